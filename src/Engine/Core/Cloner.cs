@@ -1,0 +1,233 @@
+using System.Collections;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Cityborne.Engine;
+
+/// <summary>Creates components through a compiled constructor per type.</summary>
+internal static class ComponentFactory
+{
+    private static readonly Dictionary<Type, Func<Component>> ctors = new();
+
+    public static Component Create(Type t)
+    {
+        Func<Component>? f;
+        lock (ctors)
+        {
+            if (!ctors.TryGetValue(t, out f))
+            {
+                if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract)
+                    throw new ArgumentException($"{t.Name} is not a concrete component type");
+                if (t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) == null)
+                    throw new ArgumentException($"{t.Name} needs a parameterless constructor to be added to an object");
+                f = Expression.Lambda<Func<Component>>(Expression.New(t)).Compile();
+                ctors[t] = f;
+            }
+        }
+        return f();
+    }
+}
+
+/// <summary>Maps originals to copies while a tree is being copied.</summary>
+internal sealed class CloneContext
+{
+    public readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
+
+    public object? Remap(object? o) => o != null && map.TryGetValue(o, out var c) ? c : o;
+
+    /// <summary>Deep-copies authored data: arrays, lists and serializable records; assets are shared.</summary>
+    public object? CopyValue(object? v)
+    {
+        if (v == null) return null;
+        if (v is EngineObject) return Remap(v);
+        var t = v.GetType();
+        if (t.IsValueType || v is string || v is Delegate) return v is Delegate ? null : v;
+        if (map.TryGetValue(v, out var done)) return done;
+        if (v is Array arr)
+        {
+            var copy = Array.CreateInstance(t.GetElementType()!, arr.Length);
+            map[v] = copy;
+            for (int i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i)), i);
+            return copy;
+        }
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var src = (IList)v;
+            var copy = (IList)Activator.CreateInstance(t, src.Count)!;
+            map[v] = copy;
+            foreach (var item in src) copy.Add(CopyValue(item));
+            return copy;
+        }
+        if (t.IsSerializable && !typeof(IEnumerable).IsAssignableFrom(t))
+        {
+            var copy = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(t);
+            map[v] = copy;
+            FieldPlan.ForRecord(t)(v, copy, this);
+            return copy;
+        }
+        return v;
+    }
+}
+
+/// <summary>Compiled field copiers per type: which fields a copy takes and how.</summary>
+internal static class FieldPlan
+{
+    private static readonly Dictionary<Type, Action<object, object, CloneContext>> components = new();
+    private static readonly Dictionary<Type, Action<object, object, CloneContext>> records = new();
+    private static readonly HashSet<Type> engineBases = [typeof(EngineObject), typeof(Component), typeof(Behaviour), typeof(Script), typeof(Transform)];
+    private static readonly MethodInfo remap = typeof(CloneContext).GetMethod(nameof(CloneContext.Remap))!;
+    private static readonly MethodInfo copyValue = typeof(CloneContext).GetMethod(nameof(CloneContext.CopyValue))!;
+
+    public static Action<object, object, CloneContext> ForComponent(Type t)
+    {
+        lock (components)
+        {
+            if (!components.TryGetValue(t, out var a))
+            {
+                var fields = new List<FieldInfo>();
+                for (var x = t; x != null && !engineBases.Contains(x); x = x.BaseType)
+                    foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                        if ((f.IsPublic || f.IsDefined(typeof(AuthoredAttribute))) && !f.IsDefined(typeof(NotCopiedAttribute)) && !f.IsNotSerialized)
+                            fields.Add(f);
+                a = Build(t, fields);
+                components[t] = a;
+            }
+            return a;
+        }
+    }
+
+    public static Action<object, object, CloneContext> ForRecord(Type t)
+    {
+        lock (records)
+        {
+            if (!records.TryGetValue(t, out var a))
+            {
+                var fields = new List<FieldInfo>();
+                for (var x = t; x != null && x != typeof(object); x = x.BaseType)
+                    foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                        if (!f.IsNotSerialized) fields.Add(f);
+                a = Build(t, fields);
+                records[t] = a;
+            }
+            return a;
+        }
+    }
+
+    private static bool IsPlain(Type t) => t == typeof(string) || IsUnmanaged(t);
+
+    private static bool IsUnmanaged(Type t)
+    {
+        if (t.IsPrimitive || t.IsEnum || t.IsPointer) return true;
+        if (!t.IsValueType) return false;
+        foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            if (!IsUnmanaged(f.FieldType)) return false;
+        return true;
+    }
+
+    private static Action<object, object, CloneContext> Build(Type t, List<FieldInfo> fields)
+    {
+        var src = Expression.Parameter(typeof(object), "src");
+        var dst = Expression.Parameter(typeof(object), "dst");
+        var ctx = Expression.Parameter(typeof(CloneContext), "ctx");
+        var s = Expression.Variable(t, "s");
+        var d = Expression.Variable(t, "d");
+        var body = new List<Expression> { Expression.Assign(s, Expression.Convert(src, t)), Expression.Assign(d, Expression.Convert(dst, t)) };
+        var slow = new List<FieldInfo>();
+        foreach (var f in fields)
+        {
+            var ft = f.FieldType;
+            if (typeof(Delegate).IsAssignableFrom(ft)) continue;
+            if (f.IsInitOnly || t.IsValueType) { slow.Add(f); continue; }
+            Expression value = Expression.Field(s, f);
+            if (IsPlain(ft)) { }
+            else if (typeof(EngineObject).IsAssignableFrom(ft))
+                value = Expression.Convert(Expression.Call(ctx, remap, value), ft);
+            else if (ft.IsValueType)
+                value = Expression.Unbox(Expression.Call(ctx, copyValue, Expression.Convert(value, typeof(object))), ft);
+            else
+                value = Expression.Convert(Expression.Call(ctx, copyValue, value), ft);
+            body.Add(Expression.Assign(Expression.Field(d, f), value));
+        }
+        var fast = Expression.Lambda<Action<object, object, CloneContext>>(Expression.Block(new[] { s, d }, body), src, dst, ctx).Compile();
+        if (slow.Count == 0) return fast;
+        var slowArr = slow.ToArray();
+        return (a, b, c) =>
+        {
+            fast(a, b, c);
+            foreach (var f in slowArr) f.SetValue(b, c.CopyValue(f.GetValue(a)));
+        };
+    }
+}
+
+/// <summary>Copies an object tree; hooks of the copy run before the copy is handed back.</summary>
+internal static class Cloner
+{
+    public static T Instantiate<T>(T original, Transform? parent, System.Numerics.Vector3? position, System.Numerics.Quaternion? rotation, bool worldPositionStays) where T : EngineObject
+    {
+        if (original is null || original.destroyed) throw new ArgumentException("the object to copy is missing or destroyed");
+        var srcRoot = original as GameObject ?? (original as Component)?.gameObject
+            ?? throw new ArgumentException($"{original.GetType().Name} cannot be copied");
+        var ctx = new CloneContext();
+        var copyRoot = CopyTree(srcRoot, ctx);
+        copyRoot.name = srcRoot.name + "(Clone)";
+        foreach (var (from, to) in ctx.map)
+        {
+            if (from is Component fc and not Transform)
+            {
+                FieldPlan.ForComponent(fc.GetType())(fc, to, ctx);
+                if (fc is Behaviour fb) ((Behaviour)to).enabledFlag = fb.enabledFlag;
+            }
+            else if (from is Transform ft && ft.GetType() != typeof(Transform))
+                FieldPlan.ForComponent(ft.GetType())(ft, to, ctx);
+        }
+        var tr = copyRoot.transformRef;
+        // Place and pose before activation, so Awake sees the final pose.
+        if (parent != null) tr.Reparent(parent, !position.HasValue && worldPositionStays, refreshActivation: false);
+        else PlaceInScene(copyRoot);
+        if (position.HasValue) tr.SetPositionAndRotation(position.Value, rotation ?? System.Numerics.Quaternion.Identity);
+        Activation.Refresh(copyRoot);
+        if (original is GameObject) return (T)(object)copyRoot;
+        return (T)ctx.Remap(original)!;
+    }
+
+    private static void PlaceInScene(GameObject root)
+    {
+        var scene = EngineHost.Current.Scenes.CreationTarget;
+        Transform.SetSceneRecursive(root, scene);
+        scene.AddRoot(root);
+    }
+
+    private static GameObject CopyTree(GameObject src, CloneContext ctx)
+    {
+        var go = new GameObject(src.name, null, null) { tag = src.tag, layer = src.layer };
+        go.activeSelfFlag = src.activeSelfFlag;
+        ctx.map[src] = go;
+        var srcTr = src.transformRef;
+        Transform tr;
+        if (srcTr.GetType() != typeof(Transform))
+        {
+            // A specialised transform (UI layout) replaces the plain one.
+            tr = (Transform)ComponentFactory.Create(srcTr.GetType());
+            tr.Attach(go);
+            go.components[0] = tr;
+            go.transformRef = tr;
+        }
+        else tr = go.transformRef;
+        tr.CopyLocalFrom(srcTr);
+        ctx.map[srcTr] = tr;
+        foreach (var c in src.components)
+        {
+            if (c is Transform || c.destroyed) continue;
+            var copy = ComponentFactory.Create(c.GetType());
+            copy.Attach(go);
+            go.components.Add(copy);
+            ctx.map[c] = copy;
+        }
+        foreach (var child in srcTr.children)
+        {
+            var cc = CopyTree(child.owner, ctx);
+            cc.transformRef.Reparent(tr, false, refreshActivation: false);
+        }
+        return go;
+    }
+}
