@@ -151,8 +151,9 @@ public static class Quat
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegreesDelta)
     {
         float angle = Angle(from, to);
-        if (angle == 0f) return to;
-        return SlerpUnclamped(from, to, MathF.Min(1f, maxDegreesDelta / angle));
+        // Land exactly on the target so callers can test for arrival.
+        if (angle <= maxDegreesDelta) return to;
+        return SlerpUnclamped(from, to, maxDegreesDelta / angle);
     }
 
     public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => SlerpUnclamped(a, b, Mathf.Clamp01(t));
