@@ -22,6 +22,9 @@ public sealed class FilePreferencesStore : PreferencesStore
     internal string TempPath => Path + ".tmp";
     private string BackupTempPath => Path + ".bak.tmp";
 
+    /// <summary>Called after each step of a save; tests throw from it to stand for a kill at that instant.</summary>
+    internal Action<string>? SaveStepDone;
+
     /// <summary>
     /// New content goes to a flushed temp file; the current file, if whole, is copied to a flushed
     /// temp backup that is renamed over the old backup; then the temp file is renamed over the file.
@@ -39,8 +42,10 @@ public sealed class FilePreferencesStore : PreferencesStore
                 var dir = System.IO.Path.GetDirectoryName(Path);
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
                 WriteDurably(TempPath, PreferencesFileFormat.Write(Snapshot()));
+                SaveStepDone?.Invoke("temp written");
                 BackUpCurrentFile();
                 File.Move(TempPath, Path, overwrite: true);
+                SaveStepDone?.Invoke("file replaced");
                 Dirty = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -57,7 +62,9 @@ public sealed class FilePreferencesStore : PreferencesStore
         {
             case ReadResult.Ok:
                 WriteDurably(BackupTempPath, bytes!);
+                SaveStepDone?.Invoke("backup temp written");
                 File.Move(BackupTempPath, BackupPath, overwrite: true);
+                SaveStepDone?.Invoke("backup replaced");
                 break;
             case ReadResult.Damaged:
                 // Damaged since it was loaded: keep it for inspection and keep the older backup.
