@@ -58,7 +58,7 @@ internal sealed class CloneContext
             foreach (var item in src) copy.Add(CopyValue(item));
             return copy;
         }
-        if (t.IsSerializable && !typeof(IEnumerable).IsAssignableFrom(t))
+        if (t.IsDefined(typeof(SerializableAttribute), false) && !typeof(IEnumerable).IsAssignableFrom(t))
         {
             var copy = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(t);
             map[v] = copy;
@@ -87,7 +87,7 @@ internal static class FieldPlan
                 var fields = new List<FieldInfo>();
                 for (var x = t; x != null && !engineBases.Contains(x); x = x.BaseType)
                     foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                        if ((f.IsPublic || f.IsDefined(typeof(AuthoredAttribute))) && !f.IsDefined(typeof(NotCopiedAttribute)) && !f.IsNotSerialized)
+                        if ((f.IsPublic || f.IsDefined(typeof(AuthoredAttribute))) && !f.IsDefined(typeof(NotCopiedAttribute)) && !f.IsDefined(typeof(NonSerializedAttribute)))
                             fields.Add(f);
                 a = Build(t, fields);
                 components[t] = a;
@@ -105,7 +105,7 @@ internal static class FieldPlan
                 var fields = new List<FieldInfo>();
                 for (var x = t; x != null && x != typeof(object); x = x.BaseType)
                     foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                        if (!f.IsNotSerialized) fields.Add(f);
+                        if (!f.IsDefined(typeof(NonSerializedAttribute))) fields.Add(f);
                 a = Build(t, fields);
                 records[t] = a;
             }
@@ -199,7 +199,7 @@ internal static class Cloner
 
     private static GameObject CopyTree(GameObject src, CloneContext ctx)
     {
-        var go = new GameObject(src.name, null, null) { tag = src.tag, layer = src.layer };
+        var go = new GameObject(src.name, (Scene?)null, null) { tag = src.tag, layer = src.layer };
         go.activeSelfFlag = src.activeSelfFlag;
         ctx.map[src] = go;
         var srcTr = src.transformRef;

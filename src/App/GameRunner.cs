@@ -1,0 +1,58 @@
+using Cityborne.Content;
+using Cityborne.Engine;
+
+namespace Cityborne.App;
+
+/// <summary>Starts a host with the game's content and runs it headless or in a window.</summary>
+public static class GameRunner
+{
+    public const float DefaultFixedDt = 1f / 60f;
+
+    public static int Run(AppOptions options)
+    {
+        var console = new ConsoleLogSink();
+        Debug.AddSink(console);
+        using var file = new FileLogSink(Path.Combine(UserPaths.DataFolder, "logs", "cityborne.log"));
+        Debug.AddSink(file);
+        using var host = new EngineHost();
+        host.MakeGlobal();
+        if (options.Seed is int seed) Cityborne.Engine.Random.InitState(seed);
+        Application.isPlaying = true;
+        try
+        {
+            ContentBoot.Register(host);
+            string first = options.Scene ?? host.Scenes.BuildName(0);
+            if (host.Scenes.IndexOf(first) < 0)
+            {
+                Debug.LogError($"Scene '{first}' is not in the build list: {string.Join(", ", Enumerable.Range(0, host.Scenes.BuildCount).Select(host.Scenes.BuildName))}");
+                return 2;
+            }
+            host.Scenes.Load(first);
+            if (options.Headless) return RunHeadless(host, options);
+            return WindowFrontend.Run(host, options);
+        }
+        finally
+        {
+            host.SendApplicationQuit();
+            Debug.RemoveSink(file);
+            Debug.RemoveSink(console);
+        }
+    }
+
+    /// <summary>Fixed-delta frames with no window or sound: the same inputs give the same run.</summary>
+    public static int RunHeadless(EngineHost host, AppOptions options)
+    {
+        float dt = options.FixedDt ?? DefaultFixedDt;
+        int frames = options.Frames ?? 600;
+        for (int i = 0; i < frames && !Application.quitRequested; i++)
+        {
+            host.Step(dt);
+            if (host.Exceptions.Count > 0)
+            {
+                Console.Error.WriteLine($"headless run failed at frame {host.Clock.frameCount}: {host.Exceptions.Count} component exception(s)");
+                return 1;
+            }
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,9 @@
+using Cityborne.Engine;
+
+namespace Cityborne.Content;
+
+/// <summary>The build order of the game's scenes; the first one starts the game.</summary>
+public static class SceneList
+{
+    public static IEnumerable<(string name, Action<Scene> build)> All => [("Boot", BootScene.Build)];
+}
