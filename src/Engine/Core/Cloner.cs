@@ -7,9 +7,13 @@ namespace Cityborne.Engine;
 /// <summary>Creates components through a compiled constructor per type.</summary>
 internal static class ComponentFactory
 {
-    private static readonly Dictionary<Type, Func<Component>> ctors = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Func<Component>> ctors = new();
 
-    public static Component Create(Type t)
+    private static Component New<T>() where T : Component, new() => new T();
+
+    public static Component Create(Type t) => (ctors.TryGetValue(t, out var f) ? f : Make(t))();
+
+    private static Func<Component> Make(Type t)
     {
         Func<Component>? f;
         lock (ctors)
@@ -18,13 +22,14 @@ internal static class ComponentFactory
             {
                 if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract)
                     throw new ArgumentException($"{t.Name} is not a concrete component type");
-                if (t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) == null)
-                    throw new ArgumentException($"{t.Name} needs a parameterless constructor to be added to an object");
-                f = Expression.Lambda<Func<Component>>(Expression.New(t)).Compile();
+                if (t.GetConstructor(BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes) == null)
+                    throw new ArgumentException($"{t.Name} needs a public parameterless constructor to be added to an object");
+                f = (Func<Component>)Delegate.CreateDelegate(typeof(Func<Component>),
+                    typeof(ComponentFactory).GetMethod(nameof(New), BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(t));
                 ctors[t] = f;
             }
         }
-        return f();
+        return f;
     }
 }
 
@@ -45,6 +50,7 @@ internal sealed class CloneContext
         if (map.TryGetValue(v, out var done)) return done;
         if (v is Array arr)
         {
+            if (arr.Rank == 1 && FieldPlan.IsPlainType(t.GetElementType()!)) { var flat = arr.Clone(); map[v] = flat; return flat; }
             var copy = Array.CreateInstance(t.GetElementType()!, arr.Length);
             map[v] = copy;
             for (int i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i)), i);
@@ -114,6 +120,7 @@ internal static class FieldPlan
     }
 
     private static bool IsPlain(Type t) => t == typeof(string) || IsUnmanaged(t);
+    public static bool IsPlainType(Type t) => IsPlain(t);
 
     private static bool IsUnmanaged(Type t)
     {
@@ -168,9 +175,10 @@ internal static class Cloner
         var srcRoot = original as GameObject ?? (original as Component)?.gameObject
             ?? throw new ArgumentException($"{original.GetType().Name} cannot be copied");
         var ctx = new CloneContext();
-        var copyRoot = CopyTree(srcRoot, ctx);
+        var pairs = new List<(Component from, Component to)>();
+        var copyRoot = CopyTree(srcRoot, ctx, pairs);
         copyRoot.name = srcRoot.name + "(Clone)";
-        foreach (var (from, to) in ctx.map)
+        foreach (var (from, to) in pairs)
         {
             if (from is Component fc and not Transform)
             {
@@ -197,7 +205,7 @@ internal static class Cloner
         scene.AddRoot(root);
     }
 
-    private static GameObject CopyTree(GameObject src, CloneContext ctx)
+    private static GameObject CopyTree(GameObject src, CloneContext ctx, List<(Component, Component)> pairs)
     {
         var go = new GameObject(src.name, (Scene?)null, null) { tag = src.tag, layer = src.layer };
         go.activeSelfFlag = src.activeSelfFlag;
@@ -215,6 +223,7 @@ internal static class Cloner
         else tr = go.transformRef;
         tr.CopyLocalFrom(srcTr);
         ctx.map[srcTr] = tr;
+        pairs.Add((srcTr, tr));
         foreach (var c in src.components)
         {
             if (c is Transform || c.destroyed) continue;
@@ -222,10 +231,11 @@ internal static class Cloner
             copy.Attach(go);
             go.components.Add(copy);
             ctx.map[c] = copy;
+            pairs.Add((c, copy));
         }
         foreach (var child in srcTr.children)
         {
-            var cc = CopyTree(child.owner, ctx);
+            var cc = CopyTree(child.owner, ctx, pairs);
             cc.transformRef.Reparent(tr, false, refreshActivation: false);
         }
         return go;

@@ -133,9 +133,11 @@ public enum ScriptMethods
 /// <summary>Finds once per class which lifecycle methods it overrides.</summary>
 internal static class ScriptMethodTable
 {
-    private static readonly Dictionary<Type, ScriptMethods> cache = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ScriptMethods> cache = new();
 
-    public static ScriptMethods For(Type type)
+    public static ScriptMethods For(Type type) => cache.TryGetValue(type, out var m) ? m : Compute(type);
+
+    private static ScriptMethods Compute(Type type)
     {
         lock (cache)
         {

@@ -165,14 +165,21 @@ internal sealed class RoutineRunner
         }
     }
 
+    private bool BelongsTo(List<Coroutine> list, WaitKind kind) => kind switch
+    {
+        WaitKind.FixedStep => list == fixedStep,
+        WaitKind.EndOfFrame => list == endOfFrame,
+        _ => list == frame,
+    };
+
     private bool Due(Coroutine c)
     {
         var clock = host.Clock;
         switch (c.wait)
         {
             case WaitKind.NextFrame: return clock.frameCount >= c.resumeFrame;
-            case WaitKind.GameSeconds: return clock.frameCount >= c.resumeFrame && clock.time >= c.resumeAt - 1e-9;
-            case WaitKind.RealSeconds: return clock.frameCount >= c.resumeFrame && clock.unscaledTime >= c.resumeAt - 1e-9;
+            case WaitKind.GameSeconds: return clock.frameCount >= c.resumeFrame && clock.time >= c.resumeAt - EngineHost.TimeEpsilon;
+            case WaitKind.RealSeconds: return clock.frameCount >= c.resumeFrame && clock.unscaledTime >= c.resumeAt - EngineHost.TimeEpsilon;
             case WaitKind.FixedStep: return true;
             case WaitKind.EndOfFrame: return clock.frameCount >= c.resumeFrame;
             case WaitKind.Until: return SafePredicate(c, true);
@@ -206,8 +213,8 @@ internal sealed class RoutineRunner
             if (Due(c))
             {
                 Advance(c);
-                if (!c.finished) Park(c);
-                continue;
+                if (c.finished) continue;
+                if (!BelongsTo(list, c.wait)) { Park(c); continue; }
             }
             list[w++] = c;
         }

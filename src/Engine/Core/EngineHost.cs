@@ -25,6 +25,9 @@ public enum EnginePhase
 /// </summary>
 public sealed class EngineHost : IDisposable
 {
+    /// <summary>Waits due within this many seconds count as due, so float step sums land on their frame.</summary>
+    internal const double TimeEpsilon = 1e-5;
+
     [ThreadStatic] private static EngineHost? threadCurrent;
     private static EngineHost? globalCurrent;
 
@@ -139,7 +142,7 @@ public sealed class EngineHost : IDisposable
             Scenes.PumpAsync();
             Scripts.FlushStarts();
             double fdt = c.fixedDeltaTime;
-            while (c.time - c.fixedTime >= fdt - 1e-9)
+            while (c.time - c.fixedTime >= fdt - EngineHost.TimeEpsilon)
             {
                 c.fixedTime += fdt;
                 c.fixedUnscaledTime += fdt;
@@ -255,7 +258,7 @@ public sealed class EngineHost : IDisposable
         {
             var (o, at) = timedDestroys[i];
             if (o.destroyed) { timedDestroys.RemoveAt(i--); continue; }
-            if (Clock.time + 1e-9 < at) continue;
+            if (Clock.time + EngineHost.TimeEpsilon < at) continue;
             timedDestroys.RemoveAt(i--);
             QueueDestroy(o);
         }

@@ -140,7 +140,7 @@ internal sealed class InvokeScheduler
         var clock = host.Clock;
         due.Clear();
         foreach (var e in entries)
-            if (!e.cancelled && clock.frameCount >= e.notBeforeFrame && clock.time >= e.due - 1e-9) due.Add(e);
+            if (!e.cancelled && clock.frameCount >= e.notBeforeFrame && clock.time >= e.due - EngineHost.TimeEpsilon) due.Add(e);
         foreach (var e in due)
         {
             if (e.cancelled || e.target.destroyed) { e.cancelled = true; continue; }

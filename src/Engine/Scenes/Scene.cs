@@ -7,6 +7,7 @@ public sealed class Scene
 {
     private static int nextHandle;
     internal readonly List<GameObject> roots = new();
+    private readonly HashSet<GameObject> rootSet = new(ReferenceEqualityComparer.Instance);
     internal bool isLoadedFlag;
 
     public static readonly Scene None = new("", -1) { };
@@ -23,8 +24,8 @@ public sealed class Scene
     public GameObject[] GetRootGameObjects() => roots.Where(r => !r.destroyed).ToArray();
     public void GetRootGameObjects(List<GameObject> into) { into.Clear(); foreach (var r in roots) if (!r.destroyed) into.Add(r); }
 
-    internal void AddRoot(GameObject go) { if (!roots.Contains(go)) roots.Add(go); }
-    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    internal void AddRoot(GameObject go) { if (rootSet.Add(go)) roots.Add(go); }
+    internal void RemoveRoot(GameObject go) { if (rootSet.Remove(go)) roots.Remove(go); }
     internal int RootIndex(GameObject go) => roots.IndexOf(go);
     internal void SetRootIndex(GameObject go, int index)
     {
