@@ -29,6 +29,8 @@ public sealed class AudioClip
     public int channels { get; }
     public int frequency { get; }
     public float length => samples / (float)frequency;
+    /// <summary>Length in seconds without float rounding, for playheads.</summary>
+    internal double lengthSeconds => samples / (double)frequency;
     /// <summary>Created for streaming; sample data may still be in memory (generated clips).</summary>
     public bool isStreamed { get; }
     /// <summary>True when the samples are in memory (GetData works, a backend can feed them directly).</summary>

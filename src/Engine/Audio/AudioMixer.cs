@@ -135,7 +135,7 @@ public sealed class AudioMixer : IDisposable
             v.delay -= wait;
             t -= wait;
         }
-        double len = v.clip.length;
+        double len = v.clip.lengthSeconds;
         v.position += t * Math.Max(0f, v.source.pitch);
         if (v.position < len - 1e-9) return true;
         if (!v.loop || len <= 0) return false;

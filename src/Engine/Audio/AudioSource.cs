@@ -68,7 +68,7 @@ public sealed class AudioSource : Behaviour
         get => (float)(main?.position ?? pendingTime);
         set
         {
-            double len = clipRef?.length ?? 0;
+            double len = clipRef?.lengthSeconds ?? 0;
             double t = Math.Clamp((double)value, 0, Math.Max(0, len));
             if (main != null) main.Seek(t);
             else pendingTime = t;
