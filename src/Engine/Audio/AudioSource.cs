@@ -49,6 +49,7 @@ public sealed class AudioSource : Behaviour
     }
 
     public float volume { get => volumeValue; set => volumeValue = Math.Clamp(value, 0f, 1f); }
+    /// <summary>Playback speed; 0 or below holds the playhead (no reverse play).</summary>
     public float pitch { get => pitchValue; set => pitchValue = Math.Clamp(value, -3f, 3f); }
     /// <summary>0 = 2D (no distance, plain stereo pan), 1 = fully 3D.</summary>
     public float spatialBlend { get => spatialBlendValue; set => spatialBlendValue = Math.Clamp(value, 0f, 1f); }

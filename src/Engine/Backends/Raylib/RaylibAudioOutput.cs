@@ -119,7 +119,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
             clip = v.clip;
             SetAudioStreamVolume(stream, v.gain);
             SetAudioStreamPan(stream, RaylibAudio.DevicePan(v.pan));
-            float pitch = Math.Abs(v.pitch);
+            float pitch = v.pitch; // the playhead does not run backwards, so neither does the device
             bool audible = v.audible && pitch > 0.001f;
             if (pitch > 0.001f) SetAudioStreamPitch(stream, pitch);
             if (seekSeen != v.seekVersion)
@@ -178,7 +178,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
             music.Looping = v.loop;
             SetMusicVolume(music, v.gain);
             SetMusicPan(music, RaylibAudio.DevicePan(v.pan));
-            float pitch = Math.Abs(v.pitch);
+            float pitch = v.pitch; // the playhead does not run backwards, so neither does the device
             if (pitch > 0.001f) SetMusicPitch(music, pitch);
             bool audible = v.audible && pitch > 0.001f;
             if (!started && audible)
