@@ -69,24 +69,30 @@ public sealed class ResourceRegistry
     private TextAsset? LoadText(string key)
     {
         if (textCache.TryGetValue(key, out var cached)) return cached;
-        TextAsset? found = null;
+        var file = FindFile(key, textExtensions);
+        var found = file == null ? null : new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file));
+        textCache[key] = found;
+        return found;
+    }
+
+    /// <summary>The first file under <see cref="Folders"/> named path + one of the extensions; never one outside them.</summary>
+    public string? FindFile(string path, IEnumerable<string> extensions)
+    {
+        var key = Normalize(path);
+        if (key.Length == 0) return null;
         foreach (var folder in Folders)
         {
             var full = Path.GetFullPath(Path.Combine(folder, key));
             // A path from content must not climb out of the resources folder.
             var root = Path.GetFullPath(folder).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
             if (!full.StartsWith(root, StringComparison.Ordinal)) return null;
-            foreach (var ext in textExtensions)
+            foreach (var ext in extensions)
             {
                 var file = full + ext;
-                if (!File.Exists(file)) continue;
-                found = new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file));
-                break;
+                if (File.Exists(file)) return file;
             }
-            if (found != null) break;
         }
-        textCache[key] = found;
-        return found;
+        return null;
     }
 
     private static string Normalize(string path) => (path ?? "").Replace('\\', '/').Trim('/');
