@@ -20,6 +20,9 @@ public static class GameRunner
         Application.isPlaying = true;
         try
         {
+            // Sound runs through the mixer headless too, silently; the window adds the device.
+            AudioMixer.Install(host);
+            if (!options.Headless) RaylibAudio.Install(host);
             ContentBoot.Register(host);
             string first = options.Scene ?? host.Scenes.BuildName(0);
             if (host.Scenes.IndexOf(first) < 0)
