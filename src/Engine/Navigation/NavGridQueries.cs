@@ -71,7 +71,10 @@ internal sealed partial class NavGrid
     }
 
     /// <summary>Walks the grid from a spot toward target; true when an edge stops the walk first.</summary>
-    public bool Raycast(NavSpot from, Vector3 target, int mask, out NavMeshHit hit)
+    public bool Raycast(NavSpot from, Vector3 target, int mask, out NavMeshHit hit) => Raycast(from, target, mask, out hit, out _);
+
+    /// <summary>As <see cref="Raycast(NavSpot, Vector3, int, out NavMeshHit)"/>, also giving the spot where the walk ended.</summary>
+    public bool Raycast(NavSpot from, Vector3 target, int mask, out NavMeshHit hit, out NavSpot end)
     {
         var p0 = new Vector2(from.point.X, from.point.Z);
         var dir = new Vector2(target.X, target.Z) - p0;
@@ -94,6 +97,7 @@ internal sealed partial class NavGrid
                     position = new Vector3(hp.X, Height(cur), hp.Y), normal = new Vector3(-Dx[d], 0, -Dz[d]),
                     distance = (hp - p0).Length(), mask = 1 << area[cur], hit = true,
                 };
+                end = new NavSpot(cur, x, z, hit.position);
                 return true;
             }
             cur = n; x += Dx[d]; z += Dz[d];
@@ -104,6 +108,7 @@ internal sealed partial class NavGrid
             position = new Vector3(target.X, Height(cur), target.Z), normal = Vector3.Zero,
             distance = dir.Length(), mask = 1 << area[cur], hit = false,
         };
+        end = new NavSpot(cur, x, z, hit.position);
         return false;
     }
 
