@@ -128,7 +128,7 @@ internal sealed class Heightfield
             for (int x = x0; x <= x1; x++)
             {
                 var d = new Vector2(ox + (x + 0.5f) * cs, oz + (z + 0.5f) * cs) - c2;
-                if (MathF.Abs(Vector2.Dot(d, ua)) > la + pa || MathF.Abs(Vector2.Dot(d, ub)) > lb + pb) continue;
+                if (MathF.Abs(Vector2.Dot(d, ua)) >= la + pa - 1e-4f || MathF.Abs(Vector2.Dot(d, ub)) >= lb + pb - 1e-4f) continue;
                 AddSpan(x + z * w, y0, y1, area);
             }
     }
