@@ -34,11 +34,17 @@ internal sealed class NavMeshRuntime
         if (dt > 0) foreach (var a in agents) a.Advance(dt, Separation(a));
     }
 
-    /// <summary>A push away from overlapping agents and obstacles; the lower priority value gives way less.</summary>
+    /// <summary>
+    /// A push away from overlapping agents and obstacles, and a sidestep to the right of the way
+    /// ahead when one blocks it; the lower priority value gives way less.
+    /// </summary>
     private Vector3 Separation(NavMeshAgent a)
     {
         if (a.obstacleAvoidanceType == ObstacleAvoidanceType.NoObstacleAvoidance || !a.updatePosition) return Vector3.Zero;
         var p = a.nextPosition;
+        var want = new Vector2(a.desiredVelocity.X, a.desiredVelocity.Z);
+        var ahead = want.LengthSquared() > 1e-6f ? Vector2.Normalize(want) : Vector2.Zero;
+        float look = a.speed * 0.6f;
         var push = Vector3.Zero;
         foreach (var b in agents)
         {
@@ -46,15 +52,29 @@ internal sealed class NavMeshRuntime
             var q = b.nextPosition;
             if (MathF.Abs(q.Y - p.Y) > MathF.Max(a.height, b.height)) continue;
             float weight = a.avoidancePriority < b.avoidancePriority ? 0.25f : a.avoidancePriority > b.avoidancePriority ? 1f : 0.5f;
-            push += Away(p, q, a.radius + b.radius) * weight;
+            push += (Away(p, q, a.radius + b.radius) * 2f + Sidestep(p, q, ahead, a.radius + b.radius, look)) * weight;
         }
         foreach (var o in obstacles)
         {
             if (o.carving) continue;
             var (c, r) = o.Footprint();
-            push += Away(p, c, a.radius + r);
+            push += Away(p, c, a.radius + r) * 2f + Sidestep(p, c, ahead, a.radius + r, look);
         }
         return push * a.speed;
+    }
+
+    private static Vector3 Sidestep(Vector3 p, Vector3 q, Vector2 ahead, float reach, float look)
+    {
+        if (ahead == Vector2.Zero) return Vector3.Zero;
+        var to = new Vector2(q.X - p.X, q.Z - p.Z);
+        float along = Vector2.Dot(to, ahead);
+        if (along <= 0 || along > reach + look) return Vector3.Zero;
+        float side = ahead.X * to.Y - ahead.Y * to.X; // > 0: the other is to the left
+        if (MathF.Abs(side) > reach) return Vector3.Zero;
+        var right = new Vector2(ahead.Y, -ahead.X);
+        float k = (1f - along / (reach + look)) * (side > 0 ? 1f : side < 0 ? -1f : 1f);
+        var v = right * k;
+        return new Vector3(v.X, 0, v.Y);
     }
 
     private static Vector3 Away(Vector3 p, Vector3 q, float reach)
