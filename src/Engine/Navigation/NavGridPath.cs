@@ -133,7 +133,8 @@ internal sealed partial class NavGrid
         Vector2 left = apex, right = apex;
         int leftIndex = -1, rightIndex = -1;
         const float eps = 1e-6f;
-        for (int i = 0; i < n; i++)
+        int guard = 4 * n + 16;
+        for (int i = 0; i < n && guard-- > 0; i++)
         {
             Vector2 pl = L(i), pr = R(i);
             // Tighten the right side.
