@@ -17,6 +17,8 @@ public struct DrawItem
     /// <summary>Squared distance from the camera to the bounds centre, for back-to-front order.</summary>
     public float distanceSq;
     public int sortingOrder;
+    /// <summary>Opaque order: render queue, then material, then mesh.</summary>
+    internal long batchKey;
 }
 
 /// <summary>
@@ -75,7 +77,7 @@ public sealed class CameraCulling
                 case TextMesh: item.kind = DrawKind.Text; break;
                 default: continue;
             }
-            if (item.kind == DrawKind.Mesh && !item.material!.isTransparent) opaque.Add(item);
+            if (item.kind == DrawKind.Mesh && !item.material!.isTransparent) { item.batchKey = BatchKey(item.material, item.mesh!); opaque.Add(item); }
             else transparent.Add(item);
         }
 
@@ -84,7 +86,7 @@ public sealed class CameraCulling
             if ((mask & (1 << im.Layer)) == 0) continue;
             var b = Renderer.TransformBounds(im.Mesh.bounds, im.Matrix);
             if (!GeometryUtility.TestPlanesAABB(planes, b)) continue;
-            var item = new DrawItem { kind = DrawKind.Mesh, mesh = im.Mesh, material = im.Material, matrix = im.Matrix, distanceSq = Vector3.DistanceSquared(eye, b.center) };
+            var item = new DrawItem { kind = DrawKind.Mesh, mesh = im.Mesh, material = im.Material, matrix = im.Matrix, distanceSq = Vector3.DistanceSquared(eye, b.center), batchKey = BatchKey(im.Material, im.Mesh) };
             (im.Material.isTransparent ? transparent : opaque).Add(item);
         }
 
@@ -110,14 +112,11 @@ public sealed class CameraCulling
             if (i < list.Count) list[i].SetVisible(list[i].visibleFrame == frame);
     }
 
-    private static int CompareBatch(DrawItem a, DrawItem b)
-    {
-        int c = a.material!.renderQueue.CompareTo(b.material!.renderQueue);
-        if (c != 0) return c;
-        c = a.material.id.CompareTo(b.material.id);
-        if (c != 0) return c;
-        return RuntimeHelpers.GetHashCode(a.mesh!).CompareTo(RuntimeHelpers.GetHashCode(b.mesh!));
-    }
+    private static long BatchKey(Material m, Mesh mesh) =>
+        ((long)Math.Clamp(m.renderQueue, 0, 0x7FFF) << 48) | ((long)(m.id & 0xFFFFFF) << 24) | (long)(RuntimeHelpers.GetHashCode(mesh) & 0xFFFFFF);
+
+    // Mesh hashes can collide in 24 bits; the draw loop groups by reference, so a collision only splits a batch.
+    private static int CompareBatch(DrawItem a, DrawItem b) => a.batchKey.CompareTo(b.batchKey);
 
     private static int CompareBackToFront(DrawItem a, DrawItem b)
     {

@@ -69,12 +69,25 @@ public sealed class Material
 
     public int renderQueue
     {
-        get => queueOverride >= 0 ? queueOverride : (shaderRef.blend == ShaderBlend.Opaque && color.a < 0.999f ? RenderQueue.Transparent : shaderRef.renderQueue);
+        get { Refresh(); return cachedQueue; }
         set { queueOverride = value; version++; }
     }
 
     /// <summary>Drawn after opaque geometry, sorted back to front, blended.</summary>
-    public bool isTransparent => shaderRef.blend != ShaderBlend.Opaque || color.a < 0.999f || renderQueue >= RenderQueue.Transparent;
+    public bool isTransparent { get { Refresh(); return cachedTransparent; } }
+
+    // Culling asks these for every renderer every frame; recompute only after a change.
+    private int cachedVersion = -1, cachedQueue;
+    private bool cachedTransparent;
+
+    private void Refresh()
+    {
+        if (cachedVersion == version) return;
+        cachedVersion = version;
+        bool seeThrough = color.a < 0.999f;
+        cachedQueue = queueOverride >= 0 ? queueOverride : (shaderRef.blend == ShaderBlend.Opaque && seeThrough ? RenderQueue.Transparent : shaderRef.renderQueue);
+        cachedTransparent = shaderRef.blend != ShaderBlend.Opaque || seeThrough || cachedQueue >= RenderQueue.Transparent;
+    }
     public bool isAdditive => shaderRef.blend == ShaderBlend.Additive;
     public bool isEmissive => shaderRef.program == Shader.Program.Emissive || emissionColor.maxColorComponent > 0f || IsKeywordEnabled("_EMISSION");
     public bool enableInstancing { get; set; } = true;

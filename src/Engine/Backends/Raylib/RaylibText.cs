@@ -23,7 +23,7 @@ internal sealed class RaylibText : IDisposable
 
     public RaylibText()
     {
-        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(0xA0, 0x60)).Concat(Enumerable.Range(0x400, 0x100))
+        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(0xA0, 0x60)).Concat(Enumerable.Range(0x400, 0x100).Where(c => c is < 0x483 or > 0x489)) // the skipped ones are combining marks
             .Concat(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2116 }).ToArray();
         string? path = Candidates.FirstOrDefault(File.Exists);
         if (path != null)

@@ -33,7 +33,7 @@ public static class RaylibWindow
     {
         if (WindowGuard.WhyNoWindow() is string why)
         {
-            Debug.LogError($"cannot open a window: {why}");
+            Debug.LogWarning($"cannot open a window: {why}"); // one line, no stack: not a fault of the game
             return NoDisplayExitCode;
         }
 
