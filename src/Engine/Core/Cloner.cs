@@ -170,7 +170,8 @@ internal static class Cloner
         var ctx = new CloneContext();
         var copyRoot = CopyTree(srcRoot, ctx);
         copyRoot.name = srcRoot.name + "(Clone)";
-        foreach (var (from, to) in ctx.map)
+        // Copying fields adds deep-copied lists and records to the map: walk a snapshot.
+        foreach (var (from, to) in ctx.map.ToArray())
         {
             if (from is Component fc and not Transform)
             {
