@@ -22,6 +22,7 @@ public static class GameRunner
         {
             // Sound runs through the mixer headless too, silently; the window adds the device.
             AudioMixer.Install(host);
+            UIRuntime.Install(host);
             if (!options.Headless) RaylibAudio.Install(host);
             ContentBoot.Register(host);
             string first = options.Scene ?? host.Scenes.BuildName(0);
