@@ -208,13 +208,20 @@ internal sealed class LayerRuntime
         transitionDuration = MathF.Max(0f, duration);
         transition = t;
         transitionFromAny = fromAny;
+        if (transitionDuration <= 0f)
+        {
+            // A cut: the old state is left before the new one (which may be the same) is entered.
+            calls.Add(new BehaviourCall(BehaviourCall.Kind.Exit, this, current));
+            calls.Add(new BehaviourCall(BehaviourCall.Kind.Enter, this, dest));
+            Complete(calls, exitCalled: true);
+            return;
+        }
         calls.Add(new BehaviourCall(BehaviourCall.Kind.Enter, this, dest));
-        if (transitionDuration <= 0f) Complete(calls);
     }
 
-    private void Complete(List<BehaviourCall> calls)
+    private void Complete(List<BehaviourCall> calls, bool exitCalled = false)
     {
-        calls.Add(new BehaviourCall(BehaviourCall.Kind.Exit, this, current));
+        if (!exitCalled) calls.Add(new BehaviourCall(BehaviourCall.Kind.Exit, this, current));
         current = next;
         currentTime = nextTime;
         currentPrev = nextPrev;

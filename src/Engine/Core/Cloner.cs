@@ -170,7 +170,8 @@ internal static class Cloner
         var ctx = new CloneContext();
         var copyRoot = CopyTree(srcRoot, ctx);
         copyRoot.name = srcRoot.name + "(Clone)";
-        foreach (var (from, to) in ctx.map)
+        // A snapshot: copying [Serializable] fields adds their copies to the map.
+        foreach (var (from, to) in ctx.map.ToArray())
         {
             if (from is Component fc and not Transform)
             {
