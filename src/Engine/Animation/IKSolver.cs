@@ -73,18 +73,25 @@ public static class IKSolver
     {
         weight = Mathf.Clamp01(weight);
         if (weight <= 0f) return;
+        // The clamp limits the whole turn from the animated pose: aim at a point no further round than it.
         float maxAngle = 180f * (1f - Mathf.Clamp01(clampWeight));
-        Group(head, headForwardLocal, body, target, Mathf.Clamp01(bodyWeight) * weight, maxAngle);
-        Group(head, headForwardLocal, neckAndHead, target, Mathf.Clamp01(headWeight) * weight, maxAngle);
+        var fwd0 = Vector3.Transform(headForwardLocal, head.rotation);
+        var dir = target - head.position;
+        var full = Quat.FromToRotation(fwd0, dir);
+        float angle = Quat.Angle(Quaternion.Identity, full);
+        if (angle > maxAngle && angle > 0f)
+            target = head.position + Vector3.Transform(fwd0, Quat.SlerpUnclamped(Quaternion.Identity, full, maxAngle / angle)) * dir.Length();
+        Group(head, headForwardLocal, body, target, Mathf.Clamp01(bodyWeight) * weight);
+        Group(head, headForwardLocal, neckAndHead, target, Mathf.Clamp01(headWeight) * weight);
         foreach (var eye in eyes)
         {
             if (eye == null) continue;
             var fwd = Vector3.Transform(headForwardLocal, head.rotation);
-            Aim(eye, fwd, target - eye.position, Mathf.Clamp01(eyesWeight) * weight, maxAngle);
+            Aim(eye, fwd, target - eye.position, Mathf.Clamp01(eyesWeight) * weight);
         }
     }
 
-    private static void Group(Transform head, Vector3 headForwardLocal, ReadOnlySpan<Transform?> bones, Vector3 target, float share, float maxAngle)
+    private static void Group(Transform head, Vector3 headForwardLocal, ReadOnlySpan<Transform?> bones, Vector3 target, float share)
     {
         int n = 0;
         foreach (var t in bones) if (t != null) n++;
@@ -98,17 +105,15 @@ public static class IKSolver
             if (t == null) continue;
             var fwd = Vector3.Transform(headForwardLocal, head.rotation);
             float part = share >= 1f ? 1f / left : f;
-            Aim(t, fwd, target - head.position, part, maxAngle);
+            Aim(t, fwd, target - head.position, part);
             left--;
         }
     }
 
-    private static void Aim(Transform bone, Vector3 from, Vector3 to, float fraction, float maxAngle)
+    private static void Aim(Transform bone, Vector3 from, Vector3 to, float fraction)
     {
         if (from.LengthSquared() < Eps || to.LengthSquared() < Eps) return;
         var full = Quat.FromToRotation(from, to);
-        float angle = Quat.Angle(Quaternion.Identity, full);
-        if (angle > maxAngle && angle > 0f) full = Quat.SlerpUnclamped(Quaternion.Identity, full, maxAngle / angle);
         RotateWorld(bone, Quat.SlerpUnclamped(Quaternion.Identity, full, fraction));
     }
 }
