@@ -184,8 +184,12 @@ public sealed class AnimationClip : Motion
         float len = 0f;
         for (int p = 0; p < paths.Count; p++)
         {
-            list[p] = ClipTrack.Build(paths[p], boneCurves[paths[p]]);
-            len = MathF.Max(len, list[p].times[^1]);
+            var track = ClipTrack.Build(paths[p], boneCurves[paths[p]]);
+            // Tracks keyed at the same times share one array, so a sample finds the segment once for all of them.
+            for (int q = 0; q < p; q++)
+                if (list[q].times.AsSpan().SequenceEqual(track.times)) { track.times = list[q].times; break; }
+            list[p] = track;
+            len = MathF.Max(len, track.times[^1]);
         }
         foreach (var f in floatCurves) len = MathF.Max(len, f.curve.lastKeyTime);
         if (paths.Count == 0 && floatCurves.Count == 0 && eventList.Count > 0) len = eventList[^1].time;
@@ -271,52 +275,69 @@ internal sealed class ClipTrack
     /// <summary>Writes the keyed channels at clip time into the pose (others keep their values).</summary>
     public void Sample(float time, ref Vector3 pos, ref Quaternion rot, ref Vector3 scl)
     {
+        var cache = default(SegmentCache);
+        Sample(time, ref pos, ref rot, ref scl, ref cache);
+    }
+
+    /// <summary>The segment found for a times array at a time, reused by the next track keyed at the same times.</summary>
+    public struct SegmentCache
+    {
+        public float[]? times;
+        public float time;
+        public int index;
+        public float s, dt;
+    }
+
+    public void Sample(float time, ref Vector3 pos, ref Quaternion rot, ref Vector3 scl, ref SegmentCache cache)
+    {
         var t = times;
         int n = t.Length;
-        int i; float s = 0f, dt = 0f;
-        if (n == 1 || time <= t[0]) i = 0;
-        else if (time >= t[n - 1]) i = n - 1;
+        int i; float s, dt;
+        if (ReferenceEquals(cache.times, t) && cache.time == time) { i = cache.index; s = cache.s; dt = cache.dt; }
         else
         {
-            int lo = 0, hi = n - 2;
-            while (lo < hi)
+            s = 0f; dt = 0f;
+            if (n == 1 || time <= t[0]) i = 0;
+            else if (time >= t[n - 1]) i = n - 1;
+            else
             {
-                int mid = (lo + hi + 1) >> 1;
-                if (t[mid] <= time) lo = mid; else hi = mid - 1;
+                int lo = 0, hi = n - 2;
+                while (lo < hi)
+                {
+                    int mid = (lo + hi + 1) >> 1;
+                    if (t[mid] <= time) lo = mid; else hi = mid - 1;
+                }
+                i = lo;
+                dt = t[i + 1] - t[i];
+                s = (time - t[i]) / dt;
             }
-            i = lo;
-            dt = t[i + 1] - t[i];
-            s = (time - t[i]) / dt;
+            cache.times = t; cache.time = time; cache.index = i; cache.s = s; cache.dt = dt;
         }
         float s2 = s * s, s3 = s2 * s;
         float h00 = 2f * s3 - 3f * s2 + 1f, h10 = (s3 - 2f * s2 + s) * dt, h01 = -2f * s3 + 3f * s2, h11 = (s3 - s2) * dt;
         bool between = dt > 0f;
         var d = data;
         var ch = channels;
+        // Channels are stored in pose order (position, rotation, scale), so they land by index.
+        Span<float> v = stackalloc float[AnimationClip.ChannelCount];
+        v[0] = pos.X; v[1] = pos.Y; v[2] = pos.Z;
+        v[3] = rot.X; v[4] = rot.Y; v[5] = rot.Z; v[6] = rot.W;
+        v[7] = scl.X; v[8] = scl.Y; v[9] = scl.Z;
         for (int ci = 0; ci < ch.Length; ci++)
         {
             int b = (ci * n + i) * 3;
-            float v = d[b];
+            float x = d[b];
             if (between)
             {
                 float out0 = d[b + 2], in1 = d[b + 4];
-                if (!float.IsInfinity(out0) && !float.IsInfinity(in1))
-                    v = h00 * v + h10 * out0 + h01 * d[b + 3] + h11 * in1;
+                if (float.IsFinite(out0) && float.IsFinite(in1))
+                    x = h00 * x + h10 * out0 + h01 * d[b + 3] + h11 * in1;
             }
-            switch (ch[ci])
-            {
-                case 0: pos.X = v; break;
-                case 1: pos.Y = v; break;
-                case 2: pos.Z = v; break;
-                case 3: rot.X = v; break;
-                case 4: rot.Y = v; break;
-                case 5: rot.Z = v; break;
-                case 6: rot.W = v; break;
-                case 7: scl.X = v; break;
-                case 8: scl.Y = v; break;
-                default: scl.Z = v; break;
-            }
+            v[ch[ci]] = x;
         }
+        pos = new Vector3(v[0], v[1], v[2]);
+        rot = new Quaternion(v[3], v[4], v[5], v[6]);
+        scl = new Vector3(v[7], v[8], v[9]);
         if ((groups & HasRotation) != 0)
         {
             float l = rot.Length();

@@ -178,7 +178,7 @@ public sealed class Animator : Behaviour
 
     public void SetFloat(string name, float value) => SetFloat(StringToHash(name), name, value);
     public void SetFloat(int id, float value) => SetFloat(id, null, value);
-    private void SetFloat(int id, string? name, float value) { int i = Param(id, name, F, F); if (i >= 0) values.floats[i] = value; }
+    private void SetFloat(int id, string? name, float value) { int i = Param(id, name, F, F); if (i >= 0) { values.floats[i] = value; values.version++; } }
 
     /// <summary>Moves the parameter towards value over about dampTime seconds, for a frame of deltaTime.</summary>
     public void SetFloat(string name, float value, float dampTime, float deltaTime) => SetFloat(StringToHash(name), name, value, dampTime, deltaTime);
@@ -186,7 +186,7 @@ public sealed class Animator : Behaviour
     private void SetFloat(int id, string? name, float value, float dampTime, float deltaTime)
     {
         int i = Param(id, name, F, F);
-        if (i >= 0) values.Damp(i, value, dampTime, deltaTime);
+        if (i >= 0) { values.Damp(i, value, dampTime, deltaTime); values.version++; }
     }
 
     public float GetFloat(string name) => GetFloat(StringToHash(name), name);
@@ -195,14 +195,14 @@ public sealed class Animator : Behaviour
 
     public void SetInteger(string name, int value) => SetInteger(StringToHash(name), name, value);
     public void SetInteger(int id, int value) => SetInteger(id, null, value);
-    private void SetInteger(int id, string? name, int value) { int i = Param(id, name, I, I); if (i >= 0) values.ints[i] = value; }
+    private void SetInteger(int id, string? name, int value) { int i = Param(id, name, I, I); if (i >= 0) { values.ints[i] = value; values.version++; } }
     public int GetInteger(string name) => GetInteger(StringToHash(name), name);
     public int GetInteger(int id) => GetInteger(id, null);
     private int GetInteger(int id, string? name) { int i = Param(id, name, I, I); return i >= 0 ? values.ints[i] : 0; }
 
     public void SetBool(string name, bool value) => SetBool(StringToHash(name), name, value);
     public void SetBool(int id, bool value) => SetBool(id, null, value);
-    private void SetBool(int id, string? name, bool value) { int i = Param(id, name, B, T); if (i >= 0) values.bools[i] = value; }
+    private void SetBool(int id, string? name, bool value) { int i = Param(id, name, B, T); if (i >= 0) { values.bools[i] = value; values.version++; } }
     public bool GetBool(string name) => GetBool(StringToHash(name), name);
     public bool GetBool(int id) => GetBool(id, null);
     private bool GetBool(int id, string? name) { int i = Param(id, name, B, T); return i >= 0 && values.bools[i]; }
@@ -314,8 +314,21 @@ public sealed class Animator : Behaviour
 
     private static float TransitionBlend(LayerRuntime l) => l.transitionDuration > 0f ? Mathf.Clamp01(l.transitionElapsed / l.transitionDuration) : 1f;
 
-    private void TreeWeights(BlendTree t, Span<float> w) =>
+    // Weights are asked for several times an update (state length, sampling, clip info): keep them until a parameter changes.
+    private readonly Dictionary<BlendTree, (int version, float[] weights)> treeWeights = new(ReferenceEqualityComparer.Instance);
+
+    private void TreeWeights(BlendTree t, Span<float> w)
+    {
+        if (treeWeights.TryGetValue(t, out var cached) && cached.version == values.version && cached.weights.Length == w.Length)
+        {
+            cached.weights.CopyTo(w);
+            return;
+        }
         t.ComputeWeights(values.NumberByName(t.blendParameter), t.is2D ? values.NumberByName(t.blendParameterY) : 0f, w);
+        var arr = cached.weights?.Length == w.Length ? cached.weights : new float[w.Length];
+        w.CopyTo(arr);
+        treeWeights[t] = (values.version, arr);
+    }
 
     /// <summary>Seconds of one cycle of the state's motion at speed 1 (a blend tree: its children's weighted mean).</summary>
     internal float StateLength(int state, LayerRuntime l)
@@ -339,7 +352,6 @@ public sealed class Animator : Behaviour
 
     public void Play(string stateName, int layer = -1, float normalizedTime = float.NegativeInfinity) => Request(StringToHash(stateName), stateName, layer, normalizedTime, -1f, false);
     public void Play(int stateNameHash, int layer = -1, float normalizedTime = float.NegativeInfinity) => Request(stateNameHash, null, layer, normalizedTime, -1f, false);
-    public void PlayInFixedTime(string stateName, int layer = -1, float fixedTime = float.NegativeInfinity) => Play(stateName, layer, fixedTime);
 
     /// <summary>Fades into the state over a fraction of the current state's length; applied at the next update.</summary>
     public void CrossFade(string stateName, float normalizedTransitionDuration, int layer = -1, float normalizedTimeOffset = float.NegativeInfinity) =>
@@ -507,8 +519,10 @@ public sealed class Animator : Behaviour
         for (int i = 0; i < layers.Length; i++)
         {
             if (!layers[i].plan.layer.iKPass) continue;
-            foreach (var s in ScriptsWith(ScriptMethods.OnAnimatorIK).ToArray())
+            var hooks = ScriptsWith(ScriptMethods.OnAnimatorIK);
+            for (int k = 0; k < hooks.Count; k++)
             {
+                var s = hooks[k];
                 try { s.OnAnimatorIK(i); }
                 catch (Exception ex) { EngineHost.Current.ReportException(ex, s, nameof(Script.OnAnimatorIK)); }
             }
@@ -520,10 +534,10 @@ public sealed class Animator : Behaviour
     {
         if (calls.Count == 0) return;
         var host = EngineHost.Current;
-        // Hooks may Play or set parameters; they act on the next update.
-        var list = calls.ToArray();
-        foreach (var c in list)
+        // Hooks may Play or set parameters; those act on the next update and add no calls here.
+        for (int ci = 0; ci < calls.Count; ci++)
         {
+            var c = calls[ci];
             if (c.kind == BehaviourCall.Kind.MachineEnter)
             {
                 if (!behaviourCopies.TryGetValue(c.prototype!, out var copy)) { copy = c.prototype!.CloneForAnimator(); behaviourCopies[c.prototype!] = copy; }

@@ -63,7 +63,6 @@ public sealed class AnimatorState
     /// <summary>Float parameter multiplying the speed when <see cref="speedParameterActive"/>; may be negative (plays backwards).</summary>
     public string speedParameter = "";
     public bool speedParameterActive;
-    public float cycleOffset;
     public readonly List<AnimatorStateTransition> transitions = new();
     public readonly List<StateMachineBehaviour> behaviours = new();
     internal AnimatorStateMachine? owner;

@@ -10,10 +10,13 @@ internal sealed class AnimatorParameters
     public bool[] bools = [];
     private float[] velocity = [];
     private HashSet<int>? warned;
+    /// <summary>Bumped on every write, so values derived from the parameters (blend weights) know when to recompute.</summary>
+    public int version;
 
     public void Reset(AnimatorControllerParameter[] parameters)
     {
         defs = parameters;
+        version++;
         index.Clear();
         int n = parameters.Length;
         floats = new float[n]; ints = new int[n]; bools = new bool[n]; velocity = new float[n];

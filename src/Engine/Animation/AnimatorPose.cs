@@ -184,13 +184,15 @@ internal sealed class AnimatorPose
         buf.total += weight;
         float time = clip.TimeAt(norm);
         var tracks = clip.Tracks;
+        var mask = buf.mask;
+        var seg = default(ClipTrack.SegmentCache);
         for (int k = 0; k < tracks.Length; k++)
         {
             int bone = b.trackBone[k];
-            if (bone < 0) continue;
+            if (bone < 0 || bone < mask.Length && !mask[bone]) continue;
             var tr = tracks[k];
             var pos = bindPos[bone]; var rot = bindRot[bone]; var scl = bindScl[bone];
-            tr.Sample(time, ref pos, ref rot, ref scl);
+            tr.Sample(time, ref pos, ref rot, ref scl, ref seg);
             if (k == b.rootTrack) Pin(clip, b, ref pos, ref rot);
             int g = tr.groups;
             if ((g & ClipTrack.HasPosition) != 0) { buf.pos[bone] += pos * weight; buf.wPos[bone] += weight; }
@@ -347,6 +349,6 @@ internal sealed class AnimatorPose
             if (ts) t.localScale = fs;
         }
         for (int i = 0; i < floatW.Length; i++)
-            if (floatW[i] > 0f) p.floats[i] = floatAcc[i] / floatW[i];
+            if (floatW[i] > 0f) { p.floats[i] = floatAcc[i] / floatW[i]; p.version++; }
     }
 }

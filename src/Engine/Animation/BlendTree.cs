@@ -106,31 +106,71 @@ public sealed class BlendTree : Motion
 
     private const float AngleScale = 2f;
 
+    /// <summary>What the polar weights need of each child pair, which only changes with the positions.</summary>
+    private sealed class PolarPairs
+    {
+        public required Vector2[] positions;
+        public required float[] length;
+        /// <summary>Per pair (i, j): the pair vector and its squared length (0 = skip).</summary>
+        public required Vector2[] vij;
+        public required float[] l2;
+        public required float[] mean;
+    }
+
+    private PolarPairs? pairs;
+
+    private PolarPairs Pairs()
+    {
+        int n = children.Count;
+        var cached = pairs;
+        if (cached != null && cached.positions.Length == n)
+        {
+            bool same = true;
+            for (int i = 0; i < n && same; i++) same = cached.positions[i] == children[i].position;
+            if (same) return cached;
+        }
+        var pos = new Vector2[n];
+        var len = new float[n];
+        for (int i = 0; i < n; i++) { pos[i] = children[i].position; len[i] = pos[i].Length(); }
+        var vij = new Vector2[n * n];
+        var l2 = new float[n * n];
+        var mean = new float[n * n];
+        for (int i = 0; i < n; i++)
+            for (int j = 0; j < n; j++)
+            {
+                if (i == j) continue;
+                float m = (len[i] + len[j]) * 0.5f;
+                mean[i * n + j] = m;
+                if (m < 1e-6f) continue;
+                // Angles only mean something when both ends have a direction.
+                float ang = len[i] > 1e-6f && len[j] > 1e-6f ? SignedAngle(pos[i], pos[j]) : 0f;
+                var v = new Vector2((len[j] - len[i]) / m, ang * AngleScale);
+                vij[i * n + j] = v;
+                l2[i * n + j] = v.LengthSquared();
+            }
+        cached = new PolarPairs { positions = pos, length = len, vij = vij, l2 = l2, mean = mean };
+        pairs = cached;
+        return cached;
+    }
+
     private void WeightsPolar(Vector2 p, Span<float> w)
     {
         int n = children.Count;
+        var pp = Pairs();
         float pl = p.Length();
         float sum = 0f;
         for (int i = 0; i < n; i++)
         {
-            var pi = children[i].position;
-            float il = pi.Length();
+            var pi = pp.positions[i];
+            float il = pp.length[i];
+            float angIP = il > 1e-6f && pl > 1e-6f ? SignedAngle(pi, p) * AngleScale : 0f;
             float h = 1f;
             for (int j = 0; j < n && h > 0f; j++)
             {
-                if (j == i) continue;
-                var pj = children[j].position;
-                float jl = pj.Length();
-                float mean = (il + jl) * 0.5f;
-                if (mean < 1e-6f) continue;
-                // Angles only mean something when both ends have a direction.
-                float angIJ = il > 1e-6f && jl > 1e-6f ? SignedAngle(pi, pj) : 0f;
-                float angIP = il > 1e-6f && pl > 1e-6f ? SignedAngle(pi, p) : 0f;
-                var vij = new Vector2((jl - il) / mean, angIJ * AngleScale);
-                var vip = new Vector2((pl - il) / mean, angIP * AngleScale);
-                float l2 = vij.LengthSquared();
-                if (l2 < 1e-12f) continue;
-                h = MathF.Min(h, 1f - Vector2.Dot(vip, vij) / l2);
+                int k = i * n + j;
+                if (j == i || pp.l2[k] < 1e-12f) continue;
+                var vip = new Vector2((pl - il) / pp.mean[k], angIP);
+                h = MathF.Min(h, 1f - Vector2.Dot(vip, pp.vij[k]) / pp.l2[k]);
             }
             w[i] = MathF.Max(0f, h);
             sum += w[i];

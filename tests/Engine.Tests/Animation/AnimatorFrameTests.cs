@@ -48,6 +48,21 @@ public class AnimatorFrameTests
     }
 
     [Fact]
+    public void Physics_mode_animators_advance_once_per_physics_step()
+    {
+        using var host = new EngineHost { RethrowExceptions = true };
+        var c = new AnimatorController("C");
+        c.AddLayer("Base Layer").stateMachine.AddState("Move", AnimFixture.MoveX("m", 0f, 10f, 10f));
+        var (a, bone) = AnimFixture.Rig(c);
+        a.updateMode = AnimatorUpdateMode.AnimatePhysics;
+        host.Clock.fixedDeltaTime = 0.02f;
+        host.Step(0.1f);
+        Assert.Equal(0.1f, bone.localPosition.X, 4);
+        host.Step(0.01f); // not yet a whole step
+        Assert.Equal(0.1f, bone.localPosition.X, 4);
+    }
+
+    [Fact]
     public void Reenabling_restarts_the_machine_unless_told_to_keep_it()
     {
         using var host = new EngineHost { RethrowExceptions = true };
