@@ -223,6 +223,15 @@ public sealed class AnimatorController : RuntimeAnimatorController
     public AnimatorController() { }
     public AnimatorController(string name) { this.name = name; }
 
+    /// <summary>One layer with a state per clip, named after it (the first plays first): a simple clip player, driven by Play/CrossFade.</summary>
+    public static AnimatorController FromClips(string name, params AnimationClip[] clips)
+    {
+        var c = new AnimatorController(name);
+        var sm = c.AddLayer("Base Layer").stateMachine;
+        foreach (var clip in clips) sm.AddState(clip.name, clip);
+        return c;
+    }
+
     public AnimatorControllerParameter[] parameters => parameterList.ToArray();
     public AnimatorControllerLayer[] layers => layerList.ToArray();
     internal override AnimatorController baseController => this;

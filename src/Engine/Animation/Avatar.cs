@@ -75,19 +75,19 @@ public sealed class Avatar
 
 public enum HumanoidNamingScheme
 {
-    /// <summary>"mixamorig:Hips" → "mixamorig:Spine" → … (the player's rig).</summary>
-    Mixamo,
-    /// <summary>"metarig" → "hips" → "spine" → "chest" → … with ".L"/".R" sides (NPCs, seated skeletons).</summary>
+    /// <summary>"mixamorig:Hips" → "mixamorig:Spine" → …: prefixed, capitalised names.</summary>
+    PrefixedRig,
+    /// <summary>"metarig" → "hips" → "spine" → "chest" → … with ".L"/".R" sides.</summary>
     Metarig,
 }
 
 /// <summary>The bone names of the two humanoid naming schemes, by role.</summary>
 public static class HumanoidNaming
 {
-    public const string MixamoPrefix = "mixamorig:";
+    public const string RigPrefix = "mixamorig:";
     public const string MetarigRoot = "metarig";
 
-    private static readonly (HumanBodyBones role, string mixamo, string metarig)[] table =
+    private static readonly (HumanBodyBones role, string rig, string metarig)[] table =
     [
         (HumanBodyBones.Hips, "Hips", "hips"),
         (HumanBodyBones.Spine, "Spine", "spine"),
@@ -118,9 +118,9 @@ public static class HumanoidNaming
     private static Dictionary<string, HumanBodyBones> Build()
     {
         var d = new Dictionary<string, HumanBodyBones>(StringComparer.Ordinal);
-        foreach (var (role, mixamo, metarig) in table)
+        foreach (var (role, rig, metarig) in table)
         {
-            d[MixamoPrefix + mixamo] = role;
+            d[RigPrefix + rig] = role;
             if (metarig.Length > 0) d[metarig] = role;
         }
         return d;
@@ -132,8 +132,8 @@ public static class HumanoidNaming
     /// <summary>The bone name for a role in a scheme, or null when the scheme has no such bone.</summary>
     public static string? NameOf(HumanBodyBones role, HumanoidNamingScheme scheme)
     {
-        foreach (var (r, mixamo, metarig) in table)
-            if (r == role) return scheme == HumanoidNamingScheme.Mixamo ? MixamoPrefix + mixamo : metarig.Length > 0 ? metarig : null;
+        foreach (var (r, rig, metarig) in table)
+            if (r == role) return scheme == HumanoidNamingScheme.PrefixedRig ? RigPrefix + rig : metarig.Length > 0 ? metarig : null;
         return null;
     }
 }

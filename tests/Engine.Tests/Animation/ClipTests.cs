@@ -85,10 +85,7 @@ public class ClipTests
     public void A_looping_state_wraps_and_a_one_shot_holds_its_end()
     {
         using var host = new EngineHost { RethrowExceptions = true };
-        var c = new AnimatorController("C");
-        var sm = c.AddLayer("Base Layer").stateMachine;
-        sm.AddState("Loop", AnimFixture.MoveX("loop", 0f, 1f, 1f, loop: true));
-        sm.AddState("Once", AnimFixture.MoveX("once", 0f, 1f, 1f, loop: false));
+        var c = AnimatorController.FromClips("C", AnimFixture.MoveX("Loop", 0f, 1f, 1f, loop: true), AnimFixture.MoveX("Once", 0f, 1f, 1f, loop: false));
         var (a, bone) = AnimFixture.Rig(c);
         host.Run(5, 0.25f);
         Assert.Equal(0.25f, bone.localPosition.X, 4);

@@ -6,9 +6,9 @@ namespace Cityborne.Engine.Tests.Animation;
 public class SkeletonTests
 {
     [Theory]
-    [InlineData(HumanoidNamingScheme.Mixamo, "mixamorig:Hips/mixamorig:Spine/mixamorig:Spine1/mixamorig:Spine2/mixamorig:Neck/mixamorig:Head/mixamorig:HeadTop_End")]
-    [InlineData(HumanoidNamingScheme.Mixamo, "mixamorig:Hips/mixamorig:Spine/mixamorig:Spine1/mixamorig:Spine2/mixamorig:LeftShoulder/mixamorig:LeftArm/mixamorig:LeftForeArm/mixamorig:LeftHand")]
-    [InlineData(HumanoidNamingScheme.Mixamo, "mixamorig:Hips/mixamorig:RightUpLeg/mixamorig:RightLeg/mixamorig:RightFoot/mixamorig:RightToeBase")]
+    [InlineData(HumanoidNamingScheme.PrefixedRig, "mixamorig:Hips/mixamorig:Spine/mixamorig:Spine1/mixamorig:Spine2/mixamorig:Neck/mixamorig:Head/mixamorig:HeadTop_End")]
+    [InlineData(HumanoidNamingScheme.PrefixedRig, "mixamorig:Hips/mixamorig:Spine/mixamorig:Spine1/mixamorig:Spine2/mixamorig:LeftShoulder/mixamorig:LeftArm/mixamorig:LeftForeArm/mixamorig:LeftHand")]
+    [InlineData(HumanoidNamingScheme.PrefixedRig, "mixamorig:Hips/mixamorig:RightUpLeg/mixamorig:RightLeg/mixamorig:RightFoot/mixamorig:RightToeBase")]
     [InlineData(HumanoidNamingScheme.Metarig, "metarig/hips/spine/chest/shoulder.R/upper_arm.R/forearm.R/hand.R")]
     [InlineData(HumanoidNamingScheme.Metarig, "metarig/hips/spine/chest/neck/head")]
     [InlineData(HumanoidNamingScheme.Metarig, "metarig/hips/thigh.L/shin.L/foot.L/toe.L")]
@@ -29,7 +29,7 @@ public class SkeletonTests
         using var host = new EngineHost { RethrowExceptions = true };
         var go = new GameObject("Model");
         var p = new HumanoidProportions { height = 2f };
-        var sk = HumanoidBuilder.Build(go.transform, HumanoidNamingScheme.Mixamo, p);
+        var sk = HumanoidBuilder.Build(go.transform, HumanoidNamingScheme.PrefixedRig, p);
         Assert.Equal(25, sk.all.Count);
         var top = go.transform.Find("mixamorig:Hips/mixamorig:Spine/mixamorig:Spine1/mixamorig:Spine2/mixamorig:Neck/mixamorig:Head/mixamorig:HeadTop_End")!;
         Assert.Equal(2f, top.position.Y, 4);
@@ -94,7 +94,7 @@ public class SkeletonTests
     }
 
     [Theory]
-    [InlineData(HumanoidNamingScheme.Mixamo, 70f)]
+    [InlineData(HumanoidNamingScheme.PrefixedRig, 70f)]
     [InlineData(HumanoidNamingScheme.Metarig, 55f)]
     public void Ragdoll_plan_shares_the_mass_and_joins_each_body_to_an_earlier_one(HumanoidNamingScheme scheme, float mass)
     {

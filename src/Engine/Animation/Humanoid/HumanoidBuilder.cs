@@ -53,23 +53,23 @@ public sealed class HumanoidSkeleton
 /// </summary>
 public static class HumanoidBuilder
 {
-    public static HumanoidSkeleton Build(Transform parent, HumanoidNamingScheme scheme = HumanoidNamingScheme.Mixamo, HumanoidProportions? proportions = null)
+    public static HumanoidSkeleton Build(Transform parent, HumanoidNamingScheme scheme = HumanoidNamingScheme.PrefixedRig, HumanoidProportions? proportions = null)
     {
         var p = proportions ?? new HumanoidProportions();
-        bool mix = scheme == HumanoidNamingScheme.Mixamo;
-        var top = mix ? null : Bone(parent, HumanoidNaming.MetarigRoot, Vector3.Zero);
+        bool rig = scheme == HumanoidNamingScheme.PrefixedRig;
+        var top = rig ? null : Bone(parent, HumanoidNaming.MetarigRoot, Vector3.Zero);
         Transform attach = top ?? parent;
         var hips = Bone(attach, Name(HumanBodyBones.Hips, scheme), new Vector3(0f, p.hipsHeight, 0f));
-        var sk = new HumanoidSkeleton { root = top ?? hips, avatar = new Avatar(mix ? "mixamorig" : "metarig"), scheme = scheme, proportions = p };
+        var sk = new HumanoidSkeleton { root = top ?? hips, avatar = new Avatar(rig ? "mixamorig" : "metarig"), scheme = scheme, proportions = p };
         if (top != null) sk.all.Add(top);
         Add(sk, HumanBodyBones.Hips, hips);
 
-        // Trunk: three segments on the player's rig, two on the other.
+        // Trunk: three segments on the prefixed rig, two on the metarig.
         float trunk = p.trunk;
         var spine = Add(sk, HumanBodyBones.Spine, Bone(hips, Name(HumanBodyBones.Spine, scheme), new Vector3(0f, trunk * 0.1f, 0f)));
         Transform chestTop;
-        var chest = Add(sk, HumanBodyBones.Chest, Bone(spine, Name(HumanBodyBones.Chest, scheme), new Vector3(0f, trunk * (mix ? 0.3f : 0.45f), 0f)));
-        if (mix)
+        var chest = Add(sk, HumanBodyBones.Chest, Bone(spine, Name(HumanBodyBones.Chest, scheme), new Vector3(0f, trunk * (rig ? 0.3f : 0.45f), 0f)));
+        if (rig)
         {
             chestTop = Add(sk, HumanBodyBones.UpperChest, Bone(chest, Name(HumanBodyBones.UpperChest, scheme), new Vector3(0f, trunk * 0.3f, 0f)));
             Segment(sk, HumanBodyBones.Chest, chest, trunk * 0.3f, p.shoulderWidth * 0.45f);
@@ -81,19 +81,19 @@ public static class HumanoidBuilder
             Segment(sk, HumanBodyBones.Chest, chest, trunk * 0.45f, p.shoulderWidth * 0.5f);
         }
         Segment(sk, HumanBodyBones.Hips, hips, trunk * 0.1f, p.hipWidth * 0.8f);
-        Segment(sk, HumanBodyBones.Spine, spine, mix ? trunk * 0.3f : trunk * 0.45f, p.shoulderWidth * 0.4f);
-        var neck = Add(sk, HumanBodyBones.Neck, Bone(chestTop, Name(HumanBodyBones.Neck, scheme), new Vector3(0f, mix ? trunk * 0.3f : trunk * 0.45f, 0f)));
+        Segment(sk, HumanBodyBones.Spine, spine, rig ? trunk * 0.3f : trunk * 0.45f, p.shoulderWidth * 0.4f);
+        var neck = Add(sk, HumanBodyBones.Neck, Bone(chestTop, Name(HumanBodyBones.Neck, scheme), new Vector3(0f, rig ? trunk * 0.3f : trunk * 0.45f, 0f)));
         Segment(sk, HumanBodyBones.Neck, neck, p.neck, p.neck * 0.5f);
         var head = Add(sk, HumanBodyBones.Head, Bone(neck, Name(HumanBodyBones.Head, scheme), new Vector3(0f, p.neck, 0f)));
         Segment(sk, HumanBodyBones.Head, head, p.head, p.head * 0.45f);
-        if (mix) sk.all.Add(Bone(head, "mixamorig:HeadTop_End", new Vector3(0f, p.head, 0f)));
+        if (rig) sk.all.Add(Bone(head, "mixamorig:HeadTop_End", new Vector3(0f, p.head, 0f)));
 
         foreach (float side in stackalloc float[] { -1f, 1f })
         {
             bool left = side < 0f;
             var sh = Add(sk, left ? HumanBodyBones.LeftShoulder : HumanBodyBones.RightShoulder,
                 Bone(chestTop, Name(left ? HumanBodyBones.LeftShoulder : HumanBodyBones.RightShoulder, scheme),
-                    new Vector3(side * p.shoulderWidth * 0.1f, (mix ? trunk * 0.3f : trunk * 0.45f) * 0.8f, 0f)));
+                    new Vector3(side * p.shoulderWidth * 0.1f, (rig ? trunk * 0.3f : trunk * 0.45f) * 0.8f, 0f)));
             var ua = Add(sk, left ? HumanBodyBones.LeftUpperArm : HumanBodyBones.RightUpperArm,
                 Bone(sh, Name(left ? HumanBodyBones.LeftUpperArm : HumanBodyBones.RightUpperArm, scheme), new Vector3(side * p.shoulderWidth * 0.4f, 0f, 0f)));
             var fa = Add(sk, left ? HumanBodyBones.LeftLowerArm : HumanBodyBones.RightLowerArm,
@@ -115,7 +115,7 @@ public static class HumanoidBuilder
             var toeOffset = new Vector3(0f, -p.ankleHeight * 0.75f, p.footLength * 0.7f);
             var toe = Add(sk, left ? HumanBodyBones.LeftToes : HumanBodyBones.RightToes,
                 Bone(ft, Name(left ? HumanBodyBones.LeftToes : HumanBodyBones.RightToes, scheme), toeOffset));
-            if (mix) sk.all.Add(Bone(toe, left ? "mixamorig:LeftToe_End" : "mixamorig:RightToe_End", new Vector3(0f, 0f, p.footLength * 0.3f)));
+            if (rig) sk.all.Add(Bone(toe, left ? "mixamorig:LeftToe_End" : "mixamorig:RightToe_End", new Vector3(0f, 0f, p.footLength * 0.3f)));
             var down = -Vector3.UnitY;
             Segment(sk, left ? HumanBodyBones.LeftUpperLeg : HumanBodyBones.RightUpperLeg, th, p.thigh, p.thigh * p.limbThickness * 0.5f, down);
             Segment(sk, left ? HumanBodyBones.LeftLowerLeg : HumanBodyBones.RightLowerLeg, sn, p.shin, p.shin * p.limbThickness * 0.4f, down);

@@ -28,13 +28,13 @@ public static class RagdollBuilder
     ];
 
     /// <summary>Bodies in build order for a skeleton (its bones by role), masses summing to totalMass.</summary>
-    public static List<RagdollBoneSpec> Plan(HumanoidSkeleton skeleton, float totalMass = 70f) => Plan(skeleton.bones, totalMass);
+    public static List<RagdollBonePlan> Plan(HumanoidSkeleton skeleton, float totalMass = 70f) => Plan(skeleton.bones, totalMass);
 
-    public static List<RagdollBoneSpec> Plan(IReadOnlyDictionary<HumanBodyBones, Transform> bones, float totalMass = 70f)
+    public static List<RagdollBonePlan> Plan(IReadOnlyDictionary<HumanBodyBones, Transform> bones, float totalMass = 70f)
     {
         var present = parts.Where(p => bones.ContainsKey(p.Bone) && (p.Parent == null || bones.ContainsKey(p.Parent.Value))).ToList();
         float sum = present.Sum(p => p.Fraction);
-        var list = new List<RagdollBoneSpec>();
+        var list = new List<RagdollBonePlan>();
         foreach (var p in present)
         {
             var t = bones[p.Bone];
@@ -67,13 +67,13 @@ public static class RagdollBuilder
             var twistAxis = p.Arm ? Vector3.UnitY : Vector3.UnitX;
             var swingAxis = Vector3.UnitZ;
             float fraction = p.Fraction / sum;
-            list.Add(new RagdollBoneSpec(p.Bone, t, p.Parent, p.Kind, size, center, axis, fraction, fraction * totalMass, twistAxis, swingAxis, p.Limits));
+            list.Add(new RagdollBonePlan(p.Bone, t, p.Parent, p.Kind, size, center, axis, fraction, fraction * totalMass, twistAxis, swingAxis, p.Limits));
         }
         return list;
     }
 
     /// <summary>Creates the planned bodies, colliders and joints through the adapter, parents first.</summary>
-    public static void Build(IReadOnlyList<RagdollBoneSpec> plan, IRagdollPhysics physics)
+    public static void Build(IReadOnlyList<RagdollBonePlan> plan, IRagdollPhysics physics)
     {
         var byBone = plan.ToDictionary(s => s.Bone);
         foreach (var s in plan)

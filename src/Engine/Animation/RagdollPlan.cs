@@ -12,7 +12,7 @@ public readonly record struct RagdollJointLimits(float LowTwist, float HighTwist
 /// the bone's local space (capsule: Size.X radius, Size.Y height along Direction 0/1/2 = x/y/z;
 /// box: Size the extents), mass and joint frame.
 /// </summary>
-public sealed record RagdollBoneSpec(
+public sealed record RagdollBonePlan(
     HumanBodyBones Bone,
     Transform Transform,
     HumanBodyBones? Parent,
