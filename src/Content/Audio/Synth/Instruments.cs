@@ -254,12 +254,13 @@ public static class Instruments
         var lp = new OnePole();
         float cutoff = 800f + 6000f * brightness;
         for (int i = 0; i < period; i++) line[i] = lp.LowPass(n.White(), cutoff);
-        int at = 0;
+        int at = 0, attack = Dsp.Samples(0.0015f);
         float prev = 0f;
         for (int i = 0; i < o.Length; i++)
         {
             float cur = line[at];
-            o[i] = cur;
+            // A pick takes a moment to leave the string; an instant start would click.
+            o[i] = i < attack ? cur * i / attack : cur;
             line[at] = (cur + prev) * 0.5f * sustain;
             prev = cur;
             if (++at == period) at = 0;

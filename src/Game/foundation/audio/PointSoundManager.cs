@@ -74,7 +74,8 @@ public sealed class PointSoundManager : Script
     /// <summary>A random clip of the kind, among the entries that carry it, each equally likely.</summary>
     public void PlaySoundAtPoint(Vector3 position, TypeOfSound type)
     {
-        var matches = AudioClips.Where(c => c.type == type).ToList();
+        // None is the kind of name-only entries; it never plays by kind.
+        var matches = type == TypeOfSound.None ? [] : AudioClips.Where(c => c.type == type).ToList();
         if (matches.Count == 0) { Debug.LogError(WrongTypeMessage); return; }
         var e = matches[Cityborne.Engine.Random.Range(0, matches.Count)];
         PlaySound(e.clip, position, e.volume, e.specificPointSound);
