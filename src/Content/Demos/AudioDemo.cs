@@ -1,22 +1,36 @@
+using System.Numerics;
 using Cityborne.Content.Audio;
 using Cityborne.Engine;
+using Game.GlobalComponent;
 
 namespace Cityborne.Content.Demos;
 
-/// <summary>Plays every generated one-shot once around a listener and starts the city music.</summary>
+/// <summary>
+/// Plays every one-shot kind through the point-sound manager, then every other one-shot clip, around a
+/// listener, with the city music and a park zone. Set CITYBORNE_AUDIO_DUMP to a folder to also write
+/// every clip there as WAV and log its levels.
+/// </summary>
 public static class AudioDemo
 {
     [DemoScene("AudioDemo")]
     public static void Build(Scene scene)
     {
         GameAudioContent.Register(EngineHost.Current);
-        new GameObject("Listener").AddComponent<AudioListener>();
+        new GameObject("Pool").AddComponent<PoolManager>();
+        var player = new GameObject("Player") { tag = "Player" };
+        player.AddComponent<AudioListener>();
+        GameAudioObjects.CreatePointSoundManager();
+        GameAudioObjects.CreateBackgroundMusic();
+        GameAudioObjects.CreateSceneMusic("CityMusic");
+        GameAudioObjects.CreateAmbientZone("AmbientPark", new Vector3(0, 0, 5), 20f);
         new GameObject("AudioDemo").AddComponent<AudioDemoPlayer>();
     }
 }
 
 public sealed class AudioDemoPlayer : Script
 {
+    private const float Gap = 0.9f;
+
     protected override void Start()
     {
         if (Environment.GetEnvironmentVariable(SoundReport.DumpVariable) is { Length: > 0 } folder)
@@ -24,29 +38,30 @@ public sealed class AudioDemoPlayer : Script
             foreach (var s in SoundReport.RenderAll(folder)) Debug.Log(s.ToString());
             Debug.Log($"Audio demo: clips written to {folder}");
         }
-        int played = 0, i = 0;
+        Debug.Log($"Audio demo: {SoundBank.All.Count(r => r.Use == SoundUse.OneShot)} one-shots, {Gap} s apart");
+        StartCoroutine(PlayAll());
+    }
+
+    private static Vector3 Around(int i) => new(MathF.Sin(i * 0.7f) * 4f, 0f, MathF.Cos(i * 0.7f) * 4f);
+
+    private System.Collections.IEnumerator PlayAll()
+    {
+        var psm = PointSoundManager.Instance;
+        int i = 0;
+        foreach (var kind in Enum.GetValues<TypeOfSound>())
+        {
+            if (kind == TypeOfSound.None) continue;
+            psm?.PlaySoundAtPoint(Around(i++), kind);
+            yield return new WaitForSeconds(Gap);
+        }
+        psm?.PlaySoundAtPoint(Vector3.Zero, "QwestFailed");
+        var kinds = new HashSet<string>(SoundBank.PointSoundKinds);
         foreach (var r in SoundBank.All)
         {
-            var clip = GameAudioContent.Load(r.Name);
-            if (clip == null) { Debug.LogError($"Audio demo: no clip '{r.Name}'"); continue; }
-            if (r.Use != SoundUse.OneShot) continue;
-            // Spread round the listener so the panning can be heard too.
-            float a = i++ * 0.7f;
-            var go = new GameObject("Demo " + r.Name);
-            go.transform.position = new System.Numerics.Vector3(MathF.Sin(a) * 4f, 0f, MathF.Cos(a) * 4f);
-            var src = go.AddComponent<AudioSource>();
-            src.playOnAwake = false;
-            src.spatialBlend = 1f;
-            src.clip = clip;
-            src.PlayDelayed(played * 0.9f);
-            played++;
+            if (r.Use != SoundUse.OneShot || kinds.Contains(r.Name)) continue;
+            psm?.PlaySoundAtPoint(Around(i++), GameAudioContent.Load(r.Name), 1f);
+            yield return new WaitForSeconds(Gap);
         }
-        var music = gameObject.AddComponent<AudioSource>();
-        music.playOnAwake = false;
-        music.clip = GameAudioContent.Load("CityMusic");
-        music.loop = true;
-        music.volume = 0.5f;
-        music.Play();
-        Debug.Log($"Audio demo: {played} one-shots queued, {SoundBank.All.Count} clips loaded");
+        Debug.Log($"Audio demo: {i} one-shots played");
     }
 }
