@@ -31,12 +31,12 @@ public static class GameRunner
                 return 2;
             }
             host.Scenes.Load(first);
-            if (options.Headless) return RunHeadless(host, options);
-            return WindowFrontend.Run(host, options);
+            if (!options.Headless) return WindowFrontend.Run(host, options); // the window sends quit itself
+            try { return RunHeadless(host, options); }
+            finally { host.SendApplicationQuit(); }
         }
         finally
         {
-            host.SendApplicationQuit();
             Debug.RemoveSink(file);
             Debug.RemoveSink(console);
         }

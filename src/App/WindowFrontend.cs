@@ -1,13 +1,14 @@
 using Cityborne.Engine;
+using Cityborne.Engine.Backends.Raylib;
 
 namespace Cityborne.App;
 
-/// <summary>The windowed run. Until the window backend exists it reports so and runs headless.</summary>
+/// <summary>The windowed run: the Raylib window drives the host on real time.</summary>
 public static class WindowFrontend
 {
     public static int Run(EngineHost host, AppOptions options)
     {
-        Debug.LogWarning("no window backend yet: running headless");
-        return GameRunner.RunHeadless(host, options);
+        var window = new WindowOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot };
+        return RaylibWindow.Run(host, window, onOpened: null);
     }
 }

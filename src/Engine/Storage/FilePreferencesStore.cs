@@ -25,9 +25,13 @@ public sealed class FilePreferencesStore : PreferencesStore
     /// <summary>Called after each step of a save; tests throw from it to stand for a kill at that instant.</summary>
     internal Action<string>? SaveStepDone;
 
+    /// <summary>The file as it was when this store opened it has been copied to the backup.</summary>
+    private bool backedUp;
+
     /// <summary>
-    /// New content goes to a flushed temp file; the current file, if whole, is copied to a flushed
-    /// temp backup that is renamed over the old backup; then the temp file is renamed over the file.
+    /// New content goes to a temp file; at the first save of a session the current file, if whole,
+    /// is copied to a flushed temp backup that is renamed over the old backup, so the backup is the
+    /// last file of the previous session; then the temp file is renamed over the file.
     /// Each rename replaces a whole file by a whole file, so a kill at any instant leaves the file
     /// old or new and the backup a good earlier copy. The backup is a copy, not the file moved away,
     /// so there is no instant without a current file.
@@ -41,9 +45,11 @@ public sealed class FilePreferencesStore : PreferencesStore
             {
                 var dir = System.IO.Path.GetDirectoryName(Path);
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                WriteDurably(TempPath, PreferencesFileFormat.Write(Snapshot()));
+                // Renaming a whole temp file over the old one is what keeps a killed save safe;
+                // forcing every save to the platter would make a save cost milliseconds.
+                WriteFile(TempPath, PreferencesFileFormat.Write(Snapshot()), durable: false);
                 SaveStepDone?.Invoke("temp written");
-                BackUpCurrentFile();
+                if (!backedUp) BackUpCurrentFile();
                 File.Move(TempPath, Path, overwrite: true);
                 SaveStepDone?.Invoke("file replaced");
                 Dirty = false;
@@ -61,10 +67,11 @@ public sealed class FilePreferencesStore : PreferencesStore
         switch (Read(Path, out _, out var bytes))
         {
             case ReadResult.Ok:
-                WriteDurably(BackupTempPath, bytes!);
+                WriteFile(BackupTempPath, bytes!, durable: true);
                 SaveStepDone?.Invoke("backup temp written");
                 File.Move(BackupTempPath, BackupPath, overwrite: true);
                 SaveStepDone?.Invoke("backup replaced");
+                backedUp = true;
                 break;
             case ReadResult.Damaged:
                 // Damaged since it was loaded: keep it for inspection and keep the older backup.
@@ -126,11 +133,11 @@ public sealed class FilePreferencesStore : PreferencesStore
         return ReadResult.Ok;
     }
 
-    private static void WriteDurably(string path, byte[] bytes)
+    private static void WriteFile(string path, byte[] bytes, bool durable)
     {
         using var f = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
         f.Write(bytes);
-        f.Flush(flushToDisk: true);
+        f.Flush(flushToDisk: durable);
     }
 
     /// <summary>Moves a damaged file out of the way under a name that is never reused.</summary>

@@ -93,7 +93,10 @@ public class PreferencesStoreTests : IDisposable
         Assert.Equal(2, new FilePreferencesStore(PrefsPath).GetInt("a"));
     }
 
-    /// <summary>Main file holds 2 and the backup 1; a save of 3 is killed after <paramref name="step"/>.</summary>
+    /// <summary>
+    /// Three sessions: the main file holds 2 and the backup 1; the first save of the third session
+    /// (3) is killed after <paramref name="step"/>.
+    /// </summary>
     [Theory]
     [InlineData("temp written", 2, 1)]
     [InlineData("backup temp written", 2, 1)]
@@ -101,9 +104,11 @@ public class PreferencesStoreTests : IDisposable
     [InlineData("file replaced", 3, 2)]
     public void A_save_killed_at_any_step_leaves_a_whole_file_and_a_good_backup(string step, int expectedMain, int expectedBackup)
     {
+        var first = new FilePreferencesStore(PrefsPath);
+        first.SetInt("x", 1); first.Save();
+        var second = new FilePreferencesStore(PrefsPath);
+        second.SetInt("x", 2); second.Save();
         var s = new FilePreferencesStore(PrefsPath);
-        s.SetInt("x", 1); s.Save();
-        s.SetInt("x", 2); s.Save();
         s.SetInt("x", 3);
         s.SaveStepDone = done => { if (done == step) throw new KillException(); };
         Assert.Throws<KillException>(s.Save);
@@ -117,6 +122,18 @@ public class PreferencesStoreTests : IDisposable
     }
 
     private sealed class KillException : Exception;
+
+    [Fact]
+    public void The_backup_is_the_last_file_of_the_previous_session()
+    {
+        var first = new FilePreferencesStore(PrefsPath);
+        first.SetInt("x", 1); first.Save();
+        var s = new FilePreferencesStore(PrefsPath);
+        for (int i = 2; i <= 5; i++) { s.SetInt("x", i); s.Save(); }
+        File.Copy(s.BackupPath, dir.File("copy.json"));
+        Assert.Equal(1, new FilePreferencesStore(dir.File("copy.json")).GetInt("x"));
+        Assert.Equal(5, new FilePreferencesStore(PrefsPath).GetInt("x"));
+    }
 
     [Fact]
     public void A_truncated_temp_file_from_a_killed_save_is_ignored_and_removed()

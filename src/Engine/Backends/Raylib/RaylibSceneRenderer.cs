@@ -1,0 +1,457 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace Cityborne.Engine.Backends.Raylib;
+
+/// <summary>
+/// Draws every enabled camera by depth: clear or sky, opaque meshes batched by material and mesh
+/// (instanced when a group is large), then blended things back to front (meshes, lines, trails,
+/// sprites, particles), then world text; finally the camera's full-screen passes.
+/// </summary>
+internal sealed unsafe class RaylibSceneRenderer
+{
+    private const int InstancingThreshold = 4;
+    private const int ParticleChunk = 1024;
+
+    private readonly RaylibGpu gpu;
+    private readonly RaylibPrograms programs;
+    private readonly RaylibText text;
+    private readonly List<Camera> cameras = new();
+    private readonly CameraCulling culling = new();
+    private readonly List<DrawItem> texts = new();
+    private readonly List<ICameraImageEffect> effects = new();
+    private Matrix4x4[] instances = new Matrix4x4[256];
+    private Vector3[] stripPoints = new Vector3[64];
+    private float[] stripAlong = new float[64];
+    private readonly Texture2D softDot = MakeSoftDot();
+    private int frame;
+
+    private int targetWidth, targetHeight;
+
+    public RaylibSceneRenderer(RaylibGpu gpu, RaylibPrograms programs, RaylibText text)
+    {
+        this.gpu = gpu; this.programs = programs; this.text = text;
+    }
+
+    public int lastDrawnItems { get; private set; }
+
+    public void Render(RenderWorld world)
+    {
+        frame++;
+        world.GetCamerasByDepth(cameras);
+        if (cameras.Count == 0) ClearBackground(RenderSettings.skyHorizonColor.ToRaylib());
+        lastDrawnItems = 0;
+        foreach (var cam in cameras)
+        {
+            if (!cam.isActiveAndEnabled) continue;
+            try { RenderCamera(cam, world); }
+            finally { Camera.current = null; }
+        }
+        CameraCulling.UpdateVisibility(world, frame);
+        world.renderedFrames++;
+    }
+
+    // ---- one camera -----------------------------------------------------------------------------
+
+    private void RenderCamera(Camera cam, RenderWorld world)
+    {
+        Camera.current = cam;
+        effects.Clear();
+        foreach (var e in cam.imageEffects) if (e.isActive) effects.Add(e);
+        RenderTexture? finalTarget = cam.targetTexture;
+        RenderTexture? intermediate = effects.Count > 0 ? RenderTexture.GetTemporary(cam.pixelWidth, cam.pixelHeight) : null;
+        RenderTexture? target = intermediate ?? finalTarget;
+
+        if (target != null) { BeginTextureMode(gpu.GetTarget(target)); targetWidth = target.width; targetHeight = target.height; }
+        else { targetWidth = GetRenderWidth(); targetHeight = GetRenderHeight(); }
+        Rect pr = intermediate != null ? new Rect(0, 0, intermediate.width, intermediate.height) : cam.pixelRect;
+
+        float far = MathF.Max(cam.nearClipPlane + 0.01f, cam.farClipPlane * MathF.Max(0.05f, QualitySettings.drawDistanceScale));
+        Vector3 eye = cam.transform.position;
+        var lighting = FrameLighting.From(world, eye, far);
+        foreach (var p in programs.All) p.SetFrame(lighting);
+
+        Clear(cam, pr, lighting);
+        culling.Cull(cam, world, frame);
+        lastDrawnItems += culling.opaque.Count + culling.transparent.Count;
+
+        Begin3D(cam, pr, far);
+        DrawOpaque();
+        DrawTransparent(cam, eye);
+        End3D();
+        DrawWorldText(cam, pr, eye);
+
+        if (target != null) EndTextureMode();
+        if (intermediate != null) RunEffects(cam, intermediate, finalTarget);
+    }
+
+    private void Clear(Camera cam, Rect pr, in FrameLighting lighting)
+    {
+        bool full = pr.x <= 0 && pr.y <= 0 && pr.width >= targetWidth && pr.height >= targetHeight;
+        int topY = (int)(targetHeight - (pr.y + pr.height));
+        if (!full) BeginScissorMode((int)pr.x, topY, (int)pr.width, (int)pr.height);
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.Skybox:
+            case CameraClearFlags.SolidColor:
+                ClearBackground((cam.clearFlags == CameraClearFlags.Skybox ? RenderSettings.skyHorizonColor : cam.backgroundColor).ToRaylib());
+                break;
+            case CameraClearFlags.Depth:
+                Rlgl.DrawRenderBatchActive();
+                GlClearDepth();
+                break;
+        }
+        if (!full) EndScissorMode();
+        if (cam.clearFlags == CameraClearFlags.Skybox && RenderSettings.skyGradient) DrawSky(cam, pr, topY, lighting);
+    }
+
+    private void DrawSky(Camera cam, Rect pr, int topY, in FrameLighting lighting)
+    {
+        var t = cam.transform;
+        float tanY = cam.orthographic ? 0.001f : MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f);
+        programs.SetSky(new Vector4(pr.x, pr.y, pr.width, pr.height), t.right * tanY * cam.aspect, t.up * tanY, t.forward, lighting);
+        BeginShaderMode(programs.sky.shader);
+        DrawRectangle((int)pr.x, topY, (int)MathF.Ceiling(pr.width), (int)MathF.Ceiling(pr.height), RColor.White);
+        EndShaderMode();
+    }
+
+    private static readonly Camera3D placeholder = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
+
+    private void Begin3D(Camera cam, Rect pr, float far)
+    {
+        BeginMode3D(placeholder);
+        Rlgl.SetMatrixProjection(RaylibConvert.ProjectionForGl(cam, far));
+        Rlgl.SetMatrixModelView(RaylibConvert.ViewForGl(cam.worldToCameraMatrix));
+        Rlgl.Viewport((int)pr.x, (int)pr.y, (int)MathF.Ceiling(pr.width), (int)MathF.Ceiling(pr.height));
+        // Engine front faces wind clockwise on screen; GL calls counter-clockwise "front".
+        Rlgl.SetCullFace(0);
+    }
+
+    private void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        EndMode3D();
+        Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+    }
+
+    // ---- meshes ---------------------------------------------------------------------------------
+
+    private void DrawOpaque()
+    {
+        var list = culling.opaque;
+        int i = 0;
+        while (i < list.Count)
+        {
+            var first = list[i];
+            int j = i + 1;
+            while (j < list.Count && ReferenceEquals(list[j].material, first.material) && ReferenceEquals(list[j].mesh, first.mesh)) j++;
+            DrawGroup(list, i, j - i);
+            i = j;
+        }
+    }
+
+    private void DrawGroup(List<DrawItem> list, int start, int count)
+    {
+        var first = list[start];
+        var mat = first.material!;
+        var mesh = gpu.GetMesh(first.mesh!);
+        bool instanced = count >= InstancingThreshold && mat.enableInstancing;
+        var prog = programs.For(mat, instanced);
+        Prepare(prog, mat);
+        if (instanced)
+        {
+            if (instances.Length < count) instances = new Matrix4x4[Math.Max(count, instances.Length * 2)];
+            for (int k = 0; k < count; k++) instances[k] = RaylibConvert.ForRaylib(list[start + k].matrix);
+            DrawMeshInstanced(mesh, prog.material, instances, count);
+        }
+        else
+            for (int k = 0; k < count; k++) Raylib_cs.Raylib.DrawMesh(mesh, prog.material, RaylibConvert.ForRaylib(list[start + k].matrix));
+    }
+
+    private void Prepare(RaylibProgram prog, Material mat)
+    {
+        var tex = mat.mainTexture ?? Texture2D.white;
+        prog.material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.GetTexture(tex);
+        prog.material.Maps[(int)MaterialMapIndex.Albedo].Color = mat.color.ToRaylib();
+        var st = mat.GetVector("_MainTex_ST");
+        Color emission = mat.emissionColor;
+        if (mat.shader.program == Shader.Program.Emissive && emission.maxColorComponent <= 0f) emission = mat.color * 0.85f;
+        prog.SetMaterial(st, emission.Rgba());
+    }
+
+    // ---- blended things -------------------------------------------------------------------------
+
+    private void DrawTransparent(Camera cam, Vector3 eye)
+    {
+        texts.Clear();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var item in culling.transparent)
+        {
+            switch (item.kind)
+            {
+                case DrawKind.Mesh:
+                {
+                    var mat = item.material!;
+                    var prog = programs.For(mat, false);
+                    Prepare(prog, mat);
+                    BeginBlendMode(mat.isAdditive ? BlendMode.Additive : BlendMode.Alpha);
+                    Raylib_cs.Raylib.DrawMesh(gpu.GetMesh(item.mesh!), prog.material, RaylibConvert.ForRaylib(item.matrix));
+                    EndBlendMode();
+                    break;
+                }
+                case DrawKind.Line:
+                case DrawKind.Trail:
+                    DrawStrip((StripRenderer)item.renderer!, eye);
+                    break;
+                case DrawKind.Sprite:
+                    DrawSprite((SpriteRenderer)item.renderer!, cam);
+                    break;
+                case DrawKind.Particles:
+                    DrawParticles(item.particles!, cam);
+                    break;
+                case DrawKind.Text:
+                    texts.Add(item);
+                    break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Starts batched world-space quads with the given texture and blend.</summary>
+    private void BeginBatch(Material? mat, Texture2D texture)
+    {
+        bool add = mat != null && mat.isAdditive;
+        BeginShaderMode((add ? programs.batchAdditive : programs.batchUnlit).shader);
+        if (add) BeginBlendMode(BlendMode.Additive);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(gpu.GetTexture(texture).Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+    }
+
+    private void EndBatch(Material? mat)
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        if (mat != null && mat.isAdditive) EndBlendMode();
+        EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Vertex(Vector3 p, float u, float v, RColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>A ribbon through the strip's points, turned to the eye (or the transform's Z).</summary>
+    private void DrawStrip(StripRenderer s, Vector3 eye)
+    {
+        int n = s.positionCount;
+        if (n < 2) return;
+        bool isTrail = s is TrailRenderer;
+        var loop = s is LineRenderer lr && lr.loop;
+        int total = loop ? n + 1 : n;
+        if (stripPoints.Length < total) { stripPoints = new Vector3[total * 2]; stripAlong = new float[total * 2]; }
+        float length = 0f;
+        for (int i = 0; i < total; i++)
+        {
+            stripPoints[i] = s.WorldPoint(i % n);
+            if (i > 0) length += Vector3.Distance(stripPoints[i - 1], stripPoints[i]);
+            stripAlong[i] = length;
+        }
+        if (length <= 1e-5f) return;
+        var mat = s.DrawMaterial;
+        float progress = mat != null && mat.HasProperty("_Progress") ? Mathf.Clamp01(mat.GetFloat("_Progress")) : 1f;
+        float limit = length * progress;
+        if (limit <= 1e-5f) return;
+        Color tint = mat?.color ?? Color.white;
+        var trail = s as TrailRenderer;
+
+        BeginBatch(mat, mat?.mainTexture ?? Texture2D.white);
+        Vector3 prevL = default, prevR = default; float prevU = 0f; RColor prevC = default;
+        for (int i = 0; i < total; i++)
+        {
+            Vector3 p = stripPoints[i];
+            float along = stripAlong[i];
+            bool last = false;
+            if (along > limit && i > 0)
+            {
+                float seg = along - stripAlong[i - 1];
+                p = Vector3.Lerp(stripPoints[i - 1], stripPoints[i], seg > 0 ? (limit - stripAlong[i - 1]) / seg : 1f);
+                along = limit; last = true;
+            }
+            // Trails run from the head (newest, t = 0) to the tail; lines from the first point.
+            float t = isTrail ? Mathf.Clamp01(trail!.GetAge(i % n) / MathF.Max(1e-4f, trail.time)) : along / length;
+            Vector3 tangent = stripPoints[Math.Min(i + 1, total - 1)] - stripPoints[Math.Max(i - 1, 0)];
+            Vector3 facing = s.alignment == LineAlignment.TransformZ ? s.transform.forward : eye - p;
+            Vector3 side = Vec3.Normalized(Vector3.Cross(tangent, facing)) * (s.WidthAt(t) * 0.5f);
+            Vector3 l = p - side, r = p + side;
+            float u = s.textureMode == LineTextureMode.Stretch ? along / length : along / MathF.Max(1e-3f, s.WidthAt(0f));
+            var c = (s.ColorAt(t) * tint).ToRaylib();
+            if (i > 0)
+            {
+                Vertex(prevL, prevU, 0, prevC); Vertex(prevR, prevU, 1, prevC);
+                Vertex(r, u, 1, c); Vertex(l, u, 0, c);
+            }
+            prevL = l; prevR = r; prevU = u; prevC = c;
+            if (last) break;
+        }
+        EndBatch(mat);
+    }
+
+    private void DrawSprite(SpriteRenderer sr, Camera cam)
+    {
+        var sp = sr.sprite;
+        if (sp == null) return;
+        var mat = sr.DrawMaterial;
+        Vector2 size = sr.size;
+        float x0 = -sp.pivot.X * size.X, y0 = -sp.pivot.Y * size.Y, x1 = x0 + size.X, y1 = y0 + size.Y;
+        float tw = sp.texture.width, th = sp.texture.height;
+        float u0 = sp.rect.x / tw, u1 = (sp.rect.x + sp.rect.width) / tw, v0 = sp.rect.y / th, v1 = (sp.rect.y + sp.rect.height) / th;
+        if (sr.flipX) (u0, u1) = (u1, u0);
+        if (sr.flipY) (v0, v1) = (v1, v0);
+        var t = sr.transform;
+        Vector3 right, up, origin = t.position;
+        if (sr.billboard) { var s = t.lossyScale; right = cam.transform.right * s.X; up = cam.transform.up * s.Y; }
+        else { right = t.TransformVector(Vector3.UnitX); up = t.TransformVector(Vector3.UnitY); }
+        var c = (sr.color * (mat?.color ?? Color.white)).ToRaylib();
+        BeginBatch(mat, sp.texture);
+        Vertex(origin + right * x0 + up * y0, u0, v0, c);
+        Vertex(origin + right * x0 + up * y1, u0, v1, c);
+        Vertex(origin + right * x1 + up * y1, u1, v1, c);
+        Vertex(origin + right * x1 + up * y0, u1, v0, c);
+        EndBatch(mat);
+    }
+
+    private void DrawParticles(ParticleSystem ps, Camera cam)
+    {
+        var live = ps.LiveParticles;
+        if (live.Length == 0) return;
+        var mat = ps.material;
+        var tex = ps.texture ?? mat?.mainTexture ?? softDot;
+        Color tint = mat?.color ?? Color.white;
+        Vector3 right = cam.transform.right, up = cam.transform.up;
+        var world = ps.simulationSpace == ParticleSystemSimulationSpace.Local ? ps.transform.localToWorldMatrix : Matrix4x4.Identity;
+        bool local = ps.simulationSpace == ParticleSystemSimulationSpace.Local;
+        uint texId = gpu.GetTexture(tex).Id;
+        BeginBatch(mat, tex);
+        for (int i = 0; i < live.Length; i++)
+        {
+            if (i > 0 && i % ParticleChunk == 0)
+            {
+                // Keep each run of quads inside raylib's batch; a flush resets the bound texture.
+                Rlgl.End();
+                Rlgl.CheckRenderBatchLimit(ParticleChunk * 4);
+                Rlgl.SetTexture(texId);
+                Rlgl.Begin((int)DrawMode.Quads);
+            }
+            ref readonly Particle p = ref live[i];
+            Vector3 pos = local ? Vector3.Transform(p.position, world) : p.position;
+            float half = ps.CurrentSize(p) * 0.5f;
+            var c = (ps.CurrentColor(p) * tint).ToRaylib();
+            Vector3 r = right * half, u = up * half;
+            if (p.rotation != 0f)
+            {
+                float a = p.rotation * Mathf.Deg2Rad, cs = MathF.Cos(a), sn = MathF.Sin(a);
+                (r, u) = (r * cs + u * sn, u * cs - r * sn);
+            }
+            Vertex(pos - r - u, 0, 0, c);
+            Vertex(pos - r + u, 0, 1, c);
+            Vertex(pos + r + u, 1, 1, c);
+            Vertex(pos + r - u, 1, 0, c);
+        }
+        EndBatch(mat);
+    }
+
+    // ---- text -----------------------------------------------------------------------------------
+
+    private void DrawWorldText(Camera cam, Rect pr, Vector3 eye)
+    {
+        foreach (var item in texts)
+        {
+            var tm = (TextMesh)item.renderer!;
+            if (string.IsNullOrEmpty(tm.text)) continue;
+            Vector3 wp = tm.transform.position;
+            Vector3 vp = cam.WorldToViewportPoint(wp);
+            if (vp.Z <= cam.nearClipPlane) continue;
+            float viewHeight = cam.orthographic ? cam.orthographicSize * 2f : 2f * MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f) * vp.Z;
+            float px = tm.worldLineHeight / viewHeight * pr.height * tm.transform.lossyScale.Y;
+            if (px < 3f) continue;
+            float x = pr.x + vp.X * pr.width, y = targetHeight - (pr.y + vp.Y * pr.height);
+            var c = tm.color * (tm.DrawMaterial?.color ?? Color.white);
+            c.a *= RenderSettings.FogFactor(Vector3.Distance(eye, wp));
+            text.Draw(tm.text, new Rect(x, y, 0, 0), px, c, tm.anchor);
+        }
+    }
+
+    // ---- full-screen passes ---------------------------------------------------------------------
+
+    private void RunEffects(Camera cam, RenderTexture rendered, RenderTexture? finalTarget)
+    {
+        RenderTexture src = rendered;
+        foreach (var e in effects)
+        {
+            var dst = RenderTexture.GetTemporary(src.width, src.height);
+            try { e.OnRenderImage(src, dst); }
+            catch (Exception ex) { EngineHost.Current.ReportException(ex, $"{e.GetType().Name}.OnRenderImage"); Blit(src, dst, null); }
+            if (src != rendered) RenderTexture.ReleaseTemporary(src);
+            src = dst;
+        }
+        if (finalTarget != null) Blit(src, finalTarget, null);
+        else BlitToScreen(src, cam.pixelRect, null);
+        if (src != rendered) RenderTexture.ReleaseTemporary(src);
+        RenderTexture.ReleaseTemporary(rendered);
+    }
+
+    /// <summary>Copies src into dst (null: the whole screen) through a material's tint.</summary>
+    public void Blit(RenderTexture? src, RenderTexture? dst, Material? material)
+    {
+        if (dst == null) { BlitToScreen(src, new Rect(0, 0, GetRenderWidth(), GetRenderHeight()), material); return; }
+        BeginTextureMode(gpu.GetTarget(dst));
+        DrawFull(src, new Rect(0, 0, dst.width, dst.height), dst.height, material);
+        EndTextureMode();
+    }
+
+    private void BlitToScreen(RenderTexture? src, Rect pixelRect, Material? material) => DrawFull(src, pixelRect, GetRenderHeight(), material);
+
+    private void DrawFull(RenderTexture? src, Rect pr, int height, Material? material)
+    {
+        var tint = (material?.color ?? Color.white).ToRaylib();
+        var dest = new Rectangle(pr.x, height - (pr.y + pr.height), pr.width, pr.height);
+        if (src == null) { DrawRectangleRec(dest, tint); return; }
+        var tex = gpu.GetTarget(src).Texture;
+        // Render targets are stored bottom-up: a negative height flips them upright.
+        DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), dest, Vector2.Zero, 0f, tint);
+    }
+
+    // ---- helpers --------------------------------------------------------------------------------
+
+    [DllImport("libGL.so.1", EntryPoint = "glClear")] private static extern void glClear(uint mask);
+    private static void GlClearDepth() => glClear(0x00000100);
+
+    /// <summary>A white disc with a soft edge, the default particle.</summary>
+    private static Texture2D MakeSoftDot()
+    {
+        const int size = 64;
+        var t = new Texture2D(size, size, "soft-dot") { wrapMode = TextureWrapMode.Clamp };
+        var px = t.RawPixels;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Mathf.Clamp01(1f - d);
+                a = a * a * (3f - 2f * a);
+                px[y * size + x] = new Color32(255, 255, 255, (byte)(a * 255f));
+            }
+        t.Apply();
+        return t;
+    }
+}

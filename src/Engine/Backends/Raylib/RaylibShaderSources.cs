@@ -1,0 +1,142 @@
+namespace Cityborne.Engine.Backends.Raylib;
+
+/// <summary>
+/// GLSL 330 programs. Every position reaching a fragment shader is in engine world space
+/// (left-handed); only the view matrix mirrors Z for GL, so lighting and fog math match the engine.
+/// </summary>
+internal static class RaylibShaderSources
+{
+    private const string VaryingsOut = """
+        out vec3 fragPosition; out vec2 fragTexCoord; out vec4 fragColor; out vec3 fragNormal;
+        """;
+
+    private const string Attributes = """
+        in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
+        uniform mat4 mvp; uniform vec4 uvST;
+        """;
+
+    public const string MeshVertex = "#version 330\n" + Attributes + """
+        uniform mat4 matModel; uniform mat4 matNormal;
+        """ + VaryingsOut + """
+        void main() {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord * uvST.xy + uvST.zw;
+            fragColor = vertexColor;
+            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string InstancedVertex = "#version 330\n" + Attributes + """
+        in mat4 instanceTransform;
+        """ + VaryingsOut + """
+        void main() {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord * uvST.xy + uvST.zw;
+            fragColor = vertexColor;
+            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    // Batched geometry (lines, trails, sprites, particles) arrives already in world space and
+    // raylib never uploads matModel for it.
+    public const string BatchVertex = "#version 330\n" + Attributes + VaryingsOut + """
+        void main() {
+            fragPosition = vertexPosition;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = vec3(0.0, 1.0, 0.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FogFunction = """
+        uniform vec3 viewPos; uniform vec3 fogColor; uniform vec4 fogParams; // mode (0 off, 1 linear, 2 exp, 3 exp2), start, end, density
+        float fogKeep(vec3 p) {
+            float d = length(viewPos - p);
+            if (fogParams.x < 0.5) return 1.0;
+            if (fogParams.x < 1.5) return clamp((fogParams.z - d) / max(fogParams.z - fogParams.y, 0.0001), 0.0, 1.0);
+            if (fogParams.x < 2.5) return clamp(exp(-fogParams.w * d), 0.0, 1.0);
+            float e = fogParams.w * d; return clamp(exp(-e * e), 0.0, 1.0);
+        }
+        """;
+
+    private const string FragmentHead = "#version 330\n" + """
+        in vec3 fragPosition; in vec2 fragTexCoord; in vec4 fragColor; in vec3 fragNormal;
+        uniform sampler2D texture0; uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        """ + FogFunction;
+
+    public const string LitFragment = FragmentHead + """
+        uniform vec3 sunDir; uniform vec3 sunColor; uniform vec3 ambient; uniform vec4 emission;
+        uniform vec4 pointPos[4]; uniform vec4 pointColor[4]; // pos.w = range; colour already times intensity
+        void main() {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            vec3 l = normalize(-sunDir);
+            float diff = max(dot(n, l), 0.0);
+            vec3 v = normalize(viewPos - fragPosition);
+            float spec = pow(max(dot(n, normalize(l + v)), 0.0), 24.0) * 0.12 * diff;
+            // Sky above, ground bounce below: a cool fill that keeps shaded faces readable.
+            vec3 fill = ambient * (0.8 + 0.2 * n.y);
+            vec3 light = fill + sunColor * diff;
+            for (int i = 0; i < 4; i++) {
+                if (pointPos[i].w <= 0.0) continue;
+                vec3 d = pointPos[i].xyz - fragPosition;
+                float dist = length(d);
+                float att = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
+                light += pointColor[i].rgb * att * att * max(dot(n, d / max(dist, 0.0001)), 0.0);
+            }
+            vec3 lit = base.rgb * light + sunColor * spec + emission.rgb;
+            finalColor = vec4(mix(fogColor, lit, fogKeep(fragPosition)), base.a);
+        }
+        """;
+
+    public const string UnlitFragment = FragmentHead + """
+        uniform vec4 emission;
+        void main() {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 c = base.rgb + emission.rgb;
+            finalColor = vec4(mix(fogColor, c, fogKeep(fragPosition)), base.a);
+        }
+        """;
+
+    /// <summary>Additive: fog fades the contribution to nothing rather than to the fog colour.</summary>
+    public const string AdditiveFragment = FragmentHead + """
+        uniform vec4 emission;
+        void main() {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float k = fogKeep(fragPosition);
+            finalColor = vec4(base.rgb + emission.rgb, base.a * k); // blended as src*alpha + dst
+        }
+        """;
+
+    public const string SkyVertex = "#version 330\n" + """
+        in vec3 vertexPosition; in vec2 vertexTexCoord; in vec4 vertexColor;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    /// <summary>Rebuilds each pixel's view ray from the camera basis and shades it by elevation.</summary>
+    public const string SkyFragment = "#version 330\n" + """
+        uniform vec4 viewport; // x, y, w, h in framebuffer pixels, origin bottom left
+        uniform vec3 camRight; uniform vec3 camUp; uniform vec3 camForward; // scaled by the half extents at distance 1
+        uniform vec3 horizon; uniform vec3 zenith; uniform vec3 ground; uniform vec3 sunDir; uniform vec3 sunColor;
+        uniform float rotation;
+        out vec4 finalColor;
+        void main() {
+            vec2 ndc = (gl_FragCoord.xy - viewport.xy) / viewport.zw * 2.0 - 1.0;
+            vec3 dir = normalize(camForward + camRight * ndc.x + camUp * ndc.y);
+            float e = dir.y;
+            vec3 c = e >= 0.0 ? mix(horizon, zenith, pow(clamp(e, 0.0, 1.0), 0.55)) : mix(horizon, ground, clamp(-e * 6.0, 0.0, 1.0));
+            // A faint band of brightness turned by the sky rotation keeps a moving sky from looking flat.
+            float a = atan(dir.x, dir.z) + rotation;
+            c += vec3(0.025) * (0.5 + 0.5 * sin(a * 3.0)) * clamp(1.0 - abs(e) * 3.0, 0.0, 1.0);
+            float s = max(dot(dir, -sunDir), 0.0);
+            c += sunColor * (pow(s, 900.0) * 1.6 + pow(s, 12.0) * 0.18);
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+}

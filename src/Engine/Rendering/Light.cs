@@ -1,0 +1,31 @@
+namespace Cityborne.Engine;
+
+public enum LightType { Directional, Point, Spot }
+public enum LightShadows { None, Hard, Soft }
+
+/// <summary>A light. The lit shader uses the brightest directional light as the sun and up to four point lights.</summary>
+public sealed class Light : Behaviour
+{
+    public LightType type = LightType.Directional;
+    public Color color = Color.white;
+    public float intensity = 1f;
+    public float range = 10f;
+    public float spotAngle = 30f;
+    public LightShadows shadows = LightShadows.None;
+    public float shadowStrength = 1f;
+    public int cullingMask = -1;
+
+    internal override void EngineEnable() => RenderWorld.Add(RenderWorld.Current.lights, this);
+    internal override void EngineDisable() => RenderWorld.Current.lights.Remove(this);
+
+    /// <summary>The sun: <see cref="RenderSettings.sun"/> when set and enabled, else the brightest directional light.</summary>
+    public static Light? FindSun(RenderWorld world)
+    {
+        var s = RenderSettings.sun;
+        if (s != null && s.isActiveAndEnabled) return s;
+        Light? best = null;
+        foreach (var l in world.lights)
+            if (l.type == LightType.Directional && (best == null || l.intensity > best.intensity)) best = l;
+        return best;
+    }
+}

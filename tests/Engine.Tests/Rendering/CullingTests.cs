@@ -1,0 +1,101 @@
+using System.Numerics;
+
+namespace Cityborne.Engine.Tests.Rendering;
+
+[Collection(RenderingCollection.Name)]
+public class CullingTests
+{
+    private static Camera LookingAlongZ()
+    {
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.targetTexture = new RenderTexture(1000, 1000);
+        cam.fieldOfView = 90f;
+        cam.nearClipPlane = 1f;
+        cam.farClipPlane = 100f;
+        return cam;
+    }
+
+    [Fact]
+    public void Frustum_planes_point_inwards_in_the_documented_order()
+    {
+        using var host = new EngineHost();
+        var planes = GeometryUtility.CalculateFrustumPlanes(LookingAlongZ());
+        var inside = new Vector3(0, 0, 50);
+        Assert.All(planes, p => Assert.True(p.GetDistanceToPoint(inside) > 0f));
+        // left, right, bottom, top, near, far for a 90° square view: |x| = z and |y| = z are the sides.
+        Assert.True(planes[0].GetDistanceToPoint(new Vector3(-11, 0, 10)) < 0f);
+        Assert.True(planes[1].GetDistanceToPoint(new Vector3(11, 0, 10)) < 0f);
+        Assert.True(planes[2].GetDistanceToPoint(new Vector3(0, -11, 10)) < 0f);
+        Assert.True(planes[3].GetDistanceToPoint(new Vector3(0, 11, 10)) < 0f);
+        Assert.Equal(-1f, planes[4].GetDistanceToPoint(Vector3.Zero), 3);
+        Assert.Equal(1f, planes[5].GetDistanceToPoint(new Vector3(0, 0, 99)), 3);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 50, 2, true)]      // straight ahead
+    [InlineData(0, 0, -10, 2, false)]    // behind
+    [InlineData(0, 0, 150, 2, false)]    // past the far plane
+    [InlineData(-30, 0, 10, 2, false)]   // off to the left
+    [InlineData(11, 0, 10, 4, true)]     // straddles the right side
+    [InlineData(0, 0, 0.5f, 1.2f, true)] // straddles the near plane
+    public void Boxes_are_kept_when_any_part_may_be_inside(float x, float y, float z, float size, bool expected)
+    {
+        using var host = new EngineHost();
+        var planes = GeometryUtility.CalculateFrustumPlanes(LookingAlongZ());
+        Assert.Equal(expected, GeometryUtility.TestPlanesAABB(planes, new Bounds(new Vector3(x, y, z), new Vector3(size))));
+    }
+
+    private static MeshRenderer Cube(Vector3 at, Material m, int layer = 0)
+    {
+        var go = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        go.transform.position = at;
+        go.layer = layer;
+        var r = go.GetComponent<MeshRenderer>()!;
+        r.sharedMaterial = m;
+        return r;
+    }
+
+    [Fact]
+    public void Culling_splits_opaque_batches_from_blended_things_sorted_back_to_front()
+    {
+        using var host = new EngineHost();
+        QualitySettings.drawDistanceScale = 1f;
+        var cam = LookingAlongZ();
+        var red = Material.Lit(Color.red);
+        var blue = Material.Lit(Color.blue);
+        var glass = new Material(Shader.transparent) { color = new Color(1, 1, 1, 0.5f) };
+        var a = Cube(new Vector3(0, 0, 10), red);
+        var b = Cube(new Vector3(1, 0, 20), blue);
+        var c = Cube(new Vector3(2, 0, 30), red);
+        Cube(new Vector3(0, 0, -10), red);                     // behind
+        Cube(new Vector3(0, 0, 15), red, layer: 5);            // masked out below
+        var nearGlass = Cube(new Vector3(0, 1, 12), glass);
+        var farGlass = Cube(new Vector3(0, 1, 40), glass);
+        cam.cullingMask = ~(1 << 5);
+
+        var culling = new CameraCulling();
+        culling.Cull(cam, RenderWorld.For(host), frame: 1);
+
+        Assert.Equal(3, culling.opaque.Count);
+        // Same material next to each other, so one group can be drawn at once.
+        var mats = culling.opaque.Select(i => i.material).ToList();
+        Assert.Equal(mats.IndexOf(red) + 1, mats.LastIndexOf(red));
+        Assert.Equal(new Renderer[] { farGlass, nearGlass }, culling.transparent.Select(i => i.renderer!).ToArray());
+        Assert.Equal(1, culling.culledCount);
+
+        CameraCulling.UpdateVisibility(RenderWorld.For(host), 1);
+        Assert.True(a.isVisible && b.isVisible && c.isVisible);
+    }
+
+    [Fact]
+    public void Renderer_bounds_follow_the_transform()
+    {
+        using var host = new EngineHost();
+        var r = Cube(new Vector3(5, 0, 0), Material.Lit(Color.white));
+        Assert.Equal(new Vector3(5, 0, 0), r.bounds.center);
+        r.transform.localScale = new Vector3(2, 4, 2);
+        r.transform.rotation = Quat.Euler(0, 45, 0);
+        Assert.Equal(4f, r.bounds.size.Y, 4);
+        Assert.Equal(2f * MathF.Sqrt(2f), r.bounds.size.X, 3);
+    }
+}

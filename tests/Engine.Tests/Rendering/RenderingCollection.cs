@@ -1,0 +1,8 @@
+namespace Cityborne.Engine.Tests.Rendering;
+
+/// <summary>Render settings, quality and the screen size are process-wide: these tests take turns.</summary>
+[CollectionDefinition(Name)]
+public sealed class RenderingCollection
+{
+    public const string Name = "Rendering statics";
+}
