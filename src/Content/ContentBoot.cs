@@ -1,3 +1,4 @@
+using Cityborne.Content.Audio;
 using Cityborne.Engine;
 
 namespace Cityborne.Content;
