@@ -73,7 +73,8 @@ internal sealed class PhysicsBody
         ApplyMaterial();
         PlaceFromAnchor();
         rb?.ApplyMassProperties();
-        world.WakeAround(this);
+        // Sleeping neighbours must notice solid changes; triggers find sleepers themselves.
+        if (colliders.Exists(c => !c.isTrigger)) world.WakeAround(this);
     }
 
     public static void CacheRelativePose(Collider c, Vector3 anchorPos, Quaternion inverseAnchorRot)

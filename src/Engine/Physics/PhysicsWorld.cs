@@ -210,7 +210,7 @@ public sealed class PhysicsWorld : IDisposable
         if (b == null) return;
         events.ColliderRemoved(c);
         Detach(c);
-        if (b.IsStatic) DropBody(b);
+        if (b.IsStatic) DropBody(b, wake: !c.isTrigger);
         else b.RebuildShapes();
     }
 
@@ -225,7 +225,7 @@ public sealed class PhysicsWorld : IDisposable
         c.shapes.Clear();
     }
 
-    private void DropBody(PhysicsBody b)
+    private void DropBody(PhysicsBody b, bool wake = true)
     {
         if (b.removed) return;
         UnmapShapes(b);
@@ -234,7 +234,7 @@ public sealed class PhysicsWorld : IDisposable
         jitter.Remove(b.jb);
         if (b.IsStatic) staticBodies.Remove(b); else dynamicBodies.Remove(b);
         foreach (var j in joints) j.BodyRemoved(b);
-        if (box is { } bb) WakeIn(bb);
+        if (wake && box is { } bb) WakeIn(bb);
     }
 
     internal void AddRigidbody(Rigidbody rb)

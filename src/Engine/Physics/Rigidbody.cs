@@ -435,8 +435,10 @@ public sealed class Rigidbody : Component
         w = LockAngular(w);
         float wl = w.Length();
         if (wl > maxAngularVelocityValue) w *= maxAngularVelocityValue / wl;
-        jb.Velocity = LockLinear(v);
-        jb.AngularVelocity = w;
+        // Written through the raw data: the property setters would keep a resting body awake.
+        ref var data = ref jb.Data;
+        data.Velocity = LockLinear(v);
+        data.AngularVelocity = w;
         if (pushed) jb.SetActivationState(true);
     }
 }
