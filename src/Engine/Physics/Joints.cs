@@ -286,7 +286,7 @@ public sealed class CharacterJoint : Joint
 
         float s1 = Math.Max(1f, MathF.Abs(swing1Limit.limit)), s2 = Math.Max(1f, MathF.Abs(swing2Limit.limit));
         var cone = Solver.CreateConstraint<EllipticalConeLimit>(Body1, Body2);
-        cone.Initialize(twist, reference, Limit(-s1, s1), Limit(-s2, s2));
+        cone.Initialize(twist, reference, Limit(0f, s1), Limit(0f, s2));
         parts.Add(cone);
     }
 
@@ -337,7 +337,7 @@ public sealed class ConfigurableJoint : Joint
             float z = angularZMotion == ConfigurableJointMotion.Free ? 179f : angularZMotion == ConfigurableJointMotion.Locked ? 0.5f : Math.Max(0.5f, MathF.Abs(angularZLimit.limit));
             var reference = Vector3.Normalize(Vector3.Cross(Math.Abs(twist.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX, twist));
             var cone = Solver.CreateConstraint<EllipticalConeLimit>(Body1, Body2);
-            cone.Initialize(twist, reference, Limit(-z, z), Limit(-y, y));
+            cone.Initialize(twist, reference, Limit(0f, z), Limit(0f, y));
             parts.Add(cone);
         }
     }

@@ -101,6 +101,24 @@ public sealed class WheelCollider : Collider
         if (contacts.Count == 0) return;
         float share = rb.mass / contacts.Count;
         foreach (var c in contacts) c.wheel.Drive(body, c, share, dt);
+        if (!driven) Hold(body, contacts);
+    }
+
+    /// <summary>
+    /// Per-wheel impulses leave a tiny coupled drift; a car with no drive that has nearly stopped
+    /// is held by its tyres so it comes to rest (and sleeps) instead of creeping.
+    /// </summary>
+    private static void Hold(PhysicsBody body, List<Contact> contacts)
+    {
+        if (contacts.Count < 3) return;
+        ref var d = ref body.jb.Data;
+        Vector3 v = d.Velocity, w = d.AngularVelocity;
+        var n = contacts[0].hit.normal;
+        var vt = v - n * Vector3.Dot(v, n);
+        float spinN = Vector3.Dot(w, n);
+        if (vt.Length() > 0.1f || MathF.Abs(spinN) > 0.05f) return;
+        d.Velocity = v - vt;
+        d.AngularVelocity = w - n * spinN;
     }
 
     private void Airborne(float dt)
