@@ -26,6 +26,8 @@ internal sealed class PhysicsBody
     public Vector3 preStepVelocity;
     public int depth;
     public bool removed;
+    /// <summary>The only collider, when there is exactly one (a fast path for queries).</summary>
+    public Collider? single;
 
     public PhysicsBody(PhysicsWorld world, Rigidbody? rb, Transform anchor)
     {
@@ -70,6 +72,7 @@ internal sealed class PhysicsBody
         }
         if (all.Count > 0) jb.AddShapes(all, MassInertiaUpdateMode.Preserve);
         world.MapShapes(this);
+        single = colliders.Count == 1 ? colliders[0] : null;
         ApplyMaterial();
         PlaceFromAnchor();
         rb?.ApplyMassProperties();

@@ -37,7 +37,10 @@ internal sealed class PhysicsQueries
     private bool Accepts(IDynamicTreeProxy proxy, out Collider c)
     {
         c = null!;
-        if (proxy is not RigidBodyShape s || !world.shapeMap.TryGetValue(s, out c!)) return false;
+        if (proxy is not RigidBodyShape s) return false;
+        // Most bodies hold a single collider: skip the map for them.
+        if (s.RigidBody.Tag is PhysicsBody { single: { } one }) c = one;
+        else if (!world.shapeMap.TryGetValue(s, out c!)) return false;
         if (c.body == null || c.body == skipBody) return false;
         if ((mask & (1 << c.layerCached)) == 0) return false;
         return hitTriggers || !c.triggerCached;

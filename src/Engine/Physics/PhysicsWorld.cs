@@ -19,6 +19,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<PhysicsBody> dynamicBodies = new();
     private readonly List<PhysicsBody> staticBodies = new();
     private bool depthOrderDirty;
+    private int addedSinceOptimize;
     internal readonly Dictionary<RigidBodyShape, Collider> shapeMap = new(ReferenceEqualityComparer.Instance);
     internal readonly Dictionary<ulong, Collider> shapeIds = new();
     internal readonly List<Collider> triggers = new();
@@ -194,6 +195,7 @@ public sealed class PhysicsWorld : IDisposable
         var sb = new PhysicsBody(this, null, c.transform);
         Attach(c, sb);
         staticBodies.Add(sb);
+        addedSinceOptimize++;
         sb.RebuildShapes();
     }
 
@@ -219,6 +221,7 @@ public sealed class PhysicsWorld : IDisposable
         var b = c.body!;
         foreach (var s in c.shapes) { shapeMap.Remove(s); shapeIds.Remove(s.ShapeId); }
         b.colliders.Remove(c);
+        b.single = null;
         if (c is WheelCollider w) b.wheels.Remove(w);
         triggers.Remove(c);
         c.body = null;
@@ -242,6 +245,7 @@ public sealed class PhysicsWorld : IDisposable
         if (rb.body != null) return;
         var b = new PhysicsBody(this, rb, rb.transform);
         rb.body = b;
+        addedSinceOptimize++;
         dynamicBodies.Add(b);
         depthOrderDirty = true;
         // Take over colliders below, stopping at other bodies.
@@ -344,6 +348,8 @@ public sealed class PhysicsWorld : IDisposable
         StepCount++;
         foreach (var j in joints.ToArray()) j.EnsureBuilt(this);
         if (depthOrderDirty) { dynamicBodies.Sort((a, b) => a.depth.CompareTo(b.depth)); depthOrderDirty = false; }
+        // A scene load inserts bodies one by one into the tree; a full pass makes queries several times faster.
+        if (addedSinceOptimize > 64) { jitter.DynamicTree.Optimize(); addedSinceOptimize = 0; }
 
         foreach (var b in staticBodies.ToArray())
             if (b.SyncFromTransforms(out bool rebuilt) && !rebuilt) { b.PlaceFromAnchor(); WakeAround(b); }
