@@ -16,7 +16,10 @@ public sealed class CityBatch
 
     public MeshBuilder For(Vector3 at, CityGroup group, Material m, Color tint)
     {
-        var key = (CitySectors.Clamped(at.X, at.Z), group, m);
+        // Ground is always drawn: it merges over 2 × 2 sectors to save draw calls.
+        int sector = CitySectors.Clamped(at.X, at.Z);
+        if (group == CityGroup.Ground) sector = CitySectors.GroundChunk(sector);
+        var key = (sector, group, m);
         if (!builders.TryGetValue(key, out var mb)) builders[key] = mb = new MeshBuilder();
         mb.color = tint;
         return mb;

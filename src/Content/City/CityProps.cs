@@ -92,7 +92,7 @@ public sealed class CityProps
         go.transform.rotation = Quat.Euler(0f, yaw, 0f);
         go.AddComponent<MeshFilter>().sharedMesh = MeshFor(kind);
         go.AddComponent<MeshRenderer>().sharedMaterial = mats.Plain;
-        if (glowPart != null)
+        if (glowPart != null && Environment.GetEnvironmentVariable("EXP_NOGLOW") == null)
         {
             var g = new GameObject(glowPart) { layer = layer };
             g.transform.SetParent(go.transform, false);

@@ -18,7 +18,7 @@ public static class CityScene
     /// <summary>Builds the city of <paramref name="seed"/> into the scene being loaded and returns its layout.</summary>
     public static CityLayout Create(int seed, bool navigation = true)
     {
-        ContentLook.SetUpLook(70f, 340f);
+        ContentLook.SetUpLook(60f, 290f);
         ContentLook.Sun();
         var layout = CityGenerator.Generate(seed);
         var city = new GameObject("City");
@@ -31,7 +31,7 @@ public static class CityScene
         painter.WaterWorks();
         painter.Outskirts();
         batch.Emit(roots, g => g == CityGroup.Ground ? GameLayers.Terrain : GameLayers.ComplexStaticObject);
-        CityObjects.Place(layout, mats, roots, city);
+        if (Environment.GetEnvironmentVariable("EXP_NOPROPS") == null) CityObjects.Place(layout, mats, roots, city);
         city.AddComponent<CityLod>().Init(roots);
         CityGraphAssets.Register(layout);
         if (navigation) CityNavigation.Bake(layout);

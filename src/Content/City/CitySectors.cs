@@ -22,6 +22,9 @@ public static class CitySectors
         return c + SectorLineCount * r;
     }
 
+    /// <summary>The first sector of the 2 × 2 block of sectors holding <paramref name="sector"/>.</summary>
+    public static int GroundChunk(int sector) => (sector % SectorLineCount) / 2 * 2 + SectorLineCount * ((sector / SectorLineCount) / 2 * 2);
+
     public static Vector3 CentreOf(int sector) =>
         new(Centre.X - Half + SectorSize * (sector % SectorLineCount + 0.5f), 0f, Centre.Z - Half + SectorSize * (sector / SectorLineCount + 0.5f));
 }

@@ -24,7 +24,7 @@ public static class CityTour
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 60f;
         cam.nearClipPlane = 0.3f;
-        cam.farClipPlane = 360f;
+        cam.farClipPlane = Environment.GetEnvironmentVariable("EXP_FAR") is { } ef ? float.Parse(ef, CultureInfo.InvariantCulture) : 300f;
         var tour = camGo.AddComponent<CityTourCamera>();
         if (float.TryParse(Environment.GetEnvironmentVariable("CITY_TOUR_START"), NumberStyles.Float, CultureInfo.InvariantCulture, out var start))
             tour.progress = Math.Clamp(start, 0f, 1f);
@@ -41,13 +41,15 @@ public sealed class CityTourCamera : Script
     {
         (new(3.5f, 2.2f, 30f), new(2f, 3f, 120f)),        // a boulevard at eye height
         (new(3.5f, 2.4f, 110f), new(-10f, 4f, 200f)),
-        (new(20f, 18f, 160f), new(40f, 30f, 90f)),        // rising between the towers
-        (new(60f, 70f, 120f), new(0f, 40f, 30f)),         // roof level over downtown
-        (new(40f, 52f, 10f), new(10f, 20f, -120f)),
-        (new(20f, 14f, -120f), new(-40f, 0f, -190f)),     // down to the river
+        (new(3.5f, 30f, 150f), new(30f, 40f, 60f)),       // rising over the boulevard
+        (new(40f, 122f, 140f), new(0f, 60f, 40f)),        // roof level over downtown
+        (new(30f, 100f, 0f), new(0f, 0f, -150f)),
+        (new(0f, 30f, -120f), new(-40f, 0f, -190f)),      // down to the river
         (new(-40f, 1.2f, -188f), new(-160f, 0f, -186f)),  // low over the water
-        (new(-150f, 3f, -230f), new(-160f, 2f, -330f)),
-        (new(-120f, 8f, -345f), new(0f, 25f, -220f)),     // the harbour, looking back at the city
+        (new(-205f, 2f, -188f), new(-225f, 3f, -260f)),
+        (new(-225f, 3f, -215f), new(-225f, 3f, -300f)),   // over a bridge and down a street
+        (new(-225f, 4f, -290f), new(-200f, 2f, -360f)),
+        (new(-180f, 10f, -340f), new(0f, 25f, -220f)),    // the harbour, looking back at the city
     };
 
     private readonly List<float> frameTimes = new();
