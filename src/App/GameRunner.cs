@@ -22,8 +22,9 @@ public static class GameRunner
         {
             // Sound runs through the mixer headless too, silently; the window adds the device.
             AudioMixer.Install(host);
+            UIRuntime.Install(host);
             if (!options.Headless) RaylibAudio.Install(host);
-            ContentBoot.Register(host);
+            ContentBoot.Register(host, warmUp: !options.Headless);
             string first = options.Scene ?? host.Scenes.BuildName(0);
             if (host.Scenes.IndexOf(first) < 0)
             {

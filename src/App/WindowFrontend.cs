@@ -9,6 +9,6 @@ public static class WindowFrontend
     public static int Run(EngineHost host, AppOptions options)
     {
         var window = new WindowOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot };
-        return RaylibWindow.Run(host, window, onOpened: null);
+        return RaylibWindow.Run(host, window, onOpened: h => RaylibInput.Install(h));
     }
 }

@@ -16,4 +16,11 @@ public static class BootScene
 public sealed class BootMessage : Script
 {
     protected override void Start() => Debug.Log(BootScene.Message);
+
+    protected override void Update()
+    {
+        var box = new Rect(0, 0, Screen.width, Screen.height);
+        DrawList2D.Current.FillRect(box, new Color(0.08f, 0.1f, 0.16f, 1f));
+        DrawList2D.Current.Text(BootScene.Message, box, 32f, new Color(1f, 0.85f, 0.35f, 1f), TextAnchor.MiddleCenter);
+    }
 }

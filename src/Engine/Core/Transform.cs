@@ -110,6 +110,9 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>Subclasses (UI layout) react to pose changes here.</summary>
     protected virtual void OnPoseChanged() { }
 
+    /// <summary>Subclasses (UI layout) react to a new parent here, before the pose-changed hook.</summary>
+    protected virtual void OnParentChanged(bool worldPositionStays) { }
+
     // ---- conversions -----------------------------------------------------------------------
 
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
@@ -203,6 +206,7 @@ public class Transform : Component, IEnumerable<Transform>
                 localScl = new Vector3(SafeDiv(ws.X, ps.X), SafeDiv(ws.Y, ps.Y), SafeDiv(ws.Z, ps.Z));
             }
         }
+        OnParentChanged(worldPositionStays);
         Changed();
         foreach (var c in owner.components) if (c is Script s && !s.destroyed && s.Overrides(ScriptMethods.OnTransformParentChanged) && s.awoken) s.OnTransformParentChanged();
         if (refreshActivation) Activation.Refresh(owner);
@@ -256,7 +260,7 @@ public class Transform : Component, IEnumerable<Transform>
     }
 
     /// <summary>Copies the local pose of another transform (template copies).</summary>
-    internal void CopyLocalFrom(Transform src)
+    internal virtual void CopyLocalFrom(Transform src)
     {
         localPos = src.localPos; localRot = src.localRot; localScl = src.localScl;
         Changed();

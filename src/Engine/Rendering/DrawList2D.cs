@@ -31,7 +31,13 @@ public sealed class DrawList2D
 {
     private readonly List<DrawCommand2D> commands = new(1024);
 
-    public static DrawList2D For(EngineHost host) => host.GetService(static _ => new DrawList2D());
+    /// <summary>The host's list; emptied at the end of every frame whether or not a window drew it.</summary>
+    public static DrawList2D For(EngineHost host) => host.GetService(static h =>
+    {
+        var list = new DrawList2D();
+        h.AddSystem(EnginePhase.EndOfFrame, int.MaxValue, list.Clear);
+        return list;
+    });
     public static DrawList2D Current => For(EngineHost.Current);
 
     public IReadOnlyList<DrawCommand2D> Commands => commands;

@@ -1,0 +1,48 @@
+using System.Numerics;
+
+namespace Cityborne.Engine.Tests.UI;
+
+[Collection("UI screen")]
+public class ImmediateGuiTests
+{
+    public sealed class Overlay : Script
+    {
+        public int clicks;
+        public float angle;
+        protected internal override void OnGUI()
+        {
+            GUI.Box(new Rect(0, 0, 300, 200), "Loading");
+            if (GUI.Button(new Rect(20, 40, 200, 50), "Retry")) clicks++;
+            GUIUtility.RotateAroundPivot(angle, new Vector2(500, 100));
+            GUI.DrawTexture(new Rect(450, 50, 100, 100), Texture2D.white);
+        }
+    }
+
+    [Fact]
+    public void A_button_fires_once_on_release_over_it_and_the_spinner_turns_about_its_pivot()
+    {
+        using var ui = new UiHost(1280, 720);
+        var overlay = new GameObject("overlay").AddComponent<Overlay>();
+        overlay.angle = 90f;
+        var list = DrawList2D.For(ui.host);
+        var seen = new List<DrawCommand2D>();
+        ui.host.AddSystem(EnginePhase.Gui, 10, () => { seen.Clear(); seen.AddRange(list.Commands); list.Clear(); });
+        // GUI (20..220, 40..90 from the top) is screen y 630..680.
+        var inside = new Vector2(100, 720 - 60);
+        InputState.SimulateMouse(inside, 0, true); ui.Step();
+        Assert.Equal(0, overlay.clicks);
+        InputState.SimulateMouse(inside, 0, false); ui.Step();
+        Assert.Equal(1, overlay.clicks);
+        ui.Step(3);
+        Assert.Equal(1, overlay.clicks);
+
+        InputState.SimulateMouse(inside, 0, true); ui.Step();
+        InputState.SimulateMouse(new Vector2(600, 300), 0, false); ui.Step();
+        Assert.Equal(1, overlay.clicks);
+
+        var spin = Assert.Single(seen, c => c.kind == DrawCommandKind.Texture);
+        Assert.Equal(90f, spin.rotation, 3);
+        Assert.Equal(new Vector2(500, 100), spin.a);
+        Assert.Equal(new Rect(450, 50, 100, 100), spin.rect);
+    }
+}
