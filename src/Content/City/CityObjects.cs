@@ -6,22 +6,22 @@ namespace Cityborne.Content.City;
 /// <summary>The city's separate objects: street furniture, signals, metro entrances, doors, spawn points and water volumes.</summary>
 internal static class CityObjects
 {
-    public static void Place(CityLayout layout, CityMaterials mats, CitySectorRoots roots, GameObject city)
+    public static void Place(CityLayout layout, CityMaterials mats, CityBatch batch, CitySectorRoots roots, GameObject city)
     {
         var props = new CityProps(mats);
         foreach (var p in layout.Props)
         {
             string kind = CityProps.NameOf(p.Kind);
-            props.Place(kind, p.Kind == PropKind.Lamp ? "LampHead" : null, p.Position, p.Yaw, roots.Root(p.Position, CityGroup.Near), GameLayers.SimpleStaticObject);
+            props.Place(kind, p.Kind == PropKind.Lamp ? "LampHead" : null, p.Position, p.Yaw, roots.Root(p.Position, CityGroup.Near), GameLayers.SimpleStaticObject, batch, !CityColliders.IsFixed(p.Kind));
         }
         foreach (var t in layout.TrafficLights)
         {
-            var go = props.Place("Signal", "SignalLamps", t.Position, t.Yaw, roots.Root(t.Position, CityGroup.Near), GameLayers.SimpleStaticObject);
+            var go = props.Place("Signal", "SignalLamps", t.Position, t.Yaw, roots.Root(t.Position, CityGroup.Near), GameLayers.SimpleStaticObject, batch, false);
             go.name = $"Traffic light {t.Junction}";
         }
         foreach (var m in layout.Metro)
         {
-            var go = props.Place("Metro", "MetroSign", m.Position, m.Yaw, roots.Root(m.Position, CityGroup.Near), GameLayers.ComplexStaticObject);
+            var go = props.Place("Metro", "MetroSign", m.Position, m.Yaw, roots.Root(m.Position, CityGroup.Near), GameLayers.ComplexStaticObject, batch, false);
             go.name = m.Name;
         }
         var doors = Group(city, "Doors");
@@ -47,6 +47,9 @@ internal static class CityObjects
             var vol = new GameObject(w.Name) { layer = GameLayers.Water };
             vol.transform.SetParent(water, false);
             vol.transform.position = w.Area.Center3((w.Surface + w.Bottom) * 0.5f);
+            var trigger = vol.AddComponent<BoxCollider>();
+            trigger.size = new Vector3(w.Area.Width, w.Surface - w.Bottom, w.Area.Depth);
+            trigger.isTrigger = true;
             for (float x = w.Area.MinX; x < w.Area.MaxX; x += 100f)
             {
                 var piece = new Rect2(x, w.Area.MinZ, MathF.Min(x + 100f, w.Area.MaxX), w.Area.MaxZ);

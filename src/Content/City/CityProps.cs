@@ -84,22 +84,44 @@ public sealed class CityProps
         return m;
     }
 
-    public GameObject Place(string kind, string? glowPart, Vector3 at, float yaw, Transform parent, int layer)
+    /// <summary>
+    /// Places one prop, with its own collision box when it is to move. Its glowing part (lamp head, signal lamps) is static
+    /// light, so it joins the sector's batch instead of being an object of its own.
+    /// </summary>
+    public GameObject Place(string kind, string? glowPart, Vector3 at, float yaw, Transform parent, int layer, CityBatch batch, bool withCollider)
     {
         var go = new GameObject(kind) { layer = layer };
         go.transform.SetParent(parent, false);
         go.transform.position = at;
-        go.transform.rotation = Quat.Euler(0f, yaw, 0f);
+        var rot = Quat.Euler(0f, yaw, 0f);
+        go.transform.rotation = rot;
         go.AddComponent<MeshFilter>().sharedMesh = MeshFor(kind);
         go.AddComponent<MeshRenderer>().sharedMaterial = mats.Plain;
-        if (glowPart != null && Environment.GetEnvironmentVariable("EXP_NOGLOW") == null)
+        if (withCollider)
         {
-            var g = new GameObject(glowPart) { layer = layer };
-            g.transform.SetParent(go.transform, false);
-            g.AddComponent<MeshFilter>().sharedMesh = MeshFor(glowPart);
-            g.AddComponent<MeshRenderer>().sharedMaterial = mats.Glow;
+            var (c, size) = CityColliders.PropBox(kind);
+            var box = go.AddComponent<BoxCollider>();
+            box.center = c;
+            box.size = size;
         }
+        if (glowPart != null) Append(batch.For(at, CityGroup.Near, mats.Glow, Color.white), MeshFor(glowPart), Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(at));
         return go;
+    }
+
+    private static void Append(MeshBuilder mb, Mesh m, Matrix4x4 world)
+    {
+        var v = m.vertices; var n = m.normals; var col = m.colors; var t = m.triangles;
+        int start = mb.VertexCount;
+        for (int i = 0; i < v.Length; i++)
+        {
+            mb.color = i < col.Length ? col[i] : Color.white;
+            mb.AddVertex(Vector3.Transform(v[i], world), Vector3.Normalize(Vector3.TransformNormal(n[i], world)), Vector2.Zero);
+        }
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            Vector3 a = Vector3.Transform(v[t[i]], world), b = Vector3.Transform(v[t[i + 1]], world), c = Vector3.Transform(v[t[i + 2]], world);
+            mb.AddTriangle(start + t[i], start + t[i + 1], start + t[i + 2], Vector3.Cross(b - a, c - a));
+        }
     }
 
     public static string NameOf(PropKind k) => k.ToString();

@@ -30,8 +30,9 @@ public static class CityScene
         painter.Buildings();
         painter.WaterWorks();
         painter.Outskirts();
+        CityObjects.Place(layout, mats, batch, roots, city);
         batch.Emit(roots, g => g == CityGroup.Ground ? GameLayers.Terrain : GameLayers.ComplexStaticObject);
-        if (Environment.GetEnvironmentVariable("EXP_NOPROPS") == null) CityObjects.Place(layout, mats, roots, city);
+        CityColliders.Add(layout, city);
         city.AddComponent<CityLod>().Init(roots);
         CityGraphAssets.Register(layout);
         if (navigation) CityNavigation.Bake(layout);
