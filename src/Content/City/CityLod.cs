@@ -9,7 +9,7 @@ namespace Cityborne.Content.City;
 /// </summary>
 public sealed class CityLod : Script
 {
-    public float nearDistance = 110f, margin = 15f;
+    public float nearDistance = 80f, margin = 15f;
     private (Vector3 centre, GameObject? near, GameObject? far, bool isNear)[] sectors = [];
     private bool first = true;
 

@@ -18,7 +18,7 @@ public static class CityScene
     /// <summary>Builds the city of <paramref name="seed"/> into the scene being loaded and returns its layout.</summary>
     public static CityLayout Create(int seed, bool navigation = true)
     {
-        ContentLook.SetUpLook(60f, 290f);
+        ContentLook.SetUpLook(50f, 260f);
         ContentLook.Sun();
         var layout = CityGenerator.Generate(seed);
         var city = new GameObject("City");

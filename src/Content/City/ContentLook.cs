@@ -32,7 +32,7 @@ public static class ContentLook
         RenderSettings.Reset();
         RenderSettings.skyHorizonColor = Horizon;
         RenderSettings.skyZenithColor = new Color(0.2f, 0.42f, 0.78f);
-        RenderSettings.skyGroundColor = new Color(0.55f, 0.53f, 0.5f);
+        RenderSettings.skyGroundColor = Horizon; // seen from the roofs, the land beyond the far plane melts into the fog
         RenderSettings.fog = true;
         RenderSettings.fogMode = FogMode.Linear;
         RenderSettings.fogColor = Horizon;

@@ -24,7 +24,7 @@ public static class CityTour
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 60f;
         cam.nearClipPlane = 0.3f;
-        cam.farClipPlane = 300f;
+        cam.farClipPlane = 270f;
         var tour = camGo.AddComponent<CityTourCamera>();
         if (float.TryParse(Environment.GetEnvironmentVariable("CITY_TOUR_START"), NumberStyles.Float, CultureInfo.InvariantCulture, out var start))
             tour.progress = Math.Clamp(start, 0f, 1f);
