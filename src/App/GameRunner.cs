@@ -24,7 +24,7 @@ public static class GameRunner
             AudioMixer.Install(host);
             UIRuntime.Install(host);
             if (!options.Headless) RaylibAudio.Install(host);
-            ContentBoot.Register(host);
+            ContentBoot.Register(host, warmUp: !options.Headless);
             string first = options.Scene ?? host.Scenes.BuildName(0);
             if (host.Scenes.IndexOf(first) < 0)
             {

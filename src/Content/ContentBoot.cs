@@ -1,3 +1,4 @@
+using Cityborne.Content.Audio;
 using Cityborne.Engine;
 
 namespace Cityborne.Content;
@@ -5,9 +6,11 @@ namespace Cityborne.Content;
 /// <summary>Everything the game's content registers with a host before the first scene loads.</summary>
 public static class ContentBoot
 {
-    public static void Register(EngineHost host)
+    /// <param name="warmUp">Render the sound bank in the background (the game); tests render on first use.</param>
+    public static void Register(EngineHost host, bool warmUp = false)
     {
         GameLayers.Apply();
+        GameAudioContent.Register(host, warmUp);
         foreach (var (name, build) in SceneList.All) host.Scenes.Register(name, build);
     }
 }

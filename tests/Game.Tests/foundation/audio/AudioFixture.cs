@@ -1,0 +1,32 @@
+using Cityborne.Engine;
+using Cityborne.Game.Tests.foundation.profile;
+using Game.GlobalComponent;
+
+namespace Cityborne.Game.Tests.foundation.audio;
+
+/// <summary>A host with the mixer, a pool, an empty profile and captured logs.</summary>
+public sealed class AudioFixture : IDisposable
+{
+    public readonly ProfileFixture Profile = new();
+    public readonly EngineHost Host = new() { RethrowExceptions = true };
+    public readonly PoolManager Pool;
+    public readonly GameObject SoundTemplate;
+
+    public AudioFixture()
+    {
+        AudioMixer.Install(Host);
+        Pool = new GameObject("Pool").AddComponent<PoolManager>();
+        SoundTemplate = GameObject.CreateTemplate("PointSound", typeof(AudioSource));
+        SoundTemplate.GetComponent<AudioSource>()!.playOnAwake = false;
+    }
+
+    public static AudioClip Clip(string name = "tone", float seconds = 0.5f) => ClipSynth.Sine(name, 440f, seconds);
+
+    public void Run(float seconds, float dt = 0.02f) => Host.Run((int)MathF.Ceiling(seconds / dt), dt);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Profile.Dispose();
+    }
+}
