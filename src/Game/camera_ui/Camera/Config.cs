@@ -35,9 +35,9 @@ public abstract class Config : Script
     public string ResourceDir => Application.dataPath.TrimEnd('/', '\\') + "/Prefabs/Managers/GameCamera/Resources/Config/";
     public string DefaultConfigPath => ResourceDir + GetType().Name + ".json";
 
-    protected internal override void Awake() => EnsureLoaded();
+    protected override void Awake() => EnsureLoaded();
 
-    protected internal override void Update() => Step();
+    protected override void Update() => Step();
 
     /// <summary>Builds the code defaults of every configuration mode (without transitions).</summary>
     protected abstract void BuildDefaults();
