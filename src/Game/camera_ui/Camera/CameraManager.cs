@@ -171,11 +171,21 @@ public sealed class CameraManager : Script
     internal void PostUpdate()
     {
         if (currMode == null) return;
-        if (Time.deltaTime > 0f) currMode.PostUpdate();
+        bool running = Time.deltaTime > 0f;
+        if (running) currMode.PostUpdate();
         if (transition && oldModeTransform != null && ViewCamera != null)
         {
-            transition = oldModeTransform.Interpolate(ViewCamera, TransitionSpeed, TransitionTimeMax);
-            if (!transition) finishedCallbak?.Invoke();
+            if (running)
+            {
+                transition = oldModeTransform.Interpolate(ViewCamera, TransitionSpeed, TransitionTimeMax);
+                if (!transition) finishedCallbak?.Invoke();
+            }
+            else
+            {
+                // Paused: the camera holds the blended view. Testing convergence now would end the blend
+                // against that very view, and the camera would jump when the game goes on.
+                oldModeTransform.Hold(ViewCamera);
+            }
         }
         EffectManager.Existing?.PostUpdate();
     }
@@ -202,6 +212,13 @@ public sealed class CameraManager : Script
             pos = camera.transform.position;
             rot = camera.transform.rotation;
             fov = camera.fieldOfView;
+        }
+
+        /// <summary>Puts the blended view on the camera without a step.</summary>
+        public void Hold(Camera camera)
+        {
+            camera.transform.SetPositionAndRotation(pos, rot);
+            camera.fieldOfView = fov;
         }
 
         /// <summary>One blend step; writes the blended view to the camera and returns whether it still blends.</summary>
