@@ -13,6 +13,8 @@ namespace Game.Character;
 public sealed class TransparencyManager : Script
 {
     public const float fadeoutTimerMax = 0.1f;
+    /// <summary>Closer than this to its own alpha an object counts as returned (the damping only nears it).</summary>
+    public const float ReturnedAlpha = 1e-4f;
 
     public float TransparencyMax = 0.5f;
     public float TransparencyFadeOut = 0.2f;
@@ -112,7 +114,7 @@ public sealed class TransparencyManager : Script
             else
             {
                 a = CameraMath.SmoothDamp(a, o.originalAlpha, ref o.fadeVelocity, TransparencyFadeOut, dt);
-                if (MathF.Abs(a - o.originalAlpha) < float.Epsilon)
+                if (MathF.Abs(a - o.originalAlpha) < ReturnedAlpha)
                 {
                     Restore(o);
                     objects.RemoveAt(i);

@@ -60,6 +60,7 @@ public sealed class CameraRig : IDisposable
     public CameraRig(bool withCollision = true, params Func<GameObject, CameraMode>[] modes)
     {
         Host = new EngineHost { RethrowExceptions = true };
+        Time.fixedDeltaTime = Frame; // one physics step per frame
         Root = new GameObject(CameraInstance.RootName);
         Target = new GameObject("Hero").transform;
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
