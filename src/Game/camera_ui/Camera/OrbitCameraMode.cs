@@ -1,0 +1,164 @@
+using System.Numerics;
+using Cityborne.Engine;
+using Game.Character.Utils;
+using CameraMath = Game.Character.Utils.Math;
+
+namespace Game.Character;
+
+/// <summary>
+/// What the on-foot, fly and vehicle cameras share: yaw and pitch around a followed point, look input
+/// with pitch limits, the dead-zone ellipse, collision distance and look point, and camera placement.
+/// </summary>
+public abstract class OrbitCameraMode : CameraMode
+{
+    public bool LerpFromLastPos = true;
+    public bool dbgRing;
+
+    protected bool rotationInput;
+    protected float rotationInputTimeout;
+    protected float rotX, rotY;
+    protected float collisionDistance;
+    protected float collisionZoomVelocity;
+    protected float currCollisionTargetDist = 1f;
+    protected float collisionTargetDist = 1f;
+    protected float collisionTargetVelocity;
+    protected Vector3 targetPos;
+    protected Vector3 lastTargetPos;
+    protected Vector3 springVelocity;
+    protected float activateTimeout;
+    protected float resetTimeout;
+    protected PositionFilter targetFilter = new(10, 1f);
+
+    public float RotX => rotX;
+    public float RotY => rotY;
+    public Vector3 TargetPos => targetPos;
+    public float CollisionDistance => collisionDistance;
+
+    protected static float Dt => Time.deltaTime;
+    protected Transform? CameraTransform => ViewCamera?.transform;
+
+    protected bool HasDeadZone => config!.GetVector2("DeadZone").LengthSquared() > float.Epsilon;
+
+    /// <summary>Common start of an activation: followed point, look, filter.</summary>
+    protected void InitFollow()
+    {
+        var t = Target != null ? Target.position : targetPos;
+        if (LerpFromLastPos) targetPos = t;
+        if (CameraTransform is { } cam && Vector3.DistanceSquared(cam.position, cameraTarget) > 1e-10f) cam.LookAt(cameraTarget);
+        lastTargetPos = t;
+        targetFilter = new PositionFilter(10, 1f);
+        targetFilter.Reset(t);
+        resetTimeout = 0f;
+    }
+
+    /// <summary>
+    /// The point the followed point moves toward: the filtered target, or with a dead zone the point that
+    /// keeps the target on the edge of the ellipse (half-axes x sideways, y forward, in camera axes). Null
+    /// while the target is inside the ellipse.
+    /// </summary>
+    protected Vector3? FollowGoal(Vector3 target)
+    {
+        if (!HasDeadZone) return target;
+        var dz = config!.GetVector2("DeadZone");
+        var d = target - targetPos;
+        float m = d.Length();
+        if (m <= dz.X && m <= dz.Y) return null;
+        var dir = d / m;
+        var local = CameraTransform != null ? CameraTransform.InverseTransformDirection(dir) : dir;
+        float a = MathF.Atan2(local.X, local.Z);
+        float r = new Vector3(MathF.Sin(a) * dz.X, 0f, MathF.Cos(a) * dz.Y).Length();
+        if (m <= r) return null;
+        return targetPos + dir * (m - r);
+    }
+
+    /// <summary>Moves the followed point toward the goal through the "Spring" smoothing.</summary>
+    protected void SpringToward(Vector3? goal)
+    {
+        if (goal is { } g) targetPos = CameraMath.SmoothDamp(targetPos, g, ref springVelocity, config!.GetFloat("Spring"), Dt);
+    }
+
+    /// <summary>Asks the collision service for the allowed distance and look point, and steps toward them.</summary>
+    protected void UpdateCollision(float desired)
+    {
+        var forward = CameraTransform?.forward ?? Vector3.UnitZ;
+        if (collision != null)
+            collision.ProcessCollision(out collisionTargetDist, out collisionDistance, targetPos + GetOffsetPos(), GetTargetHeadPos(), forward, desired);
+        else
+        {
+            collisionTargetDist = 1f;
+            collisionDistance = desired;
+        }
+        if (desired > 0f && collisionTargetDist > collisionDistance / desired) collisionTargetDist = collisionDistance / desired;
+        targetDistance = collision != null
+            ? collision.StepDistance(targetDistance, collisionDistance)
+            : CameraCollision.StepDistance(targetDistance, collisionDistance, 0.05f, 0.4f, 0.5f);
+        float smooth = currCollisionTargetDist > collisionTargetDist
+            ? collision?.GetTargetClipSpeed() ?? 0.1f
+            : collision?.GetReturnTargetSpeed() ?? 0.1f;
+        currCollisionTargetDist = CameraMath.SmoothDamp(currCollisionTargetDist, collisionTargetDist, ref collisionTargetVelocity, smooth, Dt);
+    }
+
+    protected void UpdateFOV()
+    {
+        if (ViewCamera != null) ViewCamera.fieldOfView = config!.GetFloat("FOV");
+    }
+
+    /// <summary>Notes whether look input came; true when it did.</summary>
+    protected bool NoteLookInput(Vector2 look)
+    {
+        rotationInput = look.LengthSquared() > float.Epsilon;
+        rotationInputTimeout += Dt;
+        if (rotationInput) rotationInputTimeout = 0f;
+        return rotationInput;
+    }
+
+    /// <summary>Reads yaw and pitch back from the camera, adds the look input and holds the pitch to its limits.</summary>
+    protected void ApplyLook(Vector2 look)
+    {
+        if (CameraTransform is { } cam) CameraMath.ToSpherical(cam.forward, out rotX, out rotY);
+        rotY += config!.GetFloat("RotationSpeedY") * look.Y;
+        rotX += config.GetFloat("RotationSpeedX") * look.X;
+        float p = CameraMath.PitchToDegrees(rotY);
+        float max = config.GetFloat("RotationYMax"), min = config.GetFloat("RotationYMin");
+        if (p > max || p < min) rotY = CameraMath.PitchFromDegrees(p < min ? min : max);
+    }
+
+    /// <summary>The look point: between the offset point and the head by the smoothed look-point fraction.</summary>
+    protected void UpdateDistance()
+    {
+        float w = Mathf.Clamp01(1f - currCollisionTargetDist);
+        cameraTarget = Vector3.Lerp(targetPos + GetOffsetPos(), GetTargetHeadPos(), w);
+    }
+
+    /// <summary>"TargetOffset" taken along the camera's flattened forward (z) and right (x) and world up (y).</summary>
+    protected Vector3 GetOffsetPos()
+    {
+        if (config == null || !config.IsVector3("TargetOffset") || CameraTransform is not { } cam) return Vector3.Zero;
+        var o = config.GetVector3("TargetOffset");
+        return o.Z * CameraMath.VectorXZ(cam.forward) + o.X * CameraMath.VectorXZ(cam.right) + o.Y * Vector3.UnitY;
+    }
+
+    /// <summary>Yaw straight behind the target.</summary>
+    protected float BehindTargetYaw()
+    {
+        if (Target == null) return rotX;
+        var f = Target.forward;
+        return MathF.Atan2(f.X, f.Z);
+    }
+
+    /// <summary>Looks along (yaw, pitch) from <see cref="targetDistance"/> behind the look point.</summary>
+    protected void PlaceCamera(Vector3 dir)
+    {
+        if (CameraTransform is not { } cam) return;
+        cam.forward = dir;
+        cam.position = cameraTarget - cam.forward * targetDistance;
+    }
+
+    protected static float AngleDelta(float a, float b)
+    {
+        float d = (b - a) % (2f * MathF.PI);
+        if (d > MathF.PI) d -= 2f * MathF.PI;
+        if (d < -MathF.PI) d += 2f * MathF.PI;
+        return d;
+    }
+}
