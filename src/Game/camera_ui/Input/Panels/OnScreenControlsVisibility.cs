@@ -25,9 +25,12 @@ public sealed class OnScreenControlsVisibility : Script
     private int seenKeyFrame = -1, seenTouchFrame = -1;
     private bool shown;
 
+    /// <summary>Overrides the stored setting while set (demos, screenshots).</summary>
+    public static OnScreenControlsMode? ModeOverride { get; set; }
+
     public static OnScreenControlsMode Mode
     {
-        get => (OnScreenControlsMode)Math.Clamp(PlayerPrefs.GetInt(PrefKey, 0), 0, 2);
+        get => ModeOverride ?? (OnScreenControlsMode)Math.Clamp(PlayerPrefs.GetInt(PrefKey, 0), 0, 2);
         set { PlayerPrefs.SetInt(PrefKey, (int)value); PlayerPrefs.Save(); }
     }
 
