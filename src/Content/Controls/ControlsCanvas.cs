@@ -18,7 +18,7 @@ public static class ControlsCanvas
     /// <summary>Builds the controls under the "UI/Canvas/Game" chain (made when missing) and returns the manager.</summary>
     public static ControlsPanelManager Build()
     {
-        if (GameObject.Find(ControlsPanelManager.RootPath) is { } existing && existing.GetComponent<ControlsPanelManager>() is { } m) return m;
+        if (EngineObject.FindObjectOfType<ControlsPanelManager>(true) is { } m) return m;
         var game = GameChain();
         // Built inactive so every component wakes with its fields set.
         var controls = Stretch(game, "Controls");
