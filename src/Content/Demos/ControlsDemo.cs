@@ -17,7 +17,8 @@ public static class ControlsDemo
     [DemoScene("ControlsDemo")]
     public static void Build(Scene scene)
     {
-        InputManager.Current.SetBindings(DesktopBindings.All());
+        // The game installs the player's bindings at boot; a bare run gets the defaults.
+        if (!InputManager.Current.Has("Interact")) InputManager.Current.SetBindings(DesktopBindings.All());
         OnScreenControlsVisibility.ModeOverride = OnScreenControlsMode.Always;
 
         var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
