@@ -1,0 +1,184 @@
+using System.Numerics;
+using Cityborne.Engine;
+using Game.Character.Input;
+using Game.UI;
+using static Cityborne.Content.TouchControls.ControlsLayout;
+
+namespace Cityborne.Content.TouchControls;
+
+/// <summary>
+/// Builds the HUD controls root "UI/Canvas/Game/Controls": one panel per vehicle kind and the on-foot
+/// panel with its flight sub-panel, the panel manager, pointer capture, the mouse bridge, the
+/// on-screen visibility switch and the help panel.
+/// </summary>
+public static class ControlsCanvas
+{
+    public const int SortingOrder = 10;
+
+    /// <summary>Builds the controls under the "UI/Canvas/Game" chain (made when missing) and returns the manager.</summary>
+    public static ControlsPanelManager Build()
+    {
+        if (EngineObject.FindObjectOfType<ControlsPanelManager>(true) is { } m) return m;
+        var game = GameChain();
+        // Built inactive so every component wakes with its fields set.
+        var controls = Stretch(game, "Controls");
+        controls.gameObject.SetActive(false);
+
+        var character = Panel<SubPanelsController>(controls, "Character", ControlsType.Character);
+        var onGround = OnGround(character);
+        var fly = Flight(character);
+        fly.gameObject.SetActive(false);
+        character.ControlPanels = [onGround.gameObject, fly.gameObject];
+
+        foreach (var panel in new[] { Car(controls), Tank(controls), Moto(controls), Bike(controls), Copter(controls), Mech(controls) })
+            panel.gameObject.SetActive(false);
+
+        var manager = controls.gameObject.AddComponent<ControlsPanelManager>();
+        manager.FirstOpen = character.gameObject;
+        controls.gameObject.AddComponent<OnScreenControlsVisibility>();
+        controls.gameObject.AddComponent<CursorLocking>();
+        controls.gameObject.AddComponent<MouseButtonsBridge>();
+        controls.gameObject.SetActive(true);
+        var help = ControlsHelpPanel.Build(game);
+        ClickButton(controls, "HelpButton", "?", TopRight, new(-70, -70), "", 80).onClick.AddPersistentCall(help, nameof(ControlsHelpPanel.Toggle));
+        return manager;
+    }
+
+    private static RectTransform GameChain()
+    {
+        var ui = GameObject.Find("UI") ?? new GameObject("UI");
+        var canvasT = ui.transform.Find("Canvas");
+        if (canvasT == null)
+        {
+            var go = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler));
+            go.transform.SetParent(ui.transform, false);
+            go.GetComponent<CanvasScaler>()!.matchWidthOrHeight = 0.5f;
+            go.GetComponent<Canvas>()!.sortingOrder = SortingOrder;
+            canvasT = go.transform;
+        }
+        var gameT = canvasT.Find("Game");
+        return gameT as RectTransform ?? Stretch(canvasT.GetComponent<Canvas>()!, "Game");
+    }
+
+    // ---- the on-foot panel ---------------------------------------------------------------------
+
+    private static SubCharacterPanel OnGround(Component parent)
+    {
+        var p = SubPanel(parent, "OnGroundControls");
+        var look = LookPad(p);
+        p.RotatePad = look;
+        p.MoveJoystick = Stick(p, "MoveStick", BottomLeft, new(300, 260));
+        p.AimJoystick = FireButton(p, new(-200, 200), look).JoyPad;
+        HoldButton(p, "Jump", "JUMP", BottomRight, new(-440, 140), "Jump", 170);
+        HoldButton(p, "Rope", "ROPE", BottomRight, new(-200, 440), "ShootRope", 150);
+        HoldButton(p, "Sprint", "RUN", BottomRight, new(-640, 130), "Sprint", 130);
+        HoldButton(p, "Crouch", "DUCK", BottomRight, new(-430, 360), "Crouch", 120);
+        HoldButton(p, "Fly", "FLY", BottomRight, new(-110, 640), "Fly", 120);
+        HoldButton(p, "Kick", "KICK", BottomRight, new(-620, 330), "SuperKick", 120);
+        HoldButton(p, "Power", "POWER", BottomRight, new(-330, 570), "superPower1", 120);
+        VehicleButtons(p, "GetInButton", "GET IN", getShown: false);
+        return p;
+    }
+
+    private static SubCharacterPanel Flight(Component parent)
+    {
+        var p = SubPanel(parent, "FlyControls");
+        var look = LookPad(p);
+        p.RotatePad = look;
+        p.MoveJoystick = Stick(p, "MoveStick", BottomLeft, new(300, 260));
+        p.AimJoystick = FireButton(p, new(-200, 200), look).JoyPad;
+        HoldButton(p, "Boost", "BOOST", BottomRight, new(-440, 140), "Sprint", 170);
+        HoldButton(p, "Land", "LAND", BottomRight, new(-200, 440), "Fly", 150);
+        HoldButton(p, "Power", "POWER", BottomRight, new(-430, 360), "superPower1", 120);
+        return p;
+    }
+
+    private static SubCharacterPanel SubPanel(Component parent, string name)
+    {
+        var rt = Stretch(parent, name);
+        return rt.gameObject.AddComponent<SubCharacterPanel>();
+    }
+
+    // ---- vehicle panels ------------------------------------------------------------------------
+
+    private static void Steering(Component p)
+    {
+        AxisButtons(p, "Steer", "Horizontal", ("<", -1f, BottomLeft, new(150, 170)), (">", 1f, BottomLeft, new(360, 170)));
+    }
+
+    private static void Pedals(Component p, string gas = "GAS", string brake = "BRAKE")
+    {
+        AxisButtons(p, "Pedals", "Vertical", (gas, 1f, BottomRight, new(-160, 220)), (brake, -1f, BottomRight, new(-370, 150)));
+    }
+
+    private static ControlPanel Car(Component parent)
+    {
+        var p = Panel<ControlPanel>(parent, "Car", ControlsType.Car);
+        LookPad(p);
+        Steering(p);
+        Pedals(p);
+        HoldButton(p, "Handbrake", "HAND\nBRAKE", BottomRight, new(-560, 150), "Handbrake", 130);
+        AxisButtons(p, "Radio", "Radio", ("R-", -1f, TopLeft, new(500, -90)), ("R+", 1f, TopLeft, new(660, -90)));
+        VehicleButtons(p, "GetOutButton", "GET OUT", getShown: true);
+        return p;
+    }
+
+    private static ControlPanel Tank(Component parent)
+    {
+        var p = Panel<ControlPanel>(parent, "Tank", ControlsType.Tank);
+        LookPad(p);
+        Stick(p, "MoveStick", BottomLeft, new(300, 260));
+        HoldButton(p, "Fire", "FIRE", BottomRight, new(-200, 200), "Fire", 210);
+        VehicleButtons(p, "GetOutButton", "GET OUT", getShown: true);
+        return p;
+    }
+
+    private static void TwoWheeler(Component p)
+    {
+        LookPad(p);
+        Steering(p);
+        Pedals(p);
+        AxisButtons(p, "Lean", "Lean", ("LEAN\nBACK", -1f, BottomLeft, new(150, 390)), ("LEAN\nFWD", 1f, BottomLeft, new(360, 390)));
+        VehicleButtons(p, "GetOutButton", "GET OUT", getShown: true);
+    }
+
+    private static ControlPanel Moto(Component parent)
+    {
+        var p = Panel<ControlPanel>(parent, "Moto", ControlsType.Moto);
+        TwoWheeler(p);
+        return p;
+    }
+
+    private static ControlPanel Bike(Component parent)
+    {
+        var p = Panel<ControlPanel>(parent, "Bike", ControlsType.Bike);
+        TwoWheeler(p);
+        HoldButton(p, "Jump", "JUMP", BottomRight, new(-560, 150), "Jump", 130);
+        return p;
+    }
+
+    private static ControlPanel Copter(Component parent)
+    {
+        var p = Panel<ControlPanel>(parent, "Copter", ControlsType.Copter);
+        LookPad(p);
+        Stick(p, "MoveStick", BottomLeft, new(300, 260));
+        AxisButtons(p, "UpDown", "Vertical_Heli", ("UP", 1f, BottomRight, new(-620, 330)), ("DOWN", -1f, BottomRight, new(-620, 140)));
+        HoldButton(p, "Fire", "GUN", BottomRight, new(-200, 200), "Fire", 210);
+        HoldButton(p, "Fire2", "ROCKET", BottomRight, new(-420, 160), "Fire2", 150);
+        VehicleButtons(p, "GetOutButton", "GET OUT", getShown: true);
+        return p;
+    }
+
+    private static ControlPanel Mech(Component parent)
+    {
+        var p = Panel<ControlPanel>(parent, "Mech", ControlsType.Mech);
+        LookPad(p);
+        Stick(p, "MoveStick", BottomLeft, new(300, 260));
+        HoldButton(p, "RotateLeft", "TURN\nLEFT", BottomLeft, new(150, 560), "TurnLeft", 130);
+        HoldButton(p, "RotateRight", "TURN\nRIGHT", BottomLeft, new(450, 560), "TurnRight", 130);
+        HoldButton(p, "Fire", "GUN", BottomRight, new(-200, 200), "Fire", 210);
+        HoldButton(p, "Fire2", "ROCKET", BottomRight, new(-420, 160), "Fire2", 150);
+        VehicleButtons(p, "GetOutButton", "GET OUT", getShown: true);
+        return p;
+    }
+}

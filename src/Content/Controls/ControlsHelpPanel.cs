@@ -1,0 +1,88 @@
+using System.Numerics;
+using System.Text;
+using Cityborne.Engine;
+using Game.Character.Input;
+using Game.UI;
+using static Cityborne.Content.TouchControls.ControlsLayout;
+
+namespace Cityborne.Content.TouchControls;
+
+/// <summary>
+/// Lists the current bindings (rebinding shows here at once) and switches when the on-screen controls
+/// show. Opened with "Help" (H) or the "?" button; frees the pointer while open.
+/// </summary>
+public sealed class ControlsHelpPanel : Script
+{
+    public const string ToggleButton = "Help";
+
+    public Text? Names, Keys, ModeLabel;
+    public GameObject? Body;
+
+    public bool IsOpen => Body != null && Body.activeSelf;
+
+    public static ControlsHelpPanel Build(Component parent)
+    {
+        var root = Stretch(parent, "ControlsHelp");
+        var help = root.gameObject.AddComponent<ControlsHelpPanel>();
+        var body = Rect(root, "Body", new(0.5f), new Vector2(1100, 900), Vector2.Zero, typeof(Image));
+        var bg = body.GetComponent<Image>()!;
+        bg.color = new Color(0.07f, 0.08f, 0.1f, 0.8f); bg.cornerRadius = 24;
+        var title = Rect(body, "Title", new(0.5f, 1f), new Vector2(1000, 80), new(0, -60), typeof(Text)).GetComponent<Text>()!;
+        title.text = "Controls"; title.fontSize = 48; title.fontStyle = FontStyle.Bold; title.alignment = TextAnchor.MiddleCenter; title.color = new Color(1f, 0.78f, 0.2f, 1f);
+        help.Names = Column(body, "Names", -250, TextAnchor.UpperRight);
+        help.Keys = Column(body, "Keys", 250, TextAnchor.UpperLeft);
+        var mode = Rect(body, "ScreenControls", new(0.5f, 0f), new Vector2(620, 70), new(0, 70), typeof(Image), typeof(Button));
+        var mi = mode.GetComponent<Image>()!; mi.color = Accent; mi.cornerRadius = 14;
+        help.ModeLabel = Label(mode, "", 28);
+        help.ModeLabel.color = new Color(0.08f, 0.08f, 0.1f, 1f);
+        mode.GetComponent<Button>()!.onClick.AddPersistentCall(help, nameof(CycleScreenControls));
+        help.Body = body.gameObject;
+        body.gameObject.SetActive(false);
+        return help;
+    }
+
+    private static Text Column(Component body, string name, float x, TextAnchor align)
+    {
+        var t = Rect(body, name, new(0.5f, 1f), new Vector2(460, 680), new(x, -460), typeof(Text)).GetComponent<Text>()!;
+        t.fontSize = 26; t.alignment = align; t.color = Color.white; t.raycastTarget = false;
+        return t;
+    }
+
+    protected override void Update() { if (Controls.GetButtonDown(ToggleButton)) Toggle(); }
+
+    protected override void OnDisable() => CursorLocking.Restore(this);
+
+    public void Toggle() => SetOpen(!IsOpen);
+
+    public void SetOpen(bool open)
+    {
+        if (Body == null) return;
+        Body.SetActive(open);
+        if (open) { Refresh(); CursorLocking.Release(this); }
+        else CursorLocking.Restore(this);
+    }
+
+    public void CycleScreenControls()
+    {
+        OnScreenControlsVisibility.Mode = (OnScreenControlsMode)(((int)OnScreenControlsVisibility.Mode + 1) % 3);
+        Refresh();
+    }
+
+    /// <summary>Fills the columns from the bindings as they are now.</summary>
+    public void Refresh()
+    {
+        var manager = InputManager.Current;
+        var names = new StringBuilder();
+        var keys = new StringBuilder();
+        foreach (var (label, name) in DesktopBindings.Help)
+        {
+            var d = DesktopBindings.Describe(manager, name);
+            if (d.Length == 0) continue;
+            names.AppendLine(label);
+            keys.AppendLine(d);
+        }
+        if (Names != null) Names.text = names.ToString();
+        if (Keys != null) Keys.text = keys.ToString();
+        if (ModeLabel != null) ModeLabel.text = "On-screen controls: " + OnScreenControlsVisibility.Mode;
+    }
+}

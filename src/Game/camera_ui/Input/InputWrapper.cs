@@ -1,0 +1,18 @@
+using System.Numerics;
+using EngineInput = Cityborne.Engine.Input;
+
+namespace Game.Character.Input;
+
+/// <summary>Reads names from the touch layer of <see cref="MobileControls"/> on a device, else from the platform's devices.</summary>
+public static class InputWrapper
+{
+    public static bool Mobile { get; set; }
+
+    public static float GetAxis(string name) => Mobile ? MobileControls.Instance.GetAxis(name) : EngineInput.GetAxis(name);
+    public static bool GetButton(string name) => Mobile ? MobileControls.Instance.GetButton(name) : EngineInput.GetButton(name);
+    public static bool GetButtonDown(string name) => Mobile ? MobileControls.Instance.GetButtonDown(name) : EngineInput.GetButtonDown(name);
+    public static bool GetButtonUp(string name) => Mobile ? MobileControls.Instance.GetButtonUp(name) : EngineInput.GetButtonUp(name);
+    public static float GetZoom() => Mobile ? MobileControls.Instance.GetZoom() : 0f;
+    public static float GetRotation() => Mobile ? MobileControls.Instance.GetRotation() : 0f;
+    public static Vector2 GetPan() => Mobile ? MobileControls.Instance.GetPan() : Vector2.Zero;
+}
