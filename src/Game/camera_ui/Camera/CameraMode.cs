@@ -61,7 +61,7 @@ public abstract class CameraMode : Script
 
     public virtual void GameUpdate()
     {
-        if (Input.GetKeyDown(KeyCode.O)) EnableOrthoCamera(!IsOrthoCamera());
+        if (Cityborne.Engine.Input.GetKeyDown(KeyCode.O)) EnableOrthoCamera(!IsOrthoCamera());
         UpdateTargetDummy();
         if (config != null)
         {

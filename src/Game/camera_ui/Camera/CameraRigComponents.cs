@@ -82,13 +82,13 @@ public sealed class CameraMove : Script
     {
         transform.position += transform.forward * Time.smoothDeltaTime * moveSpeed;
         if (mainCamera == null) return;
-        if (Input.GetKey(KeyCode.A))
+        if (Cityborne.Engine.Input.GetKey(KeyCode.A))
         {
             transform.position = new Vector3(0f, 2f, 10f);
             mainCamera.transform.localPosition = new Vector3(-8f, 2f, 0f);
             mainCamera.transform.localRotation = Quat.Euler(14f, 90f, 0f);
         }
-        if (Input.GetKey(KeyCode.S))
+        if (Cityborne.Engine.Input.GetKey(KeyCode.S))
         {
             transform.position = new Vector3(0f, 2f, 10f);
             mainCamera.transform.localPosition = Vector3.Zero;

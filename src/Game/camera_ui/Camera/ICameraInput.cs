@@ -45,19 +45,19 @@ public sealed class MouseLookCameraInput : ICameraInput
     {
         float dt = Time.deltaTime;
         var pad = VirtualInput.AxisExists("Horizontal_R")
-            ? new Vector2(Input.GetAxis("Horizontal_R"), VirtualInput.AxisExists("Vertical_R") ? Input.GetAxis("Vertical_R") : 0f)
+            ? new Vector2(Cityborne.Engine.Input.GetAxis("Horizontal_R"), VirtualInput.AxisExists("Vertical_R") ? Cityborne.Engine.Input.GetAxis("Vertical_R") : 0f)
             : Vector2.Zero;
-        if (Input.gamepadConnected)
-            pad += new Vector2(Input.GetGamepadAxis(GamepadAxis.RightX), Input.GetGamepadAxis(GamepadAxis.RightY));
+        if (Cityborne.Engine.Input.gamepadConnected)
+            pad += new Vector2(Cityborne.Engine.Input.GetGamepadAxis(GamepadAxis.RightX), Cityborne.Engine.Input.GetGamepadAxis(GamepadAxis.RightY));
         look = pad * StickScale * dt;
-        if (Cursor.lockState == CursorLockMode.Locked || Input.GetMouseButton(1))
-            look += new Vector2(Input.GetAxisRaw("Mouse X"), Input.GetAxisRaw("Mouse Y")) * MouseScale;
+        if (Cursor.lockState == CursorLockMode.Locked || Cityborne.Engine.Input.GetMouseButton(1))
+            look += new Vector2(Cityborne.Engine.Input.GetAxisRaw("Mouse X"), Cityborne.Engine.Input.GetAxisRaw("Mouse Y")) * MouseScale;
         look *= Sensitivity;
-        move = new Vector2(Input.GetAxis("Horizontal"), Input.GetAxis("Vertical"));
-        aim = Input.GetMouseButton(1);
-        crouch = Input.GetKey(KeyCode.C);
-        sprint = Input.GetKey(KeyCode.LeftShift);
-        reset = Input.GetMouseButton(2);
+        move = new Vector2(Cityborne.Engine.Input.GetAxis("Horizontal"), Cityborne.Engine.Input.GetAxis("Vertical"));
+        aim = Cityborne.Engine.Input.GetMouseButton(1);
+        crouch = Cityborne.Engine.Input.GetKey(KeyCode.C);
+        sprint = Cityborne.Engine.Input.GetKey(KeyCode.LeftShift);
+        reset = Cityborne.Engine.Input.GetMouseButton(2);
     }
 
     public Vector2? Rotate => look;
