@@ -1,3 +1,4 @@
+using System.Numerics;
 using Cityborne.Engine;
 using Game.Character.CharacterController;
 

@@ -1,4 +1,5 @@
 using Cityborne.Engine;
+using Game.Character.CharacterController;
 using Game.GlobalComponent;
 
 namespace Game.Character;
