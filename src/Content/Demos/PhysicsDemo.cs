@@ -20,6 +20,24 @@ public static class PhysicsDemo
         BuildStack(new Vector3(8, 0, 8), 6);
         BuildRagdoll(new Vector3(-8, 4, 10));
         BuildCar(new Vector3(0, 0.8f, -10));
+
+        // A look for the window: a lit camera view over the same shapes.
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.type = LightType.Directional;
+        sun.transform.rotation = Quat.Euler(45f, -30f, 0f);
+        RenderSettings.sun = sun;
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.transform.position = new Vector3(2, 7, -12);
+        cam.transform.LookAt(new Vector3(0, 1, 6));
+        Material Lit(Color c) => new(Shader.standard) { color = c };
+        ShapeVisuals.Dress(ground, Lit(new Color(0.55f, 0.62f, 0.5f)));
+        ShapeVisuals.Dress(ramp, Lit(new Color(0.75f, 0.7f, 0.62f)));
+        foreach (var go in scene.GetRootGameObjects())
+        {
+            if (go.name.StartsWith("Crate")) ShapeVisuals.Dress(go, Lit(new Color(0.78f, 0.55f, 0.3f)));
+            else if (go.name == "Car") ShapeVisuals.Dress(go, Lit(new Color(0.85f, 0.2f, 0.2f)));
+            else if (go.GetComponent<CapsuleCollider>() != null) ShapeVisuals.Dress(go, Lit(new Color(0.25f, 0.35f, 0.7f)));
+        }
     }
 
     private static void BuildStack(Vector3 at, int height)

@@ -125,6 +125,8 @@ public sealed class MeshCollider : Collider
 
     public bool convex { get => convexFlag; set { if (convexFlag == value) return; convexFlag = value; ShapeChanged(); } }
     public int triangleCount => triangles.Length / 3;
+    internal Vector3[] LocalVertices => vertices;
+    internal int[] LocalTriangles => triangles;
 
     /// <summary>Vertices in the object's local space, three indices per triangle.</summary>
     public void SetTriangles(Vector3[] meshVertices, int[] meshTriangles)
