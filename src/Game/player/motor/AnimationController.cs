@@ -467,7 +467,7 @@ public partial class AnimationController : Script
             {
                 var d = mainAnimator.deltaPosition;
                 var v = new Vector3(d.X, 0f, d.Z) * moveSpeedMultiplier / dt;
-                rbody.velocity = new Vector3(v.X, rbody.velocity.Y, v.Z);
+                rbody.velocity = v;
             }
         }
         isAiming = animState is AnimState.MoveAim or AnimState.FlyAim && input.AttackState?.RangedAttackState != RangedAttackState.Recharge;
