@@ -1,0 +1,54 @@
+using System.Numerics;
+using Cityborne.Content.Audio;
+using Cityborne.Engine;
+using Game.Character.CharacterController;
+
+namespace Cityborne.Content.Player;
+
+/// <summary>Puts the hero into a scene: assembled from the plain parts with the game's step and splash sounds.</summary>
+public static class PlayerContent
+{
+    public const string SpawnPointName = "PlayerSpawnPoint";
+
+    /// <summary>The hero at the scene's spawn point (an object named "PlayerSpawnPoint"), else at the origin.</summary>
+    public static Game.Character.CharacterController.Player SpawnAtSpawnPoint()
+    {
+        var point = GameObject.Find(SpawnPointName);
+        return point != null ? Spawn(point.transform.position, point.transform.rotation) : Spawn(Vector3.Zero, Quaternion.Identity);
+    }
+
+    public static Game.Character.CharacterController.Player Spawn(Vector3 position, Quaternion rotation)
+    {
+        var sounds = GameAudioContent.Of(EngineHost.Current);
+        AudioClip[] Clips(string prefix, int count)
+        {
+            var list = new List<AudioClip>();
+            for (int i = 1; i <= count; i++) if (sounds.Get(prefix + i) is { } c) list.Add(c);
+            return list.ToArray();
+        }
+        var parts = new PlayerParts
+        {
+            footsteps = Clips("FootstepHard", 4),
+            swimSplashes = Clips("FootstepWater", 3),
+        };
+        var player = PlayerBuilder.Build(position, rotation, parts);
+        var splash = sounds.Get("Splash");
+        player.gameObject.AddComponent<WaterEntrySplash>().clip = splash;
+        return player;
+    }
+}
+
+/// <summary>Plays a splash where the hero enters water.</summary>
+public sealed class WaterEntrySplash : Script
+{
+    public AudioClip? clip;
+    [NotCopied] private bool wasInWater;
+
+    protected override void FixedUpdate()
+    {
+        var sensor = GetComponent<AnimationController>()?.SurfaceSensor;
+        bool inWater = sensor != null && sensor.InWater;
+        if (inWater && !wasInWater && clip != null) AudioSource.PlayClipAtPoint(clip, transform.position);
+        wasInWater = inWater;
+    }
+}

@@ -1,0 +1,22 @@
+using Cityborne.Engine;
+
+namespace Game.Character.CharacterController;
+
+/// <summary>The player's surface sensor: keeps the drowning check running while the player is seated.</summary>
+public class PlayerSurfaceSensor : SurfaceSensor
+{
+    public Player? player;
+
+    /// <summary>Set while the player sits in a vehicle (his own step is off then).</summary>
+    [NotCopied] public bool PlayerInVehicle;
+
+    /// <summary>The underwater camera effect follows this height; the effect comes with the camera effects.</summary>
+    public float UnderwaterDepth { get; private set; } = defaultSurfaceHeight;
+
+    protected override void FixedUpdate()
+    {
+        base.FixedUpdate();
+        if (player != null && PlayerInVehicle) player.CheckDrowning();
+        if (AboveWater || InWater) UnderwaterDepth = waterHeight;
+    }
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Cityborne.Engine;
+using Game.Character.Stats;
+
+namespace Game.Character.CharacterController;
+
+/// <summary>What a hero is assembled from; everything optional falls back to a plain humanoid.</summary>
+public sealed class PlayerParts
+{
+    /// <summary>The visible model (a skeleton with the "mixamorig:Hips/mixamorig:Spine" bones); made when absent.</summary>
+    public GameObject? model;
+    public RuntimeAnimatorController? controller;
+    public GameObject? ragdoll;
+    public AudioClip[] footsteps = [];
+    public AudioClip[] swimSplashes = [];
+    public AudioClip? staminaWarning;
+    public float mass = 75f;
+    public float height = 1.8f;
+    public float radius = 0.3f;
+    public float health = 1000f;
+}
+
+/// <summary>
+/// Assembles the hero object: body, capsule, motor, controller, sensors, model and ragdoll, with
+/// the layer masks of the shared layer table. Authored models and controllers replace the plain
+/// ones without changing anything else.
+/// </summary>
+public static class PlayerBuilder
+{
+    public const string PlayerName = "Player";
+    public const string ModelName = "Model";
+    public const string RagdollName = "PlayerRagdoll";
+
+    /// <summary>Ground for the motor: Default, Terrain, simple and complex statics, BigDynamic.</summary>
+    public static int GroundMask => Mask("Default", "Terrain", "SimpleStaticObject", "ComplexStaticObject", "BigDynamic");
+
+    /// <summary>The surface ray also sees water.</summary>
+    public static int SurfaceMask => GroundMask | Mask("Water");
+
+    private static int Mask(params string[] names)
+    {
+        int m = 0;
+        foreach (var n in names)
+        {
+            int l = Layers.NameToLayer(n);
+            if (l >= 0) m |= 1 << l;
+        }
+        return m;
+    }
+
+    public static Player Build(Vector3 position, Quaternion rotation, PlayerParts? parts = null)
+    {
+        parts ??= new PlayerParts();
+        var go = new GameObject(PlayerName) { tag = "Player" };
+        int character = Layers.NameToLayer("Character");
+        if (character >= 0) go.layer = character;
+        go.SetActive(false);
+        go.transform.position = position;
+        go.transform.rotation = rotation;
+
+        var body = go.AddComponent<Rigidbody>();
+        body.mass = parts.mass;
+        body.drag = 0f;
+        body.constraints = RigidbodyConstraints.FreezeRotation;
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.height = parts.height;
+        capsule.radius = parts.radius;
+
+        var sensor = go.AddComponent<PlayerSurfaceSensor>();
+        sensor.SurfaceLayerMask = SurfaceMask;
+        sensor.TransformPositionOffset = new Vector3(0f, 0.5f, 0f);
+        sensor.CheckingRayLenght = 2f;
+
+        var model = parts.model ?? BuildModel(parts.height);
+        model.name = ModelName;
+        model.transform.SetParent(go.transform, false);
+
+        var animator = go.AddComponent<Animator>();
+        animator.updateMode = AnimatorUpdateMode.AnimatePhysics;
+        animator.rootMotionBone = ModelName + "/" + Human.HipsBoneName;
+        animator.runtimeAnimatorController = parts.controller ?? BasicLocomotion.Build();
+
+        var motor = go.AddComponent<AnimationController>();
+        motor.advancedSettings.GroundLayerMask = GroundMask;
+        // Landing is sensed up to 1.5 m below the feet; the body then settles quickly.
+        motor.advancedSettings.groundStickyEffect = 5f;
+        motor.advancedSettings.zeroFrictionMaterial = new PhysicMaterial("ZeroFriction") { dynamicFriction = 0f, staticFriction = 0f };
+        motor.advancedSettings.highFrictionMaterial = new PhysicMaterial("HighFriction") { dynamicFriction = 1f, staticFriction = 1f };
+        motor.ShootingLayerMask = GroundMask | Mask("SmallDynamic", "Character");
+        motor.CharacterModel = model.transform;
+
+        var player = go.AddComponent<Player>();
+        player.rootModel = model;
+        player.footsteps = parts.footsteps;
+        player.SwimSplashes = parts.swimSplashes;
+        player.Faction = Faction.Player;
+        player.stats.upgradeValues.Add(StatsManager.Flat(StatsList.Health, parts.health));
+        player.stats.upgradeValues.Add(StatsManager.Flat(StatsList.Stamina, 100f));
+        player.RagdollWakeUper = BuildWakeUperTemplate();
+        var warn = new GameObject("StaminaWarning");
+        warn.transform.SetParent(go.transform, false);
+        var src = warn.AddComponent<AudioSource>();
+        src.playOnAwake = false;
+        src.loop = true;
+        src.clip = parts.staminaWarning;
+        player.StaminaAduioSource = src;
+        sensor.player = player;
+        go.AddComponent<DontGoThroughThings>();
+
+        var ragdoll = parts.ragdoll ?? BuildRagdoll(parts.height, parts.mass);
+        ragdoll.SetActive(false);
+        var manager = PlayerManager.Instance ?? new GameObject("PlayerManager").AddComponent<PlayerManager>();
+        manager.PlayerRagdoll = ragdoll;
+        if (PlayerInteractionsManager.Instance == null) new GameObject("PlayerInteractionsManager").AddComponent<PlayerInteractionsManager>();
+
+        go.SetActive(true);
+        motor.Initialization();
+        player.Initialization(true);
+        return player;
+    }
+
+    /// <summary>The plain model: hips and spine bones where the skeleton builder would put them.</summary>
+    public static GameObject BuildModel(float height)
+    {
+        var model = new GameObject(ModelName);
+        var hips = new GameObject(Human.HipsBoneName).transform;
+        hips.SetParent(model.transform, false);
+        hips.localPosition = new Vector3(0f, height * 0.52f, 0f);
+        var spine = new GameObject(Human.SpineBoneName).transform;
+        spine.SetParent(hips, false);
+        spine.localPosition = new Vector3(0f, 0.1f, 0f);
+        return model;
+    }
+
+    /// <summary>A one-body ragdoll with the model's bone names: the spine carries the body.</summary>
+    public static GameObject BuildRagdoll(float height, float mass)
+    {
+        var root = new GameObject(RagdollName);
+        var hips = new GameObject(Human.HipsBoneName).transform;
+        hips.SetParent(root.transform, false);
+        hips.localPosition = new Vector3(0f, height * 0.52f, 0f);
+        var spine = new GameObject(Human.SpineBoneName);
+        spine.transform.SetParent(hips, false);
+        spine.transform.localPosition = new Vector3(0f, 0.1f, 0f);
+        var rb = spine.AddComponent<Rigidbody>();
+        rb.mass = mass;
+        rb.angularDrag = 2f;
+        rb.drag = 0.2f;
+        var c = spine.AddComponent<CapsuleCollider>();
+        c.height = height;
+        c.radius = 0.25f;
+        return root;
+    }
+
+
+    /// <summary>The wake-up component's template, shared by every hero of the process.</summary>
+    public static RagdollWakeUper BuildWakeUperTemplate()
+    {
+        var host = EngineHost.Current;
+        return host.GetService(static _ =>
+        {
+            var t = GameObject.CreateTemplate("RagdollWakeUper");
+            var w = t.AddComponent<RagdollWakeUper>();
+            w.GroundLayerMask = GroundMask;
+            return w;
+        });
+    }
+}

@@ -1,0 +1,89 @@
+using Cityborne.Engine;
+using Game.GlobalComponent;
+
+namespace Game.Character.Stats;
+
+/// <summary>A bounded value with regeneration: health, stamina, armour, ammunition.</summary>
+[Serializable]
+public class CharacterStat
+{
+    public const float SlowUpdatePeriod = 1f;
+
+    public string Name = "";
+    public float Max = 100f;
+    public float Current;
+    public float RegenPerSecond;
+    [NonSerialized] private float regenStore;
+    [NonSerialized] private SlowUpdateProc? slowUpdateProc;
+
+    /// <summary>Raised with the new value whenever it is shown; bars and texts listen to it.</summary>
+    [field: NonSerialized] public event Action<float>? ValueShown;
+
+    /// <summary>Raised with the amount of a <see cref="Change"/>.</summary>
+    [field: NonSerialized] public event Action<float>? Changed;
+
+    public CharacterStat() { }
+
+    public CharacterStat(string name, float max, float regenPerSecond = 0f)
+    {
+        Name = name;
+        Max = max;
+        Current = max;
+        RegenPerSecond = regenPerSecond;
+    }
+
+    public void Setup() => Setup(Max, Max);
+
+    public void Setup(float current, float max)
+    {
+        if (max > 0f && max != Max) Max = max;
+        Current = current;
+        ValueShown?.Invoke(Current);
+    }
+
+    public void Change(float amount)
+    {
+        SetAmount(amount);
+        Changed?.Invoke(amount);
+    }
+
+    public void SetAmount(float amount) => Set(Current + amount);
+
+    public void Set(float value)
+    {
+        // NaN would stick forever (every comparison fails), so it counts as empty.
+        Current = float.IsNaN(value) ? 0f : MathF.Max(0f, MathF.Min(Max, value));
+        ValueShown?.Invoke(Current);
+    }
+
+    public float RegenModifier
+    {
+        get
+        {
+            if (regenStore == 0f) regenStore = RegenPerSecond * Time.fixedDeltaTime;
+            return regenStore;
+        }
+    }
+
+    /// <summary>One regeneration step; the owner calls it every physics step.</summary>
+    public void DoFixedUpdate()
+    {
+        float amount = RegenModifier;
+        if (amount == 0f) return;
+        InitSlowUpdateProc();
+        if (Current >= Max)
+        {
+            Current = Max;
+            return;
+        }
+        Current += amount;
+        slowUpdateProc!.ProceedOnFixedUpdate();
+    }
+
+    public void SlowUpdate() => ValueShown?.Invoke(Current);
+
+    public void InitSlowUpdateProc() => slowUpdateProc ??= new SlowUpdateProc(SlowUpdate, SlowUpdatePeriod);
+
+    /// <summary>Forgets the per-step amount so a changed regeneration rate takes effect.</summary>
+    public void ResetRegenStore() => regenStore = 0f;
+}
