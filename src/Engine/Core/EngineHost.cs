@@ -49,6 +49,10 @@ public sealed class EngineHost : IDisposable
     private readonly List<(EngineObject obj, double at)> timedDestroys = new();
     private readonly List<Exception> exceptions = new();
 
+    /// <summary>The window size in pixels (what <see cref="Screen"/> reports).</summary>
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+
     public bool InFrame { get; private set; }
     internal bool InEndOfFrame { get; private set; }
     /// <summary>Exceptions thrown by components, in order. The headless runner fails on any.</summary>

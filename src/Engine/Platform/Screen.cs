@@ -10,13 +10,16 @@ public static class SleepTimeout
 
 public readonly record struct ResolutionRequest(int Width, int Height, bool FullScreen);
 
-/// <summary>The game window's size as the backend reports it; headless it stays at 1280×720.</summary>
+/// <summary>
+/// The game window's size as the backend reports it; headless it stays at 1280×720. The size belongs
+/// to the current host, so hosts in parallel tests each have their own.
+/// </summary>
 public static class Screen
 {
     /// <summary>Set by the backend when the window opens or is resized.</summary>
-    public static int width { get; set; } = 1280;
+    public static int width { get => EngineHost.Current.ScreenWidth; set => EngineHost.Current.ScreenWidth = value; }
     /// <summary>Set by the backend when the window opens or is resized.</summary>
-    public static int height { get; set; } = 720;
+    public static int height { get => EngineHost.Current.ScreenHeight; set => EngineHost.Current.ScreenHeight = value; }
     /// <summary>Dots per inch, 0 when the display does not say.</summary>
     public static float dpi { get; set; }
     public static int sleepTimeout { get; set; } = SleepTimeout.SystemSetting;

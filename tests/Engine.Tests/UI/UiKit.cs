@@ -14,8 +14,8 @@ public sealed class UiHost : IDisposable
 
     public UiHost(int width = 1920, int height = 1080)
     {
-        Screen.width = width; Screen.height = height;
         host = new EngineHost { RethrowExceptions = true };
+        Screen.width = width; Screen.height = height;
         UIRuntime.Install(host);
     }
 

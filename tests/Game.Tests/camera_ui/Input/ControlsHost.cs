@@ -16,9 +16,9 @@ public sealed class ControlsHost : IDisposable
 
     public ControlsHost()
     {
+        host = new EngineHost { RethrowExceptions = true };
         Screen.width = 1920; Screen.height = 1080;
         Cursor.lockState = CursorLockMode.None;
-        host = new EngineHost { RethrowExceptions = true };
         UIRuntime.Install(host);
         InputManager.For(host).SetBindings(
         [
