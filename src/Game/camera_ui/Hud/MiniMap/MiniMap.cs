@@ -68,7 +68,8 @@ public sealed class MiniMap : Script
         get
         {
             var slot = EngineHost.Current.GetService(static _ => new LayerSlot());
-            if (slot.Number < 0) slot.Number = LayerMask.NameToLayer(MiniMapLayerName);
+            // The map layer must be 21; a table without the name still gets the map on its layer.
+            if (slot.Number < 0) slot.Number = LayerMask.NameToLayer(MiniMapLayerName) is var n and >= 0 ? n : MarkForMiniMap.MMLayer;
             return slot.Number;
         }
     }
