@@ -302,6 +302,9 @@ public static class HudContent
         cam.nearClipPlane = 0.3f; cam.farClipPlane = 200f; cam.allowFog = false;
         var map = root.AddComponent<MiniMap>();
         map.MiniMapCamera = cam; map.WorldSpace = world; map.PlayerIcon = player.rectTransform; map.VisibleAreaImage = cone.rectTransform;
+        // The full map frames the whole mapped area; zooming in stops at the small map's scale.
+        map.FullMapOrthographicSize = MathF.Max(area.width, area.height) * 0.55f;
+        map.MinOrthographicSize = MathF.Min(250f, map.MiniMapOrthographicSize);
         map.m_NoSignalPanel = noSignal.gameObject; map.Target = options.MapTarget; map.GameCamera = options.GameCamera;
         // A plane of 10 x 10 turned half round: the picture is drawn to match.
         map.MapPlanePosition = new Vector3(area.center.X, -1f, area.center.Y);
