@@ -31,6 +31,8 @@ public sealed class Camera : Behaviour
     public RenderTexture? targetTexture;
     public CameraClearFlags clearFlags = CameraClearFlags.Skybox;
     public Color backgroundColor = new(0.19f, 0.3f, 0.47f, 1f);
+    /// <summary>False draws this camera's view without fog (a map looking straight down from afar).</summary>
+    public bool allowFog = true;
     /// <summary>Overrides the aspect of the pixel rectangle when positive.</summary>
     public float aspectOverride;
 

@@ -15,6 +15,8 @@ public struct DrawCommand2D
     public float startAngle, endAngle; // Ring/Circle sector in degrees, clockwise from up
     public Color color;
     public Texture2D? texture;
+    /// <summary>Texture: a camera's target drawn in place of <see cref="texture"/>.</summary>
+    public RenderTexture? renderTexture;
     public string? text;
     public TextAnchor textAnchor;
     public int sortKey;
@@ -52,6 +54,7 @@ public sealed class DrawList2D
     public void FillRect(Rect r, Color color, float cornerRadius = 0f) => commands.Add(new DrawCommand2D { kind = DrawCommandKind.Rect, rect = r, color = color, cornerRadius = cornerRadius });
     public void OutlineRect(Rect r, Color color, float thickness = 1f, float cornerRadius = 0f) => commands.Add(new DrawCommand2D { kind = DrawCommandKind.RectOutline, rect = r, color = color, thickness = thickness, cornerRadius = cornerRadius });
     public void Texture(Texture2D tex, Rect source, Rect dest, Color tint, float rotation = 0f, Vector2 pivot = default) => commands.Add(new DrawCommand2D { kind = DrawCommandKind.Texture, texture = tex, source = source, rect = dest, color = tint, rotation = rotation, a = pivot });
+    public void Texture(RenderTexture tex, Rect source, Rect dest, Color tint) => commands.Add(new DrawCommand2D { kind = DrawCommandKind.Texture, renderTexture = tex, source = source, rect = dest, color = tint });
     public void Text(string text, Rect box, float fontSize, Color color, TextAnchor anchor = TextAnchor.UpperLeft) => commands.Add(new DrawCommand2D { kind = DrawCommandKind.Text, text = text, rect = box, fontSize = fontSize, color = color, textAnchor = anchor });
     public void Line(Vector2 from, Vector2 to, float thickness, Color color) => commands.Add(new DrawCommand2D { kind = DrawCommandKind.Line, a = from, b = to, thickness = thickness, color = color });
     public void Circle(Vector2 centre, float radius, Color color) => commands.Add(new DrawCommand2D { kind = DrawCommandKind.Circle, a = centre, radius = radius, color = color, startAngle = 0, endAngle = 360 });

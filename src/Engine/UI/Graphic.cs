@@ -38,6 +38,13 @@ public sealed class UIDrawContext
         list.Texture(tex, source, ToDraw(screen), Fade(c), rotation, pivot.HasValue ? ToDraw(pivot.Value) : default);
     }
 
+    /// <summary>A camera's target texture (pixels, origin bottom left) into a screen rectangle.</summary>
+    public void Texture(RenderTexture tex, Rect source, Rect screen, Color c)
+    {
+        if (c.a * alpha <= 0f || screen.width <= 0f || screen.height <= 0f || source.width <= 0f || source.height <= 0f) return;
+        list.Texture(tex, source, ToDraw(screen), Fade(c));
+    }
+
     public void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
     {
         if (color.a * alpha <= 0f) return;

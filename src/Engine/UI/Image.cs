@@ -229,6 +229,8 @@ public static class ImageGeometry
 public sealed class RawImage : Graphic
 {
     public Texture2D? texture;
+    /// <summary>A camera's target shown in place of <see cref="texture"/> (a minimap, a preview).</summary>
+    public RenderTexture? renderTexture;
     /// <summary>Part of the texture in 0..1, origin bottom left.</summary>
     public Rect uvRect = new(0f, 0f, 1f, 1f);
 
@@ -238,6 +240,12 @@ public sealed class RawImage : Graphic
     protected internal override void OnDraw(UIDrawContext ctx)
     {
         var screen = rectTransform.GetScreenRect();
+        if (renderTexture != null)
+        {
+            var rs = new Rect(uvRect.x * renderTexture.width, uvRect.y * renderTexture.height, uvRect.width * renderTexture.width, uvRect.height * renderTexture.height);
+            ctx.Texture(renderTexture, rs, screen, drawColor);
+            return;
+        }
         if (texture == null) { ctx.FillRect(screen, drawColor); return; }
         var src = new Rect(uvRect.x * texture.width, uvRect.y * texture.height, uvRect.width * texture.width, uvRect.height * texture.height);
         ctx.Texture(texture, src, screen, drawColor);

@@ -85,6 +85,15 @@ internal sealed class RaylibDraw2D
 
     private void DrawTextureCommand(in DrawCommand2D c, Raylib_cs.Color col)
     {
+        if (c.renderTexture != null)
+        {
+            // Only a target a camera has drawn into has a picture; GL rows run bottom-up as ours do.
+            if (!c.renderTexture.IsCreated()) return;
+            var rt = gpu.GetTarget(c.renderTexture).Texture;
+            Rect rs = c.source.width == 0 || c.source.height == 0 ? new Rect(0, 0, rt.Width, rt.Height) : c.source;
+            DrawTexturePro(rt, new Rectangle(rs.x, rs.y, rs.width, -rs.height), R(c.rect), Vector2.Zero, 0f, col);
+            return;
+        }
         if (c.texture == null) return;
         var tex = gpu.GetTexture(c.texture);
         Rect s = c.source.width == 0 || c.source.height == 0 ? new Rect(0, 0, c.texture.width, c.texture.height) : c.source;

@@ -70,12 +70,12 @@ internal struct FrameLighting
     public Vector4 fogParams;
     public Vector4[] pointPos, pointColor;
 
-    public static FrameLighting From(RenderWorld world, Vector3 eye, float farPlane)
+    public static FrameLighting From(RenderWorld world, Vector3 eye, float farPlane, bool fog = true)
     {
         var f = new FrameLighting { viewPos = eye, pointPos = new Vector4[4], pointColor = new Vector4[4] };
         f.fogColor = RenderSettings.fogColor.Rgb();
         float end = MathF.Min(RenderSettings.fogEndDistance, farPlane);
-        f.fogParams = RenderSettings.fog ? new Vector4((float)RenderSettings.fogMode, RenderSettings.fogStartDistance, end, RenderSettings.fogDensity) : Vector4.Zero;
+        f.fogParams = fog && RenderSettings.fog ? new Vector4((float)RenderSettings.fogMode, RenderSettings.fogStartDistance, end, RenderSettings.fogDensity) : Vector4.Zero;
         var sun = Light.FindSun(world);
         f.sunDir = sun != null ? sun.transform.forward : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
         f.sunColor = sun != null ? sun.color.Rgb() * sun.intensity : Vector3.Zero;

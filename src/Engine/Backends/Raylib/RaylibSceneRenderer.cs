@@ -71,7 +71,7 @@ internal sealed unsafe class RaylibSceneRenderer
 
         float far = MathF.Max(cam.nearClipPlane + 0.01f, cam.farClipPlane * MathF.Max(0.05f, QualitySettings.drawDistanceScale));
         Vector3 eye = cam.transform.position;
-        var lighting = FrameLighting.From(world, eye, far);
+        var lighting = FrameLighting.From(world, eye, far, cam.allowFog);
         foreach (var p in programs.All) p.SetFrame(lighting);
 
         Clear(cam, pr, lighting);
@@ -386,7 +386,7 @@ internal sealed unsafe class RaylibSceneRenderer
             if (px < 3f) continue;
             float x = pr.x + vp.X * pr.width, y = targetHeight - (pr.y + vp.Y * pr.height);
             var c = tm.color * (tm.DrawMaterial?.color ?? Color.white);
-            c.a *= RenderSettings.FogFactor(Vector3.Distance(eye, wp));
+            if (cam.allowFog) c.a *= RenderSettings.FogFactor(Vector3.Distance(eye, wp));
             text.Draw(tm.text, new Rect(x, y, 0, 0), px, c, tm.anchor);
         }
     }
