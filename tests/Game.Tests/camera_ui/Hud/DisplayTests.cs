@@ -3,6 +3,7 @@ using Game.Character;
 using Game.Character.Stats;
 using Game.UI;
 
+
 namespace Cityborne.Game.Tests.camera_ui.Hud;
 
 public class DisplayTests

@@ -5,6 +5,7 @@ using Game.Character;
 using Game.GlobalComponent;
 using Game.UI;
 
+
 namespace Cityborne.Game.Tests.camera_ui.Hud;
 
 /// <summary>A host with an empty profile, a pool and a 1920x1080 canvas.</summary>

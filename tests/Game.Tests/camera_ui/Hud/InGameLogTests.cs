@@ -1,6 +1,7 @@
 using Cityborne.Engine;
 using Game.UI;
 
+
 namespace Cityborne.Game.Tests.camera_ui.Hud;
 
 public class InGameLogTests

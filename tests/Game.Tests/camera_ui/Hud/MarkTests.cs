@@ -3,20 +3,21 @@ using Cityborne.Engine;
 using Game.GlobalComponent;
 using Game.UI;
 
+
 namespace Cityborne.Game.Tests.camera_ui.Hud;
 
 public class MarkTests
 {
     /// <summary>A camera at the origin looking along +Z, 16:9.</summary>
-    private static Camera Cam()
+    private static Cityborne.Engine.Camera Cam()
     {
-        var cam = new GameObject("Cam").AddComponent<Camera>();
+        var cam = new GameObject("Cam").AddComponent<Cityborne.Engine.Camera>();
         cam.fieldOfView = 60f;
         cam.aspectOverride = 16f / 9f;
         return cam;
     }
 
-    private static UIMarkManager Manager(HudFixture f, Camera cam)
+    private static UIMarkManager Manager(HudFixture f, Cityborne.Engine.Camera cam)
     {
         var parent = HudFixture.Rect(f.Canvas, "Marks");
         var view = GameObject.CreateTemplate("Mark", typeof(RectTransform), typeof(CanvasGroup), typeof(UIMarkViewBase));

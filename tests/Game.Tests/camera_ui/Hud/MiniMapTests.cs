@@ -2,6 +2,7 @@ using System.Numerics;
 using Cityborne.Engine;
 using Game.MiniMap;
 
+
 namespace Cityborne.Game.Tests.camera_ui.Hud;
 
 public class MiniMapTests
@@ -25,7 +26,7 @@ public class MiniMapTests
         camGo.transform.SetParent(root.transform, false);
         camGo.transform.localPosition = new Vector3(0, 500, 0);
         camGo.transform.localEulerAngles = new Vector3(90, 0, 0);
-        var cam = camGo.AddComponent<Camera>();
+        var cam = camGo.AddComponent<Cityborne.Engine.Camera>();
         cam.orthographic = true;
         map.MiniMapCamera = cam;
         map.WorldSpace = world;

@@ -2,6 +2,7 @@ using Cityborne.Engine;
 using Game.GlobalComponent;
 using Game.UI;
 
+
 namespace Cityborne.Game.Tests.camera_ui.Hud;
 
 public class PanelTests
