@@ -69,6 +69,14 @@ public sealed class QualityManager : Script
         new(0.6f, 4),
     ];
 
+    /// <summary>
+    /// Whether this scene's view is the game camera whose far clip and fog follow the settings; the
+    /// menus set it off so their backdrop keeps its own view.
+    /// </summary>
+    public bool AppliesViewDistance = true;
+
+    private static bool ViewDistanceApplies => instance?.AppliesViewDistance ?? true;
+
     public static QualityManager Instance => Hooks.Instance is { } m && m.IsAlive ? m : throw new InvalidOperationException(NotInitializedMessage);
 
     public static QualityManager? instance => Hooks.Instance is { } m && m.IsAlive ? m : null;
@@ -211,7 +219,7 @@ public sealed class QualityManager : Script
 
     private static void SetCameraFarClip(float farClip)
     {
-        if (Camera.main is { } cam) cam.farClipPlane = (int)farClip;
+        if (ViewDistanceApplies && Camera.main is { } cam) cam.farClipPlane = (int)farClip;
     }
 
     /// <summary>Sets the far clip plane now and stores it.</summary>
@@ -229,6 +237,7 @@ public sealed class QualityManager : Script
     public static void ChangeFog(bool value)
     {
         _ = value;
+        if (!ViewDistanceApplies) return;
         float far = (Camera.main?.farClipPlane ?? FarClipPlane) * QualitySettings.drawDistanceScale;
         var look = LookOf(QualitySettings.GetQualityLevel());
         RenderSettings.fog = true;
