@@ -7,9 +7,13 @@ namespace Game.UI;
 /// <summary>Requests to the advertising layer; it sets these when it exists.</summary>
 public static class AdRequests
 {
-    public static Action? Interstitial { get; set; }
-    public static Action? Banner { get; set; }
-    public static Action? Rewarded { get; set; }
+    private sealed class Hooks { public Action? Interstitial, Banner, Rewarded; }
+
+    private static Hooks H => EngineHost.Current.GetService(static _ => new Hooks());
+
+    public static Action? Interstitial { get => H.Interstitial; set => H.Interstitial = value; }
+    public static Action? Banner { get => H.Banner; set => H.Banner = value; }
+    public static Action? Rewarded { get => H.Rewarded; set => H.Rewarded = value; }
 }
 
 /// <summary>The level progress of the fight levels (stars, availability); the game-mode layer provides it.</summary>
