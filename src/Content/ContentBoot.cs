@@ -9,7 +9,7 @@ public static class ContentBoot
     /// <param name="warmUp">Render the sound bank in the background (the game); tests render on first use.</param>
     public static void Register(EngineHost host, bool warmUp = false)
     {
-        GameLayers.Apply();
+        GameLayers.Apply(host);
         GameAudioContent.Register(host, warmUp);
         foreach (var (name, build) in SceneList.All) host.Scenes.Register(name, build);
     }

@@ -18,10 +18,33 @@ public static class GameLayers
         (CollisionSensor, "CollisionSensor"), (MiniMap, "MiniMap"),
     ];
 
-    public static void Apply()
+    /// <summary>Which named layers each named layer touches (contacts or trigger overlaps); the rest never meet.</summary>
+    private static readonly Dictionary<int, int[]> touches = new()
+    {
+        [Default] = [Default, IgnoreRaycast, Terrain, SimpleStaticObject, ComplexStaticObject, BigDynamic, SmallDynamic, Character, CollisionSensor],
+        [IgnoreRaycast] = [Default, IgnoreRaycast, Terrain, SimpleStaticObject, ComplexStaticObject, BigDynamic, SmallDynamic, Character, CollisionSensor],
+        [Water] = [BigDynamic, SmallDynamic, Character, CollisionSensor],
+        [Terrain] = [Default, IgnoreRaycast, BigDynamic, SmallDynamic, Character, CollisionSensor],
+        [SimpleStaticObject] = [Default, IgnoreRaycast, BigDynamic, SmallDynamic, Character, CollisionSensor],
+        [ComplexStaticObject] = [Default, IgnoreRaycast, BigDynamic, SmallDynamic, Character, CollisionSensor],
+        [BigDynamic] = [Default, IgnoreRaycast, Water, Terrain, SimpleStaticObject, ComplexStaticObject, BigDynamic, SmallDynamic, Character, TrafficPseudoObstacles, CollisionSensor],
+        [SmallDynamic] = [Default, IgnoreRaycast, Water, Terrain, SimpleStaticObject, ComplexStaticObject, BigDynamic, SmallDynamic, Character, CollisionSensor],
+        [Character] = [Default, IgnoreRaycast, Water, Terrain, SimpleStaticObject, ComplexStaticObject, BigDynamic, SmallDynamic, Character, AmbiantSound, CollisionSensor],
+        [TrafficPseudoObstacles] = [BigDynamic],
+        [AmbiantSound] = [Character],
+        [CollisionSensor] = [Default, IgnoreRaycast, Water, Terrain, SimpleStaticObject, ComplexStaticObject, BigDynamic, SmallDynamic, Character],
+        [MiniMap] = [],
+    };
+
+    /// <summary>Names the layers (process-wide) and sets which meet in the host's physics.</summary>
+    public static void Apply(EngineHost host)
     {
         Layers.ResetToDefaults();
         foreach (var (layer, name) in table) Layers.SetName(layer, name);
+        var world = PhysicsWorld.Of(host);
+        foreach (var (a, list) in touches)
+            foreach (var b in touches.Keys)
+                world.IgnoreLayerCollision(a, b, !list.Contains(b) || !touches[b].Contains(a));
     }
 }
 

@@ -170,7 +170,7 @@ public static class RenderDemo
     }
 
     /// <summary>Four by four window cells per texture, a few lit warm; the wall colour is baked in.</summary>
-    private static Material FacadeMaterial(Color wall, int seed)
+    internal static Material FacadeMaterial(Color wall, int seed)
     {
         const int cell = 32, cells = 4, size = cell * cells;
         var rng = new System.Random(100 + seed);

@@ -98,14 +98,12 @@ public class UtilityTests
     }
 }
 
-public sealed class TestCollider : Collider { }
-
 public class SceneBehaviourTests
 {
     private static Collider Body(string tag)
     {
         var go = new GameObject(tag) { tag = tag };
-        return go.AddComponent<TestCollider>();
+        return go.AddComponent<BoxCollider>();
     }
 
     private static void Enter(Script s, Collider other) => s.gameObject.SendMessage("OnTriggerEnter", other);

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Cityborne.Engine;
+
+namespace Cityborne.Content.City;
+
+/// <summary>What a batched piece belongs to: always drawn, near detail, or the simplified far version.</summary>
+public enum CityGroup { Ground, Near, Far }
+
+/// <summary>
+/// Static geometry merged per sector, group and material, so a sector costs one draw per material.
+/// Near and far groups of a sector hang under their own roots for the distance switch.
+/// </summary>
+public sealed class CityBatch
+{
+    private readonly Dictionary<(int sector, CityGroup group, Material mat), MeshBuilder> builders = new();
+
+    public MeshBuilder For(Vector3 at, CityGroup group, Material m, Color tint)
+    {
+        // Ground is always drawn: it merges over 2 × 2 sectors to save draw calls.
+        int sector = CitySectors.Clamped(at.X, at.Z);
+        if (group == CityGroup.Ground) sector = CitySectors.GroundChunk(sector);
+        var key = (sector, group, m);
+        if (!builders.TryGetValue(key, out var mb)) builders[key] = mb = new MeshBuilder();
+        mb.color = tint;
+        return mb;
+    }
+
+    /// <summary>An axis-aligned box whose faces tile their texture every <paramref name="tile"/> metres.</summary>
+    public void Box(CityGroup group, Material m, Vector3 centre, Vector3 size, Color tint, float tile = 0f, bool top = true, bool bottom = false)
+    {
+        var mb = For(centre, group, m, tint);
+        AddBox(mb, centre, size, tile, top, bottom);
+    }
+
+    public static void AddBox(MeshBuilder mb, Vector3 c, Vector3 size, float tile, bool top = true, bool bottom = false)
+    {
+        Vector3 h = size * 0.5f;
+        Vector2 U(float a, float b) => tile > 0 ? new Vector2(a / tile, b / tile) : Vector2.One;
+        mb.AddQuad(c + new Vector3(0, 0, h.Z), Vector3.UnitZ, Vector3.UnitY, h.X, h.Y, U(size.X, size.Y));
+        mb.AddQuad(c - new Vector3(0, 0, h.Z), -Vector3.UnitZ, Vector3.UnitY, h.X, h.Y, U(size.X, size.Y));
+        mb.AddQuad(c + new Vector3(h.X, 0, 0), Vector3.UnitX, Vector3.UnitY, h.Z, h.Y, U(size.Z, size.Y));
+        mb.AddQuad(c - new Vector3(h.X, 0, 0), -Vector3.UnitX, Vector3.UnitY, h.Z, h.Y, U(size.Z, size.Y));
+        if (top) mb.AddQuad(c + new Vector3(0, h.Y, 0), Vector3.UnitY, Vector3.UnitZ, h.X, h.Z, U(size.X, size.Z));
+        if (bottom) mb.AddQuad(c - new Vector3(0, h.Y, 0), -Vector3.UnitY, Vector3.UnitZ, h.X, h.Z, U(size.X, size.Z));
+    }
+
+    /// <summary>Walls only, their uvs counted in texture repeats of cellW × cellH metres (window grids line up at corners).</summary>
+    public void Walls(CityGroup group, Material m, Vector3 bottomCentre, Vector3 size, Color tint, float repeatW, float repeatH)
+    {
+        var mb = For(bottomCentre, group, m, tint);
+        Vector3 h = size * 0.5f, c = bottomCentre + new Vector3(0, h.Y, 0);
+        var uz = new Vector2(size.X / repeatW, size.Y / repeatH);
+        var ux = new Vector2(size.Z / repeatW, size.Y / repeatH);
+        mb.AddQuad(c + new Vector3(0, 0, h.Z), Vector3.UnitZ, Vector3.UnitY, h.X, h.Y, uz);
+        mb.AddQuad(c - new Vector3(0, 0, h.Z), -Vector3.UnitZ, Vector3.UnitY, h.X, h.Y, uz);
+        mb.AddQuad(c + new Vector3(h.X, 0, 0), Vector3.UnitX, Vector3.UnitY, h.Z, h.Y, ux);
+        mb.AddQuad(c - new Vector3(h.X, 0, 0), -Vector3.UnitX, Vector3.UnitY, h.Z, h.Y, ux);
+    }
+
+    /// <summary>A flat quad facing up (markings, water beds).</summary>
+    public void Flat(CityGroup group, Material m, Vector3 centre, float sizeX, float sizeZ, Color tint)
+    {
+        var mb = For(centre, group, m, tint);
+        mb.AddQuad(centre, Vector3.UnitY, Vector3.UnitZ, sizeX * 0.5f, sizeZ * 0.5f);
+    }
+
+    /// <summary>Makes the scene objects: one per sector, group and material, under the sector roots.</summary>
+    public void Emit(CitySectorRoots roots, Func<CityGroup, int> layerOf)
+    {
+        foreach (var ((sector, group, mat), mb) in builders)
+        {
+            if (mb.VertexCount == 0) continue;
+            var go = new GameObject($"{mat.name} {group}") { layer = layerOf(group) };
+            go.transform.SetParent(roots.Root(sector, group), false);
+            go.AddComponent<MeshFilter>().sharedMesh = mb.ToMesh(go.name);
+            go.AddComponent<MeshRenderer>().sharedMaterial = mat;
+        }
+        builders.Clear();
+    }
+}
+
+/// <summary>The root objects of every sector's groups.</summary>
+public sealed class CitySectorRoots
+{
+    private readonly GameObject city;
+    private readonly Dictionary<(int, CityGroup), Transform> roots = new();
+
+    public CitySectorRoots(GameObject city) { this.city = city; }
+
+    public Transform Root(int sector, CityGroup group)
+    {
+        if (roots.TryGetValue((sector, group), out var t)) return t;
+        var go = new GameObject($"Sector {sector} {group}");
+        go.transform.SetParent(city.transform, false);
+        roots[(sector, group)] = go.transform;
+        return go.transform;
+    }
+
+    public Transform Root(Vector3 at, CityGroup group) => Root(CitySectors.Clamped(at.X, at.Z), group);
+
+    public IEnumerable<(int sector, CityGroup group, Transform root)> All => roots.Select(kv => (kv.Key.Item1, kv.Key.Item2, kv.Value));
+}

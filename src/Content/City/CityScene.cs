@@ -1,0 +1,290 @@
+using System.Numerics;
+using Cityborne.Engine;
+using static Cityborne.Content.City.CityGenerator;
+
+namespace Cityborne.Content.City;
+
+/// <summary>
+/// Builds the "GamePlay" city: lays it out from the seed, makes the batched scenery per sector with its
+/// far versions, the props, water volumes, spawn points, the road and sidewalk graph assets and the
+/// navigation meshes.
+/// </summary>
+public static class CityScene
+{
+    public const int DefaultSeed = 1;
+
+    public static void Build(Scene scene) => Create(DefaultSeed);
+
+    /// <summary>Builds the city of <paramref name="seed"/> into the scene being loaded and returns its layout.</summary>
+    public static CityLayout Create(int seed, bool navigation = true)
+    {
+        ContentLook.SetUpLook(50f, 260f);
+        ContentLook.Sun();
+        var layout = CityGenerator.Generate(seed);
+        var city = new GameObject("City");
+        var roots = new CitySectorRoots(city);
+        var mats = new CityMaterials();
+        var batch = new CityBatch();
+        var painter = new CityPainter(layout, mats, batch);
+        painter.Ground();
+        painter.Buildings();
+        painter.WaterWorks();
+        painter.Outskirts();
+        CityObjects.Place(layout, mats, batch, roots, city);
+        batch.Emit(roots, g => g == CityGroup.Ground ? GameLayers.Terrain : GameLayers.ComplexStaticObject);
+        CityColliders.Add(layout, city);
+        city.AddComponent<CityLod>().Init(roots);
+        CityGraphAssets.Register(layout);
+        if (navigation) CityNavigation.Bake(layout);
+        return layout;
+    }
+}
+
+/// <summary>Turns the layout into batched geometry: streets, blocks, buildings, water and the edges of the map.</summary>
+internal sealed class CityPainter(CityLayout layout, CityMaterials mats, CityBatch batch)
+{
+    private static readonly Color White = Color.white, Kerb = new(0.55f, 0.54f, 0.52f), Stone = new(0.62f, 0.6f, 0.56f);
+    private static readonly Color Yellow = new(0.95f, 0.78f, 0.2f);
+    private const float Thick = 0.3f;
+
+    private float Hw(int line) => HalfRoadWidth(layout.LineKinds[line]);
+
+    public void Ground()
+    {
+        foreach (var r in layout.Roads)
+        {
+            var mid = (r.From + r.To) * 0.5f;
+            float len = Vector3.Distance(r.From, r.To), w = r.HalfWidth * 2f;
+            var size = r.AlongX ? new Vector3(len, Thick, w) : new Vector3(w, Thick, len);
+            batch.Box(CityGroup.Ground, mats.Asphalt, mid - new Vector3(0, Thick * 0.5f, 0), size + new Vector3(r.AlongX ? w : 0, 0, r.AlongX ? 0 : w), White, 8f);
+            Markings(r);
+        }
+        foreach (var c in layout.Crossings)
+            for (float s = -c.Length * 0.5f + 0.5f; s < c.Length * 0.5f - 0.3f; s += 1.2f)
+            {
+                var at = c.Center + (c.WalkAlongX ? new Vector3(s, 0.015f, 0) : new Vector3(0, 0.015f, s));
+                batch.Flat(CityGroup.Ground, mats.Glow, at, c.WalkAlongX ? 0.6f : 3f, c.WalkAlongX ? 3f : 0.6f, White);
+            }
+        foreach (var b in layout.Blocks) Block(b);
+    }
+
+    private void Markings(RoadSegment r)
+    {
+        var dir = Vector3.Normalize(r.To - r.From);
+        var side = new Vector3(dir.Z, 0, -dir.X);
+        float len = Vector3.Distance(r.From, r.To), clear = 7f + SidewalkWidth + 1.5f;
+        void Line(float offset, Color c, float dash, float gap, float width)
+        {
+            for (float s = clear; s + dash <= len - clear + 0.01f; s += dash + gap)
+            {
+                var at = r.From + dir * (s + dash * 0.5f) + side * offset + new Vector3(0, 0.012f, 0);
+                batch.Flat(CityGroup.Ground, mats.Glow, at, r.AlongX ? dash : width, r.AlongX ? width : dash, c);
+            }
+        }
+        if (r.Kind == RoadKind.FourLane)
+        {
+            Line(0.35f, Yellow, len, 0, 0.15f); Line(-0.35f, Yellow, len, 0, 0.15f);
+            Line(4f, White, 3f, 5f, 0.15f); Line(-4f, White, 3f, 5f, 0.15f);
+            Line(6.6f, White, len, 0, 0.15f); Line(-6.6f, White, len, 0, 0.15f);
+        }
+        else Line(0f, Yellow, 3f, 4f, 0.15f);
+        // Stop lines across the incoming lanes at both ends.
+        float hw = r.HalfWidth;
+        foreach (var (end, sgn) in new[] { (r.To - dir * (clear - 0.6f), 1f), (r.From + dir * (clear - 0.6f), -1f) })
+        {
+            var at = end + side * (sgn * hw * 0.5f) + new Vector3(0, 0.013f, 0);
+            batch.Flat(CityGroup.Ground, mats.Glow, at, r.AlongX ? 0.4f : hw, r.AlongX ? hw : 0.4f, White);
+        }
+    }
+
+    private void Block(Block b)
+    {
+        var a = b.Area;
+        float sw = SidewalkWidth, y = SidewalkTop - Thick * 0.5f;
+        // The ring of sidewalk, then the kerb at its street edge.
+        Strip(new Rect2(a.MinX, a.MinZ, a.MaxX, a.MinZ + sw));
+        Strip(new Rect2(a.MinX, a.MaxZ - sw, a.MaxX, a.MaxZ));
+        Strip(new Rect2(a.MinX, a.MinZ + sw, a.MinX + sw, a.MaxZ - sw));
+        Strip(new Rect2(a.MaxX - sw, a.MinZ + sw, a.MaxX, a.MaxZ - sw));
+        foreach (var k in new[]
+                 {
+                     new Rect2(a.MinX, a.MinZ, a.MaxX, a.MinZ + 0.25f), new Rect2(a.MinX, a.MaxZ - 0.25f, a.MaxX, a.MaxZ),
+                     new Rect2(a.MinX, a.MinZ, a.MinX + 0.25f, a.MaxZ), new Rect2(a.MaxX - 0.25f, a.MinZ, a.MaxX, a.MaxZ),
+                 })
+            batch.Box(CityGroup.Ground, mats.Plain, k.Center3(SidewalkTop - 0.08f + 0.02f), new Vector3(k.Width, 0.2f, k.Depth), Kerb);
+        var inner = b.Inner;
+        var c = inner.Center;
+        switch (b.Kind)
+        {
+            case BlockKind.Buildings:
+                batch.Box(CityGroup.Ground, mats.Sidewalk, inner.Center3(y), new Vector3(inner.Width, Thick, inner.Depth), ContentLook.Shade(White, 0.86f), 4f);
+                break;
+            case BlockKind.Park:
+                batch.Box(CityGroup.Ground, mats.Grass, inner.Center3(y), new Vector3(inner.Width, Thick, inner.Depth), White, 6f);
+                batch.Box(CityGroup.Ground, mats.Plaza, new Vector3(c.X, SidewalkTop + 0.01f, c.Y), new Vector3(inner.Width, 0.02f, 4f), White, 4f);
+                batch.Box(CityGroup.Ground, mats.Plaza, new Vector3(c.X, SidewalkTop + 0.011f, c.Y), new Vector3(4f, 0.02f, inner.Depth), White, 4f);
+                break;
+            case BlockKind.Plaza:
+                batch.Box(CityGroup.Ground, mats.Plaza, inner.Center3(y), new Vector3(inner.Width, Thick, inner.Depth), White, 4f);
+                var basin = batch.For(new Vector3(c.X, 0, c.Y), CityGroup.Ground, mats.Plain, Stone);
+                basin.AddCylinder(new Vector3(c.X, SidewalkTop + 0.35f, c.Y), 4.5f, 0.7f, 20);
+                basin.color = new Color(0.25f, 0.6f, 0.65f);
+                basin.AddCylinder(new Vector3(c.X, SidewalkTop + 0.36f, c.Y), 4.1f, 0.72f, 20);
+                basin.color = Stone;
+                basin.AddCylinder(new Vector3(c.X, SidewalkTop + 1.2f, c.Y), 0.5f, 2.4f, 10);
+                break;
+        }
+    }
+
+    private void Strip(Rect2 r) =>
+        batch.Box(CityGroup.Ground, mats.Sidewalk, r.Center3(SidewalkTop - Thick * 0.5f), new Vector3(r.Width, Thick, r.Depth), White, 4f);
+
+    public void Buildings()
+    {
+        var rng = new System.Random(layout.Seed * 31 + 7);
+        foreach (var bd in layout.Buildings)
+        {
+            var facade = mats.Facades[bd.Family];
+            var wall = ContentLook.Facades[bd.Family];
+            float tint = 0.9f + 0.2f * (float)rng.NextDouble();
+            var tintC = ContentLook.Shade(White, tint);
+            for (int p = 0; p < bd.Parts.Count; p++)
+            {
+                var part = bd.Parts[p];
+                var f = part.Footprint;
+                float bottom = part.Bottom;
+                if (p == 0 && bd.ShopFront)
+                {
+                    batch.Walls(CityGroup.Near, mats.Shops, f.Center3(bottom), new Vector3(f.Width, GroundFloor, f.Depth), White, 24f, GroundFloor);
+                    bottom += GroundFloor;
+                }
+                float cellsW = ContentLook.WindowCellWidth * ContentLook.CellsPerTexture, cellsH = ContentLook.WindowCellHeight * ContentLook.CellsPerTexture;
+                batch.Walls(CityGroup.Near, facade, f.Center3(bottom), new Vector3(f.Width, part.Top - bottom, f.Depth), tintC, cellsW, cellsH);
+                batch.Flat(CityGroup.Near, mats.Roof, f.Center3(part.Top), f.Width, f.Depth, White);
+                // Parapet rim: a ledge the rope hooks over and a roof edge the eye reads.
+                var rim = ContentLook.Shade(wall, 0.7f);
+                foreach (var e in Edges(f, 0.35f))
+                    batch.Box(CityGroup.Near, mats.Plain, e.Center3(part.Top + 0.3f), new Vector3(e.Width, 0.6f, e.Depth), rim);
+                if (bd.District == District.Downtown && part.Top > 45f && p == bd.Parts.Count - 1)
+                {
+                    var neon = ContentLook.Accents[bd.Index % ContentLook.Accents.Length];
+                    batch.Walls(CityGroup.Near, mats.Glow, f.Center3(part.Top - 1.2f), new Vector3(f.Width + 0.1f, 0.35f, f.Depth + 0.1f), neon, 1f, 1f);
+                    batch.Walls(CityGroup.Far, mats.Glow, f.Center3(part.Top - 1.2f), new Vector3(f.Width + 0.1f, 0.35f, f.Depth + 0.1f), neon, 1f, 1f);
+                }
+                var far = ContentLook.Shade(wall, 0.92f * tint);
+                batch.Box(CityGroup.Far, mats.Plain, f.Center3((part.Bottom + part.Top) * 0.5f), new Vector3(f.Width, part.Top - part.Bottom, f.Depth), far);
+            }
+            var door = layout.Doors[bd.Index];
+            var front = Quat.Euler(0, door.Yaw, 0);
+            var fwd = Vector3.Transform(Vector3.UnitZ, front);
+            bool alongX = MathF.Abs(fwd.Z) > 0.5f;
+            batch.Box(CityGroup.Near, mats.Plain, door.Position + fwd * 0.08f + new Vector3(0, 1.2f, 0), alongX ? new Vector3(1.8f, 2.4f, 0.16f) : new Vector3(0.16f, 2.4f, 1.8f), new Color(0.3f, 0.2f, 0.15f));
+            if (bd.ShopFront)
+            {
+                var awning = ContentLook.Accents[rng.Next(ContentLook.Accents.Length)];
+                float w = (alongX ? bd.Footprint.Width : bd.Footprint.Depth) * 0.8f;
+                batch.Box(CityGroup.Near, mats.Plain, door.Position + fwd * 0.75f + new Vector3(0, 3.4f, 0), alongX ? new Vector3(w, 0.2f, 1.5f) : new Vector3(1.5f, 0.2f, w), awning);
+            }
+        }
+        foreach (var rp in layout.RoofProps)
+        {
+            var mb = batch.For(rp.Position, CityGroup.Near, mats.Plain, White);
+            switch (rp.Kind)
+            {
+                case "Water tank":
+                    mb.color = new Color(0.55f, 0.4f, 0.3f); mb.AddCylinder(rp.Position + new Vector3(0, 0.4f, 0), rp.Size.X * 0.5f, rp.Size.Y - 0.8f, 10);
+                    mb.color = new Color(0.3f, 0.3f, 0.3f);
+                    CityBatch.AddBox(mb, rp.Position - new Vector3(0, rp.Size.Y * 0.5f - 0.4f, 0), new Vector3(rp.Size.X * 0.8f, 0.8f, rp.Size.Z * 0.8f), 0f);
+                    break;
+                case "Antenna":
+                    mb.color = new Color(0.7f, 0.7f, 0.72f); CityBatch.AddBox(mb, rp.Position, rp.Size, 0f);
+                    break;
+                default:
+                    mb.color = new Color(0.72f, 0.73f, 0.74f); CityBatch.AddBox(mb, rp.Position, rp.Size, 0f);
+                    break;
+            }
+        }
+    }
+
+    private static IEnumerable<Rect2> Edges(Rect2 f, float t) =>
+    [
+        new Rect2(f.MinX, f.MinZ, f.MaxX, f.MinZ + t), new Rect2(f.MinX, f.MaxZ - t, f.MaxX, f.MaxZ),
+        new Rect2(f.MinX, f.MinZ + t, f.MinX + t, f.MaxZ - t), new Rect2(f.MaxX - t, f.MinZ + t, f.MaxX, f.MaxZ - t),
+    ];
+
+    public void WaterWorks()
+    {
+        foreach (var w in layout.Water)
+        {
+            // The bed, in sector-sized pieces so it culls.
+            for (float x = w.Area.MinX; x < w.Area.MaxX; x += 100f)
+            {
+                var piece = new Rect2(x, w.Area.MinZ, MathF.Min(x + 100f, w.Area.MaxX), w.Area.MaxZ);
+                batch.Flat(CityGroup.Ground, mats.RiverBed, piece.Center3(w.Bottom), piece.Width, piece.Depth, White);
+            }
+        }
+        var river = layout.Water[0].Area;
+        foreach (float z in new[] { river.MinZ, river.MaxZ })
+            for (float x = -400f; x < 400f; x += 100f)
+                batch.Box(CityGroup.Ground, mats.Plain, new Vector3(x + 50f, (WaterBottom + SidewalkTop) * 0.5f, z), new Vector3(100f, SidewalkTop - WaterBottom, 0.6f), Stone);
+        foreach (var br in layout.Bridges)
+        {
+            var d = br.Deck;
+            batch.Box(CityGroup.Ground, mats.Plain, d.Center3(-0.85f), new Vector3(d.Width, 1.1f, d.Depth), Stone, 0f, false, true);
+            foreach (float x in new[] { d.MinX + 0.15f, d.MaxX - 0.15f })
+            {
+                batch.Box(CityGroup.Ground, mats.Plain, new Vector3(x, SidewalkTop + 0.55f, d.Center.Y), new Vector3(0.2f, 1.1f, d.Depth), new Color(0.3f, 0.32f, 0.35f));
+                batch.Box(CityGroup.Ground, mats.Plain, new Vector3(x, SidewalkTop + 1.1f, d.Center.Y), new Vector3(0.35f, 0.12f, d.Depth), Stone);
+            }
+            foreach (float z in new[] { d.MinZ + d.Depth * 0.33f, d.MinZ + d.Depth * 0.67f })
+                batch.Box(CityGroup.Ground, mats.Plain, new Vector3(d.Center.X, (WaterBottom - 0.4f) * 0.5f, z), new Vector3(d.Width * 0.7f, -0.4f - WaterBottom, 3f), Stone);
+        }
+        // River railings along the promenades, between the bridges.
+        foreach (var b in layout.Blocks.Where(b => b.Kind == BlockKind.River))
+            foreach (float z in new[] { b.Inner.MinZ + 0.1f, b.Inner.MaxZ - 0.1f })
+                batch.Box(CityGroup.Ground, mats.Plain, new Vector3(b.Inner.Center.X, SidewalkTop + 0.55f, z), new Vector3(b.Inner.Width, 1.1f, 0.12f), new Color(0.3f, 0.32f, 0.35f));
+        // The harbour quay and its piers.
+        float roadEdge = layout.Lines[0] - Hw(0), quay = layout.Water[1].Area.MaxZ;
+        for (float x = -400f; x < 400f; x += 100f)
+        {
+            batch.Box(CityGroup.Ground, mats.Plaza, new Vector3(x + 50f, SidewalkTop - Thick * 0.5f, (roadEdge + quay) * 0.5f), new Vector3(100f, Thick, roadEdge - quay), White, 4f);
+            batch.Box(CityGroup.Ground, mats.Plain, new Vector3(x + 50f, (WaterBottom - 4f + SidewalkTop) * 0.5f, quay - 0.3f), new Vector3(100f, SidewalkTop - WaterBottom + 4f, 0.6f), Stone);
+        }
+        foreach (float x in new[] { -180f, -40f, 130f })
+        {
+            batch.Box(CityGroup.Ground, mats.Plain, new Vector3(x, SidewalkTop - 0.2f, quay - 30f), new Vector3(6f, 0.4f, 60f), new Color(0.55f, 0.4f, 0.28f));
+            for (float z = quay - 5f; z > quay - 60f; z -= 10f)
+                batch.Box(CityGroup.Ground, mats.Plain, new Vector3(x, (WaterBottom - 4f) * 0.5f, z), new Vector3(6.4f, -WaterBottom + 4f, 0.5f), new Color(0.35f, 0.28f, 0.22f));
+            // A moored boat beside each pier.
+            batch.Box(CityGroup.Ground, mats.Plain, new Vector3(x + 7f, WaterSurface + 0.4f, quay - 32f), new Vector3(4f, 1.6f, 14f), new Color(0.85f, 0.85f, 0.82f));
+            batch.Box(CityGroup.Ground, mats.Plain, new Vector3(x + 7f, WaterSurface + 1.8f, quay - 34f), new Vector3(3f, 1.4f, 5f), new Color(0.2f, 0.45f, 0.7f));
+        }
+    }
+
+    /// <summary>Land beyond the outer streets: low plain masses that fog softens, so the city has no hard edge.</summary>
+    public void Outskirts()
+    {
+        float edge = layout.Lines[^1] + Hw(layout.Lines.Length - 1), start = layout.Lines[0] - Hw(0);
+        var land = new[]
+        {
+            new Rect2(-400f, start, layout.Lines[0] - Hw(0), 400f), new Rect2(edge, start, 400f, 400f), new Rect2(start, edge, edge, 400f),
+        };
+        var rng = new System.Random(layout.Seed * 17 + 3);
+        foreach (var l in land)
+        {
+            for (float x = l.MinX; x < l.MaxX - 1f; x += 100f)
+                for (float z = l.MinZ; z < l.MaxZ - 1f; z += 100f)
+                {
+                    var piece = new Rect2(x, z, MathF.Min(x + 100f, l.MaxX), MathF.Min(z + 100f, l.MaxZ));
+                    batch.Box(CityGroup.Ground, mats.Grass, piece.Center3(SidewalkTop - Thick * 0.5f), new Vector3(piece.Width, Thick, piece.Depth), ContentLook.Shade(White, 0.85f), 6f);
+                }
+            for (float x = l.MinX + 12f; x < l.MaxX - 12f; x += 26f)
+                for (float z = l.MinZ + 12f; z < l.MaxZ - 12f; z += 30f)
+                {
+                    if (rng.NextDouble() < 0.35) continue;
+                    float h = 6f + (float)rng.NextDouble() * 14f, w = 12f + (float)rng.NextDouble() * 8f;
+                    batch.Box(CityGroup.Ground, mats.Plain, new Vector3(x, h * 0.5f, z), new Vector3(w, h, w * 0.8f), ContentLook.Shade(ContentLook.Facades[rng.Next(ContentLook.Facades.Length)], 0.85f));
+                }
+        }
+    }
+}

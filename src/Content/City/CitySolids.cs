@@ -1,0 +1,57 @@
+using System.Numerics;
+using static Cityborne.Content.City.CityGenerator;
+
+namespace Cityborne.Content.City;
+
+public enum SolidKind { Road, Ground, Building, RoofProp, Fixture, Water, Bank }
+
+/// <summary>A solid box of the layout: what colliders and the navigation bake are both made from.</summary>
+public readonly record struct Solid(SolidKind Kind, Vector3 Center, Vector3 Size);
+
+/// <summary>The city's solid boxes: road slabs, block slabs, building masses, roof props, fixtures, water and banks.</summary>
+public static class CitySolids
+{
+    private const float Thick = 0.3f;
+
+    private static Solid Slab(SolidKind k, Rect2 r, float top, float thick = Thick) => new(k, r.Center3(top - thick * 0.5f), new Vector3(r.Width, thick, r.Depth));
+
+    public static IEnumerable<Solid> All(CityLayout layout)
+    {
+        foreach (var r in layout.Roads)
+        {
+            var mid = (r.From + r.To) * 0.5f;
+            float len = Vector3.Distance(r.From, r.To) + r.HalfWidth * 2f, w = r.HalfWidth * 2f;
+            yield return new Solid(SolidKind.Road, mid - new Vector3(0, Thick * 0.5f, 0), r.AlongX ? new Vector3(len, Thick, w) : new Vector3(w, Thick, len));
+        }
+        foreach (var b in layout.Blocks)
+        {
+            var a = b.Area;
+            if (b.Kind != BlockKind.River) { yield return Slab(SolidKind.Ground, a, SidewalkTop); continue; }
+            float sw = SidewalkWidth;
+            yield return Slab(SolidKind.Ground, new Rect2(a.MinX, a.MinZ, a.MaxX, a.MinZ + sw), SidewalkTop);
+            yield return Slab(SolidKind.Ground, new Rect2(a.MinX, a.MaxZ - sw, a.MaxX, a.MaxZ), SidewalkTop);
+            yield return Slab(SolidKind.Ground, new Rect2(a.MinX, a.MinZ + sw, a.MinX + sw, a.MaxZ - sw), SidewalkTop);
+            yield return Slab(SolidKind.Ground, new Rect2(a.MaxX - sw, a.MinZ + sw, a.MaxX, a.MaxZ - sw), SidewalkTop);
+        }
+        float roadEdge = layout.Lines[0] - HalfRoadWidth(layout.LineKinds[0]), quay = layout.Water[1].Area.MaxZ;
+        yield return Slab(SolidKind.Ground, new Rect2(-400f, quay, 400f, roadEdge), SidewalkTop);
+        float edge = layout.Lines[^1] + HalfRoadWidth(layout.LineKinds[^1]);
+        foreach (var l in new[] { new Rect2(-400f, roadEdge, roadEdge, 400f), new Rect2(edge, roadEdge, 400f, 400f), new Rect2(roadEdge, edge, edge, 400f) })
+            yield return Slab(SolidKind.Ground, l, SidewalkTop);
+        foreach (var bd in layout.Buildings)
+            foreach (var p in bd.Parts)
+                yield return new Solid(SolidKind.Building, p.Footprint.Center3((p.Bottom + p.Top) * 0.5f - 0.1f), new Vector3(p.Footprint.Width, p.Top - p.Bottom + 0.2f, p.Footprint.Depth));
+        foreach (var rp in layout.RoofProps) yield return new Solid(SolidKind.RoofProp, rp.Position, rp.Size);
+        foreach (var b in layout.Blocks.Where(b => b.Kind == BlockKind.Plaza))
+            yield return new Solid(SolidKind.Fixture, b.Inner.Center3(SidewalkTop + 0.35f), new Vector3(9f, 0.7f, 9f)); // the fountain basin
+        foreach (var w in layout.Water)
+        {
+            yield return new Solid(SolidKind.Water, w.Area.Center3((w.Surface + w.Bottom) * 0.5f), new Vector3(w.Area.Width, w.Surface - w.Bottom, w.Area.Depth));
+            yield return Slab(SolidKind.Bank, w.Area, w.Bottom, 1f);
+        }
+        var river = layout.Water[0].Area;
+        foreach (float z in new[] { river.MinZ, river.MaxZ })
+            yield return new Solid(SolidKind.Bank, new Vector3(0, (WaterBottom + SidewalkTop) * 0.5f, z), new Vector3(800f, SidewalkTop - WaterBottom, 0.6f));
+        yield return new Solid(SolidKind.Bank, new Vector3(0, (WaterBottom - 4f + SidewalkTop) * 0.5f, quay - 0.3f), new Vector3(800f, SidewalkTop - WaterBottom + 4f, 0.6f));
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Cityborne.Engine;
+
+namespace Cityborne.Content.Demos;
+
+/// <summary>
+/// The street look at scale, for the frame-rate benchmark: 3,000 buildings, 200 moving objects and
+/// about 2,000 live particles under a camera circling above the blocks.
+/// </summary>
+public static class RenderStress
+{
+    [DemoScene("RenderStress")]
+    public static void Build(Scene scene)
+    {
+        RenderSettings.Reset();
+        RenderSettings.skyHorizonColor = new Color(0.93f, 0.87f, 0.78f);
+        RenderSettings.skyZenithColor = new Color(0.2f, 0.42f, 0.78f);
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = RenderSettings.skyHorizonColor;
+        RenderSettings.fogStartDistance = 80f;
+        RenderSettings.fogEndDistance = 320f;
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.type = LightType.Directional;
+        sun.color = new Color(1f, 0.9f, 0.74f);
+        sun.transform.rotation = Quat.Euler(38f, -62f, 0f);
+        RenderSettings.sun = sun;
+
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        var c = cam.AddComponent<Camera>();
+        c.farClipPlane = 340f;
+        cam.AddComponent<Circler>();
+        cam.AddComponent<FrameRateMeter>().label = "RenderStress";
+
+        Color[] walls = [new(0.86f, 0.76f, 0.58f), new(0.70f, 0.36f, 0.29f), new(0.45f, 0.51f, 0.58f), new(0.32f, 0.58f, 0.58f), new(0.92f, 0.88f, 0.78f), new(0.33f, 0.34f, 0.37f)];
+        var facades = walls.Select((w, i) => RenderDemo.FacadeMaterial(w, i)).ToArray();
+        var ground = new Material(Shader.standard) { color = new Color(0.25f, 0.25f, 0.27f) };
+        Box(new Vector3(0, -0.05f, 0), new Vector3(1200, 0.1f, 1200), ground);
+
+        // 55 x 55 lots with streets between them: 3,000 buildings.
+        var rng = new System.Random(5);
+        int placed = 0;
+        for (int gx = 0; gx < 55 && placed < 3000; gx++)
+            for (int gz = 0; gz < 55 && placed < 3000; gz++)
+            {
+                float h = 6f + (float)rng.NextDouble() * 30f;
+                var size = new Vector3(12f, h, 12f);
+                Box(new Vector3((gx - 27) * 20f, h * 0.5f, (gz - 27) * 20f), size, facades[rng.Next(facades.Length)]);
+                placed++;
+            }
+
+        var orb = new Material(Shader.emissive) { color = new Color(1f, 0.6f, 0.2f) };
+        for (int i = 0; i < 200; i++)
+        {
+            var s = GameObject.CreatePrimitive(PrimitiveType.Sphere);
+            s.GetComponent<MeshRenderer>()!.sharedMaterial = orb;
+            var mover = s.AddComponent<Bob>();
+            mover.origin = new Vector3((i % 20 - 10) * 10f + 10f, 8f, (i / 20 - 5) * 20f + 10f);
+            mover.phase = i * 0.37f;
+        }
+        var spray = new Material(Shader.unlitTransparent) { name = "Spray" };
+        for (int i = 0; i < 8; i++)
+        {
+            var jet = new GameObject("Jet");
+            jet.transform.position = new Vector3((i % 4 - 1.5f) * 40f, 0.5f, (i / 4 - 0.5f) * 40f);
+            jet.transform.rotation = Quat.Euler(-90f, 0f, 0f);
+            var ps = jet.AddComponent<ParticleSystem>();
+            ps.SetRandomSeed((uint)i);
+            ps.shapeType = ParticleSystemShapeType.Cone;
+            ps.shapeAngle = 15f;
+            ps.startSpeed = new MinMaxCurve(6f, 9f);
+            ps.startLifetime = new MinMaxCurve(1.4f, 1.8f);
+            ps.startSize = new MinMaxCurve(0.3f, 0.5f);
+            ps.gravityModifier = 1f;
+            ps.rateOverTime = 160f;
+            ps.maxParticles = 300;
+            ps.material = spray;
+        }
+    }
+
+    private static void Box(Vector3 centre, Vector3 size, Material m)
+    {
+        var go = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        foreach (var col in go.GetComponents<Collider>()) EngineObject.DestroyImmediate(col);
+        go.transform.position = centre;
+        go.transform.localScale = size;
+        go.GetComponent<MeshRenderer>()!.sharedMaterial = m;
+    }
+
+    private sealed class Circler : Script
+    {
+        protected override void LateUpdate()
+        {
+            float a = Time.time * 0.12f;
+            transform.position = new Vector3(MathF.Sin(a) * 120f, 45f, MathF.Cos(a) * 120f);
+            transform.LookAt(new Vector3(0, 5, 0));
+        }
+    }
+
+    private sealed class Bob : Script
+    {
+        public Vector3 origin;
+        public float phase;
+        protected override void Update() =>
+            transform.position = origin + new Vector3(MathF.Sin(Time.time + phase) * 4f, MathF.Sin(Time.time * 2f + phase), MathF.Cos(Time.time + phase) * 4f);
+    }
+}

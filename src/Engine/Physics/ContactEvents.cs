@@ -1,0 +1,272 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Cityborne.Engine;
+
+/// <summary>
+/// Turns solver contacts and trigger overlaps into enter/stay/exit calls on scripts.
+/// Contacts come from the solver's arbiters; trigger overlaps are tested here every step, so a
+/// sleeping body inside a trigger still counts and a trigger switched on reports what is inside.
+/// Calls go to the scripts of the collider's object and, when different, of its body's object.
+/// </summary>
+internal sealed class ContactEvents
+{
+    private readonly PhysicsWorld world;
+    private Dictionary<(Collider, Collider), ContactData> contacts = new();
+    private Dictionary<(Collider, Collider), ContactData> nextContacts = new();
+    private HashSet<(Collider trigger, Collider other)> overlaps = new();
+    private HashSet<(Collider trigger, Collider other)> nextOverlaps = new();
+    private readonly List<PendingExit> pendingExits = new();
+    private readonly HashSet<Arbiter> seen = new(ReferenceEqualityComparer.Instance);
+    private readonly List<IDynamicTreeProxy> candidates = new();
+    private readonly List<Component> scratch = new();
+
+    internal sealed class ContactData
+    {
+        // Normals point toward A.
+        public Collider a = null!, b = null!;
+        public readonly List<(Vector3 point, Vector3 normal, float separation, float impulse)> points = new(4);
+        public Vector3 impulse;
+        public Vector3 relativeVelocity; // velocity of B minus A
+    }
+
+    private readonly record struct PendingExit(Collider self, Collider other, bool trigger, ContactData? data);
+
+    public ContactEvents(PhysicsWorld world) { this.world = world; }
+
+    /// <summary>Number of current contact pairs and trigger overlaps (tests and tools).</summary>
+    public int ContactPairCount => contacts.Count;
+    public int OverlapCount => overlaps.Count;
+
+    public void AfterStep()
+    {
+        GatherContacts();
+        GatherOverlaps();
+
+        var oldContacts = contacts; contacts = nextContacts; nextContacts = oldContacts;
+        var oldOverlaps = overlaps; overlaps = nextOverlaps; nextOverlaps = oldOverlaps;
+
+        foreach (var (key, data) in contacts.ToArray())
+        {
+            bool stay = nextContacts.ContainsKey(key);
+            if (!contacts.ContainsKey(key)) continue; // ended by a callback
+            SendContact(data, stay ? ScriptMethods.OnCollisionStay : ScriptMethods.OnCollisionEnter, stay);
+        }
+        foreach (var (key, data) in nextContacts)
+            if (!contacts.ContainsKey(key) && key.Item1.IsRegistered && key.Item2.IsRegistered)
+                SendContact(data, ScriptMethods.OnCollisionExit, false);
+        nextContacts.Clear();
+
+        foreach (var pair in overlaps.ToArray())
+        {
+            if (!overlaps.Contains(pair)) continue;
+            var which = nextOverlaps.Contains(pair) ? ScriptMethods.OnTriggerStay : ScriptMethods.OnTriggerEnter;
+            SendTrigger(pair.trigger, pair.other, which);
+            if (overlaps.Contains(pair)) SendTrigger(pair.other, pair.trigger, which);
+        }
+        foreach (var pair in nextOverlaps)
+            if (!overlaps.Contains(pair) && pair.trigger.IsRegistered && pair.other.IsRegistered)
+            {
+                SendTrigger(pair.trigger, pair.other, ScriptMethods.OnTriggerExit);
+                SendTrigger(pair.other, pair.trigger, ScriptMethods.OnTriggerExit);
+            }
+        nextOverlaps.Clear();
+        FlushExits();
+    }
+
+    /// <summary>A collider left the simulation: the other side of each of its pairs gets an exit.</summary>
+    public void ColliderRemoved(Collider c)
+    {
+        List<(Collider, Collider)>? ended = null;
+        foreach (var (key, data) in contacts)
+            if (key.Item1 == c || key.Item2 == c)
+            {
+                (ended ??= new()).Add(key);
+                var other = key.Item1 == c ? key.Item2 : key.Item1;
+                pendingExits.Add(new PendingExit(other, c, false, data));
+            }
+        if (ended != null) foreach (var k in ended) contacts.Remove(k);
+        List<(Collider, Collider)>? gone = null;
+        foreach (var pair in overlaps)
+            if (pair.trigger == c || pair.other == c)
+            {
+                (gone ??= new()).Add(pair);
+                pendingExits.Add(new PendingExit(pair.trigger == c ? pair.other : pair.trigger, c, true, null));
+            }
+        if (gone != null) foreach (var p in gone) overlaps.Remove(p);
+        // Outside a step the exits wait for the next one; inside, AfterStep flushes them.
+    }
+
+    private void FlushExits()
+    {
+        for (int i = 0; i < pendingExits.Count; i++)
+        {
+            var e = pendingExits[i];
+            if (!e.self.IsRegistered) continue;
+            if (e.trigger) SendTrigger(e.self, e.other, ScriptMethods.OnTriggerExit);
+            else if (e.data != null) SendContactSide(e.data, e.self, ScriptMethods.OnCollisionExit, false);
+        }
+        pendingExits.Clear();
+    }
+
+    // ---- gathering ------------------------------------------------------------------------
+
+    private void GatherContacts()
+    {
+        seen.Clear();
+        var map = world.shapeIds;
+        foreach (var body in world.DynamicBodies)
+        {
+            foreach (var arb in body.jb.Contacts)
+            {
+                if (!seen.Add(arb)) continue;
+                ref var cd = ref arb.Handle.Data;
+                uint valid = cd.UsageMask & 0xFu;
+                if (valid == 0) continue;
+                if (!map.TryGetValue(cd.Key.Key1, out var c1) || !map.TryGetValue(cd.Key.Key2, out var c2)) continue;
+                if (c1.body == null || c2.body == null) continue;
+                if (c1.body.jb != arb.Body1) (c1, c2) = (c2, c1);
+                // The solver's normal points toward body 2; A is the pair's first collider.
+                var key = c1.GetInstanceID() < c2.GetInstanceID() ? (c1, c2) : (c2, c1);
+                if (!nextContacts.TryGetValue(key, out var data))
+                {
+                    data = new ContactData { a = key.Item1, b = key.Item2 };
+                    data.relativeVelocity = key.Item2.body!.preStepVelocityOrZero() - key.Item1.body!.preStepVelocityOrZero();
+                    nextContacts[key] = data;
+                }
+                float toA = key.Item1 == c2 ? 1f : -1f;
+                Vector3 p1 = arb.Body1.Position, p2 = arb.Body2.Position;
+                for (int i = 0; i < 4; i++)
+                {
+                    if ((valid & (1u << i)) == 0) continue;
+                    ref var ct = ref ContactAt(ref cd, i);
+                    Vector3 n = ct.Normal;
+                    Vector3 q1 = p1 + (Vector3)ct.RelativePosition1, q2 = p2 + (Vector3)ct.RelativePosition2;
+                    float sep = -Vector3.Dot(q1 - q2, n);
+                    data.points.Add(((q1 + q2) * 0.5f, n * toA, sep, ct.Impulse));
+                    data.impulse += n * (toA * ct.Impulse);
+                }
+            }
+        }
+    }
+
+    private static ref Jitter2.Dynamics.ContactData.Contact ContactAt(ref Jitter2.Dynamics.ContactData cd, int i)
+    {
+        switch (i)
+        {
+            case 0: return ref cd.Contact0;
+            case 1: return ref cd.Contact1;
+            case 2: return ref cd.Contact2;
+            default: return ref cd.Contact3;
+        }
+    }
+
+    private void GatherOverlaps()
+    {
+        var map = world.shapeMap;
+        foreach (var t in world.triggers)
+        {
+            var tb = t.body;
+            if (tb == null || t.shapes.Count == 0) continue;
+            var tj = tb.jb;
+            foreach (var s in t.shapes)
+            {
+                s.CalculateBoundingBox(tj.Orientation, tj.Position, out var box);
+                candidates.Clear();
+                world.jitter.DynamicTree.Query(candidates, box);
+                foreach (var proxy in candidates)
+                {
+                    if (proxy is not RigidBodyShape os || !map.TryGetValue(os, out var oc)) continue;
+                    var ob = oc.body;
+                    if (ob == null || ob == tb || oc is WheelCollider) continue;
+                    if (tb.IsStatic && ob.IsStatic) continue;
+                    // Two triggers make one pair, owned by the lower id.
+                    if (oc.triggerCached && oc.GetInstanceID() < t.GetInstanceID()) continue;
+                    if (!world.LayersCollide(t.layerCached, oc.layerCached) || world.Ignored(t, oc)) continue;
+                    var pair = (t, oc);
+                    if (nextOverlaps.Contains(pair)) continue;
+                    var oj = ob.jb;
+                    if (NarrowPhase.Overlap(s, os, tj.Orientation, oj.Orientation, tj.Position, oj.Position))
+                        nextOverlaps.Add(pair);
+                }
+            }
+        }
+    }
+
+    // ---- sending --------------------------------------------------------------------------
+
+    private void SendContact(ContactData data, ScriptMethods which, bool stay)
+    {
+        if (!data.a.IsRegistered || !data.b.IsRegistered) return;
+        if (stay && !data.a.body!.jb.IsActive && !data.b.body!.jb.IsActive) return; // resting bodies stay quiet
+        SendContactSide(data, data.a, which, true);
+        if (data.a.IsRegistered && data.b.IsRegistered) SendContactSide(data, data.b, which, true);
+    }
+
+    private void SendContactSide(ContactData data, Collider self, ScriptMethods which, bool withPoints)
+    {
+        var rbObj = self.body?.rb?.gameObject;
+        if (!HasReceiver(self.gameObject, which) && (rbObj == null || rbObj == self.gameObject || !HasReceiver(rbObj, which))) return;
+        bool isA = self == data.a;
+        var other = isA ? data.b : data.a;
+        var pts = new ContactPoint[withPoints ? data.points.Count : 0];
+        for (int i = 0; i < pts.Length; i++)
+        {
+            var p = data.points[i];
+            pts[i] = new ContactPoint(p.point, isA ? p.normal : -p.normal, p.separation, p.impulse, self, other);
+        }
+        var collision = new Collision
+        {
+            collider = other,
+            points = pts,
+            relativeVelocity = isA ? data.relativeVelocity : -data.relativeVelocity,
+            impulse = isA ? data.impulse : -data.impulse,
+        };
+        SendTo(self.gameObject, which, collision);
+        if (rbObj != null && rbObj != self.gameObject && self.IsRegistered) SendTo(rbObj, which, collision);
+    }
+
+    private void SendTrigger(Collider self, Collider other, ScriptMethods which)
+    {
+        if (!self.IsRegistered) return;
+        SendTo(self.gameObject, which, other);
+        var rbObj = self.body?.rb?.gameObject;
+        if (rbObj != null && rbObj != self.gameObject && self.IsRegistered) SendTo(rbObj, which, other);
+    }
+
+    private static bool HasReceiver(GameObject go, ScriptMethods which)
+    {
+        foreach (var c in go.AllComponents)
+            if (c is Script s && s.Overrides(which)) return true;
+        return false;
+    }
+
+    private void SendTo(GameObject go, ScriptMethods which, object arg)
+    {
+        if (!go.activeInHierarchy) return;
+        scratch.Clear();
+        foreach (var c in go.AllComponents) if (c is Script s && s.Overrides(which)) scratch.Add(c);
+        if (scratch.Count == 0) return;
+        var list = scratch.ToArray();
+        foreach (var c in list)
+        {
+            var s = (Script)c;
+            if (!s.awoken || !s.isActiveAndEnabled) continue;
+            try
+            {
+                switch (which)
+                {
+                    case ScriptMethods.OnCollisionEnter: s.OnCollisionEnter((Collision)arg); break;
+                    case ScriptMethods.OnCollisionStay: s.OnCollisionStay((Collision)arg); break;
+                    case ScriptMethods.OnCollisionExit: s.OnCollisionExit((Collision)arg); break;
+                    case ScriptMethods.OnTriggerEnter: s.OnTriggerEnter((Collider)arg); break;
+                    case ScriptMethods.OnTriggerStay: s.OnTriggerStay((Collider)arg); break;
+                    case ScriptMethods.OnTriggerExit: s.OnTriggerExit((Collider)arg); break;
+                }
+            }
+            catch (Exception ex) { world.host.ReportException(ex, s, which); }
+        }
+    }
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Cityborne.Engine;
+
+/// <summary>
+/// One solver body: a <see cref="Rigidbody"/>'s compound of colliders, or a single static collider.
+/// The solver body sits at the centre of mass: its position is the anchor transform's position plus
+/// the anchor rotation applied to <see cref="com"/>.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    public readonly PhysicsWorld world;
+    public readonly JRigidBody jb;
+    public readonly Rigidbody? rb;
+    public readonly Transform anchor;
+    public readonly List<Collider> colliders = new(2);
+    public readonly List<WheelCollider> wheels = new();
+    public Vector3 com;
+    public int recordedVersion;
+    public Vector3 recordedScale;
+    public Vector3 preStepVelocity;
+    public int depth;
+    public bool removed;
+    /// <summary>The only collider, when there is exactly one (a fast path for queries).</summary>
+    public Collider? single;
+
+    public PhysicsBody(PhysicsWorld world, Rigidbody? rb, Transform anchor)
+    {
+        this.world = world;
+        this.rb = rb;
+        this.anchor = anchor;
+        jb = world.jitter.CreateRigidBody();
+        jb.Tag = this;
+        jb.Damping = (0f, 0f);
+        if (rb == null) jb.MotionType = MotionType.Static;
+        for (var t = anchor.parent; t != null; t = t.parent) depth++;
+    }
+
+    public bool IsStatic => rb == null;
+
+    public Vector3 preStepVelocityOrZero() => rb == null ? Vector3.Zero : preStepVelocity;
+
+    /// <summary>Rebuilds every shape from the colliders (size, axis, trigger or layer changed).</summary>
+    public void RebuildShapes()
+    {
+        if (removed) return;
+        world.UnmapShapes(this);
+        jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+
+        var aPos = anchor.position;
+        var aRot = anchor.rotation;
+        var inv = Quaternion.Inverse(aRot);
+        recordedScale = anchor.lossyScale;
+        foreach (var c in colliders) CacheRelativePose(c, aPos, inv);
+
+        com = rb == null ? Vector3.Zero : rb.ComputeCenterOfMass();
+
+        var all = new List<RigidBodyShape>();
+        foreach (var c in colliders)
+        {
+            c.shapes.Clear();
+            c.layerCached = c.gameObject.layer;
+            c.triggerCached = c.isTrigger;
+            var frame = new ShapeFrame(c.relPos - com, c.relRot, ShapeSize.Abs(c.relScale));
+            c.BuildShapes(frame, c.shapes);
+            all.AddRange(c.shapes);
+        }
+        if (all.Count > 0) jb.AddShapes(all, MassInertiaUpdateMode.Preserve);
+        world.MapShapes(this);
+        single = colliders.Count == 1 ? colliders[0] : null;
+        ApplyMaterial();
+        PlaceFromAnchor();
+        rb?.ApplyMassProperties();
+        // Sleeping neighbours must notice solid changes; triggers find sleepers themselves.
+        if (colliders.Exists(c => !c.isTrigger)) world.WakeAround(this);
+    }
+
+    public static void CacheRelativePose(Collider c, Vector3 anchorPos, Quaternion inverseAnchorRot)
+    {
+        var t = c.transform;
+        c.relPos = Vector3.Transform(t.position - anchorPos, inverseAnchorRot);
+        c.relRot = Quaternion.Normalize(inverseAnchorRot * t.rotation);
+        c.relScale = t.lossyScale;
+        c.recordedVersion = t.poseVersion;
+    }
+
+    /// <summary>Friction and bounce are per solver body: the first solid collider's material wins.</summary>
+    public void ApplyMaterial()
+    {
+        PhysicMaterial m = PhysicMaterial.Default;
+        foreach (var c in colliders) if (!c.isTrigger) { m = c.EffectiveMaterial; break; }
+        jb.Friction = m.dynamicFriction;
+        jb.Restitution = m.bounciness;
+    }
+
+    public void PlaceFromAnchor()
+    {
+        var rot = anchor.rotation;
+        jb.Position = anchor.position + Vector3.Transform(com, rot);
+        jb.Orientation = rot;
+        recordedVersion = anchor.poseVersion;
+    }
+
+    /// <summary>The anchor pose that puts the solver body at its current pose.</summary>
+    public (Vector3 pos, Quaternion rot) AnchorPose()
+    {
+        Quaternion rot = jb.Orientation;
+        rot = Quaternion.Normalize(rot);
+        return ((Vector3)jb.Position - Vector3.Transform(com, rot), rot);
+    }
+
+    public void WriteAnchor()
+    {
+        var (p, r) = AnchorPose();
+        anchor.SetPositionAndRotation(p, r);
+    }
+
+    /// <summary>
+    /// Picks up game code moving transforms since the last step. Returns true when the anchor moved.
+    /// Child colliders that moved inside the body, or any scale change, rebuild the shapes.
+    /// </summary>
+    public bool SyncFromTransforms(out bool rebuilt)
+    {
+        rebuilt = false;
+        bool moved = anchor.poseVersion != recordedVersion;
+        if (moved && anchor.lossyScale != recordedScale) { RebuildShapes(); rebuilt = true; return true; }
+        if (colliders.Count > 1 || (colliders.Count == 1 && colliders[0].transform != anchor))
+        {
+            var aPos = anchor.position;
+            var inv = Quaternion.Inverse(anchor.rotation);
+            foreach (var c in colliders)
+            {
+                var t = c.transform;
+                if (t == anchor || t.poseVersion == c.recordedVersion) continue;
+                var oldPos = c.relPos; var oldRot = c.relRot; var oldScale = c.relScale;
+                CacheRelativePose(c, aPos, inv);
+                if (Vector3.DistanceSquared(oldPos, c.relPos) > 1e-10f || MathF.Abs(Quaternion.Dot(oldRot, c.relRot)) < 0.9999999f || oldScale != c.relScale)
+                {
+                    RebuildShapes();
+                    rebuilt = true;
+                    return true;
+                }
+            }
+        }
+        return moved;
+    }
+
+    public void RecordVersions()
+    {
+        recordedVersion = anchor.poseVersion;
+        foreach (var c in colliders) if (c.transform != anchor) c.recordedVersion = c.transform.poseVersion;
+    }
+
+    /// <summary>World point to velocity of the body there.</summary>
+    public Vector3 PointVelocity(Vector3 worldPoint)
+    {
+        if (rb == null) return Vector3.Zero;
+        Vector3 w = jb.AngularVelocity;
+        return (Vector3)jb.Velocity + Vector3.Cross(w, worldPoint - (Vector3)jb.Position);
+    }
+}

@@ -1,0 +1,446 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Cityborne.Engine;
+
+/// <summary>
+/// The per-host simulation: owns the solver world, the bodies of all active colliders and rigid
+/// bodies, the layer matrix and ignore lists, and steps once per fixed step after FixedUpdate.
+/// </summary>
+public sealed class PhysicsWorld : IDisposable
+{
+    internal readonly World jitter;
+    internal readonly EngineHost host;
+    private readonly List<PhysicsBody> dynamicBodies = new();
+    private readonly List<PhysicsBody> staticBodies = new();
+    private bool depthOrderDirty;
+    private int addedSinceOptimize;
+    internal readonly Dictionary<RigidBodyShape, Collider> shapeMap = new(ReferenceEqualityComparer.Instance);
+    internal readonly Dictionary<ulong, Collider> shapeIds = new();
+    internal readonly List<Collider> triggers = new();
+    internal readonly List<Joint> joints = new();
+    private readonly uint[] collideMask = new uint[32];
+    private readonly HashSet<(int, int)> ignoredColliders = new();
+    internal readonly HashSet<(ulong, ulong)> ignoredBodies = new();
+    private readonly HashSet<string> warned = new();
+    private readonly IDisposable system;
+    internal readonly ContactEvents events;
+
+    internal PhysicsQueries Queries { get; }
+    /// <summary>Whether queries hit triggers when they pass <see cref="QueryTriggerInteraction.UseGlobal"/>.</summary>
+    public bool queriesHitTriggers { get; set; } = true;
+    /// <summary>Steps on the solver's worker threads. Off by default: the same result either way, and hosts on parallel test threads share the pool.</summary>
+    public bool MultiThreaded { get; set; }
+    public int StepCount { get; private set; }
+
+    public static PhysicsWorld Of(EngineHost host) => host.GetService(h => new PhysicsWorld(h));
+
+    private PhysicsWorld(EngineHost host)
+    {
+        this.host = host;
+        jitter = new World { SolveMode = SolveMode.Deterministic };
+        jitter.SolverIterations = (8, 4);
+        jitter.BroadPhaseFilter = new LayerFilter(this);
+        Array.Fill(collideMask, uint.MaxValue);
+        events = new ContactEvents(this);
+        Queries = new PhysicsQueries(this);
+        system = host.AddSystem(EnginePhase.PhysicsStep, 0, () => Step(host.Clock.fixedDeltaTime));
+        GameObject.LayerChanged += OnLayerChanged;
+    }
+
+    public Vector3 gravity
+    {
+        get => jitter.Gravity;
+        set
+        {
+            if (!Finite(value)) { WarnOnce("gravity", $"gravity {value} ignored"); return; }
+            jitter.Gravity = value;
+            foreach (var b in dynamicBodies) b.jb.SetActivationState(true);
+        }
+    }
+
+    /// <summary>Solver iterations per step and velocity relaxation iterations.</summary>
+    public (int solver, int relaxation) SolverIterations { get => jitter.SolverIterations; set => jitter.SolverIterations = value; }
+    public int Substeps { get => jitter.SubstepCount; set => jitter.SubstepCount = Math.Max(1, value); }
+
+    internal static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    internal void WarnOnce(string key, string message)
+    {
+        if (warned.Add(key)) Debug.LogWarning(message);
+    }
+
+    // ---- layers and ignore lists ------------------------------------------------------------
+
+    internal bool LayersCollide(int a, int b) => (collideMask[a] & (1u << b)) != 0;
+    internal int CollisionMaskOf(int layer) => unchecked((int)collideMask[layer]);
+
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        if (layer1 is < 0 or > 31 || layer2 is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer1), "layers are 0..31");
+        if (ignore) { collideMask[layer1] &= ~(1u << layer2); collideMask[layer2] &= ~(1u << layer1); }
+        else { collideMask[layer1] |= 1u << layer2; collideMask[layer2] |= 1u << layer1; }
+        if (ignore) DropArbiters((a, b) => !LayersCollide(a.layerCached, b.layerCached));
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2) => !LayersCollide(layer1, layer2);
+
+    private static (int, int) Key(Collider a, Collider b)
+    {
+        int x = a.GetInstanceID(), y = b.GetInstanceID();
+        return x < y ? (x, y) : (y, x);
+    }
+
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        if (ignore)
+        {
+            ignoredColliders.Add(Key(a, b));
+            DropArbiters((x, y) => (x == a && y == b) || (x == b && y == a));
+        }
+        else ignoredColliders.Remove(Key(a, b));
+    }
+
+    public bool GetIgnoreCollision(Collider a, Collider b) => ignoredColliders.Contains(Key(a, b));
+
+    internal bool Ignored(Collider a, Collider b) =>
+        (ignoredColliders.Count > 0 && ignoredColliders.Contains(Key(a, b))) ||
+        (ignoredBodies.Count > 0 && a.body != null && b.body != null && ignoredBodies.Contains(BodyKey(a.body.jb, b.body.jb)));
+
+    internal static (ulong, ulong) BodyKey(JRigidBody a, JRigidBody b) =>
+        a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
+
+    /// <summary>Contacts already made before a filter changed would otherwise live on.</summary>
+    internal void DropArbiters(Func<Collider, Collider, bool> drop)
+    {
+        var doomed = new List<Arbiter>();
+        foreach (var b in dynamicBodies)
+            foreach (var arb in b.jb.Contacts)
+            {
+                ref var cd = ref arb.Handle.Data;
+                if (shapeIds.TryGetValue(cd.Key.Key1, out var c1) && shapeIds.TryGetValue(cd.Key.Key2, out var c2) && drop(c1, c2))
+                    doomed.Add(arb);
+            }
+        foreach (var arb in doomed.Distinct()) jitter.Remove(arb);
+    }
+
+    private sealed class LayerFilter(PhysicsWorld w) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+        {
+            if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+            if (!w.shapeMap.TryGetValue(sa, out var ca) || !w.shapeMap.TryGetValue(sb, out var cb)) return true;
+            // Triggers never touch; their overlaps are found by ContactEvents.
+            if (ca.triggerCached || cb.triggerCached) return false;
+            if (!w.LayersCollide(ca.layerCached, cb.layerCached)) return false;
+            if (ca.body?.rb is { detectCollisions: false } || cb.body?.rb is { detectCollisions: false }) return false;
+            return !w.Ignored(ca, cb);
+        }
+    }
+
+    private void OnLayerChanged(GameObject go)
+    {
+        foreach (var c in go.AllComponents)
+            if (c is Collider col && col.body != null && col.body.world == this && col.layerCached != go.layer)
+                col.body.RebuildShapes();
+    }
+
+    // ---- registration -------------------------------------------------------------------------
+
+    internal void MapShapes(PhysicsBody b)
+    {
+        foreach (var c in b.colliders)
+            foreach (var s in c.shapes) { shapeMap[s] = c; shapeIds[s.ShapeId] = c; }
+        RefreshTriggers(b);
+    }
+
+    internal void UnmapShapes(PhysicsBody b)
+    {
+        foreach (var c in b.colliders)
+            foreach (var s in c.shapes) { shapeMap.Remove(s); shapeIds.Remove(s.ShapeId); }
+    }
+
+    private void RefreshTriggers(PhysicsBody b)
+    {
+        foreach (var c in b.colliders)
+        {
+            bool listed = triggers.Contains(c);
+            if (c.isTrigger && !listed) triggers.Add(c);
+            else if (!c.isTrigger && listed) triggers.Remove(c);
+        }
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.body != null) return;
+        var rb = c.FindBodyAbove();
+        if (rb?.body != null && rb.body.world == this)
+        {
+            Attach(c, rb.body);
+            rb.body.RebuildShapes();
+            return;
+        }
+        if (c is WheelCollider)
+        {
+            if (rb == null) WarnOnce("wheel:" + c.GetInstanceID(), $"wheel collider {c.name} has no rigid body above it; it does nothing");
+            return; // joins its body when that registers
+        }
+        var sb = new PhysicsBody(this, null, c.transform);
+        Attach(c, sb);
+        staticBodies.Add(sb);
+        addedSinceOptimize++;
+        sb.RebuildShapes();
+    }
+
+    private static void Attach(Collider c, PhysicsBody b)
+    {
+        c.body = b;
+        b.colliders.Add(c);
+        if (c is WheelCollider w) b.wheels.Add(w);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        var b = c.body;
+        if (b == null) return;
+        events.ColliderRemoved(c);
+        Detach(c);
+        if (b.IsStatic) DropBody(b, wake: !c.isTrigger);
+        else b.RebuildShapes();
+    }
+
+    private void Detach(Collider c)
+    {
+        var b = c.body!;
+        foreach (var s in c.shapes) { shapeMap.Remove(s); shapeIds.Remove(s.ShapeId); }
+        b.colliders.Remove(c);
+        b.single = null;
+        if (c is WheelCollider w) b.wheels.Remove(w);
+        triggers.Remove(c);
+        c.body = null;
+        c.shapes.Clear();
+    }
+
+    private void DropBody(PhysicsBody b, bool wake = true)
+    {
+        if (b.removed) return;
+        UnmapShapes(b);
+        var box = BoundsOf(b);
+        b.removed = true;
+        jitter.Remove(b.jb);
+        if (b.IsStatic) staticBodies.Remove(b); else dynamicBodies.Remove(b);
+        foreach (var j in joints) j.BodyRemoved(b);
+        if (wake && box is { } bb) WakeIn(bb);
+    }
+
+    internal void AddRigidbody(Rigidbody rb)
+    {
+        if (rb.body != null) return;
+        var b = new PhysicsBody(this, rb, rb.transform);
+        rb.body = b;
+        addedSinceOptimize++;
+        dynamicBodies.Add(b);
+        depthOrderDirty = true;
+        // Take over colliders below, stopping at other bodies.
+        var stack = new Stack<Transform>();
+        stack.Push(rb.transform);
+        var previous = new HashSet<PhysicsBody>();
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            var go = t.gameObject;
+            if (t != rb.transform && go.GetComponent<Rigidbody>() != null) continue;
+            foreach (var comp in go.AllComponents)
+            {
+                if (comp is not Collider c || c.destroyed || !c.isActiveAndEnabled) continue;
+                if (c.body != null)
+                {
+                    if (c.body == b) continue;
+                    previous.Add(c.body);
+                    Detach(c);
+                }
+                Attach(c, b);
+            }
+            foreach (var child in t.children) if (child.gameObject.activeInHierarchy) stack.Push(child);
+        }
+        foreach (var p in previous)
+        {
+            if (p.IsStatic && p.colliders.Count == 0) DropBody(p);
+            else p.RebuildShapes();
+        }
+        b.RebuildShapes();
+        rb.OnRegistered();
+    }
+
+    internal void RemoveRigidbody(Rigidbody rb)
+    {
+        var b = rb.body;
+        if (b == null) return;
+        rb.OnUnregistered();
+        var held = b.colliders.ToArray();
+        foreach (var c in held)
+        {
+            if (!c.isActiveAndEnabled) events.ColliderRemoved(c);
+            Detach(c);
+        }
+        rb.body = null;
+        DropBody(b);
+        // Colliders that stay active fall back to a body above or become static.
+        foreach (var c in held) if (c.isActiveAndEnabled && !c.destroyed) AddCollider(c);
+    }
+
+    internal IEnumerable<PhysicsBody> DynamicBodies => dynamicBodies;
+
+    internal static JBoundingBox? BoundsOf(PhysicsBody b)
+    {
+        JBoundingBox? all = null;
+        foreach (var s in b.jb.Shapes)
+        {
+            s.CalculateBoundingBox(b.jb.Orientation, b.jb.Position, out var box);
+            all = all is { } a ? JBoundingBox.CreateMerged(a, box) : box;
+        }
+        return all;
+    }
+
+    private readonly List<IDynamicTreeProxy> wakeScratch = new();
+
+    /// <summary>Wakes sleeping bodies near a changed body so they notice the change.</summary>
+    internal void WakeAround(PhysicsBody b)
+    {
+        if (BoundsOf(b) is { } box) WakeIn(box);
+    }
+
+    private void WakeIn(JBoundingBox box)
+    {
+        wakeScratch.Clear();
+        jitter.DynamicTree.Query(wakeScratch, box);
+        foreach (var p in wakeScratch)
+            if (p is RigidBodyShape s && s.RigidBody.MotionType == MotionType.Dynamic && !s.RigidBody.IsActive)
+                s.RigidBody.SetActivationState(true);
+    }
+
+    // ---- the step -----------------------------------------------------------------------------
+
+    /// <summary>Picks up transforms moved by game code (the step does this itself).</summary>
+    public void SyncTransforms()
+    {
+        foreach (var b in staticBodies.ToArray())
+            if (b.SyncFromTransforms(out bool rebuilt) && !rebuilt) { b.PlaceFromAnchor(); WakeAround(b); }
+        foreach (var b in dynamicBodies.ToArray())
+        {
+            if (!b.SyncFromTransforms(out bool rebuilt) || rebuilt) continue;
+            if (b.rb!.isKinematic) continue; // moved with a velocity in the step
+            b.PlaceFromAnchor();
+            b.jb.SetActivationState(true);
+        }
+    }
+
+    internal void Step(float dt)
+    {
+        if (dt <= 0f) return;
+        StepCount++;
+        foreach (var j in joints.ToArray()) j.EnsureBuilt(this);
+        if (depthOrderDirty) { dynamicBodies.Sort((a, b) => a.depth.CompareTo(b.depth)); depthOrderDirty = false; }
+        // A scene load inserts bodies one by one into the tree; a full pass makes queries several times faster.
+        if (addedSinceOptimize > 64) { jitter.DynamicTree.Optimize(); addedSinceOptimize = 0; }
+
+        foreach (var b in staticBodies.ToArray())
+            if (b.SyncFromTransforms(out bool rebuilt) && !rebuilt) { b.PlaceFromAnchor(); WakeAround(b); }
+
+        var kinematicTargets = new List<(PhysicsBody b, Vector3 pos, Quaternion rot, bool writeTransform)>();
+        foreach (var b in dynamicBodies.ToArray())
+        {
+            if (b.removed) continue;
+            var rb = b.rb!;
+            bool moved = b.SyncFromTransforms(out _);
+            if (rb.isKinematic)
+            {
+                Vector3 pos = b.AnchorPose().pos; Quaternion rot = b.AnchorPose().rot;
+                bool write = false;
+                if (moved) { pos = b.anchor.position; rot = b.anchor.rotation; }
+                if (rb.hasMovePosition) { pos = rb.movePosition; write = true; }
+                if (rb.hasMoveRotation) { rot = rb.moveRotation; write = true; }
+                rb.hasMovePosition = rb.hasMoveRotation = false;
+                if (moved || write) kinematicTargets.Add((b, pos, rot, write));
+                DriveKinematic(b, pos, rot, dt, moved || write);
+            }
+            else
+            {
+                if (moved) { b.PlaceFromAnchor(); b.jb.SetActivationState(true); }
+                if (rb.hasMovePosition || rb.hasMoveRotation)
+                {
+                    var (p, r) = b.AnchorPose();
+                    if (rb.hasMovePosition) p = rb.movePosition;
+                    if (rb.hasMoveRotation) r = rb.moveRotation;
+                    rb.hasMovePosition = rb.hasMoveRotation = false;
+                    b.anchor.SetPositionAndRotation(p, r);
+                    b.PlaceFromAnchor();
+                    b.jb.SetActivationState(true);
+                }
+            }
+            b.preStepVelocity = b.jb.Velocity;
+            rb.Integrate(dt);
+        }
+        foreach (var b in dynamicBodies)
+            if (b.wheels.Count > 0 && !b.rb!.isKinematic) WheelCollider.StepWheels(b, dt);
+        foreach (var j in joints) j.PreStep(dt);
+
+        jitter.Step(dt, MultiThreaded);
+
+        foreach (var (b, pos, rot, write) in kinematicTargets)
+        {
+            if (b.removed) continue;
+            if (write) b.anchor.SetPositionAndRotation(pos, rot);
+            b.jb.Position = pos + Vector3.Transform(b.com, rot);
+            b.jb.Orientation = rot;
+        }
+        foreach (var b in dynamicBodies)
+            if (!b.rb!.isKinematic && b.jb.IsActive) b.WriteAnchor();
+        foreach (var b in dynamicBodies)
+        {
+            // Kinematic bodies carried by a body written above follow it now, with the velocity of that move.
+            if (b.rb!.isKinematic && b.anchor.poseVersion != b.recordedVersion)
+            {
+                var target = b.anchor.position + Vector3.Transform(b.com, b.anchor.rotation);
+                b.jb.Velocity = (target - (Vector3)b.jb.Position) / dt;
+                b.PlaceFromAnchor();
+            }
+            b.RecordVersions();
+        }
+        foreach (var b in staticBodies)
+            if (b.anchor.poseVersion != b.recordedVersion) b.PlaceFromAnchor();
+
+        foreach (var j in joints.ToArray()) j.CheckBreak(dt);
+        events.AfterStep();
+    }
+
+    private static void DriveKinematic(PhysicsBody b, Vector3 pos, Quaternion rot, float dt, bool moving)
+    {
+        var jb = b.jb;
+        if (!moving) { jb.Velocity = JVector.Zero; jb.AngularVelocity = JVector.Zero; return; }
+        var target = pos + Vector3.Transform(b.com, rot);
+        jb.Velocity = (target - (Vector3)jb.Position) / dt;
+        Quaternion cur = jb.Orientation;
+        var dq = Quaternion.Normalize(rot * Quaternion.Inverse(cur));
+        if (dq.W < 0) dq = -dq;
+        float angle = 2f * MathF.Acos(Math.Clamp(dq.W, -1f, 1f));
+        var axis = new Vector3(dq.X, dq.Y, dq.Z);
+        float s = axis.Length();
+        jb.AngularVelocity = s > 1e-7f ? axis / s * (angle / dt) : Vector3.Zero;
+        jb.SetActivationState(true);
+    }
+
+    public void Dispose()
+    {
+        GameObject.LayerChanged -= OnLayerChanged;
+        system.Dispose();
+        jitter.Dispose();
+    }
+}
