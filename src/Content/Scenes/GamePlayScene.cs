@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cityborne.Content.Audio;
+using Cityborne.Content.City;
 using Cityborne.Content.Ui;
 using Cityborne.Engine;
 using Game.GlobalComponent;
@@ -11,7 +12,7 @@ namespace Cityborne.Content;
 
 /// <summary>
 /// The open world: the scene's managers, the HUD with its pause, lose and win panels, and the world.
-/// Until the city is built, the world is a small block of town with a stand-in walker.
+/// Until the player character exists, a stand-in walker shows the city.
 /// </summary>
 public static class GamePlayScene
 {
@@ -33,11 +34,11 @@ public static class GamePlayScene
 
     private static void World()
     {
-        TitleBackdrop.LightAndSky();
-        TitleBackdrop.City(seed: 21, n: 3, cell: 16f);
+        var layout = CityScene.Create(CityScene.DefaultSeed);
+        var spawn = layout.Spawns.FirstOrDefault(s => s.Kind == SpawnKind.Player);
         var walker = GameObject.CreatePrimitive(PrimitiveType.Capsule);
         walker.name = "Walker";
-        walker.transform.position = new Vector3(0, 1.16f, 0);
+        walker.transform.position = (spawn?.Position ?? Vector3.Zero) + new Vector3(0, 1f, 0);
         walker.GetComponent<MeshRenderer>()!.sharedMaterial = TitleBackdrop.Lit(new Color(0.7f, 0.12f, 0.14f, 1f));
         walker.AddComponent<PlaceholderWalker>();
         var cam = new GameObject("Main Camera") { tag = GameTags.MainCamera };
