@@ -60,7 +60,7 @@ public static class CommonObjects
             float edge = Mathf.Clamp01(MathF.Min(y + 0.5f, 15.5f - y) / 2f);
             for (int x = 0; x < 64; x++)
             {
-                atlas.SetPixel(x, y, new Color(0.05f, 0.06f, 0.08f, 0.75f * edge));
+                atlas.SetPixel(x, y, new Color(1f, 1f, 1f, 0.22f * edge));
                 atlas.SetPixel(64 + x, y, new Color(UiTheme.Accent.r, UiTheme.Accent.g, UiTheme.Accent.b, edge));
             }
         }

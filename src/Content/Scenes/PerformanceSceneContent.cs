@@ -18,7 +18,7 @@ public static class PerformanceSceneContent
     public static void Build(Scene scene)
     {
         _ = scene;
-        TitleBackdrop.Build(seed: 5, orbitRadius: 34f, orbitHeight: 16f, degreesPerSecond: 8f);
+        TitleBackdrop.Build(seed: 5, orbitRadius: 52f, orbitHeight: 34f, degreesPerSecond: 6f);
 
         var bench = new GameObject("Benchmark");
         var handler = bench.AddComponent<PerformanceSceneHandler>();
@@ -74,7 +74,7 @@ public static class PerformanceSceneContent
         var root = UiKit.Fill(canvas, "ResultPanel");
         UiKit.Panel(root, UiTheme.Scrim, 0f);
         var box = UiKit.Panel(root, "Box", Centre, new Vector2(1040, 560), Vector2.Zero, UiTheme.PanelSolid);
-        UiKit.Label(box, "Title", "Your device is below what the city needs", 54, Top, new Vector2(960, 100), new Vector2(0, -90)).fontStyle = FontStyle.Bold;
+        UiKit.Label(box, "Title", "Your device is below the minimum", 54, Top, new Vector2(960, 100), new Vector2(0, -90)).fontStyle = FontStyle.Bold;
         var body = UiKit.Label(box, "Text", "The game may run slowly here. Play anyway on the lowest quality, or try the bonus game.", 34, Top, new Vector2(880, 150), new Vector2(0, -230), color: UiTheme.TextMuted);
         body.horizontalOverflow = HorizontalWrapMode.Wrap;
         var play = UiKit.Button(box, "PlayAnyway", "Play anyway", Bottom, new Vector2(380, 100), new Vector2(-210, 100), ButtonStyle.Primary);
