@@ -1,4 +1,5 @@
 using Cityborne.Content.Audio;
+using Cityborne.Content.TouchControls;
 using Cityborne.Engine;
 
 namespace Cityborne.Content;
@@ -11,6 +12,7 @@ public static class ContentBoot
     {
         GameLayers.Apply(host);
         GameAudioContent.Register(host, warmUp);
+        ControlsContent.Install(host);
         foreach (var (name, build) in SceneList.All) host.Scenes.Register(name, build);
     }
 }

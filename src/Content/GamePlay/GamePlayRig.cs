@@ -1,0 +1,99 @@
+using System.Numerics;
+using Cityborne.Content.City;
+using Cityborne.Content.Hud;
+using Cityborne.Content.Player;
+using Cityborne.Content.TouchControls;
+using Cityborne.Engine;
+using Game.Character;
+using Game.Character.CharacterController;
+using Game.Character.Input;
+using Game.GlobalComponent;
+using Game.Character.Stats;
+
+namespace Cityborne.Content.GamePlay;
+
+/// <summary>What a built rig hands back to its scene (and to tests).</summary>
+public sealed class GamePlayRigParts
+{
+    public required Game.Character.CharacterController.Player Player { get; init; }
+    public required Camera View { get; init; }
+    public required CameraManager CameraManager { get; init; }
+    public required InputManager2 Hub { get; init; }
+    public required HudRefs Hud { get; init; }
+}
+
+/// <summary>
+/// Makes a scene with a city playable: the scene-wide objects that are missing, the sound, the hero on
+/// the player spawn, the game camera following him with the input hub, the on-screen controls and the
+/// HUD. Called by the scene builder after the city; anything the scene already made is kept.
+/// </summary>
+public static class GamePlayRig
+{
+    /// <summary>The camera follows this point on the hero: chest height, so the view looks past his shoulders.</summary>
+    public const float CameraTargetHeight = 1.45f;
+    public const string CameraTargetName = "CameraTarget";
+
+    public static GamePlayRigParts Build(Scene scene, CityLayout? city)
+    {
+        _ = scene;
+        CommonObjects.AddCrossSceneObjects();
+        if (EngineObject.FindObjectOfType<PoolManager>(true) == null) new GameObject("PoolManager").AddComponent<PoolManager>();
+        GamePlaySound.Build(city);
+
+        var hub = GameCameraRig.InputHub();
+        ControlsCanvas.Build();
+        var view = GameCameraRig.MainCamera();
+        var player = SpawnHero(city, view, hub);
+        var target = new GameObject(CameraTargetName).transform;
+        target.SetParent(player.transform, false);
+        target.localPosition = new Vector3(0f, CameraTargetHeight, 0f);
+        var manager = GameCameraRig.Build(view, target, hub);
+        var hud = BuildHud(city, player, view);
+        return new GamePlayRigParts { Player = player, View = view, CameraManager = manager, Hub = hub, Hud = hud };
+    }
+
+    /// <summary>The spawn point the player code looks for, made from the layout's player spawn when the scene has none.</summary>
+    public static Transform EnsureSpawnPoint(CityLayout? city)
+    {
+        if (GameObject.Find(PlayerContent.SpawnPointName) is { } existing) return existing.transform;
+        var go = new GameObject(PlayerContent.SpawnPointName);
+        if (city?.Spawns.FirstOrDefault(s => s.Kind == SpawnKind.Player) is { } spawn)
+            go.transform.SetPositionAndRotation(spawn.Position, Quat.Euler(0f, spawn.Yaw, 0f));
+        return go.transform;
+    }
+
+    private static Game.Character.CharacterController.Player SpawnHero(CityLayout? city, Camera view, InputManager2 hub)
+    {
+        EnsureSpawnPoint(city);
+        var player = PlayerContent.SpawnAtSpawnPoint();
+        player.SetCamera(view.transform);
+        if (player.GetComponent<AnimationController>() is { } motor) motor.cameraTransform = view.transform;
+        player.ReadControls = PlayerHubControls.From(hub);
+        var model = player.transform.Find(PlayerBuilder.ModelName);
+        if (model != null && model.childCount <= 1) HeroFigure.Dress(model);
+        if (PlayerManager.Instance?.PlayerRagdoll is { } ragdoll && ragdoll.transform.Find(Human.HipsBoneName + "/" + Human.SpineBoneName) is { } spine)
+            HeroFigure.Dress(spine, spine.localPosition.Y + spine.parent!.localPosition.Y);
+        // Stand behind the hero from the first frame, so the first picture is not a fly-in.
+        var back = Vector3.Transform(new Vector3(0f, 0f, -GameCameraRig.Distance), player.transform.rotation);
+        view.transform.position = player.transform.position + back + new Vector3(0f, CameraTargetHeight + 1f, 0f);
+        view.transform.LookAt(player.transform.position + new Vector3(0f, CameraTargetHeight, 0f));
+        return player;
+    }
+
+    private static HudRefs BuildHud(CityLayout? city, Game.Character.CharacterController.Player player, Camera view)
+    {
+        var options = new HudOptions { MapTarget = player.gameObject, GameCamera = view.gameObject, MarkCamera = view };
+        if (city != null)
+        {
+            options.MapArea = CityMapPicture.Area(city);
+            options.MapPicture = CityMapPicture.Draw(city);
+        }
+        var hud = HudContent.Build(options);
+        PlayerStatFeed.SetHudLinks(player);
+        var feed = hud.Canvas.gameObject.AddComponent<PlayerStatFeed>();
+        feed.player = player;
+        feed.health = [hud.HealthBar, hud.HealthText];
+        feed.stamina = [hud.StaminaBar, hud.StaminaText];
+        return hud;
+    }
+}

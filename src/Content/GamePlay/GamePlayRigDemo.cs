@@ -1,0 +1,79 @@
+using Cityborne.Content.City;
+using Cityborne.Content.Demos;
+using Cityborne.Engine;
+
+namespace Cityborne.Content.GamePlay;
+
+/// <summary>
+/// The city with the gameplay rig: play it with WASD, the mouse, Space and Shift. RIG_DEMO_SCRIPT=walk
+/// plays a short run by itself (turn, run, jump, sprint); RIG_DEMO_SEED picks another city. The median
+/// frame rate is printed at the end.
+/// </summary>
+public static class GamePlayRigDemo
+{
+    [DemoScene("GamePlayRigDemo")]
+    public static void Build(Scene scene)
+    {
+        int seed = int.TryParse(Environment.GetEnvironmentVariable("RIG_DEMO_SEED"), out var s) ? s : CityScene.DefaultSeed;
+        var city = CityScene.Create(seed, navigation: true);
+        GamePlayRig.Build(scene, city);
+        var meter = new GameObject("FrameRate").AddComponent<FrameRateMeter>();
+        meter.label = "GamePlayRigDemo";
+        if (Environment.GetEnvironmentVariable("RIG_DEMO_SCRIPT") is { } script && RigScript.Named(script) is { } steps)
+            new GameObject("RigScript").AddComponent<RigScriptPlayer>().steps = steps;
+    }
+}
+
+/// <summary>One held input over a stretch of time: keys down and a look-stick deflection.</summary>
+public sealed record RigStep(float Seconds, KeyCode[] Keys, float LookX = 0f, float LookY = 0f);
+
+/// <summary>Scripted input sequences a player would make, shared by the demo and the tests.</summary>
+public static class RigScript
+{
+    public static RigStep[]? Named(string name) => name switch
+    {
+        "walk" => Walk,
+        _ => null,
+    };
+
+    /// <summary>Turn right off the fountain, run down the street, jump, sprint, turn and run on.</summary>
+    public static readonly RigStep[] Walk =
+    [
+        new(1.0f, []),
+        new(0.8f, [], LookX: 1f),
+        new(3.0f, [KeyCode.W]),
+        new(0.4f, [KeyCode.W, KeyCode.Space]),
+        new(2.0f, [KeyCode.W, KeyCode.LeftShift]),
+        new(1.0f, [KeyCode.W], LookX: -1f),
+        new(3.0f, [KeyCode.W]),
+        new(2.0f, []),
+    ];
+
+    public static float Length(RigStep[] steps) => steps.Sum(s => s.Seconds);
+}
+
+/// <summary>Plays a <see cref="RigStep"/> sequence through the simulated devices, then lets go.</summary>
+public sealed class RigScriptPlayer : Script
+{
+    public RigStep[] steps = [];
+    [NotCopied] private int index = -1;
+    [NotCopied] private float left;
+
+    protected override void Update()
+    {
+        left -= Time.deltaTime;
+        if (left > 0f) return;
+        if (index >= 0 && index < steps.Length) Apply(steps[index], false);
+        index++;
+        if (index >= steps.Length) { enabled = false; return; }
+        Apply(steps[index], true);
+        left += steps[index].Seconds;
+    }
+
+    private static void Apply(RigStep step, bool down)
+    {
+        foreach (var k in step.Keys) InputState.SimulateKey(k, down);
+        InputState.SimulateGamepadAxis(GamepadAxis.RightX, down ? step.LookX : 0f);
+        InputState.SimulateGamepadAxis(GamepadAxis.RightY, down ? step.LookY : 0f);
+    }
+}
