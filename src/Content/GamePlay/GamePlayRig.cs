@@ -12,60 +12,73 @@ using Game.Character.Stats;
 
 namespace Cityborne.Content.GamePlay;
 
-/// <summary>What a built rig hands back to its scene (and to tests).</summary>
-public sealed class GamePlayRigParts
-{
-    public required Game.Character.CharacterController.Player Player { get; init; }
-    public required Camera View { get; init; }
-    public required CameraManager CameraManager { get; init; }
-    public required InputManager2 Hub { get; init; }
-    public required HudRefs Hud { get; init; }
-}
-
 /// <summary>
 /// Makes a scene with a city playable: the scene-wide objects that are missing, the sound, the hero on
 /// the player spawn, the game camera following him with the input hub, the on-screen controls and the
 /// HUD. Called by the scene builder after the city; anything the scene already made is kept.
+/// The hero and what follows him are made when the scene has woken (<see cref="Start"/>): the player
+/// code finds its managers and the main camera through their published instances, which exist only then.
 /// </summary>
-public static class GamePlayRig
+public sealed class GamePlayRig : Script
 {
     /// <summary>The camera follows this point on the hero: chest height, so the view looks past his shoulders.</summary>
     public const float CameraTargetHeight = 1.45f;
     public const string CameraTargetName = "CameraTarget";
 
-    public static GamePlayRigParts Build(Scene scene, CityLayout? city)
+    public Camera? View;
+    public InputManager2? Hub;
+    public Transform? SpawnPoint;
+    public CityLayout? City;
+
+    /// <summary>Set once the rig has started (the first frame).</summary>
+    public Game.Character.CharacterController.Player? Player { get; private set; }
+    public CameraManager? CameraManager { get; private set; }
+    public HudRefs? Hud { get; private set; }
+
+    public static GamePlayRig Build(Scene scene, CityLayout? city)
     {
         _ = scene;
         CommonObjects.AddCrossSceneObjects();
         if (EngineObject.FindObjectOfType<PoolManager>(true) == null) new GameObject("PoolManager").AddComponent<PoolManager>();
         GamePlaySound.Build(city);
-
         var hub = GameCameraRig.InputHub();
         ControlsCanvas.Build();
         var view = GameCameraRig.MainCamera();
-        var player = SpawnHero(city, view, hub);
+        var rig = new GameObject("GamePlayRig").AddComponent<GamePlayRig>();
+        rig.View = view;
+        rig.Hub = hub;
+        rig.SpawnPoint = EnsureSpawnPoint(city);
+        rig.City = city;
+        return rig;
+    }
+
+    protected override void Start()
+    {
+        if (View == null || Hub == null || SpawnPoint == null) return;
+        var player = SpawnHero(SpawnPoint, View, Hub);
         var target = new GameObject(CameraTargetName).transform;
         target.SetParent(player.transform, false);
         target.localPosition = new Vector3(0f, CameraTargetHeight, 0f);
-        var manager = GameCameraRig.Build(view, target, hub);
-        var hud = BuildHud(city, player, view);
-        return new GamePlayRigParts { Player = player, View = view, CameraManager = manager, Hub = hub, Hud = hud };
+        CameraManager = GameCameraRig.Build(View, target, Hub);
+        Hud = BuildHud(City, player, View);
+        Player = player;
     }
 
     /// <summary>The spawn point the player code looks for, made from the layout's player spawn when the scene has none.</summary>
     public static Transform EnsureSpawnPoint(CityLayout? city)
     {
-        if (GameObject.Find(PlayerContent.SpawnPointName) is { } existing) return existing.transform;
+        // Objects of a scene still being built are not active yet, so the name lookup would miss them.
+        var existing = EngineObject.FindObjectsOfType<Transform>(true).FirstOrDefault(t => t.name == PlayerContent.SpawnPointName);
+        if (existing != null) return existing;
         var go = new GameObject(PlayerContent.SpawnPointName);
         if (city?.Spawns.FirstOrDefault(s => s.Kind == SpawnKind.Player) is { } spawn)
             go.transform.SetPositionAndRotation(spawn.Position, Quat.Euler(0f, spawn.Yaw, 0f));
         return go.transform;
     }
 
-    private static Game.Character.CharacterController.Player SpawnHero(CityLayout? city, Camera view, InputManager2 hub)
+    private static Game.Character.CharacterController.Player SpawnHero(Transform spawn, Camera view, InputManager2 hub)
     {
-        EnsureSpawnPoint(city);
-        var player = PlayerContent.SpawnAtSpawnPoint();
+        var player = PlayerContent.Spawn(spawn.position, spawn.rotation);
         player.SetCamera(view.transform);
         if (player.GetComponent<AnimationController>() is { } motor) motor.cameraTransform = view.transform;
         player.ReadControls = PlayerHubControls.From(hub);

@@ -33,6 +33,7 @@ public static class RigScript
     public static RigStep[]? Named(string name) => name switch
     {
         "walk" => Walk,
+        "minute" => Minute,
         _ => null,
     };
 
@@ -47,6 +48,24 @@ public static class RigScript
         new(1.0f, [KeyCode.W], LookX: -1f),
         new(3.0f, [KeyCode.W]),
         new(2.0f, []),
+    ];
+
+    /// <summary>A minute at the controls: the walk, then look round, run, jump, sprint, strafe, run on, stand.</summary>
+    public static readonly RigStep[] Minute =
+    [
+        .. Walk,
+        new(1.2f, [], LookX: 1f),
+        new(8f, [KeyCode.W]),
+        new(0.4f, [KeyCode.W, KeyCode.Space]),
+        new(6f, [KeyCode.W, KeyCode.LeftShift]),
+        new(1.5f, [KeyCode.D]),
+        new(0.8f, [], LookX: -1f, LookY: 0.5f),
+        new(10f, [KeyCode.W]),
+        new(0.4f, [KeyCode.Space]),
+        new(1.6f, []),
+        new(1f, [], LookX: 1f),
+        new(6f, [KeyCode.W, KeyCode.A]),
+        new(10.3f, []),
     ];
 
     public static float Length(RigStep[] steps) => steps.Sum(s => s.Seconds);
