@@ -10,6 +10,9 @@ public static class CityMapPicture
     /// <summary>Metres per cell of the colour grid the picture samples.</summary>
     private const float Cell = 1f;
 
+    /// <summary>Open paving between the road and building tones, so a square reads as a place to walk.</summary>
+    public static readonly Color Plaza = Color.Lerp(MapPicture.Road, MapPicture.Building, 0.5f);
+
     public static Rect Area(CityLayout city) => new(city.Bounds.MinX, city.Bounds.MinZ, city.Bounds.Width, city.Bounds.Depth);
 
     public static Texture2D Draw(CityLayout city, int size = 512)
@@ -27,7 +30,10 @@ public static class CityMapPicture
         var g = new ColorGrid(city.Bounds, Cell);
         foreach (var w in city.Water) g.Fill(w.Area, MapPicture.Water);
         foreach (var b in city.Blocks)
+        {
             if (b.Kind == BlockKind.Park) g.Fill(b.Inner, MapPicture.Park);
+            else if (b.Kind == BlockKind.Plaza) g.Fill(b.Inner, Plaza);
+        }
         foreach (var r in city.Roads)
         {
             float hw = r.HalfWidth;

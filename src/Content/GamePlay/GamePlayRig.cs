@@ -28,12 +28,11 @@ public sealed class GamePlayRig : Script
     public Camera? View;
     public InputManager2? Hub;
     public Transform? SpawnPoint;
-    public CityLayout? City;
+    public HudRefs? Hud;
 
     /// <summary>Set once the rig has started (the first frame).</summary>
     public Game.Character.CharacterController.Player? Player { get; private set; }
     public CameraManager? CameraManager { get; private set; }
-    public HudRefs? Hud { get; private set; }
 
     public static GamePlayRig Build(Scene scene, CityLayout? city)
     {
@@ -48,7 +47,8 @@ public sealed class GamePlayRig : Script
         rig.View = view;
         rig.Hub = hub;
         rig.SpawnPoint = EnsureSpawnPoint(city);
-        rig.City = city;
+        // The HUD's pieces read their fields when they wake, so it is built with the scene, not later.
+        rig.Hud = BuildHud(city, view);
         return rig;
     }
 
@@ -60,7 +60,7 @@ public sealed class GamePlayRig : Script
         target.SetParent(player.transform, false);
         target.localPosition = new Vector3(0f, CameraTargetHeight, 0f);
         CameraManager = GameCameraRig.Build(View, target, Hub);
-        Hud = BuildHud(City, player, View);
+        if (Hud != null) LinkHud(Hud, player);
         Player = player;
     }
 
@@ -93,20 +93,24 @@ public sealed class GamePlayRig : Script
         return player;
     }
 
-    private static HudRefs BuildHud(CityLayout? city, Game.Character.CharacterController.Player player, Camera view)
+    private static HudRefs BuildHud(CityLayout? city, Camera view)
     {
-        var options = new HudOptions { MapTarget = player.gameObject, GameCamera = view.gameObject, MarkCamera = view };
+        var options = new HudOptions { GameCamera = view.gameObject, MarkCamera = view };
         if (city != null)
         {
             options.MapArea = CityMapPicture.Area(city);
             options.MapPicture = CityMapPicture.Draw(city);
         }
-        var hud = HudContent.Build(options);
+        return HudContent.Build(options);
+    }
+
+    private static void LinkHud(HudRefs hud, Game.Character.CharacterController.Player player)
+    {
         PlayerStatFeed.SetHudLinks(player);
+        hud.Map.SetTarget(player.gameObject);
         var feed = hud.Canvas.gameObject.AddComponent<PlayerStatFeed>();
         feed.player = player;
         feed.health = [hud.HealthBar, hud.HealthText];
         feed.stamina = [hud.StaminaBar, hud.StaminaText];
-        return hud;
     }
 }

@@ -6,8 +6,9 @@ namespace Cityborne.Content.GamePlay;
 
 /// <summary>
 /// The city with the gameplay rig: play it with WASD, the mouse, Space and Shift. RIG_DEMO_SCRIPT=walk
-/// plays a short run by itself (turn, run, jump, sprint); RIG_DEMO_SEED picks another city. The median
-/// frame rate is printed at the end.
+/// plays a short run by itself (turn, run, jump, sprint; "minute" a longer one, "map" opens the full map)
+/// and quits when it ends; RIG_DEMO_SHOTS=/some/prefix writes a screenshot every 2 s of game time while it
+/// plays; RIG_DEMO_SEED picks another city. The median frame rate is printed at the end.
 /// </summary>
 public static class GamePlayRigDemo
 {
@@ -20,7 +21,12 @@ public static class GamePlayRigDemo
         var meter = new GameObject("FrameRate").AddComponent<FrameRateMeter>();
         meter.label = "GamePlayRigDemo";
         if (Environment.GetEnvironmentVariable("RIG_DEMO_SCRIPT") is { } script && RigScript.Named(script) is { } steps)
-            new GameObject("RigScript").AddComponent<RigScriptPlayer>().steps = steps;
+        {
+            var player = new GameObject("RigScript").AddComponent<RigScriptPlayer>();
+            player.steps = steps;
+            player.quitAtEnd = true;
+            player.shots = Environment.GetEnvironmentVariable("RIG_DEMO_SHOTS");
+        }
     }
 }
 
@@ -34,6 +40,7 @@ public static class RigScript
     {
         "walk" => Walk,
         "minute" => Minute,
+        "map" => [new(2f, []), new(0.1f, [KeyCode.M]), new(30f, [])],
         _ => null,
     };
 
@@ -75,16 +82,31 @@ public static class RigScript
 public sealed class RigScriptPlayer : Script
 {
     public RigStep[] steps = [];
+    public bool quitAtEnd;
+    /// <summary>Path prefix of screenshots taken every <see cref="ShotEvery"/> seconds; none when null.</summary>
+    public string? shots;
+    public const float ShotEvery = 2f;
     [NotCopied] private int index = -1;
-    [NotCopied] private float left;
+    [NotCopied] private float left, played, nextShot;
 
     protected override void Update()
     {
+        played += Time.deltaTime;
+        if (shots != null && played >= nextShot)
+        {
+            ScreenCapture.CaptureScreenshot($"{shots}{nextShot:00}.png");
+            nextShot += ShotEvery;
+        }
         left -= Time.deltaTime;
         if (left > 0f) return;
         if (index >= 0 && index < steps.Length) Apply(steps[index], false);
         index++;
-        if (index >= steps.Length) { enabled = false; return; }
+        if (index >= steps.Length)
+        {
+            enabled = false;
+            if (quitAtEnd) Application.Quit();
+            return;
+        }
         Apply(steps[index], true);
         left += steps[index].Seconds;
     }

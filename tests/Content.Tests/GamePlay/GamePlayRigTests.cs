@@ -80,7 +80,9 @@ public class GamePlayRigTests(ITestOutputHelper output)
             var look = p + new Vector3(0, GamePlayRig.CameraTargetHeight, 0) - cam.position;
             farthestCamera = MathF.Max(farthestCamera, look.Length());
             nearestCamera = MathF.Min(nearestCamera, look.Length());
-            worstFacing = MathF.Min(worstFacing, Vector3.Dot(cam.forward, Vector3.Normalize(look)));
+            float facing = Vector3.Dot(cam.forward, Vector3.Normalize(look));
+            if (facing < 0.8f && i % 10 == 0) output.WriteLine($"  t={i * RigRun.Dt:0.00} facing {facing:0.00} hero {p} cam {cam.position} fwd {cam.forward}");
+            worstFacing = MathF.Min(worstFacing, facing);
             if (i % 300 == 0) output.WriteLine($"t={i * RigRun.Dt:0.0} hero {p} cam {cam.position} dist {look.Length():0.00}");
         }
 
