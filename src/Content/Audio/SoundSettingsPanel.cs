@@ -26,6 +26,8 @@ public static class SoundSettingsPanel
     private static Row VolumeRow(RectTransform parent, LocalSoundManagerScript local, string name, string label, SoundManager.SoundType type, string setter, int index)
     {
         var row = UiKit.Rect(parent, name, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0, RowHeight), new Vector2(0, -RowHeight * (index + 0.5f) - 10f * index));
+        // Built asleep: the components read their kind when they wake.
+        row.gameObject.SetActive(false);
         UiKit.Label(row, "Label", label, 36, new Vector2(0f, 0.5f), new Vector2(180, 60), new Vector2(90, 0), TextAnchor.MiddleLeft, UiTheme.TextMuted);
 
         var slider = UiKit.Slider(row, "Slider", new Vector2(0f, 0.5f), new Vector2(520, 50), new Vector2(300 + 260, 0), 0f, 1f, 1f);
@@ -40,6 +42,7 @@ public static class SoundSettingsPanel
         mute.Type = type;
         mute.ValueSlider = slider;
         toggle.onValueChanged.AddPersistentCallWithValue(mute, nameof(SoundButtonToggle.ToggleAction));
+        row.gameObject.SetActive(true);
         return new Row(toggle, mute, slider);
     }
 
