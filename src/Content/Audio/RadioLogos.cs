@@ -15,7 +15,7 @@ public static class RadioLogos
     private static readonly Dictionary<string, (Color back, Color ink, Mark mark)> styles = new()
     {
         ["Neon FM"] = (new Color(0.85f, 0.18f, 0.62f, 1f), new Color(0.55f, 1f, 0.98f, 1f), Mark.Rings),
-        ["Block Beats"] = (new Color(0.16f, 0.2f, 0.32f, 1f), new Color(1f, 0.78f, 0.2f, 1f), Mark.Bars),
+        ["Block Beats"] = (new Color(0.26f, 0.3f, 0.66f, 1f), new Color(1f, 0.78f, 0.2f, 1f), Mark.Bars),
         ["Rust Radio"] = (new Color(0.62f, 0.24f, 0.1f, 1f), new Color(1f, 0.93f, 0.82f, 1f), Mark.Bolt),
     };
 

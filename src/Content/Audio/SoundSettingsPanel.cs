@@ -56,7 +56,10 @@ public static class SoundSettingsPanel
         var t = rt.gameObject.AddComponent<Toggle>();
         t.targetGraphic = box;
         t.graphic = check;
-        t.colors = UiKit.Colors(ButtonStyle.Secondary);
+        var colours = UiKit.Colors(ButtonStyle.Secondary);
+        // Lighter than a button at rest, so the empty box still reads as a box on the dark panel.
+        colours.normalColor = new Color(1f, 1f, 1f, 0.16f);
+        t.colors = colours;
         t.isOn = true;
         return t;
     }
