@@ -12,7 +12,9 @@ namespace Cityborne.Content.Demos;
 /// </summary>
 public static class Crowd
 {
-    public const int Count = 100;
+    public const int DefaultCount = 100;
+    /// <summary>CROWD_COUNT overrides how many people walk the plaza.</summary>
+    public static int Count => int.TryParse(Environment.GetEnvironmentVariable("CROWD_COUNT"), out var n) && n >= 0 ? n : DefaultCount;
     public const float PlazaRadius = 22f;
 
     [DemoScene("Crowd")]
@@ -33,7 +35,8 @@ public static class Crowd
 
         var rng = new System.Random(3);
         var specs = PeopleCatalog.All;
-        for (int i = 0; i < Count; i++)
+        int count = Count;
+        for (int i = 0; i < count; i++)
         {
             var spec = specs[i % specs.Count];
             var role = (CrowdRole)(i * 7 % 6);

@@ -10,7 +10,11 @@ namespace Cityborne.Content.People.Models;
 public sealed class ShapeMesh
 {
     private readonly MeshBuilder mb = new();
-    private const int Radial = 10;
+    private readonly int radial, capRings;
+    /// <summary>Low detail: four-sided limbs, coarse ellipsoids and no small features (far copies).</summary>
+    public readonly bool low;
+
+    public ShapeMesh(bool low = false) { this.low = low; radial = low ? 4 : 6; capRings = 1; }
 
     /// <summary>
     /// A rounded limb from a to b with elliptic section (rx across, rz front-back, tapered from r0 to
@@ -25,7 +29,6 @@ public sealed class ShapeMesh
         var sz = Vector3.Cross(axis, sx);
         // Rings: a cap at each end and the band edges along the shaft.
         var rings = new List<(float along, float radius, float normalAxial, Color c)>();
-        const int capRings = 3;
         Color ColourAt(float f) { foreach (var (upTo, c) in bands) if (f <= upTo + 1e-4f) return c; return bands[^1].c; }
         for (int i = 0; i <= capRings; i++)
         {
@@ -51,9 +54,9 @@ public sealed class ShapeMesh
             mb.color = c;
             start[r] = mb.VertexCount;
             float nr = MathF.Sqrt(MathF.Max(0f, 1f - na * na));
-            for (int k = 0; k < Radial; k++)
+            for (int k = 0; k < radial; k++)
             {
-                float ang = 2f * MathF.PI * k / Radial;
+                float ang = 2f * MathF.PI * k / radial;
                 var dirX = sx * MathF.Cos(ang);
                 var dirZ = sz * MathF.Sin(ang);
                 var pos = a + axis * along + dirX * radius + dirZ * radius * depth;
@@ -64,9 +67,9 @@ public sealed class ShapeMesh
         for (int r = 0; r + 1 < rings.Count; r++)
         {
             if (rings[r].along == rings[r + 1].along && rings[r].radius == rings[r + 1].radius) continue; // colour seam
-            for (int k = 0; k < Radial; k++)
+            for (int k = 0; k < radial; k++)
             {
-                int k1 = (k + 1) % Radial;
+                int k1 = (k + 1) % radial;
                 int i0 = start[r] + k, i1 = start[r] + k1, j0 = start[r + 1] + k, j1 = start[r + 1] + k1;
                 var mid = a + axis * ((rings[r].along + rings[r + 1].along) * 0.5f);
                 var centre = (Pos(i0) + Pos(i1) + Pos(j0) + Pos(j1)) * 0.25f;
@@ -85,6 +88,11 @@ public sealed class ShapeMesh
     /// <summary>An ellipsoid (radii along the rotated axes).</summary>
     public ShapeMesh Ellipsoid(Vector3 centre, Vector3 radii, Quaternion rot, Color c, int segments = 12, int rings = 8)
     {
+        if (low)
+        {
+            if (MathF.Max(radii.X, MathF.Max(radii.Y, radii.Z)) < 0.03f) return this; // eyes and noses vanish at a distance
+            segments = Math.Max(4, segments / 2); rings = Math.Max(3, rings / 2);
+        }
         mb.color = c;
         int first = mb.VertexCount;
         for (int r = 0; r <= rings; r++)
@@ -113,6 +121,7 @@ public sealed class ShapeMesh
     /// <summary>A box (size along the rotated axes).</summary>
     public ShapeMesh Box(Vector3 centre, Vector3 size, Quaternion rot, Color c)
     {
+        if (low && size.X * size.Y * size.Z < 2e-5f) return this;
         mb.color = c;
         var h = size * 0.5f;
         Span<Vector3> axes = [Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ];
