@@ -126,7 +126,7 @@ public static class Gait
             float h00 = 2 * s01 * s01 * s01 - 3 * s01 * s01 + 1, h10 = s01 * s01 * s01 - 2 * s01 * s01 + s01;
             float h01 = -2 * s01 * s01 * s01 + 3 * s01 * s01, h11 = s01 * s01 * s01 - s01 * s01;
             rel = h00 * -A + h10 * m + h01 * A + h11 * m;
-            lift = g.stepHeight * MathF.Pow(MathF.Sin(MathF.PI * s01), 1.3f) * (s01 < 0.5f ? 1f : 1f);
+            lift = g.stepHeight * MathF.Pow(MathF.Sin(MathF.PI * s01), 0.7f);
             pitch = s01 < 0.3f ? 28f * (1f - s01 / 0.3f) + 10f * s01 / 0.3f : 10f - 22f * (s01 - 0.3f) / 0.7f;
         }
         var world = dir * (hipsTravel + rel) + lateral;

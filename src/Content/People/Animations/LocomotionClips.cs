@@ -37,7 +37,7 @@ internal static class LocomotionClips
 
     public static AnimationClip CrouchWalk(BodyRig r)
     {
-        var g = new GaitStyle { speed = LocomotionSpeeds.CrouchWalk, period = 1.2f, duty = 0.65f, stepHeight = 0.09f, bob = 0.012f, hipsDrop = 0.32f, sway = 0.02f, lean = 24f, pelvisTwist = 5f, armSwing = 10f, elbow = 55f, elbowSwing = 8f };
+        var g = new GaitStyle { speed = LocomotionSpeeds.CrouchWalk, period = 1.2f, duty = 0.65f, stepHeight = 0.09f, bob = 0.012f, hipsDrop = 0.24f, sway = 0.02f, lean = 22f, pelvisTwist = 5f, armSwing = 10f, elbow = 55f, elbowSwing = 8f };
         var cycle = Gait.Cycle(r, g);
         return ClipMaker.Sample(r, ClipNames.CrouchWalk, g.period, t =>
         {
