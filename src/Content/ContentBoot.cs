@@ -12,6 +12,7 @@ public static class ContentBoot
         GameLayers.Apply(host);
         Game.GlobalComponent.CheatManager.TogglePressed = static () => Input.GetKeyDown(KeyCode.F1);
         GameAudioContent.Register(host, warmUp);
+        People.PeopleContent.Register(host);
         foreach (var (name, build) in SceneList.All) host.Scenes.Register(name, build);
     }
 }

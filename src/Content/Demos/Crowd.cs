@@ -31,7 +31,7 @@ public static class Crowd
         cam.farClipPlane = 300f;
         camGo.transform.position = new Vector3(0f, 17f, -30f);
         camGo.transform.rotation = Quat.Euler(28f, 0f, 0f);
-        camGo.AddComponent<FrameRateMeter>().target = 60f;
+        camGo.AddComponent<FrameRateMeter>().label = $"Crowd ({Count} people)";
 
         var rng = new System.Random(3);
         var specs = PeopleCatalog.All;
@@ -156,32 +156,4 @@ public sealed class CrowdMember : Script
         transform.rotation = Quat.Euler(0f, heading, 0f);
         if (p.Y != 0f) transform.position = new Vector3(p.X, 0f, p.Z);
     }
-}
-
-/// <summary>Keeps the real frame times of a windowed run and logs their median (beside a target).</summary>
-public sealed class FrameRateMeter : Script
-{
-    public float target = 60f;
-    public int skipFrames = 30;
-    private readonly List<float> times = new();
-    private int frames;
-
-    protected override void Update()
-    {
-        frames++;
-        if (frames > skipFrames && Time.unscaledDeltaTime > 0f) times.Add(Time.unscaledDeltaTime);
-        if (frames % 150 == 0) Report();
-    }
-
-    protected override void OnApplicationQuit() => Report();
-
-    public float MedianFps()
-    {
-        if (times.Count == 0) return 0f;
-        var sorted = times.ToArray();
-        Array.Sort(sorted);
-        return 1f / sorted[sorted.Length / 2];
-    }
-
-    private void Report() => Debug.Log($"Crowd: median {MedianFps():0.0} fps over {times.Count} frames (target {target:0} fps, {Crowd.Count} people)");
 }
