@@ -15,6 +15,12 @@ public static class CommonObjects
         BackgroundMusic.PerformanceDetected = () => PerformanceSceneHandler.PerformanceDetected;
         if (MainThreadExecuterHandler.Instance == null) new GameObject("MainThreadExecuterHandler").AddComponent<MainThreadExecuterHandler>();
         GameAudioObjects.CreateBackgroundMusic();
+        if (Application.isDevelopmentBuild && EngineObject.FindObjectOfType<CheatManager>() == null)
+        {
+            var dev = new GameObject("DeveloperTools");
+            dev.AddComponent<DebugController>();
+            dev.AddComponent<CheatManager>();
+        }
     }
 
     /// <summary>A button call with an object argument (panels are opened by their animator).</summary>

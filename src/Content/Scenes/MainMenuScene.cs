@@ -155,8 +155,7 @@ public static class MainMenuScene
         qs.ApplyNow = true;
         slider.onValueChanged.AddPersistentCallWithValue(qs, nameof(QualitySlider.ChangeValue));
 
-        // The sound settings add their heading and volume sliders here.
-        UiKit.Rect(box, SoundSettingsRow, Top, new Vector2(960, 200), new Vector2(0, -620));
+        SoundSettingsPanel.Build(UiKit.Rect(box, SoundSettingsRow, Top, new Vector2(960, 200), new Vector2(0, -620)));
 
         var back = UiKit.Button(box, "Back", "Back", Bottom, new Vector2(360, 96), new Vector2(0, 90), ButtonStyle.Primary);
         CommonObjects.Call(back, panels, nameof(MenuPanelManager.OpenPanel), main);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cityborne.Content.Audio;
 using Cityborne.Engine;
 
 namespace Cityborne.Content.Ui;
@@ -109,6 +110,7 @@ public static class UiKit
         b.colors = Colors(style);
         var text = Label(rt, label, fontSize, TextAnchor.MiddleCenter, style == ButtonStyle.Primary ? UiTheme.TextDark : UiTheme.Text);
         text.fontStyle = FontStyle.Bold;
+        GameAudioObjects.AddClickSound(b);
         return b;
     }
 
