@@ -49,6 +49,7 @@ public sealed class GamePlayRig : Script
         rig.SpawnPoint = EnsureSpawnPoint(city);
         // The HUD's pieces read their fields when they wake, so it is built with the scene, not later.
         rig.Hud = BuildHud(city, view);
+        GamePlaySound.Radio(rig.Hud.Canvas);
         return rig;
     }
 

@@ -89,6 +89,10 @@ public sealed class RigScriptPlayer : Script
     [NotCopied] private int index = -1;
     [NotCopied] private float left, played, nextShot;
 
+    /// <summary>The step being played, and how long it has been held.</summary>
+    public RigStep? Current => index >= 0 && index < steps.Length ? steps[index] : null;
+    public float HeldFor => Current is { } c ? c.Seconds - left : 0f;
+
     protected override void Update()
     {
         played += Time.deltaTime;

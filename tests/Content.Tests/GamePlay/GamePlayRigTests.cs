@@ -64,38 +64,43 @@ public class GamePlayRigTests(ITestOutputHelper output)
 
         var script = new GameObject("Script").AddComponent<RigScriptPlayer>();
         script.steps = RigScript.Minute;
-        float length = RigScript.Length(RigScript.Minute), path = 0f, lowest = float.MaxValue, highestOverGround = 0f;
-        float farthestCamera = 0f, nearestCamera = float.MaxValue, worstFacing = 1f;
+        float path = 0f, lowest = float.MaxValue, highestOverGround = 0f, farthestCamera = 0f, worstBehind = 1f;
+        int watched = 0, lookingAtHim = 0;
         var last = start;
-        int frames = (int)MathF.Ceiling(length / RigRun.Dt);
+        int frames = (int)MathF.Ceiling(RigScript.Length(RigScript.Minute) / RigRun.Dt);
         for (int i = 0; i < frames; i++)
         {
             run.Host.Step(RigRun.Dt);
             var p = hero.position;
-            path += Vector2.Distance(new(p.X, p.Z), new(last.X, last.Z));
+            var step = new Vector3(p.X - last.X, 0f, p.Z - last.Z);
+            path += step.Length();
             last = p;
             lowest = MathF.Min(lowest, p.Y);
             highestOverGround = MathF.Max(highestOverGround, p.Y - Ground(p));
             if (i < 60) continue; // the first second: the camera settles behind
             var look = p + new Vector3(0, GamePlayRig.CameraTargetHeight, 0) - cam.position;
             farthestCamera = MathF.Max(farthestCamera, look.Length());
-            nearestCamera = MathF.Min(nearestCamera, look.Length());
-            float facing = Vector3.Dot(cam.forward, Vector3.Normalize(look));
-            if (facing < 0.8f && i % 10 == 0) output.WriteLine($"  t={i * RigRun.Dt:0.00} facing {facing:0.00} hero {p} cam {cam.position} fwd {cam.forward}");
-            worstFacing = MathF.Min(worstFacing, facing);
-            if (i % 300 == 0) output.WriteLine($"t={i * RigRun.Dt:0.0} hero {p} cam {cam.position} dist {look.Length():0.00}");
+            // Running straight ahead for a second, moving freely: the camera is behind him and looks at him.
+            if (script.Current is { Keys: [KeyCode.W], LookX: 0f } && script.HeldFor > 1f && step.Length() / RigRun.Dt > 3f)
+            {
+                watched++;
+                if (Vector3.Dot(cam.forward, Vector3.Normalize(look)) > 0.9f) lookingAtHim++;
+                worstBehind = MathF.Min(worstBehind, Vector3.Dot(Vector3.Normalize(step), Vector3.Normalize(look with { Y = 0f })));
+            }
+            if (i % 600 == 0) output.WriteLine($"t={i * RigRun.Dt:0} hero {p} camera {cam.position}");
         }
 
-        output.WriteLine($"path {path:0.0} net {Vector3.Distance(start, last):0.0} lowest {lowest:0.00} jump {highestOverGround:0.00} camera {nearestCamera:0.00}..{farthestCamera:0.00} facing {worstFacing:0.00}");
+        output.WriteLine($"path {path:0.0} net {Vector3.Distance(start, last):0.0} lowest {lowest:0.00} jump {highestOverGround:0.00} camera at most {farthestCamera:0.00} behind {worstBehind:0.00} looking {lookingAtHim}/{watched}");
         Assert.Empty(run.Host.Exceptions);
         Assert.InRange(path, 60f, 300f);
         Assert.True(Vector3.Distance(start, last) > 15f);
         Assert.True(lowest > -0.3f, $"the hero sank to {lowest}");
-        Assert.True(highestOverGround > 0.3f, "the jumps never left the ground");
+        Assert.True(highestOverGround > 0.5f, "the jumps never left the ground");
         Assert.InRange(last.Y - Ground(last), -0.2f, 0.3f);
-        Assert.InRange(nearestCamera, 0.5f, 8f);
-        Assert.InRange(farthestCamera, 0.5f, 8f);
-        Assert.True(worstFacing > 0.8f, $"the camera looked away from the hero ({worstFacing})");
+        Assert.InRange(farthestCamera, 1f, 8f);
+        Assert.True(worstBehind > 0.5f, $"the camera fell beside or ahead of the running hero ({worstBehind})");
+        Assert.True(watched > 300, $"only {watched} frames of free running");
+        Assert.Equal(watched, lookingAtHim);
 
         Assert.NotNull(GameObject.Find("HUD"));
         Assert.Equal(last, HudLinks.Current.PlayerPosition!());
