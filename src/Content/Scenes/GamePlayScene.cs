@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cityborne.Content.Audio;
 using Cityborne.Content.City;
+using Cityborne.Content.GamePlay;
 using Cityborne.Content.Ui;
 using Cityborne.Engine;
 using Game.GlobalComponent;
@@ -12,7 +13,6 @@ namespace Cityborne.Content;
 
 /// <summary>
 /// The open world: the scene's managers, the HUD with its pause, lose and win panels, and the world.
-/// Until the player character exists, a stand-in walker shows the city.
 /// </summary>
 public static class GamePlayScene
 {
@@ -20,31 +20,20 @@ public static class GamePlayScene
 
     public static void Build(Scene scene)
     {
-        _ = scene;
         CommonObjects.AddCrossSceneObjects();
         new GameObject("PoolManager").AddComponent<PoolManager>();
         var managers = new GameObject("GameManagers");
         managers.AddComponent<GamePlayManager>();
         managers.AddComponent<GameManager>();
         new GameObject("QualityManager").AddComponent<QualityManager>();
-        GameAudioObjects.CreateSceneMusic("CityMusic");
-        World();
+        World(scene);
         Hud();
     }
 
-    private static void World()
+    private static void World(Scene scene)
     {
         var layout = CityScene.Create(CityScene.DefaultSeed);
-        var spawn = layout.Spawns.FirstOrDefault(s => s.Kind == SpawnKind.Player);
-        var walker = GameObject.CreatePrimitive(PrimitiveType.Capsule);
-        walker.name = "Walker";
-        walker.transform.position = (spawn?.Position ?? Vector3.Zero) + new Vector3(0, 1f, 0);
-        walker.GetComponent<MeshRenderer>()!.sharedMaterial = TitleBackdrop.Lit(new Color(0.7f, 0.12f, 0.14f, 1f));
-        walker.AddComponent<PlaceholderWalker>();
-        var cam = new GameObject("Main Camera") { tag = GameTags.MainCamera };
-        cam.AddComponent<Camera>().fieldOfView = 60f;
-        cam.AddComponent<AudioListener>();
-        cam.AddComponent<FollowBehind>().target = walker.transform;
+        GamePlayRig.Build(scene, layout);
     }
 
     private static void Hud()
@@ -91,45 +80,5 @@ public static class GamePlayScene
         exit.onClick.AddPersistentCall(ui, nameof(UIGameController.ExitInMenu));
         CommonObjects.Focus(root, exit);
         return CommonObjects.MakePanel(root);
-    }
-}
-
-/// <summary>A stand-in for the player until the character exists: walks on the move axes and keys.</summary>
-public sealed class PlaceholderWalker : Script
-{
-    public float speed = 7f;
-
-    protected override void Update()
-    {
-        float x = Input.GetGamepadAxis(GamepadAxis.LeftX), z = Input.GetGamepadAxis(GamepadAxis.LeftY);
-        if (Input.GetKey(KeyCode.A) || Input.GetKey(KeyCode.LeftArrow)) x -= 1f;
-        if (Input.GetKey(KeyCode.D) || Input.GetKey(KeyCode.RightArrow)) x += 1f;
-        if (Input.GetKey(KeyCode.W) || Input.GetKey(KeyCode.UpArrow)) z += 1f;
-        if (Input.GetKey(KeyCode.S) || Input.GetKey(KeyCode.DownArrow)) z -= 1f;
-        var move = new Vector3(x, 0, z);
-        if (move.LengthSquared() < 0.01f) return;
-        if (move.LengthSquared() > 1f) move = Vector3.Normalize(move);
-        // Moves relative to the camera's heading, so "up" always walks away from the viewer.
-        var cam = Camera.main;
-        float yaw = cam != null ? cam.transform.eulerAngles.Y : 0f;
-        var dir = Vector3.Transform(move, Quat.Euler(0f, yaw, 0f));
-        transform.position += dir * speed * Time.deltaTime;
-        transform.rotation = Quat.Euler(0f, MathF.Atan2(dir.X, dir.Z) * Mathf.Rad2Deg, 0f);
-    }
-}
-
-/// <summary>Keeps the camera behind and above its target, smoothly.</summary>
-public sealed class FollowBehind : Script
-{
-    public Transform? target;
-    public Vector3 offset = new(0f, 5f, -10f);
-    private Vector3 velocity;
-
-    protected override void LateUpdate()
-    {
-        if (target == null) return;
-        var want = target.position + offset;
-        transform.position = Vec3.SmoothDamp(transform.position, want, ref velocity, 0.25f, float.PositiveInfinity, Time.deltaTime);
-        transform.LookAt(target.position + new Vector3(0, 1.2f, 0));
     }
 }

@@ -1,3 +1,4 @@
+using Cityborne.Content.GamePlay;
 using Cityborne.Content.Audio;
 using Cityborne.Engine;
 using Game.GlobalComponent;
@@ -97,15 +98,17 @@ public class FlowTests : IDisposable
             Assert.True(run.RunUntil(SceneList.GamePlay, 2f));
 
             // Half a minute of walking the streets, then Escape pauses and resumes.
-            var walker = GameObject.Find("Walker")!.transform;
+            run.Run(0.1f);
+            var walker = EngineObject.FindObjectOfType<GamePlayRig>()!.Player!.transform;
             var start = walker.position;
-            InputState.SimulateKey(KeyCode.W, true);
-            run.Run(15f);
-            InputState.SimulateKey(KeyCode.W, false);
-            InputState.SimulateKey(KeyCode.D, true);
-            run.Run(15f);
-            InputState.SimulateKey(KeyCode.D, false);
-            Assert.True((walker.position - start).Length() > 50f);
+            // The rig's own scripted walk: out of the plaza and along the streets.
+            var script = new GameObject("Script").AddComponent<RigScriptPlayer>();
+            script.steps = RigScript.Minute;
+            run.Run(30f);
+            EngineObject.Destroy(script.gameObject);
+            run.Run(0.1f);
+            InputState.ClearSimulation();
+            Assert.True((walker.position - start).Length() > 50f, $"moved {(walker.position - start).Length()} m from {start} to {walker.position}");
             run.Press(KeyCode.Escape);
             Assert.Equal(0f, Time.timeScale);
             Assert.True(GameObject.Find("PausePanel")!.activeInHierarchy);
