@@ -163,12 +163,26 @@ public partial class AnimationController
         if (rbody != null) rbody.rotation = transform.rotation;
     }
 
-    /// <summary>The animation moves the climber along the wall; a constant forward speed presses him to it.</summary>
+    /// <summary>
+    /// The animation moves the climber along the wall; a constant forward speed brings him to it.
+    /// Within a skin of the face he does not press: the solver takes the larger friction of the two
+    /// bodies, so pressing into a rough facade would brake the climb to a crawl.
+    /// </summary>
+    public const float WallSkin = 0.05f;
+
+    private bool AgainstWall()
+    {
+        if (capsule == null || rbody == null) return false;
+        var centre = rbody.position + Vector3.UnitY * originalHeight * Half;
+        int mask = climbingSensors?.HookLayerMask ?? wallsLayerMask;
+        return Physics.Raycast(centre, transform.forward, capsule.radius + WallSkin, mask, QueryTriggerInteraction.Ignore);
+    }
+
     private void WallClimbMotion()
     {
         if (rbody == null || mainAnimator == null) return;
         var local = Vector3.Transform(mainAnimator.velocity, Quaternion.Inverse(rbody.rotation));
-        local.Z = reverseTurn ? 0f : climbingForwardSpeed;
+        local.Z = reverseTurn || AgainstWall() ? 0f : climbingForwardSpeed;
         rbody.velocity = Vector3.Transform(local, rbody.rotation);
     }
 }

@@ -59,7 +59,8 @@ public static class BasicLocomotion
     /// <summary>A loop moving the hips up at the speed: the wall-climbing motion.</summary>
     public static AnimationClip Climbing(string name, float speed, float hipsHeight = 0.936f)
     {
-        var clip = new AnimationClip(name, loop: true);
+        // The rise is root motion, not a pose: the body climbs, the hips stay at their height in it.
+        var clip = new AnimationClip(name, loop: true) { rootPositionYInPose = false };
         clip.SetBoneKeys(HipsPath, [0f, 1f], [new Vector3(0f, hipsHeight, 0f), new Vector3(0f, hipsHeight + speed, 0f)], null, smooth: false);
         return clip;
     }
