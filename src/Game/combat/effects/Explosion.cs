@@ -115,8 +115,15 @@ public class Explosion : Effect
         return false;
     }
 
+    /// <summary>
+    /// The shield test runs a little above the line from the centre: a blast on the ground and a
+    /// target standing on it would otherwise be shielded by the very ground between them.
+    /// </summary>
+    public const float BlockerLineLift = 0.1f;
+
     protected bool Blocked => ExplosionBlockerLayerMask != 0
-        && Physics.Linecast(transform.position, currentTargetPos, ExplosionBlockerLayerMask, QueryTriggerInteraction.Ignore);
+        && Physics.Linecast(transform.position + Vector3.UnitY * BlockerLineLift, currentTargetPos + Vector3.UnitY * BlockerLineLift,
+            ExplosionBlockerLayerMask, QueryTriggerInteraction.Ignore);
 
     protected void HitEntityHit(HitEntity? entity)
     {

@@ -12,12 +12,15 @@ public static class PlayerAbilityManager
     public static GameItemAbility?[] PasiveAbilities = new GameItemAbility?[Loadout.PassiveSlots];
 
     /// <summary>The loadout the slots are saved into; the store profile hands over its own once it exists.</summary>
-    public static Func<Loadout> CurrentLoadout = DefaultLoadout;
+    public static Func<Loadout> CurrentLoadout = ProfileLoadout;
+    /// <summary>Where the loadout is saved; the profile value "Loadout" unless the store profile takes over.</summary>
+    public static Action<Loadout> SaveLoadout = l => l.Save();
     /// <summary>Items by ID; the item registry plugs in here.</summary>
     public static Func<int, GameItemAbility?> GetItem = _ => null;
 
     private static Loadout? loaded;
-    private static Loadout DefaultLoadout() => loaded ??= Loadout.Load();
+    /// <summary>The loadout of the profile value "Loadout", read once.</summary>
+    public static Loadout ProfileLoadout() => loaded ??= Loadout.Load();
 
     private static GameItemAbility?[] SlotsOf(GameItemAbility ability) => ability.IsActive ? ActiveAbilities : PasiveAbilities;
 
@@ -85,7 +88,7 @@ public static class PlayerAbilityManager
         var l = CurrentLoadout();
         for (int i = 0; i < ActiveAbilities.Length; i++) l.ActiveSuperpowers[i] = ActiveAbilities[i]?.ID ?? 0;
         for (int i = 0; i < PasiveAbilities.Length; i++) l.PasiveSuperpowers[i] = PasiveAbilities[i]?.ID ?? 0;
-        l.Save();
+        SaveLoadout(l);
     }
 
     /// <summary>Empties every slot; for a new profile.</summary>
