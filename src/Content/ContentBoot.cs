@@ -10,7 +10,9 @@ public static class ContentBoot
     public static void Register(EngineHost host, bool warmUp = false)
     {
         GameLayers.Apply(host);
+        Game.GlobalComponent.CheatManager.TogglePressed = static () => Input.GetKeyDown(KeyCode.F1);
         GameAudioContent.Register(host, warmUp);
+        People.PeopleContent.Register(host);
         foreach (var (name, build) in SceneList.All) host.Scenes.Register(name, build);
     }
 }

@@ -141,7 +141,7 @@ public static class RenderDemo
         trail.minVertexDistance = 0.15f;
     }
 
-    private static void SetUpLook()
+    internal static void SetUpLook()
     {
         var horizon = new Color(0.93f, 0.87f, 0.78f);
         RenderSettings.Reset();
@@ -156,10 +156,10 @@ public static class RenderDemo
         RenderSettings.ambientLight = new Color(0.4f, 0.46f, 0.6f);
     }
 
-    private static Material Lit(Color c) => new(Shader.standard) { color = c };
+    internal static Material Lit(Color c) => new(Shader.standard) { color = c };
     private static Material Unlit(Color c) => new(Shader.unlit) { color = c };
 
-    private static GameObject Box(string name, Vector3 centre, Vector3 size, Material m)
+    internal static GameObject Box(string name, Vector3 centre, Vector3 size, Material m)
     {
         var go = GameObject.CreatePrimitive(PrimitiveType.Cube);
         go.name = name;
