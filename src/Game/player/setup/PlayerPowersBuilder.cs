@@ -55,7 +55,7 @@ public static class PlayerPowersBuilder
         line.startWidth = line.endWidth = 0.035f;
         line.startColor = line.endColor = RopeColor;
         var rope = ropeObject.AddComponent<Rope>();
-        rope.HookPlaceholder = Child(root, "RopeHook", new Vector3(0.25f, height * 0.75f, 0.3f));
+        rope.HookPlaceholder = Find(root, "HookPlaceholder") ?? Child(root, "RopeHook", new Vector3(0.25f, height * 0.75f, 0.3f));
         motor.Rope = rope;
 
         var kickVolume = Child(root, "SuperKick", Vector3.Zero).gameObject;
@@ -68,8 +68,8 @@ public static class PlayerPowersBuilder
         kickVolume.AddComponent<SuperKick>().KickableLayers = DragMask;
 
         var beam = player.gameObject.AddComponent<SuperHeroKamKam>();
-        beam.HandLeft = Child(root, "HandLeft", new Vector3(-0.2f, height * 0.55f, 0.4f));
-        beam.HandRight = Child(root, "HandRight", new Vector3(0.2f, height * 0.55f, 0.4f));
+        beam.HandLeft = Find(root, "hand.L") ?? Child(root, "HandLeft", new Vector3(-0.2f, height * 0.55f, 0.4f));
+        beam.HandRight = Find(root, "hand.R") ?? Child(root, "HandRight", new Vector3(0.2f, height * 0.55f, 0.4f));
         beam.BigBangSpawnPoint = Child(root, "BigBangSpawnPoint", new Vector3(0f, height * 0.78f, 0.6f));
         beam.EffectHandLeft = Glow(beam.HandLeft);
         beam.EffectHandRight = Glow(beam.HandRight);
@@ -78,6 +78,18 @@ public static class PlayerPowersBuilder
         beam.DamageExplosion = ExplosionTemplate();
         beam.shootAngleLow = -5f;
         beam.shootAngleHigh = 5f;
+    }
+
+    /// <summary>The first transform of that name below the root, depth first; an authored model's bones and hook.</summary>
+    public static Transform? Find(Transform root, string name)
+    {
+        for (int i = 0; i < root.childCount; i++)
+        {
+            var c = root.GetChild(i);
+            if (c.name == name) return c;
+            if (Find(c, name) is { } deeper) return deeper;
+        }
+        return null;
     }
 
     private static Transform Child(Transform parent, string name, Vector3 local)
