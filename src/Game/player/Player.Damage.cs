@@ -31,8 +31,37 @@ public partial class Player
         if (!RDCollInvul && !Dead) ReplaceOnRagdoll(true, false);
     }
 
-    /// <summary>Super landings hurt nothing; their explosion comes with the landing powers.</summary>
-    public void OnFallImpactSuperhero(Vector3 velocity) { }
+    public const float LandingQuietTime = 2f;
+    public GameObject? LandingExplosionPrefab;
+    public Vector3 LandingExplosionOffset = new(0f, 0.03f, 0f);
+
+    /// <summary>Raised with the scaled impact speed of every super landing strong enough to shake the ground.</summary>
+    public event Action<float>? SuperLanding;
+
+    /// <summary>Super landings hurt nothing; a strong one shakes the camera and, when owned, blasts what is around.</summary>
+    public void OnFallImpactSuperhero(Vector3 velocity)
+    {
+        if (Time.timeSinceLevelLoad < LandingQuietTime) return;
+        float s = (velocity * TriggerSpeedMults).Length();
+        if (s < TriggerSpeed || IsInWater) return;
+        if (Game.Character.CameraEffects.EffectManager.Existing is { } effects)
+        {
+            var fall = effects.Create<Game.Character.CameraEffects.Fall>();
+            fall.ImpactVelocity = s;
+            fall.Play();
+        }
+        SuperLanding?.Invoke(s);
+        LandingExplosion();
+    }
+
+    public void LandingExplosion()
+    {
+        if (LandingExplosionPrefab == null || !UseSuperLandingExplosion) return;
+        var p = transform.position;
+        float ground = Sensor?.CurrGroundSurfaceHeight ?? p.Y;
+        var at = new Vector3(p.X + LandingExplosionOffset.X, ground + LandingExplosionOffset.Y, p.Z + LandingExplosionOffset.Z);
+        Game.Effects.Explosion.Spawn(LandingExplosionPrefab, at, Quaternion.Identity)?.Init(this, [gameObject]);
+    }
 
     protected override void OnContact(Collision collision)
     {

@@ -113,6 +113,8 @@ public static class PlayerBuilder
         manager.PlayerRagdoll = ragdoll;
         if (PlayerInteractionsManager.Instance == null) new GameObject("PlayerInteractionsManager").AddComponent<PlayerInteractionsManager>();
 
+        PlayerPowersBuilder.Equip(player, parts.height);
+
         go.SetActive(true);
         motor.Initialization();
         player.Initialization(true);
