@@ -330,10 +330,10 @@ public sealed class CharacterJoint : Joint
         t.Initialize(twist, twist, Limit(lowTwistLimit.limit, highTwistLimit.limit));
         parts.Add(t);
 
-        float s1 = Math.Max(1f, MathF.Abs(swing1Limit.limit)), s2 = Math.Max(1f, MathF.Abs(swing2Limit.limit));
+        float s1 = Math.Max(MinCone, MathF.Abs(swing1Limit.limit)), s2 = Math.Max(MinCone, MathF.Abs(swing2Limit.limit));
         // The solver's elliptical cone lets a loaded limb slip far past a thin ellipse (50° by 1° held
         // at 80°); from 0.7 : 1 it holds, so the narrow side is widened to that.
-        if (s1 > 1f || s2 > 1f) { float narrow = Math.Max(s1, s2) * MinConeRatio; s1 = Math.Max(s1, narrow); s2 = Math.Max(s2, narrow); }
+        if (s1 > MinCone || s2 > MinCone) { float narrow = Math.Max(s1, s2) * MinConeRatio; s1 = Math.Max(s1, narrow); s2 = Math.Max(s2, narrow); }
         var cone = Solver.CreateConstraint<EllipticalConeLimit>(Body1, Body2);
         cone.Initialize(twist, reference, Limit(0f, s1), Limit(0f, s2));
         parts.Add(cone);
@@ -341,6 +341,8 @@ public sealed class CharacterJoint : Joint
 
     /// <summary>The narrow side of the swing cone is at least this share of the wide side.</summary>
     public const float MinConeRatio = 0.7f;
+    /// <summary>The narrowest swing cone, degrees: a tighter one chatters under load.</summary>
+    public const float MinCone = 4f;
 
     private protected override Vector3 LastImpulse => socket?.IsValid == true ? socket.Impulse : Vector3.Zero;
 }

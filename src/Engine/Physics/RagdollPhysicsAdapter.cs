@@ -82,7 +82,6 @@ public sealed class RagdollPhysicsAdapter : IRagdollPhysics
 /// </summary>
 public sealed class RagdollSelfCollision : Component
 {
-    public static bool IgnoreAll = true;
     internal override void EngineEnable()
     {
         var bodies = GetComponentsInChildren<Rigidbody>(true);
@@ -99,7 +98,7 @@ public sealed class RagdollSelfCollision : Component
                 var pa = Up(a);
                 var pb = Up(b);
                 bool near = (pa != null && pa == pb) || (pa != null && Up(pa) == b) || (pb != null && Up(pb) == a);
-                if (!near && !IgnoreAll) continue;
+                if (!near) continue;
                 foreach (var ca in a.GetComponents<Collider>())
                     foreach (var cb in b.GetComponents<Collider>())
                         Physics.IgnoreCollision(ca, cb);
