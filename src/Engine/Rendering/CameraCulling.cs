@@ -116,7 +116,12 @@ public sealed class CameraCulling
         ((long)Math.Clamp(m.renderQueue, 0, 0x7FFF) << 48) | ((long)(m.id & 0xFFFFFF) << 24) | (long)(RuntimeHelpers.GetHashCode(mesh) & 0xFFFFFF);
 
     // Mesh hashes can collide in 24 bits; the draw loop groups by reference, so a collision only splits a batch.
-    private static int CompareBatch(DrawItem a, DrawItem b) => a.batchKey.CompareTo(b.batchKey);
+    // Near first within a batch, so the depth test rejects the hidden pixels of the far ones early.
+    private static int CompareBatch(DrawItem a, DrawItem b)
+    {
+        int c = a.batchKey.CompareTo(b.batchKey);
+        return c != 0 ? c : a.distanceSq.CompareTo(b.distanceSq);
+    }
 
     private static int CompareBackToFront(DrawItem a, DrawItem b)
     {
