@@ -29,8 +29,9 @@ public static class RenderStress
         // 55 x 55 lots with streets between them: 3,000 buildings.
         var rng = new System.Random(5);
         int placed = 0;
-        for (int gx = 0; gx < 55 && placed < 3000; gx++)
-            for (int gz = 0; gz < 55 && placed < 3000; gz++)
+        int count = int.TryParse(Environment.GetEnvironmentVariable("STRESS_BUILDINGS"), out var n) ? n : 3000;
+        for (int gx = 0; gx < 55 && placed < count; gx++)
+            for (int gz = 0; gz < 55 && placed < count; gz++)
             {
                 float h = 6f + (float)rng.NextDouble() * 30f;
                 var size = new Vector3(12f, h, 12f);
@@ -39,7 +40,8 @@ public static class RenderStress
             }
 
         var orb = new Material(Shader.emissive) { color = new Color(1f, 0.6f, 0.2f) };
-        for (int i = 0; i < 200; i++)
+        int movers = int.TryParse(Environment.GetEnvironmentVariable("STRESS_MOVERS"), out var mv) ? mv : 200;
+        for (int i = 0; i < movers; i++)
         {
             var s = GameObject.CreatePrimitive(PrimitiveType.Sphere);
             s.GetComponent<MeshRenderer>()!.sharedMaterial = orb;
