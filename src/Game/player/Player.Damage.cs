@@ -1,18 +1,35 @@
 using System.Numerics;
 using Cityborne.Engine;
+using Game.Character.CameraEffects;
+using Game.GlobalComponent;
+using Game.UI;
 
 namespace Game.Character.CharacterController;
 
 /// <summary>Hard landings, the player's filter on knock-downs, healing, death and resurrection.</summary>
 public partial class Player
 {
+    /// <summary>No camera jolt for landings this soon after the level loaded (the spawn drop).</summary>
+    public const float FallEffectDelay = 5f;
+    /// <summary>Super landings are quiet this soon after the level loaded.</summary>
+    public const float SuperLandingDelay = 2f;
+    public const string DefaultCameraConfig = "Default";
+
     private static int smallDynamicLayerNumber = -1;
 
     public Vector3 TriggerSpeedMults = new(0f, 1f, 0f);
     public float TriggerSpeed = 5f;
+    /// <summary>The explosion template of a super landing, taken from the pool.</summary>
+    public GameObject? LandingExplosionPrefab;
+    public Vector3 LandingExplosionOffset = new(0f, 0.03f, 0f);
+    /// <summary>The player walks to a car he is about to enter.</summary>
+    [NotCopied] public bool MoveToCar;
 
     /// <summary>Raised with the impact speed of every landing that hurt.</summary>
     public event Action<float>? HardLanding;
+
+    /// <summary>Raised with the placed explosion of a super landing; the explosion's owner starts it.</summary>
+    public event Action<GameObject>? LandingExploded;
 
     public void UpdateOnFallImpact()
     {
@@ -20,6 +37,7 @@ public partial class Player
         animController.OnFallImpactCallback = animController.useSuperheroLandings ? OnFallImpactSuperhero : OnFallImpact;
     }
 
+    /// <summary>Above 10 m/s down a landing hurts by the square of the excess and the body's mass, and knocks him down.</summary>
     public void OnFallImpact(Vector3 velocity)
     {
         float v = MathF.Abs(velocity.Y);
@@ -29,10 +47,38 @@ public partial class Player
         OnHit(DamageType.Collision, null, over * over * mass / FallDamageMassDivisor, transform.position, Vector3.UnitY, 0f);
         HardLanding?.Invoke(v);
         if (!RDCollInvul && !Dead) ReplaceOnRagdoll(true, false);
+        if (Time.timeSinceLevelLoad > FallEffectDelay) PlayFallEffect(v);
     }
 
-    /// <summary>Super landings hurt nothing; their explosion comes with the landing powers.</summary>
-    public void OnFallImpactSuperhero(Vector3 velocity) { }
+    /// <summary>Super landings never hurt; a hard enough one shakes the camera and explodes.</summary>
+    public void OnFallImpactSuperhero(Vector3 velocity)
+    {
+        if (Time.timeSinceLevelLoad < SuperLandingDelay) return;
+        float s = (velocity * TriggerSpeedMults).Length();
+        if (s < TriggerSpeed || IsInWater) return;
+        PlayFallEffect(s);
+        LandingExplosion();
+    }
+
+    private static void PlayFallEffect(float impactVelocity)
+    {
+        var effects = CameraManager.Instance != null ? EffectManager.Instance : EffectManager.Existing;
+        if (effects == null) return;
+        var fall = effects.Create<Fall>();
+        fall.ImpactVelocity = impactVelocity;
+        fall.Play();
+    }
+
+    public void LandingExplosion()
+    {
+        if (LandingExplosionPrefab == null || !UseSuperLandingExplosion) return;
+        var pool = PoolManager.InstanceOrNull;
+        var explosion = pool != null ? pool.GetFromPool(LandingExplosionPrefab) : Instantiate(LandingExplosionPrefab);
+        var p = transform.position;
+        float ground = Sensor?.CurrGroundSurfaceHeight ?? p.Y;
+        explosion.transform.position = new Vector3(p.X + LandingExplosionOffset.X, ground + LandingExplosionOffset.Y, p.Z + LandingExplosionOffset.Z);
+        LandingExploded?.Invoke(explosion);
+    }
 
     protected override void OnContact(Collision collision)
     {
@@ -47,6 +93,8 @@ public partial class Player
     {
         if (IsTransformer || animController == null || !animController.NeedCollisionCheckInCurrentState) return;
         base.ContactSpecific();
+        if (!RDCollInvul && currentRagdoll != null && GetHipsTransform(currentRagdoll.transform) is { } hips)
+            CameraManager.Instance?.SetCameraTarget(hips);
     }
 
     protected override void VelocityCheck()
@@ -56,14 +104,21 @@ public partial class Player
 
     public override void ReplaceOnRagdoll(bool canWakeUp, out GameObject? initRagdoll, bool isDrowning = false)
     {
+        EffectManager.Existing?.GetComponent<SprintShake>()?.Stop();
         if (animController != null && !animController.keepFlyingAfterRagdoll) ResetMoveState();
         base.ReplaceOnRagdoll(canWakeUp, out initRagdoll, isDrowning);
     }
 
+    /// <summary>Heals the player, and the seated driver or the ragdoll standing in for him, by the same amount.</summary>
     public void AddHealth(float amount)
     {
         Health.Change(amount);
         Health.Set(MathF.Min(Health.Current, Health.Max));
+        var hub = PlayerInteractionsManager.Instance;
+        if (hub != null && hub.inVehicle && hub.LastDrivableVehicle?.CurrentDriver is { } driver && driver != this)
+            driver.Health.Change(amount);
+        if (currentRagdoll != null && currentRagdoll.GetComponentInChildren<HitEntity>() is { } status && status != this)
+            status.Health.Change(amount);
     }
 
     public override void OnDie()
@@ -72,15 +127,24 @@ public partial class Player
         OnDieAction(false);
     }
 
+    /// <summary>
+    /// Marks him dead first, so the death notices of the damage model stay silent for the player; then the
+    /// vehicle's death or the ragdoll, and the death sequence.
+    /// </summary>
     public void OnDieAction(bool notDie)
     {
-        // The death sequence of the player (message, resurrection points) takes over from here.
         Dead = true;
-        OnDieSpecific();
+        var hub = PlayerInteractionsManager.Instance;
+        if (hub != null && hub.inVehicle) hub.DieInCar();
+        else
+        {
+            OnDieSpecific();
+            PlayerDieManager.Instance?.OnPlayerDie();
+        }
         PlayerDied?.Invoke();
     }
 
-    /// <summary>Raised when the player dies; the death sequence listens.</summary>
+    /// <summary>Raised when the player dies.</summary>
     public event Action? PlayerDied;
 
     protected override void OnDieSpecific()
@@ -93,12 +157,14 @@ public partial class Player
 
     public void ResetRagdoll() => currentRagdoll?.GetComponentInChildren<RagdollWakeUper>()?.DeInitRagdoll(Dead, false, true, false);
 
+    /// <summary>Back to life where the body is: health and stamina full, body, motor, camera and controls reset.</summary>
     public override void Resurrect()
     {
         if (!Dead) return;
         base.Resurrect();
         ClearCurrentRagdoll();
         StopAllCoroutines();
+        MoveToCar = false;
         gameObject.SetActive(true);
         transform.SetParent(null, true);
         var c = GetComponent<Collider>();
@@ -112,7 +178,19 @@ public partial class Player
         var anim = animController?.MainAnimator;
         if (anim != null) { anim.enabled = true; anim.Rebind(); }
         if (animController != null) { animController.enabled = true; animController.Reset(); }
+
+        var cameras = CameraManager.Instance;
+        if (cameras != null)
+        {
+            cameras.SetCameraTarget(transform);
+            cameras.ResetCameraMode();
+            cameras.ActivateModeOnStart?.SetCameraConfigMode(DefaultCameraConfig);
+            cameras.GetCurrentCameraMode()?.Reset();
+        }
+        var map = Game.MiniMap.MiniMap.Instance;
+        if (map != null) map.Target = gameObject;
         ResetMoveState();
+        Controls.SetControlsSubPanel(ControlsType.Character, 0);
         Sensor?.Reset();
     }
 }
