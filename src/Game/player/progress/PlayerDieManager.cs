@@ -174,6 +174,9 @@ public sealed class PlayerDieManager : Script
 
         Links.DeadPanel?.SetActive(false);
         Controls.SetControlsSubPanel(ControlsType.Character, 0);
+        // A death while this sequence ran (after he was put back) was turned away; it gets its own now,
+        // else he would lie dead with nothing to bring him back.
+        if (player is { Dead: true }) OnPlayerDie();
         yield return new WaitForSeconds(DeadEventDelay);
         PlayerDeadEvent?.Invoke(DeathCause());
     }
