@@ -17,7 +17,7 @@ public sealed class CloakResetter : Script
     [NotCopied] private int framesToWait;
     [NotCopied] private bool reseted = true;
 
-    protected override void Start() => cloak ??= GetComponents<Behaviour>().FirstOrDefault(b => b is not CloakResetter);
+    protected override void Awake() => cloak ??= GetComponents<Behaviour>().FirstOrDefault(b => b is not CloakResetter);
 
     protected override void OnEnable()
     {

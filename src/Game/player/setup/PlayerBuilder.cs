@@ -120,6 +120,8 @@ public static class PlayerBuilder
         player.footsteps = parts.footsteps;
         player.SwimSplashes = parts.swimSplashes;
         player.Faction = Faction.Player;
+        // NPCs aim at the chest and sight tests start there.
+        player.NpcShootVectorOffset = new Vector3(0f, parts.height * 0.75f, 0f);
         player.stats.upgradeValues.Add(StatsManager.Flat(StatsList.Health, parts.health));
         player.stats.upgradeValues.Add(StatsManager.Flat(StatsList.Stamina, 100f));
         player.RagdollWakeUper = BuildWakeUperTemplate();
