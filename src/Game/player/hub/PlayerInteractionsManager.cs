@@ -58,6 +58,7 @@ public sealed partial class PlayerInteractionsManager : Script
     [NotCopied] public bool inVehicle;
     [NotCopied] public bool sitInVehicle;
     [NotCopied] private Player? looseP;
+    [NotCopied] private bool warnedMissingButtons;
 
     /// <summary>The quest hub's answer whether a massacre task runs (no vehicles then); none means never.</summary>
     [NonSerialized] public Func<bool>? MassacreTaskActive;
@@ -230,7 +231,9 @@ public sealed partial class PlayerInteractionsManager : Script
         if (player != null && player.IsTransformer) return;
         if (GetInVehicleButton == null || GetOutVehicleButton == null)
         {
-            Debug.LogWarning(MissingButtonsWarning);
+            // Once per hub: the choice asks ten times a second, and a scene without buttons is no news after the first.
+            if (!warnedMissingButtons) Debug.LogWarning(MissingButtonsWarning);
+            warnedMissingButtons = true;
             return;
         }
         currentStateForGetInButton = vehicleIn;

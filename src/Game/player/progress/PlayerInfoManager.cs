@@ -72,7 +72,7 @@ public sealed class PlayerInfoManager : Script, IPlayerInfoSource
         SceneManager.sceneLoaded += OnSceneLoaded;
         SceneManager.sceneUnloaded += OnSceneUnloaded;
         subscribed = true;
-        InitInfoDictionary();
+        if (InfoItems.Count == 0) InitInfoDictionary();
         DontDestroyOnLoad(gameObject);
     }
 
@@ -147,11 +147,18 @@ public sealed class PlayerInfoManager : Script, IPlayerInfoSource
         }
     }
 
-    public int GetInfoValue(PlayerInfoType infoType) => InfoItems[infoType].currentValue;
+    public int GetInfoValue(PlayerInfoType infoType) => Item(infoType).currentValue;
+
+    /// <summary>The kind's item; the values load on first use, so a display that binds before this wakes reads them.</summary>
+    private InfoItem Item(PlayerInfoType infoType)
+    {
+        if (InfoItems.Count == 0) InitInfoDictionary();
+        return InfoItems[infoType];
+    }
 
     public void SetInfoValue(PlayerInfoType infoType, int value)
     {
-        var item = InfoItems[infoType];
+        var item = Item(infoType);
         item.ChangeCurrentValue((int)Math.Clamp((long)value - item.currentValue, int.MinValue, int.MaxValue), false, 0);
         CallChangeEvents(infoType);
     }
@@ -159,13 +166,13 @@ public sealed class PlayerInfoManager : Script, IPlayerInfoSource
     /// <summary>Pays or charges; the usual way to change a value.</summary>
     public void ChangeInfoValue(PlayerInfoType infoType, int amount, bool useVipMultipler = false)
     {
-        InfoItems[infoType].ChangeCurrentValue(amount, useVipMultipler, InfoItems[PlayerInfoType.VipLvL].currentValue);
+        Item(infoType).ChangeCurrentValue(amount, useVipMultipler, Item(PlayerInfoType.VipLvL).currentValue);
         CallChangeEvents(infoType);
     }
 
-    public int GetMaxValue(PlayerInfoType infoType) => InfoItems[infoType].maxValue;
+    public int GetMaxValue(PlayerInfoType infoType) => Item(infoType).maxValue;
 
-    public float GetVipMult(PlayerInfoType infoType) => InfoItems[infoType].vipMultipler * InfoItems[PlayerInfoType.VipLvL].currentValue;
+    public float GetVipMult(PlayerInfoType infoType) => Item(infoType).vipMultipler * Item(PlayerInfoType.VipLvL).currentValue;
 
     public void AddSpendMoney(int money) => ChangeInfoValue(PlayerInfoType.TotalSpentMoney, money);
 
@@ -196,7 +203,7 @@ public sealed class PlayerInfoManager : Script, IPlayerInfoSource
     /// </summary>
     public void SaveItemInfoValue(PlayerInfoType infoType)
     {
-        var item = InfoItems[infoType];
+        var item = Item(infoType);
         if (!item.AvaibleToSave && !item.BelowSaved) return;
         Write(infoType, item);
     }

@@ -38,7 +38,8 @@ public static class PlayerBuilder
     /// <summary>The surface ray also sees water.</summary>
     public static int SurfaceMask => GroundMask | Mask("Water");
 
-    private static int Mask(params string[] names)
+    /// <summary>The mask of the named layers; unknown names are left out.</summary>
+    public static int Mask(params string[] names)
     {
         int m = 0;
         foreach (var n in names)

@@ -94,6 +94,15 @@ public sealed class OnLevelUpEffectEnabler : Script
     protected override void Awake()
     {
         Effect?.SetActive(false);
+        Bind();
+    }
+
+    /// <summary>The level manager of the same scene may wake after this one.</summary>
+    protected override void Start() => Bind();
+
+    private void Bind()
+    {
+        if (levels != null) return;
         levels = LevelManager.Instance;
         if (levels != null) levels.OnLevelUpAction += Activate;
     }
