@@ -12,7 +12,7 @@ public sealed partial class WindowBench : IBenchmark
 {
     public string Name => "window";
 
-    private static readonly string[] Scenes = ["RenderStress"];
+    private static readonly string[] Scenes = ["RenderStress", "CityTour", "Crowd"];
 
     public IEnumerable<BenchResult> Run()
     {

@@ -11,9 +11,11 @@ public sealed record AppOptions
     public int? Seed { get; init; }
     public float? FixedDt { get; init; }
     public string? Screenshot { get; init; }
+    /// <summary>Runs as a development build (developer tools, debug texts).</summary>
+    public bool Dev { get; init; }
 
     public const string Usage =
-        "usage: Cityborne [--headless] [--frames N] [--scene NAME] [--seed N] [--fixed-dt S] [--screenshot FILE]";
+        "usage: Cityborne [--headless] [--frames N] [--scene NAME] [--seed N] [--fixed-dt S] [--screenshot FILE] [--dev]";
 
     /// <summary>Parses the arguments; returns null with an error text for a bad command line.</summary>
     public static AppOptions? Parse(string[] args, out string? error)
@@ -44,6 +46,7 @@ public sealed record AppOptions
                     var p = Next();
                     if (string.IsNullOrEmpty(p)) { error = "--screenshot needs a file name"; return null; }
                     o = o with { Screenshot = p }; break;
+                case "--dev": o = o with { Dev = true }; break;
                 case "-h" or "--help": error = Usage; return null;
                 default: error = $"unknown option '{a}'\n{Usage}"; return null;
             }

@@ -18,6 +18,7 @@ public static class GameRunner
         host.MakeGlobal();
         if (options.Seed is int seed) Cityborne.Engine.Random.InitState(seed);
         Application.isPlaying = true;
+        if (options.Dev) Application.isDevelopmentBuild = true;
         try
         {
             // Sound runs through the mixer headless too, silently; the window adds the device.

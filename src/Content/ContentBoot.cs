@@ -1,4 +1,5 @@
 using Cityborne.Content.Audio;
+using Cityborne.Content.TouchControls;
 using Cityborne.Engine;
 
 namespace Cityborne.Content;
@@ -10,7 +11,10 @@ public static class ContentBoot
     public static void Register(EngineHost host, bool warmUp = false)
     {
         GameLayers.Apply(host);
+        Game.GlobalComponent.CheatManager.TogglePressed = static () => Input.GetKeyDown(KeyCode.F1);
         GameAudioContent.Register(host, warmUp);
+        People.PeopleContent.Register(host);
+        ControlsContent.Install(host);
         foreach (var (name, build) in SceneList.All) host.Scenes.Register(name, build);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cityborne.Content.Hud;
 using Cityborne.Engine;
 using Game.GlobalComponent;
 
@@ -62,16 +63,37 @@ public static class GameAudioObjects
         return m;
     }
 
-    /// <summary>The radio with every station of the bank.</summary>
-    public static RadioManager CreateRadio()
+    /// <summary>
+    /// The radio with every station of the bank and their logos. With a HUD canvas it also builds the
+    /// radio panel there (hidden until the radio comes on): the station's logo and name.
+    /// </summary>
+    public static RadioManager CreateRadio(Transform? hud = null)
     {
         var go = new GameObject("RadioManager");
         go.SetActive(false);
         var r = go.AddComponent<RadioManager>();
         foreach (var (station, clips) in SoundBank.RadioStations)
-            r.Stations.Add(new RadioManager.RadioStation { Name = station, AudioClips = clips.Select(GameAudioContent.Load).OfType<AudioClip>().ToArray() });
+            r.Stations.Add(new RadioManager.RadioStation
+            {
+                Name = station,
+                LogoSprite = RadioLogos.For(station),
+                AudioClips = clips.Select(GameAudioContent.Load).OfType<AudioClip>().ToArray(),
+            });
+        if (hud != null) (r.RadioPanel, r.RadioLogoImage, r.RadioNameText) = RadioPanel(hud);
         go.SetActive(true);
         return r;
+    }
+
+    /// <summary>A pill at the top centre, under the danger strip: the logo at the left, the name beside it.</summary>
+    private static (GameObject panel, Image logo, Text name) RadioPanel(Transform hud)
+    {
+        var panel = HudStyle.Box(hud, "RadioPanel", new(0.5f, 1f), new(0.5f, 1f), new(460, 92), new(0, -116), HudStyle.Panel, 46f);
+        var logo = HudStyle.Icon(panel.transform, "Logo", RadioLogos.For(""), new(0f, 0.5f), new(76, 76), new(46, 0), Color.white);
+        logo.preserveAspect = true;
+        HudStyle.Label(panel.transform, "Caption", "RADIO", 18, TextAnchor.LowerLeft, HudStyle.TextDim, new(0f, 0.5f), new(0f, 0.5f), new(340, 26), new(100, 20));
+        var name = HudStyle.Label(panel.transform, "Name", "", 36, TextAnchor.MiddleLeft, HudStyle.TextMain, new(0f, 0.5f), new(0f, 0.5f), new(340, 48), new(100, -10));
+        panel.gameObject.SetActive(false);
+        return (panel.gameObject, logo, name);
     }
 
     /// <summary>A sphere ambient zone playing one bed ("AmbientTraffic", "AmbientPark", "AmbientSea").</summary>
@@ -87,4 +109,39 @@ public static class GameAudioObjects
         go.SetActive(true);
         return z;
     }
+
+    /// <summary>
+    /// A box ambient zone: a trigger of <paramref name="size"/> on the "AmbiantSound" layer, so only
+    /// characters start and stop it. Its range covers the box, so it fades down only near the corners.
+    /// </summary>
+    public static AmbientSoundPoint CreateAmbientBoxZone(string clipName, Vector3 position, Vector3 size, float minVolume = 0.15f, float maxVolume = 0.8f) =>
+        CreateAmbientBoxZone(GameAudioContent.Load(clipName), clipName, position, size, minVolume, maxVolume);
+
+    public static AmbientSoundPoint CreateAmbientBoxZone(AudioClip? clip, string name, Vector3 position, Vector3 size, float minVolume = 0.15f, float maxVolume = 0.8f)
+    {
+        var go = new GameObject("Ambient " + name) { layer = GameLayers.AmbiantSound };
+        go.transform.position = position;
+        go.SetActive(false);
+        var box = go.AddComponent<BoxCollider>();
+        box.size = size;
+        box.isTrigger = true;
+        var z = go.AddComponent<AmbientSoundPoint>();
+        z.CurrZoneType = AmbientSoundPoint.ZoneType.Box;
+        z.BoxTrigger = box;
+        z.BoxRect = size;
+        z.SwitchingDistance = 0.5f * MathF.Sqrt(size.X * size.X + size.Z * size.Z);
+        z.AmbiantPointPrefab = PointSoundTemplate("AmbientPoint");
+        z.AmbientPoints = [new AmbientSoundPoint.AmbientPoint { Name = name, AmbientSound = clip, MinVolume = minVolume, MaxVolume = maxVolume }];
+        go.SetActive(true);
+        return z;
+    }
+
+    /// <summary>Gives a button the interface click ("UiClick"); every menu and HUD button builder calls this.</summary>
+    public static void AddClickSound(Button button)
+    {
+        var click = button.gameObject.GetComponent<UiClickSound>() ?? button.gameObject.AddComponent<UiClickSound>();
+        click.Clip = GameAudioContent.Load(UiClickClip);
+    }
+
+    public const string UiClickClip = "UiClick";
 }

@@ -40,7 +40,7 @@ public static class ControlsCanvas
         controls.gameObject.AddComponent<MouseButtonsBridge>();
         controls.gameObject.SetActive(true);
         var help = ControlsHelpPanel.Build(game);
-        ClickButton(controls, "HelpButton", "?", TopRight, new(-70, -70), "", 80).onClick.AddPersistentCall(help, nameof(ControlsHelpPanel.Toggle));
+        ClickButton(controls, "HelpButton", "?", TopRight, new(-190, -430), "", 80).onClick.AddPersistentCall(help, nameof(ControlsHelpPanel.Toggle));
         return manager;
     }
 

@@ -65,3 +65,34 @@ public sealed class AudioDemoPlayer : Script
         Debug.Log($"Audio demo: {i} one-shots played");
     }
 }
+
+/// <summary>
+/// The sound controls on screen: the settings' volume rows, a button that clicks, and the radio on with
+/// its HUD panel; R (or the axis) switches stations.
+/// </summary>
+public static class SoundUiDemo
+{
+    [DemoScene("SoundUiDemo")]
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        GameAudioContent.Register(EngineHost.Current);
+        TouchControls.DesktopBindings.Apply(EngineHost.Current);
+        new GameObject("Main Camera").AddComponent<Camera>().gameObject.AddComponent<AudioListener>();
+        GameAudioObjects.CreateBackgroundMusic();
+        var canvas = Ui.UiKit.Canvas("SoundUi");
+        var box = Ui.UiKit.Panel(canvas, "Box", new Vector2(0.5f, 0.5f), new Vector2(1120, 420), new Vector2(0, -120), Ui.UiTheme.PanelSolid);
+        Ui.UiKit.Label(box, "Title", "Sound", 56, new Vector2(0.5f, 1f), new Vector2(1000, 80), new Vector2(0, -60)).fontStyle = FontStyle.Bold;
+        SoundSettingsPanel.Build(Ui.UiKit.Rect(box, "SoundSettings", new Vector2(0.5f, 1f), new Vector2(960, 200), new Vector2(0, -220)));
+        Ui.UiKit.Button(box, "Click", "Click", new Vector2(0.5f, 0f), new Vector2(300, 80), new Vector2(0, 60), Ui.ButtonStyle.Primary);
+        var radio = GameAudioObjects.CreateRadio(canvas);
+        new GameObject("RadioOn").AddComponent<RadioOnAtStart>().Radio = radio;
+    }
+}
+
+/// <summary>Switches a radio on when the scene starts (the vehicle would do it in the game).</summary>
+public sealed class RadioOnAtStart : Script
+{
+    public RadioManager? Radio;
+    protected override void Start() => Radio?.EnableRadio();
+}

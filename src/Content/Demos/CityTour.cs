@@ -19,13 +19,13 @@ public static class CityTour
         var sw = System.Diagnostics.Stopwatch.StartNew();
         CityScene.Create(CityScene.DefaultSeed);
         Debug.Log($"CityTour: city built in {sw.ElapsedMilliseconds} ms");
-        Application.targetFrameRate = 1000; // measure what the renderer can do, not the frame cap
         var camGo = new GameObject("Main Camera") { tag = GameTags.MainCamera };
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 60f;
         cam.nearClipPlane = 0.3f;
         cam.farClipPlane = 270f;
         var tour = camGo.AddComponent<CityTourCamera>();
+        camGo.AddComponent<FrameRateMeter>().label = "CityTour";
         if (float.TryParse(Environment.GetEnvironmentVariable("CITY_TOUR_START"), NumberStyles.Float, CultureInfo.InvariantCulture, out var start))
             tour.progress = Math.Clamp(start, 0f, 1f);
     }
@@ -52,11 +52,8 @@ public sealed class CityTourCamera : Script
         (new(-180f, 10f, -340f), new(0f, 25f, -220f)),    // the harbour, looking back at the city
     };
 
-    private readonly List<float> frameTimes = new();
-
     protected override void Update()
     {
-        if (Time.frameCount > 2) frameTimes.Add(Time.unscaledDeltaTime);
         float t = progress * (Route.Length - 1);
         int i = Math.Clamp((int)t, 0, Route.Length - 2);
         float f = t - i;
@@ -72,14 +69,5 @@ public sealed class CityTourCamera : Script
         Vector3 p0 = at(Math.Max(i - 1, 0)), p1 = at(i), p2 = at(i + 1), p3 = at(Math.Min(i + 2, Route.Length - 1));
         float f2 = f * f, f3 = f2 * f;
         return 0.5f * (2f * p1 + (p2 - p0) * f + (2f * p0 - 5f * p1 + 4f * p2 - p3) * f2 + (3f * p1 - p0 - 3f * p2 + p3) * f3);
-    }
-
-    protected override void OnApplicationQuit()
-    {
-        if (frameTimes.Count == 0) return;
-        var sorted = frameTimes.OrderBy(x => x).ToArray();
-        float median = sorted[sorted.Length / 2];
-        float fps = median > 0 ? 1f / median : 0f;
-        Debug.Log($"CityTour: median {fps.ToString("F1", CultureInfo.InvariantCulture)} fps over {sorted.Length} frames (target 60)");
     }
 }

@@ -87,6 +87,7 @@ public static class DeathDemo
         var hud = HudContent.Build(new HudOptions { MapArea = new Rect(-100f, -100f, 200f, 200f), GameCamera = cam.gameObject });
         var progress = PlayerProgressContent.Install(new PlayerProgressOptions { Points = points, Hud = hud });
         var director = new GameObject("DeathDemoDirector").AddComponent<DeathDemoDirector>();
+        director.hud = hud;
         director.follow = follow;
         director.drown = Environment.GetEnvironmentVariable("DEATHDEMO") == "drown";
         director.deaths = progress.Deaths;
@@ -98,6 +99,7 @@ public sealed class DeathDemoDirector : Script
 {
     public SimpleFollowCamera? follow;
     public PlayerDieManager? deaths;
+    public HudRefs? hud;
     public bool drown;
     [NotCopied] private HeroPlayer? player;
 
@@ -108,6 +110,13 @@ public sealed class DeathDemoDirector : Script
         player.SetCamera(follow?.transform);
         if (follow != null) follow.target = player.transform;
         Dress(player);
+        if (hud != null)
+        {
+            var feed = hud.Canvas.gameObject.AddComponent<Cityborne.Content.GamePlay.PlayerStatFeed>();
+            feed.player = player;
+            feed.health = [hud.HealthBar, hud.HealthText];
+            feed.stamina = [hud.StaminaBar, hud.StaminaText];
+        }
         if (drown)
         {
             player.DamagePerDrow = 120f;

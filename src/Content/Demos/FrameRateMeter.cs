@@ -8,8 +8,15 @@ public sealed class FrameRateMeter : Script
     /// <summary>Frames skipped at the start, while the first uploads and JIT settle.</summary>
     public int warmUpFrames = 30;
     public string label = "frames";
+    /// <summary>Lift the frame cap, so the figure says what the renderer can do.</summary>
+    public bool uncapped = true;
     private readonly List<float> deltas = new();
     private int seen;
+
+    protected override void Awake()
+    {
+        if (uncapped) Application.targetFrameRate = 1000;
+    }
 
     protected override void Update()
     {
@@ -30,6 +37,6 @@ public sealed class FrameRateMeter : Script
 
     protected override void OnApplicationQuit()
     {
-        if (deltas.Count > 0) Console.WriteLine($"{label}: median {MedianFps:0.0} fps over {deltas.Count} frames (target >= 60)");
+        if (deltas.Count > 0) Debug.Log($"{label}: median {MedianFps.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} fps over {deltas.Count} frames (target >= 60)");
     }
 }

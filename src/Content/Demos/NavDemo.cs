@@ -12,18 +12,8 @@ public static class NavDemo
     [DemoScene("NavDemo")]
     public static void Build(Scene scene)
     {
-        RenderSettings.Reset();
-        RenderSettings.skyHorizonColor = new Color(0.93f, 0.87f, 0.78f);
-        RenderSettings.skyZenithColor = new Color(0.2f, 0.42f, 0.78f);
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = RenderSettings.skyHorizonColor;
-        RenderSettings.fogStartDistance = 60f;
-        RenderSettings.fogEndDistance = 160f;
-        var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.type = LightType.Directional;
-        sun.color = new Color(1f, 0.92f, 0.78f);
-        sun.transform.rotation = Quat.Euler(50f, -40f, 0f);
-        RenderSettings.sun = sun;
+        ContentLook.SetUpLook(60f, 160f);
+        ContentLook.Sun();
 
         var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
         cam.fieldOfView = 55f;

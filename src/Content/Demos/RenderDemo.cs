@@ -10,28 +10,13 @@ namespace Cityborne.Content.Demos;
 /// </summary>
 public static class RenderDemo
 {
-    private static readonly Color[] Facades =
-    {
-        new(0.86f, 0.76f, 0.58f), // sand
-        new(0.70f, 0.36f, 0.29f), // brick red
-        new(0.45f, 0.51f, 0.58f), // slate
-        new(0.32f, 0.58f, 0.58f), // teal
-        new(0.92f, 0.88f, 0.78f), // cream
-        new(0.33f, 0.34f, 0.37f), // charcoal
-    };
-
     [DemoScene("RenderDemo")]
     public static void Build(Scene scene)
     {
         var rng = new System.Random(7);
         SetUpLook();
 
-        var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.type = LightType.Directional;
-        sun.color = new Color(1f, 0.9f, 0.74f);
-        sun.intensity = 1.15f;
-        sun.transform.rotation = Quat.Euler(38f, -62f, 0f);
-        RenderSettings.sun = sun;
+        ContentLook.Sun();
 
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
@@ -60,7 +45,7 @@ public static class RenderDemo
         for (int i = 0; i < 8; i++) Box("Crossing", new Vector3(-4.4f + i * 1.25f, 0.03f, 32f), new Vector3(0.6f, 0.01f, 3f), white);
 
         // Two rows of buildings, varied in height and colour.
-        var facadeMaterials = Facades.Select((c, i) => FacadeMaterial(c, i)).ToArray();
+        var facadeMaterials = ContentLook.Facades.Select((c, i) => FacadeMaterial(c, i)).ToArray();
         var roofMaterial = Lit(new Color(0.3f, 0.3f, 0.32f));
         for (int side = -1; side <= 1; side += 2)
         {
@@ -141,25 +126,12 @@ public static class RenderDemo
         trail.minVertexDistance = 0.15f;
     }
 
-    private static void SetUpLook()
-    {
-        var horizon = new Color(0.93f, 0.87f, 0.78f);
-        RenderSettings.Reset();
-        RenderSettings.skyHorizonColor = horizon;
-        RenderSettings.skyZenithColor = new Color(0.2f, 0.42f, 0.78f);
-        RenderSettings.skyGroundColor = new Color(0.55f, 0.53f, 0.5f);
-        RenderSettings.fog = true;
-        RenderSettings.fogMode = FogMode.Linear;
-        RenderSettings.fogColor = horizon;
-        RenderSettings.fogStartDistance = 40f;
-        RenderSettings.fogEndDistance = 230f;
-        RenderSettings.ambientLight = new Color(0.4f, 0.46f, 0.6f);
-    }
+    internal static void SetUpLook() => ContentLook.SetUpLook(40f, 230f);
 
-    private static Material Lit(Color c) => new(Shader.standard) { color = c };
-    private static Material Unlit(Color c) => new(Shader.unlit) { color = c };
+    internal static Material Lit(Color c) => ContentLook.Lit(c);
+    private static Material Unlit(Color c) => ContentLook.Unlit(c);
 
-    private static GameObject Box(string name, Vector3 centre, Vector3 size, Material m)
+    internal static GameObject Box(string name, Vector3 centre, Vector3 size, Material m)
     {
         var go = GameObject.CreatePrimitive(PrimitiveType.Cube);
         go.name = name;

@@ -12,18 +12,8 @@ public static class RenderStress
     [DemoScene("RenderStress")]
     public static void Build(Scene scene)
     {
-        RenderSettings.Reset();
-        RenderSettings.skyHorizonColor = new Color(0.93f, 0.87f, 0.78f);
-        RenderSettings.skyZenithColor = new Color(0.2f, 0.42f, 0.78f);
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = RenderSettings.skyHorizonColor;
-        RenderSettings.fogStartDistance = 80f;
-        RenderSettings.fogEndDistance = 320f;
-        var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.type = LightType.Directional;
-        sun.color = new Color(1f, 0.9f, 0.74f);
-        sun.transform.rotation = Quat.Euler(38f, -62f, 0f);
-        RenderSettings.sun = sun;
+        ContentLook.SetUpLook(80f, 320f);
+        ContentLook.Sun();
 
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         var c = cam.AddComponent<Camera>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cityborne.Content.Audio;
 using Cityborne.Engine;
 
 namespace Cityborne.Content.Hud;
@@ -83,6 +84,7 @@ public static class HudStyle
         var b = img.gameObject.AddComponent<Button>();
         b.targetGraphic = img;
         FillLabel(img.transform, "Label", label, 34, TextAnchor.MiddleCenter, text);
+        GameAudioObjects.AddClickSound(b);
         return b;
     }
 }

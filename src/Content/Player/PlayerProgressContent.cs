@@ -19,7 +19,7 @@ public sealed class PlayerProgressOptions
     public CityLayout? City;
     /// <summary>Explicit points, used where no city is given.</summary>
     public ResurrectionPoints? Points;
-    /// <summary>The HUD the dead panel, the level-up banner and the stat bars go into; a canvas of its own without.</summary>
+    /// <summary>The HUD the dead panel and the level-up banner go into; a canvas of its own without.</summary>
     public HudRefs? Hud;
     public string DeadMessage = "WASTED";
     /// <summary>Layers that hide the player from NPCs; the static world and big movables when not given.</summary>
@@ -73,13 +73,15 @@ public static class PlayerProgressContent
         refs.Deaths.gameObject.AddComponent<PlayerKiller>();
         refs.LevelUpBanner = BuildLevelUpBanner(canvas);
 
-        var devActions = new GameObject("PlayerDeveloperActions").AddComponent<ProgressDeveloperActions>();
-        if (options.Hud != null) devActions.gameObject.AddComponent<PlayerHudLinker>().Hud = options.Hud;
+        new GameObject("PlayerDeveloperActions").AddComponent<ProgressDeveloperActions>();
         LinkHud(HudLinks.Current, refs.Info);
         return refs;
     }
 
-    /// <summary>The HUD's links to the player: values, where he is, whether he is dead, his stamina.</summary>
+    /// <summary>
+    /// The HUD's links to the player: values, where he is, whether he is dead, his stamina. They ask the
+    /// player manager each time, so a switched character is followed.
+    /// </summary>
     public static void LinkHud(HudLinks links, IPlayerInfoSource info)
     {
         static CharacterPlayer? P() => PlayerManager.Instance?.Player;
@@ -155,41 +157,6 @@ public sealed class HubButtonsLinker : Script
         hub.GetInVehicleButton ??= controls.GetControlPanel(ControlsType.Character)?.Find(PlayerSetuper.OnGroundGetIn)?.gameObject;
         hub.GetOutVehicleButton ??= controls.GetControlPanel(ControlsType.Car)?.Find("GetOutButton")?.gameObject;
         enabled = false;
-    }
-}
-
-/// <summary>Puts the current player's health and stamina into the HUD's bars and texts whenever the player changes.</summary>
-public sealed class PlayerHudLinker : Script
-{
-    public HudRefs? Hud;
-    [NotCopied] private CharacterPlayer? linked;
-
-    protected override void LateUpdate()
-    {
-        var p = PlayerManager.Instance?.Player;
-        if (Hud == null || p == null || p == linked) return;
-        if (linked != null)
-        {
-            linked.Health.ValueShown -= ShowHealth;
-            linked.Stamina.ValueShown -= ShowStamina;
-        }
-        linked = p;
-        p.Health.StatDisplay = Hud.HealthBar;
-        p.Stamina.StatDisplay = Hud.StaminaBar;
-        p.Health.ValueShown += ShowHealth;
-        p.Stamina.ValueShown += ShowStamina;
-        p.Health.Setup(p.Health.Current, p.Health.Max);
-        p.Stamina.Setup(p.Stamina.Current, p.Stamina.Max);
-    }
-
-    private void ShowHealth(float v) => Hud?.HealthText.Setup(linked?.Health.Max ?? 100f, v);
-    private void ShowStamina(float v) => Hud?.StaminaText.Setup(linked?.Stamina.Max ?? 100f, v);
-
-    protected override void OnDestroy()
-    {
-        if (linked == null) return;
-        linked.Health.ValueShown -= ShowHealth;
-        linked.Stamina.ValueShown -= ShowStamina;
     }
 }
 

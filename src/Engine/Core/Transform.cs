@@ -23,6 +23,9 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>Bumped on every change of this transform or a parent, so caches can tell.</summary>
     public int poseVersion { get; private set; }
 
+    /// <summary>A second name path lookups accept, so one tree can answer two naming schemes.</summary>
+    public string? alias { get; set; }
+
     public Transform? parent { get => parentRef; set => SetParent(value, true); }
     public int childCount => children.Count;
     public Transform GetChild(int index) => children[index];
@@ -246,7 +249,7 @@ public class Transform : Component, IEnumerable<Transform>
         {
             if (part.Length == 0) continue;
             Transform? next = null;
-            foreach (var c in t!.children) if (c.owner.name == part) { next = c; break; }
+            foreach (var c in t!.children) if (c.owner.name == part || c.alias == part) { next = c; break; }
             if (next == null) return null;
             t = next;
         }
@@ -263,6 +266,7 @@ public class Transform : Component, IEnumerable<Transform>
     internal virtual void CopyLocalFrom(Transform src)
     {
         localPos = src.localPos; localRot = src.localRot; localScl = src.localScl;
+        alias = src.alias;
         Changed();
     }
 }

@@ -69,7 +69,7 @@ public abstract class Joint : Component
     internal override void EngineDisable() { Teardown(); world?.joints.Remove(this); }
     internal override void EngineDestroy() { Teardown(); world?.joints.Remove(this); }
 
-    private void Rebuild() { if (built) { Teardown(); } }
+    private protected void Rebuild() { if (built) { Teardown(); } }
 
     internal void EnsureBuilt(PhysicsWorld w)
     {
@@ -269,13 +269,59 @@ public sealed class CharacterJoint : Joint
     public SoftJointLimit swing2Limit = new(40f);
     private BallSocket? socket;
 
+    [Authored] private bool hasRestPose;
+    [Authored] private Quaternion restRotation = Quaternion.Identity;
+    [Authored] private Vector3 restPosition;
+
     public Vector3 swingAxis { get => swingAxisValue; set => swingAxisValue = value; }
+
+    /// <summary>
+    /// Makes the current pose (relative to the connected body) the one the limits are measured from,
+    /// whatever pose the bodies are in when the joint is built: a pooled ragdoll posed from a running
+    /// figure keeps its knees' real range. Without it the pose at build time is the rest pose.
+    /// </summary>
+    public void SetRestPoseFromCurrent()
+    {
+        var c = connectedBody?.transform;
+        if (c == null) { hasRestPose = false; return; }
+        var inv = Quaternion.Inverse(c.rotation);
+        restRotation = Quaternion.Normalize(inv * transform.rotation);
+        restPosition = Vector3.Transform(transform.position - c.position, inv);
+        hasRestPose = true;
+        Rebuild();
+    }
+
+    /// <summary>This object's rotation relative to the connected body in the rest pose, when one was set.</summary>
+    public Quaternion? restLocalRotation => hasRestPose ? restRotation : null;
 
     private protected override void Build()
     {
-        socket = AddBallSocket();
-        var twist = WorldAxis;
-        var swing = transform.TransformDirection(swingAxisValue);
+        if (!hasRestPose || other == null) { BuildConstraints(); return; }
+        // The solver measures limits from the poses at initialisation: place our body in the rest
+        // pose for that moment, then put it back where it is.
+        var (pp, pr) = other.AnchorPose();
+        var rot = Quaternion.Normalize(pr * restRotation);
+        var pos = pp + Vector3.Transform(restPosition, pr);
+        var jb = own!.jb;
+        var savedPos = jb.Position;
+        var savedRot = jb.Orientation;
+        jb.Orientation = rot;
+        jb.Position = pos + Vector3.Transform(own.com, rot);
+        try { BuildConstraints(pos + Vector3.Transform(anchor, rot), rot); }
+        finally { jb.Orientation = savedRot; jb.Position = savedPos; }
+    }
+
+    private void BuildConstraints() => BuildConstraints(WorldAnchor, transform.rotation);
+
+    private void BuildConstraints(Vector3 worldAnchor, Quaternion rotation)
+    {
+        var bs = Solver.CreateConstraint<BallSocket>(Body1, Body2);
+        bs.Initialize(worldAnchor);
+        parts.Add(bs);
+        socket = bs;
+        var twistDir = Vector3.Transform(axis, rotation);
+        var twist = twistDir.LengthSquared() > 1e-12f ? Vector3.Normalize(twistDir) : Vector3.UnitX;
+        var swing = Vector3.Transform(swingAxisValue, rotation);
         var reference = Vector3.Cross(swing, twist);
         if (reference.LengthSquared() < 1e-8f) reference = Vector3.Cross(Math.Abs(twist.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX, twist);
         reference = Vector3.Normalize(reference);
@@ -284,11 +330,19 @@ public sealed class CharacterJoint : Joint
         t.Initialize(twist, twist, Limit(lowTwistLimit.limit, highTwistLimit.limit));
         parts.Add(t);
 
-        float s1 = Math.Max(1f, MathF.Abs(swing1Limit.limit)), s2 = Math.Max(1f, MathF.Abs(swing2Limit.limit));
+        float s1 = Math.Max(MinCone, MathF.Abs(swing1Limit.limit)), s2 = Math.Max(MinCone, MathF.Abs(swing2Limit.limit));
+        // The solver's elliptical cone lets a loaded limb slip far past a thin ellipse (50° by 1° held
+        // at 80°); from 0.7 : 1 it holds, so the narrow side is widened to that.
+        if (s1 > MinCone || s2 > MinCone) { float narrow = Math.Max(s1, s2) * MinConeRatio; s1 = Math.Max(s1, narrow); s2 = Math.Max(s2, narrow); }
         var cone = Solver.CreateConstraint<EllipticalConeLimit>(Body1, Body2);
         cone.Initialize(twist, reference, Limit(0f, s1), Limit(0f, s2));
         parts.Add(cone);
     }
+
+    /// <summary>The narrow side of the swing cone is at least this share of the wide side.</summary>
+    public const float MinConeRatio = 0.7f;
+    /// <summary>The narrowest swing cone, degrees: a tighter one chatters under load.</summary>
+    public const float MinCone = 4f;
 
     private protected override Vector3 LastImpulse => socket?.IsValid == true ? socket.Impulse : Vector3.Zero;
 }

@@ -12,14 +12,14 @@ public partial class Player
     /// <summary>No camera jolt for landings this soon after the level loaded (the spawn drop).</summary>
     public const float FallEffectDelay = 5f;
     /// <summary>Super landings are quiet this soon after the level loaded.</summary>
-    public const float SuperLandingDelay = 2f;
+    public const float LandingQuietTime = 2f;
     public const string DefaultCameraConfig = "Default";
 
     private static int smallDynamicLayerNumber = -1;
 
     public Vector3 TriggerSpeedMults = new(0f, 1f, 0f);
     public float TriggerSpeed = 5f;
-    /// <summary>The explosion template of a super landing, taken from the pool.</summary>
+    /// <summary>The explosion template of a super landing.</summary>
     public GameObject? LandingExplosionPrefab;
     public Vector3 LandingExplosionOffset = new(0f, 0.03f, 0f);
     /// <summary>The player walks to a car he is about to enter.</summary>
@@ -27,9 +27,6 @@ public partial class Player
 
     /// <summary>Raised with the impact speed of every landing that hurt.</summary>
     public event Action<float>? HardLanding;
-
-    /// <summary>Raised with the placed explosion of a super landing; the explosion's owner starts it.</summary>
-    public event Action<GameObject>? LandingExploded;
 
     public void UpdateOnFallImpact()
     {
@@ -50,13 +47,17 @@ public partial class Player
         if (Time.timeSinceLevelLoad > FallEffectDelay) PlayFallEffect(v);
     }
 
-    /// <summary>Super landings never hurt; a hard enough one shakes the camera and explodes.</summary>
+    /// <summary>Raised with the scaled impact speed of every super landing strong enough to shake the ground.</summary>
+    public event Action<float>? SuperLanding;
+
+    /// <summary>Super landings hurt nothing; a strong one shakes the camera and, when owned, blasts what is around.</summary>
     public void OnFallImpactSuperhero(Vector3 velocity)
     {
-        if (Time.timeSinceLevelLoad < SuperLandingDelay) return;
+        if (Time.timeSinceLevelLoad < LandingQuietTime) return;
         float s = (velocity * TriggerSpeedMults).Length();
         if (s < TriggerSpeed || IsInWater) return;
         PlayFallEffect(s);
+        SuperLanding?.Invoke(s);
         LandingExplosion();
     }
 
@@ -72,12 +73,10 @@ public partial class Player
     public void LandingExplosion()
     {
         if (LandingExplosionPrefab == null || !UseSuperLandingExplosion) return;
-        var pool = PoolManager.InstanceOrNull;
-        var explosion = pool != null ? pool.GetFromPool(LandingExplosionPrefab) : Instantiate(LandingExplosionPrefab);
         var p = transform.position;
         float ground = Sensor?.CurrGroundSurfaceHeight ?? p.Y;
-        explosion.transform.position = new Vector3(p.X + LandingExplosionOffset.X, ground + LandingExplosionOffset.Y, p.Z + LandingExplosionOffset.Z);
-        LandingExploded?.Invoke(explosion);
+        var at = new Vector3(p.X + LandingExplosionOffset.X, ground + LandingExplosionOffset.Y, p.Z + LandingExplosionOffset.Z);
+        Game.Effects.Explosion.Spawn(LandingExplosionPrefab, at, Quaternion.Identity)?.Init(this, [gameObject]);
     }
 
     protected override void OnContact(Collision collision)

@@ -8,7 +8,7 @@ using Game.Character;
 using Game.GlobalComponent;
 using Game.UI;
 
-namespace Cityborne.Content.Tests.Player;
+namespace Cityborne.Content.Tests.PlayerLife;
 
 /// <summary>A "GamePlay" scene with the HUD, the controls and the player's lifecycle installed, and the hero in it.</summary>
 public sealed class GamePlayFixture : IDisposable
@@ -86,8 +86,6 @@ public class PlayerProgressContentTests
         Assert.Equal(player.transform.position, links.PlayerPosition!()!.Value);
         Assert.Same(player.gameObject, links.PlayerObject!());
         Assert.False(links.PlayerIsDead!());
-        Assert.Same(f.hud.HealthBar, player.Health.StatDisplay);
-        Assert.Equal(player.Health.Max, f.hud.HealthBar.max);
         Assert.NotNull(f.refs.Hub.GetInVehicleButton);
         Assert.Equal(PlayerSetuper.OnGroundGetIn.Split('/')[^1], f.refs.Hub.GetInVehicleButton!.name);
     }

@@ -49,19 +49,14 @@ public class MeshAndMaterialTests
     }
 
     [Fact]
-    public void CreatePrimitive_builds_a_drawable_object_and_calls_the_collider_hook()
+    public void CreatePrimitive_builds_a_drawable_object_with_its_collider()
     {
         using var host = new EngineHost();
-        var seen = new List<PrimitiveType>();
-        Primitives.PrimitiveColliders = (go, t) => seen.Add(t);
-        try
-        {
-            var go = GameObject.CreatePrimitive(PrimitiveType.Capsule);
-            Assert.NotNull(go.GetComponent<MeshFilter>()!.sharedMesh);
-            Assert.NotNull(go.GetComponent<MeshRenderer>()!.sharedMaterial);
-            Assert.Equal(new[] { PrimitiveType.Capsule }, seen);
-        }
-        finally { Primitives.PrimitiveColliders = null; }
+        var go = GameObject.CreatePrimitive(PrimitiveType.Capsule);
+        Assert.NotNull(go.GetComponent<MeshFilter>()!.sharedMesh);
+        Assert.NotNull(go.GetComponent<MeshRenderer>()!.sharedMaterial);
+        Assert.NotNull(go.GetComponent<CapsuleCollider>());
+        Assert.NotNull(GameObject.CreatePrimitive(PrimitiveType.Cube).GetComponent<BoxCollider>());
     }
 
     [Fact]

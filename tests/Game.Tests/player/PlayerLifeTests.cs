@@ -25,25 +25,21 @@ public class PlayerLifeTests
     }
 
     [Fact]
-    public void Super_landings_never_hurt_and_explode_only_when_hard_enough_after_the_start()
+    public void Super_landings_never_hurt_and_shake_only_when_hard_enough_after_the_start()
     {
         using var f = new PlayerFixture();
         f.Motor.useSuperheroLandings = true;
         f.player.UpdateOnFallImpact();
-        f.player.UseSuperLandingExplosion = true;
-        f.player.LandingExplosionPrefab = GameObject.CreateTemplate("Blast");
-        var blasts = new List<GameObject>();
-        f.player.LandingExploded += blasts.Add;
+        var landings = new List<float>();
+        f.player.SuperLanding += landings.Add;
 
         f.Motor.OnFallImpactCallback!(new Vector3(0f, -30f, 0f));
-        Assert.Empty(blasts);
+        Assert.Empty(landings);
         f.Run(1.6f);
         f.Motor.OnFallImpactCallback!(new Vector3(20f, -4.9f, 0f));
-        Assert.Empty(blasts);
+        Assert.Empty(landings);
         f.Motor.OnFallImpactCallback!(new Vector3(0f, -40f, 0f));
-        Assert.Single(blasts);
-        var p = f.Position;
-        Assert.Equal(new Vector3(p.X, f.Motor.SurfaceSensor!.CurrGroundSurfaceHeight + 0.03f, p.Z), blasts[0].transform.position, new ApproxVector(1e-4f));
+        Assert.Equal([40f], landings);
         Assert.Equal(f.player.Health.Max, f.player.Health.Current);
         Assert.Null(f.player.CurrentRagdoll);
     }

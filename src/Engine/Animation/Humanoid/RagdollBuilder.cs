@@ -4,7 +4,7 @@ namespace Cityborne.Engine;
 
 /// <summary>
 /// Plans the bodies, colliders and joints of a ragdoll for a humanoid tree (eleven bodies: hips,
-/// chest, head, upper and lower arms and legs) and hands them to a physics adapter.
+/// chest (the spine without a chest), head, upper and lower arms and legs) and hands them to a physics adapter.
 /// </summary>
 public static class RagdollBuilder
 {
@@ -32,7 +32,13 @@ public static class RagdollBuilder
 
     public static List<RagdollBonePlan> Plan(IReadOnlyDictionary<HumanBodyBones, Transform> bones, float totalMass = 70f)
     {
-        var present = parts.Where(p => bones.ContainsKey(p.Bone) && (p.Parent == null || bones.ContainsKey(p.Parent.Value))).ToList();
+        // The trunk body sits on the chest when there is one (damage and sensors look for the chest
+        // by name); the spine between it and the hips then rides with the hips.
+        var trunk = bones.ContainsKey(HumanBodyBones.Chest) ? HumanBodyBones.Chest : HumanBodyBones.Spine;
+        HumanBodyBones Map(HumanBodyBones b) => b == HumanBodyBones.Spine ? trunk : b;
+        var present = parts
+            .Select(p => p with { Bone = Map(p.Bone), Parent = p.Parent.HasValue ? Map(p.Parent.Value) : null, Tip = p.Tip.HasValue ? Map(p.Tip.Value) : null })
+            .Where(p => bones.ContainsKey(p.Bone) && (p.Parent == null || bones.ContainsKey(p.Parent.Value))).ToList();
         float sum = present.Sum(p => p.Fraction);
         var list = new List<RagdollBonePlan>();
         foreach (var p in present)
@@ -45,15 +51,29 @@ public static class RagdollBuilder
             var dir = toTip / length;
             int axis = DominantAxis(dir);
             Vector3 size, center = toTip * 0.5f;
-            if (p.Kind == RagdollColliderKind.Box)
+            if (p.Bone == HumanBodyBones.Hips)
             {
-                float w = p.Bone == HumanBodyBones.Hips ? length * 2.2f : length * 0.9f;
-                size = new Vector3(w, length, w * 0.5f);
-                if (p.Bone == HumanBodyBones.Hips) center = Vector3.Zero;
+                // The pelvis block spans the hip joints and reaches up to the trunk body.
+                float span = bones.TryGetValue(HumanBodyBones.LeftUpperLeg, out var l) && bones.TryGetValue(HumanBodyBones.RightUpperLeg, out var r)
+                    ? Vector3.Distance(l.position, r.position) : length * 1.2f;
+                float w = MathF.Max(span * 1.6f, length * 0.9f);
+                float below = length * 0.25f;
+                size = new Vector3(w, length + below, w * 0.6f);
+                center = toTip * 0.5f - dir * (below * 0.5f);
+                size = axis == 1 ? size : SwapToAxis(size, axis);
+            }
+            else if (p.Kind == RagdollColliderKind.Box)
+            {
+                // The trunk is as wide as the shoulders.
+                float span = bones.TryGetValue(HumanBodyBones.LeftUpperArm, out var l) && bones.TryGetValue(HumanBodyBones.RightUpperArm, out var r)
+                    ? Vector3.Distance(l.position, r.position) : 0f;
+                float w = MathF.Max(span * 0.85f, length * 0.9f);
+                size = new Vector3(w, length, w * 0.55f);
+                size = axis == 1 ? size : SwapToAxis(size, axis);
             }
             else if (p.Bone == HumanBodyBones.Head)
             {
-                float r = 0.11f * (bones.TryGetValue(HumanBodyBones.Hips, out var h) ? MathF.Max(0.5f, h.position.Y / 0.94f) : 1f);
+                float r = 0.11f * MathF.Max(0.5f, LegLength(bones) / 0.86f);
                 size = new Vector3(r, r * 2.2f, 0f);
                 center = new Vector3(0f, r, 0f);
                 axis = 1;
@@ -63,8 +83,11 @@ public static class RagdollBuilder
                 float r = length * (p.Arm ? 0.2f : 0.22f);
                 size = new Vector3(r, length, 0f);
             }
-            // Legs and trunk bend about the side axis; T-posed arms bend about the vertical.
-            var twistAxis = p.Arm ? Vector3.UnitY : Vector3.UnitX;
+            // Legs, trunk and head bend about the side axis, T-posed arms about the vertical. The axes
+            // point so that the wide (negative) side of each range is the natural bend: knees and hips
+            // forward-up, elbows and shoulders forward, the head down; the left arm mirrors the right.
+            bool left = p.Bone is HumanBodyBones.LeftUpperArm or HumanBodyBones.LeftLowerArm;
+            var twistAxis = p.Arm ? (left ? -Vector3.UnitY : Vector3.UnitY) : -Vector3.UnitX;
             var swingAxis = Vector3.UnitZ;
             float fraction = p.Fraction / sum;
             list.Add(new RagdollBonePlan(p.Bone, t, p.Parent, p.Kind, size, center, axis, fraction, fraction * totalMass, twistAxis, swingAxis, p.Limits));
@@ -84,6 +107,14 @@ public static class RagdollBuilder
             if (s.Parent.HasValue) physics.AddCharacterJoint(s.Transform, byBone[s.Parent.Value].Transform, s.Axis, s.SwingAxis, s.Limits);
         }
     }
+
+    // Box sizes are written for a body along Y; a bone pointing along X or Z swaps that length over.
+    private static Vector3 SwapToAxis(Vector3 s, int axis) => axis == 0 ? new Vector3(s.Y, s.X, s.Z) : new Vector3(s.X, s.Z, s.Y);
+
+    // The body's size, wherever it stands: a grown-up's leg is 0.86 m.
+    private static float LegLength(IReadOnlyDictionary<HumanBodyBones, Transform> bones) =>
+        bones.TryGetValue(HumanBodyBones.LeftUpperLeg, out var u) && bones.TryGetValue(HumanBodyBones.LeftLowerLeg, out var l) && bones.TryGetValue(HumanBodyBones.LeftFoot, out var f)
+            ? Vector3.Distance(u.position, l.position) + Vector3.Distance(l.position, f.position) : 0.86f;
 
     private static Vector3 LocalDown(Transform t) => t.InverseTransformDirection(-Vector3.UnitY);
 

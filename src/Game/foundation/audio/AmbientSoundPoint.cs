@@ -35,8 +35,11 @@ public sealed class AmbientSoundPoint : Script
     private const float DoneMargin = 0.001f;
 
     public ZoneType CurrZoneType = ZoneType.Sphere;
-    /// <summary>The box zone's trigger volume; enabled only while the player is within range plus <see cref="SwithOfset"/>.</summary>
-    public Behaviour? BoxTrigger;
+    /// <summary>
+    /// The box zone's trigger volume, on this object (its contacts reach this component); enabled only
+    /// while the player is within range plus <see cref="SwithOfset"/>.
+    /// </summary>
+    public Collider? BoxTrigger;
     public Vector3 BoxRect = Vector3.One;
     public float SwitchingDistance = 10f;
     public GameObject? AmbiantPointPrefab;

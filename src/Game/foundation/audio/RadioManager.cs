@@ -1,4 +1,5 @@
 using Cityborne.Engine;
+using Game.UI;
 
 namespace Game.GlobalComponent;
 
@@ -24,7 +25,10 @@ public sealed class RadioManager : Script
         [NotCopied] public float LastClipTime;
     }
 
+    /// <summary>The radio's HUD panel, shown while the radio is on; may be empty.</summary>
     public GameObject? RadioPanel;
+    public Image? RadioLogoImage;
+    public Text? RadioNameText;
     public List<RadioStation> Stations = new();
 
     [NotCopied] public bool BlockRadio;
@@ -32,12 +36,6 @@ public sealed class RadioManager : Script
     [NotCopied] public AudioSource? audioSource;
     [NotCopied] public bool isPlay;
     [NotCopied] public float prevRadioInput;
-
-    /// <summary>Reads the "Radio" axis of the on-screen controls; wired by the input layer.</summary>
-    public static Func<string, float>? ReadAxis { get; set; }
-
-    /// <summary>Shows the station's name and logo on the HUD; wired by the HUD. Failures are ignored.</summary>
-    public static Action<RadioStation>? ShowStation { get; set; }
 
     public static RadioManager? Instance => HostSingleton<RadioManager>.Get();
 
@@ -102,7 +100,10 @@ public sealed class RadioManager : Script
     {
         var s = CurrentStation;
         if (s == null) return;
-        try { ShowStation?.Invoke(s); }
+        if (RadioLogoImage != null && RadioLogoImage.IsAlive) RadioLogoImage.sprite = s.LogoSprite;
+        if (RadioNameText != null && RadioNameText.IsAlive) RadioNameText.text = s.Name;
+        // A scene without the message log just shows no notice.
+        try { InGameLogManager.InstanceOrNull?.RegisterNewMessage(MessageType.RadioName, s.Name); }
         catch (Exception e) when (e is not OutOfMemoryException) { }
         if (s.AudioClips.Length == 0)
         {
@@ -164,7 +165,7 @@ public sealed class RadioManager : Script
     protected override void Update()
     {
         if (!isPlay) return;
-        OnRadioAxis(ReadAxis?.Invoke(RadioAxis) ?? 0f);
+        OnRadioAxis(Controls.GetAxis(RadioAxis));
     }
 
     /// <summary>One frame's radio control value: the station changes when the control is released.</summary>

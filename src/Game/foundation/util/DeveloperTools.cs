@@ -72,17 +72,28 @@ public sealed class CheatManager : Script
         cheats[index].run();
     }
 
+    private const float Line = 22f;
+    private Rect PanelBox => new(10f, 10f, 320f, Line * (cheats.Count + 2) + 10f);
+
+    /// <summary>The screen row (top-left origin) of cheat <paramref name="i"/>.</summary>
+    private Rect Row(int i) => new(PanelBox.x, PanelBox.y + 5f + Line * (i + 1), PanelBox.width, Line);
+
     protected override void Update()
     {
         if (TogglePressed?.Invoke() == true) Toggle();
+        if (!PanelOpen || !Cityborne.Engine.Input.GetMouseButtonDown(0)) return;
+        var m = Cityborne.Engine.Input.mousePosition;
+        var p = new System.Numerics.Vector2(m.X, Screen.height - m.Y);
+        for (int i = 0; i < cheats.Count; i++)
+            if (Row(i).Contains(p)) { Run(i); break; }
     }
 
     protected override void LateUpdate()
     {
         if (!PanelOpen) return;
         var draw = DrawList2D.Current;
-        const float line = 22f;
-        var box = new Rect(10f, 10f, 320f, line * (cheats.Count + 2) + 10f);
+        const float line = Line;
+        var box = PanelBox;
         draw.FillRect(box, new Color(0f, 0f, 0f, 0.7f), 4f);
         float y = box.y + 5f;
         var fps = fpsCounter != null ? $"  {fpsCounter.Fps:0} fps" : "";

@@ -74,7 +74,7 @@ public partial class AnimationController
         var attack = input.AttackState;
         bool aim = attack?.Aim ?? false;
 
-        a.SetBool(Params.Flying, false); // rope stages come with the rope
+        a.SetBool(Params.Flying, ropeState is RopeShootState.FlyStarting or RopeShootState.Flying);
         a.applyRootMotion = animOnGround || isSuperFlying || IsSwimming;
         a.SetBool(Params.NearWall, hasWall);
         a.SetBool(Params.Gliding, gliding);

@@ -1,13 +1,14 @@
 using System.Numerics;
 using Cityborne.Engine;
+using Game.Character.Stats;
 
 namespace Game.Character.CharacterController;
 
 /// <summary>
 /// The character motor: turns one step of intent into motion of the physics body and into
 /// parameters of the skeletal animation. The animator side lives in the second half of this class.
-/// Rope, wall climbing and super flight plug into the marked stages; their switches stay off until
-/// those features exist.
+/// Rope, climbing, super flight and gliding live in their own partial files and plug into the step;
+/// their switches are set by the items that grant them.
 /// </summary>
 public partial class AnimationController : Script
 {
@@ -55,12 +56,15 @@ public partial class AnimationController : Script
     [NotCopied] protected Collider? coll;
     [NotCopied] protected CapsuleCollider? capsule;
 
-    // Feature switches (rope, walls, flight and landings come with their features)
+    // Feature switches, set by the items that grant them
     public bool useRope, useRopeWhileFlying, enableClimbWalls, useSuperFly, useSuperheroLandings;
     public bool keepFlyingAfterRagdoll = true;
     public bool rdCollInvulOnFly, rdExpInvulOnFly;
-    public float maxHigh = 200f;
-    public float overHighDamagePerTic = 10f;
+    public float maxHigh = 100f;
+    public float overHighDamagePerTic = 25f;
+
+    // Layer numbers looked up by name
+    [NotCopied] protected int simpleObjectsLh = -1, complexObjectsLh = -1, smallDynamicLh = -1;
 
     // Look and IK
     public bool useIkLook = true;
@@ -90,8 +94,7 @@ public partial class AnimationController : Script
     [NotCopied] private bool initialised;
 
     public event Jumping? JumpEvent;
-    // Super flight raises these once it exists.
-    public SuperFlyDelegate? StartSuperFlyEvent, StopSuperFlyEvent;
+    [NotCopied] private SuperFlyDelegate? startSuperFlyEvent, stopSuperFlyEvent;
 
     // ---- set-up ---------------------------------------------------------------------------
 
@@ -100,6 +103,9 @@ public partial class AnimationController : Script
         ComponentInitialize();
         SetUpAnimator();
         cameraTransform ??= Camera.main?.transform;
+        simpleObjectsLh = Layers.NameToLayer("SimpleStaticObject");
+        complexObjectsLh = Layers.NameToLayer("ComplexStaticObject");
+        smallDynamicLh = Layers.NameToLayer("SmallDynamic");
     }
 
     public void InicializeWithoutDestroyChildAnimator() => ComponentInitialize();
@@ -113,6 +119,7 @@ public partial class AnimationController : Script
         isPlayer = player != null;
         surfaceSensor ??= GetComponentInChildren<SurfaceSensor>();
         mainAnimator ??= GetComponentInChildren<Animator>();
+        climbingSensors ??= GetComponentInChildren<ClimbingSensors>();
         capsule = coll as CapsuleCollider;
         if (capsule == null)
             Debug.LogError(name + " collider cannot be cast to CapsuleCollider");
@@ -154,8 +161,6 @@ public partial class AnimationController : Script
     public AnimState CurAnimState => animState;
     public bool IsWallClimbing => animState == AnimState.WallClimb;
     public bool IsRopeFlying => ropeIsActive;
-    public bool IsGliding => gliding;
-    public bool HasWall => hasWall;
     public bool FlyNearWalls => flyNearWalls;
     public bool IsSuperFlying => isSuperFlying;
     public Vector3 Velocity => velocity;
@@ -207,7 +212,9 @@ public partial class AnimationController : Script
     {
         if (mainAnimator == null || rbody == null) return;
         input = newInput;
+        if (isPlayer) ManageSuperFlying();
         UpdateAnimState();
+        if (!isSuperFlying) CheckForObstacles();
         lookPos = input.lookPos;
         velocity = rbody.velocity;
 
@@ -225,6 +232,12 @@ public partial class AnimationController : Script
         else if (StickToGroundState && !isSuperFlying)
         {
             HandleGroundedVelocities();
+        }
+
+        if (isPlayer)
+        {
+            if (enableClimbWalls && !isSuperFlying) WallClimbCheck();
+            if ((useRope || (isSuperFlying && useRopeWhileFlying)) && !(animState == AnimState.Fly && input.sprint)) HandleRopeStage();
         }
 
         UpdateAnimator();
@@ -342,7 +355,7 @@ public partial class AnimationController : Script
                 var upright = Quat.Euler(0f, yaw, 0f);
                 rbody.rotation = upright;
             }
-            gliding = false;
+            SetGliding(false);
             rbody.useGravity = false;
         }
 
@@ -433,8 +446,7 @@ public partial class AnimationController : Script
         {
             velocity += transform.forward * 0.1f;
             if (animState == AnimState.Jump && rbody.velocity.Y < -jumpToFallSpeed) animState = AnimState.Move;
-            // Gliding comes with super flight; until then a fast fall never glides.
-            gliding = false;
+            SetGliding(rbody.velocity.Y < -fallToGlideSpeed && EnoughHeightForGlide());
             velocity.Y = MathF.Max(velocity.Y, -maxFallSpeed);
         }
     }
@@ -444,6 +456,8 @@ public partial class AnimationController : Script
     protected override void FixedUpdate()
     {
         fuCounts++;
+        tween.Step(Time.deltaTime);
+        if (useSuperFly) AutoResetButtonsState(flyInputs, flyInputsCDstart, flyInputsCd);
         if (animOnGround && !previousIsAnimOnGround) player?.ResetRotation();
         previousIsAnimOnGround = animOnGround;
     }
@@ -452,18 +466,21 @@ public partial class AnimationController : Script
     {
         if (isGetinOutState || mainAnimator == null || rbody == null) return;
         var lookDir = transform.InverseTransformPoint(lookPos);
-        if (animState == AnimState.MoveAim)
+        if (animState == AnimState.WallClimb) WallClimbMotion();
+        else if (animState == AnimState.Obstacle) ClimbOverMotion();
+        else if (animState == AnimState.MoveAim)
         {
             float angle = MathF.Atan2(lookDir.X, lookDir.Z) * Mathf.Rad2Deg;
             if (input.smoothAimRotation) angle *= Time.deltaTime * 10f;
             if (float.IsFinite(angle)) transform.Rotate(0f, angle, 0f);
             rbody.rotation = transform.rotation;
         }
-        if (!isSuperFlying)
+        if (isSuperFlying) SuperFlyMovement(lookDir);
+        else if (!(animState == AnimState.Obstacle && startClimbEvent))
         {
             rbody.rotation = mainAnimator.deltaRotation * transform.rotation;
             float dt = Time.deltaTime;
-            if ((animOnGround || IsSwimming) && dt > 0f)
+            if ((animOnGround || IsSwimming) && dt > 0f && animState != AnimState.WallClimb)
             {
                 var d = mainAnimator.deltaPosition;
                 var v = new Vector3(d.X, 0f, d.Z) * moveSpeedMultiplier / dt;
@@ -481,18 +498,53 @@ public partial class AnimationController : Script
         input.AttackState?.Reset();
         input.crouch = input.jump = input.die = input.shootRope = false;
         animOnGround = true;
+        // A climb, a rope action or a flight cut short by a ragdoll, death or reset must not leave
+        // the body without its capsule or gravity, a rope in the air, or a flight's grants taken.
+        tween.Stop();
+        tweening = false;
+        if (animState == AnimState.Obstacle || startClimbEvent) RestoreBodyAfterClimb();
+        startClimbEvent = false;
+        if (animState == AnimState.WallClimb && rbody != null) rbody.useGravity = true;
+        EndRopeAction();
+        rope?.Disable();
+        SetGliding(false);
+        StopSuperFlying();
         animState = defAnimState;
-        hasWall = false;
+        HasWall = false;
         forwardAmount = turnAmount = strafeAmount = 0f;
         velocity = Vector3.Zero;
         prevFallVelocity = Vector3.Zero;
         if (surfaceSensor != null) surfaceSensor.AboveGround = true;
-        isSuperFlying = false;
         defAnimState = AnimState.Move;
         Move(input);
     }
 
-    public void UpdatePlayerStats() { }
+    /// <summary>Rereads the player's stats; a stat the table does not carry counts as 1.</summary>
+    public void UpdatePlayerStats()
+    {
+        if (player == null) return;
+        float Mult(StatsList s) { float v = player.stats.GetPlayerStat(s); return v > 0f ? v : 1f; }
+        meleeWeaponAttackSpeedMultipler = Mult(StatsList.MeleeWeaponAttackSpeed);
+        float m = Mult(StatsList.SuperFlySpeedMult);
+        superFlySpeed = superFlyDefaultSpeed * m;
+        superFlyStrafeSpeed = superFlyBackwardsSpeed = superFlyDefaultSpeed * m * Half;
+        superFlySprintSpeed = superFlyDefaultSprintSpeed * m;
+    }
+
+    // ---- contacts -------------------------------------------------------------------------------
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        RopeContact(collision);
+        FlightContact(collision);
+    }
+
+    protected override void OnCollisionStay(Collision collision) => FaceWall(collision);
+
+    protected override void OnCollisionExit(Collision collision)
+    {
+        if (IsStaticScenery(collision.gameObject.layer)) collisionNormal = Vector3.Zero;
+    }
 
     public void ResetDrag() { if (rbody != null) rbody.drag = defaultDrag; }
 

@@ -18,6 +18,8 @@ public enum DethType
 [Serializable]
 public sealed class UILinks
 {
+    /// <summary>The HUD's panel manager; without one the dead panel is only switched on and off.</summary>
+    public MenuPanelManager? MenuManager;
     public GameObject? DeadPanel;
     /// <summary>A full-screen black picture whose opacity the sequence fades.</summary>
     public Image? BlackScreen;
@@ -135,7 +137,11 @@ public sealed class PlayerDieManager : Script
     public IEnumerator OnPlayerDieCoroutine()
     {
         Time.timeScale = 1f;
-        Links.DeadPanel?.SetActive(true);
+        var menu = Links.MenuManager;
+        var deadPanelAnimator = Links.DeadPanel != null ? Links.DeadPanel.GetComponent<Animator>() : null;
+        var openBefore = menu != null ? menu.GetCurrentPanel() : null;
+        if (menu != null && deadPanelAnimator != null) menu.OpenPanel(deadPanelAnimator);
+        else Links.DeadPanel?.SetActive(true);
         for (float a = 0f; a < BlackScreenLevel; )
         {
             a = MathF.Min(BlackScreenLevel, a + FadeSpeed);
@@ -172,7 +178,8 @@ public sealed class PlayerDieManager : Script
             yield return null;
         }
 
-        Links.DeadPanel?.SetActive(false);
+        if (menu != null && deadPanelAnimator != null) menu.OpenPanel(openBefore);
+        else Links.DeadPanel?.SetActive(false);
         Controls.SetControlsSubPanel(ControlsType.Character, 0);
         // A death while this sequence ran (after he was put back) was turned away; it gets its own now,
         // else he would lie dead with nothing to bring him back.

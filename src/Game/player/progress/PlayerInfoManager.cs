@@ -71,6 +71,7 @@ public sealed class PlayerInfoManager : Script, IPlayerInfoSource
         }
         SceneManager.sceneLoaded += OnSceneLoaded;
         SceneManager.sceneUnloaded += OnSceneUnloaded;
+        Game.UI.UIGameController.OnPausePanelOpen += OnPausePanelOpen;
         subscribed = true;
         if (InfoItems.Count == 0) InitInfoDictionary();
         DontDestroyOnLoad(gameObject);
@@ -82,6 +83,7 @@ public sealed class PlayerInfoManager : Script, IPlayerInfoSource
         {
             SceneManager.sceneLoaded -= OnSceneLoaded;
             SceneManager.sceneUnloaded -= OnSceneUnloaded;
+            Game.UI.UIGameController.OnPausePanelOpen -= OnPausePanelOpen;
         }
         HostSingleton<PlayerInfoManager>.Clear(this);
     }

@@ -36,8 +36,12 @@ public static class BasicLocomotion
         ("JumpOut", AnimatorControllerParameterType.Bool), ("ForceGet", AnimatorControllerParameterType.Bool),
         ("DeadInCar", AnimatorControllerParameterType.Bool), ("CharacterLeftFromVehicle", AnimatorControllerParameterType.Bool),
         ("VehicleType", AnimatorControllerParameterType.Int), ("DoSmash", AnimatorControllerParameterType.Bool),
-        ("superPower1", AnimatorControllerParameterType.Trigger),
+        ("superPower1", AnimatorControllerParameterType.Trigger), ("superPower4", AnimatorControllerParameterType.Trigger),
+        ("DoAbility", AnimatorControllerParameterType.Trigger),
     ];
+
+    public const float ClimbSpeed = 2f;
+    public const float ClimbOverLength = 0.8f, RopeActionLength = 0.5f, BeamLength = 2.4f, KickLength = 0.6f;
 
     private static AnimatorController? shared;
 
@@ -49,6 +53,24 @@ public static class BasicLocomotion
     {
         var clip = new AnimationClip(name, loop: true);
         clip.SetBoneKeys(HipsPath, [0f, 1f], [new Vector3(0f, hipsHeight, 0f), new Vector3(0f, hipsHeight, speed)], null, smooth: false);
+        return clip;
+    }
+
+    /// <summary>A loop moving the hips up at the speed: the wall-climbing motion.</summary>
+    public static AnimationClip Climbing(string name, float speed, float hipsHeight = 0.936f)
+    {
+        // The rise is root motion, not a pose: the body climbs, the hips stay at their height in it.
+        var clip = new AnimationClip(name, loop: true) { rootPositionYInPose = false };
+        clip.SetBoneKeys(HipsPath, [0f, 1f], [new Vector3(0f, hipsHeight, 0f), new Vector3(0f, hipsHeight + speed, 0f)], null, smooth: false);
+        return clip;
+    }
+
+    /// <summary>A still clip of the length that calls the named operations at the given shares of it.</summary>
+    public static AnimationClip Action(string name, float length, params (float share, string call)[] events)
+    {
+        var clip = new AnimationClip(name, loop: false);
+        clip.SetBoneKeys(HipsPath, [0f, length], [new Vector3(0f, 0.936f, 0f), new Vector3(0f, 0.936f, 0f)], null, smooth: false);
+        foreach (var (share, call) in events) clip.AddEvent(share * length, call);
         return clip;
     }
 
@@ -71,6 +93,34 @@ public static class BasicLocomotion
         var swim = sm.AddState("Swim", swimTree);
         var air = sm.AddState("Airborne", Moving("Fall", 0f));
         sm.defaultState = grounded;
+
+        var climbTree = new BlendTree("Climb", BlendTreeType.Simple1D, "Forward");
+        climbTree.AddChild(Climbing("ClimbHold", 0f), 0f);
+        climbTree.AddChild(Climbing("ClimbUp", ClimbSpeed), 0.8f);
+        var wall = sm.AddState("WallClimb", climbTree);
+        Go(air, wall, 0.1f).AddCondition(AnimatorConditionMode.If, 0f, "NearWall");
+        Go(wall, air, 0.1f).AddCondition(AnimatorConditionMode.IfNot, 0f, "NearWall");
+        Go(wall, grounded, 0.1f).AddCondition(AnimatorConditionMode.If, 0f, "OnGround");
+
+        // Short actions that return to the ground state when their clip ends.
+        void Act(AnimatorState state, string trigger)
+        {
+            var into = sm.AddAnyStateTransition(state);
+            into.duration = 0.05f;
+            into.canTransitionToSelf = false;
+            into.AddCondition(AnimatorConditionMode.If, 0f, trigger);
+            var back = state.AddTransition(grounded, hasExitTime: true);
+            back.exitTime = 1f;
+            back.duration = 0.1f;
+        }
+        var climbOver = sm.AddState("ClimbOver", Action("ClimbOver", ClimbOverLength, (0.2f, "ClimbStart"), (0.9f, "ClimbEnd")));
+        Act(climbOver, "ClimbLow");
+        Act(climbOver, "ClimbMedium");
+        Act(sm.AddState(AnimationController.RopeDragStateName, Action("RopeDrag", RopeActionLength)), "ShootRopeDrag");
+        Act(sm.AddState(AnimationController.FailStateName, Action("RopeFail", RopeActionLength)), "RopeFail");
+        Act(sm.AddState("Kick", Action("Kick", KickLength)), "DoAbility");
+        Act(sm.AddState("Beam", Action("Beam", BeamLength, (0.05f, "KamKamUltiStartEffect"), (0.35f, "KamKamMoveEnd"),
+            (0.45f, "KamKamSpawnBigBangStart"), (0.5f, "KamKamSpawnBigBangEnd"), (0.95f, "KamKamUltiEndEffect"))), "superPower4");
 
         Go(grounded, air, 0.1f).AddCondition(AnimatorConditionMode.IfNot, 0f, "OnGround");
         Go(grounded, swim, 0.2f).AddCondition(AnimatorConditionMode.If, 0f, "IsOnWater");

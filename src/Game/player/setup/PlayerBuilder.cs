@@ -145,6 +145,8 @@ public static class PlayerBuilder
         helper.PlayerScript = player;
         helper.AnimationController = motor;
         helper.Initializer = initializer;
+
+        PlayerPowersBuilder.Equip(player, parts.height);
         return player;
     }
 

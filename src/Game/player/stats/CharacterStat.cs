@@ -77,8 +77,10 @@ public class CharacterStat
             Current = Max;
             return;
         }
-        Current += amount;
-        slowUpdateProc!.ProceedOnFixedUpdate();
+        Current = MathF.Min(Max, Current + amount);
+        // The step that fills it shows at once: the slow update stops at the top and would leave the bar short.
+        if (Current >= Max) ValueShown?.Invoke(Current);
+        else slowUpdateProc!.ProceedOnFixedUpdate();
     }
 
     public void SlowUpdate() => Show();

@@ -22,6 +22,20 @@ public sealed class AudioFixture : IDisposable
 
     public static AudioClip Clip(string name = "tone", float seconds = 0.5f) => ClipSynth.Sine(name, 440f, seconds);
 
+    /// <summary>A published point-sound manager with the fixture's template and these entries.</summary>
+    public PointSoundManager PointSounds(float volume, params PointSoundManager.AudioClipConfig[] clips)
+    {
+        var template = GameObject.CreateTemplate("PSM", typeof(PointSoundManager));
+        var t = template.GetComponent<PointSoundManager>()!;
+        t.pointSound = SoundTemplate;
+        t.Volume = volume;
+        t.AudioClips = clips.ToList();
+        return EngineObject.Instantiate(template).GetComponent<PointSoundManager>()!;
+    }
+
+    /// <summary>The pooled sound sources out of the pool now.</summary>
+    public IEnumerable<AudioSource> InUse() => EngineObject.FindObjectsOfType<AudioSource>().Where(s => Pool.IsInUse(s.gameObject));
+
     public void Run(float seconds, float dt = 0.02f) => Host.Run((int)MathF.Ceiling(seconds / dt), dt);
 
     public void Dispose()

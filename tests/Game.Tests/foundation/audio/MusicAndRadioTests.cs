@@ -2,6 +2,7 @@ using System.Numerics;
 using Cityborne.Engine;
 using Game.GlobalComponent;
 using Game.Managers;
+using Game.UI;
 
 namespace Cityborne.Game.Tests.foundation.audio;
 
@@ -34,10 +35,13 @@ public class MusicAndRadioTests
         Assert.False(first.GetAudioSource()!.isPlaying);
     }
 
-    private static RadioManager Radio(params int[] clipsPerStation)
+    private static RadioManager Radio(params int[] clipsPerStation) => Radio(null, clipsPerStation);
+
+    private static RadioManager Radio(Action<RadioManager>? author, params int[] clipsPerStation)
     {
         var template = GameObject.CreateTemplate("Radio", typeof(RadioManager));
         var r = template.GetComponent<RadioManager>()!;
+        author?.Invoke(r);
         int k = 0;
         foreach (var n in clipsPerStation)
             r.Stations.Add(new RadioManager.RadioStation
@@ -59,18 +63,57 @@ public class MusicAndRadioTests
         Assert.Same(music.GetAudioSource(), radio.audioSource);
         Assert.True(radio.audioSource!.isPlaying);
         int start = radio.currentRadioIndex;
-        radio.OnRadioAxis(1f);
-        radio.OnRadioAxis(1f);
+        var axis = VirtualInput.RegisterAxis(RadioManager.RadioAxis);
+        void Frames(float value, int n) { axis.Update(value); f.Host.Run(n, 0.02f); }
+        Frames(1f, 5);
         Assert.Equal(start, radio.currentRadioIndex);          // held: nothing yet
-        radio.OnRadioAxis(0f);
+        Frames(0f, 1);
         Assert.Equal((start + 1) % 3, radio.currentRadioIndex);
-        radio.OnRadioAxis(-1f);
-        radio.OnRadioAxis(0f);
+        Frames(0f, 3);
+        Assert.Equal((start + 1) % 3, radio.currentRadioIndex);  // once per release
+        Frames(-1f, 2);
+        Frames(0f, 1);
         Assert.Equal(start, radio.currentRadioIndex);
-        Assert.Contains(radio.audioSource.clip!.name, radio.Stations[start].AudioClips.Select(c => c.name));
+        Frames(-1f, 1);
+        Frames(0f, 1);
+        Assert.Equal((start + 2) % 3, radio.currentRadioIndex);  // before the first comes the last
+        Assert.Contains(radio.audioSource.clip!.name, radio.Stations[radio.currentRadioIndex].AudioClips.Select(c => c.name));
         radio.DisableRadio();
         Assert.False(radio.audioSource.isPlaying);
     }
+
+    [Fact]
+    public void Tuning_in_shows_the_stations_logo_and_name_on_the_panel_and_a_notice_in_the_log()
+    {
+        using var f = new AudioFixture();
+        Music();
+        var hud = new GameObject("HUD", typeof(RectTransform));
+        var panel = new GameObject("RadioPanel", typeof(RectTransform));
+        panel.SetActive(false);
+        var logo = new GameObject("Logo", typeof(RectTransform), typeof(Image)).GetComponent<Image>()!;
+        var name = new GameObject("Name", typeof(RectTransform), typeof(Text)).GetComponent<Text>()!;
+        var log = new GameObject("Log").AddComponent<InGameLogManager>();
+        log.TextSample = GameObject.CreateTemplate("Line", typeof(RectTransform), typeof(Text));
+        log.InGameLogPanel = hud.transform;
+        var sprites = new[] { Sprite("a"), Sprite("b") };
+        var radio = Radio(r => { r.RadioPanel = panel; r.RadioLogoImage = logo; r.RadioNameText = name; }, 1, 1);
+        radio.Stations[0].LogoSprite = sprites[0];
+        radio.Stations[1].LogoSprite = sprites[1];
+        radio.EnableRadio();
+        Assert.True(panel.activeSelf);
+        int i = radio.currentRadioIndex;
+        Assert.Same(sprites[i], logo.sprite);
+        Assert.Equal("S" + i, name.text);
+        radio.NextStation();
+        Assert.Same(sprites[1 - i], logo.sprite);
+        Assert.Equal("S" + (1 - i), name.text);
+        // One notice when the radio was made (station 0), then one per tuning.
+        Assert.Equal(["S0", "S" + i, "S" + (1 - i)], log.WaitingLines.Select(l => l.GetComponent<Text>()!.text));
+        radio.DisableRadio();
+        Assert.False(panel.activeSelf);
+    }
+
+    private static Sprite Sprite(string name) => Cityborne.Engine.Sprite.FromTexture(new Texture2D(4, 4, name));
 
     [Fact]
     public void A_station_left_and_tuned_again_resumes_where_it_would_be_by_now()

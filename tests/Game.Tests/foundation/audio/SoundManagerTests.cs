@@ -29,29 +29,16 @@ public class SoundManagerTests
         Assert.Equal(0f, m.GetAppliedValueByType(SoundManager.SoundType.Music));
     }
 
-    private static IEnumerable<AudioSource> InUse(AudioFixture f) =>
-        EngineObject.FindObjectsOfType<AudioSource>().Where(s => f.Pool.IsInUse(s.gameObject));
-
     private static float BaseProfileSound() => BaseProfile.SoundVolume;
-
-    private static PointSoundManager Manager(AudioFixture f, float volume, params PointSoundManager.AudioClipConfig[] clips)
-    {
-        var template = GameObject.CreateTemplate("PSM", typeof(PointSoundManager));
-        var t = template.GetComponent<PointSoundManager>()!;
-        t.pointSound = f.SoundTemplate;
-        t.Volume = volume;
-        t.AudioClips = clips.ToList();
-        return EngineObject.Instantiate(template).GetComponent<PointSoundManager>()!;
-    }
 
     [Fact]
     public void Playing_point_sounds_follow_volume_changes_linearly_across_a_pause()
     {
         using var f = new AudioFixture();
         SoundManager.instance.SetSoundValue(0.6f);
-        var psm = Manager(f, 0.5f, new PointSoundManager.AudioClipConfig { name = "a", clip = AudioFixture.Clip(seconds: 5f), type = TypeOfSound.Explosion });
+        var psm = f.PointSounds(0.5f, new PointSoundManager.AudioClipConfig { name = "a", clip = AudioFixture.Clip(seconds: 5f), type = TypeOfSound.Explosion });
         psm.PlaySoundAtPoint(Vector3.Zero, TypeOfSound.Explosion);
-        var source = InUse(f).Single();
+        var source = f.InUse().Single();
         Assert.Equal(0.3f, source.volume, 5);
         GameplayUtils.PauseGame();
         Assert.Equal(0f, source.volume);
@@ -66,7 +53,7 @@ public class SoundManagerTests
     public void A_point_sound_goes_back_to_the_pool_when_its_clip_has_played()
     {
         using var f = new AudioFixture();
-        var psm = Manager(f, 1f);
+        var psm = f.PointSounds(1f);
         var clip = AudioFixture.Clip(seconds: 0.5f);
         psm.PlaySoundAtPoint(new Vector3(1, 2, 3), clip, 1f);
         psm.PlaySoundAtPoint(Vector3.Zero, clip, 1f);
@@ -86,11 +73,11 @@ public class SoundManagerTests
         using var f = new AudioFixture();
         var logs = f.Profile.Logs;
         var early = AudioFixture.Clip("early"); var late = AudioFixture.Clip("late");
-        var psm = Manager(f, 1f,
+        var psm = f.PointSounds(1f,
             new PointSoundManager.AudioClipConfig { name = "QwestFailed", clip = early },
             new PointSoundManager.AudioClipConfig { name = "QwestFailed", clip = late });
         psm.PlaySoundAtPoint(Vector3.Zero, "QwestFailed");
-        Assert.Equal("late", InUse(f).Single().clip!.name);
+        Assert.Equal("late", f.InUse().Single().clip!.name);
         psm.PlaySoundAtPoint(Vector3.Zero, TypeOfSound.None);
         psm.PlaySoundAtPoint(Vector3.Zero, "Missing");
         Assert.True(logs.Contains(LogType.Error, PointSoundManager.WrongTypeMessage), string.Join(" | ", logs.Entries.Select(e => e.Message)));

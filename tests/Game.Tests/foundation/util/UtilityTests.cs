@@ -231,6 +231,13 @@ public class DeveloperToolTests
             Assert.Equal(dev ? 1 : 0, ran);
             if (dev) Assert.InRange(counter.Fps, 49f, 51f);
             else Assert.Equal(0f, counter.Fps);
+            // A click on the first row of the open panel runs its cheat.
+            var onRow = new System.Numerics.Vector2(60f, Screen.height - 48f);
+            InputState.SimulateMouse(onRow, 0, true);
+            host.Step(0.02f);
+            InputState.SimulateMouse(onRow, 0, false);
+            host.Step(0.02f);
+            Assert.Equal(dev ? 2 : 0, ran);
         }
         finally { Application.isDevelopmentBuild = was; }
     }

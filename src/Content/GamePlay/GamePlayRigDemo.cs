@@ -1,0 +1,124 @@
+using Cityborne.Content.City;
+using Cityborne.Content.Demos;
+using Cityborne.Engine;
+
+namespace Cityborne.Content.GamePlay;
+
+/// <summary>
+/// The city with the gameplay rig: play it with WASD, the mouse, Space and Shift. RIG_DEMO_SCRIPT=walk
+/// plays a short run by itself (turn, run, jump, sprint; "minute" a longer one, "map" opens the full map)
+/// and quits when it ends; RIG_DEMO_SHOTS=/some/prefix writes a screenshot every 2 s of game time while it
+/// plays; RIG_DEMO_SEED picks another city. The median frame rate is printed at the end.
+/// </summary>
+public static class GamePlayRigDemo
+{
+    [DemoScene("GamePlayRigDemo")]
+    public static void Build(Scene scene)
+    {
+        int seed = int.TryParse(Environment.GetEnvironmentVariable("RIG_DEMO_SEED"), out var s) ? s : CityScene.DefaultSeed;
+        var city = CityScene.Create(seed, navigation: true);
+        GamePlayRig.Build(scene, city);
+        var meter = new GameObject("FrameRate").AddComponent<FrameRateMeter>();
+        meter.label = "GamePlayRigDemo";
+        if (Environment.GetEnvironmentVariable("RIG_DEMO_SCRIPT") is { } script && RigScript.Named(script) is { } steps)
+        {
+            var player = new GameObject("RigScript").AddComponent<RigScriptPlayer>();
+            player.steps = steps;
+            player.quitAtEnd = true;
+            player.shots = Environment.GetEnvironmentVariable("RIG_DEMO_SHOTS");
+        }
+    }
+}
+
+/// <summary>One held input over a stretch of time: keys down and a look-stick deflection.</summary>
+public sealed record RigStep(float Seconds, KeyCode[] Keys, float LookX = 0f, float LookY = 0f);
+
+/// <summary>Scripted input sequences a player would make, shared by the demo and the tests.</summary>
+public static class RigScript
+{
+    public static RigStep[]? Named(string name) => name switch
+    {
+        "walk" => Walk,
+        "minute" => Minute,
+        "map" => [new(2f, []), new(0.1f, [KeyCode.M]), new(30f, [])],
+        _ => null,
+    };
+
+    /// <summary>Turn right off the fountain, run down the street, jump, sprint, turn and run on.</summary>
+    public static readonly RigStep[] Walk =
+    [
+        new(1.0f, []),
+        new(0.8f, [], LookX: 1f),
+        new(3.0f, [KeyCode.W]),
+        new(0.4f, [KeyCode.W, KeyCode.Space]),
+        new(2.0f, [KeyCode.W, KeyCode.LeftShift]),
+        new(1.0f, [KeyCode.W], LookX: -1f),
+        new(3.0f, [KeyCode.W]),
+        new(2.0f, []),
+    ];
+
+    /// <summary>A minute at the controls: the walk, then look round, run, jump, sprint, strafe, run on, stand.</summary>
+    public static readonly RigStep[] Minute =
+    [
+        .. Walk,
+        new(1.2f, [], LookX: 1f),
+        new(8f, [KeyCode.W]),
+        new(0.4f, [KeyCode.W, KeyCode.Space]),
+        new(6f, [KeyCode.W, KeyCode.LeftShift]),
+        new(1.5f, [KeyCode.D]),
+        new(0.8f, [], LookX: -1f, LookY: 0.5f),
+        new(10f, [KeyCode.W]),
+        new(0.4f, [KeyCode.Space]),
+        new(1.6f, []),
+        new(1f, [], LookX: 1f),
+        new(6f, [KeyCode.W, KeyCode.A]),
+        new(10.3f, []),
+    ];
+
+    public static float Length(RigStep[] steps) => steps.Sum(s => s.Seconds);
+}
+
+/// <summary>Plays a <see cref="RigStep"/> sequence through the simulated devices, then lets go.</summary>
+public sealed class RigScriptPlayer : Script
+{
+    public RigStep[] steps = [];
+    public bool quitAtEnd;
+    /// <summary>Path prefix of screenshots taken every <see cref="ShotEvery"/> seconds; none when null.</summary>
+    public string? shots;
+    public const float ShotEvery = 2f;
+    [NotCopied] private int index = -1;
+    [NotCopied] private float left, played, nextShot;
+
+    /// <summary>The step being played, and how long it has been held.</summary>
+    public RigStep? Current => index >= 0 && index < steps.Length ? steps[index] : null;
+    public float HeldFor => Current is { } c ? c.Seconds - left : 0f;
+
+    protected override void Update()
+    {
+        played += Time.deltaTime;
+        if (shots != null && played >= nextShot)
+        {
+            ScreenCapture.CaptureScreenshot($"{shots}{nextShot:00}.png");
+            nextShot += ShotEvery;
+        }
+        left -= Time.deltaTime;
+        if (left > 0f) return;
+        if (index >= 0 && index < steps.Length) Apply(steps[index], false);
+        index++;
+        if (index >= steps.Length)
+        {
+            enabled = false;
+            if (quitAtEnd) Application.Quit();
+            return;
+        }
+        Apply(steps[index], true);
+        left += steps[index].Seconds;
+    }
+
+    private static void Apply(RigStep step, bool down)
+    {
+        foreach (var k in step.Keys) InputState.SimulateKey(k, down);
+        InputState.SimulateGamepadAxis(GamepadAxis.RightX, down ? step.LookX : 0f);
+        InputState.SimulateGamepadAxis(GamepadAxis.RightY, down ? step.LookY : 0f);
+    }
+}

@@ -1,0 +1,232 @@
+using System.Numerics;
+using Cityborne.Content.People.Animations;
+using Cityborne.Engine;
+
+namespace Cityborne.Content.People.Models;
+
+/// <summary>
+/// Builds a person template: the metarig skeleton (with the prefixed rig's names as aliases on the
+/// two top bones), segmented limb meshes on the bones, head with eyes, outfit extras, the hand
+/// attachment points and an animator with the avatar.
+/// </summary>
+public static class PersonBuilder
+{
+    public const string WeaponsPlaceholder = "WeaponsPlaceholder", HookPlaceholder = "HookPlaceholder", LeftWeaponsPlaceholder = "LeftWeaponsPlaceholder";
+    public const string RigHipsAlias = "mixamorig:Hips", RigSpineAlias = "mixamorig:Spine";
+
+    private static Material? sharedMaterial;
+    /// <summary>One white lit material for every body part: the colours live in the meshes.</summary>
+    public static Material BodyMaterial => sharedMaterial ??= new Material(Shader.standard) { color = Color.white, name = "People" };
+
+    /// <summary>Builds the template object (outside every scene) with an animator playing <paramref name="controller"/>.</summary>
+    public static GameObject Build(ModelSpec spec, RuntimeAnimatorController? controller)
+    {
+        var root = GameObject.CreateTemplate(spec.name);
+        var sk = Skeleton(root.transform, spec.body);
+        currentModel = spec.name;
+        buildingLow = false;
+        Dress(sk, spec.outfit, spec.faction);
+        buildingLow = true;
+        Dress(sk, spec.outfit, spec.faction);
+        buildingLow = false;
+        root.AddComponent<PersonLod>();
+        var anim = root.AddComponent<Animator>();
+        anim.avatar = sk.avatar;
+        anim.runtimeAnimatorController = controller;
+        return root;
+    }
+
+    /// <summary>The bone tree both naming schemes find: "metarig/hips/..." and "mixamorig:Hips/mixamorig:Spine".</summary>
+    public static HumanoidSkeleton Skeleton(Transform parent, HumanoidProportions body)
+    {
+        var sk = HumanoidBuilder.Build(parent, HumanoidNamingScheme.Metarig, body);
+        sk.root.alias = RigHipsAlias;
+        sk.bones[HumanBodyBones.Hips].alias = RigSpineAlias;
+        var handR = sk.bones[HumanBodyBones.RightHand];
+        var handL = sk.bones[HumanBodyBones.LeftHand];
+        Point(handR, WeaponsPlaceholder, new Vector3(body.hand * 0.45f, -0.01f, 0.01f));
+        Point(handR, HookPlaceholder, new Vector3(body.hand * 0.45f, 0f, 0.03f));
+        Point(handL, LeftWeaponsPlaceholder, new Vector3(-body.hand * 0.45f, -0.01f, 0.01f));
+        return sk;
+    }
+
+    private static void Point(Transform parent, string name, Vector3 at)
+    {
+        var go = GameObject.CreateTemplate(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = at;
+    }
+
+    private static void Dress(HumanoidSkeleton sk, Outfit o, Faction faction)
+    {
+        var p = sk.proportions;
+        float trunk = p.trunk;
+        float sw = p.shoulderWidth / 0.38f, hw = p.hipWidth / 0.2f;
+        Color sleeve = o.sleeves ?? o.top;
+        Color belt = o.belt ?? Shade(o.trousers, 0.7f);
+
+        // Trunk: pelvis, waist and chest overlap so bending never opens a gap.
+        var pelvis = Shape().Limb(new Vector3(0, -0.07f, 0), new Vector3(0, trunk * 0.12f, 0), 0.13f * hw, 0.125f * sw, Vector3.UnitX, 0.72f,
+            (0.72f, o.trousers), (1f, belt));
+        Attach(sk[HumanBodyBones.Hips]!, pelvis, "Pelvis");
+
+        var waistColour = o.vest ?? o.top;
+        var waist = Shape().Limb(new Vector3(0, 0.0f, 0), new Vector3(0, trunk * 0.45f, 0), 0.12f * sw, 0.14f * sw, Vector3.UnitX, 0.66f, (1f, waistColour));
+        Attach(sk[HumanBodyBones.Spine]!, waist, "Waist");
+
+        float chestLen = trunk * 0.45f;
+        float cr = 0.165f * sw, cd = 0.62f;
+        var chest = Shape().Limb(new Vector3(0, 0.0f, 0), new Vector3(0, chestLen - 0.06f, 0), 0.15f * sw, cr, Vector3.UnitX, cd, (1f, o.vest ?? o.top));
+        if (o.vest is Color vest) chest.Box(new Vector3(0, chestLen * 0.3f, cr * cd * 0.15f), new Vector3(cr * 1.8f, chestLen * 0.55f, cr * cd * 1.95f), Quaternion.Identity, vest);
+        if (o.emblem is Color em)
+        {
+            float front = cr * cd + 0.005f;
+            if (o.emblemIsBadge)
+                chest.Box(new Vector3(-0.07f * sw, chestLen * 0.55f, front - 0.006f), new Vector3(0.04f, 0.05f, 0.015f), Quaternion.Identity, em);
+            else if (faction == Faction.Gang)
+                chest.Limb(new Vector3(-0.09f * sw, chestLen * 0.85f, front * 0.7f), new Vector3(0.09f * sw, chestLen * 0.85f, front * 0.7f), 0.012f, 0.012f, Vector3.UnitY, 1f, (1f, em))
+                     .Ellipsoid(new Vector3(0, chestLen * 0.55f, front - 0.01f), new Vector3(0.03f, 0.03f, 0.012f), Quaternion.Identity, em, 8, 4);
+            else
+            {
+                // A diamond with a bright core: reads at any distance.
+                var diamond = Quat.Euler(0f, 0f, 45f);
+                chest.Box(new Vector3(0, chestLen * 0.5f, front - 0.008f), new Vector3(0.13f, 0.13f, 0.02f), diamond, em);
+                var core = o.capeLining ?? Color.white;
+                chest.Box(new Vector3(0, chestLen * 0.5f, front + 0.002f), new Vector3(0.06f, 0.06f, 0.01f), diamond, core);
+            }
+        }
+        // The neck rarely bends apart from the chest: one part, one draw.
+        chest.Limb(new Vector3(0, chestLen - 0.02f, 0), new Vector3(0, chestLen + p.neck + 0.02f, 0), 0.05f, 0.048f, Vector3.UnitX, 0.95f, (1f, o.skin));
+        Attach(sk[HumanBodyBones.Chest]!, chest, "Torso");
+        Attach(sk[HumanBodyBones.Head]!, Head(p, o), "HeadMesh");
+
+        foreach (var side in new[] { -1f, 1f })
+        {
+            bool left = side < 0f;
+            var x = new Vector3(side, 0, 0);
+            var ua = Shape().Limb(Vector3.Zero, x * p.upperArm, 0.058f * sw, 0.046f * sw, Vector3.UnitZ, 1f,
+                (o.longSleeves || o.sleeves != null ? 1f : 0.55f, sleeve), (1f, o.skin));
+            Attach(sk[left ? HumanBodyBones.LeftUpperArm : HumanBodyBones.RightUpperArm]!, ua, "UpperArmMesh");
+            var handColour = o.gloves ?? o.skin;
+            var fa = Shape().Limb(Vector3.Zero, x * p.foreArm, 0.045f * sw, 0.036f * sw, Vector3.UnitZ, 1f,
+                o.longSleeves || o.sleeves != null ? [(o.gloves != null ? 0.55f : 0.9f, sleeve), (1f, handColour)] : [(o.gloves != null ? 0.55f : 1f, o.skin), (1f, handColour)]);
+            // Fists ride on the forearm (one draw); the hand bone still carries the attachment points.
+            var wrist = x * p.foreArm;
+            fa.Ellipsoid(wrist + x * (p.hand * 0.35f), new Vector3(p.hand * 0.36f, 0.042f, 0.05f), Quaternion.Identity, handColour, 8, 4)
+              .Ellipsoid(wrist + x * (p.hand * 0.12f) + new Vector3(0, -0.005f, 0.045f), new Vector3(0.022f, 0.02f, 0.03f), Quat.Euler(0f, side * 30f, 0f), handColour, 6, 4);
+            Attach(sk[left ? HumanBodyBones.LeftLowerArm : HumanBodyBones.RightLowerArm]!, fa, "ForeArmMesh");
+
+            var legColour = o.trousers;
+            var thigh = Shape().Limb(Vector3.Zero, new Vector3(0, -p.thigh, 0), 0.085f * hw, 0.062f, Vector3.UnitX, 0.95f,
+                o.shorts ? [(0.6f, legColour), (1f, o.skin)] : [(1f, legColour)]);
+            Attach(sk[left ? HumanBodyBones.LeftUpperLeg : HumanBodyBones.RightUpperLeg]!, thigh, "ThighMesh");
+            var lower = o.shorts ? o.skin : legColour;
+            var shin = Shape().Limb(Vector3.Zero, new Vector3(0, -p.shin, 0), 0.058f, 0.045f, Vector3.UnitX, 1f,
+                o.boots is Color boots ? [(0.45f, lower), (1f, boots)] : [(1f, lower)]);
+            Attach(sk[left ? HumanBodyBones.LeftLowerLeg : HumanBodyBones.RightLowerLeg]!, shin, "ShinMesh");
+            float a = p.ankleHeight, f = p.footLength;
+            var shoe = o.boots ?? o.shoes;
+            var foot = Shape().Box(new Vector3(0, -a * 0.4f, f * 0.3f - 0.02f), new Vector3(0.095f, a * 1.25f, f * 1.2f), Quaternion.Identity, shoe);
+            Attach(sk[left ? HumanBodyBones.LeftFoot : HumanBodyBones.RightFoot]!, foot, "FootMesh");
+        }
+
+        if (o.cape is Color cape)
+        {
+            var chestBone = sk[HumanBodyBones.Chest]!;
+            var capeGo = chestBone.Find("Cape")?.gameObject ?? GameObject.CreateTemplate("Cape");
+            capeGo.transform.SetParent(chestBone, false);
+            capeGo.transform.localPosition = new Vector3(0, chestLen * 0.92f, -cr * cd - 0.02f);
+            float len = p.hipsHeight * 0.95f + chestLen * 0.6f;
+            var mesh = Shape().Limb(new Vector3(0, 0.02f, 0), new Vector3(0, -len, -0.02f), 0.16f * sw, 0.3f * sw, Vector3.UnitX, 0.06f, (1f, cape));
+            Attach(capeGo.transform, mesh, null);
+            if (capeGo.GetComponent<CapeMotion>() == null) capeGo.AddComponent<CapeMotion>();
+        }
+    }
+
+    /// <summary>A darker or lighter shade that stays opaque.</summary>
+    public static Color Shade(Color c, float k) => new(c.r * k, c.g * k, c.b * k, 1f);
+
+    private static ShapeMesh Head(HumanoidProportions p, Outfit o)
+    {
+        float h = p.head;
+        var c = new Vector3(0, h * 0.48f, 0.012f);
+        var m = Shape().Ellipsoid(c, new Vector3(h * 0.4f, h * 0.5f, h * 0.44f), Quaternion.Identity, o.skin, 8, 5);
+        // Jaw and nose give the head a front.
+        m.Ellipsoid(c + new Vector3(0, -h * 0.2f, h * 0.08f), new Vector3(h * 0.3f, h * 0.24f, h * 0.34f), Quaternion.Identity, o.skin, 8, 5);
+        m.Ellipsoid(c + new Vector3(0, -h * 0.02f, h * 0.43f), new Vector3(h * 0.05f, h * 0.08f, h * 0.06f), Quaternion.Identity, Shade(o.skin, 0.95f), 6, 4);
+        float eyeY = h * 0.06f, eyeX = h * 0.16f, eyeZ = h * 0.4f;
+        if (o.headwear == Headwear.HeroMask)
+            m.Ellipsoid(c + new Vector3(0, eyeY, 0.004f), new Vector3(h * 0.415f, h * 0.12f, h * 0.455f), Quaternion.Identity, o.headwearColour, 10, 5);
+        var eye = o.headwear == Headwear.HeroMask ? Color.white : o.eyes;
+        foreach (var s in new[] { -1f, 1f })
+        {
+            m.Ellipsoid(c + new Vector3(s * eyeX, eyeY, eyeZ), new Vector3(h * 0.06f, h * (o.headwear == Headwear.HeroMask ? 0.035f : 0.05f), h * 0.05f), Quat.Euler(0f, s * 20f, s * (o.headwear == Headwear.HeroMask ? -15f : 0f)), eye, 6, 3);
+            if (o.headwear != Headwear.HeroMask)
+                m.Box(c + new Vector3(s * eyeX, eyeY + h * 0.11f, eyeZ - h * 0.01f), new Vector3(h * 0.14f, h * 0.025f, h * 0.04f), Quat.Euler(0f, s * 15f, s * -6f), Shade(o.hair, 0.8f));
+        }
+        switch (o.headwear)
+        {
+            case Headwear.Hair:
+                m.Ellipsoid(c + new Vector3(0, h * 0.09f, -h * 0.04f), new Vector3(h * 0.43f, h * 0.45f, h * 0.46f), Quat.Euler(-12f, 0f, 0f), o.hair, 10, 6);
+                break;
+            case Headwear.LongHair:
+                m.Ellipsoid(c + new Vector3(0, h * 0.08f, -h * 0.05f), new Vector3(h * 0.44f, h * 0.47f, h * 0.47f), Quat.Euler(-12f, 0f, 0f), o.hair, 10, 6);
+                m.Ellipsoid(c + new Vector3(0, -h * 0.35f, -h * 0.2f), new Vector3(h * 0.4f, h * 0.45f, h * 0.25f), Quaternion.Identity, o.hair, 10, 6);
+                break;
+            case Headwear.Cap:
+            case Headwear.PoliceCap:
+                m.Ellipsoid(c + new Vector3(0, h * 0.16f, -h * 0.02f), new Vector3(h * 0.44f, h * 0.4f, h * 0.47f), Quaternion.Identity, o.headwearColour, 10, 6);
+                m.Box(c + new Vector3(0, h * 0.24f, h * 0.46f), new Vector3(h * 0.62f, h * 0.04f, h * 0.32f), Quat.Euler(-8f, 0f, 0f), Shade(o.headwearColour, 0.8f));
+                if (o.headwear == Headwear.PoliceCap)
+                {
+                    m.Limb(c + new Vector3(0, h * 0.4f, -h * 0.02f), c + new Vector3(0, h * 0.58f, -h * 0.02f), h * 0.5f, h * 0.52f, Vector3.UnitX, 1f, (1f, o.headwearColour));
+                    m.Box(c + new Vector3(0, h * 0.46f, h * 0.47f), new Vector3(h * 0.12f, h * 0.12f, h * 0.03f), Quaternion.Identity, new Color(0.9f, 0.78f, 0.3f));
+                }
+                break;
+            case Headwear.Helmet:
+                m.Ellipsoid(c + new Vector3(0, h * 0.2f, -h * 0.02f), new Vector3(h * 0.52f, h * 0.45f, h * 0.56f), Quaternion.Identity, o.headwearColour, 10, 6);
+                m.Limb(c + new Vector3(0, h * 0.12f, -h * 0.02f), c + new Vector3(0, h * 0.14f, -h * 0.02f), h * 0.56f, h * 0.56f, Vector3.UnitX, 1.05f, (1f, Shade(o.headwearColour, 0.85f)));
+                break;
+            case Headwear.Beanie:
+                m.Ellipsoid(c + new Vector3(0, h * 0.2f, -h * 0.03f), new Vector3(h * 0.44f, h * 0.42f, h * 0.47f), Quaternion.Identity, o.headwearColour, 10, 6);
+                break;
+            case Headwear.Bandana:
+                m.Ellipsoid(c + new Vector3(0, h * 0.1f, -h * 0.04f), new Vector3(h * 0.42f, h * 0.44f, h * 0.46f), Quat.Euler(-12f, 0f, 0f), o.hair, 10, 6);
+                m.Ellipsoid(c + new Vector3(0, h * 0.22f, 0), new Vector3(h * 0.425f, h * 0.1f, h * 0.465f), Quaternion.Identity, o.headwearColour, 12, 4);
+                break;
+            case Headwear.HeroMask:
+                m.Ellipsoid(c + new Vector3(0, h * 0.09f, -h * 0.03f), new Vector3(h * 0.42f, h * 0.45f, h * 0.46f), Quat.Euler(-10f, 0f, 0f), o.hair, 10, 6);
+                break;
+        }
+        return m;
+    }
+
+    // Meshes by model and part: every template and copy of a model shares them, so they draw instanced.
+    private static readonly Dictionary<string, Mesh> meshes = new(StringComparer.Ordinal);
+    private static readonly Dictionary<Mesh, Mesh> lowDetail = new(ReferenceEqualityComparer.Instance);
+    [ThreadStatic] private static string? currentModel;
+    [ThreadStatic] private static bool buildingLow;
+
+    private static ShapeMesh Shape() => new(buildingLow);
+
+    /// <summary>The far version of a person's part mesh (the mesh itself when it has none).</summary>
+    public static Mesh LowDetail(Mesh m) { lock (meshes) return lowDetail.TryGetValue(m, out var l) ? l : m; }
+
+    private static void Attach(Transform bone, ShapeMesh shape, string? meshName)
+    {
+        var go = bone.gameObject;
+        string key = currentModel + "/" + go.name + "/" + (meshName ?? "");
+        Mesh? mesh;
+        lock (meshes)
+        {
+            if (buildingLow)
+            {
+                if (meshes.TryGetValue(key, out var high) && !lowDetail.ContainsKey(high)) lowDetail[high] = shape.ToMesh((meshName ?? go.name) + " (far)");
+                return;
+            }
+            if (!meshes.TryGetValue(key, out mesh)) meshes[key] = mesh = shape.ToMesh(meshName ?? go.name);
+        }
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = BodyMaterial;
+    }
+}

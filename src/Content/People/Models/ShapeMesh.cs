@@ -1,0 +1,147 @@
+using System.Numerics;
+using Cityborne.Engine;
+
+namespace Cityborne.Content.People.Models;
+
+/// <summary>
+/// Low-poly shapes for segmented bodies, coloured per vertex so one white material serves every
+/// person and copies of a model share meshes (drawn instanced).
+/// </summary>
+public sealed class ShapeMesh
+{
+    private readonly MeshBuilder mb = new();
+    private readonly int radial, capRings;
+    /// <summary>Low detail: four-sided limbs, coarse ellipsoids and no small features (far copies).</summary>
+    public readonly bool low;
+
+    public ShapeMesh(bool low = false) { this.low = low; radial = low ? 4 : 6; capRings = 1; }
+
+    /// <summary>
+    /// A rounded limb from a to b with elliptic section (rx across, rz front-back, tapered from r0 to
+    /// r1 by scale), coloured in bands along its length: (fraction where the band ends, colour).
+    /// </summary>
+    public ShapeMesh Limb(Vector3 a, Vector3 b, float r0, float r1, Vector3 side, float depth, params (float upTo, Color c)[] bands)
+    {
+        var axis = b - a;
+        float len = axis.Length();
+        axis /= MathF.Max(1e-5f, len);
+        var sx = Vector3.Normalize(side - axis * Vector3.Dot(side, axis));
+        var sz = Vector3.Cross(axis, sx);
+        // Rings: a cap at each end and the band edges along the shaft.
+        var rings = new List<(float along, float radius, float normalAxial, Color c)>();
+        Color ColourAt(float f) { foreach (var (upTo, c) in bands) if (f <= upTo + 1e-4f) return c; return bands[^1].c; }
+        for (int i = 0; i <= capRings; i++)
+        {
+            float th = -MathF.PI / 2 + MathF.PI / 2 * i / capRings;
+            rings.Add((r0 * MathF.Sin(th), r0 * MathF.Cos(th), MathF.Sin(th), ColourAt(0f)));
+        }
+        foreach (var (upTo, c) in bands)
+        {
+            if (upTo <= 0f || upTo >= 1f) continue;
+            float r = r0 + (r1 - r0) * upTo;
+            rings.Add((len * upTo, r, 0f, ColourAt(upTo - 0.001f)));
+            rings.Add((len * upTo, r, 0f, ColourAt(upTo + 0.001f)));
+        }
+        for (int i = 0; i <= capRings; i++)
+        {
+            float th = MathF.PI / 2 * i / capRings;
+            rings.Add((len + r1 * MathF.Sin(th), r1 * MathF.Cos(th), MathF.Sin(th), ColourAt(1f)));
+        }
+        var start = new int[rings.Count];
+        for (int r = 0; r < rings.Count; r++)
+        {
+            var (along, radius, na, c) = rings[r];
+            mb.color = c;
+            start[r] = mb.VertexCount;
+            float nr = MathF.Sqrt(MathF.Max(0f, 1f - na * na));
+            for (int k = 0; k < radial; k++)
+            {
+                float ang = 2f * MathF.PI * k / radial;
+                var dirX = sx * MathF.Cos(ang);
+                var dirZ = sz * MathF.Sin(ang);
+                var pos = a + axis * along + dirX * radius + dirZ * radius * depth;
+                var n = Vector3.Normalize(axis * na + (dirX + dirZ / MathF.Max(0.2f, depth)) * nr);
+                Add(pos, n);
+            }
+        }
+        for (int r = 0; r + 1 < rings.Count; r++)
+        {
+            if (rings[r].along == rings[r + 1].along && rings[r].radius == rings[r + 1].radius) continue; // colour seam
+            for (int k = 0; k < radial; k++)
+            {
+                int k1 = (k + 1) % radial;
+                int i0 = start[r] + k, i1 = start[r] + k1, j0 = start[r + 1] + k, j1 = start[r + 1] + k1;
+                var mid = a + axis * ((rings[r].along + rings[r + 1].along) * 0.5f);
+                var centre = (Pos(i0) + Pos(i1) + Pos(j0) + Pos(j1)) * 0.25f;
+                var outward = centre - mid;
+                if (outward.LengthSquared() < 1e-10f) outward = axis * MathF.Sign(rings[r].normalAxial + rings[r + 1].normalAxial + 1e-3f);
+                if (i0 != i1 && Pos(i0) != Pos(i1)) mb.AddTriangle(i0, i1, j1, outward);
+                if (Pos(j0) != Pos(j1)) mb.AddTriangle(i0, j1, j0, outward);
+            }
+        }
+        return this;
+    }
+
+    private Vector3 Pos(int i) => positions[i];
+    private readonly List<Vector3> positions = new();
+
+    /// <summary>An ellipsoid (radii along the rotated axes).</summary>
+    public ShapeMesh Ellipsoid(Vector3 centre, Vector3 radii, Quaternion rot, Color c, int segments = 12, int rings = 8)
+    {
+        if (low)
+        {
+            if (MathF.Max(radii.X, MathF.Max(radii.Y, radii.Z)) < 0.03f) return this; // eyes and noses vanish at a distance
+            segments = Math.Max(4, segments / 2); rings = Math.Max(3, rings / 2);
+        }
+        mb.color = c;
+        int first = mb.VertexCount;
+        for (int r = 0; r <= rings; r++)
+        {
+            float th = MathF.PI * r / rings - MathF.PI / 2;
+            for (int k = 0; k <= segments; k++)
+            {
+                float ph = 2f * MathF.PI * k / segments;
+                var unit = new Vector3(MathF.Cos(th) * MathF.Sin(ph), MathF.Sin(th), MathF.Cos(th) * MathF.Cos(ph));
+                var p = centre + Vector3.Transform(unit * radii, rot);
+                var n = Vector3.Normalize(Vector3.Transform(unit / radii, rot));
+                Add(p, n);
+            }
+        }
+        for (int r = 0; r < rings; r++)
+            for (int k = 0; k < segments; k++)
+            {
+                int i0 = first + r * (segments + 1) + k, i1 = i0 + 1, j0 = i0 + segments + 1, j1 = j0 + 1;
+                var o = (Pos(i0) + Pos(j1)) * 0.5f - centre;
+                if (r > 0) mb.AddTriangle(i0, i1, j1, o);
+                if (r < rings - 1) mb.AddTriangle(i0, j1, j0, o);
+            }
+        return this;
+    }
+
+    /// <summary>A box (size along the rotated axes).</summary>
+    public ShapeMesh Box(Vector3 centre, Vector3 size, Quaternion rot, Color c)
+    {
+        if (low && size.X * size.Y * size.Z < 2e-5f) return this;
+        mb.color = c;
+        var h = size * 0.5f;
+        Span<Vector3> axes = [Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ];
+        for (int ax = 0; ax < 3; ax++)
+            for (int sgn = -1; sgn <= 1; sgn += 2)
+            {
+                var n = axes[ax] * sgn;
+                var u = axes[(ax + 1) % 3]; var w = axes[(ax + 2) % 3];
+                float hu = Vector3.Dot(h, u), hw = Vector3.Dot(h, w), hn = Vector3.Dot(h, axes[ax]);
+                int i = mb.VertexCount;
+                var wn = Vector3.Transform(n, rot);
+                foreach (var (a, b) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) })
+                    Add(centre + Vector3.Transform(n * hn + u * (a * hu) + w * (b * hw), rot), wn);
+                mb.AddTriangle(i, i + 1, i + 2, wn);
+                mb.AddTriangle(i, i + 2, i + 3, wn);
+            }
+        return this;
+    }
+
+    private void Add(Vector3 p, Vector3 n) { mb.AddVertex(p, n, Vector2.Zero); positions.Add(p); }
+
+    public Mesh ToMesh(string name) => mb.ToMesh(name);
+}

@@ -1,0 +1,32 @@
+using Cityborne.Content.People.Animations;
+using Cityborne.Content.People.Models;
+using Cityborne.Engine;
+
+namespace Cityborne.Content.People;
+
+/// <summary>
+/// Registers the person templates: "Player" (the hero, with the player's controller) and every NPC
+/// model (with the NPC controller), each also as "&lt;model&gt;_Pedestrian" playing the simple
+/// walk/idle controller. Builders are lazy: a template is made on first use.
+/// </summary>
+public static class PeopleContent
+{
+    public const string PedestrianSuffix = "_Pedestrian";
+
+    public static void Register(EngineHost host)
+    {
+        foreach (var spec in PeopleCatalog.All)
+        {
+            var s = spec;
+            host.Templates.Register(s.name, () => PersonBuilder.Build(s, s.faction == Faction.Hero ? PeopleControllers.Player(Clips(s)) : PeopleControllers.Npc(Clips(s))));
+            if (s.faction != Faction.Hero)
+                host.Templates.Register(s.name + PedestrianSuffix, () => PersonBuilder.Build(s, PeopleControllers.Pedestrian(Clips(s))));
+        }
+    }
+
+    /// <summary>The clips of a model's build.</summary>
+    public static ClipSet Clips(ModelSpec s) => ClipSet.For(s.build, s.body, heroic: s.faction == Faction.Hero);
+
+    /// <summary>The get-up controller for a model's build (for its ragdoll's animator).</summary>
+    public static AnimatorController GetUpController(ModelSpec s) => PeopleControllers.GetUp(Clips(s));
+}

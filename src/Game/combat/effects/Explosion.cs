@@ -1,0 +1,155 @@
+using System.Numerics;
+using Cityborne.Engine;
+using Game.Character.CharacterController;
+using Game.Character.Extras;
+using Game.Character.Superpowers;
+using Game.GlobalComponent;
+
+namespace Game.Effects;
+
+/// <summary>Base of pooled effects.</summary>
+public class Effect : Script
+{
+    public virtual void Init() { }
+    public virtual void DeInit() { }
+}
+
+public enum ExplodableTypes { None = 0, Rigidbody = 1, HitEntity = 2, BodyPartDMGReceiver = 3, PDO = 4, Ragdoll = 5 }
+
+/// <summary>
+/// One blast, processed within its <see cref="Init(HitEntity?, GameObject?[]?)"/> call: the visual and
+/// sound, damage that falls off linearly to the edge of its range, each entity hit once, humans
+/// knocked down, then back to the pool.
+/// </summary>
+public class Explosion : Effect
+{
+    public const float MinMassToBeExploded = 4.5f;
+    public const int ExplodedCapacity = 100;
+
+    public int AffectedLayerMask = Physics.DefaultRaycastLayers;
+    public int ExplosionBlockerLayerMask;
+    public GameObject? ExplosionFxPrefab;
+    public float ExplosionRange = 10f;
+    public float MaxDamage = 100f;
+    public DamageType DamageType = DamageType.Explosion;
+    public bool ChangeHumanOnRagdoll;
+    public float MaxForce = 1000f;
+    public ForceMultipliers ForceMultipliers = new();
+    [NotCopied] public HitEntity? explosionInitiator;
+    [NotCopied] protected Vector3 currentTargetPos, currentDirection;
+    [NotCopied] protected float currentMaxDamage, currentForce, currentDistance, currentDamage;
+    [NotCopied] protected readonly List<HitEntity> explodedEntities = new();
+    public Transform? SmallFire, BigFire;
+
+    /// <summary>An instance of the template at the point: from the pool when there is one, else a copy.</summary>
+    public static Explosion? Spawn(GameObject template, Vector3 position, Quaternion rotation)
+    {
+        var pool = PoolManager.InstanceOrNull;
+        var go = pool != null ? pool.GetFromPool(template, position, rotation) : Instantiate(template, position, rotation);
+        go.SetActive(true);
+        return go.GetComponent<Explosion>();
+    }
+
+    public void Init(HitEntity? initiator, GameObject?[]? ignoredObjects) => Init(initiator, MaxDamage, ExplosionRange, ignoredObjects);
+
+    public void Init(HitEntity? initiator, float maxDamage, float explosionRange, float explosionForce, GameObject?[]? ignoredObjects)
+    {
+        MaxForce = explosionForce;
+        Init(initiator, maxDamage, explosionRange, ignoredObjects);
+    }
+
+    public virtual void Init(HitEntity? initiator, float maxDamage, float explosionRange, GameObject?[]? ignoredObjects)
+    {
+        Store(initiator, maxDamage, explosionRange);
+        ExplosionSFX.Instance?.Emit(transform.position, ExplosionFxPrefab);
+        Process(ignoredObjects);
+        if (PoolManager.InstanceOrNull?.ReturnToPool(gameObject) != true) Destroy(gameObject);
+    }
+
+    protected void Store(HitEntity? initiator, float maxDamage, float explosionRange)
+    {
+        explosionInitiator = initiator;
+        currentMaxDamage = maxDamage;
+        ExplosionRange = explosionRange;
+        MaxDamage = maxDamage;
+    }
+
+    protected void Process(GameObject?[]? ignoredObjects)
+    {
+        if (explodedEntities.Capacity < ExplodedCapacity) explodedEntities.Capacity = ExplodedCapacity;
+        var centre = transform.position;
+        foreach (var c in Physics.OverlapSphere(centre, ExplosionRange, AffectedLayerMask))
+        {
+            if (IsIgnored(c, ignoredObjects)) continue;
+            currentTargetPos = c.bounds.ClosestPoint(centre);
+            currentDistance = Vector3.Distance(centre, currentTargetPos);
+            currentDirection = currentDistance > 0f ? (currentTargetPos - centre) / currentDistance : Vector3.UnitY;
+            float f = ExplosionRange > 0f ? Mathf.Clamp01(1f - currentDistance / ExplosionRange) : 1f;
+            currentForce = MaxForce * f;
+            currentDamage = currentMaxDamage * f;
+            switch (Classify(c))
+            {
+                case ExplodableTypes.HitEntity:
+                    var entity = c.GetComponent<HitEntity>()!;
+                    HitEntityHit(entity);
+                    if (SmallFire != null && BigFire != null)
+                    {
+                        var fire = Instantiate(BigFire, entity.transform);
+                        fire.gameObject.SetActive(true);
+                        Destroy(fire.gameObject, 5f + Cityborne.Engine.Random.value * 2f);
+                    }
+                    break;
+            }
+        }
+        explodedEntities.Clear();
+    }
+
+    /// <summary>Props, body parts and ragdoll marks come with their subsystems; hit entities are handled here.</summary>
+    protected virtual ExplodableTypes Classify(Collider c) => c.GetComponent<HitEntity>() != null ? ExplodableTypes.HitEntity : ExplodableTypes.None;
+
+    private static bool IsIgnored(Collider c, GameObject?[]? ignored)
+    {
+        if (ignored == null) return false;
+        foreach (var o in ignored)
+            if (o != null && c.transform.IsChildOf(o.transform)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The shield test runs a little above the line from the centre: a blast on the ground and a
+    /// target standing on it would otherwise be shielded by the very ground between them.
+    /// </summary>
+    public const float BlockerLineLift = 0.1f;
+
+    protected bool Blocked => ExplosionBlockerLayerMask != 0
+        && Physics.Linecast(transform.position + Vector3.UnitY * BlockerLineLift, currentTargetPos + Vector3.UnitY * BlockerLineLift,
+            ExplosionBlockerLayerMask, QueryTriggerInteraction.Ignore);
+
+    protected void HitEntityHit(HitEntity? entity)
+    {
+        if (entity == null || !entity.enabled || explodedEntities.Contains(entity) || Blocked) return;
+        entity.OnHit(DamageType, explosionInitiator, currentDamage, currentTargetPos, currentDirection, 0f);
+        explodedEntities.Add(entity);
+        if (!ChangeHumanOnRagdoll) return;
+        if (entity is Human human && !human.Dead && !human.RDExpInvul)
+            human.ReplaceOnRagdoll(true, currentForce * currentDirection * ForceMultipliers.human + Vector3.UnitY, false);
+    }
+
+    /// <summary>An impulse push of a body heavy enough to be thrown.</summary>
+    protected void PushBody(Rigidbody? body, Vector3 force, Vector3 torque)
+    {
+        if (body == null || Blocked || body.mass < MinMassToBeExploded) return;
+        body.AddForce(force, ForceMode.Impulse);
+        if (torque != Vector3.Zero) body.AddTorque(torque, ForceMode.Impulse);
+    }
+}
+
+/// <summary>The ultimate power's blast: the same processing, without visual, sound or return to the pool.</summary>
+public class UltiExplosion : Explosion
+{
+    public override void Init(HitEntity? initiator, float maxDamage, float explosionRange, GameObject?[]? ignoredObjects)
+    {
+        Store(initiator, maxDamage, explosionRange);
+        Process(ignoredObjects);
+    }
+}

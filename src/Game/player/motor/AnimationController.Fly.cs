@@ -1,0 +1,274 @@
+using System.Numerics;
+using Cityborne.Engine;
+using Game.Effects;
+using Game.GlobalComponent;
+
+namespace Game.Character.CharacterController;
+
+/// <summary>
+/// Super flight (where the camera looks; fast and level with sprint; sliding along walls), gliding
+/// during a fast fall with room below, and the smash that melee turns into with a smash template.
+/// </summary>
+public partial class AnimationController
+{
+    public const float StickDeadZone = 0.1f;
+    public const float GlideProbeLift = 0.1f;
+
+    public float superFlyDefaultSpeed = 10f, superFlyDefaultSprintSpeed = 30f;
+    public float superFlySpeed = 10f, superFlyBackwardsSpeed = 5f, superFlyStrafeSpeed = 5f, superFlySprintSpeed = 30f;
+    public float maxAngleNearTheGround = 5f;
+    public float flyRotationLerpMult = 10f;
+    [NotCopied] public Vector3 collisionNormal;
+    [NotCopied] public bool resetNearWalls;
+    public GameObject?[] flyInputs = new GameObject?[2];
+    public float flyInputsCd = 1f;
+    [NotCopied] public float flyInputsCDstart;
+    public float minHeightForGlide = 5f;
+    public float superheroAirSpeed = 5f, superheroFastAirSpeed = 10f;
+
+    // Grants of ragdoll invulnerability this flight holds, so each is released exactly once.
+    [NotCopied] private bool collGrantHeld, expGrantHeld;
+
+    public bool UseSuperFly { get => useSuperFly; set => useSuperFly = value; }
+    public bool KeepFlyingAfterRagdoll { get => keepFlyingAfterRagdoll; set => keepFlyingAfterRagdoll = value; }
+    public bool UseRopeWhileFlying { get => useRopeWhileFlying; set => useRopeWhileFlying = value; }
+    public GameObject?[] FlyInputs { get => flyInputs; set => flyInputs = value; }
+    public SuperFlyDelegate? StartSuperFlyEvent { get => startSuperFlyEvent; set => startSuperFlyEvent = value; }
+    public SuperFlyDelegate? StopSuperFlyEvent { get => stopSuperFlyEvent; set => stopSuperFlyEvent = value; }
+
+    // ---- following the fly state --------------------------------------------------------------
+
+    protected void ManageSuperFlying()
+    {
+        if (!useSuperFly || player == null) return;
+        bool wanted = player.IsFlying;
+        if (wanted && gliding) SetGliding(false);
+        if (wanted && !isSuperFlying) StartSuperFlying();
+        else if (!wanted && isSuperFlying) StopSuperFlying();
+    }
+
+    public void StartSuperFlying()
+    {
+        if (isSuperFlying) return;
+        if (rbody != null) rbody.drag = 1f;
+        if (player != null)
+        {
+            if (rdCollInvulOnFly) { player.RDCollInvul = true; collGrantHeld = true; }
+            if (rdExpInvulOnFly) { player.RDExpInvul = true; expGrantHeld = true; }
+        }
+        flyInputsCDstart = SwitchButtonsState(flyInputs, flyInputsCDstart, flyInputsCd);
+        isSuperFlying = true;
+        defAnimState = AnimState.Fly;
+        startSuperFlyEvent?.Invoke();
+    }
+
+    public void StopSuperFlying()
+    {
+        if (!isSuperFlying) return;
+        ResetDrag();
+        collisionNormal = Vector3.Zero;
+        resetNearWalls = true;
+        ReleaseCollisionGrant();
+        ReleaseExplosionGrant();
+        flyInputsCDstart = SwitchButtonsState(flyInputs, flyInputsCDstart, flyInputsCd);
+        isSuperFlying = false;
+        defAnimState = AnimState.Move;
+        if (animState is AnimState.Fly or AnimState.FlyAim) animState = AnimState.Move;
+        stopSuperFlyEvent?.Invoke();
+        float yaw = Quat.ToEuler(transform.rotation).Y;
+        transform.rotation = Quat.Euler(0f, yaw, 0f);
+        if (rbody != null) rbody.rotation = transform.rotation;
+        SetCapsuleToVertical();
+    }
+
+    /// <summary>Switching off while flying gives the flight's grant back at once; switching on takes effect at the next flight.</summary>
+    public void SetCollisionInvulStatus(bool status)
+    {
+        rdCollInvulOnFly = status;
+        if (!status && isSuperFlying) ReleaseCollisionGrant();
+    }
+
+    public void SetExplosionInvulStatus(bool status)
+    {
+        rdExpInvulOnFly = status;
+        if (!status && isSuperFlying) ReleaseExplosionGrant();
+    }
+
+    private void ReleaseCollisionGrant()
+    {
+        if (!collGrantHeld) return;
+        collGrantHeld = false;
+        if (player != null) player.RDCollInvul = false;
+    }
+
+    private void ReleaseExplosionGrant()
+    {
+        if (!expGrantHeld) return;
+        expGrantHeld = false;
+        if (player != null) player.RDExpInvul = false;
+    }
+
+    public void ResetCollisionNormal()
+    {
+        collisionNormal = Vector3.Zero;
+        resetNearWalls = true;
+    }
+
+    // ---- fly buttons ----------------------------------------------------------------------------
+
+    /// <summary>Flips every button once the cool-down has passed; answers the new start time.</summary>
+    public float SwitchButtonsState(GameObject?[] buttons, float cdStartTime, float cd)
+    {
+        if (Time.time - cdStartTime < cd) return cdStartTime;
+        foreach (var b in buttons) b?.SetActive(!b.activeSelf);
+        return Time.time;
+    }
+
+    public void AutoResetButtonsState(GameObject?[] buttons, float cdStartTime, float cd)
+    {
+        if (buttons.Length == 0 || buttons[0] == null || buttons[0]!.activeSelf) return;
+        if (Time.time - cdStartTime < cd) return;
+        foreach (var b in buttons) b?.SetActive(true);
+    }
+
+    // ---- flight movement ------------------------------------------------------------------------
+
+    protected void SuperFlyMovement(Vector3 lookDelta)
+    {
+        if (rbody == null) return;
+        rbody.useGravity = false;
+        float dt = Time.deltaTime;
+        var steer = cameraTransform != null ? cameraTransform.forward : transform.forward;
+        flyNearWalls = collisionNormal != Vector3.Zero;
+        if (resetNearWalls)
+        {
+            flyNearWalls = true;
+            resetNearWalls = false;
+        }
+
+        var stick = input.inputMove;
+        bool sticking = MathF.Abs(stick.Y) >= StickDeadZone || MathF.Abs(stick.X) >= StickDeadZone;
+        var yawDelta = Quaternion.Identity;
+        var pitchDelta = Quaternion.Identity;
+        if (input.sprint)
+        {
+            float pitch = MathF.Atan2(lookDelta.Y, lookDelta.Z) * Mathf.Rad2Deg;
+            if (input.smoothAimRotation) pitch *= dt * 10f;
+            if (float.IsFinite(pitch)) pitchDelta = Quat.Euler(-pitch, 0f, 0f);
+        }
+        else if (sticking || isAiming)
+        {
+            float yaw = MathF.Atan2(lookDelta.X, lookDelta.Z) * Mathf.Rad2Deg;
+            if (input.smoothAimRotation) yaw *= dt * 10f;
+            if (float.IsFinite(yaw)) yawDelta = Quat.Euler(0f, yaw, 0f);
+        }
+        var wanted = Quat.ToEuler(transform.rotation * yawDelta * pitchDelta);
+        float pitchE = wanted.X, yawE = wanted.Y;
+
+        var sensor = surfaceSensor;
+        bool nearSurface = sensor != null && (sensor.AboveGround || sensor.AboveWater || sensor.InWater);
+        if (nearSurface)
+        {
+            // Euler pitch is 0..360 with down positive: only a downward nose is held to the limit.
+            if (pitchE < 180f) pitchE = MathF.Min(pitchE, maxAngleNearTheGround);
+            if (steer.Y < 0f && stick.Y > 0f) steer.Y = 0f;
+        }
+        if (sensor != null && sensor.InWater)
+        {
+            var p = rbody.position;
+            p.Y += (sensor.CurrWaterSurfaceHeight - p.Y) * Mathf.Clamp01(2f * dt);
+            rbody.position = p;
+        }
+
+        Quaternion sprintRotation;
+        if (flyNearWalls)
+        {
+            turnAnimMult = -1f;
+            if (Vector3.Dot(steer, collisionNormal) < 0f && stick.Y > 0f)
+                steer = Vec3.Normalized(Vec3.ProjectOnPlane(steer, collisionNormal));
+            sprintRotation = transform.rotation;
+        }
+        else
+        {
+            turnAnimMult = 1f;
+            sprintRotation = Quat.Euler(pitchE, yawE, 0f);
+        }
+
+        float speed, strafeSpeed = 0f;
+        if (input.sprint)
+        {
+            speed = superFlySprintSpeed;
+            transform.rotation = sprintRotation;
+            SetCapsuleToHorizontal();
+        }
+        else
+        {
+            speed = stick.Y >= 0f ? superFlySpeed : superFlyBackwardsSpeed;
+            strafeSpeed = superFlyStrafeSpeed;
+            transform.rotation = Quaternion.Slerp(transform.rotation, Quat.Euler(0f, yawE, 0f), Mathf.Clamp01(dt * flyRotationLerpMult));
+            SetCapsuleToVertical();
+        }
+        rbody.rotation = transform.rotation;
+
+        if (!sticking) return;
+        var right = cameraTransform != null ? cameraTransform.right : transform.right;
+        if (!input.sprint) rbody.velocity = steer * forwardAmount * speed + right * strafeAmount * strafeSpeed;
+        else if (nearSurface) rbody.velocity = steer * forwardAmount * speed;
+        else rbody.velocity = transform.forward * forwardAmount * speed;
+    }
+
+    private bool IsStaticScenery(int layer) => layer == simpleObjectsLh || layer == complexObjectsLh;
+
+    private void FlightContact(Collision collision)
+    {
+        if (!isSuperFlying || !IsStaticScenery(collision.gameObject.layer)) return;
+        var push = collision.impulse;
+        if (push.LengthSquared() < 1e-12f && collision.contactCount > 0) push = collision.GetContact(0).normal;
+        collisionNormal = Vec3.Normalized(push);
+    }
+
+    // ---- gliding --------------------------------------------------------------------------------
+
+    public bool IsGliding { get => gliding; set => gliding = value; }
+
+    public void SetGliding(bool on)
+    {
+        if (on)
+        {
+            if (!gliding)
+            {
+                SetCameraMode(Type2.Fly, false);
+                flyCameraEnabled = true;
+                gliding = true;
+            }
+            var f = transform.forward;
+            var flat = Vec3.Normalized(new Vector3(f.X, 0f, f.Z)) * superheroAirSpeed;
+            velocity.X = flat.X + input.camMove.X * superheroFastAirSpeed;
+            velocity.Z = flat.Z + input.camMove.Z * superheroFastAirSpeed;
+        }
+        else if (gliding)
+        {
+            CameraManager.Instance?.ResetCameraMode();
+            flyCameraEnabled = false;
+            gliding = false;
+        }
+    }
+
+    public bool EnoughHeightForGlide()
+    {
+        if (gliding) return true;
+        var hits = Physics.RaycastAll(transform.position + Vector3.UnitY * GlideProbeLift, -Vector3.UnitY, minHeightForGlide, advancedSettings.GroundLayerMask);
+        foreach (var h in hits) if (!h.collider.isTrigger) return false;
+        return true;
+    }
+
+    // ---- smash ------------------------------------------------------------------------------------
+
+    /// <summary>Animation event of the smash clip: an explosion one step ahead of the hero.</summary>
+    public void Smash()
+    {
+        if (smashPrefab == null) return;
+        var at = transform.position + transform.right * smashOffset.X + transform.up * smashOffset.Y + transform.forward * smashOffset.Z;
+        Explosion.Spawn(smashPrefab, at, transform.rotation)?.Init(player, [gameObject]);
+    }
+}

@@ -1,0 +1,423 @@
+using System.Numerics;
+using Cityborne.Engine;
+using Game.GlobalComponent;
+
+namespace Game.Character.CharacterController;
+
+/// <summary>
+/// The rope: a shot at a steep wall flies the hero to it and leaves him clinging; a shot at a
+/// person or a loose thing pulls it to him after a short delay; a miss shows the rope in the void.
+/// The rope never swings.
+/// </summary>
+public partial class AnimationController
+{
+    /// <summary>The aim ray is at most this many times the horizontal reach, so a vertical aim stays finite.</summary>
+    public const float MaxRopeLengthFactor = 10f;
+    public const float MinRopeTargetDistance = 1f;
+    public const float RopeLaunchUpSpeed = 10f;
+    public const float ShowRopeButtonsDelay = 0.5f;
+    public const string PlayerTag = "Player";
+    public const string HipsObjectName = "hips";
+    public const int MaxHipsSearchDepth = 20;
+
+    public RopeShootState ropeState = RopeShootState.Default;
+    public int wallsLayerMask, dragLayerMask, doNotShootThroughThisLayerMask;
+    public float maxRopeXzDistance = 100f;
+    public Vector3 targetOffset = new(0f, 1f, 0f);
+    [NotCopied] public RaycastHit target;
+    [NotCopied] public Vector3 movingTargetOffset;
+    public float ropeStartForce = 1000f, ropeForce = 800f;
+    public float flyStartDelay = 0.4f, dragDelay = 0.5f;
+    [NotCopied] public float startTime;
+    public float dragVerticalSpeedComponent = 5f;
+    public float cooldownTime = 1f;
+    [NotCopied] public float cooldownStartTime = float.NegativeInfinity;
+    public float staminaCost;
+    public float ropeExpandTime = 0.2f, ropeStraighteningTime = 0.2f;
+    [NotCopied] public bool flyCameraEnabled;
+    public Rope? rope;
+    public GameObject? sprintButton;
+    public GameObject[] shootRopeButtons = [];
+    [NotCopied] public float activateTimer;
+
+    /// <summary>The screen point the rope is aimed through; the targeting service may move it. None: the screen centre.</summary>
+    public Vector3? ropeAimPosition;
+
+    public Rope? Rope { get => rope; set => rope = value; }
+    public RopeShootState RopeState => ropeState;
+
+    public Vector3 TargetDirection => Vec3.Normalized(target.point - BodyPosition);
+    public float TargetDistance => Vector3.Distance(BodyPosition, target.point);
+    private Vector3 BodyPosition => rbody != null ? rbody.position : transform.position;
+
+    // ---- the dispatcher -----------------------------------------------------------------------
+
+    protected void HandleRopeStage()
+    {
+        if (!gliding && characterModel != null && characterModel != transform) characterModel.localRotation = Quaternion.Identity;
+        if (!ropeIsActive) ropeState = RopeShootState.Default;
+        if (flyCameraEnabled && (animOnGround || animState == AnimState.WallClimb))
+        {
+            CameraManager.Instance?.ResetCameraMode();
+            if (hasWall) SetCameraConfig(WallClimbConfig);
+            flyCameraEnabled = false;
+        }
+        HideShowButtons();
+
+        bool request = input.shootRope && CooldownPassed;
+        if (request)
+        {
+            if (!ropeIsActive)
+            {
+                if (animState == AnimState.WallClimb) JumpOffTheWall();
+                ropeIsActive = true;
+            }
+        }
+        else if (!ropeIsActive) return;
+
+        switch (ropeState)
+        {
+            case RopeShootState.FlyStarting: RopeFlyStart(); break;
+            case RopeShootState.DragStarting: Drag(); break;
+            case RopeShootState.Flying: RopeFlying(); break;
+            default:
+                if (animState == AnimState.WallClimb) RopeFlyCancel();
+                if (input.shootRope) ShootRope();
+                else EndRopeAction();
+                break;
+        }
+    }
+
+    private bool CooldownPassed => Time.time - cooldownStartTime > cooldownTime;
+
+    private void EndRopeAction()
+    {
+        ropeState = RopeShootState.Default;
+        ropeIsActive = false;
+    }
+
+    // ---- shooting -------------------------------------------------------------------------------
+
+    /// <summary>True unless the drag or the fail animation still plays.</summary>
+    public bool RopeAnimationsFinished()
+    {
+        if (mainAnimator == null || !mainAnimator.isInitialized) return true;
+        var s = mainAnimator.GetCurrentAnimatorStateInfo(BaseLayer);
+        return !s.IsName(RopeDragStateName) && !s.IsName(FailStateName);
+    }
+
+    public void ShootRope()
+    {
+        if (!RopeAnimationsFinished()) { EndRopeAction(); return; }
+        if (!CooldownPassed) return;
+        cooldownStartTime = Time.time;
+
+        var ray = RopeAimRay();
+        var dir = ray.direction;
+        float length = RopeRayLength(dir, maxRopeXzDistance);
+        var hits = Physics.RaycastAll(ray, length, wallsLayerMask | dragLayerMask | doNotShootThroughThisLayerMask);
+        Array.Sort(hits, RayHitComparer.Shared);
+        FaceHorizontally(dir);
+
+        foreach (var hit in hits)
+        {
+            int layer = hit.collider.gameObject.layer;
+            if (LayerInLayerMask(layer, doNotShootThroughThisLayerMask)) break;
+            if (hit.collider.gameObject.tag == PlayerTag || hit.distance < MinRopeTargetDistance) continue;
+            target = hit;
+            if (!isSuperFlying && LayerInLayerMask(layer, wallsLayerMask) && IsClimbAngle(hit.normal, climbDotParameter) && enableClimbWalls)
+            {
+                rope?.ShootTarget(hit.point, ropeExpandTime, ropeStraighteningTime, true);
+                target.point = hit.point - targetOffset;
+                BeginRopeFlyStage();
+                PlayRopeSound();
+                return;
+            }
+            if (LayerInLayerMask(layer, dragLayerMask) && animState != AnimState.WallClimb && !gliding)
+            {
+                PlayRopeSound();
+                movingTargetOffset = hit.point - hit.collider.transform.position;
+                rope?.ShootMovingTarget(hit.collider.transform, movingTargetOffset, ropeExpandTime, ropeStraighteningTime, true);
+                BeginDragStage();
+                return;
+            }
+        }
+
+        PlayRopeSound();
+        rope?.ShootFail(dir, length, ropeExpandTime, ropeStraighteningTime, true);
+        if (animOnGround || isSuperFlying) mainAnimator?.SetTrigger(Params.RopeFail);
+        EndRopeAction();
+    }
+
+    /// <summary>
+    /// The length that reaches the horizontal distance along the direction, held to
+    /// <see cref="MaxRopeLengthFactor"/> × reach so a straight-up or straight-down aim stays finite.
+    /// </summary>
+    public static float RopeRayLength(Vector3 direction, float horizontalReach)
+    {
+        float sin = Mathf.Clamp(Vector3.Dot(Vec3.Normalized(direction), Vector3.UnitY), -1f, 1f);
+        float cos = MathF.Cos(MathF.Asin(sin));
+        return horizontalReach / MathF.Max(cos, 1f / MaxRopeLengthFactor);
+    }
+
+    /// <summary>From the game camera through the aim point; a camera transform without a camera aims along its forward.</summary>
+    public Ray RopeAimRay()
+    {
+        var camTransform = cameraTransform ?? Camera.main?.transform;
+        if (camTransform == null) return new Ray(transform.position + Vector3.UnitY, transform.forward);
+        var cam = camTransform.GetComponent<Camera>();
+        if (cam == null) return new Ray(camTransform.position, camTransform.forward);
+        var aim = ropeAimPosition ?? new Vector3(Screen.width * Half, Screen.height * Half, 0f);
+        return cam.ScreenPointToRay(aim);
+    }
+
+    private void FaceHorizontally(Vector3 direction)
+    {
+        var flat = new Vector3(direction.X, 0f, direction.Z);
+        if (flat.LengthSquared() < 1e-8f) return;
+        transform.rotation = Quat.LookRotation(flat);
+        if (rbody != null) rbody.rotation = transform.rotation;
+    }
+
+    private void PlayRopeSound() => PointSoundManager.Instance?.PlaySoundAtPoint(transform.position, TypeOfSound.RopeShoot);
+
+    private void PayStamina() => player?.Stamina.SetAmount(-staminaCost);
+
+    public void BeginRopeFlyStage()
+    {
+        if (ropeState != RopeShootState.Default || rbody == null) return;
+        rbody.useGravity = false;
+        PayStamina();
+        startTime = Time.time;
+        ropeState = RopeShootState.FlyStarting;
+        mainAnimator?.SetTrigger(Params.ShootRopeFly);
+        if (animOnGround)
+        {
+            animOnGround = false;
+            velocity = new Vector3(velocity.X, RopeLaunchUpSpeed, velocity.Z);
+            JumpEvent?.Invoke();
+        }
+    }
+
+    public void BeginDragStage()
+    {
+        if (ropeState != RopeShootState.Default) return;
+        PayStamina();
+        startTime = Time.time;
+        ropeState = RopeShootState.DragStarting;
+        mainAnimator?.SetTrigger(Params.ShootRopeDrag);
+    }
+
+    // ---- rope flight ----------------------------------------------------------------------------
+
+    public void RopeFlyStart()
+    {
+        if (Time.time - startTime < flyStartDelay || rbody == null) return;
+        if (hasWall)
+        {
+            mainAnimator?.ResetTrigger(Params.ShootRopeFly);
+            animState = AnimState.WallClimb;
+            rope?.Disable();
+            EndRopeAction();
+            return;
+        }
+        rbody.velocity = Vector3.Zero;
+        SetCameraMode(Type2.Fly, true);
+        flyCameraEnabled = true;
+        rbody.AddForce(TargetDirection * ropeStartForce, ForceMode.Impulse);
+        // The impulse acts at once; the velocity written back at the end of the step must carry it.
+        velocity = rbody.velocity;
+        ropeState = RopeShootState.Flying;
+    }
+
+    public void RopeFlying()
+    {
+        if (rbody == null) return;
+        transform.LookAt(target.point);
+        rbody.rotation = transform.rotation;
+        rbody.AddForce(TargetDirection * ropeForce);
+        velocity = rbody.velocity;
+        if (animOnGround || hasWall || input.jump)
+        {
+            RopeFlyCancel();
+            return;
+        }
+        if (TargetDistance < rbody.velocity.Length() * Time.deltaTime * 10f)
+        {
+            RopeFlyFinish();
+            return;
+        }
+        if (input.shootRope && CooldownPassed)
+        {
+            ropeState = RopeShootState.Default;
+            ShootRope();
+        }
+    }
+
+    public void RopeFlyFinish()
+    {
+        if (rbody != null) rbody.velocity = Vector3.Zero;
+        velocity = Vector3.Zero;
+        ropeState = RopeShootState.Default;
+        animState = AnimState.WallClimb;
+        ropeIsActive = false;
+        var normal = Vec3.Normalized(target.normal);
+        transform.position = target.point + normal * Half;
+        if (normal != Vector3.Zero) transform.rotation = Quat.LookRotation(-normal, Vector3.UnitY);
+        if (rbody != null)
+        {
+            rbody.position = transform.position;
+            rbody.rotation = transform.rotation;
+            rbody.useGravity = false;
+        }
+        rope?.Disable();
+    }
+
+    public void RopeFlyCancel()
+    {
+        var f = rbody != null ? Vector3.Transform(Vector3.UnitZ, rbody.rotation) : transform.forward;
+        var flat = new Vector3(f.X, 0f, f.Z);
+        if (flat.LengthSquared() > 1e-8f)
+        {
+            transform.rotation = Quat.LookRotation(flat);
+            if (rbody != null) rbody.rotation = transform.rotation;
+        }
+        EndRopeAction();
+        rope?.Disable();
+    }
+
+    /// <summary>A touch during rope flight: a steep anchor face is an arrival, anything else on an anchor layer a cancel.</summary>
+    private void RopeContact(Collision collision)
+    {
+        if (ropeState != RopeShootState.Flying || collision.contactCount == 0) return;
+        if (!LayerInLayerMask(collision.gameObject.layer, wallsLayerMask)) return;
+        var c = collision.GetContact(0);
+        target.point = c.point;
+        target.normal = c.normal;
+        if (IsClimbAngle(c.normal, climbDotParameter)) RopeFlyFinish();
+        else RopeFlyCancel();
+    }
+
+    // ---- drag -------------------------------------------------------------------------------------
+
+    public void Drag()
+    {
+        if (Time.time - startTime < dragDelay) return;
+        rope?.Decrease();
+        EndRopeAction();
+        var hitCollider = target.collider;
+        if (hitCollider == null) return;
+        var caught = hitCollider.gameObject;
+
+        if (caught.GetComponent<Human>() is { } human)
+        {
+            Debug.LogError("Player RagDoll");
+            human.ReplaceOnRagdoll(true, out var ragdoll);
+            var body = ragdoll?.GetComponentInChildren<Rigidbody>();
+            if (body != null) Push(body, 6f, 6f, Vector3.Zero);
+            return;
+        }
+
+        var own = caught.GetComponent<Rigidbody>();
+        if (own != null && caught.layer == smallDynamicLh)
+        {
+            var hips = FindHips(caught.transform);
+            var hipsBody = hips.GetComponent<Rigidbody>();
+            if (hipsBody == null) return;
+            var wakeUper = hips.GetComponentInChildren<RagdollWakeUper>();
+            if (wakeUper != null && wakeUper.CurrentState != RagdollState.Ragdolled) wakeUper.SetRagdollWakeUpStatus(false);
+            Push(hipsBody, 6f, 6f, hips.position - own.position);
+            return;
+        }
+
+        var activables = caught.GetComponents<IRopeActivable>();
+        if (activables.Length > 0)
+        {
+            foreach (var a in activables) a.Activate(gameObject);
+            return;
+        }
+
+        // Vehicles: their brakes and riders come with the vehicle subsystem; the pull is the same.
+        var carried = caught.GetComponentInParent<Rigidbody>();
+        if (carried != null) Push(carried, 1.5f, 1f, movingTargetOffset);
+    }
+
+    /// <summary>Up through at most 20 parents to the first object named "hips", else the top reached.</summary>
+    public static Transform FindHips(Transform from)
+    {
+        var t = from;
+        for (int i = 0; i < MaxHipsSearchDepth && t.name != HipsObjectName && t.parent != null; i++) t = t.parent;
+        return t;
+    }
+
+    /// <summary>Pulls the body toward the hero (or pushes it slightly away from far off) with a lift.</summary>
+    public void Push(Rigidbody body, float directionMultiplier, float upMultiplier, Vector3 offset)
+    {
+        body.velocity = Vector3.Zero;
+        var change = Vector3.UnitY * dragVerticalSpeedComponent * upMultiplier - TargetDirection * ForceScale(TargetDistance) * directionMultiplier;
+        body.AddForceAtPosition(change, body.position + offset, ForceMode.VelocityChange);
+    }
+
+    public void PushRight(Rigidbody body, float directionMultiplier, float upMultiplier, float rightMultiplier, Vector3 offset)
+    {
+        body.velocity = Vector3.Zero;
+        var change = Vector3.UnitY * dragVerticalSpeedComponent * upMultiplier - TargetDirection * ForceScale(TargetDistance) * directionMultiplier
+            + Vector3.UnitX * dragVerticalSpeedComponent * rightMultiplier;
+        body.AddForceAtPosition(change, body.position + offset, ForceMode.VelocityChange);
+    }
+
+    /// <summary>d − 0.01·d² − 1: strongest (24) at 50 m, slightly negative at 100 m.</summary>
+    public static float ForceScale(float distance) => distance - 0.01f * distance * distance - 1f;
+
+    /// <summary>Animation event: shoot again from the air.</summary>
+    public void RopeFlyReshoot()
+    {
+        ropeState = RopeShootState.Default;
+        ShootRope();
+    }
+
+    // ---- buttons ------------------------------------------------------------------------------------
+
+    public void HideShowButtons()
+    {
+        sprintButton?.SetActive(!(ropeIsActive || animState == AnimState.WallClimb));
+        float stamina = player?.Stamina.Current ?? 0f;
+        if (stamina >= staminaCost && animState != AnimState.MoveAim)
+        {
+            foreach (var b in shootRopeButtons)
+                if (b != null && !b.activeSelf) ActivateObjectWithDelay(b, ShowRopeButtonsDelay);
+        }
+        else
+        {
+            foreach (var b in shootRopeButtons) b?.SetActive(false);
+            activateTimer = 0f;
+        }
+    }
+
+    public void ActivateObjectWithDelay(GameObject o, float delay)
+    {
+        if (o.activeSelf) return;
+        if (activateTimer < delay) activateTimer += Time.fixedDeltaTime;
+        else
+        {
+            o.SetActive(true);
+            activateTimer = 0f;
+        }
+    }
+
+    // ---- camera -----------------------------------------------------------------------------------
+
+    public const string WallClimbConfig = "WallClimb";
+    public const string DefaultConfig = "Default";
+
+    /// <summary>A rig without a mode of this kind keeps its current view.</summary>
+    protected static void SetCameraMode(Type2 type, bool fast)
+    {
+        var manager = CameraManager.Instance;
+        if (manager == null) return;
+        try { manager.SetMode(type, fast); }
+        catch (KeyNotFoundException) { }
+    }
+
+    protected static void SetCameraConfig(string name) => CameraManager.Instance?.GetCurrentCameraMode()?.SetCameraConfigMode(name);
+}

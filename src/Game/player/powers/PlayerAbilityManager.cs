@@ -1,0 +1,101 @@
+using Game.Shop;
+
+namespace Game.Character.Superpowers;
+
+/// <summary>
+/// The equipped abilities: three active and five passive slots, restored from the saved loadout and
+/// saved back whenever one is equipped or removed.
+/// </summary>
+public static class PlayerAbilityManager
+{
+    public static GameItemAbility?[] ActiveAbilities = new GameItemAbility?[Loadout.ActiveSlots];
+    public static GameItemAbility?[] PasiveAbilities = new GameItemAbility?[Loadout.PassiveSlots];
+
+    /// <summary>The loadout the slots are saved into; the store profile hands over its own once it exists.</summary>
+    public static Func<Loadout> CurrentLoadout = ProfileLoadout;
+    /// <summary>Where the loadout is saved; the profile value "Loadout" unless the store profile takes over.</summary>
+    public static Action<Loadout> SaveLoadout = l => l.Save();
+    /// <summary>Items by ID; the item registry plugs in here.</summary>
+    public static Func<int, GameItemAbility?> GetItem = _ => null;
+
+    private static Loadout? loaded;
+    /// <summary>The loadout of the profile value "Loadout", read once.</summary>
+    public static Loadout ProfileLoadout() => loaded ??= Loadout.Load();
+
+    private static GameItemAbility?[] SlotsOf(GameItemAbility ability) => ability.IsActive ? ActiveAbilities : PasiveAbilities;
+
+    public static void LoadAbilities()
+    {
+        var l = CurrentLoadout();
+        Load(l.ActiveSuperpowers, ActiveAbilities);
+        Load(l.PasiveSuperpowers, PasiveAbilities);
+    }
+
+    private static void Load(int[] ids, GameItemAbility?[] slots)
+    {
+        for (int i = 0; i < ids.Length && i < slots.Length; i++)
+            if (ids[i] != 0) slots[i] = GetItem(ids[i]);
+    }
+
+    public static void EnableEbilities()
+    {
+        foreach (var a in ActiveAbilities) a?.Enable();
+        foreach (var a in PasiveAbilities) a?.Enable();
+    }
+
+    public static void AddAbility(GameItemAbility ability, int slotNumber)
+    {
+        var slots = SlotsOf(ability);
+        if (slotNumber < 0 || slotNumber >= slots.Length) throw new ArgumentOutOfRangeException(nameof(slotNumber), slotNumber, "no such ability slot");
+        var previous = slots[slotNumber];
+        slots[slotNumber] = ability;
+        previous?.Disable();
+        ability.Enable();
+        SaveAbilities();
+    }
+
+    public static void RemoveAbility(GameItemAbility ability)
+    {
+        int i = GetSlotIndex(ability);
+        if (i >= 0)
+        {
+            SlotsOf(ability)[i] = null;
+            ability.Disable();
+        }
+        SaveAbilities();
+    }
+
+    public static bool IsAbilityAdded(GameItemAbility ability) => GetSlotIndex(ability) >= 0;
+
+    public static int GetSlotIndex(GameItemAbility ability)
+    {
+        var slots = SlotsOf(ability);
+        for (int i = 0; i < slots.Length; i++)
+            if (slots[i] != null && slots[i]!.ID == ability.ID) return i;
+        return -1;
+    }
+
+    public static bool SkinCanBeRemoved(GameItemSkin skin, GameItemAbility ability)
+    {
+        foreach (var slots in new[] { ActiveAbilities, PasiveAbilities })
+            foreach (var a in slots)
+                if (a != null && a != ability && Array.IndexOf(a.RelatedSkins, skin) >= 0) return false;
+        return true;
+    }
+
+    public static void SaveAbilities()
+    {
+        var l = CurrentLoadout();
+        for (int i = 0; i < ActiveAbilities.Length; i++) l.ActiveSuperpowers[i] = ActiveAbilities[i]?.ID ?? 0;
+        for (int i = 0; i < PasiveAbilities.Length; i++) l.PasiveSuperpowers[i] = PasiveAbilities[i]?.ID ?? 0;
+        SaveLoadout(l);
+    }
+
+    /// <summary>Empties every slot; for a new profile.</summary>
+    public static void Clear()
+    {
+        Array.Clear(ActiveAbilities);
+        Array.Clear(PasiveAbilities);
+        loaded = null;
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Cityborne.Content.Audio;
+using Cityborne.Content.City;
+using Cityborne.Content.GamePlay;
+using Cityborne.Content.TouchControls;
+using Cityborne.Engine;
+using Game.Character;
+using Game.UI;
+using Xunit.Abstractions;
+
+namespace Cityborne.Content.Tests.GamePlay;
+
+/// <summary>The rig on the real city, played headless with a fixed 60 Hz clock.</summary>
+public sealed class RigRun : IDisposable
+{
+    public const float Dt = 1f / 60f;
+    public readonly EngineHost Host = new() { RethrowExceptions = true };
+    public readonly CaptureLogSink Log = new();
+    public CityLayout City = null!;
+    public GamePlayRig Rig = null!;
+    private readonly string folder = Directory.CreateTempSubdirectory("cityborne-rig-").FullName;
+    private readonly IDisposable logs, prefs;
+
+    public RigRun()
+    {
+        logs = Debug.CaptureOnThisThread(Log);
+        prefs = PlayerPrefs.UseStoreOnThisThread(new MemoryPreferencesStore());
+        Application.isPlaying = true;
+        GameLayers.Apply(Host);
+        AudioMixer.Install(Host);
+        UIRuntime.Install(Host);
+        GameAudioContent.Register(Host, warmUp: false, cacheFolder: folder);
+        ControlsContent.Install(Host, Path.Combine(folder, "input.json"));
+        Host.Scenes.Register("Rig", scene =>
+        {
+            City = CityScene.Create(CityScene.DefaultSeed, navigation: false);
+            Rig = GamePlayRig.Build(scene, City);
+        });
+        Host.Scenes.Load("Rig");
+        Host.Step(Dt);
+    }
+
+    public void Dispose()
+    {
+        InputState.ClearSimulation();
+        Host.Dispose();
+        prefs.Dispose();
+        logs.Dispose();
+        Directory.Delete(folder, true);
+    }
+}
+
+public class GamePlayRigTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void A_scripted_minute_runs_the_hero_through_the_city_with_the_camera_behind_and_the_hud_up()
+    {
+        using var run = new RigRun();
+        var rig = run.Rig;
+        var hero = rig.Player!.transform;
+        var cam = rig.View!.transform;
+        var start = hero.position;
+        Assert.True(Vector3.Distance(GameObject.Find(Player.PlayerContent.SpawnPointName)!.transform.position, start) < 0.05f);
+
+        var script = new GameObject("Script").AddComponent<RigScriptPlayer>();
+        script.steps = RigScript.Minute;
+        float path = 0f, lowest = float.MaxValue, highestOverGround = 0f, farthestCamera = 0f, worstBehind = 1f;
+        int watched = 0, lookingAtHim = 0;
+        var last = start;
+        int frames = (int)MathF.Ceiling(RigScript.Length(RigScript.Minute) / RigRun.Dt);
+        for (int i = 0; i < frames; i++)
+        {
+            run.Host.Step(RigRun.Dt);
+            var p = hero.position;
+            var step = new Vector3(p.X - last.X, 0f, p.Z - last.Z);
+            path += step.Length();
+            last = p;
+            lowest = MathF.Min(lowest, p.Y);
+            highestOverGround = MathF.Max(highestOverGround, p.Y - Ground(p));
+            if (i < 60) continue; // the first second: the camera settles behind
+            var look = p + new Vector3(0, GamePlayRig.CameraTargetHeight, 0) - cam.position;
+            farthestCamera = MathF.Max(farthestCamera, look.Length());
+            // Running straight ahead for a second, moving freely: the camera is behind him and looks at him.
+            if (script.Current is { Keys: [KeyCode.W], LookX: 0f } && script.HeldFor > 1f && step.Length() / RigRun.Dt > 3f)
+            {
+                watched++;
+                if (Vector3.Dot(cam.forward, Vector3.Normalize(look)) > 0.9f) lookingAtHim++;
+                worstBehind = MathF.Min(worstBehind, Vector3.Dot(Vector3.Normalize(step), Vector3.Normalize(look with { Y = 0f })));
+            }
+            if (i % 600 == 0) output.WriteLine($"t={i * RigRun.Dt:0} hero {p} camera {cam.position}");
+        }
+
+        output.WriteLine($"path {path:0.0} net {Vector3.Distance(start, last):0.0} lowest {lowest:0.00} jump {highestOverGround:0.00} camera at most {farthestCamera:0.00} behind {worstBehind:0.00} looking {lookingAtHim}/{watched}");
+        Assert.Empty(run.Host.Exceptions);
+        Assert.InRange(path, 60f, 300f);
+        Assert.True(Vector3.Distance(start, last) > 15f);
+        Assert.True(lowest > -0.3f, $"the hero sank to {lowest}");
+        Assert.True(highestOverGround > 0.5f, "the jumps never left the ground");
+        Assert.InRange(last.Y - Ground(last), -0.2f, 0.3f);
+        Assert.InRange(farthestCamera, 1f, 8f);
+        Assert.True(worstBehind > 0.5f, $"the camera fell beside or ahead of the running hero ({worstBehind})");
+        Assert.True(watched > 300, $"only {watched} frames of free running");
+        Assert.Equal(watched, lookingAtHim);
+
+        Assert.NotNull(GameObject.Find("HUD"));
+        Assert.Equal(last, HudLinks.Current.PlayerPosition!());
+        Assert.Same(rig.Player.gameObject, HudLinks.Current.PlayerObject!());
+        Assert.False(HudLinks.Current.PlayerIsDead!());
+        Assert.Equal(rig.Player.Stamina.Current, rig.Hud!.StaminaBar.current, 2);
+        Assert.Equal(rig.Player.Health.Current, rig.Hud.HealthBar.current, 2);
+        Assert.Same(rig.Hub, Game.Character.Input.InputManager2.Instance);
+        Assert.IsType<Game.Character.Input.HubCameraInput>(rig.CameraManager!.CameraInput);
+    }
+
+    /// <summary>The top of whatever solid is under the point (roads, sidewalks, plazas), from a ray down.</summary>
+    private static float Ground(Vector3 p)
+    {
+        int mask = Game.Character.CharacterController.PlayerBuilder.GroundMask;
+        return Physics.Raycast(p + new Vector3(0, 1f, 0), -Vector3.UnitY, out var hit, 50f, mask) ? hit.point.Y : 0f;
+    }
+}

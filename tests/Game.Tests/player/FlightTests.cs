@@ -1,0 +1,112 @@
+using System.Numerics;
+using Cityborne.Engine;
+using Game.Character.CharacterController;
+
+namespace Cityborne.Game.Tests.player;
+
+public class FlightTests
+{
+    private static PowersFixture Flyer(bool collisionInvul)
+    {
+        var w = new PowersFixture();
+        w.Motor.useSuperFly = true;
+        w.Motor.rdCollInvulOnFly = collisionInvul;
+        return w;
+    }
+
+    private static void ToggleFly(PowersFixture w)
+    {
+        w.Tap(w.fly);
+        w.f.Run(0.4f);
+    }
+
+    [Fact]
+    public void Flight_follows_the_fly_button_flies_where_the_camera_looks_and_lands_upright()
+    {
+        using var w = Flyer(false);
+        int starts = 0, stops = 0;
+        w.Motor.StartSuperFlyEvent += () => starts++;
+        w.Motor.StopSuperFlyEvent += () => stops++;
+        ToggleFly(w);
+        Assert.True(w.Motor.IsSuperFlying);
+        Assert.Equal(AnimState.Fly, w.Motor.CurAnimState);
+        Assert.False(w.f.Body.useGravity);
+
+        w.f.camera.rotation = Quat.Euler(-30f, 0f, 0f);
+        w.f.vertical.Update(1f);
+        w.f.Run(2f);
+        Assert.True(w.Position.Y > 5f && w.Position.Z > 8f, $"at {w.Position}");
+        w.f.vertical.Update(0f);
+
+        ToggleFly(w);
+        Assert.False(w.Motor.IsSuperFlying);
+        Assert.Equal((1, 1), (starts, stops));
+        Assert.True(w.f.RunUntil(() => w.Motor.AnimOnGround, 4f));
+        Assert.True(Vector3.Dot(w.Player.transform.up, Vector3.UnitY) > 0.99f);
+    }
+
+    [Fact]
+    public void Each_flight_takes_and_gives_back_one_grant_of_ragdoll_invulnerability()
+    {
+        using var w = Flyer(true);
+        w.Player.RDCollInvul = true; // someone else's grant, which no flight may give back
+        for (int i = 0; i < 2; i++)
+        {
+            ToggleFly(w);
+            Assert.True(w.Motor.IsSuperFlying);
+            ToggleFly(w);
+            Assert.False(w.Motor.IsSuperFlying);
+        }
+        Assert.True(w.Player.RDCollInvul);
+        w.Player.RDCollInvul = false;
+        Assert.False(w.Player.RDCollInvul);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Switching_the_flight_grant_during_a_flight_never_gives_back_more_than_it_took(bool startWithGrant)
+    {
+        using var w = Flyer(startWithGrant);
+        w.Player.RDCollInvul = true; // an outside grant
+        ToggleFly(w);
+        w.Motor.SetCollisionInvulStatus(!startWithGrant);
+        ToggleFly(w);
+        Assert.False(w.Motor.IsSuperFlying);
+        Assert.True(w.Player.RDCollInvul, "the outside grant is still held");
+        w.Player.RDCollInvul = false;
+        Assert.False(w.Player.RDCollInvul, "and nothing else is");
+    }
+
+    [Fact]
+    public void A_reset_during_flight_runs_the_stop_steps()
+    {
+        using var w = Flyer(true);
+        int starts = 0, stops = 0;
+        w.Motor.StartSuperFlyEvent += () => starts++;
+        w.Motor.StopSuperFlyEvent += () => stops++;
+        ToggleFly(w);
+        Assert.True(w.Player.RDCollInvul);
+        // As an item removal does: the motor first, then the player's move state.
+        w.Motor.Reset();
+        Assert.True(stops >= 1);
+        w.Player.ResetMoveState();
+        w.f.Run(0.1f);
+        Assert.False(w.Motor.IsSuperFlying);
+        Assert.Equal(starts, stops);
+        Assert.False(w.Player.RDCollInvul);
+        Assert.Equal(0f, w.f.Body.drag);
+    }
+
+    [Fact]
+    public void A_fast_fall_with_room_below_glides_forward_and_ground_ends_it()
+    {
+        using var w = new PowersFixture(new Vector3(0f, 60f, -40f));
+        Assert.True(w.f.RunUntil(() => w.Motor.IsGliding, 3f));
+        float z = w.Position.Z;
+        w.f.Run(0.5f);
+        Assert.True(w.Position.Z > z + 1.5f, "sails along his facing");
+        Assert.True(w.f.RunUntil(() => w.Motor.AnimOnGround, 10f));
+        Assert.False(w.Motor.IsGliding);
+    }
+}
