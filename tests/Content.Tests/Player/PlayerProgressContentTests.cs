@@ -35,9 +35,7 @@ public sealed class GamePlayFixture : IDisposable
         host.Run(5, 0.02f);
     }
 
-    public CheatManager Cheats => UnityLikeFind<CheatManager>();
-
-    private static T UnityLikeFind<T>() where T : Component => GameObject.FindObjectOfType<T>()!;
+    public CheatManager Cheats => GameObject.FindObjectOfType<CheatManager>()!;
 
     public void RunCheat(string name)
     {
