@@ -19,6 +19,21 @@ public static class PlayerContent
 
     public static Game.Character.CharacterController.Player Spawn(Vector3 position, Quaternion rotation)
     {
+        var player = PlayerBuilder.Build(position, rotation, Parts());
+        player.gameObject.AddComponent<WaterEntrySplash>().clip = GameAudioContent.Of(EngineHost.Current).Get("Splash");
+        return player;
+    }
+
+    /// <summary>A character template with the same sounds, for switching the player to it.</summary>
+    public static GameObject BuildTemplate(string name)
+    {
+        var template = PlayerBuilder.BuildTemplate(name, Parts());
+        template.AddComponent<WaterEntrySplash>().clip = GameAudioContent.Of(EngineHost.Current).Get("Splash");
+        return template;
+    }
+
+    private static PlayerParts Parts()
+    {
         var sounds = GameAudioContent.Of(EngineHost.Current);
         AudioClip[] Clips(string prefix, int count)
         {
@@ -26,15 +41,7 @@ public static class PlayerContent
             for (int i = 1; i <= count; i++) if (sounds.Get(prefix + i) is { } c) list.Add(c);
             return list.ToArray();
         }
-        var parts = new PlayerParts
-        {
-            footsteps = Clips("FootstepHard", 4),
-            swimSplashes = Clips("FootstepWater", 3),
-        };
-        var player = PlayerBuilder.Build(position, rotation, parts);
-        var splash = sounds.Get("Splash");
-        player.gameObject.AddComponent<WaterEntrySplash>().clip = splash;
-        return player;
+        return new PlayerParts { footsteps = Clips("FootstepHard", 4), swimSplashes = Clips("FootstepWater", 3) };
     }
 }
 

@@ -1,15 +1,29 @@
 using System.Numerics;
 using Cityborne.Engine;
+using Game.Character.CameraEffects;
+using Game.GlobalComponent;
+using Game.UI;
 
 namespace Game.Character.CharacterController;
 
 /// <summary>Hard landings, the player's filter on knock-downs, healing, death and resurrection.</summary>
 public partial class Player
 {
+    /// <summary>No camera jolt for landings this soon after the level loaded (the spawn drop).</summary>
+    public const float FallEffectDelay = 5f;
+    /// <summary>Super landings are quiet this soon after the level loaded.</summary>
+    public const float LandingQuietTime = 2f;
+    public const string DefaultCameraConfig = "Default";
+
     private static int smallDynamicLayerNumber = -1;
 
     public Vector3 TriggerSpeedMults = new(0f, 1f, 0f);
     public float TriggerSpeed = 5f;
+    /// <summary>The explosion template of a super landing.</summary>
+    public GameObject? LandingExplosionPrefab;
+    public Vector3 LandingExplosionOffset = new(0f, 0.03f, 0f);
+    /// <summary>The player walks to a car he is about to enter.</summary>
+    [NotCopied] public bool MoveToCar;
 
     /// <summary>Raised with the impact speed of every landing that hurt.</summary>
     public event Action<float>? HardLanding;
@@ -20,6 +34,7 @@ public partial class Player
         animController.OnFallImpactCallback = animController.useSuperheroLandings ? OnFallImpactSuperhero : OnFallImpact;
     }
 
+    /// <summary>Above 10 m/s down a landing hurts by the square of the excess and the body's mass, and knocks him down.</summary>
     public void OnFallImpact(Vector3 velocity)
     {
         float v = MathF.Abs(velocity.Y);
@@ -29,11 +44,8 @@ public partial class Player
         OnHit(DamageType.Collision, null, over * over * mass / FallDamageMassDivisor, transform.position, Vector3.UnitY, 0f);
         HardLanding?.Invoke(v);
         if (!RDCollInvul && !Dead) ReplaceOnRagdoll(true, false);
+        if (Time.timeSinceLevelLoad > FallEffectDelay) PlayFallEffect(v);
     }
-
-    public const float LandingQuietTime = 2f;
-    public GameObject? LandingExplosionPrefab;
-    public Vector3 LandingExplosionOffset = new(0f, 0.03f, 0f);
 
     /// <summary>Raised with the scaled impact speed of every super landing strong enough to shake the ground.</summary>
     public event Action<float>? SuperLanding;
@@ -44,14 +56,18 @@ public partial class Player
         if (Time.timeSinceLevelLoad < LandingQuietTime) return;
         float s = (velocity * TriggerSpeedMults).Length();
         if (s < TriggerSpeed || IsInWater) return;
-        if (Game.Character.CameraEffects.EffectManager.Existing is { } effects)
-        {
-            var fall = effects.Create<Game.Character.CameraEffects.Fall>();
-            fall.ImpactVelocity = s;
-            fall.Play();
-        }
+        PlayFallEffect(s);
         SuperLanding?.Invoke(s);
         LandingExplosion();
+    }
+
+    private static void PlayFallEffect(float impactVelocity)
+    {
+        var effects = CameraManager.Instance != null ? EffectManager.Instance : EffectManager.Existing;
+        if (effects == null) return;
+        var fall = effects.Create<Fall>();
+        fall.ImpactVelocity = impactVelocity;
+        fall.Play();
     }
 
     public void LandingExplosion()
@@ -76,6 +92,8 @@ public partial class Player
     {
         if (IsTransformer || animController == null || !animController.NeedCollisionCheckInCurrentState) return;
         base.ContactSpecific();
+        if (!RDCollInvul && currentRagdoll != null && GetHipsTransform(currentRagdoll.transform) is { } hips)
+            CameraManager.Instance?.SetCameraTarget(hips);
     }
 
     protected override void VelocityCheck()
@@ -85,14 +103,21 @@ public partial class Player
 
     public override void ReplaceOnRagdoll(bool canWakeUp, out GameObject? initRagdoll, bool isDrowning = false)
     {
+        EffectManager.Existing?.GetComponent<SprintShake>()?.Stop();
         if (animController != null && !animController.keepFlyingAfterRagdoll) ResetMoveState();
         base.ReplaceOnRagdoll(canWakeUp, out initRagdoll, isDrowning);
     }
 
+    /// <summary>Heals the player, and the seated driver or the ragdoll standing in for him, by the same amount.</summary>
     public void AddHealth(float amount)
     {
         Health.Change(amount);
         Health.Set(MathF.Min(Health.Current, Health.Max));
+        var hub = PlayerInteractionsManager.Instance;
+        if (hub != null && hub.inVehicle && hub.LastDrivableVehicle?.CurrentDriver is { } driver && driver != this)
+            driver.Health.Change(amount);
+        if (currentRagdoll != null && currentRagdoll.GetComponentInChildren<HitEntity>() is { } status && status != this)
+            status.Health.Change(amount);
     }
 
     public override void OnDie()
@@ -101,15 +126,24 @@ public partial class Player
         OnDieAction(false);
     }
 
+    /// <summary>
+    /// Marks him dead first, so the death notices of the damage model stay silent for the player; then the
+    /// vehicle's death or the ragdoll, and the death sequence.
+    /// </summary>
     public void OnDieAction(bool notDie)
     {
-        // The death sequence of the player (message, resurrection points) takes over from here.
         Dead = true;
-        OnDieSpecific();
+        var hub = PlayerInteractionsManager.Instance;
+        if (hub != null && hub.inVehicle) hub.DieInCar();
+        else
+        {
+            OnDieSpecific();
+            PlayerDieManager.Instance?.OnPlayerDie();
+        }
         PlayerDied?.Invoke();
     }
 
-    /// <summary>Raised when the player dies; the death sequence listens.</summary>
+    /// <summary>Raised when the player dies.</summary>
     public event Action? PlayerDied;
 
     protected override void OnDieSpecific()
@@ -122,12 +156,14 @@ public partial class Player
 
     public void ResetRagdoll() => currentRagdoll?.GetComponentInChildren<RagdollWakeUper>()?.DeInitRagdoll(Dead, false, true, false);
 
+    /// <summary>Back to life where the body is: health and stamina full, body, motor, camera and controls reset.</summary>
     public override void Resurrect()
     {
         if (!Dead) return;
         base.Resurrect();
         ClearCurrentRagdoll();
         StopAllCoroutines();
+        MoveToCar = false;
         gameObject.SetActive(true);
         transform.SetParent(null, true);
         var c = GetComponent<Collider>();
@@ -141,7 +177,19 @@ public partial class Player
         var anim = animController?.MainAnimator;
         if (anim != null) { anim.enabled = true; anim.Rebind(); }
         if (animController != null) { animController.enabled = true; animController.Reset(); }
+
+        var cameras = CameraManager.Instance;
+        if (cameras != null)
+        {
+            cameras.SetCameraTarget(transform);
+            cameras.ResetCameraMode();
+            cameras.ActivateModeOnStart?.SetCameraConfigMode(DefaultCameraConfig);
+            cameras.GetCurrentCameraMode()?.Reset();
+        }
+        var map = Game.MiniMap.MiniMap.Instance;
+        if (map != null) map.Target = gameObject;
         ResetMoveState();
+        Controls.SetControlsSubPanel(ControlsType.Character, 0);
         Sensor?.Reset();
     }
 }

@@ -115,7 +115,6 @@ public partial class Player : Human
         float health = stats.GetPlayerStat(StatsList.Health);
         if (health > 0f) Health.Setup(health, health);
         Health.RegenPerSecond = stats.GetPlayerStat(StatsList.HealthRegeneration);
-        Health.ResetRegenStore();
         float fly = stats.GetPlayerStat(StatsList.SuperFlySprintStaminaCost);
         if (fly > 0f) StaminaPerFlySprint = fly;
         Defence.SetValue(DamageType.Bullet, stats.GetPlayerStat(StatsList.BulletsDefence));

@@ -56,6 +56,22 @@ public sealed class EntityManager
     }
 
     /// <summary>
+    /// Sends every living non-player entity within <paramref name="radius"/> of the point back to its pool
+    /// (the death sequence clears the fight around the body). Entities without a pool stay.
+    /// </summary>
+    public void ReturnToPoolAllEnemiesAroundPoint(Vector3 point, float radius)
+    {
+        var pool = Game.GlobalComponent.PoolManager.InstanceOrNull;
+        if (pool == null) return;
+        float r2 = radius * radius;
+        foreach (var e in enemies.ToArray())
+        {
+            if (!e.IsAlive || players.Contains(e) || e is Player) continue;
+            if (Vector3.DistanceSquared(e.transform.position, point) < r2) pool.ReturnToPool(e.gameObject);
+        }
+    }
+
+    /// <summary>
     /// An area alarm, at most once every 2 s per disturber. Answers whether it went out; the NPCs
     /// that hear it are told by the NPC subsystem.
     /// </summary>

@@ -27,6 +27,9 @@ public static class HostSingleton<T> where T : Component
         return true;
     }
 
+    /// <summary>Publishes <paramref name="instance"/> in place of any other: the last created wins.</summary>
+    public static void Publish(T instance) => SlotOf(EngineHost.Current).Value = instance;
+
     public static void Clear(T instance)
     {
         var slot = SlotOf(EngineHost.Current);

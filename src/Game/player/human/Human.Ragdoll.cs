@@ -7,6 +7,9 @@ namespace Game.Character.CharacterController;
 /// <summary>The ragdoll switch: the living body hands its pose and speed over to a physical ragdoll.</summary>
 public partial class Human
 {
+    /// <summary>The ragdoll template of this character; the player manager makes the player's copy from it.</summary>
+    public GameObject? Ragdoll;
+
     public void ReplaceOnRagdoll(bool canWakeUp, bool isDrowning = false)
     {
         if (!IsTransformer || !canWakeUp) ReplaceOnRagdoll(canWakeUp, out _, isDrowning);
@@ -24,9 +27,16 @@ public partial class Human
     public virtual void ReplaceOnRagdoll(bool canWakeUp, out GameObject? initRagdoll, bool isDrowning = false)
     {
         initRagdoll = null;
+        // A death may call for a special ragdoll by the kind of the last hit (burnt, drowned...).
+        if (!canWakeUp && !IsTransformer && currentRagdoll == null && Game.Character.PlayerDieManager.Instance is { } deaths)
+            specificRagdoll = deaths.GetSpecificRagdoll(LastDamageType);
         GameObject? ragdoll = currentRagdoll;
         if (ragdoll == null && specificRagdoll != null)
+        {
             ragdoll = PoolManager.InstanceOrNull?.GetFromPool(specificRagdoll);
+            // Without a pool there is no special copy; the default ragdoll must then not go to a pool later.
+            if (ragdoll == null) specificRagdoll = null;
+        }
         ragdoll ??= PlayerManager.Instance?.PlayerRagdoll;
         if (ragdoll == null) return;
         currentRagdoll = ragdoll;

@@ -10,6 +10,7 @@ public sealed class PlayerParts
     /// <summary>The visible model (a skeleton with the "mixamorig:Hips/mixamorig:Spine" bones); made when absent.</summary>
     public GameObject? model;
     public RuntimeAnimatorController? controller;
+    /// <summary>The ragdoll template; the player manager makes the copy the hero turns into.</summary>
     public GameObject? ragdoll;
     public AudioClip[] footsteps = [];
     public AudioClip[] swimSplashes = [];
@@ -37,7 +38,8 @@ public static class PlayerBuilder
     /// <summary>The surface ray also sees water.</summary>
     public static int SurfaceMask => GroundMask | Mask("Water");
 
-    private static int Mask(params string[] names)
+    /// <summary>The mask of the named layers; unknown names are left out.</summary>
+    public static int Mask(params string[] names)
     {
         int m = 0;
         foreach (var n in names)
@@ -48,15 +50,40 @@ public static class PlayerBuilder
         return m;
     }
 
+    /// <summary>
+    /// The hero in the scene being played, made the player manager's default player (with its ragdoll) and
+    /// started; a second hero in a scene that has a default is only started.
+    /// </summary>
     public static Player Build(Vector3 position, Quaternion rotation, PlayerParts? parts = null)
     {
-        parts ??= new PlayerParts();
         var go = new GameObject(PlayerName) { tag = "Player" };
-        int character = Layers.NameToLayer("Character");
-        if (character >= 0) go.layer = character;
         go.SetActive(false);
         go.transform.position = position;
         go.transform.rotation = rotation;
+        var player = Assemble(go, parts ?? new PlayerParts());
+
+        var manager = PlayerManager.Instance ?? new GameObject("PlayerManager").AddComponent<PlayerManager>();
+        if (PlayerInteractionsManager.Instance == null) new GameObject("PlayerInteractionsManager").AddComponent<PlayerInteractionsManager>();
+
+        go.SetActive(true);
+        if (manager.DefaulPlayer == null) manager.SetDefualtPlayer(player);
+        else go.GetComponent<PlayerInitializer>()!.Initialaize();
+        return player;
+    }
+
+    /// <summary>A character template for <see cref="PlayerManager.SwitchPlayer"/>: the copy is started by the manager.</summary>
+    public static GameObject BuildTemplate(string name, PlayerParts? parts = null)
+    {
+        var go = GameObject.CreateTemplate(name);
+        go.tag = "Player";
+        Assemble(go, parts ?? new PlayerParts());
+        return go;
+    }
+
+    private static Player Assemble(GameObject go, PlayerParts parts)
+    {
+        int character = Layers.NameToLayer("Character");
+        if (character >= 0) go.layer = character;
 
         var body = go.AddComponent<Rigidbody>();
         body.mass = parts.mass;
@@ -94,9 +121,12 @@ public static class PlayerBuilder
         player.footsteps = parts.footsteps;
         player.SwimSplashes = parts.swimSplashes;
         player.Faction = Faction.Player;
+        // NPCs aim at the chest and sight tests start there.
+        player.NpcShootVectorOffset = new Vector3(0f, parts.height * 0.75f, 0f);
         player.stats.upgradeValues.Add(StatsManager.Flat(StatsList.Health, parts.health));
         player.stats.upgradeValues.Add(StatsManager.Flat(StatsList.Stamina, 100f));
         player.RagdollWakeUper = BuildWakeUperTemplate();
+        player.Ragdoll = parts.ragdoll ?? BuildRagdoll(parts.height, parts.mass);
         var warn = new GameObject("StaminaWarning");
         warn.transform.SetParent(go.transform, false);
         var src = warn.AddComponent<AudioSource>();
@@ -107,17 +137,16 @@ public static class PlayerBuilder
         sensor.player = player;
         go.AddComponent<DontGoThroughThings>();
 
-        var ragdoll = parts.ragdoll ?? BuildRagdoll(parts.height, parts.mass);
-        ragdoll.SetActive(false);
-        var manager = PlayerManager.Instance ?? new GameObject("PlayerManager").AddComponent<PlayerManager>();
-        manager.PlayerRagdoll = ragdoll;
-        if (PlayerInteractionsManager.Instance == null) new GameObject("PlayerInteractionsManager").AddComponent<PlayerInteractionsManager>();
+        var initializer = go.AddComponent<PlayerInitializer>();
+        initializer.PlayerAm = motor;
+        initializer.PlayerStatus = player;
+        initializer.WaterSensor = sensor;
+        var helper = go.AddComponent<PlayerSetuperHelper>();
+        helper.PlayerScript = player;
+        helper.AnimationController = motor;
+        helper.Initializer = initializer;
 
         PlayerPowersBuilder.Equip(player, parts.height);
-
-        go.SetActive(true);
-        motor.Initialization();
-        player.Initialization(true);
         return player;
     }
 
@@ -134,10 +163,10 @@ public static class PlayerBuilder
         return model;
     }
 
-    /// <summary>A one-body ragdoll with the model's bone names: the spine carries the body.</summary>
+    /// <summary>A one-body ragdoll template with the model's bone names: the spine carries the body.</summary>
     public static GameObject BuildRagdoll(float height, float mass)
     {
-        var root = new GameObject(RagdollName);
+        var root = GameObject.CreateTemplate(RagdollName);
         var hips = new GameObject(Human.HipsBoneName).transform;
         hips.SetParent(root.transform, false);
         hips.localPosition = new Vector3(0f, height * 0.52f, 0f);

@@ -13,7 +13,8 @@ public class CharacterStat
     public float Max = 100f;
     public float Current;
     public float RegenPerSecond;
-    [NonSerialized] private float regenStore;
+    /// <summary>The bar or text that shows the stat, if any; it is shared by copies of the owner.</summary>
+    public CharacterStatDisplay? StatDisplay;
     [NonSerialized] private SlowUpdateProc? slowUpdateProc;
 
     /// <summary>Raised with the new value whenever it is shown; bars and texts listen to it.</summary>
@@ -34,16 +35,19 @@ public class CharacterStat
 
     public void Setup() => Setup(Max, Max);
 
+    /// <summary>Takes a new maximum (when positive) and the current value, unclamped.</summary>
     public void Setup(float current, float max)
     {
         if (max > 0f && max != Max) Max = max;
         Current = current;
+        if (StatDisplay != null) StatDisplay.Setup(Max, Current);
         ValueShown?.Invoke(Current);
     }
 
     public void Change(float amount)
     {
         SetAmount(amount);
+        if (StatDisplay != null) StatDisplay.OnChanged(amount);
         Changed?.Invoke(amount);
     }
 
@@ -53,17 +57,14 @@ public class CharacterStat
     {
         // NaN would stick forever (every comparison fails), so it counts as empty.
         Current = float.IsNaN(value) ? 0f : MathF.Max(0f, MathF.Min(Max, value));
-        ValueShown?.Invoke(Current);
+        Show();
     }
 
-    public float RegenModifier
-    {
-        get
-        {
-            if (regenStore == 0f) regenStore = RegenPerSecond * Time.fixedDeltaTime;
-            return regenStore;
-        }
-    }
+    /// <summary>
+    /// The amount added per physics step. It follows the rate at every step, so an upgrade that raises
+    /// the rate takes effect at once.
+    /// </summary>
+    public float RegenModifier => RegenPerSecond * Time.fixedDeltaTime;
 
     /// <summary>One regeneration step; the owner calls it every physics step.</summary>
     public void DoFixedUpdate()
@@ -82,10 +83,16 @@ public class CharacterStat
         else slowUpdateProc!.ProceedOnFixedUpdate();
     }
 
-    public void SlowUpdate() => ValueShown?.Invoke(Current);
+    public void SlowUpdate() => Show();
 
     public void InitSlowUpdateProc() => slowUpdateProc ??= new SlowUpdateProc(SlowUpdate, SlowUpdatePeriod);
 
-    /// <summary>Forgets the per-step amount so a changed regeneration rate takes effect.</summary>
-    public void ResetRegenStore() => regenStore = 0f;
+    /// <summary>Whether the display refresh exists (only once something regenerated).</summary>
+    public bool HasSlowUpdate => slowUpdateProc != null;
+
+    private void Show()
+    {
+        if (StatDisplay != null) StatDisplay.SetCurrent(Current);
+        ValueShown?.Invoke(Current);
+    }
 }

@@ -1,29 +1,11 @@
+using Cityborne.Engine;
+using Game.GlobalComponent;
+
 namespace Game.Character.Stats;
 
-public enum StatsList
-{
-    none = -1, Health = 0, HealthRegeneration = 1, Stamina = 2, StaminaRegeneration = 3, DrivingMaxSpeed = 4, CarAcceleration = 5,
-    MeleeWeaponDamage = 6, MeleeWeaponAttackSpeed = 7, ScatterBullets = 8, SpecialWeaponDamage = 9, SpecialWeaponStaminaCost = 10,
-    SuperFlySpeedMult = 11, SuperFlySprintStaminaCost = 12, ExplosionDamageMult = 13, ExplosionForceMult = 14, BulletsDefence = 15,
-    EnergyDefence = 16, ExplosionsDefence = 17, SpecialStat1 = 18, SpecialStat2 = 19, SpecialStat3 = 20, CarHealth = 21,
-    HealthPickupChance = 50, BodyArmorPickupChance = 51,
-}
-
-/// <summary>One upgradable stat: its value at 0 to 5 spent points.</summary>
-[Serializable]
-public sealed class StatsMas
-{
-    public string name = "";
-    public StatsList stat = StatsList.none;
-    public float[] values = new float[6];
-    public int SpentPoints;
-
-    public float ActualValue => values.Length == 0 ? 0f : values[Math.Clamp(SpentPoints, 0, values.Length - 1)];
-}
-
 /// <summary>
-/// The player's stats: stamina and the upgradable values. Spent points are read from the profile by
-/// the progression work; until then every stat stands at its authored zero-point value.
+/// The player's stats: stamina and the upgradable values, each at the points spent on it (kept in the
+/// profile under the stat's name).
 /// </summary>
 [Serializable]
 public sealed class StatsManager
@@ -32,7 +14,38 @@ public sealed class StatsManager
     public CharacterStat stamina = new("Stamina", 100f);
     public List<StatsMas> upgradeValues = new();
 
-    public void Init() => UpdateStats();
+    private sealed class Slot { public StatsManager? Value; }
+
+    /// <summary>The first manager that ran <see cref="Init"/> on this host.</summary>
+    public static StatsManager? Instance
+    {
+        get => SlotOf().Value;
+        private set => SlotOf().Value = value;
+    }
+
+    private static Slot SlotOf() => EngineHost.Current.GetService(static _ => new Slot());
+
+    public void Init()
+    {
+        Instance ??= this;
+        UpdateSpentPoints();
+        UpdateStats();
+    }
+
+    /// <summary>Writes the points spent on a stat and refreshes the stats of the current manager.</summary>
+    public static void SaveStat(StatsList name, int value)
+    {
+        BaseProfile.StoreValue(value, name.ToString());
+        Instance?.Init();
+    }
+
+    /// <summary>The stored spent points of a stat; 0 when none.</summary>
+    public static int GetStat(StatsList name) => BaseProfile.HasKey(name.ToString()) ? BaseProfile.ResolveValue(name.ToString(), 0) : 0;
+
+    public void UpdateSpentPoints()
+    {
+        foreach (var entry in upgradeValues) entry.SpentPoints = GetStat(entry.stat);
+    }
 
     public void UpdateStats()
     {
@@ -40,7 +53,6 @@ public sealed class StatsManager
         if (v <= 0f) v = stamina.Max;
         stamina.Setup(v, v);
         stamina.RegenPerSecond = v / TimeForFullStaminaRegeneration;
-        stamina.ResetRegenStore();
     }
 
     /// <summary>The value of the last entry for the stat; 0 when none.</summary>
@@ -52,4 +64,32 @@ public sealed class StatsManager
     }
 
     public static StatsMas Flat(StatsList stat, float value) => new() { name = stat.ToString(), stat = stat, values = [value, value, value, value, value, value] };
+}
+
+/// <summary>Spending upgrade points: one point buys one step of a stat, up to its last authored value.</summary>
+public static class StatUpgrades
+{
+    public const int PointsPerStep = 1;
+
+    /// <summary>Whether the current manager's stat can take another step now.</summary>
+    public static bool CanUpgrade(StatsList stat)
+    {
+        var entry = Entry(stat);
+        var info = PlayerInfoManager.Instance;
+        return entry != null && info != null && entry.SpentPoints < entry.values.Length - 1
+            && info.GetInfoValue(PlayerInfoType.UpgradePoints) >= PointsPerStep;
+    }
+
+    /// <summary>Charges the points, stores the step and gives the player the new values; false when it cannot.</summary>
+    public static bool Upgrade(StatsList stat)
+    {
+        if (!CanUpgrade(stat)) return false;
+        var entry = Entry(stat)!;
+        PlayerInfoManager.Instance!.ChangeInfoValue(PlayerInfoType.UpgradePoints, -PointsPerStep);
+        StatsManager.SaveStat(stat, entry.SpentPoints + 1);
+        PlayerInteractionsManager.Instance?.Player?.UpdateStats();
+        return true;
+    }
+
+    private static StatsMas? Entry(StatsList stat) => StatsManager.Instance?.upgradeValues.LastOrDefault(e => e.stat == stat);
 }
