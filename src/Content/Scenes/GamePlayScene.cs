@@ -2,6 +2,7 @@ using System.Numerics;
 using Cityborne.Content.Audio;
 using Cityborne.Content.City;
 using Cityborne.Content.GamePlay;
+using Cityborne.Content.Player;
 using Cityborne.Content.Ui;
 using Cityborne.Engine;
 using Game.GlobalComponent;
@@ -33,7 +34,8 @@ public static class GamePlayScene
     private static void World(Scene scene)
     {
         var layout = CityScene.Create(CityScene.DefaultSeed);
-        GamePlayRig.Build(scene, layout);
+        var rig = GamePlayRig.Build(scene, layout);
+        PlayerProgressContent.Install(new PlayerProgressOptions { City = layout, Hud = rig.Hud });
     }
 
     private static void Hud()
