@@ -40,7 +40,7 @@ public static class ControlsCanvas
         controls.gameObject.AddComponent<MouseButtonsBridge>();
         controls.gameObject.SetActive(true);
         var help = ControlsHelpPanel.Build(game);
-        ClickButton(controls, "HelpButton", "?", TopRight, new(-190, -430), "", 80).onClick.AddPersistentCall(help, nameof(ControlsHelpPanel.Toggle));
+        ClickButton(controls, "HelpButton", "?", TopRight, new(-80, -550), "", 80).onClick.AddPersistentCall(help, nameof(ControlsHelpPanel.Toggle));
         return manager;
     }
 
@@ -76,6 +76,7 @@ public static class ControlsCanvas
         HoldButton(p, "Fly", "FLY", BottomRight, new(-110, 640), "Fly", 120);
         HoldButton(p, "Kick", "KICK", BottomRight, new(-620, 330), "SuperKick", 120);
         HoldButton(p, "Power", "POWER", BottomRight, new(-330, 570), "superPower1", 120);
+        HoldButton(p, "Beam", "BEAM", BottomRight, new(-560, 560), "superPower4", 120);
         VehicleButtons(p, "GetInButton", "GET IN", getShown: false);
         return p;
     }

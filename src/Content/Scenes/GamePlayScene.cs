@@ -47,8 +47,8 @@ public static class GamePlayScene
         var canvas = UiKit.Canvas("HUD");
 
         var game = UiKit.Fill(canvas, "GamePanel");
-        // Under the minimap, which holds the top right corner.
-        var pause = UiKit.Button(game, "Pause", "II", new Vector2(1f, 1f), new Vector2(96, 96), new Vector2(-80, -430), ButtonStyle.Secondary, 40);
+        // Top centre: the corners belong to the stats, the minimap and the on-screen controls.
+        var pause = UiKit.Button(game, "Pause", "II", new Vector2(0.5f, 1f), new Vector2(96, 96), new Vector2(0, -70), ButtonStyle.Secondary, 40);
         pause.onClick.AddPersistentCall(ui, nameof(UIGameController.ShowPausePanel));
         var hint = UiKit.Panel(game, "Hint", new Vector2(0f, 0f), new Vector2(760, 72), new Vector2(410, 70));
         UiKit.Label(hint, "WASD or left stick to move  ·  Esc or Start to pause", 28, TextAnchor.MiddleCenter, UiTheme.TextMuted);
