@@ -11,7 +11,7 @@ public static class Dsp
     public static float Hz(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
     public static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
-    /// <summary>Soft saturation that keeps unity gain for small signals at drive 1.</summary>
+    /// <summary>Soft saturation that leaves small signals at their level at drive 1.</summary>
     public static float Drive(float x, float drive) => MathF.Tanh(x * drive) / MathF.Tanh(drive);
 
     /// <summary>Exponential glide from <paramref name="from"/> to <paramref name="to"/> with time constant <paramref name="tau"/>.</summary>
