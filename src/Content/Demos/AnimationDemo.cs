@@ -159,13 +159,10 @@ public sealed class RagdollGetUp : Script
         anim.runtimeAnimatorController = PeopleContent.GetUpController(spec);
         anim.Play("Standing");
         getUpLength = PeopleControllers.GetUpFromBackLength(clips);
-        var avatar = anim.avatar!;
-        var bones = new Dictionary<HumanBodyBones, Transform>();
-        foreach (var role in avatar.bonePaths.Keys)
-            if (avatar.Resolve(transform, role) is { } t) bones[role] = t;
+        var bones = Ragdolls.Bones(transform, anim.avatar!);
         hips = bones[HumanBodyBones.Hips];
         hipsBind = Quaternion.Inverse(transform.rotation) * hips.rotation;
-        bodies.AddRange(RagdollPhysicsAdapter.Build(transform, bones, 75f).Bodies);
+        bodies.AddRange(RagdollPhysicsAdapter.Build(transform, bones, Ragdolls.Mass).Bodies);
         SetKinematic(true);
     }
 
