@@ -7,7 +7,7 @@ namespace Cityborne.Content.People;
 /// <summary>
 /// Registers the person templates: "Player" (the hero, with the player's controller) and every NPC
 /// model (with the NPC controller), each also as "&lt;model&gt;_Pedestrian" playing the simple
-/// walk/idle controller. Builders are lazy: a template is made on first use.
+/// walk/idle controller, and as "&lt;model&gt;_Ragdoll" (see <see cref="Ragdolls"/>). Builders are lazy: a template is made on first use.
 /// </summary>
 public static class PeopleContent
 {
@@ -21,6 +21,7 @@ public static class PeopleContent
             host.Templates.Register(s.name, () => PersonBuilder.Build(s, s.faction == Faction.Hero ? PeopleControllers.Player(Clips(s)) : PeopleControllers.Npc(Clips(s))));
             if (s.faction != Faction.Hero)
                 host.Templates.Register(s.name + PedestrianSuffix, () => PersonBuilder.Build(s, PeopleControllers.Pedestrian(Clips(s))));
+            host.Templates.Register(Ragdolls.TemplateName(s), () => Ragdolls.Build(s));
         }
     }
 
