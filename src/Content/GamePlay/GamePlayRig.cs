@@ -83,10 +83,6 @@ public sealed class GamePlayRig : Script
         player.SetCamera(view.transform);
         if (player.GetComponent<AnimationController>() is { } motor) motor.cameraTransform = view.transform;
         player.ReadControls = PlayerHubControls.From(hub);
-        var model = player.transform.Find(PlayerBuilder.ModelName);
-        if (model != null && model.childCount <= 1) HeroFigure.Dress(model);
-        if (PlayerManager.Instance?.PlayerRagdoll is { } ragdoll && ragdoll.transform.Find(Human.HipsBoneName + "/" + Human.SpineBoneName) is { } spine)
-            HeroFigure.Dress(spine, spine.localPosition.Y + spine.parent!.localPosition.Y);
         // Stand behind the hero from the first frame, so the first picture is not a fly-in.
         var back = Vector3.Transform(new Vector3(0f, 0f, -GameCameraRig.Distance), player.transform.rotation);
         view.transform.position = player.transform.position + back + new Vector3(0f, CameraTargetHeight + 1f, 0f);
