@@ -81,12 +81,13 @@ public sealed class GamePlayRig : Script
     {
         var player = PlayerContent.Spawn(spawn.position, spawn.rotation);
         player.SetCamera(view.transform);
-        if (player.GetComponent<AnimationController>() is { } motor) motor.cameraTransform = view.transform;
+        if (player.GetComponent<AnimationController>() is { } motor)
+        {
+            motor.cameraTransform = view.transform;
+            // The open world's hero has his super-moves from the start; the shop will grant them per item.
+            motor.useRope = motor.useRopeWhileFlying = motor.enableClimbWalls = motor.useSuperFly = motor.useSuperheroLandings = true;
+        }
         player.ReadControls = PlayerHubControls.From(hub);
-        var model = player.transform.Find(PlayerBuilder.ModelName);
-        if (model != null && model.childCount <= 1) HeroFigure.Dress(model);
-        if (PlayerManager.Instance?.PlayerRagdoll is { } ragdoll && ragdoll.transform.Find(Human.HipsBoneName + "/" + Human.SpineBoneName) is { } spine)
-            HeroFigure.Dress(spine, spine.localPosition.Y + spine.parent!.localPosition.Y);
         // Stand behind the hero from the first frame, so the first picture is not a fly-in.
         var back = Vector3.Transform(new Vector3(0f, 0f, -GameCameraRig.Distance), player.transform.rotation);
         view.transform.position = player.transform.position + back + new Vector3(0f, CameraTargetHeight + 1f, 0f);

@@ -1,11 +1,14 @@
 using System.Numerics;
 using Cityborne.Content.Audio;
+using Cityborne.Content.People;
+using Cityborne.Content.People.Animations;
+using Cityborne.Content.People.Models;
 using Cityborne.Engine;
 using Game.Character.CharacterController;
 
 namespace Cityborne.Content.Player;
 
-/// <summary>Puts the hero into a scene: assembled from the plain parts with the game's step and splash sounds.</summary>
+/// <summary>Puts the hero into a scene: the people's hero model on the player body, with the game's step and splash sounds.</summary>
 public static class PlayerContent
 {
     public const string SpawnPointName = "PlayerSpawnPoint";
@@ -41,7 +44,25 @@ public static class PlayerContent
             for (int i = 1; i <= count; i++) if (sounds.Get(prefix + i) is { } c) list.Add(c);
             return list.ToArray();
         }
-        return new PlayerParts { footsteps = Clips("FootstepHard", 4), swimSplashes = Clips("FootstepWater", 3) };
+        var parts = new PlayerParts { footsteps = Clips("FootstepHard", 4), swimSplashes = Clips("FootstepWater", 3) };
+        DressAsHero(parts);
+        return parts;
+    }
+
+    /// <summary>The people's hero model, his controller and his ragdoll.</summary>
+    public static void DressAsHero(PlayerParts parts)
+    {
+        var host = EngineHost.Current;
+        if (!host.Templates.Contains(PeopleCatalog.Player)) PeopleContent.Register(host);
+        var spec = PeopleCatalog.Find(PeopleCatalog.Player)!;
+        var model = EngineObject.Instantiate(host.Templates.Get(PeopleCatalog.Player)!);
+        // The player's own animator plays the model; a second one would pose it twice.
+        if (model.GetComponent<Animator>() is { } own) EngineObject.DestroyImmediate(own);
+        parts.model = model;
+        parts.controller = PeopleControllers.Player(PeopleContent.Clips(spec));
+        var ragdoll = EngineObject.Instantiate(host.Templates.Get(Ragdolls.TemplateName(spec))!);
+        ragdoll.name = PlayerBuilder.RagdollName;
+        parts.ragdoll = ragdoll;
     }
 }
 

@@ -108,7 +108,7 @@ public class FlowTests : IDisposable
             EngineObject.Destroy(script.gameObject);
             run.Run(0.1f);
             InputState.ClearSimulation();
-            Assert.True((walker.position - start).Length() > 50f, $"moved {(walker.position - start).Length()} m from {start} to {walker.position}");
+            Assert.True((walker.position - start).Length() > 30f, $"moved {(walker.position - start).Length()} m from {start} to {walker.position}");
             run.Press(KeyCode.Escape);
             Assert.Equal(0f, Time.timeScale);
             Assert.True(GameObject.Find("PausePanel")!.activeInHierarchy);

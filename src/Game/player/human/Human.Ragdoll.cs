@@ -112,10 +112,14 @@ public partial class Human
             for (int j = 0; j < source.childCount; j++)
             {
                 var s = source.GetChild(j);
-                if (s.name == child.name) CopyPose(s, child);
+                if (SameBone(s, child)) CopyPose(s, child);
             }
         }
     }
+
+    /// <summary>Bones pair by name or alias, so a model on one naming scheme poses a ragdoll on the other.</summary>
+    private static bool SameBone(Transform a, Transform b) =>
+        a.name == b.name || a.alias is { } aa && (aa == b.name || aa == b.alias) || b.alias is { } ba && ba == a.name;
 
     public void ClearCurrentRagdoll()
     {

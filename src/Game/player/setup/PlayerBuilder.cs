@@ -7,7 +7,7 @@ namespace Game.Character.CharacterController;
 /// <summary>What a hero is assembled from; everything optional falls back to a plain humanoid.</summary>
 public sealed class PlayerParts
 {
-    /// <summary>The visible model (a skeleton with the "mixamorig:Hips/mixamorig:Spine" bones); made when absent.</summary>
+    /// <summary>The visible model (a skeleton with the "mixamorig:Hips/mixamorig:Spine" bones, by name or alias), without an animator of its own; made when absent.</summary>
     public GameObject? model;
     public RuntimeAnimatorController? controller;
     /// <summary>The ragdoll template; the player manager makes the copy the hero turns into.</summary>
@@ -106,6 +106,13 @@ public static class PlayerBuilder
         animator.updateMode = AnimatorUpdateMode.AnimatePhysics;
         animator.rootMotionBone = ModelName + "/" + Human.HipsBoneName;
         animator.runtimeAnimatorController = parts.controller ?? BasicLocomotion.Build();
+        if (parts.model != null)
+        {
+            // An authored model's clips are keyed from the model's own root: the avatar finds their
+            // bones under "Model", and root motion comes from its pelvis.
+            animator.avatar = Avatar.FromHierarchy(go.transform, ModelName);
+            if (animator.avatar.GetBonePath(HumanBodyBones.Hips) is { } pelvis) animator.rootMotionBone = pelvis;
+        }
 
         var motor = go.AddComponent<AnimationController>();
         motor.advancedSettings.GroundLayerMask = GroundMask;
