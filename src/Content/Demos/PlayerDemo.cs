@@ -54,7 +54,9 @@ public static class PlayerDemo
 
         new GameObject("PlayerInteractionsManager").AddComponent<PlayerInteractionsManager>();
         new GameObject("PlayerManager").AddComponent<PlayerManager>();
-        new GameObject(PlayerContent.SpawnPointName).transform.position = new Vector3(0f, 0f, -4f);
+        // PLAYER_DEMO_START=water starts the hero swimming in the basin.
+        bool inWater = Environment.GetEnvironmentVariable("PLAYER_DEMO_START") == "water";
+        new GameObject(PlayerContent.SpawnPointName).transform.position = inWater ? new Vector3(-30f, -1.2f, -4f) : new Vector3(0f, 0f, -4f);
 
         var cam = new GameObject("Main Camera") { tag = GameTags.MainCamera }.AddComponent<Camera>();
         var follow = cam.gameObject.AddComponent<SimpleFollowCamera>();
@@ -75,14 +77,6 @@ public static class PlayerDemo
             var player = PlayerContent.SpawnAtSpawnPoint();
             player.SetCamera(follow?.transform);
             if (follow != null) follow.target = player.transform;
-            var body = new GameObject("Body");
-            body.transform.SetParent(player.transform, false);
-            body.transform.localPosition = new Vector3(0f, 0.9f, 0f);
-            var c = body.AddComponent<CapsuleCollider>();
-            c.height = 1.8f; c.radius = 0.3f; c.enabled = false;
-            ShapeVisuals.Dress(body, new Material(Shader.standard) { color = new Color(0.8f, 0.2f, 0.2f) });
-            var rag = PlayerManager.Instance?.PlayerRagdoll;
-            if (rag != null) ShapeVisuals.Dress(rag, new Material(Shader.standard) { color = new Color(0.8f, 0.4f, 0.2f) });
         }
     }
 }
