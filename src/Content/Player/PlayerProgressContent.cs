@@ -21,7 +21,7 @@ public sealed class PlayerProgressOptions
     public ResurrectionPoints? Points;
     /// <summary>The HUD the dead panel and the level-up banner go into; a canvas of its own without.</summary>
     public HudRefs? Hud;
-    public string DeadMessage = "WASTED";
+    public string DeadMessage = "KNOCKED OUT";
     /// <summary>Layers that hide the player from NPCs; the static world and big movables when not given.</summary>
     public int? SightMask;
 }

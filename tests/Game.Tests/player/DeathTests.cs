@@ -34,7 +34,7 @@ public sealed class DeathFixture : IDisposable
         nearPort = Point("NearPort", new Vector3(30f, 0f, 0f));
         deaths = new GameObject("PlayerDieManager").AddComponent<PlayerDieManager>();
         deaths.Links = new UILinks { DeadPanel = panel, BlackScreen = black, DeadMessageText = message };
-        deaths.DeadMessage = "WASTED";
+        deaths.DeadMessage = "FALLEN";
         deaths.HospitalRessurectPoint = hospital;
         deaths.PoliceRessurectPoint = police;
         deaths.Ports = [farPort, nearPort];
@@ -104,7 +104,7 @@ public class DeathTests
                 Assert.False(f.Player.Dead);
                 Assert.Equal(f.hospital.transform.position, f.Player.transform.position);
             }
-            if (typed == null && f.message.text == "WASTED") typed = t;
+            if (typed == null && f.message.text == "FALLEN") typed = t;
             if (typed != null && erased == null && f.message.text == "") erased = t;
             if (erased != null && f.black.color.a <= 0f) clear = t;
         }

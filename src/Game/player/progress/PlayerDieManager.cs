@@ -48,7 +48,7 @@ public sealed class PlayerDieManager : Script
     public UILinks Links = new();
     public float BlackScreenLevel = 1f;
     public float FadeSpeed = 0.1f;
-    public string DeadMessage = "WASTED";
+    public string DeadMessage = "KNOCKED OUT";
     public float TextTypingDelay = 0.2f;
     public float WaitingTime = 1f;
     public bool LostWeaponAfterDead = true;
