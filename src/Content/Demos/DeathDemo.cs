@@ -109,7 +109,6 @@ public sealed class DeathDemoDirector : Script
         player = PlayerContent.Spawn(start, drown ? Quat.Euler(0f, 90f, 0f) : Quat.Euler(0f, 180f, 0f));
         player.SetCamera(follow?.transform);
         if (follow != null) follow.target = player.transform;
-        Dress(player);
         if (hud != null)
         {
             var feed = hud.Canvas.gameObject.AddComponent<Cityborne.Content.GamePlay.PlayerStatFeed>();
@@ -135,18 +134,6 @@ public sealed class DeathDemoDirector : Script
                 Debug.Log($"DeathDemo: level {PlayerInfoManager.Level}");
             };
         }
-    }
-
-    private static void Dress(HeroPlayer p)
-    {
-        var body = new GameObject("Body");
-        body.transform.SetParent(p.transform, false);
-        body.transform.localPosition = new Vector3(0f, 0.9f, 0f);
-        var c = body.AddComponent<CapsuleCollider>();
-        c.height = 1.8f; c.radius = 0.3f; c.enabled = false;
-        ShapeVisuals.Dress(body, new Material(Shader.standard) { color = new Color(0.8f, 0.2f, 0.2f) });
-        var rag = PlayerManager.Instance?.PlayerRagdoll;
-        if (rag != null) ShapeVisuals.Dress(rag, new Material(Shader.standard) { color = new Color(0.8f, 0.4f, 0.2f) });
     }
 
     protected override void Update()
