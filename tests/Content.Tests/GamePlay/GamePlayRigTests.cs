@@ -119,3 +119,45 @@ public class GamePlayRigTests(ITestOutputHelper output)
         return Physics.Raycast(p + new Vector3(0, 1f, 0), -Vector3.UnitY, out var hit, 50f, mask) ? hit.point.Y : 0f;
     }
 }
+
+/// <summary>Every road of input reaches the hero: keys, the gamepad alone, and the on-screen stick under the mouse.</summary>
+public class RigInputRoadTests
+{
+    [Theory]
+    [InlineData("keyboard")]
+    [InlineData("gamepad")]
+    [InlineData("on-screen stick")]
+    public void The_hero_runs_from_each_input_road(string road)
+    {
+        // Scene objects read the preference when they wake, so it is set before the rig exists.
+        Game.UI.OnScreenControlsVisibility.ModeOverride = road == "on-screen stick" ? Game.UI.OnScreenControlsMode.Always : null;
+        try
+        {
+            using var run = new RigRun();
+            var hero = run.Rig.Player!.transform;
+            run.Host.Run(30, RigRun.Dt); // settle on the ground
+            var start = hero.position;
+            Vector2 press = default;
+            switch (road)
+            {
+                case "keyboard": InputState.SimulateKey(KeyCode.W, true); break;
+                case "gamepad": InputState.SimulateGamepadAxis(GamepadAxis.LeftY, 1f); break;
+                default:
+                    var stick = GameObject.Find("MoveStick")!;
+                    Assert.True(stick.activeInHierarchy, "the on-screen stick is shown");
+                    var r = ((RectTransform)stick.transform).GetScreenRect();
+                    press = r.center;
+                    InputState.SimulateMouse(press, 0, true);
+                    run.Host.Step(RigRun.Dt);
+                    InputState.SimulateMouse(press + new Vector2(0, r.height * 0.45f), 0, true);
+                    break;
+            }
+            run.Host.Run(45, RigRun.Dt);
+            InputState.ClearSimulation();
+            var moved = new Vector3(hero.position.X - start.X, 0, hero.position.Z - start.Z).Length();
+            Assert.True(moved > 1f, $"{road}: the hero moved {moved} m");
+            Assert.Empty(run.Host.Exceptions);
+        }
+        finally { Game.UI.OnScreenControlsVisibility.ModeOverride = null; }
+    }
+}
