@@ -107,20 +107,7 @@ public static class UiDemo
         return rt;
     }
 
-    /// <summary>A soft-edged white disc, so circles need no asset.</summary>
-    private static Sprite Circle(int size)
-    {
-        var tex = new Texture2D(size, size, "circle");
-        float r = size * 0.5f;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r));
-                tex.SetPixel(x, y, new Color(1, 1, 1, Mathf.Clamp01(r - d)));
-            }
-        tex.Apply();
-        return Sprite.FromTexture(tex);
-    }
+    private static Sprite Circle(int size) => Ui.UiKit.Circle(size);
 }
 
 /// <summary>Writes "Horizontal" and "Vertical" from a finger or the mouse dragged on it.</summary>

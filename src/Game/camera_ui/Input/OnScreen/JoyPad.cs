@@ -116,20 +116,7 @@ public sealed class JoyPad : Script, IPointerDownHandler, IPointerUpHandler
         Vector3 delta = Vector3.Zero;
         if (UsePad)
         {
-            switch (PadControlStyle)
-            {
-                case ControlStyle.Swipe:
-                    delta = Unit(p - previousTouchPos);
-                    onDownPosition = previousTouchPos;
-                    break;
-                case ControlStyle.Look:
-                    delta = (p - previousTouchPos) / maxScreenSide;
-                    onDownPosition = previousTouchPos;
-                    break;
-                default:
-                    delta = Unit(p - onDownPosition);
-                    break;
-            }
+            delta = PadDelta.Step(PadControlStyle, p, previousTouchPos, ref onDownPosition, maxScreenSide);
             previousTouchPos = p;
             pointerDelta = delta;
         }
@@ -155,7 +142,6 @@ public sealed class JoyPad : Script, IPointerDownHandler, IPointerUpHandler
         Base!.localPosition = new Vector3(lp, 0f);
     }
 
-    private static Vector3 Unit(Vector3 v) => v.Length() > 0.00001f ? Vector3.Normalize(v) : Vector3.Zero;
 
     /// <summary>0 inside the dead zone R·L, rising linearly to 1 at R and staying 1 beyond, per component.</summary>
     public static Vector2 JoystickValue(Vector2 d, float range, float limit)

@@ -60,25 +60,11 @@ public sealed class TouchPad : Script, IPointerDownHandler, IPointerUpHandler
         if (!dragging) return;
         if (pointer != null) lastInput = new Vector3(pointer.position, 0f);
         var p = lastInput;
-        Vector3 delta;
-        switch (ControlType)
-        {
-            case ControlStyle.Swipe:
-                delta = Unit(p - previousTouchPos);
-                onDownPosition = previousTouchPos;
-                break;
-            case ControlStyle.Look:
-                delta = (p - previousTouchPos) / maxScreenSide;
-                onDownPosition = previousTouchPos;
-                break;
-            default:
-                delta = Unit(p - onDownPosition);
-                break;
-        }
+        var delta = PadDelta.Step(ControlType, p, previousTouchPos, ref onDownPosition, maxScreenSide);
         pointerDelta = delta;
         axes.Write(ScreenSpace.Xy(delta) * Sensitivity);
         previousTouchPos = p;
     }
 
-    private static Vector3 Unit(Vector3 v) => v.Length() > 0.00001f ? Vector3.Normalize(v) : Vector3.Zero;
+
 }
