@@ -132,6 +132,8 @@ public class PeopleClipTests
             foreach (var path in clip.bonePaths)
                 foreach (var ch in new[] { "localRotation.x", "localRotation.y", "localRotation.z", "localRotation.w", "localPosition.y" })
                 {
+                    // A rise that is root motion (climbing) moves the body, not the pose.
+                    if (ch == "localPosition.y" && !clip.rootPositionYInPose) continue;
                     var curve = clip.GetCurve(path, ch);
                     if (curve == null) continue;
                     Assert.True(MathF.Abs(curve.Evaluate(0f) - curve.Evaluate(clip.length)) < 0.02f, $"{name} jumps on {path} {ch} at the loop");

@@ -131,8 +131,12 @@ internal static class ActionClips
         return p;
     }
 
+    /// <summary>Hand over hand up the wall; the climb itself is root motion, one cycle a second.</summary>
     public static AnimationClip WallClimb(BodyRig r) =>
-        ClipMaker.Sample(r, ClipNames.WallClimb, 1.0f, t => OnWall(r, 2f * MathF.PI * t / 1.0f), true);
+        ClipMaker.Sample(r, ClipNames.WallClimb, 1.0f, t => OnWall(r, 2f * MathF.PI * t / 1.0f), true, riseY: WallClimbRise);
+
+    /// <summary>Metres climbed per cycle, the same pace as the motor's plain climbing loop.</summary>
+    public const float WallClimbRise = 2f;
 
     public static AnimationClip WallHang(BodyRig r)
     {

@@ -10,9 +10,10 @@ public static class ClipMaker
 
     /// <summary>
     /// Samples <paramref name="pose"/> over [0, length]. With <paramref name="rootMotion"/> the hips'
-    /// ground-plane travel moves the object; the hips' height and yaw always stay in the pose.
+    /// ground-plane travel moves the object; the hips' height and yaw stay in the pose, unless
+    /// <paramref name="riseY"/> lifts the body by that many metres over the clip as root motion (climbing).
     /// </summary>
-    public static AnimationClip Sample(BodyRig rig, string name, float length, Func<float, Pose> pose, bool loop, bool rootMotion = false)
+    public static AnimationClip Sample(BodyRig rig, string name, float length, Func<float, Pose> pose, bool loop, bool rootMotion = false, float riseY = 0f)
     {
         int n = Math.Max(2, (int)MathF.Ceiling(length * SampleRate) + 1);
         var times = new float[n];
@@ -25,13 +26,14 @@ public static class ClipMaker
             float t = length * i / (n - 1);
             times[i] = t;
             rig.Solve(pose(t), out hips[i], local);
+            hips[i].Y += riseY * t / length;
             for (int b = 0; b < BodyRig.BoneCount; b++) rots[b][i] = local[b];
         }
         var clip = new AnimationClip(name, loop)
         {
             frameRate = SampleRate,
             rootPositionXZInPose = !rootMotion,
-            rootPositionYInPose = true,
+            rootPositionYInPose = riseY == 0f,
             rootRotationInPose = true,
         };
         for (int b = 0; b < BodyRig.BoneCount; b++)
