@@ -161,3 +161,34 @@ public class RigInputRoadTests
         finally { Game.UI.OnScreenControlsVisibility.ModeOverride = null; }
     }
 }
+
+/// <summary>The super-moves work in the city itself, not only on the demo's test building.</summary>
+public class RigSuperMoveTests
+{
+    [Fact]
+    public void The_rope_flies_the_hero_from_the_plaza_to_the_facade_he_aims_at_and_he_clings_to_it()
+    {
+        using var run = new RigRun();
+        var hero = run.Rig.Player!.transform;
+        var motor = hero.GetComponent<Game.Character.CharacterController.AnimationController>()!;
+        run.Host.Run(60, RigRun.Dt);
+        // The first click captures the pointer; then the mouse lifts the view a little toward the towers.
+        var centre = new Vector2(640, 360);
+        InputState.SimulateMouse(centre, 0, true); run.Host.Run(3, RigRun.Dt);
+        InputState.SimulateMouse(centre, 0, false); run.Host.Run(30, RigRun.Dt);
+        for (int k = 0; k < 20; k++) { InputState.SimulateMouse(centre + new Vector2(0, 0.6f * k)); run.Host.Step(RigRun.Dt); }
+        var start = hero.position;
+        InputState.SimulateMouse(centre + new Vector2(0, 12), 1, true);
+        bool flew = false;
+        for (int i = 0; i < 300 && motor.CurAnimState != Game.Character.CharacterController.AnimState.WallClimb; i++)
+        {
+            run.Host.Step(RigRun.Dt);
+            flew |= motor.ropeState == Game.Character.CharacterController.RopeShootState.Flying;
+        }
+        InputState.ClearSimulation();
+        Assert.True(flew);
+        Assert.Equal(Game.Character.CharacterController.AnimState.WallClimb, motor.CurAnimState);
+        Assert.True(hero.position.Z - start.Z > 30f && hero.position.Y > start.Y + 3f, $"from {start} to {hero.position}");
+        Assert.Empty(run.Host.Exceptions);
+    }
+}
