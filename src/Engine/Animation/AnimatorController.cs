@@ -287,7 +287,17 @@ public sealed class AnimatorController : RuntimeAnimatorController
 
     internal void Invalidate() { plan = null; slotVersion++; }
 
-    internal ControllerPlan Plan => plan ??= ControllerPlan.Build(this, layerList);
+    // Shared by every animator that plays it, maybe on several hosts at once: one plan must win.
+    internal ControllerPlan Plan
+    {
+        get
+        {
+            var p = Volatile.Read(ref plan);
+            if (p != null) return p;
+            var made = ControllerPlan.Build(this, layerList);
+            return Interlocked.CompareExchange(ref plan, made, null) ?? made;
+        }
+    }
 }
 
 /// <summary>Replaces clips of a controller by the authored clip's name; states and parameters stay.</summary>

@@ -25,8 +25,10 @@ public sealed class OnScreenControlsVisibility : Script
     private int seenKeyFrame = -1, seenTouchFrame = -1;
     private bool shown;
 
-    /// <summary>Overrides the stored setting while set (demos, screenshots).</summary>
-    public static OnScreenControlsMode? ModeOverride { get; set; }
+    [ThreadStatic] private static OnScreenControlsMode? modeOverride;
+
+    /// <summary>Overrides the stored setting while set (demos, screenshots); kept per thread, so parallel test hosts do not share it.</summary>
+    public static OnScreenControlsMode? ModeOverride { get => modeOverride; set => modeOverride = value; }
 
     public static OnScreenControlsMode Mode
     {
