@@ -74,11 +74,11 @@ internal sealed class ScriptRegistry
         }
     }
 
-    public void RunUpdate() => Run(update, ScriptMethods.Update, static s => s.updateSlot, static (s, i) => s.updateSlot = i);
-    public void RunFixedUpdate() => Run(fixedList, ScriptMethods.FixedUpdate, static s => s.fixedSlot, static (s, i) => s.fixedSlot = i);
-    public void RunLateUpdate() => Run(late, ScriptMethods.LateUpdate, static s => s.lateSlot, static (s, i) => s.lateSlot = i);
+    public void RunUpdate() => Run(update, ScriptMethods.Update, static (s, i) => s.updateSlot = i);
+    public void RunFixedUpdate() => Run(fixedList, ScriptMethods.FixedUpdate, static (s, i) => s.fixedSlot = i);
+    public void RunLateUpdate() => Run(late, ScriptMethods.LateUpdate, static (s, i) => s.lateSlot = i);
 
-    private void Run(SlotList l, ScriptMethods which, Func<Script, int> getSlot, Action<Script, int> setSlot)
+    private void Run(SlotList l, ScriptMethods which, Action<Script, int> setSlot)
     {
         int n = l.count;
         var items = l.items;
