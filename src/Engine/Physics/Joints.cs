@@ -258,7 +258,8 @@ public sealed class SpringJoint : Joint
 /// <summary>
 /// A ball joint for ragdoll limbs: twist about <see cref="Joint.axis"/> between the low and high
 /// twist limits, and a swing cone of <see cref="swing1Limit"/> about <see cref="swingAxis"/> and
-/// <see cref="swing2Limit"/> about the third axis (degrees).
+/// <see cref="swing2Limit"/> about the third axis (degrees). With both swing limits under
+/// <see cref="MinCone"/> the swing is locked and the joint is a hinge about its axis (elbows, knees).
 /// </summary>
 public sealed class CharacterJoint : Joint
 {
@@ -267,6 +268,11 @@ public sealed class CharacterJoint : Joint
     public SoftJointLimit highTwistLimit = new(70f);
     public SoftJointLimit swing1Limit = new(40f);
     public SoftJointLimit swing2Limit = new(40f);
+    /// <summary>
+    /// Torque (N·m) that resists any turn of the joint, like the tissue round a real one: a limb
+    /// brakes to a stop instead of rocking on its limits. Read when the joint is built; 0 is free.
+    /// </summary>
+    public float friction;
     private BallSocket? socket;
 
     [Authored] private bool hasRestPose;
@@ -321,27 +327,53 @@ public sealed class CharacterJoint : Joint
         socket = bs;
         var twistDir = Vector3.Transform(axis, rotation);
         var twist = twistDir.LengthSquared() > 1e-12f ? Vector3.Normalize(twistDir) : Vector3.UnitX;
-        var swing = Vector3.Transform(swingAxisValue, rotation);
-        var reference = Vector3.Cross(swing, twist);
-        if (reference.LengthSquared() < 1e-8f) reference = Vector3.Cross(Math.Abs(twist.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX, twist);
-        reference = Vector3.Normalize(reference);
+        var twistLimit = Limit(lowTwistLimit.limit, highTwistLimit.limit);
+        float s1 = MathF.Abs(swing1Limit.limit), s2 = MathF.Abs(swing2Limit.limit);
 
-        var t = Solver.CreateConstraint<TwistAngle>(Body1, Body2);
-        t.Initialize(twist, twist, Limit(lowTwistLimit.limit, highTwistLimit.limit));
-        parts.Add(t);
+        if (s1 < MinCone && s2 < MinCone)
+        {
+            // No swing: a hinge. A tiny cone instead lets the limb slide round its rim while the twist
+            // limit holds it (the rim's normal turns fast there), so a forearm resting straight never settles.
+            var hinge = Solver.CreateConstraint<HingeAngle>(Body1, Body2);
+            hinge.Initialize(twist, twistLimit);
+            parts.Add(hinge);
+        }
+        else
+        {
+            var t = Solver.CreateConstraint<TwistAngle>(Body1, Body2);
+            t.Initialize(twist, twist, twistLimit);
+            parts.Add(t);
 
-        float s1 = Math.Max(MinCone, MathF.Abs(swing1Limit.limit)), s2 = Math.Max(MinCone, MathF.Abs(swing2Limit.limit));
-        // The solver's elliptical cone lets a loaded limb slip far past a thin ellipse (50° by 1° held
-        // at 80°); from 0.7 : 1 it holds, so the narrow side is widened to that.
-        if (s1 > MinCone || s2 > MinCone) { float narrow = Math.Max(s1, s2) * MinConeRatio; s1 = Math.Max(s1, narrow); s2 = Math.Max(s2, narrow); }
-        var cone = Solver.CreateConstraint<EllipticalConeLimit>(Body1, Body2);
-        cone.Initialize(twist, reference, Limit(0f, s1), Limit(0f, s2));
-        parts.Add(cone);
+            var swing = Vector3.Transform(swingAxisValue, rotation);
+            var reference = Vector3.Cross(swing, twist);
+            if (reference.LengthSquared() < 1e-8f) reference = Vector3.Cross(Math.Abs(twist.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX, twist);
+            reference = Vector3.Normalize(reference);
+            s1 = Math.Max(MinCone, s1);
+            s2 = Math.Max(MinCone, s2);
+            // The solver's elliptical cone lets a loaded limb slip far past a thin ellipse (50° by 1° held
+            // at 80°); from 0.7 : 1 it holds, so the narrow side is widened to that.
+            float narrow = Math.Max(s1, s2) * MinConeRatio;
+            s1 = Math.Max(s1, narrow);
+            s2 = Math.Max(s2, narrow);
+            var cone = Solver.CreateConstraint<EllipticalConeLimit>(Body1, Body2);
+            cone.Initialize(twist, reference, Limit(0f, s1), Limit(0f, s2));
+            parts.Add(cone);
+        }
+
+        if (friction > 0f)
+        {
+            // A servo with no pull toward its target only brakes the relative turn, up to the torque.
+            var brake = Solver.CreateConstraint<AngularServo>(Body1, Body2);
+            brake.Initialize(Quaternion.Normalize(Quaternion.Conjugate(Body1.Orientation) * Body2.Orientation));
+            brake.Bias = 0f;
+            brake.MaximumTorque = friction;
+            parts.Add(brake);
+        }
     }
 
     /// <summary>The narrow side of the swing cone is at least this share of the wide side.</summary>
     public const float MinConeRatio = 0.7f;
-    /// <summary>The narrowest swing cone, degrees: a tighter one chatters under load.</summary>
+    /// <summary>The narrowest swing cone, degrees: a tighter one chatters under load, so below it the swing is locked.</summary>
     public const float MinCone = 4f;
 
     private protected override Vector3 LastImpulse => socket?.IsValid == true ? socket.Impulse : Vector3.Zero;

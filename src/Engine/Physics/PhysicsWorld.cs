@@ -346,7 +346,6 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (dt <= 0f) return;
         StepCount++;
-        foreach (var j in joints.ToArray()) j.EnsureBuilt(this);
         if (depthOrderDirty) { dynamicBodies.Sort((a, b) => a.depth.CompareTo(b.depth)); depthOrderDirty = false; }
         // A scene load inserts bodies one by one into the tree; a full pass makes queries several times faster.
         if (addedSinceOptimize > 64) { jitter.DynamicTree.Optimize(); addedSinceOptimize = 0; }
@@ -388,6 +387,8 @@ public sealed class PhysicsWorld : IDisposable
             b.preStepVelocity = b.jb.Velocity;
             rb.Integrate(dt);
         }
+        // After the transform writes are picked up: a joint starts from the poses game code gave its bodies.
+        foreach (var j in joints.ToArray()) j.EnsureBuilt(this);
         foreach (var b in dynamicBodies)
             if (b.wheels.Count > 0 && !b.rb!.isKinematic) WheelCollider.StepWheels(b, dt);
         foreach (var j in joints) j.PreStep(dt);

@@ -12,6 +12,18 @@ public sealed class RagdollPhysicsAdapter : IRagdollPhysics
     public float drag = 0.05f;
     /// <summary>Angular damping: limbs stop swinging instead of rocking on their joints.</summary>
     public float angularDrag = 2f;
+    /// <summary>
+    /// Rotational inertia against that of the bare colliders. A thin limb turns so easily about its centre
+    /// that the solver's passes cannot keep it and its joints in agreement, and one resting on its limits
+    /// keeps rocking; a real limb's flesh, hand or foot also sits further out than its capsule.
+    /// </summary>
+    public float inertiaScale = 2f;
+    /// <summary>
+    /// Joint friction per kilogram-metre of the limb it turns (its mass times the reach from the joint to
+    /// its centre), N·m: 1.5 is about a sixth of the limb's weight on its lever, enough to brake the last
+    /// rocking and too little to hold a limb up.
+    /// </summary>
+    public float jointFriction = 1.5f;
     /// <summary>Material of every collider (null keeps the default).</summary>
     public PhysicMaterial? material;
 
@@ -38,6 +50,7 @@ public sealed class RagdollPhysicsAdapter : IRagdollPhysics
         rb.mass = mass;
         rb.drag = drag;
         rb.angularDrag = angularDrag;
+        rb.inertiaScale = inertiaScale;
         bodies.Add(rb);
     }
 
@@ -69,6 +82,17 @@ public sealed class RagdollPhysicsAdapter : IRagdollPhysics
         j.highTwistLimit = new SoftJointLimit(limits.HighTwist);
         j.swing1Limit = new SoftJointLimit(limits.Swing1);
         j.swing2Limit = new SoftJointLimit(limits.Swing2);
+        if (child.GetComponent<Rigidbody>() is { } rb)
+        {
+            // The limb's centre is its collider's (one per body here); the joint sits at the bone.
+            float reach = child.GetComponent<Collider>() switch
+            {
+                CapsuleCollider c => child.TransformVector(c.center).Length(),
+                BoxCollider b => child.TransformVector(b.center).Length(),
+                _ => 0f,
+            };
+            j.friction = jointFriction * rb.mass * reach;
+        }
         // The pose the ragdoll is built in (the bind pose) is where the limits are measured from.
         j.SetRestPoseFromCurrent();
     }

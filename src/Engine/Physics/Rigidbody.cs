@@ -26,6 +26,7 @@ public sealed class Rigidbody : Component
     [Authored] private bool customInertia;
     [Authored] private Vector3 inertiaValue = Vector3.One;
     [Authored] private Quaternion inertiaRotationValue = Quaternion.Identity;
+    [Authored] private float inertiaScaleValue = 1f;
 
     internal PhysicsBody? body;
     private Vector3 pendingVelocity, pendingAngularVelocity;
@@ -145,6 +146,21 @@ public sealed class Rigidbody : Component
     {
         get => inertiaRotationValue;
         set { customInertia = true; inertiaRotationValue = Quaternion.Normalize(value); ApplyMassProperties(); }
+    }
+
+    /// <summary>
+    /// Multiplies the inertia computed from the colliders (not an explicit <see cref="inertiaTensor"/>),
+    /// mass unchanged: above 1 the body is harder to turn, as if its mass sat further out than its colliders.
+    /// </summary>
+    public float inertiaScale
+    {
+        get => inertiaScaleValue;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value)) { Debug.LogWarning($"{name}: inertia scale must be positive, got {value}"); return; }
+            inertiaScaleValue = value;
+            ApplyMassProperties();
+        }
     }
 
     /// <summary>Back to the inertia computed from the colliders.</summary>
@@ -395,7 +411,7 @@ public sealed class Rigidbody : Component
             {
                 try { jb.SetMassInertia(massValue); }
                 catch (Exception) { jb.SetMassInertia(JSymmetricMatrix.Identity * massValue, massValue); }
-                inverse = jb.InverseInertia;
+                inverse = jb.InverseInertia * (1f / inertiaScaleValue);
             }
             if ((constraintsValue & RigidbodyConstraints.FreezeRotation) != 0)
             {

@@ -81,20 +81,20 @@ public sealed class RagdollTests : PhysicsScene
         Assert.True(sk[HumanBodyBones.Head]!.position.Y < 0.5f, "the ragdoll did not fall over");
     }
 
-    private (GameObject root, RagdollPhysicsAdapter adapter, Rigidbody hips) Thrown()
+    private (GameObject root, RagdollPhysicsAdapter adapter, Rigidbody hips) Thrown(HumanoidNamingScheme scheme, Vector3 impulse)
     {
         Ground();
-        var (root, sk, adapter) = Ragdoll(HumanoidNamingScheme.Metarig, new Vector3(0, 0.02f, 0), Quaternion.Identity);
+        var (root, sk, adapter) = Ragdoll(scheme, new Vector3(0, 0.02f, 0), Quaternion.Identity);
         Steps(5);
         var hips = sk[HumanBodyBones.Hips]!.GetComponent<Rigidbody>()!;
-        hips.AddForce(new Vector3(0f, 200f, 220f), ForceMode.Impulse);
+        hips.AddForce(impulse, ForceMode.Impulse);
         return (root, adapter, hips);
     }
 
     [Fact]
     public void A_ragdoll_thrown_by_the_hips_flies_and_stays_whole()
     {
-        var (root, _, hips) = Thrown();
+        var (root, _, hips) = Thrown(HumanoidNamingScheme.Metarig, new Vector3(0f, 200f, 220f));
         // Each joint's bone stays as long as it was: no joint comes apart while the body flies and lands.
         var joints = root.GetComponentsInChildren<CharacterJoint>();
         var lengths = joints.Select(j => Vector3.Distance(j.transform.position, j.connectedBody!.transform.position)).ToArray();
@@ -113,10 +113,16 @@ public sealed class RagdollTests : PhysicsScene
         Assert.True(hips.position.Z > 1f, "the throw did not carry the body");
     }
 
-    [Fact(Skip = "open: after this throw one forearm keeps turning at about 0.5 rad/s against its limits (the standing fall settles)")]
-    public void A_thrown_ragdoll_comes_to_rest_within_its_limits()
+    // Forward, sideways and backwards throws land the arms in different poses on the ground.
+    [Theory]
+    [InlineData(HumanoidNamingScheme.Metarig, 0f, 200f, 220f)]
+    [InlineData(HumanoidNamingScheme.PrefixedRig, 0f, 200f, 220f)]
+    [InlineData(HumanoidNamingScheme.Metarig, 220f, 200f, 0f)]
+    [InlineData(HumanoidNamingScheme.PrefixedRig, -160f, 240f, -160f)]
+    [InlineData(HumanoidNamingScheme.Metarig, 60f, 260f, -200f)]
+    public void A_thrown_ragdoll_comes_to_rest_within_its_limits(HumanoidNamingScheme scheme, float x, float y, float z)
     {
-        var (root, adapter, _) = Thrown();
+        var (root, adapter, _) = Thrown(scheme, new Vector3(x, y, z));
         Steps(600);
         AssertAtRest(adapter, 0.05f);
         Assert.True(Drift(adapter, 50) < 0.01f, "a thrown ragdoll keeps moving");

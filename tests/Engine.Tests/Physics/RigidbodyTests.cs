@@ -153,6 +153,28 @@ public class RigidbodyTests : PhysicsScene
     }
 
     [Fact]
+    public void Inertia_scale_makes_a_body_harder_to_turn_and_follows_its_colliders()
+    {
+        var plain = Body<BoxCollider>("Plain", new Vector3(0, 5, 0), mass: 2f);
+        var heavy = Body<BoxCollider>("Heavy", new Vector3(5, 5, 0), mass: 2f);
+        foreach (var rb in new[] { plain, heavy }) { rb.useGravity = false; rb.GetComponent<BoxCollider>()!.size = new Vector3(2, 1, 1); }
+        heavy.inertiaScale = 3f;
+        Assert.Equal(plain.inertiaTensor.X * 3f, heavy.inertiaTensor.X, 4);
+        Assert.Equal(plain.inertiaTensor.Y * 3f, heavy.inertiaTensor.Y, 4);
+        Steps(1);
+        plain.AddTorque(Vector3.UnitY, ForceMode.Impulse);
+        heavy.AddTorque(Vector3.UnitY, ForceMode.Impulse);
+        Steps(1);
+        Assert.Equal(plain.angularVelocity.Y / 3f, heavy.angularVelocity.Y, 3);
+        Assert.Equal(2f, heavy.mass);
+        // A resized collider gives a new computed inertia, still scaled; an explicit one is taken as given.
+        plain.GetComponent<BoxCollider>()!.size = heavy.GetComponent<BoxCollider>()!.size = new Vector3(1, 3, 1);
+        Assert.Equal(plain.inertiaTensor.X * 3f, heavy.inertiaTensor.X, 4);
+        heavy.inertiaTensor = new Vector3(1, 2, 3);
+        Assert.Equal(new Vector3(1, 2, 3), heavy.inertiaTensor);
+    }
+
+    [Fact]
     public void No_step_at_time_scale_zero()
     {
         var rb = Body<SphereCollider>("Ball", new Vector3(0, 5, 0));

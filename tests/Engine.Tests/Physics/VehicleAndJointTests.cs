@@ -167,6 +167,32 @@ public class JointTests : PhysicsScene
         Assert.True(MathF.Abs(hinge.angle) > 50f);
     }
 
+    // A 1 m rod on a character joint at its top end, let go 60° from hanging; friction as a share of its weight on its lever.
+    [Theory]
+    [InlineData(0.15f, true)]
+    [InlineData(2f, false)]
+    public void Joint_friction_brakes_a_swing_but_holds_a_limb_only_past_its_weight(float share, bool falls)
+    {
+        var rod = Body<CapsuleCollider>("Rod", Vector3.Zero, mass: 2f);
+        var capsule = rod.GetComponent<CapsuleCollider>()!;
+        capsule.radius = 0.05f;
+        capsule.height = 1f;
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 3f);
+        rod.transform.SetPositionAndRotation(new Vector3(0, 3, 0) - Vector3.Transform(new Vector3(0, 0.5f, 0), tilt), tilt);
+        var joint = rod.gameObject.AddComponent<CharacterJoint>();
+        joint.anchor = new Vector3(0, 0.5f, 0);
+        joint.axis = Vector3.UnitZ; // the swing is its twist, well inside the limits
+        joint.lowTwistLimit = new SoftJointLimit(-170f);
+        joint.highTwistLimit = new SoftJointLimit(170f);
+        joint.friction = share * 2f * 9.81f * 0.5f;
+        Steps(250);
+        float fromHanging = MathF.Acos(Math.Clamp(Vector3.Dot(rod.transform.up, Vector3.UnitY), -1f, 1f)) * 180f / MathF.PI;
+        Assert.True(rod.angularVelocity.Length() < 0.05f, $"still turns at {rod.angularVelocity.Length():F3} rad/s");
+        if (falls) Assert.True(fromHanging < 10f, $"held {fromHanging:F1}° from hanging");
+        else Assert.InRange(fromHanging, 58f, 62f);
+        Assert.True(Vector3.Distance(rod.transform.TransformPoint(joint.anchor), new Vector3(0, 3, 0)) < 0.01f, "the rod came off its joint");
+    }
+
     [Fact]
     public void A_joint_breaks_past_its_force()
     {
