@@ -1,6 +1,5 @@
 using Cityborne.Engine;
 using Game.Character;
-using Game.Character.CameraEffects;
 using Game.Character.Configuration;
 using Game.Character.Input;
 
@@ -13,14 +12,7 @@ namespace Cityborne.Content.GamePlay;
 /// </summary>
 public static class GameCameraRig
 {
-    public const float Distance = 4.6f, AimDistance = 3f, Pitch = 12f, FarClip = 270f;
-    /// <summary>
-    /// The target rides at the hero's chest (<see cref="GamePlayRig.CameraTargetHeight"/>), so his head is a
-    /// hand above it standing and below it crouching; the authored offsets count from the feet.
-    /// </summary>
-    public const float HeadAboveTarget = 0.25f, CrouchHeadAboveTarget = -0.25f;
-    /// <summary>The room the camera wants behind the hero's chest before it rises along a wall instead.</summary>
-    public const float RoomAtWalls = 1.5f;
+    public const float Distance = 4.6f, Pitch = 12f, FarClip = 270f;
 
     /// <summary>The main camera: sees everything but the map's layer, hears for the player.</summary>
     public static Camera MainCamera()
@@ -37,23 +29,18 @@ public static class GameCameraRig
     public static CameraManager Build(Camera view, Transform target, InputManager2 hub)
     {
         var root = CameraInstance.GetCameraRoot();
-        var collision = Child<CameraCollision>(root, "CameraCollision");
-        foreach (var mode in collision.Config.Params.Keys) collision.Config.SetFloat(mode, "HeadOffset", HeadAboveTarget);
+        Child<CameraCollision>(root, "CameraCollision");
         var onFoot = Child<ThirdPersonCameraModeBIG>(root, "ThirdPersonMode");
         var look = onFoot.gameObject.AddComponent<ThirdPersonConfigBIG>();
         // Far enough back to see the street round the hero; the authored 2 m sits on his shoulder.
-        foreach (var mode in look.Params.Keys)
+        foreach (var mode in new[] { Config.DefaultMode, "Crouch", "Sprint" })
         {
-            bool aim = mode is "Aim" or "MeleeAim";
-            look.SetFloat(mode, "Distance", aim ? AimDistance : Distance);
+            look.SetFloat(mode, "Distance", Distance);
             look.SetFloat(mode, "DefaultYRotation", Pitch);
-            if (look.GetFloat(mode, "FollowCoef") > 0f) look.SetFloat(mode, "FollowCoef", 3f);
+            look.SetFloat(mode, "FollowCoef", 3f);
         }
-        var fly = Child<FlyCameraMode>(root, "FlyMode");
-        var dead = Child<DeadCameraMode>(root, "DeadMode");
-        foreach (var mode in new CameraMode[] { onFoot, fly, dead }) mode.CrouchHeadOffset = CrouchHeadAboveTarget;
-        // Backed against a wall with the view turned into it, the camera rises along the wall to look down at him.
-        onFoot.RoomDistance = fly.RoomDistance = RoomAtWalls;
+        Child<FlyCameraMode>(root, "FlyMode");
+        Child<DeadCameraMode>(root, "DeadMode");
 
         var managerGo = new GameObject("CameraManager");
         managerGo.SetActive(false);
@@ -64,25 +51,7 @@ public static class GameCameraRig
         manager.ActivateModeOnStart = onFoot;
         manager.CameraInput = new HubCameraInput(hub);
         managerGo.SetActive(true);
-        TuneEffects(EffectManager.Instance);
         return manager;
-    }
-
-    /// <summary>
-    /// The shakes the game plays: a quick, light tremor that eases in while sprinting (one long loop, so it
-    /// does not ease in again), the dip of a hard landing and the jolt of a blast.
-    /// </summary>
-    public static void TuneEffects(EffectManager effects)
-    {
-        var sprint = effects.Create<SprintShake>();
-        sprint.Size = 0.5f; sprint.Speed = 250f;
-        sprint.Length = 60f; sprint.FadeIn = 0.4f; sprint.FadeOut = 0f;
-        var fall = effects.Create<Fall>();
-        fall.Mass = 1f; fall.Strength = 120f; fall.Damping = 12f; fall.Force = 4f; fall.ForceFrames = 3;
-        fall.Length = 1.2f; fall.FadeIn = 0.05f; fall.FadeOut = 0.5f;
-        var blast = effects.Create<ExplosionCFX>();
-        blast.Mass = 1f; blast.Strength = 150f; blast.Damping = 9f; blast.Speed = 400f;
-        blast.Length = 0.9f; blast.FadeIn = 0.05f; blast.FadeOut = 0.5f;
     }
 
     /// <summary>The hub on "GameCamera/CameraInput" with the on-foot preset; the camera manager drives it.</summary>

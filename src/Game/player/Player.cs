@@ -178,9 +178,7 @@ public partial class Player : Human
         bool aimRanged = aimHeld && !Dead && !inputs.shootRope && (animController.AnimOnGround || defMoveState == MoveState.Fly)
             && GetWeaponType() == WeaponArchetype.Ranged;
         UpdateAttackState(attack);
-        var oldState = state;
         DecideMoveState(aimRanged);
-        UpdateCameraState(oldState);
         attackState.Aim = state is MoveState.Aim or MoveState.FlyAim;
         lookPos = transform.position + LookVector * LookDistance;
         if (IsSwiming)
