@@ -163,7 +163,7 @@ public class GamePlayCameraTests(ITestOutputHelper output)
         var shake = EffectManager.Existing!.GetComponent<SprintShake>()!;
         Assert.Equal(MoveState.Sprint, hero.State);
         Assert.True(shake.Playing && shake.Loop, "no sprint shake while sprinting");
-        Assert.Equal(Game.Character.CharacterController.Player.SprintCameraConfig, mode.Configuration()!.GetCurrentMode());
+        Assert.Equal("Sprint", mode.Configuration()!.GetCurrentMode());
         InputState.SimulateKey(KeyCode.LeftShift, false);
         run.Host.Run(10, RigRun.Dt);
         Assert.False(shake.Playing);
