@@ -7,7 +7,7 @@ public static class GameLayers
 {
     public const int Default = 0, IgnoreRaycast = 2, Water = 4, UI = 5, Terrain = 8, SimpleStaticObject = 9,
         ComplexStaticObject = 10, BigDynamic = 11, SmallDynamic = 12, Character = 13, TrafficPseudoObstacles = 14,
-        AmbiantSound = 15, CollisionSensor = 16, MiniMap = 21;
+        AmbiantSound = 15, CollisionSensor = 16, Foliage = 17, MiniMap = 21;
 
     private static readonly (int layer, string name)[] table =
     [
@@ -15,7 +15,7 @@ public static class GameLayers
         (Terrain, "Terrain"), (SimpleStaticObject, "SimpleStaticObject"), (ComplexStaticObject, "ComplexStaticObject"),
         (BigDynamic, "BigDynamic"), (SmallDynamic, "SmallDynamic"), (Character, "Character"),
         (TrafficPseudoObstacles, "TrafficPseudoObstacles"), (AmbiantSound, "AmbiantSound"),
-        (CollisionSensor, "CollisionSensor"), (MiniMap, "MiniMap"),
+        (CollisionSensor, "CollisionSensor"), (Foliage, "Foliage"), (MiniMap, "MiniMap"),
     ];
 
     /// <summary>Which named layers each named layer touches (contacts or trigger overlaps); the rest never meet.</summary>
@@ -33,6 +33,8 @@ public static class GameLayers
         [TrafficPseudoObstacles] = [BigDynamic],
         [AmbiantSound] = [Character],
         [CollisionSensor] = [Default, IgnoreRaycast, Water, Terrain, SimpleStaticObject, ComplexStaticObject, BigDynamic, SmallDynamic, Character],
+        // Tree crowns: bodies pass through them; only the camera's rays look for them, to fade them.
+        [Foliage] = [],
         [MiniMap] = [],
     };
 

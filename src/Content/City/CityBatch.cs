@@ -13,6 +13,14 @@ public enum CityGroup { Ground, Near, Far }
 public sealed class CityBatch
 {
     private readonly Dictionary<(int sector, CityGroup group, Material mat), MeshBuilder> builders = new();
+    /// <summary>Per near builder: where each owner's run of vertices starts, in order.</summary>
+    private readonly Dictionary<MeshBuilder, List<(int owner, int start)>> owners = new();
+
+    /// <summary>
+    /// The building whose near geometry goes in next (its index), or -1 for the city's own. Each building's
+    /// vertices are remembered per merged mesh, so <see cref="CityFades"/> can draw it alone and leave it out.
+    /// </summary>
+    public int Owner = -1;
 
     public MeshBuilder For(Vector3 at, CityGroup group, Material m, Color tint)
     {
@@ -22,7 +30,16 @@ public sealed class CityBatch
         var key = (sector, group, m);
         if (!builders.TryGetValue(key, out var mb)) builders[key] = mb = new MeshBuilder();
         mb.color = tint;
+        if (group == CityGroup.Near) NoteOwner(mb);
         return mb;
+    }
+
+    private void NoteOwner(MeshBuilder mb)
+    {
+        if (!owners.TryGetValue(mb, out var runs)) owners[mb] = runs = new();
+        if (runs.Count > 0 && runs[^1].owner == Owner) return;
+        if (runs.Count > 0 && runs[^1].start == mb.VertexCount) runs.RemoveAt(runs.Count - 1); // an empty run
+        if (runs.Count == 0 || runs[^1].owner != Owner) runs.Add((Owner, mb.VertexCount));
     }
 
     /// <summary>An axis-aligned box whose faces tile their texture every <paramref name="tile"/> metres.</summary>
@@ -64,18 +81,31 @@ public sealed class CityBatch
         mb.AddQuad(centre, Vector3.UnitY, Vector3.UnitZ, sizeX * 0.5f, sizeZ * 0.5f);
     }
 
-    /// <summary>Makes the scene objects: one per sector, group and material, under the sector roots.</summary>
-    public void Emit(CitySectorRoots roots, Func<CityGroup, int> layerOf)
+    /// <summary>
+    /// Makes the scene objects: one per sector, group and material, under the sector roots. The buildings'
+    /// runs in the near meshes go to <paramref name="fades"/>.
+    /// </summary>
+    public void Emit(CitySectorRoots roots, Func<CityGroup, int> layerOf, CityFades? fades = null)
     {
         foreach (var ((sector, group, mat), mb) in builders)
         {
             if (mb.VertexCount == 0) continue;
             var go = new GameObject($"{mat.name} {group}") { layer = layerOf(group) };
             go.transform.SetParent(roots.Root(sector, group), false);
-            go.AddComponent<MeshFilter>().sharedMesh = mb.ToMesh(go.name);
+            var filter = go.AddComponent<MeshFilter>();
+            filter.sharedMesh = mb.ToMesh(go.name);
             go.AddComponent<MeshRenderer>().sharedMaterial = mat;
+            if (fades != null && owners.TryGetValue(mb, out var runs) && runs.Exists(r => r.owner >= 0))
+            {
+                for (int i = 0; i < runs.Count; i++)
+                {
+                    int end = i + 1 < runs.Count ? runs[i + 1].start : mb.VertexCount;
+                    if (runs[i].owner >= 0 && end > runs[i].start) fades.AddRun(runs[i].owner, filter, runs[i].start, end);
+                }
+            }
         }
         builders.Clear();
+        owners.Clear();
     }
 }
 

@@ -1,12 +1,15 @@
 using System.Numerics;
 using Cityborne.Engine;
+using Game.Character;
 
 namespace Cityborne.Content.City;
 
 /// <summary>
 /// The city's colliders: static boxes for ground ("Terrain"), building masses and roof props
 /// ("ComplexStaticObject"), the water volumes' triggers ("Water", made with the volumes), fixed props ("SimpleStaticObject"),
-/// and on each movable prop's own object one box ("SimpleStaticObject"), so a respawner can give it a body.
+/// tree crowns ("Foliage", which no body touches), and on each movable prop's own object one box
+/// ("SimpleStaticObject"), so a respawner can give it a body. The building and crown groups say which
+/// building or tree each of their colliders stands for (<see cref="CityFadeSource"/>), so the camera fades them.
 /// </summary>
 public static class CityColliders
 {
@@ -17,23 +20,36 @@ public static class CityColliders
     /// Adds the static boxes, gathered on one object per sector and layer: the solver then keeps one
     /// static body per group instead of thousands, which is what keeps its step cheap.
     /// </summary>
-    public static void Add(CityLayout layout, GameObject city)
+    public static void Add(CityLayout layout, GameObject city, CityFades? fades = null, IReadOnlyList<GameObject>? propObjects = null)
     {
         var root = new GameObject("Colliders");
         root.transform.SetParent(city.transform, false);
         var groups = new Dictionary<(int sector, int layer), GameObject>();
-        void Box(Vector3 center, Vector3 size, int layer, Quaternion rotation = default)
+        GameObject Group(Vector3 at, int layer)
         {
-            int sector = CitySectors.Clamped(center.X, center.Z);
+            int sector = CitySectors.Clamped(at.X, at.Z);
             if (!groups.TryGetValue((sector, layer), out var go))
             {
                 groups[(sector, layer)] = go = new GameObject($"Sector {sector} {LayerName(layer)}") { layer = layer };
                 go.transform.SetParent(root.transform, false);
                 go.transform.position = CitySectors.CentreOf(sector);
+                if (layer == GameLayers.Foliage) go.AddComponent<TransparentCollision>();
             }
+            return go;
+        }
+        CityFadeSource Source(GameObject group)
+        {
+            var source = group.GetComponent<CityFadeSource>() ?? group.AddComponent<CityFadeSource>();
+            source.Fades = fades;
+            return source;
+        }
+        BoxCollider Box(Vector3 center, Vector3 size, int layer)
+        {
+            var go = Group(center, layer);
             var box = go.AddComponent<BoxCollider>();
             box.center = center - go.transform.position;
             box.size = size;
+            return box;
         }
         foreach (var s in CitySolids.All(layout))
         {
@@ -44,16 +60,30 @@ public static class CityColliders
                 SolidKind.Fixture => GameLayers.SimpleStaticObject,
                 _ => GameLayers.ComplexStaticObject,
             };
-            Box(s.Center, s.Size, layer);
+            var box = Box(s.Center, s.Size, layer);
+            if (s.Building >= 0 && fades != null) Source(box.gameObject).AddBuilding(box, s.Building);
         }
         // Fixed props: an axis-aligned box around each (they are thin or square, so yaw hardly matters).
-        foreach (var p in layout.Props.Where(p => IsFixed(p.Kind)))
+        for (int i = 0; i < layout.Props.Count; i++)
         {
+            var p = layout.Props[i];
+            if (!IsFixed(p.Kind)) continue;
             var (c, size) = PropBox(p.Kind.ToString());
             var rot = Quat.Euler(0, p.Yaw, 0);
             var local = Vector3.Transform(c, rot);
             var ext = Vector3.Abs(Vector3.Transform(new Vector3(size.X, 0, 0), rot)) + Vector3.Abs(Vector3.Transform(new Vector3(0, 0, size.Z), rot));
             Box(p.Position + local, new Vector3(ext.X, size.Y, ext.Z), GameLayers.SimpleStaticObject);
+            if (p.Kind == PropKind.Tree) Crown(p, propObjects != null && i < propObjects.Count ? propObjects[i] : null);
+        }
+        // The crown, a little inside the leaves: what the camera fades when it stands in or behind one.
+        void Crown(Prop tree, GameObject? drawn)
+        {
+            var at = tree.Position + Vector3.Transform(CrownCentre, Quat.Euler(0, tree.Yaw, 0));
+            var go = Group(at, GameLayers.Foliage);
+            var sphere = go.AddComponent<SphereCollider>();
+            sphere.center = at - go.transform.position;
+            sphere.radius = CrownRadius;
+            if (drawn != null) Source(go).AddObject(sphere, drawn);
         }
         foreach (var t in layout.TrafficLights)
         {
@@ -68,9 +98,14 @@ public static class CityColliders
         }
     }
 
+    /// <summary>The crown's collision sphere in the tree's own space; its bottom (2.2 m) stays above a standing hero's reach.</summary>
+    public static readonly Vector3 CrownCentre = new(0.15f, 4.0f, 0.1f);
+    public const float CrownRadius = 1.8f;
+
     private static string LayerName(int layer) => layer switch
     {
-        GameLayers.Terrain => "Terrain", GameLayers.SimpleStaticObject => "SimpleStaticObject", _ => "ComplexStaticObject",
+        GameLayers.Terrain => "Terrain", GameLayers.SimpleStaticObject => "SimpleStaticObject",
+        GameLayers.Foliage => "Foliage", _ => "ComplexStaticObject",
     };
 
     /// <summary>The collision box of a street prop, in its own space (feet at the origin).</summary>

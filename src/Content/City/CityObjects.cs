@@ -6,13 +6,15 @@ namespace Cityborne.Content.City;
 /// <summary>The city's separate objects: street furniture, signals, metro entrances, doors, spawn points and water volumes.</summary>
 internal static class CityObjects
 {
-    public static void Place(CityLayout layout, CityMaterials mats, CityBatch batch, CitySectorRoots roots, GameObject city)
+    /// <summary>Places everything; returns the street props' objects in the order of the layout's props.</summary>
+    public static List<GameObject> Place(CityLayout layout, CityMaterials mats, CityBatch batch, CitySectorRoots roots, GameObject city)
     {
         var props = new CityProps(mats);
+        var placed = new List<GameObject>(layout.Props.Count);
         foreach (var p in layout.Props)
         {
             string kind = CityProps.NameOf(p.Kind);
-            props.Place(kind, p.Kind == PropKind.Lamp ? "LampHead" : null, p.Position, p.Yaw, roots.Root(p.Position, CityGroup.Near), GameLayers.SimpleStaticObject, batch, !CityColliders.IsFixed(p.Kind));
+            placed.Add(props.Place(kind, p.Kind == PropKind.Lamp ? "LampHead" : null, p.Position, p.Yaw, roots.Root(p.Position, CityGroup.Near), GameLayers.SimpleStaticObject, batch, !CityColliders.IsFixed(p.Kind)));
         }
         foreach (var t in layout.TrafficLights)
         {
@@ -62,6 +64,7 @@ internal static class CityObjects
                 surf.AddComponent<MeshRenderer>().sharedMaterial = mats.Water;
             }
         }
+        return placed;
     }
 
     private static Transform Group(GameObject city, string name)

@@ -22,6 +22,7 @@ public static class CityScene
         ContentLook.Sun();
         var layout = CityGenerator.Generate(seed);
         var city = new GameObject("City");
+        var fades = city.AddComponent<CityFades>();
         var roots = new CitySectorRoots(city);
         var mats = new CityMaterials();
         var batch = new CityBatch();
@@ -30,9 +31,9 @@ public static class CityScene
         painter.Buildings();
         painter.WaterWorks();
         painter.Outskirts();
-        CityObjects.Place(layout, mats, batch, roots, city);
-        batch.Emit(roots, g => g == CityGroup.Ground ? GameLayers.Terrain : GameLayers.ComplexStaticObject);
-        CityColliders.Add(layout, city);
+        var props = CityObjects.Place(layout, mats, batch, roots, city);
+        batch.Emit(roots, g => g == CityGroup.Ground ? GameLayers.Terrain : GameLayers.ComplexStaticObject, fades);
+        CityColliders.Add(layout, city, fades, props);
         city.AddComponent<CityLod>().Init(roots);
         CityGraphAssets.Register(layout);
         if (navigation) CityNavigation.Bake(layout);
@@ -144,6 +145,7 @@ internal sealed class CityPainter(CityLayout layout, CityMaterials mats, CityBat
         var rng = new System.Random(layout.Seed * 31 + 7);
         foreach (var bd in layout.Buildings)
         {
+            batch.Owner = bd.Index;
             var facade = mats.Facades[bd.Family];
             var wall = ContentLook.Facades[bd.Family];
             float tint = 0.9f + 0.2f * (float)rng.NextDouble();
@@ -188,6 +190,7 @@ internal sealed class CityPainter(CityLayout layout, CityMaterials mats, CityBat
         }
         foreach (var rp in layout.RoofProps)
         {
+            batch.Owner = BuildingUnder(rp);
             var mb = batch.For(rp.Position, CityGroup.Near, mats.Plain, White);
             switch (rp.Kind)
             {
@@ -204,6 +207,19 @@ internal sealed class CityPainter(CityLayout layout, CityMaterials mats, CityBat
                     break;
             }
         }
+        batch.Owner = -1;
+    }
+
+    /// <summary>The building whose roof a roof prop stands on, or -1.</summary>
+    private int BuildingUnder(RoofProp rp)
+    {
+        float bottom = rp.Position.Y - rp.Size.Y * 0.5f;
+        foreach (var bd in layout.Buildings)
+        {
+            var top = bd.Parts[^1];
+            if (top.Footprint.Contains(rp.Position.X, rp.Position.Z) && MathF.Abs(top.Top - bottom) < 0.05f) return bd.Index;
+        }
+        return -1;
     }
 
     private static IEnumerable<Rect2> Edges(Rect2 f, float t) =>

@@ -5,8 +5,8 @@ namespace Cityborne.Content.City;
 
 public enum SolidKind { Road, Ground, Building, RoofProp, Fixture, Water, Bank }
 
-/// <summary>A solid box of the layout: what colliders and the navigation bake are both made from.</summary>
-public readonly record struct Solid(SolidKind Kind, Vector3 Center, Vector3 Size);
+/// <summary>A solid box of the layout: what colliders and the navigation bake are both made from; a building's mass names its building.</summary>
+public readonly record struct Solid(SolidKind Kind, Vector3 Center, Vector3 Size, int Building = -1);
 
 /// <summary>The city's solid boxes: road slabs, block slabs, building masses, roof props, fixtures, water and banks.</summary>
 public static class CitySolids
@@ -40,7 +40,7 @@ public static class CitySolids
             yield return Slab(SolidKind.Ground, l, SidewalkTop);
         foreach (var bd in layout.Buildings)
             foreach (var p in bd.Parts)
-                yield return new Solid(SolidKind.Building, p.Footprint.Center3((p.Bottom + p.Top) * 0.5f - 0.1f), new Vector3(p.Footprint.Width, p.Top - p.Bottom + 0.2f, p.Footprint.Depth));
+                yield return new Solid(SolidKind.Building, p.Footprint.Center3((p.Bottom + p.Top) * 0.5f - 0.1f), new Vector3(p.Footprint.Width, p.Top - p.Bottom + 0.2f, p.Footprint.Depth), bd.Index);
         foreach (var rp in layout.RoofProps) yield return new Solid(SolidKind.RoofProp, rp.Position, rp.Size);
         foreach (var b in layout.Blocks.Where(b => b.Kind == BlockKind.Plaza))
             yield return new Solid(SolidKind.Fixture, b.Inner.Center3(SidewalkTop + 0.35f), new Vector3(9f, 0.7f, 9f)); // the fountain basin

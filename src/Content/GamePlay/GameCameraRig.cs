@@ -1,5 +1,6 @@
 using Cityborne.Engine;
 using Game.Character;
+using Game.Character.CameraEffects;
 using Game.Character.Configuration;
 using Game.Character.Input;
 
@@ -13,6 +14,15 @@ namespace Cityborne.Content.GamePlay;
 public static class GameCameraRig
 {
     public const float Distance = 4.6f, Pitch = 12f, FarClip = 270f;
+    /// <summary>Aiming comes closer, over the shoulder.</summary>
+    public const float AimDistance = 3f;
+    /// <summary>
+    /// The target rides at the hero's chest (<see cref="GamePlayRig.CameraTargetHeight"/>), so his head is a
+    /// hand above it standing and below it crouching; the authored offsets count from the feet.
+    /// </summary>
+    public const float HeadAboveTarget = 0.25f, CrouchHeadAboveTarget = -0.25f;
+    /// <summary>The room the camera wants behind the hero's chest before it rises along a wall instead.</summary>
+    public const float RoomAtWalls = 1.5f;
 
     /// <summary>The main camera: sees everything but the map's layer, hears for the player.</summary>
     public static Camera MainCamera()
@@ -39,6 +49,13 @@ public static class GameCameraRig
             look.SetFloat(mode, "DefaultYRotation", Pitch);
             look.SetFloat(mode, "FollowCoef", 3f);
         }
+        // On the wall and in flight the same distance; flight keeps the authored no-follow, and its
+        // view settles level, so a flight left alone holds its height instead of sinking to the street.
+        foreach (var mode in new[] { "WallClimb", "SuperFly", "SuperFlySprint", "SuperFlyNearWalls" })
+        {
+            look.SetFloat(mode, "Distance", Distance);
+            look.SetFloat(mode, "DefaultYRotation", mode == "WallClimb" ? Pitch : 0f);
+        }
         Child<FlyCameraMode>(root, "FlyMode");
         Child<DeadCameraMode>(root, "DeadMode");
 
@@ -51,7 +68,45 @@ public static class GameCameraRig
         manager.ActivateModeOnStart = onFoot;
         manager.CameraInput = new HubCameraInput(hub);
         managerGo.SetActive(true);
+        FitToTheHero(root, onFoot);
+        TuneEffects(EffectManager.Instance);
         return manager;
+    }
+
+    /// <summary>
+    /// The head offsets for the chest-high target, the aim and ragdoll views at the rig's distance and pitch,
+    /// and the rise along a wall right behind him (on foot and in flight).
+    /// </summary>
+    private static void FitToTheHero(GameObject root, ThirdPersonCameraModeBIG onFoot)
+    {
+        var collision = root.GetComponentInChildren<CameraCollision>(true)!.Config;
+        foreach (var mode in collision.Params.Keys) collision.SetFloat(mode, "HeadOffset", HeadAboveTarget);
+        var look = onFoot.GetComponent<ThirdPersonConfigBIG>()!;
+        foreach (var mode in new[] { "Aim", "MeleeAim", "Ragdoll" })
+        {
+            look.SetFloat(mode, "Distance", mode == "Ragdoll" ? Distance : AimDistance);
+            look.SetFloat(mode, "DefaultYRotation", Pitch);
+        }
+        foreach (var mode in root.GetComponentsInChildren<CameraMode>(true)) mode.CrouchHeadOffset = CrouchHeadAboveTarget;
+        // Backed against a wall with the view turned into it, the camera rises along the wall to look down at him.
+        foreach (var mode in root.GetComponentsInChildren<OrbitCameraMode>(true)) mode.RoomDistance = RoomAtWalls;
+    }
+
+    /// <summary>
+    /// The shakes the game plays: a quick, light tremor that eases in while sprinting (one long loop, so it
+    /// does not ease in again), the dip of a hard landing and the jolt of a blast.
+    /// </summary>
+    public static void TuneEffects(EffectManager effects)
+    {
+        var sprint = effects.Create<SprintShake>();
+        sprint.Size = 0.5f; sprint.Speed = 250f;
+        sprint.Length = 60f; sprint.FadeIn = 0.4f; sprint.FadeOut = 0f;
+        var fall = effects.Create<Fall>();
+        fall.Mass = 1f; fall.Strength = 120f; fall.Damping = 12f; fall.Force = 4f; fall.ForceFrames = 3;
+        fall.Length = 1.2f; fall.FadeIn = 0.05f; fall.FadeOut = 0.5f;
+        var blast = effects.Create<ExplosionCFX>();
+        blast.Mass = 1f; blast.Strength = 150f; blast.Damping = 9f; blast.Speed = 400f;
+        blast.Length = 0.9f; blast.FadeIn = 0.05f; blast.FadeOut = 0.5f;
     }
 
     /// <summary>The hub on "GameCamera/CameraInput" with the on-foot preset; the camera manager drives it.</summary>

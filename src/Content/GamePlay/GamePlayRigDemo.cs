@@ -27,6 +27,7 @@ public static class GamePlayRigDemo
             player.quitAtEnd = true;
             player.shots = Environment.GetEnvironmentVariable("RIG_DEMO_SHOTS");
         }
+        CameraWallScript.Install(Environment.GetEnvironmentVariable("RIG_DEMO_SCRIPT"), city);
     }
 }
 

@@ -104,6 +104,50 @@ public sealed class CameraCollision : Script
         ControllCameraNearClipPlanes(allowed);
     }
 
+    /// <summary>Where the casts start: the look point, pulled toward the head when something is between them.</summary>
+    public Vector3 LookStart(Vector3 look, Vector3 head)
+    {
+        EnsureSetUp();
+        return Enabled ? head + (look - head) * targetCollision!.CalculateTarget(head, look) : look;
+    }
+
+    /// <summary>
+    /// The distance the configured algorithm allows along <paramref name="dir"/> from <paramref name="start"/>,
+    /// for trying other directions: nothing is faded and the near plane stays as it is.
+    /// </summary>
+    public float Probe(Vector3 start, Vector3 dir, float desired)
+    {
+        var cfg = EnsureSetUp();
+        var algorithm = GetCollisionAlgorithm(cfg.GetSelection("CollisionAlgorithm")) ?? simpleCollision!;
+        algorithm.Fades = false;
+        try { return algorithm.Process(start, dir, desired); }
+        finally { algorithm.Fades = true; }
+    }
+
+    /// <summary>
+    /// How far behind <paramref name="look"/> along −<paramref name="dir"/> the camera can stand at most
+    /// <paramref name="distance"/> away: short of the first blocking surface (a sphere of
+    /// <see cref="ViewCollision.WallClearance"/> swept back), so however the view turned since the last
+    /// physics step, the camera is never placed inside a wall.
+    /// </summary>
+    public float ClearDistance(Vector3 look, Vector3 dir, float distance)
+    {
+        if (!Enabled || distance <= 0f) return distance;
+        var cfg = EnsureSetUp();
+        string? ignore = cfg.GetString("IgnoreCollisionTag"), transparent = cfg.GetString("TransparentCollisionTag");
+        var cameraPoint = look - dir * distance;
+        float r = ViewCollision.WallClearance, clear = distance;
+        foreach (var hit in Physics.SphereCastAll(look, r, -dir, distance))
+        {
+            var c = hit.collider;
+            if (c == null || hit.distance >= clear) continue;
+            if (ViewCollision.GetCollisionClass(c, ignore, transparent) != ViewCollision.CollisionClass.Collision) continue;
+            if (ViewCollision.SeeThrough(c, cameraPoint)) continue;
+            clear = hit.distance;
+        }
+        return clear;
+    }
+
     public void SetCollisionConfig(string name) => Config.SetCameraMode(name);
     public void Enable(bool on) => Enabled = on;
 

@@ -11,8 +11,8 @@ namespace Game.Character;
 /// </summary>
 public abstract class CameraMode : Script
 {
-    /// <summary>Head height while crouching, in place of the configured head offset.</summary>
-    public const float CrouchHeadOffset = 1.2f;
+    /// <summary>Head height above the target while crouching, in place of the configured head offset.</summary>
+    public float CrouchHeadOffset = 1.2f;
 
     public Transform? Target;
     public bool ShowTargetDummy;

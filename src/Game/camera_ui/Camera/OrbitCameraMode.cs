@@ -13,6 +13,15 @@ public abstract class OrbitCameraMode : CameraMode
 {
     public bool LerpFromLastPos = true;
     public bool dbgRing;
+    /// <summary>
+    /// With less room than this behind the look point (a wall right behind the target), the camera rises
+    /// along the obstacle, looking down more steeply, until it has the room or reaches the pitch limit.
+    /// 0 (the default) leaves the pitch to the player alone.
+    /// </summary>
+    public float RoomDistance;
+    /// <summary>Smooth time of that rise and of the return, seconds.</summary>
+    public float LiftSmoothTime = 0.2f;
+    public const float LiftStep = 10f * Mathf.Deg2Rad;
 
     protected bool rotationInput;
     protected float rotationInputTimeout;
@@ -28,11 +37,17 @@ public abstract class OrbitCameraMode : CameraMode
     protected float activateTimeout;
     protected float resetTimeout;
     protected PositionFilter targetFilter = new(10, 1f);
+    /// <summary>Extra downward pitch (radians) laid over yaw and pitch when the camera is placed.</summary>
+    protected float wallLift;
+    private float wallLiftVelocity;
+    /// <summary>The pitch the last placement added, taken out again when yaw and pitch are read back.</summary>
+    private float appliedLift;
 
     public float RotX => rotX;
     public float RotY => rotY;
     public Vector3 TargetPos => targetPos;
     public float CollisionDistance => collisionDistance;
+    public float WallLift => wallLift;
 
     protected static float Dt => Time.deltaTime;
     protected Transform? CameraTransform => ViewCamera?.transform;
@@ -49,6 +64,7 @@ public abstract class OrbitCameraMode : CameraMode
         targetFilter = new PositionFilter(10, 1f);
         targetFilter.Reset(t);
         resetTimeout = 0f;
+        wallLift = wallLiftVelocity = appliedLift = 0f;
     }
 
     /// <summary>
@@ -77,12 +93,19 @@ public abstract class OrbitCameraMode : CameraMode
         if (goal is { } g) targetPos = CameraMath.SmoothDamp(targetPos, g, ref springVelocity, config!.GetFloat("Spring"), Dt);
     }
 
-    /// <summary>Asks the collision service for the allowed distance and look point, and steps toward them.</summary>
+    /// <summary>
+    /// Asks the collision service for the allowed distance and look point along the view, raised along a
+    /// wall that leaves no room, and steps toward them.
+    /// </summary>
     protected void UpdateCollision(float desired)
     {
-        var forward = CameraTransform?.forward ?? Vector3.UnitZ;
+        var forward = BaseForward();
+        var look = targetPos + GetOffsetPos();
+        var head = GetTargetHeadPos();
+        UpdateWallLift(look, head, forward, desired);
+        var dir = Lifted(forward, wallLift, out _);
         if (collision != null)
-            collision.ProcessCollision(out collisionTargetDist, out collisionDistance, targetPos + GetOffsetPos(), GetTargetHeadPos(), forward, desired);
+            collision.ProcessCollision(out collisionTargetDist, out collisionDistance, look, head, dir, desired);
         else
         {
             collisionTargetDist = 1f;
@@ -96,6 +119,57 @@ public abstract class OrbitCameraMode : CameraMode
             ? collision?.GetTargetClipSpeed() ?? 0.1f
             : collision?.GetReturnTargetSpeed() ?? 0.1f;
         currCollisionTargetDist = CameraMath.SmoothDamp(currCollisionTargetDist, collisionTargetDist, ref collisionTargetVelocity, smooth, Dt);
+    }
+
+    /// <summary>The camera's forward as yaw and pitch alone make it, without the wall lift.</summary>
+    private Vector3 BaseForward()
+    {
+        if (CameraTransform is not { } cam) return Vector3.UnitZ;
+        CameraMath.ToSpherical(cam.forward, out var x, out var y);
+        return CameraMath.ToCartesian(x, y + appliedLift);
+    }
+
+    /// <summary>The most downward pitch allowed, as rotY.</summary>
+    private float LowestPitch() => CameraMath.PitchFromDegrees(config?.IsFloat("RotationYMax") == true ? config.GetFloat("RotationYMax") : 80f);
+
+    /// <summary>
+    /// When the view leaves less than <see cref="RoomDistance"/> behind the look point, tries steeper
+    /// pitches and rises to the first that gives the room (or the one that gives most); else back down.
+    /// </summary>
+    private void UpdateWallLift(Vector3 look, Vector3 head, Vector3 dir, float desired)
+    {
+        float wanted = 0f;
+        if (collision != null && collision.Enabled && desired > 0f && RoomDistance > 0f)
+        {
+            // A little more room is asked for to come down than to go up, so the camera does not bob at the edge.
+            float room = MathF.Min(desired, RoomDistance + (wallLift > 0.01f ? 0.3f : 0f));
+            var start = collision.LookStart(look, head);
+            float best = collision.Probe(start, dir, desired);
+            CameraMath.ToSpherical(dir, out var x, out var y);
+            float maxLift = y - LowestPitch();
+            if (best < room && maxLift > 0f)
+            {
+                for (int k = 1; ; k++)
+                {
+                    float lift = MathF.Min(k * LiftStep, maxLift);
+                    float allowed = collision.Probe(start, CameraMath.ToCartesian(x, y - lift), desired);
+                    if (allowed > best + 0.05f) { best = allowed; wanted = lift; }
+                    if (allowed >= room || lift >= maxLift) break;
+                }
+            }
+        }
+        wallLift = CameraMath.SmoothDamp(wallLift, wanted, ref wallLiftVelocity, LiftSmoothTime, Dt);
+    }
+
+    /// <summary><paramref name="dir"/> pitched down by <paramref name="lift"/>, not past the pitch limit.</summary>
+    private Vector3 Lifted(Vector3 dir, float lift, out float applied)
+    {
+        applied = 0f;
+        if (lift <= 0f) return dir;
+        CameraMath.ToSpherical(dir, out var x, out var y);
+        float lifted = MathF.Max(y - lift, MathF.Min(y, LowestPitch()));
+        applied = y - lifted;
+        return CameraMath.ToCartesian(x, lifted);
     }
 
     protected void UpdateFOV()
@@ -115,7 +189,11 @@ public abstract class OrbitCameraMode : CameraMode
     /// <summary>Reads yaw and pitch back from the camera, adds the look input and holds the pitch to its limits.</summary>
     protected void ApplyLook(Vector2 look)
     {
-        if (CameraTransform is { } cam) CameraMath.ToSpherical(cam.forward, out rotX, out rotY);
+        if (CameraTransform is { } cam)
+        {
+            CameraMath.ToSpherical(cam.forward, out rotX, out rotY);
+            rotY += appliedLift;
+        }
         rotY += config!.GetFloat("RotationSpeedY") * look.Y;
         rotX += config.GetFloat("RotationSpeedX") * look.X;
         float p = CameraMath.PitchToDegrees(rotY);
@@ -146,12 +224,17 @@ public abstract class OrbitCameraMode : CameraMode
         return MathF.Atan2(f.X, f.Z);
     }
 
-    /// <summary>Looks along (yaw, pitch) from <see cref="targetDistance"/> behind the look point.</summary>
+    /// <summary>
+    /// Looks along (yaw, pitch), raised by the wall lift, from <see cref="targetDistance"/> behind the look
+    /// point, or nearer when a wall came between since the last physics step.
+    /// </summary>
     protected void PlaceCamera(Vector3 dir)
     {
         if (CameraTransform is not { } cam) return;
-        cam.forward = dir;
-        cam.position = cameraTarget - cam.forward * targetDistance;
+        cam.forward = Lifted(dir, wallLift, out appliedLift);
+        var forward = cam.forward;
+        float d = collision != null ? collision.ClearDistance(cameraTarget, forward, targetDistance) : targetDistance;
+        cam.position = cameraTarget - forward * d;
     }
 
     protected static float AngleDelta(float a, float b)

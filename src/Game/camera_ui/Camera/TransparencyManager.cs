@@ -37,6 +37,9 @@ public sealed class TransparencyManager : Script
     public static TransparencyManager Instance =>
         HostSingleton<TransparencyManager>.Get() ?? CameraInstance.CreateInstance<TransparencyManager>("TransparencyManager");
 
+    /// <summary>The manager if one exists; never creates one.</summary>
+    public static TransparencyManager? Existing => HostSingleton<TransparencyManager>.Get();
+
     public int Count => objects.Count;
     public bool IsFading(GameObject go) => objects.ContainsKey(go);
 

@@ -23,6 +23,20 @@ public sealed class IgnoreCollision : Script
 /// <summary>Marks an object that the camera fades instead of closing in front of it.</summary>
 public sealed class TransparentCollision : Script { }
 
+/// <summary>
+/// Beside the colliders of scenery that has no renderer of its own per piece (geometry merged into shared
+/// meshes), says what to fade for one of its colliders. A blocking collider of such a source still stops
+/// the camera from entering it, but when the camera stands clear of it, it is faded instead.
+/// </summary>
+public interface ICameraFadeSource
+{
+    /// <summary>Whether this collider stands for something that can be faded.</summary>
+    bool CanFade(Collider collider);
+
+    /// <summary>The objects to fade for this collider, each with its own renderer; empty when it cannot fade.</summary>
+    IReadOnlyList<GameObject> FadeTargets(Collider collider);
+}
+
 /// <summary>Orders hits nearest first.</summary>
 internal sealed class HitDistanceOrder : IComparer<RaycastHit>
 {
@@ -46,7 +60,15 @@ public abstract class ViewCollision
         IgnoreTransparent = 3,
     }
 
+    /// <summary>The camera never comes closer than this to a blocking surface, whatever "MinDistance" says.</summary>
+    public const float WallClearance = 0.1f;
+    /// <summary>A fadeable blocking collider is looked through only when the camera stays this far outside it.</summary>
+    public const float FadeClearance = 0.5f;
+
     protected readonly Config config;
+
+    /// <summary>Off for probe casts, which must not fade what they pass.</summary>
+    public bool Fades = true;
 
     protected ViewCollision(Config config) { this.config = config; }
 
@@ -67,32 +89,57 @@ public abstract class ViewCollision
     protected CollisionClass Classify(Collider collider) =>
         GetCollisionClass(collider, config.GetString("IgnoreCollisionTag"), config.GetString("TransparentCollisionTag"));
 
-    public static void UpdateTransparency(Collider collider) => TransparencyManager.Instance.UpdateObject(collider.gameObject);
+    /// <summary>Fades the collider's object, or what its fade source names for it.</summary>
+    public static void UpdateTransparency(Collider collider)
+    {
+        if (collider.gameObject.GetComponent<ICameraFadeSource>() is { } source)
+        {
+            foreach (var go in source.FadeTargets(collider)) TransparencyManager.Instance.UpdateObject(go);
+            return;
+        }
+        TransparencyManager.Instance.UpdateObject(collider.gameObject);
+    }
+
+    /// <summary>
+    /// A blocking collider that the camera may look through: its source can fade it and the camera point
+    /// stays well outside it (so the camera never enters it).
+    /// </summary>
+    public static bool SeeThrough(Collider collider, Vector3 cameraPoint) =>
+        collider.gameObject.GetComponent<ICameraFadeSource>() is { } source && source.CanFade(collider)
+        && Vector3.Distance(collider.ClosestPoint(cameraPoint), cameraPoint) >= FadeClearance;
 
     /// <summary>
     /// Walks hits nearest first: the nearest blocking one sets the result (its distance − tolerance);
-    /// every transparent one along the whole ray is faded, also those behind a wall.
+    /// every transparent one along the whole ray is faded, also those behind a wall, and so is a
+    /// fadeable blocking one that the camera point <paramref name="start"/> − dir × distance stays clear of.
+    /// The result lies within [min, distance] but never within <see cref="WallClearance"/> of the blocking surface.
     /// </summary>
-    protected float Evaluate(RaycastHit[] hits, int count, float distance, float tolerance, float min)
+    protected float Evaluate(RaycastHit[] hits, int count, Vector3 start, Vector3 dir, float distance, float tolerance, float min)
     {
         Array.Sort(hits, 0, count, HitDistanceOrder.Instance);
+        var cameraPoint = start - dir * distance;
         float result = distance, nearest = float.PositiveInfinity;
         for (int i = 0; i < count; i++)
         {
             var hit = hits[i];
             if (hit.collider == null) continue;
             var cls = Classify(hit.collider);
-            if (cls == CollisionClass.Collision && hit.distance < nearest)
+            if (cls == CollisionClass.Collision && SeeThrough(hit.collider, cameraPoint))
+            {
+                if (Fades) UpdateTransparency(hit.collider);
+            }
+            else if (cls == CollisionClass.Collision && hit.distance < nearest)
             {
                 nearest = hit.distance;
                 result = hit.distance - tolerance;
             }
-            else if (cls == CollisionClass.IgnoreTransparent)
+            else if (cls == CollisionClass.IgnoreTransparent && Fades)
             {
                 UpdateTransparency(hit.collider);
             }
         }
-        return Mathf.Clamp(result, min, distance);
+        // The minimum distance gives way to a wall nearer than it: the camera stays in front of the wall.
+        return MathF.Max(0f, MathF.Min(Mathf.Clamp(result, min, distance), nearest - WallClearance));
     }
 }
 
@@ -106,7 +153,7 @@ public sealed class SimpleCollision : ViewCollision
         float tol = config.GetFloat("RaycastTolerance");
         float min = config.GetFloat("MinDistance");
         var hits = Physics.RaycastAll(start, -dir, distance + tol);
-        return Evaluate(hits, hits.Length, distance, tol, min);
+        return Evaluate(hits, hits.Length, start, dir, distance, tol, min);
     }
 }
 
@@ -134,7 +181,7 @@ public sealed class SphericalCollision : ViewCollision
         {
             hits = Physics.SphereCastAll(origin, r, -dir, r + distance);
         }
-        return Evaluate(hits, hits.Length, distance, tol, min);
+        return Evaluate(hits, hits.Length, start, dir, distance, tol, min);
     }
 }
 
@@ -173,7 +220,7 @@ public sealed class VolumetricCollision : ViewCollision
             for (int h = 0; h < count; h++) hits.Add(currentHits[h]);
         }
         var all = hits.ToArray();
-        return Evaluate(all, all.Length, distance, tol - offset, min);
+        return Evaluate(all, all.Length, start, dir, distance, tol - offset, min);
     }
 }
 

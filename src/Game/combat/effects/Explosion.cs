@@ -62,6 +62,7 @@ public class Explosion : Effect
     {
         Store(initiator, maxDamage, explosionRange);
         ExplosionSFX.Instance?.Emit(transform.position, ExplosionFxPrefab);
+        Game.Character.CameraEffects.CameraBlast.Play(transform.position, ExplosionRange);
         Process(ignoredObjects);
         if (PoolManager.InstanceOrNull?.ReturnToPool(gameObject) != true) Destroy(gameObject);
     }

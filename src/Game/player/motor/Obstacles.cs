@@ -39,12 +39,12 @@ public static class ObstacleHelper
         if (front is not { } face) return default;
 
         var probe = face.point + direction * TopProbeForward + Vector3.UnitY * maxHeight;
-        var top = Nearest(Physics.RaycastAll(probe, -Vector3.UnitY, maxHeight), _ => true);
+        var top = Nearest(Physics.RaycastAll(probe, -Vector3.UnitY, maxHeight, layerMask), _ => true);
         if (top is not { } surface) return default;
 
         return new Obstacle
         {
-            Type = GetType(position, surface.point),
+            Type = GetType(position, surface.point, layerMask),
             WallPoint = surface.point,
             WallNormal = face.normal,
             Height = surface.distance,
@@ -52,10 +52,11 @@ public static class ObstacleHelper
         };
     }
 
-    public static ObstacleType GetType(Vector3 groundPoint, Vector3 topPoint)
+    /// <summary>The kind of obstacle by its height; none without head room above it (among <paramref name="layerMask"/>'s solids).</summary>
+    public static ObstacleType GetType(Vector3 groundPoint, Vector3 topPoint, int layerMask = Physics.DefaultRaycastLayers)
     {
         var from = topPoint + Vector3.UnitY * HeadRoomLift;
-        if (Physics.Raycast(from, Vector3.UnitY, out var above, float.PositiveInfinity, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
+        if (Physics.Raycast(from, Vector3.UnitY, out var above, float.PositiveInfinity, layerMask, QueryTriggerInteraction.Ignore)
             && above.distance + HeadRoomLift < HeightCharacter)
             return ObstacleType.None;
         float h = topPoint.Y - groundPoint.Y;

@@ -22,6 +22,7 @@ public class CollisionTests
     // wall face distance behind the look point, desired distance, allowed distance
     [InlineData(1.2f, 3f, 0.7f)]
     [InlineData(0.6f, 3f, 0.5f)]
+    [InlineData(0.3f, 3f, 0.2f)] // nearer than the minimum: the camera stays just in front of it, not in it
     [InlineData(50f, 3f, 3f)]
     public void The_simple_cast_stops_the_tolerance_short_of_a_wall_within_min_and_desired(float wallAt, float desired, float allowed)
     {
@@ -31,6 +32,34 @@ public class CollisionTests
         rig.Collision!.ProcessCollision(out var fraction, out var result, Vector3.Zero, new Vector3(0, 0.1f, 0), Vector3.UnitZ, desired);
         Assert.Equal(allowed, result, 3);
         Assert.Equal(1f, fraction);
+    }
+
+    /// <summary>A block whose renderer lives elsewhere (merged scenery): it names a stand-in to fade.</summary>
+    private sealed class StandInSource : Script, ICameraFadeSource
+    {
+        public GameObject? StandIn;
+        public bool CanFade(Collider collider) => StandIn != null;
+        public IReadOnlyList<GameObject> FadeTargets(Collider collider) => [StandIn!];
+    }
+
+    [Theory]
+    // depth of a block starting 1 behind the look point, with the camera 5 behind: looked through?
+    [InlineData(3f, true)]    // ends 1 short of the camera
+    [InlineData(3.7f, false)] // ends 0.3 short: too near to look through
+    [InlineData(4.8f, false)] // the camera would stand in it
+    public void A_fadeable_block_is_looked_through_and_faded_only_when_the_camera_stays_clear_of_it(float depth, bool through)
+    {
+        using var rig = new CameraRig(true);
+        var block = Wall("Block", new Vector3(0, 0, -1f - depth * 0.5f), new Vector3(10, 10, depth));
+        var standIn = Wall("Stand-in", new Vector3(50, 0, 50), Vector3.One);
+        block.AddComponent<StandInSource>().StandIn = standIn;
+        rig.Collision!.ProcessCollision(out _, out var allowed, Vector3.Zero, Vector3.Zero, Vector3.UnitZ, 5f);
+        Assert.Equal(through ? 5f : 0.5f, allowed, 3);
+        Assert.Equal(through, TransparencyManager.Existing?.IsFading(standIn) == true);
+        // A probe of other directions looks through the same way but fades nothing.
+        if (through) EngineObject.DestroyImmediate(TransparencyManager.Instance.gameObject);
+        Assert.Equal(through ? 5f : 0.5f, rig.Collision.Probe(Vector3.Zero, Vector3.UnitZ, 5f), 3);
+        Assert.Null(TransparencyManager.Existing);
     }
 
     [Fact]
@@ -94,6 +123,32 @@ public class CollisionTests
             Assert.True(cam.position.Z > -1.2f + 0.05f, $"frame {i}: camera at {cam.position} is in or behind the wall");
         }
         Assert.InRange(-cam.position.Z, 0.45f, 0.95f);
+    }
+
+    [Fact]
+    public void Asked_for_room_the_camera_rises_along_a_wall_right_behind_the_target_and_comes_down_when_it_goes()
+    {
+        using var rig = new CameraRig(true, CameraRig.Add<ThirdPersonCameraModeBIG>());
+        var mode = (ThirdPersonCameraModeBIG)rig.Manager.GetCurrentCameraMode()!;
+        mode.RoomDistance = 1.5f;
+        rig.Target.position = Vector3.Zero;
+        rig.Step(90);
+        var cam = rig.Camera.transform;
+        var wall = Wall("Wall", new Vector3(0, 0, -0.3f - 0.5f), new Vector3(20, 20, 1));
+        for (int i = 0; i < 90; i++)
+        {
+            rig.Step();
+            Assert.True(cam.position.Z > -0.3f + 0.05f, $"frame {i}: camera at {cam.position} is in the wall");
+            Assert.True(Vector3.Dot(cam.forward, Vector3.Normalize(mode.CameraTargetPoint - cam.position)) > 0.99f, $"frame {i}: the camera looks past its target");
+        }
+        Assert.True(cam.position.Y - mode.CameraTargetPoint.Y > 1f, $"the camera did not rise along the wall ({cam.position})");
+        Assert.True(Vector3.Distance(cam.position, mode.CameraTargetPoint) > 1f);
+
+        EngineObject.DestroyImmediate(wall);
+        Physics.SyncTransforms();
+        rig.Step(90);
+        Assert.True(mode.WallLift < 0.01f);
+        Assert.True(cam.position.Z < -1.9f && MathF.Abs(cam.position.Y - mode.CameraTargetPoint.Y) < 0.1f, $"the camera stays up at {cam.position}");
     }
 
     [Fact]

@@ -1,0 +1,196 @@
+using System.Numerics;
+using Cityborne.Content.City;
+using Cityborne.Content.GamePlay;
+using Cityborne.Engine;
+using Game.Character;
+using Game.Character.CameraEffects;
+using Game.Character.CharacterController;
+using Xunit.Abstractions;
+
+namespace Cityborne.Content.Tests.GamePlay;
+
+/// <summary>The game camera in the generated city: walls, buildings and trees between it and the hero, and its shakes.</summary>
+public class GamePlayCameraTests(ITestOutputHelper output)
+{
+    private static int Solids => CameraSpots.Solids;
+
+    private static Vector3 LookPoint(RigRun run) => run.Rig.Player!.transform.position + new Vector3(0f, GamePlayRig.CameraTargetHeight, 0f);
+
+    private static bool Clear(Vector3 from, Vector3 to) => !Physics.Linecast(from, to, Solids, QueryTriggerInteraction.Ignore);
+
+    [Fact]
+    public void Against_a_facade_with_the_camera_turned_to_the_wall_the_camera_rises_along_it_and_keeps_the_hero_in_view()
+    {
+        using var run = new RigRun();
+        var view = run.Rig.View!;
+        var cam = view.transform;
+        var mode = (ThirdPersonCameraModeBIG)run.Rig.CameraManager!.GetCurrentCameraMode()!;
+        var spawn = run.Rig.Player!.transform.position;
+
+        var (wallPoint, normal) = CameraSpots.Facade(run.City, spawn);
+        CameraSpots.Teleport(run.Rig, wallPoint + normal * 1.2f, -normal);
+        run.Host.Run(30, RigRun.Dt);
+        InputState.SimulateKey(KeyCode.W, true);
+        run.Host.Run(60, RigRun.Dt);
+        InputState.SimulateKey(KeyCode.W, false);
+        var hero = run.Rig.Player!.transform;
+        Assert.True(Vector3.Dot(hero.position - wallPoint, normal) < 0.5f, $"the hero is pressed against the wall ({hero.position})");
+
+        // Turn the view half round, then hold it there: the camera wants to be inside the wall.
+        int frames = 0, onWallSide = 0;
+        float highest = 0f;
+        void Check(string when)
+        {
+            var look = LookPoint(run);
+            var p = cam.position;
+            Assert.False(Physics.CheckSphere(p, 0.05f, Solids, QueryTriggerInteraction.Ignore), $"{when} frame {frames}: the camera at {p} is inside a wall");
+            var vp = view.WorldToViewportPoint(look);
+            Assert.True(vp.Z > 0.3f && vp.X is > 0f and < 1f && vp.Y is > 0f and < 1f, $"{when} frame {frames}: the hero is out of view ({vp})");
+            Assert.True(Clear(p, look), $"{when} frame {frames}: a wall hides the hero from {p}");
+            if (Vector3.Dot(p - wallPoint, normal) < Vector3.Dot(hero.position - wallPoint, normal) + 0.1f) onWallSide++;
+            highest = MathF.Max(highest, p.Y - look.Y);
+            frames++;
+        }
+        InputState.SimulateGamepadAxis(GamepadAxis.RightX, 1f);
+        while (Vector3.Dot(Vector3.Normalize(cam.forward with { Y = 0f }), normal) < 0.95f && frames < 200)
+        {
+            run.Host.Step(RigRun.Dt);
+            Check("turning");
+        }
+        InputState.SimulateGamepadAxis(GamepadAxis.RightX, 0f);
+        for (int i = 0; i < 50; i++)
+        {
+            run.Host.Step(RigRun.Dt);
+            Check("held");
+        }
+        output.WriteLine($"frames {frames}, on the wall side {onWallSide}, highest {highest:0.00} m over the look point, lift {mode.WallLift:0.00}");
+        Assert.True(onWallSide > 40, $"the camera came to the wall side in only {onWallSide} frames");
+        Assert.True(highest > 0.8f, $"the camera never rose along the wall ({highest})");
+        Assert.Empty(run.Host.Exceptions);
+    }
+
+    [Fact]
+    public void A_building_corner_between_camera_and_hero_fades_as_a_stand_in_and_returns_to_its_sector_mesh()
+    {
+        using var run = new RigRun();
+        var fades = EngineObject.FindObjectOfType<CityFades>()!;
+        var cam = run.Rig.View!.transform;
+        var spawn = run.Rig.Player!.transform.position;
+
+        var spot = CameraSpots.Corner(run.City, spawn);
+
+        var sector = EngineObject.FindObjectsOfType<MeshFilter>(true)
+            .Where(m => m.gameObject.layer == GameLayers.ComplexStaticObject && m.sharedMesh != null && m.transform.parent?.name.EndsWith("Near") == true)
+            .ToDictionary(m => m, m => m.sharedMesh!.triangles);
+
+        CameraSpots.Teleport(run.Rig, spot.at, spot.facing);
+        GameObject[]? pieces = null;
+        float nearest = float.MaxValue;
+        for (int i = 0; i < 60; i++)
+        {
+            run.Host.Step(RigRun.Dt);
+            if (i >= 20) nearest = MathF.Min(nearest, Vector3.Distance(cam.position, LookPoint(run)));
+            if (fades.IsFaded(spot.building)) pieces ??= fades.StandInOf(spot.building)!.GetComponentsInChildren<MeshRenderer>().Select(r => r.gameObject).ToArray();
+        }
+        Assert.True(fades.IsFaded(spot.building), $"building {spot.building} between the camera and the hero is not faded");
+        Assert.NotNull(pieces);
+        Assert.All(pieces!, p => Assert.True(TransparencyManager.Instance.IsFading(p)));
+        Assert.All(pieces!, p => Assert.InRange(TransparencyManager.GetAlpha(p), 0.45f, 0.7f));
+        Assert.True(nearest > GameCameraRig.Distance - 0.5f, $"the camera closed in to {nearest} instead of looking through");
+        var thinner = sector.Where(kv => kv.Key.sharedMesh!.triangles.Length < kv.Value.Length).ToList();
+        Assert.NotEmpty(thinner);
+        int hidden = thinner.Sum(kv => kv.Value.Length - kv.Key.sharedMesh!.triangles.Length);
+        Assert.Equal(hidden, pieces!.Sum(p => p.GetComponent<MeshFilter>()!.sharedMesh!.triangles.Length));
+        output.WriteLine($"building {spot.building}: {pieces!.Length} pieces, {hidden / 3} triangles out of {thinner.Count} sector meshes");
+
+        // Away from the corner nothing is between: the building fades back into its meshes.
+        CameraSpots.Teleport(run.Rig, spawn, Vector3.UnitZ);
+        run.Host.Run(120, RigRun.Dt);
+        Assert.False(fades.IsFaded(spot.building));
+        Assert.All(pieces!, p => Assert.False(p.IsAlive));
+        Assert.All(sector, kv => Assert.Equal(kv.Value, kv.Key.sharedMesh!.triangles));
+        Assert.Empty(run.Host.Exceptions);
+    }
+
+    [Fact]
+    public void A_camera_looking_down_through_a_tree_crown_fades_the_tree_without_closing_in_and_it_returns_after()
+    {
+        using var run = new RigRun();
+        var cam = run.Rig.View!.transform;
+        var mode = (ThirdPersonCameraModeBIG)run.Rig.CameraManager!.GetCurrentCameraMode()!;
+        var spawn = run.Rig.Player!.transform.position;
+        var (tree, at, away) = CameraSpots.Tree(spawn);
+        CameraSpots.Teleport(run.Rig, at, away);
+        run.Host.Run(40, RigRun.Dt);
+        Assert.False(TransparencyManager.Instance.IsFading(tree), "at the usual pitch the camera passes under the crown");
+        var own = tree.GetComponent<MeshRenderer>()!.sharedMaterial;
+
+        // Look down steeply: the camera goes up into the crown.
+        InputState.SimulateGamepadAxis(GamepadAxis.RightY, -1f);
+        for (int i = 0; i < 60 && Game.Character.Utils.Math.PitchToDegrees(mode.RotY) < CameraSpots.SteepPitch; i++) run.Host.Step(RigRun.Dt);
+        InputState.SimulateGamepadAxis(GamepadAxis.RightY, 0f);
+        float pitch = Game.Character.Utils.Math.PitchToDegrees(mode.RotY);
+        Assert.InRange(pitch, 30f, 60f);
+        float nearest = float.MaxValue;
+        bool faded = false;
+        for (int i = 0; i < 40; i++)
+        {
+            run.Host.Step(RigRun.Dt);
+            nearest = MathF.Min(nearest, Vector3.Distance(cam.position, mode.CameraTargetPoint));
+            faded |= TransparencyManager.Instance.IsFading(tree) && TransparencyManager.GetAlpha(tree) < 0.8f;
+        }
+        output.WriteLine($"pitch {pitch:0} tree at {tree.transform.position} camera {cam.position} nearest {nearest:0.00}");
+        Assert.True(faded, "the crown around the camera is not faded");
+        Assert.True(nearest > GameCameraRig.Distance - 0.3f, $"the crown pulled the camera in to {nearest}");
+
+        // The view swings back to its usual pitch by itself, under the crown: the tree comes back.
+        run.Host.Run(180, RigRun.Dt);
+        Assert.False(TransparencyManager.Instance.IsFading(tree));
+        Assert.Same(own, tree.GetComponent<MeshRenderer>()!.sharedMaterial);
+        Assert.Empty(run.Host.Exceptions);
+    }
+
+    [Fact]
+    public void The_camera_shakes_while_the_hero_sprints_and_when_a_blast_goes_off_near_him()
+    {
+        using var run = new RigRun();
+        var mode = run.Rig.CameraManager!.GetCurrentCameraMode()!;
+        var hero = run.Rig.Player!;
+        run.Host.Run(30, RigRun.Dt);
+        InputState.SimulateKey(KeyCode.W, true);
+        InputState.SimulateKey(KeyCode.LeftShift, true);
+        run.Host.Run(40, RigRun.Dt);
+        var shake = EffectManager.Existing!.GetComponent<SprintShake>()!;
+        Assert.Equal(MoveState.Sprint, hero.State);
+        Assert.True(shake.Playing && shake.Loop, "no sprint shake while sprinting");
+        Assert.Equal("Sprint", mode.Configuration()!.GetCurrentMode());
+        InputState.SimulateKey(KeyCode.LeftShift, false);
+        run.Host.Run(10, RigRun.Dt);
+        Assert.False(shake.Playing);
+        Assert.Equal("Default", mode.Configuration()!.GetCurrentMode());
+        InputState.SimulateKey(KeyCode.W, false);
+
+        // The blast the smash and the beam set off, two steps ahead of the hero.
+        var at = hero.transform.position + hero.transform.forward * 2f;
+        Game.Effects.Explosion.Spawn(PlayerPowersBuilder.ExplosionTemplate(), at, Quaternion.Identity)!.Init(hero, [hero.gameObject]);
+        var blast = EffectManager.Existing!.GetComponent<ExplosionCFX>()!;
+        Assert.True(blast.Playing, "no camera jolt for a blast next to the hero");
+        Assert.Equal(at, blast.position);
+        var cam = run.Rig.View!.transform;
+        float moved = 0f;
+        for (int i = 0; i < 20; i++)
+        {
+            var before = cam.rotation;
+            run.Host.Step(RigRun.Dt);
+            moved = MathF.Max(moved, Quat.Angle(before, cam.rotation));
+        }
+        Assert.True(moved > 0.05f, $"the view hardly moved ({moved}°)");
+
+        // A blast far off does nothing to the camera.
+        run.Host.Run(60, RigRun.Dt);
+        Assert.False(blast.Playing);
+        Assert.Equal(0f, CameraBlast.Play(hero.transform.position + new Vector3(200f, 0f, 0f), 6f));
+        Assert.False(blast.Playing);
+        Assert.Empty(run.Host.Exceptions);
+    }
+}
