@@ -39,6 +39,13 @@ public static class GameCameraRig
             look.SetFloat(mode, "DefaultYRotation", Pitch);
             look.SetFloat(mode, "FollowCoef", 3f);
         }
+        // On the wall and in flight the same distance; flight keeps the authored no-follow, and its
+        // view settles level, so a flight left alone holds its height instead of sinking to the street.
+        foreach (var mode in new[] { "WallClimb", "SuperFly", "SuperFlySprint", "SuperFlyNearWalls" })
+        {
+            look.SetFloat(mode, "Distance", Distance);
+            look.SetFloat(mode, "DefaultYRotation", mode == "WallClimb" ? Pitch : 0f);
+        }
         Child<FlyCameraMode>(root, "FlyMode");
         Child<DeadCameraMode>(root, "DeadMode");
 

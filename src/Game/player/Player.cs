@@ -47,7 +47,7 @@ public partial class Player : Human
     [NotCopied] protected Transform? cam;
     [NotCopied] protected float moveStateSwitchTime = float.NegativeInfinity;
     [NotCopied] protected bool needToSwitchDefMoveState;
-    [NotCopied] private bool walkHeld, fireHeld, aimHeld, staminaWarning;
+    [NotCopied] private bool walkHeld, fireHeld, aimHeld, staminaWarning, nearWalls;
 
     public event Action? PlayerDisableEvent, PlayerEnableEvent;
 
@@ -178,7 +178,9 @@ public partial class Player : Human
         bool aimRanged = aimHeld && !Dead && !inputs.shootRope && (animController.AnimOnGround || defMoveState == MoveState.Fly)
             && GetWeaponType() == WeaponArchetype.Ranged;
         UpdateAttackState(attack);
+        var old = state;
         DecideMoveState(aimRanged);
+        FollowMoveState(old);
         attackState.Aim = state is MoveState.Aim or MoveState.FlyAim;
         lookPos = transform.position + LookVector * LookDistance;
         if (IsSwiming)
@@ -235,6 +237,34 @@ public partial class Player : Human
             needToSwitchDefMoveState = false;
             state = defMoveState;
         }
+    }
+
+    /// <summary>The controls panel and the camera's configuration follow the move state.</summary>
+    private void FollowMoveState(MoveState old)
+    {
+        if (state != old && state == MoveState.Fly) Game.UI.Controls.SetControlsSubPanel(Game.UI.ControlsType.Character, 1);
+        else if (state != old && state == MoveState.Default) Game.UI.Controls.SetControlsSubPanel(Game.UI.ControlsType.Character, 0);
+
+        var mode = CameraManager.Instance?.GetCurrentCameraMode();
+        if (mode == null) return;
+        bool walls = animController!.FlyNearWalls;
+        if (walls && !nearWalls) { mode.SetCameraConfigMode("SuperFlyNearWalls"); nearWalls = true; }
+        else if (!walls && nearWalls) { mode.SetCameraConfigMode(state == MoveState.FlySprint ? "SuperFlySprint" : "SuperFly"); nearWalls = false; }
+        if (state == old) return;
+        string? config = state switch
+        {
+            MoveState.Default => "Default",
+            MoveState.Crouch => "Crouch",
+            MoveState.Sprint => "Sprint",
+            MoveState.Fly => "SuperFly",
+            MoveState.FlySprint => "SuperFlySprint",
+            MoveState.Aim or MoveState.FlyAim => attackState.RangedAttackState != RangedAttackState.None ? "Aim" : "MeleeAim",
+            _ => null,
+        };
+        if (config != null) mode.SetCameraConfigMode(config);
+        var effects = Game.Character.CameraEffects.EffectManager.Instance;
+        if (state == MoveState.Sprint) { var shake = effects.Create<Game.Character.CameraEffects.SprintShake>(); shake.Loop = true; shake.Play(); }
+        else if (old == MoveState.Sprint) effects.GetComponent<Game.Character.CameraEffects.SprintShake>()?.Stop();
     }
 
     private void ProceedStamina()
