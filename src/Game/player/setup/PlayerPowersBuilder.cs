@@ -157,6 +157,8 @@ public static class PlayerPowersBuilder
         e.ExplosionBlockerLayerMask = ExplosionBlockMask;
         e.ExplosionRange = 6f;
         e.MaxDamage = 100f;
+        // Enough to toss a crate a few metres from the centre, not to fire it across the street.
+        e.MaxForce = 400f;
         e.ChangeHumanOnRagdoll = true;
         return new ExplosionTemplateHolder(t);
     }).template;
