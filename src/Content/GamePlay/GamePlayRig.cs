@@ -97,6 +97,7 @@ public sealed class GamePlayRig : Script
             player.TriggerSpeed = SmashLandingSpeed;
             player.UpdateOnFallImpact();
         }
+        PowerBlast.DressBeam(player);
         player.ReadControls = PlayerHubControls.From(hub);
         // Stand behind the hero from the first frame, so the first picture is not a fly-in.
         var back = Vector3.Transform(new Vector3(0f, 0f, -GameCameraRig.Distance), player.transform.rotation);
