@@ -19,7 +19,7 @@ public static class LooseProps
     {
         var places = new (float right, float up, float forward, float size)[]
         {
-            (6f, 0f, 0f, 0.9f), (6f, 0.9f, 0.05f, 0.9f), (6.2f, 0f, 1.1f, 0.6f),
+            (6f, 0f, 0f, 0.9f), (6f, 0.9f, 0.05f, 0.9f), (6.6f, 0f, -1.2f, 0.6f),
             (-3.5f, 0f, 0.2f, 0.9f), (-3.3f, 0f, -1f, 0.6f),
         };
         var crates = new GameObject[places.Length];
