@@ -14,12 +14,12 @@ public static class LooseProps
     public const float CrateMass = 25f, CrateHealth = 60f;
     public static readonly Color Wood = new(0.62f, 0.45f, 0.25f), DarkWood = new(0.42f, 0.29f, 0.15f);
 
-    /// <summary>The crates on both sides of the spawn, clear of the view behind the hero.</summary>
+    /// <summary>The crates on both sides of the spawn, clear of the view behind the hero: a row of three on the right, two on the left.</summary>
     public static GameObject[] Scatter(Transform spawn)
     {
         var places = new (float right, float up, float forward, float size)[]
         {
-            (6f, 0f, 0f, 0.9f), (6f, 0.9f, 0.05f, 0.9f), (6.6f, 0f, -1.2f, 0.6f),
+            (6f, 0f, -0.5f, 0.9f), (6f, 0f, 0.45f, 0.9f), (6f, 0.9f, 0f, 0.9f), (6.8f, 0f, -1.4f, 0.6f),
             (-3.5f, 0f, 0.2f, 0.9f), (-3.3f, 0f, -1f, 0.6f),
         };
         var crates = new GameObject[places.Length];

@@ -109,7 +109,7 @@ public static class RigSuperScripts
     [
         new(1.0f, []),
         new(0.67f, [], LookX: 1f),
-        new(1.3f, [KeyCode.W]),
+        new(1.4f, [KeyCode.W]),
         new(0.6f, []),
         new(0.2f, [KeyCode.Q]),
         new(3.0f, []),
