@@ -49,6 +49,7 @@ public static class SuperDemo
         RenderSettings.sun = sun;
 
         Audio.GameAudioObjects.CreatePointSoundManager();
+        GamePlay.PowerBlast.Install();
         new GameObject("PlayerInteractionsManager").AddComponent<PlayerInteractionsManager>();
         new GameObject("PlayerManager").AddComponent<PlayerManager>();
         var cam = new GameObject("Main Camera") { tag = GameTags.MainCamera }.AddComponent<Camera>();
@@ -77,6 +78,7 @@ public static class SuperDemo
                 _ => new Vector3(2f, 0f, 2f),
             };
             hero = Spawn(start);
+            GamePlay.PowerBlast.DressBeam(hero);
             var motor = hero.AnimController!;
             motor.useRope = motor.enableClimbWalls = motor.useSuperFly = motor.useRopeWhileFlying = true;
             follow = Camera.main!.GetComponent<SimpleFollowCamera>();

@@ -24,6 +24,8 @@ public sealed class GamePlayRig : Script
     /// <summary>The camera follows this point on the hero: chest height, so the view looks past his shoulders.</summary>
     public const float CameraTargetHeight = 1.45f;
     public const string CameraTargetName = "CameraTarget";
+    /// <summary>Fall speed (m/s) from which a landing smashes: about a storey's drop, more than a jump's landing.</summary>
+    public const float SmashLandingSpeed = 13f;
 
     public Camera? View;
     public InputManager2? Hub;
@@ -47,6 +49,8 @@ public sealed class GamePlayRig : Script
         rig.View = view;
         rig.Hub = hub;
         rig.SpawnPoint = EnsureSpawnPoint(city);
+        PowerBlast.Install();
+        LooseProps.Scatter(rig.SpawnPoint);
         // The HUD's pieces read their fields when they wake, so it is built with the scene, not later.
         rig.Hud = BuildHud(city, view);
         GamePlaySound.Radio(rig.Hud.Canvas);
@@ -86,7 +90,14 @@ public sealed class GamePlayRig : Script
             motor.cameraTransform = view.transform;
             // The open world's hero has his super-moves from the start; the shop will grant them per item.
             motor.useRope = motor.useRopeWhileFlying = motor.enableClimbWalls = motor.useSuperFly = motor.useSuperheroLandings = true;
+            // A fall from more than a storey lands as a smash: a blast that throws and breaks what is
+            // near; a jump's landing (12 m/s) stays quiet.
+            player.UseSuperLandingExplosion = true;
+            player.LandingExplosionPrefab = PlayerPowersBuilder.ExplosionTemplate();
+            player.TriggerSpeed = SmashLandingSpeed;
+            player.UpdateOnFallImpact();
         }
+        PowerBlast.DressBeam(player);
         player.ReadControls = PlayerHubControls.From(hub);
         // Stand behind the hero from the first frame, so the first picture is not a fly-in.
         var back = Vector3.Transform(new Vector3(0f, 0f, -GameCameraRig.Distance), player.transform.rotation);

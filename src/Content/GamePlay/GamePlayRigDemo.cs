@@ -1,3 +1,4 @@
+using System.Numerics;
 using Cityborne.Content.City;
 using Cityborne.Content.Demos;
 using Cityborne.Engine;
@@ -6,9 +7,10 @@ namespace Cityborne.Content.GamePlay;
 
 /// <summary>
 /// The city with the gameplay rig: play it with WASD, the mouse, Space and Shift. RIG_DEMO_SCRIPT=walk
-/// plays a short run by itself (turn, run, jump, sprint; "minute" a longer one, "map" opens the full map)
-/// and quits when it ends; RIG_DEMO_SHOTS=/some/prefix writes a screenshot every 2 s of game time while it
-/// plays; RIG_DEMO_SEED picks another city. The median frame rate is printed at the end.
+/// plays a short run by itself (turn, run, jump, sprint; "minute" a longer one, "map" opens the full map;
+/// rope, climb, fly, glide, smash, kick and beam the super-moves of <see cref="RigSuperScripts"/>) and quits
+/// when it ends; RIG_DEMO_SHOTS=/some/prefix writes a screenshot every 2 s of game time while it plays
+/// (RIG_DEMO_SHOT_EVERY other seconds); RIG_DEMO_SEED picks another city. The median frame rate is printed at the end.
 /// </summary>
 public static class GamePlayRigDemo
 {
@@ -26,13 +28,18 @@ public static class GamePlayRigDemo
             player.steps = steps;
             player.quitAtEnd = true;
             player.shots = Environment.GetEnvironmentVariable("RIG_DEMO_SHOTS");
+            if (float.TryParse(Environment.GetEnvironmentVariable("RIG_DEMO_SHOT_EVERY"), System.Globalization.CultureInfo.InvariantCulture, out var every) && every > 0f)
+                player.shotEvery = every;
         }
         CameraWallScript.Install(Environment.GetEnvironmentVariable("RIG_DEMO_SCRIPT"), city);
     }
 }
 
-/// <summary>One held input over a stretch of time: keys down and a look-stick deflection.</summary>
-public sealed record RigStep(float Seconds, KeyCode[] Keys, float LookX = 0f, float LookY = 0f);
+/// <summary>
+/// One held input over a stretch of time: keys down, a look-stick deflection, mouse buttons held and
+/// named buttons held as the on-screen buttons hold them.
+/// </summary>
+public sealed record RigStep(float Seconds, KeyCode[] Keys, float LookX = 0f, float LookY = 0f, int[]? Mouse = null, string[]? Buttons = null);
 
 /// <summary>Scripted input sequences a player would make, shared by the demo and the tests.</summary>
 public static class RigScript
@@ -42,7 +49,7 @@ public static class RigScript
         "walk" => Walk,
         "minute" => Minute,
         "map" => [new(2f, []), new(0.1f, [KeyCode.M]), new(30f, [])],
-        _ => null,
+        _ => RigSuperScripts.Named(name),
     };
 
     /// <summary>Turn right off the fountain, run down the street, jump, sprint, turn and run on.</summary>
@@ -67,7 +74,7 @@ public static class RigScript
         new(0.4f, [KeyCode.W, KeyCode.Space]),
         new(6f, [KeyCode.W, KeyCode.LeftShift]),
         new(1.5f, [KeyCode.D]),
-        new(0.8f, [], LookX: -1f, LookY: 0.5f),
+        new(0.8f, [], LookX: 1f, LookY: 0.5f),
         new(10f, [KeyCode.W]),
         new(0.4f, [KeyCode.Space]),
         new(1.6f, []),
@@ -84,9 +91,9 @@ public sealed class RigScriptPlayer : Script
 {
     public RigStep[] steps = [];
     public bool quitAtEnd;
-    /// <summary>Path prefix of screenshots taken every <see cref="ShotEvery"/> seconds; none when null.</summary>
+    /// <summary>Path prefix of screenshots taken every <see cref="shotEvery"/> seconds; none when null.</summary>
     public string? shots;
-    public const float ShotEvery = 2f;
+    public float shotEvery = 2f;
     [NotCopied] private int index = -1;
     [NotCopied] private float left, played, nextShot;
 
@@ -99,8 +106,8 @@ public sealed class RigScriptPlayer : Script
         played += Time.deltaTime;
         if (shots != null && played >= nextShot)
         {
-            ScreenCapture.CaptureScreenshot($"{shots}{nextShot:00}.png");
-            nextShot += ShotEvery;
+            ScreenCapture.CaptureScreenshot($"{shots}{nextShot:00.0}.png");
+            nextShot += shotEvery;
         }
         left -= Time.deltaTime;
         if (left > 0f) return;
@@ -121,5 +128,7 @@ public sealed class RigScriptPlayer : Script
         foreach (var k in step.Keys) InputState.SimulateKey(k, down);
         InputState.SimulateGamepadAxis(GamepadAxis.RightX, down ? step.LookX : 0f);
         InputState.SimulateGamepadAxis(GamepadAxis.RightY, down ? step.LookY : 0f);
+        foreach (var b in step.Mouse ?? []) InputState.SimulateMouse(new Vector2(Screen.width, Screen.height) * 0.5f, b, down);
+        foreach (var n in step.Buttons ?? []) { if (down) VirtualInput.SetButtonDown(n); else VirtualInput.SetButtonUp(n); }
     }
 }

@@ -472,10 +472,26 @@ internal static class ActionClips
         return clip;
     }
 
+    /// <summary>
+    /// The super kick (the "DoAbility" trigger): a wound-up front kick whose foot lands half a second
+    /// in, when the kick's push goes out.
+    /// </summary>
     public static AnimationClip Ability(BodyRig r)
     {
         var s = Stand(r);
-        var pose = Edit(s, p => { p.hips += V(0f, -0.04f, 0f); p.chest = V(-8f, 0f, 0f); p.head = V(-10f, 0f, 0f); p.armL.Set(V(0.8f, 0.1f, 0.3f), V(0.5f, 0.8f, 0.3f)); p.armR.Set(V(0.8f, 0.1f, 0.3f), V(0.5f, 0.8f, 0.3f)); });
-        return ClipMaker.Keys(r, ClipNames.Ability, false, (0f, s), (0.35f, pose), (0.9f, pose), (1.3f, s));
+        var wind = Edit(s, p =>
+        {
+            p.hips += V(0f, -0.04f, -0.05f); p.hipsRot = V(-6f, 10f, 0f); p.chest = V(-4f, -8f, 0f); p.head = V(4f, -2f, 0f);
+            p.legR.Dirs(V(0.08f, 0.15f, 1f), V(0.05f, -1f, -0.25f)); p.legR.footPitch = 30f;
+            p.legL.foot = V(-0.12f, r.ankle, -0.02f);
+            p.armL.Set(V(-0.35f, -0.55f, 0.55f), V(-0.25f, 0.35f, 0.75f)); p.armR.Set(V(0.45f, -0.6f, -0.45f), V(0.35f, -0.5f, -0.35f));
+        });
+        var strike = Edit(wind, p =>
+        {
+            p.hips += V(0f, 0.02f, 0.04f); p.hipsRot = V(-16f, 0f, 0f); p.spine = V(-6f, 0f, 0f); p.chest = V(-4f, 0f, 0f); p.head = V(14f, 0f, 0f);
+            var leg = V(0.06f, -0.12f, 1f); p.legR.Dirs(leg, leg); p.legR.footPitch = 55f;
+            p.armL.Set(V(-0.55f, -0.35f, 0.45f), V(-0.45f, 0.05f, 0.8f)); p.armR.Set(V(0.65f, -0.45f, -0.4f), V(0.55f, -0.35f, -0.3f));
+        });
+        return ClipMaker.Keys(r, ClipNames.Ability, false, (0f, s), (0.3f, wind), (0.46f, strike), (0.62f, strike), (0.85f, wind), (1.2f, s));
     }
 }

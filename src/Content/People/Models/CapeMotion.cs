@@ -3,14 +3,31 @@ using Cityborne.Engine;
 
 namespace Cityborne.Content.People.Models;
 
-/// <summary>Swings the cape back with the body's speed and lets it ripple; lags so it follows through.</summary>
+/// <summary>
+/// Swings the cape about the shoulders into the air streaming past the body, more the faster it
+/// moves, and lets it ripple; lags so it follows through.
+/// </summary>
 public sealed class CapeMotion : Script
 {
-    public float degreesPerMetrePerSecond = 9f;
     public float maxLift = 75f;
+    /// <summary>Speed (m/s) at which the cape streams fully along the air.</summary>
+    public float fullSpeed = 8f;
     private Vector3 lastPosition;
     private float lift, sideways;
     private bool started;
+
+    /// <summary>
+    /// The swing (degrees from hanging down the back toward streaming behind) for a velocity in the
+    /// chest's frame: the air comes from ahead, so running or falling lifts the cape, rising or flying
+    /// head first lays it along the back.
+    /// </summary>
+    public static float Lift(Vector3 local, float maxLift, float fullSpeed)
+    {
+        float speed = MathF.Sqrt(local.Y * local.Y + local.Z * local.Z);
+        if (speed < 1e-4f) return 0f;
+        float trail = MathF.Atan2(local.Z, local.Y) * Mathf.Rad2Deg;
+        return Math.Clamp(trail, 0f, maxLift) * Mathf.Clamp01(speed / fullSpeed);
+    }
 
     protected override void LateUpdate()
     {
@@ -21,8 +38,7 @@ public sealed class CapeMotion : Script
         lastPosition = pos;
         var parent = transform.parent;
         var local = parent != null ? parent.InverseTransformDirection(velocity) : velocity;
-        // Moving forward (or falling) lifts the cape behind; sideways moves swing it.
-        float want = Math.Clamp(MathF.Max(0f, local.Z) * degreesPerMetrePerSecond + MathF.Max(0f, local.Y) * 6f, 0f, maxLift);
+        float want = Lift(local, maxLift, fullSpeed);
         float side = Math.Clamp(-local.X * 5f, -25f, 25f);
         float k = 1f - MathF.Exp(-dt * 5f);
         lift += (want - lift) * k;

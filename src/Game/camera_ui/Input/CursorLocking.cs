@@ -13,7 +13,7 @@ public sealed class CursorLocking : Script
     /// <summary>The presets read the mouse look axes only while this is set.</summary>
     public static bool IsLocked => Cursor.lockState == CursorLockMode.Locked;
 
-    /// <summary>Frees the pointer until the next left click outside the HUD.</summary>
+    /// <summary>Frees the pointer until the next left or right click outside the HUD.</summary>
     public KeyCode ReleaseKey = KeyCode.Escape;
 
     private bool focused = true, suspended;
@@ -32,8 +32,16 @@ public sealed class CursorLocking : Script
     protected override void Update()
     {
         if (ReleaseKey != KeyCode.None && EngineInput.GetKeyDown(ReleaseKey)) suspended = true;
-        else if (suspended && EngineInput.GetMouseButtonDown(0) && !EventSystem.current.IsPointerOverGameObject()) suspended = false;
+        else if (suspended && ClickIntoGame()) suspended = false;
         Apply(WantsLock);
+    }
+
+    /// <summary>A left or right click on no HUD element: the right one shoots the rope, so it must not only free the view.</summary>
+    private static bool ClickIntoGame()
+    {
+        for (int button = 0; button <= 1; button++)
+            if (EngineInput.GetMouseButtonDown(button) && !EventSystem.current.IsPointerOverGameObject(-1 - button)) return true;
+        return false;
     }
 
     protected override void OnDisable() => Apply(false);

@@ -99,14 +99,41 @@ public class Explosion : Effect
                         fire.gameObject.SetActive(true);
                         Destroy(fire.gameObject, 5f + Cityborne.Engine.Random.value * 2f);
                     }
+                    // A hit thing that is not a person (they fall as ragdolls) is thrown by its body.
+                    if (entity is not Human) PushLoose(c.attachedRigidbody);
+                    break;
+                case ExplodableTypes.Rigidbody:
+                    PushLoose(c.attachedRigidbody);
                     break;
             }
         }
         explodedEntities.Clear();
+        pushedBodies.Clear();
     }
 
-    /// <summary>Props, body parts and ragdoll marks come with their subsystems; hit entities are handled here.</summary>
-    protected virtual ExplodableTypes Classify(Collider c) => c.GetComponent<HitEntity>() != null ? ExplodableTypes.HitEntity : ExplodableTypes.None;
+    /// <summary>
+    /// Props, body parts and ragdoll marks come with their subsystems; hit entities and loose bodies
+    /// (neither kinematic nor part of a hit entity) are handled here.
+    /// </summary>
+    protected virtual ExplodableTypes Classify(Collider c)
+    {
+        if (c.GetComponent<HitEntity>() != null) return ExplodableTypes.HitEntity;
+        var body = c.attachedRigidbody;
+        return body != null && !body.isKinematic && body.GetComponentInParent<HitEntity>() == null ? ExplodableTypes.Rigidbody : ExplodableTypes.None;
+    }
+
+    /// <summary>Each body once per blast: away from the centre and up, by the fallen-off force, with a tumble.</summary>
+    private void PushLoose(Rigidbody? body)
+    {
+        if (body == null || body.isKinematic || pushedBodies.Contains(body)) return;
+        pushedBodies.Add(body);
+        var force = (currentDirection + Vector3.UnitY * LooseLift) * currentForce * ForceMultipliers.none;
+        PushBody(body, force, Vec3.Cross(Vector3.UnitY, currentDirection) * currentForce * LooseTumble);
+    }
+
+    /// <summary>Share of the push that lifts a loose body, and of it that tumbles it.</summary>
+    public const float LooseLift = 0.6f, LooseTumble = 0.05f;
+    [NotCopied] private readonly List<Rigidbody> pushedBodies = new();
 
     private static bool IsIgnored(Collider c, GameObject?[]? ignored)
     {

@@ -110,19 +110,36 @@ public static class PlayerPowersBuilder
         return l;
     }
 
-    /// <summary>A hidden glowing dot on the hand.</summary>
+    /// <summary>A soft cyan spark cloud, for the hand glow and the charge.</summary>
+    private static ParticleSystem Sparks(GameObject on, float size, float speed, float rate, float life)
+    {
+        var ps = on.AddComponent<ParticleSystem>();
+        ps.loop = true;
+        ps.simulationSpace = ParticleSystemSimulationSpace.World;
+        ps.shapeType = ParticleSystemShapeType.Sphere;
+        ps.shapeRadius = 0.05f;
+        ps.startSpeed = new MinMaxCurve(speed * 0.5f, speed);
+        ps.startLifetime = new MinMaxCurve(life * 0.7f, life);
+        ps.startSize = new MinMaxCurve(size * 0.6f, size);
+        ps.startColor = new MinMaxGradient(BeamCore, BeamHalo with { a = 0.9f });
+        ps.colorOverLifetime = new Gradient(new Color(1f, 1f, 1f, 1f), BeamHalo with { a = 0f });
+        ps.sizeOverLifetime = MinMaxCurve.Linear((0f, 1f), (1f, 0.4f));
+        ps.rateOverTime = rate;
+        ps.maxParticles = 64;
+        ps.material = new Material(Shader.additive) { name = "EnergySparks" };
+        return ps;
+    }
+
+    /// <summary>A hidden glow on the hand: sparks streaming off it while the power runs.</summary>
     private static GameObject Glow(Transform hand)
     {
         var go = Child(hand, "Glow", Vector3.Zero).gameObject;
-        var l = Line(go, BeamHalo with { a = 0.8f }, 0.3f);
-        l.useWorldSpace = false;
-        l.positionCount = 2;
-        l.SetPositions([Vector3.Zero, new Vector3(0f, 0.01f, 0f)]);
+        Sparks(go, 0.4f, 0.4f, 40f, 0.3f);
         go.SetActive(false);
         return go;
     }
 
-    /// <summary>The beam: a white-cyan core inside a soft cyan halo, both hidden until the beam fires.</summary>
+    /// <summary>The beam: a white core inside a cyan halo and a faint outer glow, hidden until the beam fires.</summary>
     public static GameObject BeamTemplate()
     {
         return EngineHost.Current.GetService(static _ => new BeamTemplateHolder(Make())).template;
@@ -130,21 +147,22 @@ public static class PlayerPowersBuilder
         static GameObject Make()
         {
             var t = GameObject.CreateTemplate("EnergyBeam");
-            Line(t, BeamCore, 0.22f).enabled = false;
-            var halo = new GameObject("Halo");
-            halo.transform.SetParent(t.transform, false);
-            Line(halo, BeamHalo, 0.9f).enabled = false;
+            Line(t, BeamCore, 0.3f).enabled = false;
+            foreach (var (name, alpha, width) in new[] { ("Halo", 0.5f, 1f), ("Glow", 0.16f, 2.2f) })
+            {
+                var layer = new GameObject(name);
+                layer.transform.SetParent(t.transform, false);
+                Line(layer, BeamHalo with { a = alpha }, width).enabled = false;
+            }
             return t;
         }
     }
 
+    /// <summary>The charge gathering over each hand: a thick swirl of sparks.</summary>
     private static GameObject ChargeTemplate() => EngineHost.Current.GetService(static _ =>
     {
         var t = GameObject.CreateTemplate("ChargeEnergy");
-        var l = Line(t, BeamHalo with { a = 0.6f }, 0.45f);
-        l.useWorldSpace = false;
-        l.positionCount = 2;
-        l.SetPositions([Vector3.Zero, new Vector3(0f, 0f, 0.05f)]);
+        Sparks(t, 0.6f, 1.2f, 70f, 0.45f);
         return new ChargeTemplateHolder(t);
     }).template;
 
@@ -157,6 +175,8 @@ public static class PlayerPowersBuilder
         e.ExplosionBlockerLayerMask = ExplosionBlockMask;
         e.ExplosionRange = 6f;
         e.MaxDamage = 100f;
+        // Enough to toss a crate a few metres from the centre, not to fire it across the street.
+        e.MaxForce = 400f;
         e.ChangeHumanOnRagdoll = true;
         return new ExplosionTemplateHolder(t);
     }).template;

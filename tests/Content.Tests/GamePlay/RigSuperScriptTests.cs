@@ -1,0 +1,165 @@
+using System.Numerics;
+using Cityborne.Content.GamePlay;
+using Cityborne.Content.People.Models;
+using Cityborne.Engine;
+using Game.Character.CharacterController;
+using Game.Character.Input;
+using Game.UI;
+using Xunit.Abstractions;
+
+namespace Cityborne.Content.Tests.GamePlay;
+
+/// <summary>The scripted super moves played in the city through the keys and buttons a player uses.</summary>
+public class RigSuperScriptTests(ITestOutputHelper output)
+{
+    /// <summary>Plays the script to its end, calling <paramref name="each"/> after every frame.</summary>
+    private static void Play(RigRun run, RigStep[] steps, Action? each = null)
+    {
+        var script = new GameObject("Script").AddComponent<RigScriptPlayer>();
+        script.steps = steps;
+        int frames = (int)MathF.Ceiling(RigScript.Length(steps) / RigRun.Dt) + 2;
+        for (int i = 0; i < frames; i++)
+        {
+            run.Host.Step(RigRun.Dt);
+            each?.Invoke();
+        }
+        InputState.ClearSimulation();
+    }
+
+    private static float GroundUnder(Vector3 p) =>
+        Physics.Raycast(p + new Vector3(0, 1f, 0), -Vector3.UnitY, out var hit, 80f, PlayerBuilder.GroundMask) ? hit.point.Y : 0f;
+
+    private static void AssertStandingUnhurt(Game.Character.CharacterController.Player hero)
+    {
+        var p = hero.transform.position;
+        Assert.True(hero.gameObject.activeInHierarchy, "the hero lies as a ragdoll");
+        Assert.Equal(hero.Health.Max, hero.Health.Current);
+        Assert.True(hero.AnimController!.AnimOnGround);
+        Assert.InRange(p.Y - GroundUnder(p), -0.2f, 0.3f);
+    }
+
+    [Fact]
+    public void Flight_takes_off_climbs_over_the_block_and_comes_down_to_land_on_the_plaza()
+    {
+        using var run = new RigRun();
+        var hero = run.Rig.Player!;
+        var motor = hero.AnimController!;
+        var start = hero.transform.position;
+        var panels = EngineObject.FindObjectOfType<SubPanelsController>()!;
+        float highest = 0f, farthest = 0f;
+        bool flightPanel = false;
+        Play(run, RigSuperScripts.Fly, () =>
+        {
+            var p = hero.transform.position;
+            highest = MathF.Max(highest, p.Y - start.Y);
+            farthest = MathF.Max(farthest, new Vector2(p.X - start.X, p.Z - start.Z).Length());
+            if (motor.IsSuperFlying && p.Y - start.Y > 5f) flightPanel |= panels.currentPanelIndex == 1;
+        });
+        output.WriteLine($"highest {highest:0.0} farthest {farthest:0.0} landed at {hero.transform.position}");
+        Assert.InRange(highest, 20f, 60f);
+        Assert.True(farthest > 60f, $"he flew only {farthest} m from the spawn");
+        Assert.True(flightPanel, "the flight controls did not show in flight");
+        Assert.False(motor.IsSuperFlying);
+        Assert.Equal(0, panels.currentPanelIndex);
+        AssertStandingUnhurt(hero);
+        Assert.Empty(run.Host.Exceptions);
+    }
+
+    [Fact]
+    public void From_the_tower_roof_he_runs_off_the_edge_glides_down_over_the_avenue_and_lands_unhurt()
+    {
+        using var run = new RigRun();
+        var hero = run.Rig.Player!;
+        var motor = hero.AnimController!;
+        float roof = 0f, glidedFrom = 0f;
+        Play(run, RigSuperScripts.Glide, () =>
+        {
+            var p = hero.transform.position;
+            if (motor.AnimOnGround) roof = MathF.Max(roof, p.Y);
+            if (motor.IsGliding) glidedFrom = MathF.Max(glidedFrom, p.Y - GroundUnder(p));
+        });
+        output.WriteLine($"roof {roof:0.0} glided from {glidedFrom:0.0} m, landed at {hero.transform.position}");
+        Assert.True(roof > 35f, $"he never stood on the tower roof ({roof})");
+        Assert.True(glidedFrom > 20f, $"he glided only from {glidedFrom} m");
+        Assert.True(hero.transform.position.Z < 75f, "he did not glide out over the avenue");
+        AssertStandingUnhurt(hero);
+        Assert.Empty(run.Host.Exceptions);
+    }
+
+    [Theory]
+    [InlineData("smash", true)]
+    [InlineData("jump", false)]
+    public void A_fall_from_a_few_storeys_smashes_the_crates_beside_him_and_a_jump_landing_leaves_them_be(string move, bool blasts)
+    {
+        using var run = new RigRun();
+        var hero = run.Rig.Player!;
+        var crates = EngineObject.FindObjectsOfType<BreakableProp>();
+        var before = crates.ToDictionary(c => c, c => c.transform.position);
+        RigStep[] steps = move == "smash" ? RigSuperScripts.Smash : [new(1f, []), new(0.3f, [KeyCode.Space]), new(2.5f, [])];
+        Play(run, steps);
+
+        var broken = crates.Where(c => !c.IsAlive).ToArray();
+        var landing = hero.transform.position;
+        output.WriteLine($"{move}: landed at {landing}, broken {broken.Length} of {crates.Length}");
+        if (blasts)
+        {
+            // What was within the blast broke; farther crates at most took a knock.
+            Assert.True(broken.Length >= 2, $"only {broken.Length} crates broke");
+            Assert.All(broken, c => Assert.True(Vector3.Distance(before[c], landing) < 6.5f));
+            Assert.Contains(EngineObject.FindObjectsOfType<Transform>(), t => t.name == "Splinter");
+        }
+        else
+        {
+            Assert.Empty(broken);
+            Assert.All(crates, c => Assert.Equal(c.Health.Max, c.Health.Current));
+        }
+        AssertStandingUnhurt(hero);
+        Assert.Empty(run.Host.Exceptions);
+    }
+
+    [Fact]
+    public void Walking_up_to_the_crates_Q_kicks_the_nearest_one_far_away()
+    {
+        using var run = new RigRun();
+        var crates = EngineObject.FindObjectsOfType<BreakableProp>();
+        var before = crates.ToDictionary(c => c, c => c.transform.position);
+        Play(run, RigSuperScripts.Kick);
+        var moved = crates.Where(c => c.IsAlive).Select(c => Vector3.Distance(before[c], c.transform.position)).Max();
+        output.WriteLine($"farthest crate flew {moved:0.0} m");
+        Assert.True(moved > 15f, $"the kicked crate moved {moved} m");
+        Assert.Empty(run.Host.Exceptions);
+    }
+
+    [Fact]
+    public void After_escape_frees_the_pointer_the_first_right_click_captures_it_again_and_shoots_the_rope()
+    {
+        using var run = new RigRun();
+        var rope = run.Rig.Player!.AnimController!.Rope!;
+        run.Host.Run(30, RigRun.Dt);
+        InputState.SimulateKey(KeyCode.Escape, true); run.Host.Step(RigRun.Dt);
+        InputState.SimulateKey(KeyCode.Escape, false); run.Host.Run(5, RigRun.Dt);
+        Assert.False(CursorLocking.IsLocked);
+
+        InputState.SimulateMouse(new Vector2(640, 360), 1, true);
+        bool shot = false;
+        for (int i = 0; i < 20; i++) { run.Host.Step(RigRun.Dt); shot |= rope.RopeEnabled; }
+        InputState.ClearSimulation();
+        Assert.True(CursorLocking.IsLocked, "the right click did not capture the pointer");
+        Assert.True(shot, "the right click was lost");
+        Assert.Empty(run.Host.Exceptions);
+    }
+
+    /// <summary>Velocity in the chest's frame (x right, y up the spine, z out of the chest) against the cape's swing.</summary>
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f, 0f)]        // at rest it hangs
+    [InlineData(0f, 0f, 4f, 30f, 45f)]      // running lifts it behind
+    [InlineData(0f, -12f, 0f, 75f, 75f)]    // falling upright lifts it all the way
+    [InlineData(0f, 12f, 0f, 0f, 0f)]       // rising, or flying head first, lays it along the back
+    [InlineData(0f, 10f, -3f, 0f, 0f)]      // flying head first and a little backward: still along the back
+    [InlineData(0f, 0f, -4f, 0f, 0f)]       // walking backward does not swing it forward
+    public void The_cape_streams_into_the_air_coming_past_the_body(float x, float y, float z, float least, float most)
+    {
+        float lift = CapeMotion.Lift(new Vector3(x, y, z), 75f, 8f);
+        Assert.InRange(lift, least, most);
+    }
+}
