@@ -90,7 +90,7 @@ public static class RigSuperScripts
 
     /// <summary>
     /// Facing the crates beside the spawn, F takes off; looking straight up he climbs a few storeys,
-    /// F again drops him, and he smashes into the plaza beside the crates: the blast breaks and throws them.
+    /// a moment's hover lets the climb settle, F again drops him, and he smashes into the plaza beside the crates: the blast breaks and throws them.
     /// </summary>
     public static readonly RigStep[] Smash =
     [
@@ -100,6 +100,7 @@ public static class RigSuperScripts
         new(0.5f, []),
         new(1.5f, [], LookY: 1f),
         .. Steady(1.6f, [KeyCode.W]),
+        new(0.8f, []),
         new(0.2f, [KeyCode.F]),
         new(4.0f, []),
     ];
