@@ -14,6 +14,9 @@ public struct DrawItem
     public Mesh? mesh;
     public Material? material;
     public Matrix4x4 matrix;
+    /// <summary>The renderer's <see cref="Renderer.tint"/> and <see cref="Renderer.textureScaleOffset"/>.</summary>
+    public Color tint;
+    public Vector4 textureScaleOffset;
     /// <summary>Squared distance from the camera to the bounds centre, for back-to-front order.</summary>
     public float distanceSq;
     public int sortingOrder;
@@ -54,7 +57,7 @@ public sealed class CameraCulling
             var b = r.bounds;
             if (!GeometryUtility.TestPlanesAABB(planes, b)) { culledCount++; continue; }
             r.visibleFrame = frame;
-            var item = new DrawItem { renderer = r, material = r.DrawMaterial, distanceSq = Vector3.DistanceSquared(eye, b.center), sortingOrder = r.sortingOrder };
+            var item = new DrawItem { renderer = r, material = r.DrawMaterial, distanceSq = Vector3.DistanceSquared(eye, b.center), sortingOrder = r.sortingOrder, tint = r.tint, textureScaleOffset = r.textureScaleOffset };
             switch (r)
             {
                 case MeshRenderer mr:
@@ -86,7 +89,7 @@ public sealed class CameraCulling
             if ((mask & (1 << im.Layer)) == 0) continue;
             var b = Renderer.TransformBounds(im.Mesh.bounds, im.Matrix);
             if (!GeometryUtility.TestPlanesAABB(planes, b)) continue;
-            var item = new DrawItem { kind = DrawKind.Mesh, mesh = im.Mesh, material = im.Material, matrix = im.Matrix, distanceSq = Vector3.DistanceSquared(eye, b.center), batchKey = BatchKey(im.Material, im.Mesh) };
+            var item = new DrawItem { kind = DrawKind.Mesh, mesh = im.Mesh, material = im.Material, matrix = im.Matrix, distanceSq = Vector3.DistanceSquared(eye, b.center), batchKey = BatchKey(im.Material, im.Mesh), tint = Color.white, textureScaleOffset = Renderer.IdentityScaleOffset };
             (im.Material.isTransparent ? transparent : opaque).Add(item);
         }
 
