@@ -128,4 +128,55 @@ public class WindowRenderTests
             if (File.Exists(path)) File.Delete(path);
         }
     }
+
+    /// <summary>
+    /// A camera with the cross-hatch effect shows pencil lines on paper instead of its flat grey,
+    /// while the 2D UI drawn after it keeps its own colour.
+    /// </summary>
+    [Fact]
+    public void The_cross_hatch_effect_turns_the_picture_into_lines_and_leaves_the_ui_alone()
+    {
+        if (WindowGuard.WhyNoWindow() is string why) { Console.WriteLine("no window: " + why); return; }
+        var path = Path.Combine(Path.GetTempPath(), $"cityborne-hatch-{Guid.NewGuid():N}.png");
+        using var host = new EngineHost { RethrowExceptions = true };
+        try
+        {
+            var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = new Color(0.45f, 0.45f, 0.45f);
+            cam.AddImageEffect(new PostEffect("PostEffect/Drawing_Crosshatch").SetFloat("_ColorAmount", 0f)
+                .SetColor("_PaperColor", Color.white).SetColor("_LineColor", Color.black));
+            var ui = new GameObject("ui").AddComponent<UiBox>();
+
+            int code = RaylibWindow.Run(host, new WindowOptions { Width = 320, Height = 240, Hidden = true, Frames = 2, ScreenshotPath = path }, null);
+
+            Assert.Equal(0, code);
+            var img = Raylib_cs.Raylib.LoadImage(path);
+            try
+            {
+                int paper = 0, ink = 0, grey = 0;
+                for (int y = 100; y < 200; y++)
+                    for (int x = 100; x < 300; x++)
+                    {
+                        var c = Raylib_cs.Raylib.GetImageColor(img, x, y);
+                        if (c.R > 200) paper++; else if (c.R < 60) ink++; else if (Math.Abs(c.R - 115) < 10) grey++;
+                    }
+                Assert.True(paper > 2000 && ink > 2000, $"paper {paper}, ink {ink}");
+                Assert.True(grey < 1000, $"{grey} pixels of the unfiltered grey");
+                var box = Raylib_cs.Raylib.GetImageColor(img, 30, 30);
+                Assert.Equal((0, 0, 255), (box.R, box.G, box.B));
+            }
+            finally { Raylib_cs.Raylib.UnloadImage(img); }
+        }
+        finally
+        {
+            Screen.width = 1280; Screen.height = 720;
+            if (File.Exists(path)) File.Delete(path);
+        }
+    }
+
+    private sealed class UiBox : Script
+    {
+        protected internal override void Update() => DrawList2D.For(EngineHost.Current).FillRect(new Rect(10, 10, 60, 40), Color.blue);
+    }
 }

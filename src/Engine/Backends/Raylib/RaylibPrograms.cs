@@ -76,6 +76,45 @@ internal sealed unsafe class RaylibProgram
     }
 }
 
+/// <summary>
+/// A compiled full-screen effect. Each blit starts from the effect's defaults, then sets the
+/// material's floats, colours and vectors as the uniforms of the same names.
+/// </summary>
+internal sealed class RaylibPostEffectProgram
+{
+    public readonly RShader shader;
+    private readonly RaylibShaderSources.PostEffectSource source;
+    private readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
+    private readonly int resolution;
+
+    public RaylibPostEffectProgram(RaylibShaderSources.PostEffectSource source)
+    {
+        this.source = source;
+        shader = LoadShaderFromMemory(RaylibShaderSources.PostEffectVertex, source.Fragment);
+        resolution = GetShaderLocation(shader, "resolution");
+    }
+
+    public bool IsValid => IsShaderValid(shader);
+
+    private int Location(string name)
+    {
+        if (!locations.TryGetValue(name, out int loc)) locations[name] = loc = GetShaderLocation(shader, name);
+        return loc;
+    }
+
+    public void Apply(Material m, Vector2 targetSize)
+    {
+        if (resolution >= 0) SetShaderValue(shader, resolution, targetSize, ShaderUniformDataType.Vec2);
+        foreach (var (n, v) in source.Floats) if (Location(n) is >= 0 and var l) SetShaderValue(shader, l, v, ShaderUniformDataType.Float);
+        foreach (var (n, c) in source.Colors) if (Location(n) is >= 0 and var l) SetShaderValue(shader, l, c.Rgba(), ShaderUniformDataType.Vec4);
+        foreach (var (n, v) in m.Floats) if (Location(n) is >= 0 and var l) SetShaderValue(shader, l, v, ShaderUniformDataType.Float);
+        foreach (var (n, c) in m.Colors) if (Location(n) is >= 0 and var l) SetShaderValue(shader, l, c.Rgba(), ShaderUniformDataType.Vec4);
+        foreach (var (n, v) in m.Vectors) if (Location(n) is >= 0 and var l) SetShaderValue(shader, l, v, ShaderUniformDataType.Vec4);
+    }
+
+    public void Unload() => UnloadShader(shader);
+}
+
 /// <summary>Lighting and fog shared by every program for one camera.</summary>
 internal struct FrameLighting
 {
@@ -140,6 +179,21 @@ internal sealed class RaylibPrograms : IDisposable
         skyRotation = GetShaderLocation(s, "rotation");
     }
 
+    private readonly Dictionary<string, RaylibPostEffectProgram?> postEffects = new(StringComparer.Ordinal);
+
+    /// <summary>The compiled post effect of that name (on first use), or null when there is none or it failed to compile.</summary>
+    public RaylibPostEffectProgram? PostEffect(string name)
+    {
+        if (postEffects.TryGetValue(name, out var p)) return p;
+        if (RaylibShaderSources.PostEffects.TryGetValue(name, out var source))
+        {
+            p = new RaylibPostEffectProgram(source);
+            if (!p.IsValid) { p.Unload(); p = null; Debug.LogWarning($"post effect {name} did not compile; the picture passes through"); }
+        }
+        postEffects[name] = p;
+        return p;
+    }
+
     private RaylibProgram Add(RaylibProgram p) { all.Add(p); if (hasFrame) p.SetFrame(frame); return p; }
 
     /// <summary>Lighting and fog for the camera about to draw, in every program (and those made later).</summary>
@@ -181,6 +235,8 @@ internal sealed class RaylibPrograms : IDisposable
     {
         foreach (var p in all) p.Unload();
         all.Clear();
+        foreach (var p in postEffects.Values) p?.Unload();
+        postEffects.Clear();
         Array.Clear(meshPrograms);
         sky.Unload();
     }

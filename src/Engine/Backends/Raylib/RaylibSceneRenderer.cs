@@ -71,8 +71,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private void RenderCamera(Camera cam, RenderWorld world)
     {
         Camera.current = cam;
-        effects.Clear();
-        foreach (var e in cam.imageEffects) if (e.isActive) effects.Add(e);
+        cam.GetActiveImageEffects(effects);
         RenderTexture? finalTarget = cam.targetTexture;
         RenderTexture? intermediate = effects.Count > 0 ? RenderTexture.GetTemporary(cam.pixelWidth, cam.pixelHeight) : null;
         RenderTexture? target = intermediate ?? finalTarget;
@@ -495,22 +494,14 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
 
     private void RunEffects(Camera cam, RenderTexture rendered, RenderTexture? finalTarget)
     {
-        RenderTexture src = rendered;
-        foreach (var e in effects)
-        {
-            var dst = RenderTexture.GetTemporary(src.width, src.height);
-            try { e.OnRenderImage(src, dst); }
-            catch (Exception ex) { EngineHost.Current.ReportException(ex, $"{e.GetType().Name}.OnRenderImage"); Blit(src, dst, null); }
-            if (src != rendered) RenderTexture.ReleaseTemporary(src);
-            src = dst;
-        }
-        if (finalTarget != null) Blit(src, finalTarget, null);
-        else BlitToScreen(src, cam.pixelRect, null);
-        if (src != rendered) RenderTexture.ReleaseTemporary(src);
+        var result = ImageEffectChain.Run(effects, rendered);
+        if (finalTarget != null) Blit(result, finalTarget, null);
+        else BlitToScreen(result, cam.pixelRect, null);
+        if (result != rendered) RenderTexture.ReleaseTemporary(result);
         RenderTexture.ReleaseTemporary(rendered);
     }
 
-    /// <summary>Copies src into dst (null: the whole screen) through a material's tint.</summary>
+    /// <summary>Copies src into dst (null: the whole screen) through a post effect's shader, else a material's tint.</summary>
     public void Blit(RenderTexture? src, RenderTexture? dst, Material? material)
     {
         if (dst == null) { BlitToScreen(src, new Rect(0, 0, GetRenderWidth(), GetRenderHeight()), material); return; }
@@ -527,8 +518,15 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         var dest = new Rectangle(pr.x, height - (pr.y + pr.height), pr.width, pr.height);
         if (src == null) { DrawRectangleRec(dest, tint); return; }
         var tex = gpu.GetTarget(src).Texture;
+        var effect = material != null && material.shader.program == Shader.Program.PostEffect ? programs.PostEffect(material.shader.name) : null;
+        if (effect != null)
+        {
+            effect.Apply(material!, new Vector2(pr.width, pr.height));
+            BeginShaderMode(effect.shader);
+        }
         // Render targets are stored bottom-up: a negative height flips them upright.
-        DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), dest, Vector2.Zero, 0f, tint);
+        DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), dest, Vector2.Zero, 0f, effect != null ? RColor.White : tint);
+        if (effect != null) EndShaderMode();
     }
 
     // ---- helpers --------------------------------------------------------------------------------

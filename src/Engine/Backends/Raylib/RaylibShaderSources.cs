@@ -159,4 +159,63 @@ internal static class RaylibShaderSources
             finalColor = vec4(c, 1.0);
         }
         """;
+
+    // ---- full-screen effects ----------------------------------------------------------------
+
+    /// <summary>Raylib's textured quad (what DrawTexturePro sends), passed straight through.</summary>
+    public const string PostEffectVertex = "#version 330\n" + """
+        in vec3 vertexPosition; in vec2 vertexTexCoord; in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord; out vec4 fragColor;
+        void main() { fragTexCoord = vertexTexCoord; fragColor = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    /// <summary>
+    /// Pencil hatching from brightness: one line direction below 85% luminance, two below 60%,
+    /// three below 40%, four below 20%, plus outlines where the brightness jumps. `resolution` is
+    /// the target size in pixels (set by the renderer); the rest are the effect's parameters.
+    /// </summary>
+    public const string CrosshatchFragment = "#version 330\n" + """
+        in vec2 fragTexCoord; in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 resolution;
+        uniform float _Distortion; // stroke size: lines are 3x this many pixels apart and thicken with it
+        uniform float _Strength;   // 0 paper only .. 1 full pencil
+        uniform float _ColorAmount; // how much of the picture's colour shows through the paper
+        uniform float _TimeX;
+        uniform vec4 _LineColor; uniform vec4 _PaperColor;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        // 1 on the lines v = k * s, w pixels wide with a soft edge.
+        float hatch(float v, float s, float w) { float d = abs(mod(v, s) - 0.5 * s); return 1.0 - smoothstep(0.3 * w, 1.1 * w, d); }
+        void main() {
+            vec2 px = fragTexCoord * resolution;
+            vec2 texel = 1.0 / resolution;
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+            float l = luma(c);
+            float w = max(_Distortion, 0.7) * 0.5, s = w * 6.0;
+            // Redrawn a few times a second: the strokes shift by a pixel or so.
+            float redraw = floor(_TimeX * 6.0);
+            vec2 p = px + vec2(mod(redraw * 1.7, 2.0), mod(redraw * 2.3, 2.0));
+            float ink = step(l, 0.85) * hatch(p.x + p.y, s, w);
+            ink = max(ink, step(l, 0.6) * hatch(p.x - p.y, s, w));
+            ink = max(ink, step(l, 0.4) * hatch(p.y, s, w));
+            ink = max(ink, step(l, 0.2) * hatch(p.x, s * 0.75, w));
+            float gx = luma(texture(texture0, fragTexCoord + vec2(texel.x, 0.0)).rgb) - luma(texture(texture0, fragTexCoord - vec2(texel.x, 0.0)).rgb);
+            float gy = luma(texture(texture0, fragTexCoord + vec2(0.0, texel.y)).rgb) - luma(texture(texture0, fragTexCoord - vec2(0.0, texel.y)).rgb);
+            ink = max(ink, smoothstep(0.06, 0.2, length(vec2(gx, gy))));
+            vec3 paper = mix(_PaperColor.rgb, c, clamp(_ColorAmount, 0.0, 1.0));
+            finalColor = vec4(mix(paper, _LineColor.rgb, clamp(ink * _Strength, 0.0, 1.0)), 1.0);
+        }
+        """;
+
+    /// <summary>A post effect's fragment source and the parameter values it starts from.</summary>
+    public sealed record PostEffectSource(string Fragment, IReadOnlyDictionary<string, float> Floats, IReadOnlyDictionary<string, Color> Colors);
+
+    public static readonly IReadOnlyDictionary<string, PostEffectSource> PostEffects = new Dictionary<string, PostEffectSource>(StringComparer.Ordinal)
+    {
+        ["PostEffect/Drawing_Crosshatch"] = new(CrosshatchFragment,
+            new Dictionary<string, float> { ["_Distortion"] = 2f, ["_Strength"] = 1f, ["_ColorAmount"] = 0.2f, ["_TimeX"] = 0f },
+            new Dictionary<string, Color> { ["_LineColor"] = new(0.16f, 0.15f, 0.17f), ["_PaperColor"] = new(0.96f, 0.94f, 0.88f) }),
+    };
 }
