@@ -115,6 +115,28 @@ public class CullingTests
     }
 
     [Fact]
+    public void Opaque_groups_draw_nearest_first_within_their_render_queue()
+    {
+        using var host = new EngineHost();
+        QualitySettings.drawDistanceScale = 1f;
+        var cam = LookingAlongZ();
+        var ground = Material.Lit(Color.green);   // made first: first in material order
+        var near = Material.Lit(Color.red);
+        var late = Material.Lit(Color.blue);
+        late.renderQueue = RenderQueue.AlphaTest;  // a later queue stays later however near
+        Cube(new Vector3(0, 0, 60), ground);
+        Cube(new Vector3(0, 0, 10), near);
+        Cube(new Vector3(2, 0, 12), near);
+        Cube(new Vector3(0, 0, 5), late);
+
+        var culling = new CameraCulling();
+        culling.Cull(cam, RenderWorld.For(host), frame: 1);
+
+        var order = culling.opaqueGroups.Select(g => (culling.opaque[g.start].material!, g.count)).ToArray();
+        Assert.Equal(new[] { (near, 2), (ground, 1), (late, 1) }, order);
+    }
+
+    [Fact]
     public void Renderer_bounds_follow_the_transform()
     {
         using var host = new EngineHost();

@@ -165,16 +165,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
 
     private void DrawOpaque()
     {
-        var list = culling.opaque;
-        int i = 0;
-        while (i < list.Count)
-        {
-            var first = list[i];
-            int j = i + 1;
-            while (j < list.Count && ReferenceEquals(list[j].material, first.material) && ReferenceEquals(list[j].mesh, first.mesh)) j++;
-            DrawGroup(list, i, j - i);
-            i = j;
-        }
+        foreach (var (start, count) in culling.opaqueGroups) DrawGroup(culling.opaque, start, count);
     }
 
     private void DrawGroup(List<DrawItem> list, int start, int count)
