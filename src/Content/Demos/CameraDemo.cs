@@ -7,9 +7,13 @@ namespace Cityborne.Content.Demos;
 /// <summary>
 /// A hero walks a loop between a few blocks while the on-foot camera follows him: it swings toward his
 /// running direction, closes in at walls and fades the glass pane that comes between them.
+/// CAMERA_CROSSHATCH=1 puts the pencil cross-hatch filter on the camera (with a label on top that it
+/// leaves alone, as it leaves all 2D UI).
 /// </summary>
 public static class CameraDemo
 {
+    public static bool Crosshatch => Environment.GetEnvironmentVariable("CAMERA_CROSSHATCH") is "1" or "true";
+
     [DemoScene("CameraDemo")]
     public static void Build(Scene scene)
     {
@@ -43,6 +47,11 @@ public static class CameraDemo
         var cam = camGo.AddComponent<Camera>();
         cam.farClipPlane = 200f;
         camGo.transform.position = new Vector3(0, 3, -16);
+        if (Crosshatch)
+        {
+            camGo.AddComponent<Game.PostEffect.PostEffectDrawingCrosshatch>();
+            camGo.AddComponent<Label>().text = "Cross-hatch filter on";
+        }
 
         Child<CameraCollision>(root, "CameraCollision");
         var onFoot = Child<ThirdPersonCameraModeBIG>(root, "ThirdPersonMode");
@@ -79,6 +88,19 @@ public static class CameraDemo
         go.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.standard) { color = c };
         if (go.GetComponent<Collider>() == null) go.AddComponent<BoxCollider>();
         return go;
+    }
+
+    /// <summary>A line of 2D text in the corner, every frame.</summary>
+    private sealed class Label : Script
+    {
+        public string text = "";
+
+        protected override void Update()
+        {
+            var list = DrawList2D.For(EngineHost.Current);
+            list.FillRect(new Rect(12, 12, 250, 34), new Color(0.1f, 0.3f, 0.8f), 6f);
+            list.Text(text, new Rect(22, 18, 230, 24), 20, Color.white);
+        }
     }
 
     /// <summary>Walks a loop of corners and reports his stick as a player would push it.</summary>

@@ -196,7 +196,16 @@ public sealed class Camera : Behaviour
 
     // ---- effects -----------------------------------------------------------------------------
 
+    /// <summary>Full-screen passes in the order they run (see <see cref="PostEffect"/>).</summary>
     public IReadOnlyList<ICameraImageEffect> imageEffects => effects;
+    /// <summary>Appends a pass (a pass already on the camera keeps its place).</summary>
     public void AddImageEffect(ICameraImageEffect e) { if (!effects.Contains(e)) effects.Add(e); }
     public void RemoveImageEffect(ICameraImageEffect e) => effects.Remove(e);
+
+    /// <summary>The passes that will run this frame, in order; none means no full-screen pass at all.</summary>
+    public void GetActiveImageEffects(List<ICameraImageEffect> into)
+    {
+        into.Clear();
+        foreach (var e in effects) if (e.isActive) into.Add(e);
+    }
 }

@@ -14,6 +14,9 @@ public struct DrawItem
     public Mesh? mesh;
     public Material? material;
     public Matrix4x4 matrix;
+    /// <summary>The renderer's <see cref="Renderer.tint"/> and <see cref="Renderer.textureScaleOffset"/>.</summary>
+    public Color tint;
+    public Vector4 textureScaleOffset;
     /// <summary>Squared distance from the camera to the bounds centre, for back-to-front order.</summary>
     public float distanceSq;
     public int sortingOrder;
@@ -29,6 +32,12 @@ public sealed class CameraCulling
 {
     public readonly List<DrawItem> opaque = new(1024);
     public readonly List<DrawItem> transparent = new(256);
+    /// <summary>
+    /// Runs of <see cref="opaque"/> sharing material and mesh (one draw each), in render-queue order
+    /// and, within a queue, nearest first: what is drawn first hides the pixels behind it from the
+    /// depth test, so big far things (the ground) are not shaded under near ones.
+    /// </summary>
+    public readonly List<(int start, int count)> opaqueGroups = new(256);
     private readonly Plane[] planes = new Plane[6];
     private static readonly Comparison<DrawItem> byBatch = CompareBatch;
     private static readonly Comparison<DrawItem> backToFront = CompareBackToFront;
@@ -39,6 +48,7 @@ public sealed class CameraCulling
     {
         opaque.Clear();
         transparent.Clear();
+        opaqueGroups.Clear();
         culledCount = 0;
         float far = camera.farClipPlane * MathF.Max(0.05f, QualitySettings.drawDistanceScale);
         var proj = Camera.Projection(camera.orthographic, camera.fieldOfView, camera.aspect, camera.orthographicSize, camera.nearClipPlane, MathF.Max(far, camera.nearClipPlane + 0.01f));
@@ -54,7 +64,7 @@ public sealed class CameraCulling
             var b = r.bounds;
             if (!GeometryUtility.TestPlanesAABB(planes, b)) { culledCount++; continue; }
             r.visibleFrame = frame;
-            var item = new DrawItem { renderer = r, material = r.DrawMaterial, distanceSq = Vector3.DistanceSquared(eye, b.center), sortingOrder = r.sortingOrder };
+            var item = new DrawItem { renderer = r, material = r.DrawMaterial, distanceSq = Vector3.DistanceSquared(eye, b.center), sortingOrder = r.sortingOrder, tint = r.tint, textureScaleOffset = r.textureScaleOffset };
             switch (r)
             {
                 case MeshRenderer mr:
@@ -86,7 +96,7 @@ public sealed class CameraCulling
             if ((mask & (1 << im.Layer)) == 0) continue;
             var b = Renderer.TransformBounds(im.Mesh.bounds, im.Matrix);
             if (!GeometryUtility.TestPlanesAABB(planes, b)) continue;
-            var item = new DrawItem { kind = DrawKind.Mesh, mesh = im.Mesh, material = im.Material, matrix = im.Matrix, distanceSq = Vector3.DistanceSquared(eye, b.center), batchKey = BatchKey(im.Material, im.Mesh) };
+            var item = new DrawItem { kind = DrawKind.Mesh, mesh = im.Mesh, material = im.Material, matrix = im.Matrix, distanceSq = Vector3.DistanceSquared(eye, b.center), batchKey = BatchKey(im.Material, im.Mesh), tint = Color.white, textureScaleOffset = Renderer.IdentityScaleOffset };
             (im.Material.isTransparent ? transparent : opaque).Add(item);
         }
 
@@ -102,6 +112,27 @@ public sealed class CameraCulling
 
         opaque.Sort(byBatch);
         transparent.Sort(backToFront);
+        GroupOpaque();
+    }
+
+    private void GroupOpaque()
+    {
+        opaqueGroups.Clear();
+        for (int i = 0; i < opaque.Count;)
+        {
+            var first = opaque[i];
+            int j = i + 1;
+            while (j < opaque.Count && ReferenceEquals(opaque[j].material, first.material) && ReferenceEquals(opaque[j].mesh, first.mesh)) j++;
+            opaqueGroups.Add((i, j - i));
+            i = j;
+        }
+        // Items in a run are near first, so a run's first item is its nearest.
+        opaqueGroups.Sort((a, b) =>
+        {
+            var x = opaque[a.start]; var y = opaque[b.start];
+            int c = (x.batchKey >> 48).CompareTo(y.batchKey >> 48);
+            return c != 0 ? c : x.distanceSq.CompareTo(y.distanceSq);
+        });
     }
 
     /// <summary>After every camera culled: renderers learn whether any camera saw them this frame.</summary>

@@ -25,6 +25,17 @@ public abstract class Renderer : Behaviour
     public int sortingLayerID;
     /// <summary>Keeps the renderer registered but skips drawing it.</summary>
     public bool forceRenderingOff;
+    /// <summary>
+    /// Multiplies the material's colour for this renderer alone (0..1 per channel). Renderers that
+    /// share a mesh and a material still draw as one instanced group, whatever their tints.
+    /// </summary>
+    public Color tint = Color.white;
+    /// <summary>
+    /// Scale (xy) and offset (zw) on the mesh's texture coordinates, applied before the material's
+    /// own: one shared material can show a different atlas cell or palette row per renderer.
+    /// </summary>
+    public Vector4 textureScaleOffset = IdentityScaleOffset;
+    public static readonly Vector4 IdentityScaleOffset = new(1f, 1f, 0f, 0f);
 
     internal override void EngineEnable() => RenderWorld.Add(RenderWorld.Current.renderers, this);
     internal override void EngineDisable()

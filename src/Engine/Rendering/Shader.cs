@@ -12,7 +12,7 @@ public sealed class Shader
     private static readonly Dictionary<string, Shader> byName = new(StringComparer.Ordinal);
 
     /// <summary>The programs the backends implement.</summary>
-    public enum Program { Lit, Unlit, Transparent, Additive, Emissive, Line, Sky, Blit }
+    public enum Program { Lit, Unlit, Transparent, Additive, Emissive, Line, Sky, Blit, PostEffect }
 
     public string name { get; }
     public Program program { get; }
@@ -36,7 +36,19 @@ public sealed class Shader
         Register(new("Emissive", Program.Emissive, ShaderBlend.Opaque, true, RenderQueue.Geometry), "Self-Illumin/Diffuse");
         Register(new("Line", Program.Line, ShaderBlend.Transparent, false, RenderQueue.Transparent), "Lines/Progress");
         Register(new("Hidden/Blit", Program.Blit, ShaderBlend.Opaque, false, RenderQueue.Overlay));
+        foreach (var name in PostEffectNames) Register(new(name, Program.PostEffect, ShaderBlend.Opaque, false, RenderQueue.Overlay));
     }
+
+    /// <summary>
+    /// The full-screen effects the backends implement (see <see cref="PostEffect"/>):
+    /// "PostEffect/Drawing_Crosshatch" turns the picture into pencil hatching on paper, more line
+    /// directions (one to four) where it is darker, with outlines where the brightness jumps.
+    /// Its floats: _Distortion (stroke size in pixels, lines 3x that apart; default 2), _Strength
+    /// (0 bare paper .. 1 full pencil; default 1), _ColorAmount (how much of the picture's colour
+    /// tints the paper; default 0.2), _TimeX (seconds: the strokes shift a little a few times a
+    /// second, like a redrawn sketch); its colours: _LineColor (the pencil) and _PaperColor.
+    /// </summary>
+    public static readonly IReadOnlyList<string> PostEffectNames = ["PostEffect/Drawing_Crosshatch"];
 
     private static void Register(Shader s, params string[] aliases)
     {

@@ -88,6 +88,55 @@ public class CullingTests
     }
 
     [Fact]
+    public void Tints_and_texture_offsets_ride_on_the_draw_items_without_splitting_a_batch()
+    {
+        using var host = new EngineHost();
+        QualitySettings.drawDistanceScale = 1f;
+        var cam = LookingAlongZ();
+        var shared = Material.Lit(Color.white);
+        var other = Material.Lit(Color.white);
+        var st = new Vector4(1f, 1f, 0f, 0.25f);
+        var a = Cube(new Vector3(0, 0, 10), shared); a.tint = Color.red;
+        Cube(new Vector3(1, 0, 12), other);
+        var b = Cube(new Vector3(2, 0, 14), shared); b.tint = Color.blue; b.textureScaleOffset = st;
+        var c = Cube(new Vector3(3, 0, 16), shared);
+
+        var culling = new CameraCulling();
+        culling.Cull(cam, RenderWorld.For(host), frame: 1);
+
+        var items = culling.opaque;
+        var ofShared = items.Select((item, i) => (item, i)).Where(p => p.item.material == shared).ToList();
+        Assert.Equal(3, ofShared.Count);
+        Assert.Equal(ofShared[0].i + 2, ofShared[2].i); // one run: a single instanced draw
+        Assert.Equal(Color.red, items.Single(i => i.renderer == a).tint);
+        Assert.Equal(st, items.Single(i => i.renderer == b).textureScaleOffset);
+        Assert.Equal(Color.white, items.Single(i => i.renderer == c).tint);
+        Assert.Equal(Renderer.IdentityScaleOffset, items.Single(i => i.renderer == c).textureScaleOffset);
+    }
+
+    [Fact]
+    public void Opaque_groups_draw_nearest_first_within_their_render_queue()
+    {
+        using var host = new EngineHost();
+        QualitySettings.drawDistanceScale = 1f;
+        var cam = LookingAlongZ();
+        var ground = Material.Lit(Color.green);   // made first: first in material order
+        var near = Material.Lit(Color.red);
+        var late = Material.Lit(Color.blue);
+        late.renderQueue = RenderQueue.AlphaTest;  // a later queue stays later however near
+        Cube(new Vector3(0, 0, 60), ground);
+        Cube(new Vector3(0, 0, 10), near);
+        Cube(new Vector3(2, 0, 12), near);
+        Cube(new Vector3(0, 0, 5), late);
+
+        var culling = new CameraCulling();
+        culling.Cull(cam, RenderWorld.For(host), frame: 1);
+
+        var order = culling.opaqueGroups.Select(g => (culling.opaque[g.start].material!, g.count)).ToArray();
+        Assert.Equal(new[] { (near, 2), (ground, 1), (late, 1) }, order);
+    }
+
+    [Fact]
     public void Renderer_bounds_follow_the_transform()
     {
         using var host = new EngineHost();

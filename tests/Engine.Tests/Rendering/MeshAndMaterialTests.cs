@@ -96,7 +96,7 @@ public class MeshAndMaterialTests
     [Fact]
     public void Unknown_shaders_are_null_so_optional_effects_can_switch_off()
     {
-        Assert.Null(Shader.Find("PostEffect/Drawing_Crosshatch"));
+        Assert.Null(Shader.Find("PostEffect/No_Such_Effect"));
         Assert.Same(Shader.standard, Shader.Find("Diffuse"));
     }
 

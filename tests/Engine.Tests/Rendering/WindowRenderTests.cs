@@ -58,4 +58,127 @@ public class WindowRenderTests
             if (File.Exists(path)) File.Delete(path);
         }
     }
+
+    /// <summary>
+    /// Copies of one mesh and material with different tints and texture offsets draw as one
+    /// instanced group, yet each shows its own colour; a lone copy (drawn on its own) too.
+    /// </summary>
+    [Fact]
+    public void Each_copy_in_an_instanced_group_shows_its_own_tint_and_texture_cell()
+    {
+        if (WindowGuard.WhyNoWindow() is string why) { Console.WriteLine("no window: " + why); return; }
+        var path = Path.Combine(Path.GetTempPath(), $"cityborne-tint-{Guid.NewGuid():N}.png");
+        using var host = new EngineHost { RethrowExceptions = true };
+        try
+        {
+            RenderSettings.fog = false;
+            var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.transform.position = new Vector3(0, 0, -6);
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = Color.black;
+            // Two texels: white on the left, mid grey on the right.
+            var cells = new Texture2D(2, 1) { filterMode = FilterMode.Point };
+            cells.SetPixel(0, 0, Color.white);
+            cells.SetPixel(1, 0, new Color(0.5f, 0.5f, 0.5f));
+            cells.Apply();
+            var shared = new Material(Shader.unlit) { color = Color.white, mainTexture = cells };
+            var white = new Vector4(0, 0, 0.25f, 0.5f);
+            var grey = new Vector4(0, 0, 0.75f, 0.5f);
+            MeshRenderer Put(PrimitiveType type, float x, float y, Color tint, Vector4 st)
+            {
+                var go = GameObject.CreatePrimitive(type);
+                go.transform.position = new Vector3(x, y, 0);
+                var r = go.GetComponent<MeshRenderer>()!;
+                r.sharedMaterial = shared;
+                r.tint = tint;
+                r.textureScaleOffset = st;
+                return r;
+            }
+            Put(PrimitiveType.Cube, -1.5f, 0, Color.red, white);
+            Put(PrimitiveType.Cube, 0, 0, Color.green, white);
+            Put(PrimitiveType.Cube, 1.5f, 0, Color.blue, white);
+            Put(PrimitiveType.Cube, 0, -1.5f, Color.white, grey);
+            Put(PrimitiveType.Sphere, 0, 1.5f, new Color(1f, 1f, 0f), white);
+
+            int code = RaylibWindow.Run(host, new WindowOptions { Width = 320, Height = 240, Hidden = true, Frames = 2, ScreenshotPath = path }, null);
+
+            if (code == RaylibWindow.NoDisplayExitCode) { Console.WriteLine("the display went away"); return; } // a shared X server can vanish
+            Assert.Equal(0, code);
+            var img = Raylib_cs.Raylib.LoadImage(path);
+            try
+            {
+                // 240 px over 2 tan 30° x 6 m: about 34.6 px a metre, image rows from the top.
+                (int x, int y) At(float wx, float wy) => (160 + (int)(wx * 34.6f), 120 - (int)(wy * 34.6f));
+                void Expect(float wx, float wy, int r, int g, int b)
+                {
+                    var (x, y) = At(wx, wy);
+                    var c = Raylib_cs.Raylib.GetImageColor(img, x, y);
+                    Assert.True(Math.Abs(c.R - r) < 24 && Math.Abs(c.G - g) < 24 && Math.Abs(c.B - b) < 24, $"at {wx},{wy}: {c.R},{c.G},{c.B}, expected {r},{g},{b}");
+                }
+                Expect(-1.5f, 0, 255, 0, 0);
+                Expect(0, 0, 0, 255, 0);
+                Expect(1.5f, 0, 0, 0, 255);
+                Expect(0, -1.5f, 128, 128, 128);
+                Expect(0, 1.5f, 255, 255, 0);
+            }
+            finally { Raylib_cs.Raylib.UnloadImage(img); }
+        }
+        finally
+        {
+            Screen.width = 1280; Screen.height = 720;
+            if (File.Exists(path)) File.Delete(path);
+        }
+    }
+
+    /// <summary>
+    /// A camera with the cross-hatch effect shows pencil lines on paper instead of its flat grey,
+    /// while the 2D UI drawn after it keeps its own colour.
+    /// </summary>
+    [Fact]
+    public void The_cross_hatch_effect_turns_the_picture_into_lines_and_leaves_the_ui_alone()
+    {
+        if (WindowGuard.WhyNoWindow() is string why) { Console.WriteLine("no window: " + why); return; }
+        var path = Path.Combine(Path.GetTempPath(), $"cityborne-hatch-{Guid.NewGuid():N}.png");
+        using var host = new EngineHost { RethrowExceptions = true };
+        try
+        {
+            var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = new Color(0.45f, 0.45f, 0.45f);
+            cam.AddImageEffect(new PostEffect("PostEffect/Drawing_Crosshatch").SetFloat("_ColorAmount", 0f)
+                .SetColor("_PaperColor", Color.white).SetColor("_LineColor", Color.black));
+            var ui = new GameObject("ui").AddComponent<UiBox>();
+
+            int code = RaylibWindow.Run(host, new WindowOptions { Width = 320, Height = 240, Hidden = true, Frames = 2, ScreenshotPath = path }, null);
+
+            if (code == RaylibWindow.NoDisplayExitCode) { Console.WriteLine("the display went away"); return; } // a shared X server can vanish
+            Assert.Equal(0, code);
+            var img = Raylib_cs.Raylib.LoadImage(path);
+            try
+            {
+                int paper = 0, ink = 0, grey = 0;
+                for (int y = 100; y < 200; y++)
+                    for (int x = 100; x < 300; x++)
+                    {
+                        var c = Raylib_cs.Raylib.GetImageColor(img, x, y);
+                        if (c.R > 200) paper++; else if (c.R < 60) ink++; else if (Math.Abs(c.R - 115) < 10) grey++;
+                    }
+                Assert.True(paper > 2000 && ink > 2000, $"paper {paper}, ink {ink}");
+                Assert.True(grey < 1000, $"{grey} pixels of the unfiltered grey");
+                var box = Raylib_cs.Raylib.GetImageColor(img, 30, 30);
+                Assert.Equal((0, 0, 255), (box.R, box.G, box.B));
+            }
+            finally { Raylib_cs.Raylib.UnloadImage(img); }
+        }
+        finally
+        {
+            Screen.width = 1280; Screen.height = 720;
+            if (File.Exists(path)) File.Delete(path);
+        }
+    }
+
+    private sealed class UiBox : Script
+    {
+        protected internal override void Update() => DrawList2D.For(EngineHost.Current).FillRect(new Rect(10, 10, 60, 40), Color.blue);
+    }
 }

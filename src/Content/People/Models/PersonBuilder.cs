@@ -15,20 +15,26 @@ public static class PersonBuilder
     public const string RigHipsAlias = "mixamorig:Hips", RigSpineAlias = "mixamorig:Spine";
 
     private static Material? sharedMaterial;
-    /// <summary>One white lit material for every body part: the colours live in the meshes.</summary>
-    public static Material BodyMaterial => sharedMaterial ??= new Material(Shader.standard) { color = Color.white, name = "People" };
+    /// <summary>One lit material for every body part, textured with the palette: each renderer picks its model's row.</summary>
+    public static Material BodyMaterial => sharedMaterial ??= new Material(Shader.standard) { color = Color.white, mainTexture = PersonPalette.Texture, name = "People" };
 
     /// <summary>Builds the template object (outside every scene) with an animator playing <paramref name="controller"/>.</summary>
     public static GameObject Build(ModelSpec spec, RuntimeAnimatorController? controller)
     {
         var root = GameObject.CreateTemplate(spec.name);
         var sk = Skeleton(root.transform, spec.body);
-        currentModel = spec.name;
-        buildingLow = false;
-        Dress(sk, spec.outfit, spec.faction);
-        buildingLow = true;
-        Dress(sk, spec.outfit, spec.faction);
-        buildingLow = false;
+        var build = new BodyParts(PersonPalette.Row(spec));
+        current = build;
+        try
+        {
+            foreach (var detail in Enum.GetValues<ShapeDetail>())
+            {
+                build.detail = detail;
+                Dress(sk, spec.outfit, spec.faction);
+            }
+        }
+        finally { current = null; }
+        build.Finish();
         root.AddComponent<PersonLod>();
         var anim = root.AddComponent<Animator>();
         anim.avatar = sk.avatar;
@@ -62,24 +68,22 @@ public static class PersonBuilder
         var p = sk.proportions;
         float trunk = p.trunk;
         float sw = p.shoulderWidth / 0.38f, hw = p.hipWidth / 0.2f;
-        Color sleeve = o.sleeves ?? o.top;
-        Color belt = o.belt ?? Shade(o.trousers, 0.7f);
 
         // Trunk: pelvis, waist and chest overlap so bending never opens a gap.
         var pelvis = Shape().Limb(new Vector3(0, -0.07f, 0), new Vector3(0, trunk * 0.12f, 0), 0.13f * hw, 0.125f * sw, Vector3.UnitX, 0.72f,
-            (0.72f, o.trousers), (1f, belt));
+            (0.72f, Paint.Trousers), (1f, Paint.Belt));
         Attach(sk[HumanBodyBones.Hips]!, pelvis, "Pelvis");
 
-        var waistColour = o.vest ?? o.top;
-        var waist = Shape().Limb(new Vector3(0, 0.0f, 0), new Vector3(0, trunk * 0.45f, 0), 0.12f * sw, 0.14f * sw, Vector3.UnitX, 0.66f, (1f, waistColour));
+        var waist = Shape().Limb(new Vector3(0, 0.0f, 0), new Vector3(0, trunk * 0.45f, 0), 0.12f * sw, 0.14f * sw, Vector3.UnitX, 0.66f, (1f, Paint.Jacket));
         Attach(sk[HumanBodyBones.Spine]!, waist, "Waist");
 
         float chestLen = trunk * 0.45f;
         float cr = 0.165f * sw, cd = 0.62f;
-        var chest = Shape().Limb(new Vector3(0, 0.0f, 0), new Vector3(0, chestLen - 0.06f, 0), 0.15f * sw, cr, Vector3.UnitX, cd, (1f, o.vest ?? o.top));
-        if (o.vest is Color vest) chest.Box(new Vector3(0, chestLen * 0.3f, cr * cd * 0.15f), new Vector3(cr * 1.8f, chestLen * 0.55f, cr * cd * 1.95f), Quaternion.Identity, vest);
-        if (o.emblem is Color em)
+        var chest = Shape().Limb(new Vector3(0, 0.0f, 0), new Vector3(0, chestLen - 0.06f, 0), 0.15f * sw, cr, Vector3.UnitX, cd, (1f, Paint.Jacket));
+        if (o.vest != null) chest.Box(new Vector3(0, chestLen * 0.3f, cr * cd * 0.15f), new Vector3(cr * 1.8f, chestLen * 0.55f, cr * cd * 1.95f), Quaternion.Identity, Paint.Jacket);
+        if (o.emblem != null)
         {
+            const Paint em = Paint.Emblem;
             float front = cr * cd + 0.005f;
             if (o.emblemIsBadge)
                 chest.Box(new Vector3(-0.07f * sw, chestLen * 0.55f, front - 0.006f), new Vector3(0.04f, 0.05f, 0.015f), Quaternion.Identity, em);
@@ -91,12 +95,11 @@ public static class PersonBuilder
                 // A diamond with a bright core: reads at any distance.
                 var diamond = Quat.Euler(0f, 0f, 45f);
                 chest.Box(new Vector3(0, chestLen * 0.5f, front - 0.008f), new Vector3(0.13f, 0.13f, 0.02f), diamond, em);
-                var core = o.capeLining ?? Color.white;
-                chest.Box(new Vector3(0, chestLen * 0.5f, front + 0.002f), new Vector3(0.06f, 0.06f, 0.01f), diamond, core);
+                chest.Box(new Vector3(0, chestLen * 0.5f, front + 0.002f), new Vector3(0.06f, 0.06f, 0.01f), diamond, Paint.EmblemCore);
             }
         }
         // The neck rarely bends apart from the chest: one part, one draw.
-        chest.Limb(new Vector3(0, chestLen - 0.02f, 0), new Vector3(0, chestLen + p.neck + 0.02f, 0), 0.05f, 0.048f, Vector3.UnitX, 0.95f, (1f, o.skin));
+        chest.Limb(new Vector3(0, chestLen - 0.02f, 0), new Vector3(0, chestLen + p.neck + 0.02f, 0), 0.05f, 0.048f, Vector3.UnitX, 0.95f, (1f, Paint.Skin));
         Attach(sk[HumanBodyBones.Chest]!, chest, "Torso");
         Attach(sk[HumanBodyBones.Head]!, Head(p, o), "HeadMesh");
 
@@ -105,39 +108,38 @@ public static class PersonBuilder
             bool left = side < 0f;
             var x = new Vector3(side, 0, 0);
             var ua = Shape().Limb(Vector3.Zero, x * p.upperArm, 0.058f * sw, 0.046f * sw, Vector3.UnitZ, 1f,
-                (o.longSleeves || o.sleeves != null ? 1f : 0.55f, sleeve), (1f, o.skin));
+                (o.longSleeves || o.sleeves != null ? 1f : 0.55f, Paint.Sleeve), (1f, Paint.Skin));
             Attach(sk[left ? HumanBodyBones.LeftUpperArm : HumanBodyBones.RightUpperArm]!, ua, "UpperArmMesh");
-            var handColour = o.gloves ?? o.skin;
+            const Paint handColour = Paint.Hands;
             var fa = Shape().Limb(Vector3.Zero, x * p.foreArm, 0.045f * sw, 0.036f * sw, Vector3.UnitZ, 1f,
-                o.longSleeves || o.sleeves != null ? [(o.gloves != null ? 0.55f : 0.9f, sleeve), (1f, handColour)] : [(o.gloves != null ? 0.55f : 1f, o.skin), (1f, handColour)]);
+                o.longSleeves || o.sleeves != null ? [(o.gloves != null ? 0.55f : 0.9f, Paint.Sleeve), (1f, handColour)] : [(o.gloves != null ? 0.55f : 1f, Paint.Skin), (1f, handColour)]);
             // Fists ride on the forearm (one draw); the hand bone still carries the attachment points.
             var wrist = x * p.foreArm;
             fa.Ellipsoid(wrist + x * (p.hand * 0.35f), new Vector3(p.hand * 0.36f, 0.042f, 0.05f), Quaternion.Identity, handColour, 8, 4)
               .Ellipsoid(wrist + x * (p.hand * 0.12f) + new Vector3(0, -0.005f, 0.045f), new Vector3(0.022f, 0.02f, 0.03f), Quat.Euler(0f, side * 30f, 0f), handColour, 6, 4);
             Attach(sk[left ? HumanBodyBones.LeftLowerArm : HumanBodyBones.RightLowerArm]!, fa, "ForeArmMesh");
 
-            var legColour = o.trousers;
+            const Paint legColour = Paint.Trousers;
             var thigh = Shape().Limb(Vector3.Zero, new Vector3(0, -p.thigh, 0), 0.085f * hw, 0.062f, Vector3.UnitX, 0.95f,
-                o.shorts ? [(0.6f, legColour), (1f, o.skin)] : [(1f, legColour)]);
+                o.shorts ? [(0.6f, legColour), (1f, Paint.Skin)] : [(1f, legColour)]);
             Attach(sk[left ? HumanBodyBones.LeftUpperLeg : HumanBodyBones.RightUpperLeg]!, thigh, "ThighMesh");
-            var lower = o.shorts ? o.skin : legColour;
+            var lower = o.shorts ? Paint.Skin : legColour;
             var shin = Shape().Limb(Vector3.Zero, new Vector3(0, -p.shin, 0), 0.058f, 0.045f, Vector3.UnitX, 1f,
-                o.boots is Color boots ? [(0.45f, lower), (1f, boots)] : [(1f, lower)]);
+                o.boots != null ? [(0.45f, lower), (1f, Paint.Boots)] : [(1f, lower)]);
             Attach(sk[left ? HumanBodyBones.LeftLowerLeg : HumanBodyBones.RightLowerLeg]!, shin, "ShinMesh");
             float a = p.ankleHeight, f = p.footLength;
-            var shoe = o.boots ?? o.shoes;
-            var foot = Shape().Box(new Vector3(0, -a * 0.4f, f * 0.3f - 0.02f), new Vector3(0.095f, a * 1.25f, f * 1.2f), Quaternion.Identity, shoe);
+            var foot = Shape().Box(new Vector3(0, -a * 0.4f, f * 0.3f - 0.02f), new Vector3(0.095f, a * 1.25f, f * 1.2f), Quaternion.Identity, Paint.Shoes);
             Attach(sk[left ? HumanBodyBones.LeftFoot : HumanBodyBones.RightFoot]!, foot, "FootMesh");
         }
 
-        if (o.cape is Color cape)
+        if (o.cape != null)
         {
             var chestBone = sk[HumanBodyBones.Chest]!;
             var capeGo = chestBone.Find("Cape")?.gameObject ?? GameObject.CreateTemplate("Cape");
             capeGo.transform.SetParent(chestBone, false);
             capeGo.transform.localPosition = new Vector3(0, chestLen * 0.92f, -cr * cd - 0.02f);
             float len = p.hipsHeight * 0.95f + chestLen * 0.6f;
-            var mesh = Shape().Limb(new Vector3(0, 0.02f, 0), new Vector3(0, -len, -0.02f), 0.16f * sw, 0.3f * sw, Vector3.UnitX, 0.06f, (1f, cape));
+            var mesh = Shape().Limb(new Vector3(0, 0.02f, 0), new Vector3(0, -len, -0.02f), 0.16f * sw, 0.3f * sw, Vector3.UnitX, 0.06f, (1f, Paint.Cape));
             Attach(capeGo.transform, mesh, null);
             if (capeGo.GetComponent<CapeMotion>() == null) capeGo.AddComponent<CapeMotion>();
         }
@@ -150,83 +152,121 @@ public static class PersonBuilder
     {
         float h = p.head;
         var c = new Vector3(0, h * 0.48f, 0.012f);
-        var m = Shape().Ellipsoid(c, new Vector3(h * 0.4f, h * 0.5f, h * 0.44f), Quaternion.Identity, o.skin, 8, 5);
+        var m = Shape().Ellipsoid(c, new Vector3(h * 0.4f, h * 0.5f, h * 0.44f), Quaternion.Identity, Paint.Skin, 8, 5);
         // Jaw and nose give the head a front.
-        m.Ellipsoid(c + new Vector3(0, -h * 0.2f, h * 0.08f), new Vector3(h * 0.3f, h * 0.24f, h * 0.34f), Quaternion.Identity, o.skin, 8, 5);
-        m.Ellipsoid(c + new Vector3(0, -h * 0.02f, h * 0.43f), new Vector3(h * 0.05f, h * 0.08f, h * 0.06f), Quaternion.Identity, Shade(o.skin, 0.95f), 6, 4);
+        m.Ellipsoid(c + new Vector3(0, -h * 0.2f, h * 0.08f), new Vector3(h * 0.3f, h * 0.24f, h * 0.34f), Quaternion.Identity, Paint.Skin, 8, 5);
+        m.Ellipsoid(c + new Vector3(0, -h * 0.02f, h * 0.43f), new Vector3(h * 0.05f, h * 0.08f, h * 0.06f), Quaternion.Identity, Paint.SkinShade, 6, 4);
         float eyeY = h * 0.06f, eyeX = h * 0.16f, eyeZ = h * 0.4f;
         if (o.headwear == Headwear.HeroMask)
-            m.Ellipsoid(c + new Vector3(0, eyeY, 0.004f), new Vector3(h * 0.415f, h * 0.12f, h * 0.455f), Quaternion.Identity, o.headwearColour, 10, 5);
-        var eye = o.headwear == Headwear.HeroMask ? Color.white : o.eyes;
+            m.Ellipsoid(c + new Vector3(0, eyeY, 0.004f), new Vector3(h * 0.415f, h * 0.12f, h * 0.455f), Quaternion.Identity, Paint.Hat, 10, 5);
         foreach (var s in new[] { -1f, 1f })
         {
-            m.Ellipsoid(c + new Vector3(s * eyeX, eyeY, eyeZ), new Vector3(h * 0.06f, h * (o.headwear == Headwear.HeroMask ? 0.035f : 0.05f), h * 0.05f), Quat.Euler(0f, s * 20f, s * (o.headwear == Headwear.HeroMask ? -15f : 0f)), eye, 6, 3);
+            m.Ellipsoid(c + new Vector3(s * eyeX, eyeY, eyeZ), new Vector3(h * 0.06f, h * (o.headwear == Headwear.HeroMask ? 0.035f : 0.05f), h * 0.05f), Quat.Euler(0f, s * 20f, s * (o.headwear == Headwear.HeroMask ? -15f : 0f)), Paint.Eyes, 6, 3);
             if (o.headwear != Headwear.HeroMask)
-                m.Box(c + new Vector3(s * eyeX, eyeY + h * 0.11f, eyeZ - h * 0.01f), new Vector3(h * 0.14f, h * 0.025f, h * 0.04f), Quat.Euler(0f, s * 15f, s * -6f), Shade(o.hair, 0.8f));
+                m.Box(c + new Vector3(s * eyeX, eyeY + h * 0.11f, eyeZ - h * 0.01f), new Vector3(h * 0.14f, h * 0.025f, h * 0.04f), Quat.Euler(0f, s * 15f, s * -6f), Paint.Brows);
         }
         switch (o.headwear)
         {
             case Headwear.Hair:
-                m.Ellipsoid(c + new Vector3(0, h * 0.09f, -h * 0.04f), new Vector3(h * 0.43f, h * 0.45f, h * 0.46f), Quat.Euler(-12f, 0f, 0f), o.hair, 10, 6);
+                m.Ellipsoid(c + new Vector3(0, h * 0.09f, -h * 0.04f), new Vector3(h * 0.43f, h * 0.45f, h * 0.46f), Quat.Euler(-12f, 0f, 0f), Paint.Hair, 10, 6);
                 break;
             case Headwear.LongHair:
-                m.Ellipsoid(c + new Vector3(0, h * 0.08f, -h * 0.05f), new Vector3(h * 0.44f, h * 0.47f, h * 0.47f), Quat.Euler(-12f, 0f, 0f), o.hair, 10, 6);
-                m.Ellipsoid(c + new Vector3(0, -h * 0.35f, -h * 0.2f), new Vector3(h * 0.4f, h * 0.45f, h * 0.25f), Quaternion.Identity, o.hair, 10, 6);
+                m.Ellipsoid(c + new Vector3(0, h * 0.08f, -h * 0.05f), new Vector3(h * 0.44f, h * 0.47f, h * 0.47f), Quat.Euler(-12f, 0f, 0f), Paint.Hair, 10, 6);
+                m.Ellipsoid(c + new Vector3(0, -h * 0.35f, -h * 0.2f), new Vector3(h * 0.4f, h * 0.45f, h * 0.25f), Quaternion.Identity, Paint.Hair, 10, 6);
                 break;
             case Headwear.Cap:
             case Headwear.PoliceCap:
-                m.Ellipsoid(c + new Vector3(0, h * 0.16f, -h * 0.02f), new Vector3(h * 0.44f, h * 0.4f, h * 0.47f), Quaternion.Identity, o.headwearColour, 10, 6);
-                m.Box(c + new Vector3(0, h * 0.24f, h * 0.46f), new Vector3(h * 0.62f, h * 0.04f, h * 0.32f), Quat.Euler(-8f, 0f, 0f), Shade(o.headwearColour, 0.8f));
+                m.Ellipsoid(c + new Vector3(0, h * 0.16f, -h * 0.02f), new Vector3(h * 0.44f, h * 0.4f, h * 0.47f), Quaternion.Identity, Paint.Hat, 10, 6);
+                m.Box(c + new Vector3(0, h * 0.24f, h * 0.46f), new Vector3(h * 0.62f, h * 0.04f, h * 0.32f), Quat.Euler(-8f, 0f, 0f), Paint.HatShade);
                 if (o.headwear == Headwear.PoliceCap)
                 {
-                    m.Limb(c + new Vector3(0, h * 0.4f, -h * 0.02f), c + new Vector3(0, h * 0.58f, -h * 0.02f), h * 0.5f, h * 0.52f, Vector3.UnitX, 1f, (1f, o.headwearColour));
-                    m.Box(c + new Vector3(0, h * 0.46f, h * 0.47f), new Vector3(h * 0.12f, h * 0.12f, h * 0.03f), Quaternion.Identity, new Color(0.9f, 0.78f, 0.3f));
+                    m.Limb(c + new Vector3(0, h * 0.4f, -h * 0.02f), c + new Vector3(0, h * 0.58f, -h * 0.02f), h * 0.5f, h * 0.52f, Vector3.UnitX, 1f, (1f, Paint.Hat));
+                    m.Box(c + new Vector3(0, h * 0.46f, h * 0.47f), new Vector3(h * 0.12f, h * 0.12f, h * 0.03f), Quaternion.Identity, Paint.CapBadge);
                 }
                 break;
             case Headwear.Helmet:
-                m.Ellipsoid(c + new Vector3(0, h * 0.2f, -h * 0.02f), new Vector3(h * 0.52f, h * 0.45f, h * 0.56f), Quaternion.Identity, o.headwearColour, 10, 6);
-                m.Limb(c + new Vector3(0, h * 0.12f, -h * 0.02f), c + new Vector3(0, h * 0.14f, -h * 0.02f), h * 0.56f, h * 0.56f, Vector3.UnitX, 1.05f, (1f, Shade(o.headwearColour, 0.85f)));
+                m.Ellipsoid(c + new Vector3(0, h * 0.2f, -h * 0.02f), new Vector3(h * 0.52f, h * 0.45f, h * 0.56f), Quaternion.Identity, Paint.Hat, 10, 6);
+                m.Limb(c + new Vector3(0, h * 0.12f, -h * 0.02f), c + new Vector3(0, h * 0.14f, -h * 0.02f), h * 0.56f, h * 0.56f, Vector3.UnitX, 1.05f, (1f, Paint.HatRim));
                 break;
             case Headwear.Beanie:
-                m.Ellipsoid(c + new Vector3(0, h * 0.2f, -h * 0.03f), new Vector3(h * 0.44f, h * 0.42f, h * 0.47f), Quaternion.Identity, o.headwearColour, 10, 6);
+                m.Ellipsoid(c + new Vector3(0, h * 0.2f, -h * 0.03f), new Vector3(h * 0.44f, h * 0.42f, h * 0.47f), Quaternion.Identity, Paint.Hat, 10, 6);
                 break;
             case Headwear.Bandana:
-                m.Ellipsoid(c + new Vector3(0, h * 0.1f, -h * 0.04f), new Vector3(h * 0.42f, h * 0.44f, h * 0.46f), Quat.Euler(-12f, 0f, 0f), o.hair, 10, 6);
-                m.Ellipsoid(c + new Vector3(0, h * 0.22f, 0), new Vector3(h * 0.425f, h * 0.1f, h * 0.465f), Quaternion.Identity, o.headwearColour, 12, 4);
+                m.Ellipsoid(c + new Vector3(0, h * 0.1f, -h * 0.04f), new Vector3(h * 0.42f, h * 0.44f, h * 0.46f), Quat.Euler(-12f, 0f, 0f), Paint.Hair, 10, 6);
+                m.Ellipsoid(c + new Vector3(0, h * 0.22f, 0), new Vector3(h * 0.425f, h * 0.1f, h * 0.465f), Quaternion.Identity, Paint.Hat, 12, 4);
                 break;
             case Headwear.HeroMask:
-                m.Ellipsoid(c + new Vector3(0, h * 0.09f, -h * 0.03f), new Vector3(h * 0.42f, h * 0.45f, h * 0.46f), Quat.Euler(-10f, 0f, 0f), o.hair, 10, 6);
+                m.Ellipsoid(c + new Vector3(0, h * 0.09f, -h * 0.03f), new Vector3(h * 0.42f, h * 0.45f, h * 0.46f), Quat.Euler(-10f, 0f, 0f), Paint.Hair, 10, 6);
                 break;
         }
         return m;
     }
 
-    // Meshes by model and part: every template and copy of a model shares them, so they draw instanced.
-    private static readonly Dictionary<string, Mesh> meshes = new(StringComparer.Ordinal);
-    private static readonly Dictionary<Mesh, Mesh> lowDetail = new(ReferenceEqualityComparer.Instance);
-    [ThreadStatic] private static string? currentModel;
-    [ThreadStatic] private static bool buildingLow;
+    // Part meshes by shape: models of one build that differ only in colour share them, so every
+    // copy of any of them joins the same instanced groups.
+    private static readonly Dictionary<int, List<Mesh>> shapes = new();
+    private static readonly Dictionary<Mesh, Mesh[]> levels = new(ReferenceEqualityComparer.Instance);
+    [ThreadStatic] private static BodyParts? current;
 
-    private static ShapeMesh Shape() => new(buildingLow);
+    private static ShapeMesh Shape() => new(current?.detail ?? ShapeDetail.Near);
 
-    /// <summary>The far version of a person's part mesh (the mesh itself when it has none).</summary>
-    public static Mesh LowDetail(Mesh m) { lock (meshes) return lowDetail.TryGetValue(m, out var l) ? l : m; }
-
-    private static void Attach(Transform bone, ShapeMesh shape, string? meshName)
+    /// <summary>A person's part mesh at a coarser level (the mesh itself when it has none).</summary>
+    public static Mesh AtDetail(Mesh near, ShapeDetail detail)
     {
-        var go = bone.gameObject;
-        string key = currentModel + "/" + go.name + "/" + (meshName ?? "");
-        Mesh? mesh;
-        lock (meshes)
-        {
-            if (buildingLow)
-            {
-                if (meshes.TryGetValue(key, out var high) && !lowDetail.ContainsKey(high)) lowDetail[high] = shape.ToMesh((meshName ?? go.name) + " (far)");
-                return;
-            }
-            if (!meshes.TryGetValue(key, out mesh)) meshes[key] = mesh = shape.ToMesh(meshName ?? go.name);
-        }
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = BodyMaterial;
+        lock (shapes) return levels.TryGetValue(near, out var l) ? l[(int)detail] : near;
     }
+
+    /// <summary>The parts of one person being dressed, once per detail level in the same order.</summary>
+    private sealed class BodyParts(int row)
+    {
+        private readonly List<(GameObject go, string name, ShapeMesh?[] shapes)> parts = new();
+        private int index;
+
+        public ShapeDetail detail { get; set { field = value; index = 0; } }
+
+        public void Add(GameObject go, ShapeMesh shape, string name)
+        {
+            if (detail == ShapeDetail.Near) parts.Add((go, name, new ShapeMesh?[Enum.GetValues<ShapeDetail>().Length]));
+            if (index < parts.Count) parts[index++].shapes[(int)detail] = shape;
+        }
+
+        public void Finish()
+        {
+            foreach (var (go, name, byLevel) in parts)
+            {
+                var meshes = new Mesh[byLevel.Length];
+                for (int i = 0; i < meshes.Length; i++) meshes[i] = (byLevel[i] ?? byLevel[Math.Max(0, i - 1)] ?? byLevel[0]!).ToMesh(i == 0 ? name : $"{name} ({(ShapeDetail)i})");
+                for (int i = 0; i < meshes.Length; i++) meshes[i] = Shared(meshes[i]);
+                lock (shapes) levels.TryAdd(meshes[0], meshes);
+                go.AddComponent<MeshFilter>().sharedMesh = meshes[0];
+                var r = go.AddComponent<MeshRenderer>();
+                r.sharedMaterial = BodyMaterial;
+                r.textureScaleOffset = PersonPalette.RowOffset(row);
+            }
+        }
+    }
+
+    /// <summary>The known mesh of the same shape, else this one (now known).</summary>
+    private static Mesh Shared(Mesh mesh)
+    {
+        var hash = new HashCode();
+        foreach (var v in mesh.vertices) hash.Add(v);
+        foreach (var v in mesh.uv) hash.Add(v);
+        foreach (var i in mesh.triangles) hash.Add(i);
+        int key = hash.ToHashCode();
+        lock (shapes)
+        {
+            if (!shapes.TryGetValue(key, out var list)) shapes[key] = list = new();
+            foreach (var known in list)
+                if (Same(known, mesh)) return known;
+            list.Add(mesh);
+            return mesh;
+        }
+    }
+
+    private static bool Same(Mesh a, Mesh b) =>
+        a.vertexCount == b.vertexCount && a.vertices.AsSpan().SequenceEqual(b.vertices) && a.normals.AsSpan().SequenceEqual(b.normals)
+        && a.uv.AsSpan().SequenceEqual(b.uv) && a.triangles.AsSpan().SequenceEqual(b.triangles);
+
+    private static void Attach(Transform bone, ShapeMesh shape, string? meshName) => current!.Add(bone.gameObject, shape, meshName ?? bone.gameObject.name);
 }

@@ -4,25 +4,30 @@ using Cityborne.Engine;
 namespace Cityborne.Content.People.Models;
 
 /// <summary>
-/// Swaps a person's part meshes for their far versions beyond <see cref="farDistance"/> from the
-/// main camera (with a little hysteresis), checked a few times a second.
+/// Swaps a person's part meshes for coarser ones beyond <see cref="farDistance"/> and again beyond
+/// <see cref="distantDistance"/> from the main camera (with a metre of hysteresis), checked a few
+/// times a second.
 /// </summary>
 public sealed class PersonLod : Script
 {
     public float farDistance = 14f;
-    private (MeshFilter filter, Mesh near, Mesh far)[] parts = [];
-    private bool far;
+    public float distantDistance = 26f;
+    private (MeshFilter filter, Mesh[] meshes)[] parts = [];
+    private ShapeDetail level;
     private float nextCheck;
     private static int stagger;
+
+    public ShapeDetail currentLevel => level;
 
     protected override void Start()
     {
         var filters = GetComponentsInChildren<MeshFilter>();
-        parts = new (MeshFilter, Mesh, Mesh)[filters.Length];
+        parts = new (MeshFilter, Mesh[])[filters.Length];
+        var details = Enum.GetValues<ShapeDetail>();
         for (int i = 0; i < filters.Length; i++)
         {
             var m = filters[i].sharedMesh!;
-            parts[i] = (filters[i], m, PersonBuilder.LowDetail(m));
+            parts[i] = (filters[i], details.Select(d => PersonBuilder.AtDetail(m, d)).ToArray());
         }
         nextCheck = (stagger++ % 10) * 0.03f;
     }
@@ -34,10 +39,17 @@ public sealed class PersonLod : Script
         nextCheck = 0.3f;
         var cam = Camera.main;
         if (cam == null) return;
-        float d = Vector3.Distance(cam.transform.position, transform.position);
-        bool want = far ? d > farDistance - 1f : d > farDistance;
-        if (want == far) return;
-        far = want;
-        foreach (var (filter, near, farMesh) in parts) filter.sharedMesh = far ? farMesh : near;
+        var want = LevelFor(Vector3.Distance(cam.transform.position, transform.position), level);
+        if (want == level) return;
+        level = want;
+        foreach (var (filter, meshes) in parts) filter.sharedMesh = meshes[(int)level];
+    }
+
+    /// <summary>The level for a distance: a level is kept until the distance is a metre past its edge.</summary>
+    public ShapeDetail LevelFor(float distance, ShapeDetail now)
+    {
+        float far = farDistance + (now >= ShapeDetail.Far ? -1f : 0f);
+        float distant = distantDistance + (now == ShapeDetail.Distant ? -1f : 0f);
+        return distance > distant ? ShapeDetail.Distant : distance > far ? ShapeDetail.Far : ShapeDetail.Near;
     }
 }

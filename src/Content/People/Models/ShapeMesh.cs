@@ -4,23 +4,32 @@ using Cityborne.Engine;
 namespace Cityborne.Content.People.Models;
 
 /// <summary>
-/// Low-poly shapes for segmented bodies, coloured per vertex so one white material serves every
-/// person and copies of a model share meshes (drawn instanced).
+/// Low-poly shapes for segmented bodies. Surfaces carry a colour role (<see cref="Paint"/>), not a
+/// colour: each vertex points at its role's texel in the person palette, so models that differ
+/// only in colour share one mesh and draw in one instanced group.
 /// </summary>
+/// <summary>How finely a body part is made: near, far (beyond 14 m) and distant (a few pixels tall).</summary>
+public enum ShapeDetail { Near, Far, Distant }
+
 public sealed class ShapeMesh
 {
     private readonly MeshBuilder mb = new();
     private readonly int radial, capRings;
-    /// <summary>Low detail: four-sided limbs, coarse ellipsoids and no small features (far copies).</summary>
-    public readonly bool low;
+    public readonly ShapeDetail detail;
+    private bool low => detail != ShapeDetail.Near;
 
-    public ShapeMesh(bool low = false) { this.low = low; radial = low ? 4 : 6; capRings = 1; }
+    public ShapeMesh(ShapeDetail detail = ShapeDetail.Near)
+    {
+        this.detail = detail;
+        radial = low ? 4 : 6;
+        capRings = detail == ShapeDetail.Distant ? 0 : 1;
+    }
 
     /// <summary>
     /// A rounded limb from a to b with elliptic section (rx across, rz front-back, tapered from r0 to
     /// r1 by scale), coloured in bands along its length: (fraction where the band ends, colour).
     /// </summary>
-    public ShapeMesh Limb(Vector3 a, Vector3 b, float r0, float r1, Vector3 side, float depth, params (float upTo, Color c)[] bands)
+    public ShapeMesh Limb(Vector3 a, Vector3 b, float r0, float r1, Vector3 side, float depth, params (float upTo, Paint c)[] bands)
     {
         var axis = b - a;
         float len = axis.Length();
@@ -28,9 +37,11 @@ public sealed class ShapeMesh
         var sx = Vector3.Normalize(side - axis * Vector3.Dot(side, axis));
         var sz = Vector3.Cross(axis, sx);
         // Rings: a cap at each end and the band edges along the shaft.
-        var rings = new List<(float along, float radius, float normalAxial, Color c)>();
-        Color ColourAt(float f) { foreach (var (upTo, c) in bands) if (f <= upTo + 1e-4f) return c; return bands[^1].c; }
-        for (int i = 0; i <= capRings; i++)
+        var rings = new List<(float along, float radius, float normalAxial, Paint c)>();
+        Paint ColourAt(float f) { foreach (var (upTo, c) in bands) if (f <= upTo + 1e-4f) return c; return bands[^1].c; }
+        // Without caps the ends stay open, pushed out a little so joints still overlap.
+        if (capRings == 0) rings.Add((-r0 * 0.5f, r0, 0f, ColourAt(0f)));
+        for (int i = 0; i <= capRings && capRings > 0; i++)
         {
             float th = -MathF.PI / 2 + MathF.PI / 2 * i / capRings;
             rings.Add((r0 * MathF.Sin(th), r0 * MathF.Cos(th), MathF.Sin(th), ColourAt(0f)));
@@ -42,16 +53,17 @@ public sealed class ShapeMesh
             rings.Add((len * upTo, r, 0f, ColourAt(upTo - 0.001f)));
             rings.Add((len * upTo, r, 0f, ColourAt(upTo + 0.001f)));
         }
-        for (int i = 0; i <= capRings; i++)
+        for (int i = 0; i <= capRings && capRings > 0; i++)
         {
             float th = MathF.PI / 2 * i / capRings;
             rings.Add((len + r1 * MathF.Sin(th), r1 * MathF.Cos(th), MathF.Sin(th), ColourAt(1f)));
         }
+        if (capRings == 0) rings.Add((len + r1 * 0.5f, r1, 0f, ColourAt(1f)));
         var start = new int[rings.Count];
         for (int r = 0; r < rings.Count; r++)
         {
             var (along, radius, na, c) = rings[r];
-            mb.color = c;
+            paint = c;
             start[r] = mb.VertexCount;
             float nr = MathF.Sqrt(MathF.Max(0f, 1f - na * na));
             for (int k = 0; k < radial; k++)
@@ -86,14 +98,16 @@ public sealed class ShapeMesh
     private readonly List<Vector3> positions = new();
 
     /// <summary>An ellipsoid (radii along the rotated axes).</summary>
-    public ShapeMesh Ellipsoid(Vector3 centre, Vector3 radii, Quaternion rot, Color c, int segments = 12, int rings = 8)
+    public ShapeMesh Ellipsoid(Vector3 centre, Vector3 radii, Quaternion rot, Paint c, int segments = 12, int rings = 8)
     {
         if (low)
         {
-            if (MathF.Max(radii.X, MathF.Max(radii.Y, radii.Z)) < 0.03f) return this; // eyes and noses vanish at a distance
-            segments = Math.Max(4, segments / 2); rings = Math.Max(3, rings / 2);
+            // Eyes and noses vanish at a distance, fists and thumbs further out.
+            float largest = MathF.Max(radii.X, MathF.Max(radii.Y, radii.Z));
+            if (largest < (detail == ShapeDetail.Distant ? 0.06f : 0.03f)) return this;
+            segments = Math.Max(4, segments / 2); rings = detail == ShapeDetail.Distant ? 2 : Math.Max(3, rings / 2);
         }
-        mb.color = c;
+        paint = c;
         int first = mb.VertexCount;
         for (int r = 0; r <= rings; r++)
         {
@@ -119,10 +133,10 @@ public sealed class ShapeMesh
     }
 
     /// <summary>A box (size along the rotated axes).</summary>
-    public ShapeMesh Box(Vector3 centre, Vector3 size, Quaternion rot, Color c)
+    public ShapeMesh Box(Vector3 centre, Vector3 size, Quaternion rot, Paint c)
     {
-        if (low && size.X * size.Y * size.Z < 2e-5f) return this;
-        mb.color = c;
+        if (low && size.X * size.Y * size.Z < (detail == ShapeDetail.Distant ? 1e-4f : 2e-5f)) return this;
+        paint = c;
         var h = size * 0.5f;
         Span<Vector3> axes = [Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ];
         for (int ax = 0; ax < 3; ax++)
@@ -141,7 +155,8 @@ public sealed class ShapeMesh
         return this;
     }
 
-    private void Add(Vector3 p, Vector3 n) { mb.AddVertex(p, n, Vector2.Zero); positions.Add(p); }
+    private Paint paint;
+    private void Add(Vector3 p, Vector3 n) { mb.AddVertex(p, n, PersonPalette.Uv(paint)); positions.Add(p); }
 
     public Mesh ToMesh(string name) => mb.ToMesh(name);
 }

@@ -12,13 +12,22 @@ internal sealed unsafe class RaylibProgram
     public readonly RShader shader;
     public RMaterial material;
     private readonly int uvST, viewPos, fogColor, fogParams, sunDir, sunColor, ambient, emission, pointPos, pointColor;
+    /// <summary>Attribute locations of the per-instance data (-1 in programs that draw one mesh at a time).</summary>
+    public readonly int instanceTransform = -1, instanceTint = -1, instanceST = -1;
 
     public RaylibProgram(string vs, string fs, bool instanced)
     {
         shader = LoadShaderFromMemory(vs, fs);
-        if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
+        if (instanced)
+        {
+            instanceTransform = GetShaderLocationAttrib(shader, "instanceTransform");
+            instanceTint = GetShaderLocationAttrib(shader, "instanceTint");
+            instanceST = GetShaderLocationAttrib(shader, "instanceST");
+        }
         material = LoadMaterialDefault();
         material.Shader = shader;
+        mvpLocation = GetShaderLocation(shader, "mvp");
+        colourLocation = GetShaderLocation(shader, "colDiffuse");
         uvST = GetShaderLocation(shader, "uvST");
         viewPos = GetShaderLocation(shader, "viewPos");
         fogColor = GetShaderLocation(shader, "fogColor");
@@ -49,6 +58,10 @@ internal sealed unsafe class RaylibProgram
         if (pointColor >= 0) SetShaderValueV(shader, pointColor, f.pointColor, ShaderUniformDataType.Vec4, 4);
     }
 
+    public readonly int mvpLocation, colourLocation;
+
+    public void SetTextureScaleOffset(Vector4 st) => SetVec4(uvST, st);
+
     public void SetMaterial(Vector4 st, Vector4 emissive)
     {
         SetVec4(uvST, st);
@@ -63,12 +76,53 @@ internal sealed unsafe class RaylibProgram
     }
 }
 
+/// <summary>
+/// A compiled full-screen effect. Each blit starts from the effect's defaults, then sets the
+/// material's floats, colours and vectors as the uniforms of the same names.
+/// </summary>
+internal sealed class RaylibPostEffectProgram
+{
+    public readonly RShader shader;
+    private readonly RaylibShaderSources.PostEffectSource source;
+    private readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
+    private readonly int resolution;
+
+    public RaylibPostEffectProgram(RaylibShaderSources.PostEffectSource source)
+    {
+        this.source = source;
+        shader = LoadShaderFromMemory(RaylibShaderSources.PostEffectVertex, source.Fragment);
+        resolution = GetShaderLocation(shader, "resolution");
+    }
+
+    public bool IsValid => IsShaderValid(shader);
+
+    private int Location(string name)
+    {
+        if (!locations.TryGetValue(name, out int loc)) locations[name] = loc = GetShaderLocation(shader, name);
+        return loc;
+    }
+
+    public void Apply(Material m, Vector2 targetSize)
+    {
+        if (resolution >= 0) SetShaderValue(shader, resolution, targetSize, ShaderUniformDataType.Vec2);
+        foreach (var (n, v) in source.Floats) if (Location(n) is >= 0 and var l) SetShaderValue(shader, l, v, ShaderUniformDataType.Float);
+        foreach (var (n, c) in source.Colors) if (Location(n) is >= 0 and var l) SetShaderValue(shader, l, c.Rgba(), ShaderUniformDataType.Vec4);
+        foreach (var (n, v) in m.Floats) if (Location(n) is >= 0 and var l) SetShaderValue(shader, l, v, ShaderUniformDataType.Float);
+        foreach (var (n, c) in m.Colors) if (Location(n) is >= 0 and var l) SetShaderValue(shader, l, c.Rgba(), ShaderUniformDataType.Vec4);
+        foreach (var (n, v) in m.Vectors) if (Location(n) is >= 0 and var l) SetShaderValue(shader, l, v, ShaderUniformDataType.Vec4);
+    }
+
+    public void Unload() => UnloadShader(shader);
+}
+
 /// <summary>Lighting and fog shared by every program for one camera.</summary>
 internal struct FrameLighting
 {
     public Vector3 viewPos, fogColor, sunDir, sunColor, ambient;
     public Vector4 fogParams;
     public Vector4[] pointPos, pointColor;
+    /// <summary>How many of the four point slots are used (the first ones).</summary>
+    public int pointCount;
 
     public static FrameLighting From(RenderWorld world, Vector3 eye, float farPlane, bool fog = true)
     {
@@ -83,6 +137,7 @@ internal struct FrameLighting
         // The four point lights nearest the eye light the frame.
         var points = world.lights.Where(l => l.type != LightType.Directional && l.intensity > 0f)
             .OrderBy(l => Vector3.DistanceSquared(l.transform.position, eye)).Take(4).ToArray();
+        f.pointCount = points.Length;
         for (int i = 0; i < points.Length; i++)
         {
             f.pointPos[i] = new Vector4(points[i].transform.position, MathF.Max(0.01f, points[i].range));
@@ -92,21 +147,24 @@ internal struct FrameLighting
     }
 }
 
-/// <summary>The set of programs the renderer uses, compiled once per window.</summary>
+/// <summary>
+/// The programs the renderer uses, compiled once per window. Mesh programs come in variants (lit or
+/// not, instanced or not, textured or not, with or without point lights), each compiled on first use.
+/// </summary>
 internal sealed class RaylibPrograms : IDisposable
 {
-    public readonly RaylibProgram lit, litInstanced, unlit, unlitInstanced, additive, batchUnlit, batchAdditive, sky;
+    public readonly RaylibProgram additive, batchUnlit, batchAdditive, sky;
+    private readonly RaylibProgram?[] meshPrograms = new RaylibProgram?[16];
+    private readonly List<RaylibProgram> all = new();
+    private FrameLighting frame;
+    private bool hasFrame;
     private readonly int skyViewport, skyRight, skyUp, skyForward, skyHorizon, skyZenith, skyGround, skySunDir, skySunColor, skyRotation;
 
     public RaylibPrograms()
     {
-        lit = new(RaylibShaderSources.MeshVertex, RaylibShaderSources.LitFragment, false);
-        litInstanced = new(RaylibShaderSources.InstancedVertex, RaylibShaderSources.LitFragment, true);
-        unlit = new(RaylibShaderSources.MeshVertex, RaylibShaderSources.UnlitFragment, false);
-        unlitInstanced = new(RaylibShaderSources.InstancedVertex, RaylibShaderSources.UnlitFragment, true);
-        additive = new(RaylibShaderSources.MeshVertex, RaylibShaderSources.AdditiveFragment, false);
-        batchUnlit = new(RaylibShaderSources.BatchVertex, RaylibShaderSources.UnlitFragment, false);
-        batchAdditive = new(RaylibShaderSources.BatchVertex, RaylibShaderSources.AdditiveFragment, false);
+        additive = Add(new(RaylibShaderSources.MeshVertex, RaylibShaderSources.With(RaylibShaderSources.AdditiveFragment, textured: true), false));
+        batchUnlit = Add(new(RaylibShaderSources.BatchVertex, RaylibShaderSources.With(RaylibShaderSources.UnlitFragment, textured: true), false));
+        batchAdditive = Add(new(RaylibShaderSources.BatchVertex, RaylibShaderSources.With(RaylibShaderSources.AdditiveFragment, textured: true), false));
         sky = new(RaylibShaderSources.SkyVertex, RaylibShaderSources.SkyFragment, false);
         var s = sky.shader;
         skyViewport = GetShaderLocation(s, "viewport");
@@ -121,7 +179,30 @@ internal sealed class RaylibPrograms : IDisposable
         skyRotation = GetShaderLocation(s, "rotation");
     }
 
-    public IEnumerable<RaylibProgram> All => new[] { lit, litInstanced, unlit, unlitInstanced, additive, batchUnlit, batchAdditive };
+    private readonly Dictionary<string, RaylibPostEffectProgram?> postEffects = new(StringComparer.Ordinal);
+
+    /// <summary>The compiled post effect of that name (on first use), or null when there is none or it failed to compile.</summary>
+    public RaylibPostEffectProgram? PostEffect(string name)
+    {
+        if (postEffects.TryGetValue(name, out var p)) return p;
+        if (RaylibShaderSources.PostEffects.TryGetValue(name, out var source))
+        {
+            p = new RaylibPostEffectProgram(source);
+            if (!p.IsValid) { p.Unload(); p = null; Debug.LogWarning($"post effect {name} did not compile; the picture passes through"); }
+        }
+        postEffects[name] = p;
+        return p;
+    }
+
+    private RaylibProgram Add(RaylibProgram p) { all.Add(p); if (hasFrame) p.SetFrame(frame); return p; }
+
+    /// <summary>Lighting and fog for the camera about to draw, in every program (and those made later).</summary>
+    public void SetFrame(in FrameLighting f)
+    {
+        frame = f;
+        hasFrame = true;
+        foreach (var p in all) p.SetFrame(f);
+    }
 
     public void SetSky(Vector4 viewport, Vector3 right, Vector3 up, Vector3 forward, in FrameLighting f)
     {
@@ -138,18 +219,25 @@ internal sealed class RaylibPrograms : IDisposable
         SetShaderValue(s, skyRotation, RenderSettings.skyboxRotation * Mathf.Deg2Rad, ShaderUniformDataType.Float);
     }
 
-    /// <summary>The program for a material: lit or not, instanced or not.</summary>
+    /// <summary>The program for a material: lit or not, instanced or not, textured or not.</summary>
     public RaylibProgram For(Material m, bool instanced)
     {
         if (m.isAdditive) return additive;
-        bool isLit = m.shader.lit;
-        if (instanced) return isLit ? litInstanced : unlitInstanced;
-        return isLit ? lit : unlit;
+        bool isLit = m.shader.lit, textured = m.mainTexture != null, points = isLit && frame.pointCount > 0;
+        int key = (isLit ? 1 : 0) | (instanced ? 2 : 0) | (textured ? 4 : 0) | (points ? 8 : 0);
+        return meshPrograms[key] ??= Add(new(
+            instanced ? RaylibShaderSources.InstancedVertex : RaylibShaderSources.MeshVertex,
+            RaylibShaderSources.With(isLit ? RaylibShaderSources.LitFragment : RaylibShaderSources.UnlitFragment, textured, points),
+            instanced));
     }
 
     public void Dispose()
     {
-        foreach (var p in All) p.Unload();
+        foreach (var p in all) p.Unload();
+        all.Clear();
+        foreach (var p in postEffects.Values) p?.Unload();
+        postEffects.Clear();
+        Array.Clear(meshPrograms);
         sky.Unload();
     }
 }

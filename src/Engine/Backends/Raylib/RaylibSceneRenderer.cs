@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
+using RMesh = Raylib_cs.Mesh;
 
 namespace Cityborne.Engine.Backends.Raylib;
 
@@ -11,9 +12,9 @@ namespace Cityborne.Engine.Backends.Raylib;
 /// (instanced when a group is large), then blended things back to front (meshes, lines, trails,
 /// sprites, particles), then world text; finally the camera's full-screen passes.
 /// </summary>
-internal sealed unsafe class RaylibSceneRenderer
+internal sealed unsafe class RaylibSceneRenderer : IDisposable
 {
-    private const int InstancingThreshold = 4;
+    private const int InstancingThreshold = 2;
     private const int ParticleChunk = 1024;
 
     private readonly RaylibGpu gpu;
@@ -23,7 +24,11 @@ internal sealed unsafe class RaylibSceneRenderer
     private readonly CameraCulling culling = new();
     private readonly List<DrawItem> texts = new();
     private readonly List<ICameraImageEffect> effects = new();
-    private Matrix4x4[] instances = new Matrix4x4[256];
+    /// <summary>Floats per instance: transform, tint, texture scale/offset.</summary>
+    private const int InstanceFloats = 24;
+    private float[] instanceData = new float[256 * InstanceFloats];
+    private uint instanceBuffer;
+    private int instanceBufferBytes;
     private Vector3[] stripPoints = new Vector3[64];
     private float[] stripAlong = new float[64];
     private readonly Texture2D softDot = MakeSoftDot();
@@ -37,6 +42,13 @@ internal sealed unsafe class RaylibSceneRenderer
     }
 
     public int lastDrawnItems { get; private set; }
+
+    /// <summary>Frees the instance buffer (before the window's GL context goes).</summary>
+    public void Dispose()
+    {
+        if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
+        instanceBuffer = 0; instanceBufferBytes = 0;
+    }
 
     public void Render(RenderWorld world)
     {
@@ -59,8 +71,7 @@ internal sealed unsafe class RaylibSceneRenderer
     private void RenderCamera(Camera cam, RenderWorld world)
     {
         Camera.current = cam;
-        effects.Clear();
-        foreach (var e in cam.imageEffects) if (e.isActive) effects.Add(e);
+        cam.GetActiveImageEffects(effects);
         RenderTexture? finalTarget = cam.targetTexture;
         RenderTexture? intermediate = effects.Count > 0 ? RenderTexture.GetTemporary(cam.pixelWidth, cam.pixelHeight) : null;
         RenderTexture? target = intermediate ?? finalTarget;
@@ -72,14 +83,15 @@ internal sealed unsafe class RaylibSceneRenderer
         float far = MathF.Max(cam.nearClipPlane + 0.01f, cam.farClipPlane * MathF.Max(0.05f, QualitySettings.drawDistanceScale));
         Vector3 eye = cam.transform.position;
         var lighting = FrameLighting.From(world, eye, far, cam.allowFog);
-        foreach (var p in programs.All) p.SetFrame(lighting);
+        programs.SetFrame(lighting);
 
-        Clear(cam, pr, lighting);
+        Clear(cam, pr);
         culling.Cull(cam, world, frame);
         lastDrawnItems += culling.opaque.Count + culling.transparent.Count;
 
         Begin3D(cam, pr, far);
         DrawOpaque();
+        DrawSky(cam, pr, lighting);
         DrawTransparent(cam, eye);
         End3D();
         DrawWorldText(cam, pr, eye);
@@ -88,11 +100,10 @@ internal sealed unsafe class RaylibSceneRenderer
         if (intermediate != null) RunEffects(cam, intermediate, finalTarget);
     }
 
-    private void Clear(Camera cam, Rect pr, in FrameLighting lighting)
+    private void Clear(Camera cam, Rect pr)
     {
         bool full = pr.x <= 0 && pr.y <= 0 && pr.width >= targetWidth && pr.height >= targetHeight;
-        int topY = (int)(targetHeight - (pr.y + pr.height));
-        if (!full) BeginScissorMode((int)pr.x, topY, (int)pr.width, (int)pr.height);
+        if (!full) BeginScissorMode((int)pr.x, (int)(targetHeight - (pr.y + pr.height)), (int)pr.width, (int)pr.height);
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox:
@@ -105,17 +116,29 @@ internal sealed unsafe class RaylibSceneRenderer
                 break;
         }
         if (!full) EndScissorMode();
-        if (cam.clearFlags == CameraClearFlags.Skybox && RenderSettings.skyGradient) DrawSky(cam, pr, topY, lighting);
     }
 
-    private void DrawSky(Camera cam, Rect pr, int topY, in FrameLighting lighting)
+    /// <summary>
+    /// The sky goes in after the opaque meshes, as a quad on the far plane behind the depth test,
+    /// so its shader runs only on the pixels nothing covers.
+    /// </summary>
+    private void DrawSky(Camera cam, Rect pr, in FrameLighting lighting)
     {
+        if (cam.clearFlags != CameraClearFlags.Skybox || !RenderSettings.skyGradient) return;
         var t = cam.transform;
         float tanY = cam.orthographic ? 0.001f : MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f);
         programs.SetSky(new Vector4(pr.x, pr.y, pr.width, pr.height), t.right * tanY * cam.aspect, t.up * tanY, t.forward, lighting);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
         BeginShaderMode(programs.sky.shader);
-        DrawRectangle((int)pr.x, topY, (int)MathF.Ceiling(pr.width), (int)MathF.Ceiling(pr.height), RColor.White);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, 0f); Rlgl.Vertex3f(1f, -1f, 0f); Rlgl.Vertex3f(1f, 1f, 0f); Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
         EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
     }
 
     private static readonly Camera3D placeholder = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
@@ -142,16 +165,7 @@ internal sealed unsafe class RaylibSceneRenderer
 
     private void DrawOpaque()
     {
-        var list = culling.opaque;
-        int i = 0;
-        while (i < list.Count)
-        {
-            var first = list[i];
-            int j = i + 1;
-            while (j < list.Count && ReferenceEquals(list[j].material, first.material) && ReferenceEquals(list[j].mesh, first.mesh)) j++;
-            DrawGroup(list, i, j - i);
-            i = j;
-        }
+        foreach (var (start, count) in culling.opaqueGroups) DrawGroup(culling.opaque, start, count);
     }
 
     private void DrawGroup(List<DrawItem> list, int start, int count)
@@ -164,12 +178,88 @@ internal sealed unsafe class RaylibSceneRenderer
         Prepare(prog, mat);
         if (instanced)
         {
-            if (instances.Length < count) instances = new Matrix4x4[Math.Max(count, instances.Length * 2)];
-            for (int k = 0; k < count; k++) instances[k] = RaylibConvert.ForRaylib(list[start + k].matrix);
-            DrawMeshInstanced(mesh, prog.material, instances, count);
+            if (instanceData.Length < count * InstanceFloats) instanceData = new float[Math.Max(count, instanceData.Length / InstanceFloats * 2) * InstanceFloats];
+            for (int k = 0; k < count; k++)
+            {
+                ref readonly var item = ref CollectionsMarshal.AsSpan(list)[start + k];
+                int o = k * InstanceFloats;
+                // The engine's row-vector matrix, read column by column, is GL's column-vector one.
+                MemoryMarshal.Write(MemoryMarshal.AsBytes(instanceData.AsSpan(o, 16)), in item.matrix);
+                var t = item.tint;
+                instanceData[o + 16] = t.r; instanceData[o + 17] = t.g; instanceData[o + 18] = t.b; instanceData[o + 19] = t.a;
+                var st = item.textureScaleOffset;
+                instanceData[o + 20] = st.X; instanceData[o + 21] = st.Y; instanceData[o + 22] = st.Z; instanceData[o + 23] = st.W;
+            }
+            DrawInstanced(mesh, prog, count);
         }
         else
-            for (int k = 0; k < count; k++) Raylib_cs.Raylib.DrawMesh(mesh, prog.material, RaylibConvert.ForRaylib(list[start + k].matrix));
+            for (int k = 0; k < count; k++) DrawOne(mesh, prog, mat, list[start + k]);
+    }
+
+    /// <summary>One mesh through a one-at-a-time program, with the item's tint and texture scale/offset.</summary>
+    private void DrawOne(RMesh mesh, RaylibProgram prog, Material mat, in DrawItem item)
+    {
+        bool own = item.tint != Color.white || item.textureScaleOffset != Renderer.IdentityScaleOffset;
+        if (own)
+        {
+            prog.material.Maps[(int)MaterialMapIndex.Albedo].Color = (mat.color * item.tint).ToRaylib();
+            prog.SetTextureScaleOffset(Combine(item.textureScaleOffset, mat.GetVector("_MainTex_ST")));
+        }
+        Raylib_cs.Raylib.DrawMesh(mesh, prog.material, RaylibConvert.ForRaylib(item.matrix));
+        if (own)
+        {
+            prog.material.Maps[(int)MaterialMapIndex.Albedo].Color = mat.color.ToRaylib();
+            prog.SetTextureScaleOffset(mat.GetVector("_MainTex_ST"));
+        }
+    }
+
+    /// <summary>The renderer's scale/offset, then the material's, as one.</summary>
+    private static Vector4 Combine(Vector4 inner, Vector4 outer) =>
+        new(inner.X * outer.X, inner.Y * outer.Y, inner.Z * outer.X + outer.Z, inner.W * outer.Y + outer.W);
+
+    /// <summary>
+    /// Draws <paramref name="count"/> instances from <see cref="instanceData"/> (transform, tint,
+    /// texture scale/offset each) in one call, through a buffer kept between draws.
+    /// </summary>
+    private void DrawInstanced(RMesh mesh, RaylibProgram prog, int count)
+    {
+        int bytes = count * InstanceFloats * sizeof(float);
+        if (instanceBuffer == 0 || bytes > instanceBufferBytes)
+        {
+            if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
+            instanceBufferBytes = Math.Max(bytes, instanceBufferBytes * 2);
+            instanceBuffer = Rlgl.LoadVertexBuffer(null, instanceBufferBytes, true);
+        }
+        fixed (float* data = instanceData) Rlgl.UpdateVertexBuffer(instanceBuffer, data, bytes, 0);
+
+        Rlgl.EnableShader(prog.shader.Id);
+        var albedo = prog.material.Maps[(int)MaterialMapIndex.Albedo];
+        var colour = new Vector4(albedo.Color.R, albedo.Color.G, albedo.Color.B, albedo.Color.A) / 255f;
+        if (prog.colourLocation >= 0) Rlgl.SetUniform(prog.colourLocation, &colour, (int)ShaderUniformDataType.Vec4, 1);
+        if (prog.mvpLocation >= 0) Rlgl.SetUniformMatrix(prog.mvpLocation, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(albedo.Texture.Id);
+
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.EnableVertexBuffer(instanceBuffer);
+        const int stride = InstanceFloats * sizeof(float);
+        if (prog.instanceTransform >= 0)
+            for (int i = 0; i < 4; i++) InstanceAttribute(prog.instanceTransform + i, i * 16, stride);
+        if (prog.instanceTint >= 0) InstanceAttribute(prog.instanceTint, 64, stride);
+        if (prog.instanceST >= 0) InstanceAttribute(prog.instanceST, 80, stride);
+        Rlgl.DisableVertexBuffer();
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
+        else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    private static void InstanceAttribute(int location, int offset, int stride)
+    {
+        Rlgl.EnableVertexAttribute((uint)location);
+        Rlgl.SetVertexAttribute((uint)location, 4, Rlgl.FLOAT, false, stride, offset);
+        Rlgl.SetVertexAttributeDivisor((uint)location, 1);
     }
 
     private void Prepare(RaylibProgram prog, Material mat)
@@ -200,7 +290,7 @@ internal sealed unsafe class RaylibSceneRenderer
                     var prog = programs.For(mat, false);
                     Prepare(prog, mat);
                     BeginBlendMode(mat.isAdditive ? BlendMode.Additive : BlendMode.Alpha);
-                    Raylib_cs.Raylib.DrawMesh(gpu.GetMesh(item.mesh!), prog.material, RaylibConvert.ForRaylib(item.matrix));
+                    DrawOne(gpu.GetMesh(item.mesh!), prog, mat, item);
                     EndBlendMode();
                     break;
                 }
@@ -395,22 +485,14 @@ internal sealed unsafe class RaylibSceneRenderer
 
     private void RunEffects(Camera cam, RenderTexture rendered, RenderTexture? finalTarget)
     {
-        RenderTexture src = rendered;
-        foreach (var e in effects)
-        {
-            var dst = RenderTexture.GetTemporary(src.width, src.height);
-            try { e.OnRenderImage(src, dst); }
-            catch (Exception ex) { EngineHost.Current.ReportException(ex, $"{e.GetType().Name}.OnRenderImage"); Blit(src, dst, null); }
-            if (src != rendered) RenderTexture.ReleaseTemporary(src);
-            src = dst;
-        }
-        if (finalTarget != null) Blit(src, finalTarget, null);
-        else BlitToScreen(src, cam.pixelRect, null);
-        if (src != rendered) RenderTexture.ReleaseTemporary(src);
+        var result = ImageEffectChain.Run(effects, rendered);
+        if (finalTarget != null) Blit(result, finalTarget, null);
+        else BlitToScreen(result, cam.pixelRect, null);
+        if (result != rendered) RenderTexture.ReleaseTemporary(result);
         RenderTexture.ReleaseTemporary(rendered);
     }
 
-    /// <summary>Copies src into dst (null: the whole screen) through a material's tint.</summary>
+    /// <summary>Copies src into dst (null: the whole screen) through a post effect's shader, else a material's tint.</summary>
     public void Blit(RenderTexture? src, RenderTexture? dst, Material? material)
     {
         if (dst == null) { BlitToScreen(src, new Rect(0, 0, GetRenderWidth(), GetRenderHeight()), material); return; }
@@ -427,8 +509,15 @@ internal sealed unsafe class RaylibSceneRenderer
         var dest = new Rectangle(pr.x, height - (pr.y + pr.height), pr.width, pr.height);
         if (src == null) { DrawRectangleRec(dest, tint); return; }
         var tex = gpu.GetTarget(src).Texture;
+        var effect = material != null && material.shader.program == Shader.Program.PostEffect ? programs.PostEffect(material.shader.name) : null;
+        if (effect != null)
+        {
+            effect.Apply(material!, new Vector2(pr.width, pr.height));
+            BeginShaderMode(effect.shader);
+        }
         // Render targets are stored bottom-up: a negative height flips them upright.
-        DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), dest, Vector2.Zero, 0f, tint);
+        DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), dest, Vector2.Zero, 0f, effect != null ? RColor.White : tint);
+        if (effect != null) EndShaderMode();
     }
 
     // ---- helpers --------------------------------------------------------------------------------

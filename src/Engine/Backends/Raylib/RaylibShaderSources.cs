@@ -28,13 +28,14 @@ internal static class RaylibShaderSources
         """;
 
     public const string InstancedVertex = "#version 330\n" + Attributes + """
-        in mat4 instanceTransform;
+        // Per instance: the transform, the renderer's tint and its texture scale/offset.
+        in mat4 instanceTransform; in vec4 instanceTint; in vec4 instanceST;
         """ + VaryingsOut + """
         void main() {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            fragTexCoord = vertexTexCoord * uvST.xy + uvST.zw;
-            fragColor = vertexColor;
+            fragTexCoord = (vertexTexCoord * instanceST.xy + instanceST.zw) * uvST.xy + uvST.zw;
+            fragColor = vertexColor * instanceTint;
             fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
             gl_Position = mvp * world;
         }
@@ -63,25 +64,36 @@ internal static class RaylibShaderSources
         }
         """;
 
+    // Untextured materials skip the texture fetch: on a software rasteriser it is a good part of a
+    // lit pixel's cost.
     private const string FragmentHead = "#version 330\n" + """
         in vec3 fragPosition; in vec2 fragTexCoord; in vec4 fragColor; in vec3 fragNormal;
         uniform sampler2D texture0; uniform vec4 colDiffuse;
         out vec4 finalColor;
-        """ + FogFunction;
+        #ifdef TEXTURED
+        #define ALBEDO texture(texture0, fragTexCoord)
+        #else
+        #define ALBEDO vec4(1.0)
+        #endif
+        """ + "\n" + FogFunction;
 
     public const string LitFragment = FragmentHead + """
         uniform vec3 sunDir; uniform vec3 sunColor; uniform vec3 ambient; uniform vec4 emission;
         uniform vec4 pointPos[4]; uniform vec4 pointColor[4]; // pos.w = range; colour already times intensity
         void main() {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base = ALBEDO * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             vec3 l = normalize(-sunDir);
             float diff = max(dot(n, l), 0.0);
             vec3 v = normalize(viewPos - fragPosition);
-            float spec = pow(max(dot(n, normalize(l + v)), 0.0), 24.0) * 0.12 * diff;
+            // The 24th power by squaring: pow() is an exp and a log per pixel.
+            float h = max(dot(n, normalize(l + v)), 0.0), h2 = h * h, h4 = h2 * h2, h8 = h4 * h4;
+            float spec = h8 * h8 * h8 * 0.12 * diff;
             // Sky above, ground bounce below: a cool fill that keeps shaded faces readable.
             vec3 fill = ambient * (0.8 + 0.2 * n.y);
             vec3 light = fill + sunColor * diff;
+            // Compiled in only for frames with point lights: a software rasteriser runs a skipped loop body anyway.
+            #ifdef POINT_LIGHTS
             for (int i = 0; i < 4; i++) {
                 if (pointPos[i].w <= 0.0) continue;
                 vec3 d = pointPos[i].xyz - fragPosition;
@@ -89,6 +101,7 @@ internal static class RaylibShaderSources
                 float att = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
                 light += pointColor[i].rgb * att * att * max(dot(n, d / max(dist, 0.0001)), 0.0);
             }
+            #endif
             vec3 lit = base.rgb * light + sunColor * spec + emission.rgb;
             finalColor = vec4(mix(fogColor, lit, fogKeep(fragPosition)), base.a);
         }
@@ -97,7 +110,7 @@ internal static class RaylibShaderSources
     public const string UnlitFragment = FragmentHead + """
         uniform vec4 emission;
         void main() {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base = ALBEDO * colDiffuse * fragColor;
             vec3 c = base.rgb + emission.rgb;
             finalColor = vec4(mix(fogColor, c, fogKeep(fragPosition)), base.a);
         }
@@ -107,16 +120,23 @@ internal static class RaylibShaderSources
     public const string AdditiveFragment = FragmentHead + """
         uniform vec4 emission;
         void main() {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base = ALBEDO * colDiffuse * fragColor;
             float k = fogKeep(fragPosition);
             finalColor = vec4(base.rgb + emission.rgb, base.a * k); // blended as src*alpha + dst
         }
         """;
 
+    /// <summary>A program's source with its feature switches turned on.</summary>
+    public static string With(string source, bool textured, bool pointLights = false)
+    {
+        string defines = (textured ? "#define TEXTURED\n" : "") + (pointLights ? "#define POINT_LIGHTS\n" : "");
+        return defines.Length == 0 ? source : source.Replace("#version 330\n", "#version 330\n" + defines);
+    }
+
     public const string SkyVertex = "#version 330\n" + """
         in vec3 vertexPosition; in vec2 vertexTexCoord; in vec4 vertexColor;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        // The quad comes in clip space and lands on the far plane: depth 1 passes only where nothing was drawn.
+        void main() { gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); }
         """;
 
     /// <summary>Rebuilds each pixel's view ray from the camera basis and shades it by elevation.</summary>
@@ -139,4 +159,63 @@ internal static class RaylibShaderSources
             finalColor = vec4(c, 1.0);
         }
         """;
+
+    // ---- full-screen effects ----------------------------------------------------------------
+
+    /// <summary>Raylib's textured quad (what DrawTexturePro sends), passed straight through.</summary>
+    public const string PostEffectVertex = "#version 330\n" + """
+        in vec3 vertexPosition; in vec2 vertexTexCoord; in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord; out vec4 fragColor;
+        void main() { fragTexCoord = vertexTexCoord; fragColor = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    /// <summary>
+    /// Pencil hatching from brightness: one line direction below 85% luminance, two below 60%,
+    /// three below 40%, four below 20%, plus outlines where the brightness jumps. `resolution` is
+    /// the target size in pixels (set by the renderer); the rest are the effect's parameters.
+    /// </summary>
+    public const string CrosshatchFragment = "#version 330\n" + """
+        in vec2 fragTexCoord; in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 resolution;
+        uniform float _Distortion; // stroke size: lines are 3x this many pixels apart and thicken with it
+        uniform float _Strength;   // 0 paper only .. 1 full pencil
+        uniform float _ColorAmount; // how much of the picture's colour shows through the paper
+        uniform float _TimeX;
+        uniform vec4 _LineColor; uniform vec4 _PaperColor;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        // 1 on the lines v = k * s, w pixels wide with a soft edge.
+        float hatch(float v, float s, float w) { float d = abs(mod(v, s) - 0.5 * s); return 1.0 - smoothstep(0.3 * w, 1.1 * w, d); }
+        void main() {
+            vec2 px = fragTexCoord * resolution;
+            vec2 texel = 1.0 / resolution;
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+            float l = luma(c);
+            float w = max(_Distortion, 0.7) * 0.5, s = w * 6.0;
+            // Redrawn a few times a second: the strokes shift by a pixel or so.
+            float redraw = floor(_TimeX * 6.0);
+            vec2 p = px + vec2(mod(redraw * 1.7, 2.0), mod(redraw * 2.3, 2.0));
+            float ink = step(l, 0.85) * hatch(p.x + p.y, s, w);
+            ink = max(ink, step(l, 0.6) * hatch(p.x - p.y, s, w));
+            ink = max(ink, step(l, 0.4) * hatch(p.y, s, w));
+            ink = max(ink, step(l, 0.2) * hatch(p.x, s * 0.75, w));
+            float gx = luma(texture(texture0, fragTexCoord + vec2(texel.x, 0.0)).rgb) - luma(texture(texture0, fragTexCoord - vec2(texel.x, 0.0)).rgb);
+            float gy = luma(texture(texture0, fragTexCoord + vec2(0.0, texel.y)).rgb) - luma(texture(texture0, fragTexCoord - vec2(0.0, texel.y)).rgb);
+            ink = max(ink, smoothstep(0.06, 0.2, length(vec2(gx, gy))));
+            vec3 paper = mix(_PaperColor.rgb, c, clamp(_ColorAmount, 0.0, 1.0));
+            finalColor = vec4(mix(paper, _LineColor.rgb, clamp(ink * _Strength, 0.0, 1.0)), 1.0);
+        }
+        """;
+
+    /// <summary>A post effect's fragment source and the parameter values it starts from.</summary>
+    public sealed record PostEffectSource(string Fragment, IReadOnlyDictionary<string, float> Floats, IReadOnlyDictionary<string, Color> Colors);
+
+    public static readonly IReadOnlyDictionary<string, PostEffectSource> PostEffects = new Dictionary<string, PostEffectSource>(StringComparer.Ordinal)
+    {
+        ["PostEffect/Drawing_Crosshatch"] = new(CrosshatchFragment,
+            new Dictionary<string, float> { ["_Distortion"] = 2f, ["_Strength"] = 1f, ["_ColorAmount"] = 0.2f, ["_TimeX"] = 0f },
+            new Dictionary<string, Color> { ["_LineColor"] = new(0.16f, 0.15f, 0.17f), ["_PaperColor"] = new(0.96f, 0.94f, 0.88f) }),
+    };
 }

@@ -170,6 +170,7 @@ internal sealed class RaylibBackend : IDisposable
         Graphics.BlitHandler = null;
         Graphics.ReleaseHandle = null;
         text.Dispose();
+        scene.Dispose();
         programs.Dispose();
         gpu.Dispose();
     }

@@ -109,6 +109,37 @@ public class EffectTests
     }
 
     [Fact]
+    public void The_cross_hatch_filter_is_on_its_camera_only_while_enabled_and_hands_its_settings_to_the_shader()
+    {
+        using var host = new EngineHost { RethrowExceptions = true };
+        var camGo = new GameObject("Cam");
+        var cam = camGo.AddComponent<Cityborne.Engine.Camera>();
+        var f = camGo.AddComponent<PostEffectDrawingCrosshatch>();
+        host.Step(1f / 60f);
+        Assert.Same(f, Assert.Single(cam.imageEffects));
+        Assert.True(f.isActive);
+        Assert.NotNull(f.ScShader);
+
+        PostEffectDrawingCrosshatch.ChangeWidth = 3f;
+        f.Strength = 0.5f;
+        f.LineColor = Color.red;
+        host.Step(1f / 60f);
+        f.OnRenderImage(new RenderTexture(64, 32), new RenderTexture(64, 32));
+        var m = f.EffectMaterial!;
+        Assert.Equal(PostEffectDrawingCrosshatch.ShaderName, m.shader.name);
+        Assert.Equal(3f, m.GetFloat("_Distortion"));
+        Assert.Equal(0.5f, m.GetFloat("_Strength"));
+        Assert.Equal(Color.red, m.GetColor("_LineColor"));
+        Assert.Equal(f.TimeX, m.GetFloat("_TimeX"));
+
+        f.enabled = false;
+        Assert.Empty(cam.imageEffects);
+        f.enabled = true;
+        Assert.Same(f, Assert.Single(cam.imageEffects));
+        PostEffectDrawingCrosshatch.ChangeWidth = 2f;
+    }
+
+    [Fact]
     public void The_underwater_look_is_on_exactly_while_the_surface_is_a_tenth_above_the_camera_and_ends_when_the_sensor_falls_silent()
     {
         using var rig = new CameraRig(false, go => { var m = go.AddComponent<FixedPoseMode>(); m.pose = new Vector3(0, 2, -4); return m; });
