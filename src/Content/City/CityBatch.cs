@@ -74,11 +74,11 @@ public sealed class CityBatch
         mb.AddQuad(c - new Vector3(h.X, 0, 0), -Vector3.UnitX, Vector3.UnitY, h.Z, h.Y, ux);
     }
 
-    /// <summary>A flat quad facing up (markings, water beds).</summary>
-    public void Flat(CityGroup group, Material m, Vector3 centre, float sizeX, float sizeZ, Color tint)
+    /// <summary>A flat quad facing up (markings, water beds, roofs), its texture repeating every <paramref name="tile"/> metres (0: once).</summary>
+    public void Flat(CityGroup group, Material m, Vector3 centre, float sizeX, float sizeZ, Color tint, float tile = 0f)
     {
         var mb = For(centre, group, m, tint);
-        mb.AddQuad(centre, Vector3.UnitY, Vector3.UnitZ, sizeX * 0.5f, sizeZ * 0.5f);
+        mb.AddQuad(centre, Vector3.UnitY, Vector3.UnitZ, sizeX * 0.5f, sizeZ * 0.5f, tile > 0 ? new Vector2(sizeX / tile, sizeZ / tile) : default);
     }
 
     /// <summary>

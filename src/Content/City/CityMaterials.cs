@@ -14,8 +14,8 @@ public sealed class CityMaterials
     public CityMaterials()
     {
         Asphalt = ContentLook.Textured(ContentLook.GroundTexture(new Color(0.25f, 0.25f, 0.27f), 0, 0.06f, 1, "asphalt"), "Asphalt");
-        Sidewalk = ContentLook.Textured(ContentLook.GroundTexture(new Color(0.76f, 0.73f, 0.68f), 16, 0.04f, 2, "pavers"), "Sidewalk");
-        Plaza = ContentLook.Textured(ContentLook.GroundTexture(new Color(0.82f, 0.76f, 0.66f), 32, 0.05f, 3, "plaza"), "Plaza");
+        Sidewalk = ContentLook.Textured(ContentLook.GroundTexture(new Color(0.76f, 0.73f, 0.68f), 4, 0.04f, 2, "pavers"), "Sidewalk");
+        Plaza = ContentLook.Textured(ContentLook.GroundTexture(new Color(0.82f, 0.76f, 0.66f), 2, 0.05f, 3, "plaza"), "Plaza");
         Grass = ContentLook.Textured(ContentLook.GroundTexture(new Color(0.36f, 0.62f, 0.28f), 0, 0.12f, 4, "grass"), "Grass");
         Roof = ContentLook.Textured(ContentLook.GroundTexture(new Color(0.5f, 0.5f, 0.5f), 0, 0.1f, 5, "roof"), "Roof");
         Plain = ContentLook.Lit(Color.white, "Plain");

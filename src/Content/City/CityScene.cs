@@ -162,7 +162,7 @@ internal sealed class CityPainter(CityLayout layout, CityMaterials mats, CityBat
                 }
                 float cellsW = ContentLook.WindowCellWidth * ContentLook.CellsPerTexture, cellsH = ContentLook.WindowCellHeight * ContentLook.CellsPerTexture;
                 batch.Walls(CityGroup.Near, facade, f.Center3(bottom), new Vector3(f.Width, part.Top - bottom, f.Depth), tintC, cellsW, cellsH);
-                batch.Flat(CityGroup.Near, mats.Roof, f.Center3(part.Top), f.Width, f.Depth, White);
+                batch.Flat(CityGroup.Near, mats.Roof, f.Center3(part.Top), f.Width, f.Depth, White, 4f);
                 // Parapet rim: a ledge the rope hooks over and a roof edge the eye reads.
                 var rim = ContentLook.Shade(wall, 0.7f);
                 foreach (var e in Edges(f, 0.35f))

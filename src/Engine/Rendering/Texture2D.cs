@@ -23,6 +23,11 @@ public class Texture2D
     public int height { get; private set; }
     public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
     public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Clamp;
+    /// <summary>
+    /// Anisotropic filtering level for mipmapped textures (1: off; the backend caps it at what the GPU
+    /// offers; read at upload). Walls and floors seen at a slant stay sharp instead of fading to their blurred mips.
+    /// </summary>
+    public int anisoLevel { get; set; } = 1;
     /// <summary>Bumped by <see cref="Apply"/> so backends know to upload again.</summary>
     public int version { get; private set; }
     /// <summary>The backend's handle for the uploaded copy.</summary>

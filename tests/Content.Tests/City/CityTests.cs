@@ -84,6 +84,40 @@ public class CityTests(CityFixture city) : IClassFixture<CityFixture>
         Assert.Equal(CityNavigation.WaterArea, NavMesh.GetAreaFromName("Water"));
     }
 
+    /// <summary>
+    /// Window frames and sills must stay sharp with the camera a couple of metres from a wall: every facade and
+    /// shop front wall carries at least 40 texels a metre each way, on a texture filtered through its mipmaps.
+    /// </summary>
+    [Fact]
+    public void Walls_carry_forty_texels_a_metre_on_mipmapped_anisotropic_textures()
+    {
+        var seen = new HashSet<string>();
+        foreach (var r in EngineObject.FindObjectsOfType<MeshRenderer>(true))
+        {
+            var mat = r.sharedMaterial;
+            if (mat == null || !(mat.name.StartsWith("Facade") || mat.name == "Shops")) continue;
+            var tex = mat.mainTexture!;
+            Assert.Equal(FilterMode.Trilinear, tex.filterMode);
+            Assert.True(tex.anisoLevel > 1, $"{mat.name}: no anisotropic filtering");
+            var mesh = r.GetComponent<MeshFilter>()!.sharedMesh!;
+            var v = mesh.vertices; var uv = mesh.uv; var t = mesh.triangles;
+            for (int i = 0; i < t.Length; i += 3)
+                for (int e = 0; e < 3; e++)
+                {
+                    int a = t[i + e], b = t[i + (e + 1) % 3];
+                    var d = v[b] - v[a];
+                    float len = d.Length();
+                    if (len < 0.5f || MathF.Abs(d.Y) > 1e-3f && MathF.Abs(d.Y) < len - 1e-3f) continue; // diagonals
+                    bool up = MathF.Abs(d.Y) > 1e-3f;
+                    float texels = up ? MathF.Abs(uv[b].Y - uv[a].Y) * tex.height : MathF.Abs(uv[b].X - uv[a].X) * tex.width;
+                    Assert.True(texels / len >= 39.9f, $"{mat.name}: {texels / len:0.0} texels a metre {(up ? "up" : "across")} the wall at {v[a]}");
+                }
+            seen.Add(mat.name);
+        }
+        Assert.Contains("Shops", seen);
+        Assert.Contains("Facade 0", seen);
+    }
+
     [Fact]
     public void Water_and_ground_carry_their_layers()
     {

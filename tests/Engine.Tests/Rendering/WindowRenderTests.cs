@@ -181,4 +181,36 @@ public class WindowRenderTests
     {
         protected internal override void Update() => DrawList2D.For(EngineHost.Current).FillRect(new Rect(10, 10, 60, 40), Color.blue);
     }
+
+    /// <summary>Filtered textures go up with their whole mip chain, so they stay calm far away; point ones keep one level.</summary>
+    [Fact]
+    public void Filtered_textures_upload_with_mipmaps_point_ones_without()
+    {
+        if (WindowGuard.WhyNoWindow() is string why) { Console.WriteLine("no window: " + why); return; }
+        using var host = new EngineHost { RethrowExceptions = true };
+        try
+        {
+            var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.transform.position = new Vector3(0, 0, -3);
+            var textures = new[]
+            {
+                new Texture2D(64, 32) { filterMode = FilterMode.Trilinear, anisoLevel = 8, wrapMode = TextureWrapMode.Repeat },
+                new Texture2D(64, 32) { filterMode = FilterMode.Bilinear },
+                new Texture2D(64, 32) { filterMode = FilterMode.Point },
+            };
+            for (int i = 0; i < textures.Length; i++)
+            {
+                textures[i].Fill(new Color(0.2f * i, 0.5f, 0.8f));
+                textures[i].Apply();
+                var cube = GameObject.CreatePrimitive(PrimitiveType.Cube);
+                cube.transform.position = new Vector3(i - 1, 0, 0);
+                cube.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.standard) { mainTexture = textures[i] };
+            }
+
+            Assert.Equal(0, RaylibWindow.Run(host, new WindowOptions { Width = 160, Height = 120, Hidden = true, Frames = 2 }, null));
+
+            Assert.Equal(new[] { 7, 7, 1 }, textures.Select(RaylibGpu.MipLevels));
+        }
+        finally { Screen.width = 1280; Screen.height = 720; }
+    }
 }

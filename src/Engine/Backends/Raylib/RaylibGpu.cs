@@ -103,11 +103,15 @@ internal sealed unsafe class RaylibGpu : IDisposable
         {
             GenTextureMipmaps(ref tex);
             SetTextureFilter(tex, t.filterMode == FilterMode.Trilinear || tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+            if (t.anisoLevel > 1 && tex.Mipmaps > 1) Rlgl.TextureParameters(tex.Id, Rlgl.TEXTURE_FILTER_ANISOTROPIC, Math.Min(t.anisoLevel, 16));
         }
         else SetTextureFilter(tex, TextureFilter.Point);
         SetTextureWrap(tex, t.wrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return tex;
     }
+
+    /// <summary>Mip levels of the uploaded copy of <paramref name="t"/> (0: not uploaded by this backend).</summary>
+    internal static int MipLevels(Texture2D t) => t.backendHandle is TextureHandle h ? h.texture.Mipmaps : 0;
 
     public RenderTexture2D GetTarget(RenderTexture rt)
     {
