@@ -75,6 +75,7 @@ public static class SuperDemo
             {
                 "climb" => new Vector3(0f, 2.5f, Facade.Z - 0.6f),
                 "glide" => new Vector3(-40f, 60f, -30f),
+                "beam" => new Vector3(0f, 0f, 6f),
                 _ => new Vector3(2f, 0f, 2f),
             };
             hero = Spawn(start);
@@ -151,6 +152,9 @@ public static class SuperDemo
                     else if (stage == 1 && t > 0.6f) { beam!.Released(); stage = 2; }
                     cam.position = p + new Vector3(7f, 2.5f, -1.5f);
                     cam.LookAt(p + new Vector3(0f, 1.2f, 4.5f));
+                    // The side view's centre is not where he shoots: the crosshair is held on the nearest crate.
+                    if (GameObject.Find("Crate3") is { } crate)
+                        motor.ropeAimPosition = Camera.main!.WorldToScreenPoint(crate.transform.position);
                     break;
             }
         }

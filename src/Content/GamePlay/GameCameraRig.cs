@@ -23,6 +23,8 @@ public static class GameCameraRig
     public const float HeadAboveTarget = 0.25f, CrouchHeadAboveTarget = -0.25f;
     /// <summary>The room the camera wants behind the hero's chest before it rises along a wall instead.</summary>
     public const float RoomAtWalls = 1.5f;
+    /// <summary>The on-foot camera's configuration modes of super flight.</summary>
+    public static readonly string[] FlightModes = ["SuperFly", "SuperFlySprint", "SuperFlyNearWalls"];
 
     /// <summary>The main camera: sees everything but the map's layer, hears for the player.</summary>
     public static Camera MainCamera()
@@ -49,13 +51,16 @@ public static class GameCameraRig
             look.SetFloat(mode, "DefaultYRotation", Pitch);
             look.SetFloat(mode, "FollowCoef", 3f);
         }
-        // On the wall and in flight the same distance; flight keeps the authored no-follow, and its
-        // view settles level, so a flight left alone holds its height instead of sinking to the street.
+        // On the wall and in flight the same distance; flight keeps the authored no-follow and rests level.
         foreach (var mode in new[] { "WallClimb", "SuperFly", "SuperFlySprint", "SuperFlyNearWalls" })
         {
             look.SetFloat(mode, "Distance", Distance);
             look.SetFloat(mode, "DefaultYRotation", mode == "WallClimb" ? Pitch : 0f);
         }
+        // The flyer steers along the view: a view that swung back by itself would level out a climb or a dive
+        // the moment the mouse rests. On foot it still swings back behind him.
+        look.AddKey(ThirdPersonCameraModeBIG.AutoResetKey, new BoolParam(true));
+        foreach (var mode in FlightModes) look.SetBool(mode, ThirdPersonCameraModeBIG.AutoResetKey, false);
         Child<FlyCameraMode>(root, "FlyMode");
         Child<DeadCameraMode>(root, "DeadMode");
 

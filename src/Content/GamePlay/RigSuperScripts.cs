@@ -59,13 +59,13 @@ public static class RigSuperScripts
         new(1.0f, []),
         new(0.2f, [KeyCode.F]),
         new(0.6f, []),
-        new(0.5f, [], LookY: 1f),
-        .. Steady(5.0f, [KeyCode.W]),
-        new(0.67f, [KeyCode.W], LookX: -1f, LookY: -0.55f),
-        .. Steady(2.5f, [KeyCode.W, KeyCode.LeftShift]),
+        new(0.55f, [], LookY: 1f),
+        new(5.0f, [KeyCode.W]),
+        new(0.67f, [KeyCode.W], LookX: -1f, LookY: -0.5f),
+        new(2.5f, [KeyCode.W, KeyCode.LeftShift]),
         new(1.35f, [KeyCode.W], LookX: 1f),
         new(0.5f, [KeyCode.W], LookY: -1f),
-        .. Steady(6.5f, [KeyCode.W]),
+        new(6.5f, [KeyCode.W]),
         new(0.2f, [], Buttons: ["Fly"]),
         new(2.5f, []),
     ];
@@ -99,7 +99,7 @@ public static class RigSuperScripts
         new(0.2f, [KeyCode.F]),
         new(0.5f, []),
         new(1.5f, [], LookY: 1f),
-        .. Steady(1.6f, [KeyCode.W]),
+        new(1.6f, [KeyCode.W]),
         new(0.8f, []),
         new(0.2f, [KeyCode.F]),
         new(4.0f, []),
@@ -116,29 +116,13 @@ public static class RigSuperScripts
         new(3.0f, []),
     ];
 
-    /// <summary>Turn toward the crates beside the spawn (a step to face them) and fire the energy beam (4) at them.</summary>
+    /// <summary>Turn the view to the crates beside the spawn and fire the energy beam (4): he turns to the crosshair and the beam hits them.</summary>
     public static readonly RigStep[] Beam =
     [
         new(1.0f, []),
         new(0.67f, [], LookX: 1f),
-        new(0.35f, [KeyCode.W]),
-        new(0.5f, []),
+        new(0.3f, []),
         new(0.2f, [KeyCode.Alpha4]),
         new(5.0f, []),
     ];
-
-    /// <summary>
-    /// Keys held with the view kept where it is: a touch of the look stick every 0.8 s, as a hand on
-    /// the mouse does, so the camera does not swing back to its resting pitch.
-    /// </summary>
-    public static RigStep[] Steady(float seconds, KeyCode[] keys)
-    {
-        var steps = new List<RigStep>();
-        for (float left = seconds; left > 1e-3f; left -= 0.8f)
-        {
-            steps.Add(new(MathF.Min(0.75f, left), keys));
-            if (left > 0.75f) steps.Add(new(MathF.Min(0.05f, left - 0.75f), keys, LookY: 0.2f));
-        }
-        return steps.ToArray();
-    }
 }

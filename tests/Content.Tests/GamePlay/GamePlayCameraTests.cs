@@ -193,4 +193,43 @@ public class GamePlayCameraTests(ITestOutputHelper output)
         Assert.False(blast.Playing);
         Assert.Empty(run.Host.Exceptions);
     }
+
+    /// <summary>The view's pitch in degrees, looking down positive.</summary>
+    private static float Pitch(Transform cam) => MathF.Asin(Math.Clamp(-cam.forward.Y, -1f, 1f)) * 180f / MathF.PI;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_flyer_who_rests_the_mouse_keeps_the_view_he_set_and_on_foot_the_view_swings_back_to_its_rest(bool flying)
+    {
+        using var run = new RigRun();
+        var hero = run.Rig.Player!;
+        var cam = run.Rig.View!.transform;
+        run.Host.Run(60, RigRun.Dt);
+        if (flying)
+        {
+            InputState.SimulateKey(KeyCode.F, true);
+            run.Host.Run(12, RigRun.Dt);
+            InputState.SimulateKey(KeyCode.F, false);
+            run.Host.Run(36, RigRun.Dt);
+            Assert.True(hero.IsFlying);
+        }
+        InputState.SimulateGamepadAxis(GamepadAxis.RightY, 1f);
+        run.Host.Run(20, RigRun.Dt);
+        InputState.SimulateGamepadAxis(GamepadAxis.RightY, 0f);
+        run.Host.Step(RigRun.Dt);
+        float set = Pitch(cam);
+        Assert.True(set < GameCameraRig.Pitch - 20f, $"the look up reached only {set}°");
+
+        run.Host.Run(180, RigRun.Dt);
+        float after = Pitch(cam);
+        output.WriteLine($"flying {flying}: set {set:0.0}°, 3 s later {after:0.0}°");
+        if (flying)
+        {
+            Assert.InRange(after, set - 3f, set + 3f);
+            Assert.True(hero.IsFlying);
+        }
+        else Assert.InRange(after, GameCameraRig.Pitch - 6f, GameCameraRig.Pitch + 1f); // the swing stops within 0.1 rad
+        Assert.Empty(run.Host.Exceptions);
+    }
 }

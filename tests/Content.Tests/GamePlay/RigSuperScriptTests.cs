@@ -131,6 +131,54 @@ public class RigSuperScriptTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void With_the_view_turned_away_from_him_the_beam_turns_the_hero_to_the_crosshair_and_hits_the_crate_it_points_at()
+    {
+        using var run = new RigRun();
+        var hero = run.Rig.Player!.transform;
+        var view = run.Rig.View!;
+        RaycastHit aimed = default;
+        BreakableProp? crate = null;
+        float turnedAway = 0f;
+        Vector3? beamEnd = null, crateThen = null;
+        Play(run, RigSuperScripts.Beam, () =>
+        {
+            var script = EngineObject.FindObjectOfType<RigScriptPlayer>();
+            if (crate == null && script?.Current?.Keys.Contains(KeyCode.Alpha4) == true)
+            {
+                // What the screen centre points at beyond him as the button goes down.
+                var ray = view.ScreenPointToRay(new Vector2(Screen.width, Screen.height) * 0.5f);
+                aimed = Physics.RaycastAll(ray, 100f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
+                    .Where(h => !h.collider.transform.IsChildOf(hero)).OrderBy(h => h.distance).First();
+                crate = aimed.collider.GetComponent<BreakableProp>();
+                Assert.NotNull(crate);
+                turnedAway = Yaw(hero.forward, view.transform.forward);
+            }
+            if (beamEnd == null && EngineObject.FindObjectsOfType<LineRenderer>().FirstOrDefault(l => l.gameObject.name.StartsWith("EnergyBeam") && l.enabled) is { } line)
+            {
+                beamEnd = line.GetPosition(1);
+                // The charge's blast at his feet may have nudged the crate since.
+                crateThen = crate!.transform.InverseTransformPoint(beamEnd.Value);
+            }
+        });
+        output.WriteLine($"view {turnedAway:0}° off his facing, aimed at {crate?.name} {aimed.point}, beam ends at {beamEnd} ({crateThen} in the crate)");
+        Assert.True(turnedAway > 60f, $"the view was only {turnedAway}° off his facing");
+        Assert.NotNull(beamEnd);
+        float reach = crate!.GetComponent<BoxCollider>() is { } box ? box.size.X * 0.5f + 0.1f : 0.55f;
+        Assert.True(MathF.Max(MathF.Abs(crateThen!.Value.X), MathF.Max(MathF.Abs(crateThen.Value.Y), MathF.Abs(crateThen.Value.Z))) < reach,
+            $"the beam ends at {beamEnd}, not on the crate the crosshair was on");
+        Assert.True(Yaw(hero.forward, aimed.point - hero.position) < 5f, "he does not face what he shot at");
+        Assert.True(!crate.IsAlive || crate.Health.Current < crate.Health.Max, "the crate the crosshair was on took nothing");
+        Assert.Empty(run.Host.Exceptions);
+    }
+
+    /// <summary>The angle between two directions seen from above, degrees.</summary>
+    private static float Yaw(Vector3 a, Vector3 b)
+    {
+        float d = MathF.Abs(MathF.Atan2(a.X, a.Z) - MathF.Atan2(b.X, b.Z)) * 180f / MathF.PI;
+        return d > 180f ? 360f - d : d;
+    }
+
+    [Fact]
     public void After_escape_frees_the_pointer_the_first_right_click_captures_it_again_and_shoots_the_rope()
     {
         using var run = new RigRun();

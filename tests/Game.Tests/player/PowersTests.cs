@@ -178,4 +178,26 @@ public class PowersTests
         w.f.Run(3f);
         Assert.True(power.PlayFlag);
     }
+
+    [Fact]
+    public void The_beam_turns_the_hero_to_what_the_crosshair_is_on_and_ends_on_it()
+    {
+        using var w = new PowersFixture();
+        var victim = Target("Victim", new Vector3(6f, 0f, 0.5f)); // on his right, the view on it
+        w.AimAt(new Vector3(6f, 0.9f, 0.5f));
+        w.Tap(w.beam);
+        LineRenderer? seen = null;
+        w.f.RunUntil(() =>
+        {
+            foreach (var l in GameObject.FindObjectsOfType<LineRenderer>())
+                if (l.gameObject.name.StartsWith("EnergyBeam") && l.enabled) seen = l;
+            return seen != null;
+        }, 3f);
+        Assert.NotNull(seen);
+        var facing = w.Player.transform.forward;
+        Assert.True(facing.X > 0.99f, $"he faces {facing}");
+        // The crosshair's ray meets the victim's near face at x = 5.7.
+        Assert.True(Vector3.Distance(seen!.GetPosition(1), new Vector3(5.7f, 0.9f, 0.5f)) < 0.5f, $"beam ends at {seen.GetPosition(1)}");
+        Assert.True(victim.Health.Current < 1000f);
+    }
 }

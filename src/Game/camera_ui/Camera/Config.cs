@@ -172,6 +172,21 @@ public abstract class Config : Script
         Transitions[name] = DefaultTransitionTime;
     }
 
+    /// <summary>
+    /// Gives every mode that lacks <paramref name="key"/> its own copy of <paramref name="value"/> (all modes
+    /// hold the same keys, so a rig can add a value the built-in tables lack and then set it per mode).
+    /// </summary>
+    public void AddKey(string key, Param value)
+    {
+        EnsureLoaded();
+        foreach (var table in Params.Values) table.TryAdd(key, value.Clone());
+        if (Params.TryGetValue(currentMode, out var current) && !currParams.ContainsKey(key))
+        {
+            currParams[key] = current[key].Clone();
+            oldParams[key] = current[key].Clone();
+        }
+    }
+
     public void DeleteMode(string name)
     {
         if (name == DefaultMode) return; // every reader falls back on it

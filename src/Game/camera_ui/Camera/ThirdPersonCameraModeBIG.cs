@@ -22,7 +22,12 @@ public sealed class ThirdPersonCameraModeBIG : OrbitCameraMode
 {
     public float AutoResetTimeout = 1f;
     public float AutoResetSpeed = 1f;
+    /// <summary>
+    /// The swing back is on. A configuration mode holding the Bool "AutoReset" decides for itself while it is
+    /// current (a flight whose view swung level by itself would level the flight out).
+    /// </summary>
     public bool AutoReset = true;
+    public const string AutoResetKey = "AutoReset";
     public float AutoAimSensitivity = 1f;
     public float AutoAimDuration = 0.2f;
 
@@ -126,7 +131,7 @@ public sealed class ThirdPersonCameraModeBIG : OrbitCameraMode
 
     private Vector3 UpdateAutoReset(Vector3 dir)
     {
-        if (!AutoReset) return dir;
+        if (!AutoReset || (config!.IsBool(AutoResetKey) && !config.GetBool(AutoResetKey))) return dir;
         resetTimeout -= Dt;
         if (rotationInputTimeout < 0.1f) resetTimeout = AutoResetTimeout;
         if (resetTimeout >= 0f || !hasRotated) return dir;

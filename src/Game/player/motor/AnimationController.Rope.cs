@@ -112,7 +112,7 @@ public partial class AnimationController
         if (!CooldownPassed) return;
         cooldownStartTime = Time.time;
 
-        var ray = RopeAimRay();
+        var ray = AimRay();
         var dir = ray.direction;
         float length = RopeRayLength(dir, maxRopeXzDistance);
         var hits = Physics.RaycastAll(ray, length, wallsLayerMask | dragLayerMask | doNotShootThroughThisLayerMask);
@@ -160,8 +160,11 @@ public partial class AnimationController
         return horizontalReach / MathF.Max(cos, 1f / MaxRopeLengthFactor);
     }
 
-    /// <summary>From the game camera through the aim point; a camera transform without a camera aims along its forward.</summary>
-    public Ray RopeAimRay()
+    /// <summary>
+    /// The crosshair's ray, which the rope and the aimed powers follow: from the game camera through the aim
+    /// point; a camera transform without a camera aims along its forward.
+    /// </summary>
+    public Ray AimRay()
     {
         var camTransform = cameraTransform ?? Camera.main?.transform;
         if (camTransform == null) return new Ray(transform.position + Vector3.UnitY, transform.forward);
@@ -177,6 +180,36 @@ public partial class AnimationController
         if (flat.LengthSquared() < 1e-8f) return;
         transform.rotation = Quat.LookRotation(flat);
         if (rbody != null) rbody.rotation = transform.rotation;
+    }
+
+    /// <summary>
+    /// Turns him about the vertical by at most <paramref name="maxDegrees"/> toward facing along
+    /// <paramref name="direction"/> (its horizontal part); a nose up or down in flight stays. Answers the
+    /// angle left, degrees.
+    /// </summary>
+    public float TurnToward(Vector3 direction, float maxDegrees)
+    {
+        var flat = new Vector3(direction.X, 0f, direction.Z);
+        if (flat.LengthSquared() < 1e-8f) return 0f;
+        var f = transform.forward;
+        float angle = AngleAboutUp(new Vector3(f.X, 0f, f.Z), flat);
+        float step = Math.Clamp(angle, -maxDegrees, maxDegrees);
+        if (step != 0f)
+        {
+            transform.rotation = Quat.AngleAxis(step, Vector3.UnitY) * transform.rotation;
+            if (rbody != null) rbody.rotation = transform.rotation;
+        }
+        return MathF.Abs(angle - step);
+    }
+
+    /// <summary>Signed angle about world up from <paramref name="from"/> to <paramref name="to"/>, degrees (clockwise seen from above positive).</summary>
+    private static float AngleAboutUp(Vector3 from, Vector3 to)
+    {
+        if (from.LengthSquared() < 1e-8f) return 0f;
+        float a = MathF.Atan2(to.X, to.Z) - MathF.Atan2(from.X, from.Z);
+        if (a > MathF.PI) a -= 2f * MathF.PI;
+        if (a < -MathF.PI) a += 2f * MathF.PI;
+        return a * Mathf.Rad2Deg;
     }
 
     private void PlayRopeSound() => PointSoundManager.Instance?.PlaySoundAtPoint(transform.position, TypeOfSound.RopeShoot);

@@ -9,8 +9,9 @@ namespace Game.Character.Superpowers;
 
 /// <summary>
 /// The energy beam: the "superPower4" button plays the charging animation, the hero turns toward
-/// the crosshair while charging, a beam leaves his hands with three blasts along it, and the power
-/// rests for 4 s. The animation calls the five operations at its marked moments, in this order:
+/// the crosshair while charging, a beam leaves his hands toward what the crosshair points at (as far
+/// as its reach) with three blasts along it, and the power rests for 4 s. The animation calls the five
+/// operations at its marked moments, in this order:
 /// <see cref="KamKamUltiStartEffect"/>, <see cref="KamKamMoveEnd"/>, <see cref="KamKamSpawnBigBangStart"/>,
 /// <see cref="KamKamSpawnBigBangEnd"/>, <see cref="KamKamUltiEndEffect"/>.
 /// </summary>
@@ -33,9 +34,16 @@ public sealed class SuperHeroKamKam : Script
     [NotCopied] public bool PlayFlag = true;
     [NotCopied] public bool MoveFlag;
     public float valline = 0.5f;
+    /// <summary>How fast he turns toward the crosshair while charging, degrees per second.</summary>
+    public float TurnSpeed = 360f;
+    /// <summary>How far the crosshair looks for something to aim at.</summary>
+    public float AimReach = 1000f;
+    /// <summary>Where the beam goes: the crosshair's point, last taken as the beam leaves his hands; none aims along his facing.</summary>
+    [NotCopied] public Vector3? AimPoint;
 
     private Player? Hero => GetComponentInParent<Player>();
     private Transform HeroTransform => Hero?.transform ?? transform;
+    private AnimationController? Motor => GetComponentInParent<AnimationController>();
 
     private Animator? ModelAnimator => GetComponent<Animator>() ?? GetComponentInParent<Animator>();
 
@@ -61,6 +69,7 @@ public sealed class SuperHeroKamKam : Script
 
     public void KamKamUltiStartEffect()
     {
+        AimPoint = null;
         MoveFlag = true;
         StartCoroutine(Turning());
         EffectHandLeft?.SetActive(true);
@@ -76,19 +85,52 @@ public sealed class SuperHeroKamKam : Script
         SpawnExplosion(hero.position);
     }
 
+    // He turns himself: a made-up stick push through the input hub would walk him off at an angle to the view.
     private IEnumerator Turning()
     {
         yield return null;
         while (MoveFlag)
         {
-            Game.Character.Input.InputManager2.instance?.SetHorizontalInput();
+            TurnToCrosshair(TurnSpeed * Time.deltaTime);
             yield return null;
         }
+    }
+
+    /// <summary>Takes the crosshair's point as the aim and turns him toward it by at most <paramref name="maxDegrees"/>.</summary>
+    private void TurnToCrosshair(float maxDegrees)
+    {
+        if (CrosshairPoint() is not { } p) return;
+        AimPoint = p;
+        Motor?.TurnToward(p - HeroTransform.position, maxDegrees);
+    }
+
+    /// <summary>
+    /// What the crosshair points at in front of his hands: the first solid thing on the aim ray that is
+    /// not the hero himself, else the point at <see cref="AimReach"/> along it. None without a motor.
+    /// </summary>
+    public Vector3? CrosshairPoint()
+    {
+        var motor = Motor;
+        if (motor == null) return null;
+        var ray = motor.AimRay();
+        var from = BigBangSpawnPoint?.position ?? HeroTransform.position;
+        // Whatever lies between the camera and his hands is behind him.
+        float along = MathF.Max(0f, Vector3.Dot(from - ray.origin, ray.direction));
+        var hits = Physics.RaycastAll(ray, AimReach, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        Array.Sort(hits, RayHitComparer.Shared);
+        var hero = HeroTransform;
+        foreach (var hit in hits)
+        {
+            if (hit.distance < along || hit.collider == null || hit.collider.transform.IsChildOf(hero)) continue;
+            return hit.point;
+        }
+        return ray.origin + ray.direction * AimReach;
     }
 
     public void KamKamMoveEnd()
     {
         MoveFlag = false;
+        TurnToCrosshair(180f);
         if (ChargeEnergy == null) return;
         foreach (var hand in new[] { HandLeft, HandRight })
         {
@@ -102,6 +144,7 @@ public sealed class SuperHeroKamKam : Script
     public void KamKamSpawnBigBangStart()
     {
         if (KamaKamaMeam == null || BigBangSpawnPoint == null) return;
+        TurnToCrosshair(180f);
         temp = Instantiate(KamaKamaMeam, BigBangSpawnPoint.position - Vector3.UnitY * BeamBelowSpawn, AimRotation());
         temp.SetActive(true);
         StartCoroutine(Ray(temp));
@@ -120,9 +163,10 @@ public sealed class SuperHeroKamKam : Script
         yield return new WaitForSeconds(BeamDelay);
         if (beam == null || !beam.IsAlive || BigBangSpawnPoint == null) yield break;
         Destroy(beam, BeamLifetime);
-        var forward = HeroTransform.forward;
-        var start = (HandLeft?.position ?? BigBangSpawnPoint.position) + Vector3.UnitY * valline;
-        var end = BigBangSpawnPoint.position + forward * BeamLength;
+        var origin = BigBangSpawnPoint.position;
+        var (forward, length) = BeamLine(origin);
+        var start = (HandLeft?.position ?? origin) + Vector3.UnitY * valline;
+        var end = origin + forward * length;
         // The beam's core and its halo are drawn along the same two points.
         foreach (var line in beam.GetComponentsInChildren<LineRenderer>(true))
         {
@@ -133,15 +177,35 @@ public sealed class SuperHeroKamKam : Script
             line.SetPosition(1, end);
         }
         SpawnExplosion((HandLeft?.position ?? BigBangSpawnPoint.position) + Vector3.UnitY * 0.3f);
-        SpawnExplosion(BigBangSpawnPoint.position + forward * (BeamLength * 0.5f));
+        SpawnExplosion(origin + forward * (length * 0.5f));
         SpawnExplosion(end);
     }
 
-    /// <summary>A random pitch in the authored range with the hero's yaw and roll.</summary>
+    /// <summary>
+    /// The beam's way from <paramref name="origin"/>: toward the aim point, ending on it when it is within
+    /// <see cref="BeamLength"/>; without one, along his facing for the full length.
+    /// </summary>
+    private (Vector3 direction, float length) BeamLine(Vector3 origin)
+    {
+        if (AimPoint is { } p)
+        {
+            var to = p - origin;
+            float d = to.Length();
+            if (d > 1e-3f) return (to / d, MathF.Min(d, BeamLength));
+        }
+        return (HeroTransform.forward, BeamLength);
+    }
+
+    /// <summary>A random pitch in the authored range over the pitch toward the aim point, with the hero's yaw and roll.</summary>
     private Quaternion AimRotation()
     {
         var e = Quat.ToEuler(HeroTransform.rotation);
         float pitch = Mathf.Lerp(shootAngleLow, shootAngleHigh, Cityborne.Engine.Random.value);
+        if (AimPoint is { } && BigBangSpawnPoint != null)
+        {
+            var (dir, _) = BeamLine(BigBangSpawnPoint.position);
+            pitch += MathF.Asin(Math.Clamp(-dir.Y, -1f, 1f)) * Mathf.Rad2Deg;
+        }
         return Quat.Euler(pitch, e.Y, e.Z);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cityborne.Engine;
 using Game.Character;
+using Game.Character.Configuration;
 using CameraMath = Game.Character.Utils.Math;
 
 namespace Cityborne.Game.Tests.camera_ui.Camera;
@@ -38,6 +39,30 @@ public class ModeTests
         var mode = (ThirdPersonCameraModeBIG)rig.Manager.GetCurrentCameraMode()!;
         rig.Step(50); // less than 1 s: still turned
         Assert.True(MathF.Abs(mode.RotX) > 1f);
+        rig.Step(180);
+        Assert.True(MathF.Abs(mode.RotX) < 0.15f, $"swung back ({mode.RotX})");
+    }
+
+    [Fact]
+    public void A_configuration_mode_that_switches_the_swing_back_off_keeps_the_turned_view_until_a_mode_with_it_on_is_current()
+    {
+        using var rig = new CameraRig(true, CameraRig.Add<ThirdPersonCameraModeBIG>());
+        var mode = (ThirdPersonCameraModeBIG)rig.Manager.GetCurrentCameraMode()!;
+        var config = mode.Configuration()!;
+        config.AddKey(ThirdPersonCameraModeBIG.AutoResetKey, new BoolParam(true));
+        config.SetBool("SuperFly", ThirdPersonCameraModeBIG.AutoResetKey, false);
+        Assert.All(config.Params.Values, t => Assert.True(t.ContainsKey(ThirdPersonCameraModeBIG.AutoResetKey)));
+        mode.SetCameraConfigMode("SuperFly");
+        rig.Step(70);
+        rig.Input.Rotate = new Vector2(0.1f, -0.1f);
+        rig.Step(5);
+        rig.Input.Rotate = Vector2.Zero;
+        float yaw = mode.RotX, pitch = mode.RotY;
+        rig.Step(180);
+        Assert.Equal(yaw, mode.RotX, 3);
+        Assert.Equal(pitch, mode.RotY, 3);
+
+        mode.SetCameraConfigMode("Default");
         rig.Step(180);
         Assert.True(MathF.Abs(mode.RotX) < 0.15f, $"swung back ({mode.RotX})");
     }
