@@ -27,6 +27,8 @@ public static class ScreenCapture
         requests.Enqueue(new ScreenshotRequest(full, Math.Max(1, superSize)));
     }
 
+    public static bool HasRequests => !requests.IsEmpty;
+
     public static bool TryTakeRequest(out ScreenshotRequest request) => requests.TryDequeue(out request);
 
     /// <summary>The full path of <paramref name="relative"/> under <paramref name="root"/>, or null if it escapes.</summary>

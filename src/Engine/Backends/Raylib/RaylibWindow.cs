@@ -56,7 +56,6 @@ public static class RaylibWindow
             UpdateScreen();
             onOpened?.Invoke(host);
             RunFrames(host, options, backend, ref fps);
-            if (options.ScreenshotPath != null) RaylibCapture.WriteScreen(Path.GetFullPath(options.ScreenshotPath));
             host.SendApplicationQuit();
             return 0;
         }
@@ -95,9 +94,10 @@ public static class RaylibWindow
 
             BeginDrawing();
             host.Step(dt);
-            EndDrawing();
-            backend.AfterFrame();
             frames++;
+            bool closing = Application.quitRequested || options.Frames is int m && frames >= m;
+            backend.BeforeSwap(closing ? options.ScreenshotPath : null);
+            EndDrawing();
         }
     }
 
@@ -149,9 +149,16 @@ internal sealed class RaylibBackend : IDisposable
         Graphics.ReleaseHandle = gpu.Release;
     }
 
-    /// <summary>After the frame is on screen: queued screenshots.</summary>
-    public void AfterFrame()
+    /// <summary>
+    /// Queued screenshots, and the closing one, read from the finished frame before the swap: after
+    /// it the back buffer's content is undefined, and some drivers hand back a black picture.
+    /// </summary>
+    public void BeforeSwap(string? closingShot)
     {
+        bool pending = ScreenCapture.HasRequests;
+        if (!pending && closingShot == null) return;
+        Rlgl.DrawRenderBatchActive();
+        if (closingShot != null) RaylibCapture.WriteScreen(Path.GetFullPath(closingShot));
         while (ScreenCapture.TryTakeRequest(out var req))
         {
             if (req.SuperSize > 1 && !warnedSuperSize)
@@ -178,7 +185,7 @@ internal sealed class RaylibBackend : IDisposable
 
 internal static class RaylibCapture
 {
-    /// <summary>Writes what is on screen (the last frame's back buffer) as PNG.</summary>
+    /// <summary>Writes the back buffer (the frame being finished) as PNG.</summary>
     public static bool WriteScreen(string path)
     {
         try
