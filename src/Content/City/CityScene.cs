@@ -181,12 +181,8 @@ internal sealed class CityPainter(CityLayout layout, CityMaterials mats, CityBat
             var fwd = Vector3.Transform(Vector3.UnitZ, front);
             bool alongX = MathF.Abs(fwd.Z) > 0.5f;
             batch.Box(CityGroup.Near, mats.Plain, door.Position + fwd * 0.08f + new Vector3(0, 1.2f, 0), alongX ? new Vector3(1.8f, 2.4f, 0.16f) : new Vector3(0.16f, 2.4f, 1.8f), new Color(0.3f, 0.2f, 0.15f));
-            if (bd.ShopFront)
-            {
-                var awning = ContentLook.Accents[rng.Next(ContentLook.Accents.Length)];
-                float w = (alongX ? bd.Footprint.Width : bd.Footprint.Depth) * 0.8f;
-                batch.Box(CityGroup.Near, mats.Plain, door.Position + fwd * 0.75f + new Vector3(0, 3.4f, 0), alongX ? new Vector3(w, 0.2f, 1.5f) : new Vector3(1.5f, 0.2f, w), awning);
-            }
+            if (CitySolids.Awning(layout, bd) is var (awningAt, awningSize))
+                batch.Box(CityGroup.Near, mats.Plain, awningAt, awningSize, ContentLook.Accents[rng.Next(ContentLook.Accents.Length)]);
         }
         foreach (var rp in layout.RoofProps)
         {

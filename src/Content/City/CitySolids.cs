@@ -1,17 +1,29 @@
 using System.Numerics;
+using Cityborne.Engine;
 using static Cityborne.Content.City.CityGenerator;
 
 namespace Cityborne.Content.City;
 
-public enum SolidKind { Road, Ground, Building, RoofProp, Fixture, Water, Bank }
+public enum SolidKind { Road, Ground, Building, Awning, RoofProp, Fixture, Water, Bank }
 
 /// <summary>A solid box of the layout: what colliders and the navigation bake are both made from; a building's mass names its building.</summary>
 public readonly record struct Solid(SolidKind Kind, Vector3 Center, Vector3 Size, int Building = -1);
 
-/// <summary>The city's solid boxes: road slabs, block slabs, building masses, roof props, fixtures, water and banks.</summary>
+/// <summary>The city's solid boxes: road slabs, block slabs, building masses, shop awnings, roof props, fixtures, water and banks.</summary>
 public static class CitySolids
 {
     private const float Thick = 0.3f;
+
+    /// <summary>The awning over a shop front's door: 80 % of that face wide, 1.5 m deep, its top at 3.5 m; none without a shop.</summary>
+    public static (Vector3 center, Vector3 size)? Awning(CityLayout layout, Building bd)
+    {
+        if (!bd.ShopFront) return null;
+        var door = layout.Doors[bd.Index];
+        var fwd = Vector3.Transform(Vector3.UnitZ, Quat.Euler(0, door.Yaw, 0));
+        bool alongX = MathF.Abs(fwd.Z) > 0.5f;
+        float w = (alongX ? bd.Footprint.Width : bd.Footprint.Depth) * 0.8f;
+        return (door.Position + fwd * 0.75f + new Vector3(0, 3.4f, 0), alongX ? new Vector3(w, 0.2f, 1.5f) : new Vector3(1.5f, 0.2f, w));
+    }
 
     private static Solid Slab(SolidKind k, Rect2 r, float top, float thick = Thick) => new(k, r.Center3(top - thick * 0.5f), new Vector3(r.Width, thick, r.Depth));
 
@@ -41,6 +53,9 @@ public static class CitySolids
         foreach (var bd in layout.Buildings)
             foreach (var p in bd.Parts)
                 yield return new Solid(SolidKind.Building, p.Footprint.Center3((p.Bottom + p.Top) * 0.5f - 0.1f), new Vector3(p.Footprint.Width, p.Top - p.Bottom + 0.2f, p.Footprint.Depth), bd.Index);
+        foreach (var bd in layout.Buildings)
+            if (Awning(layout, bd) is var (center, size))
+                yield return new Solid(SolidKind.Awning, center, size, bd.Index);
         foreach (var rp in layout.RoofProps) yield return new Solid(SolidKind.RoofProp, rp.Position, rp.Size);
         foreach (var b in layout.Blocks.Where(b => b.Kind == BlockKind.Plaza))
             yield return new Solid(SolidKind.Fixture, b.Inner.Center3(SidewalkTop + 0.35f), new Vector3(9f, 0.7f, 9f)); // the fountain basin

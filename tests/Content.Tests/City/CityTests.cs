@@ -133,4 +133,19 @@ public class CityTests(CityFixture city) : IClassFixture<CityFixture>
         var inBuilding = Physics.OverlapSphere(part.Footprint.Center3((part.Bottom + part.Top) * 0.5f), 0.5f);
         Assert.Contains(inBuilding, c => c.gameObject.layer == GameLayers.ComplexStaticObject);
     }
+
+    /// <summary>An awning stops a body or camera that meets it, and counts as its building's, so the camera fades it with the building.</summary>
+    [Fact]
+    public void Shop_awnings_are_solid_and_belong_to_their_building()
+    {
+        var shops = city.layout.Buildings.Where(b => b.ShopFront).ToList();
+        Assert.NotEmpty(shops);
+        foreach (var shop in shops)
+        {
+            var (at, _) = CitySolids.Awning(city.layout, shop)!.Value;
+            Assert.True(Physics.Raycast(at + new Vector3(0, 2f, 0), -Vector3.UnitY, out var hit, 3f), $"nothing over shop {shop.Index}'s door");
+            Assert.Equal(at.Y + 0.1f, hit.point.Y, 2);
+            Assert.Equal(shop.Index, hit.collider.GetComponent<CityFadeSource>()!.BuildingOf(hit.collider));
+        }
+    }
 }
