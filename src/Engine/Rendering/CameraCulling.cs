@@ -126,14 +126,17 @@ public sealed class CameraCulling
             opaqueGroups.Add((i, j - i));
             i = j;
         }
-        // Items in a run are near first, so a run's first item is its nearest.
-        opaqueGroups.Sort((a, b) =>
-        {
-            var x = opaque[a.start]; var y = opaque[b.start];
-            int c = (x.batchKey >> 48).CompareTo(y.batchKey >> 48);
-            return c != 0 ? c : x.distanceSq.CompareTo(y.distanceSq);
-        });
+        opaqueGroups.Sort(byQueueThenNear);
     }
+
+    // Items in a run are near first, so a run's first item is its nearest. Made once: the sort runs every frame.
+    private Comparison<(int start, int count)>? queueThenNear;
+    private Comparison<(int start, int count)> byQueueThenNear => queueThenNear ??= (a, b) =>
+    {
+        var x = opaque[a.start]; var y = opaque[b.start];
+        int c = (x.batchKey >> 48).CompareTo(y.batchKey >> 48);
+        return c != 0 ? c : x.distanceSq.CompareTo(y.distanceSq);
+    };
 
     /// <summary>After every camera culled: renderers learn whether any camera saw them this frame.</summary>
     public static void UpdateVisibility(RenderWorld world, int frame)

@@ -7,7 +7,7 @@ namespace Game.Character.CameraEffects;
 public static class CameraBlast
 {
     /// <summary>Shake (degrees) and push toward the blast (units) of a blast at the camera itself.</summary>
-    public static float FullSize = 1.5f, FullPush = 0.35f;
+    public const float FullSize = 1.5f, FullPush = 0.35f;
     /// <summary>A blast reaches this many times its own range, and at least <see cref="MinReach"/>.</summary>
     public const float ReachPerRange = 4f, MinReach = 20f;
 
