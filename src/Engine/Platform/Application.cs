@@ -30,15 +30,16 @@ public static class Application
     public static string persistentDataPath => UserPaths.EnsureDataFolder();
     public static string dataPath => AppContext.BaseDirectory;
 
-    public static bool quitRequested { get; private set; }
-    /// <summary>The host listens and ends the frame loop.</summary>
-    public static event Action? QuitRequested;
+    private sealed class QuitState { public bool requested; }
 
-    public static void Quit()
-    {
-        quitRequested = true;
-        QuitRequested?.Invoke();
-    }
+    /// <summary>
+    /// Whether the current host was asked to quit. Each host keeps its own, so hosts run one after another
+    /// (tests) are not ended by a quit asked of an earlier one.
+    /// </summary>
+    public static bool quitRequested => EngineHost.Current.GetService(static _ => new QuitState()).requested;
+
+    /// <summary>Asks the current host's frame loop to end after this frame.</summary>
+    public static void Quit() => EngineHost.Current.GetService(static _ => new QuitState()).requested = true;
 
     /// <summary>
     /// Starts the desktop opener; replace it (or use <see cref="UseUrlOpenerOnThisThread"/>) to see

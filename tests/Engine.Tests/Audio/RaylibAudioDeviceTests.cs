@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 namespace Cityborne.Engine.Tests.Audio;
 
 /// <summary>Real playback into ALSA's null PCM; returns early on a machine where no device opens.</summary>
+[Collection(Rendering.RenderingCollection.Name)]
 public class RaylibAudioDeviceTests
 {
     [DllImport("libc", EntryPoint = "setenv")]

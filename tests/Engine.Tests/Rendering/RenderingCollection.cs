@@ -1,6 +1,9 @@
 namespace Cityborne.Engine.Tests.Rendering;
 
-/// <summary>Render settings, quality and the screen size are process-wide: these tests take turns.</summary>
+/// <summary>
+/// Render settings, quality and the screen size are process-wide, and so is the state of the native window and
+/// audio library: these tests take turns.
+/// </summary>
 [CollectionDefinition(Name)]
 public sealed class RenderingCollection
 {
