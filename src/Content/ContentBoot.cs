@@ -1,3 +1,4 @@
+using Game.GlobalComponent;
 using Cityborne.Content.Audio;
 using Cityborne.Content.TouchControls;
 using Cityborne.Engine;

@@ -1,3 +1,4 @@
+using Game.GlobalComponent;
 using System.Numerics;
 using Cityborne.Engine;
 using static Cityborne.Content.City.CityGenerator;

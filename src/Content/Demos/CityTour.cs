@@ -1,3 +1,4 @@
+using Game.GlobalComponent;
 using System.Globalization;
 using System.Numerics;
 using Cityborne.Content.City;

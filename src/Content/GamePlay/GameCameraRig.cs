@@ -1,3 +1,4 @@
+using Game.GlobalComponent;
 using Cityborne.Engine;
 using Game.Character;
 using Game.Character.CameraEffects;

@@ -1,3 +1,4 @@
+using Game.GlobalComponent;
 using Cityborne.Content.People.Models;
 using Cityborne.Engine;
 

@@ -54,7 +54,7 @@ public static class PlayerProgressContent
         refs.Info = PlayerInfoManager.Instance ?? new GameObject("PlayerInfoManager").AddComponent<PlayerInfoManager>();
         refs.Levels = new GameObject("LevelManager").AddComponent<LevelManager>();
         refs.Manager = PlayerManager.Instance ?? new GameObject("PlayerManager").AddComponent<PlayerManager>();
-        refs.Manager.PlayerSignlineMask = options.SightMask ?? PlayerBuilder.Mask("Terrain", "SimpleStaticObject", "ComplexStaticObject", "BigDynamic");
+        refs.Manager.PlayerSignlineMask = options.SightMask ?? GameLayers.Mask(GameLayers.Terrain, GameLayers.SimpleStaticObject, GameLayers.ComplexStaticObject, GameLayers.BigDynamic);
         refs.Hub = PlayerInteractionsManager.Instance ?? new GameObject("PlayerInteractionsManager").AddComponent<PlayerInteractionsManager>();
         refs.Hub.gameObject.AddComponent<HubButtonsLinker>();
 

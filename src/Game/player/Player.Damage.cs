@@ -81,7 +81,7 @@ public partial class Player
 
     protected override void OnContact(Collision collision)
     {
-        if (smallDynamicLayerNumber == -1) smallDynamicLayerNumber = Layers.NameToLayer("SmallDynamic");
+        if (smallDynamicLayerNumber == -1) smallDynamicLayerNumber = GameLayers.SmallDynamic;
         int layer = collision.gameObject.layer;
         if (layer == smallDynamicLayerNumber || IsSwiming) return;
         if (animController != null && animController.useSuperheroLandings && layer != BigDynamicLayer) return;

@@ -1,3 +1,4 @@
+using Game.GlobalComponent;
 using System.Numerics;
 using Cityborne.Content.Audio;
 using Cityborne.Content.City;

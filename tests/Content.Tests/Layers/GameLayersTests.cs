@@ -1,3 +1,4 @@
+using Game.GlobalComponent;
 using Cityborne.Engine;
 
 namespace Cityborne.Content.Tests.Layers;

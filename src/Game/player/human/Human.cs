@@ -89,8 +89,8 @@ public partial class Human : HitEntity
         base.Awake();
         slowUpdateProc = new SlowUpdateProc(VelocityCheck, VelocityCheckPeriod);
         lastPosition = transform.position;
-        if (characterLayerNumber == -1) characterLayerNumber = Layers.NameToLayer("Character");
-        if (bigDynamicLayerNumber == -1) bigDynamicLayerNumber = Layers.NameToLayer("BigDynamic");
+        if (characterLayerNumber == -1) characterLayerNumber = GameLayers.Character;
+        if (bigDynamicLayerNumber == -1) bigDynamicLayerNumber = GameLayers.BigDynamic;
         if (RagdollWakeUper != null) PoolManager.InstanceOrNull?.InitPoolingPrefab(RagdollWakeUper.gameObject, 2);
     }
 

@@ -1,3 +1,4 @@
+using Game.GlobalComponent;
 using System.Numerics;
 using Cityborne.Engine;
 using Game.Character.Stats;
@@ -103,9 +104,9 @@ public partial class AnimationController : Script
         ComponentInitialize();
         SetUpAnimator();
         cameraTransform ??= Camera.main?.transform;
-        simpleObjectsLh = Layers.NameToLayer("SimpleStaticObject");
-        complexObjectsLh = Layers.NameToLayer("ComplexStaticObject");
-        smallDynamicLh = Layers.NameToLayer("SmallDynamic");
+        simpleObjectsLh = GameLayers.SimpleStaticObject;
+        complexObjectsLh = GameLayers.ComplexStaticObject;
+        smallDynamicLh = GameLayers.SmallDynamic;
     }
 
     public void InicializeWithoutDestroyChildAnimator() => ComponentInitialize();

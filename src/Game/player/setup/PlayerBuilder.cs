@@ -1,3 +1,4 @@
+using Game.GlobalComponent;
 using System.Numerics;
 using Cityborne.Engine;
 using Game.Character.Stats;
@@ -33,22 +34,11 @@ public static class PlayerBuilder
     public const string RagdollName = "PlayerRagdoll";
 
     /// <summary>Ground for the motor: Default, Terrain, simple and complex statics, BigDynamic.</summary>
-    public static int GroundMask => Mask("Default", "Terrain", "SimpleStaticObject", "ComplexStaticObject", "BigDynamic");
+    public static int GroundMask => GameLayers.Mask(GameLayers.Default, GameLayers.Terrain, GameLayers.SimpleStaticObject, GameLayers.ComplexStaticObject, GameLayers.BigDynamic);
 
     /// <summary>The surface ray also sees water.</summary>
-    public static int SurfaceMask => GroundMask | Mask("Water");
+    public static int SurfaceMask => GroundMask | GameLayers.Mask(GameLayers.Water);
 
-    /// <summary>The mask of the named layers; unknown names are left out.</summary>
-    public static int Mask(params string[] names)
-    {
-        int m = 0;
-        foreach (var n in names)
-        {
-            int l = Layers.NameToLayer(n);
-            if (l >= 0) m |= 1 << l;
-        }
-        return m;
-    }
 
     /// <summary>
     /// The hero in the scene being played, made the player manager's default player (with its ragdoll) and
@@ -82,8 +72,7 @@ public static class PlayerBuilder
 
     private static Player Assemble(GameObject go, PlayerParts parts)
     {
-        int character = Layers.NameToLayer("Character");
-        if (character >= 0) go.layer = character;
+        go.layer = GameLayers.Character;
 
         var body = go.AddComponent<Rigidbody>();
         body.mass = parts.mass;
@@ -120,7 +109,7 @@ public static class PlayerBuilder
         motor.advancedSettings.groundStickyEffect = 5f;
         motor.advancedSettings.zeroFrictionMaterial = new PhysicMaterial("ZeroFriction") { dynamicFriction = 0f, staticFriction = 0f };
         motor.advancedSettings.highFrictionMaterial = new PhysicMaterial("HighFriction") { dynamicFriction = 1f, staticFriction = 1f };
-        motor.ShootingLayerMask = GroundMask | Mask("SmallDynamic", "Character");
+        motor.ShootingLayerMask = GroundMask | GameLayers.Mask(GameLayers.SmallDynamic, GameLayers.Character);
         motor.CharacterModel = model.transform;
 
         var player = go.AddComponent<Player>();

@@ -1,3 +1,4 @@
+using Game.GlobalComponent;
 using System.Numerics;
 using Cityborne.Engine;
 using Game.Character.Superpowers;
@@ -17,21 +18,10 @@ public static class PlayerPowersBuilder
     public static readonly Color BeamCore = new(0.9f, 1f, 1f, 1f);
     public static readonly Color BeamHalo = new(0.3f, 0.9f, 1f, 0.35f);
 
-    public static int WallsMask => Mask("SimpleStaticObject", "ComplexStaticObject");
-    public static int DragMask => Mask("BigDynamic", "SmallDynamic", "Character");
-    public static int RopeBlockMask => Mask("Terrain");
-    public static int ExplosionBlockMask => Mask("Terrain", "SimpleStaticObject", "ComplexStaticObject");
-
-    private static int Mask(params string[] names)
-    {
-        int m = 0;
-        foreach (var n in names)
-        {
-            int l = Layers.NameToLayer(n);
-            if (l >= 0) m |= 1 << l;
-        }
-        return m;
-    }
+    public static int WallsMask => GameLayers.Mask(GameLayers.SimpleStaticObject, GameLayers.ComplexStaticObject);
+    public static int DragMask => GameLayers.Mask(GameLayers.BigDynamic, GameLayers.SmallDynamic, GameLayers.Character);
+    public static int RopeBlockMask => GameLayers.Mask(GameLayers.Terrain);
+    public static int ExplosionBlockMask => GameLayers.Mask(GameLayers.Terrain, GameLayers.SimpleStaticObject, GameLayers.ComplexStaticObject);
 
     public static void Equip(Player player, float height)
     {
@@ -60,7 +50,7 @@ public static class PlayerPowersBuilder
 
         var kickVolume = Child(root, "SuperKick", Vector3.Zero).gameObject;
         // Rays of the hero's own sensors and aims pass through his kick volume.
-        kickVolume.layer = Layers.NameToLayer("Ignore Raycast") is var ir and >= 0 ? ir : 2;
+        kickVolume.layer = GameLayers.IgnoreRaycast;
         var box = kickVolume.AddComponent<BoxCollider>();
         box.isTrigger = true;
         box.size = new Vector3(1.2f, height * 0.9f, 1.6f);

@@ -1,6 +1,6 @@
 using Cityborne.Engine;
 
-namespace Cityborne.Content;
+namespace Game.GlobalComponent;
 
 /// <summary>The game's layer table: names and numbers every subsystem shares.</summary>
 public static class GameLayers
@@ -8,6 +8,14 @@ public static class GameLayers
     public const int Default = 0, IgnoreRaycast = 2, Water = 4, UI = 5, Terrain = 8, SimpleStaticObject = 9,
         ComplexStaticObject = 10, BigDynamic = 11, SmallDynamic = 12, Character = 13, TrafficPseudoObstacles = 14,
         AmbiantSound = 15, CollisionSensor = 16, Foliage = 17, MiniMap = 21;
+
+    /// <summary>The mask of the given layer numbers.</summary>
+    public static int Mask(params int[] layers)
+    {
+        int m = 0;
+        foreach (var l in layers) m |= 1 << l;
+        return m;
+    }
 
     private static readonly (int layer, string name)[] table =
     [
