@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cityborne.Engine;
 using Game.Character.CharacterController;
+using Game.GlobalComponent;
 
 namespace Cityborne.Engine.Bench;
 
@@ -12,8 +13,7 @@ public sealed class PlayerBench : IBenchmark
     public IEnumerable<BenchResult> Run()
     {
         using var host = new EngineHost();
-        foreach (var (l, n) in new[] { (4, "Water"), (8, "Terrain"), (11, "BigDynamic"), (12, "SmallDynamic"), (13, "Character") })
-            Layers.SetName(l, n);
+        GameLayers.Apply(host);
         var ground = new GameObject("Ground") { layer = 8 };
         ground.transform.position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().size = new Vector3(400f, 1f, 400f);

@@ -41,6 +41,8 @@ public sealed class EngineHost : IDisposable
     internal InvokeScheduler Invokes { get; }
     public TemplateRegistry Templates { get; } = new();
     public ResourceRegistry Resources { get; } = new();
+    /// <summary>The names of the 32 layers (what <see cref="Layers"/> reads on this host).</summary>
+    public LayerNames LayerNames { get; } = new();
 
     private readonly List<(EnginePhase phase, int order, Action action)> systems = new();
     private Action[][] phaseActions = new Action[Enum.GetValues<EnginePhase>().Length][];

@@ -1,10 +1,11 @@
 namespace Cityborne.Engine;
 
-/// <summary>The 32 named layers. Engine defaults; content replaces the names with the game's table.</summary>
+/// <summary>
+/// The 32 named layers of the current host. Each host keeps its own names, so one host resetting or
+/// renaming them never changes what a host beside it reads.
+/// </summary>
 public static class Layers
 {
-    private static readonly string[] names = new string[32];
-
     public const int Default = 0;
     public const int IgnoreRaycast = 2;
     public const int UI = 5;
@@ -12,24 +13,38 @@ public static class Layers
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycast);
     public const int AllLayers = -1;
 
-    static Layers() { ResetToDefaults(); }
+    private static LayerNames Names => EngineHost.Current.LayerNames;
 
-    public static void ResetToDefaults()
+    public static void ResetToDefaults() => Names.ResetToDefaults();
+    public static void SetName(int layer, string name) => Names.SetName(layer, name);
+    public static string LayerToName(int layer) => Names.LayerToName(layer);
+    /// <summary>-1 for an unknown name.</summary>
+    public static int NameToLayer(string name) => Names.NameToLayer(name);
+}
+
+/// <summary>One host's layer names: engine defaults until content names its table.</summary>
+public sealed class LayerNames
+{
+    private readonly string[] names = new string[32];
+
+    public LayerNames() { ResetToDefaults(); }
+
+    public void ResetToDefaults()
     {
         Array.Clear(names);
         names[0] = "Default"; names[1] = "TransparentFX"; names[2] = "Ignore Raycast"; names[4] = "Water"; names[5] = "UI";
     }
 
-    public static void SetName(int layer, string name)
+    public void SetName(int layer, string name)
     {
         if (layer is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "layers are 0..31");
         names[layer] = name;
     }
 
-    public static string LayerToName(int layer) => layer is >= 0 and <= 31 ? names[layer] ?? "" : "";
+    public string LayerToName(int layer) => layer is >= 0 and <= 31 ? names[layer] ?? "" : "";
 
     /// <summary>-1 for an unknown name.</summary>
-    public static int NameToLayer(string name)
+    public int NameToLayer(string name)
     {
         for (int i = 0; i < 32; i++) if (names[i] == name) return i;
         return -1;

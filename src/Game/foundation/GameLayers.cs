@@ -46,11 +46,11 @@ public static class GameLayers
         [MiniMap] = [],
     };
 
-    /// <summary>Names the layers (process-wide) and sets which meet in the host's physics.</summary>
+    /// <summary>Names the host's layers and sets which of them meet in its physics.</summary>
     public static void Apply(EngineHost host)
     {
-        Layers.ResetToDefaults();
-        foreach (var (layer, name) in table) Layers.SetName(layer, name);
+        host.LayerNames.ResetToDefaults();
+        foreach (var (layer, name) in table) host.LayerNames.SetName(layer, name);
         var world = PhysicsWorld.Of(host);
         foreach (var (a, list) in touches)
             foreach (var b in touches.Keys)

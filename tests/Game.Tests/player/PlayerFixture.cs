@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cityborne.Engine;
 using Game.Character.CharacterController;
+using Game.GlobalComponent;
 
 namespace Cityborne.Game.Tests.player;
 
@@ -26,14 +27,7 @@ public sealed class PlayerFixture : IDisposable
 
     public PlayerFixture(Vector3? start = null)
     {
-        // The game's layer table; the names never change, so parallel hosts may share it.
-        Layers.SetName(4, "Water");
-        Layers.SetName(8, "Terrain");
-        Layers.SetName(9, "SimpleStaticObject");
-        Layers.SetName(10, "ComplexStaticObject");
-        Layers.SetName(11, "BigDynamic");
-        Layers.SetName(12, "SmallDynamic");
-        Layers.SetName(13, "Character");
+        GameLayers.Apply(host);
 
         Box("Ground", new Vector3((BasinMaxX + 100f) / 2f, -0.5f, 0f), new Vector3(100f - BasinMaxX, 1f, 200f), 8);
         Box("BasinFloor", new Vector3((BasinMinX + BasinMaxX) / 2f, BasinFloor - 0.5f, 0f), new Vector3(BasinMaxX - BasinMinX, 1f, 200f), 8);

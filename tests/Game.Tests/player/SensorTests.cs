@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cityborne.Engine;
 using Game.Character.CharacterController;
+using Game.GlobalComponent;
 
 namespace Cityborne.Game.Tests.player;
 
@@ -10,7 +11,7 @@ public class SensorTests
     public void Overlapping_water_volumes_count_and_an_extra_exit_never_goes_negative()
     {
         using var host = new EngineHost { RethrowExceptions = true };
-        Layers.SetName(4, "Water");
+        GameLayers.Apply(host);
         var s = new GameObject("S").AddComponent<WaterSensor>();
         Collider Water(float y)
         {

@@ -26,7 +26,6 @@ public sealed class AmbientSoundPoint : Script
         public float MinVolume;
     }
 
-    public const string AmbiantSoundLayerName = "AmbiantSound";
     public const string PointsParetName = "AudioSorses";
     public const float MuteLerpSpeed = 0.5f;
     public const float DetectTimeOut = 0.5f;
@@ -56,14 +55,11 @@ public sealed class AmbientSoundPoint : Script
     [NotCopied] private SoundManager.ValueChanged? listener;
     [NotCopied] private bool softStopping;
 
-    private static int ambiantSoundLayer = -1;
-
     /// <summary>Finds the player's transform; by default the object tagged "Player". The player hub replaces it.</summary>
     public static Func<Transform?> FindPlayer { get; set; } = () => GameObject.FindWithTag("Player")?.transform;
 
     protected override void Start()
     {
-        ambiantSoundLayer = Layers.NameToLayer(AmbiantSoundLayerName);
         Invoke(nameof(Init), DetectTimeOut);
         var sound = SoundManager.instance;
         currentVolume = sound.GetAppliedValueByType(SoundManager.SoundType.GameSound);
@@ -89,7 +85,7 @@ public sealed class AmbientSoundPoint : Script
         player = FindPlayer();
         pointsParent = FindChild(transform.root, PointsParetName);
         ambientSoundPoints = GetComponentsInChildren<AmbientSoundPoint>(true);
-        if (ambiantSoundLayer >= 0) gameObject.layer = ambiantSoundLayer;
+        gameObject.layer = GameLayers.AmbiantSound;
         var pool = PoolManager.InstanceOrNull;
         for (int i = 0; i < AmbientPoints.Length; i++)
         {

@@ -1,4 +1,5 @@
 using Cityborne.Engine;
+using Game.GlobalComponent;
 
 namespace Game.Character.CharacterController;
 
@@ -6,9 +7,6 @@ namespace Game.Character.CharacterController;
 public class WaterSensor : Script
 {
     public const float defaultSurfaceHeight = -1000f;
-    public const string WaterLayerName = "Water";
-
-    private static int waterLayerNumber = -1;
 
     public bool DebugLog;
     public Collider? sensorCollider;
@@ -18,14 +16,7 @@ public class WaterSensor : Script
     [NotCopied] protected int waterTriggersCount;
     [NotCopied] protected Collider? lastEnteredTrigger;
 
-    public static int WaterLayerNumber
-    {
-        get
-        {
-            if (waterLayerNumber == -1) waterLayerNumber = Layers.NameToLayer(WaterLayerName);
-            return waterLayerNumber;
-        }
-    }
+    public static int WaterLayerNumber => GameLayers.Water;
 
     public bool InWater => currSurfaceStatePack.InWater;
     public bool AboveWater => currSurfaceStatePack.AboveWater;
@@ -34,7 +25,6 @@ public class WaterSensor : Script
 
     protected override void Awake()
     {
-        _ = WaterLayerNumber;
         waterHeight = defaultSurfaceHeight;
         sensorCollider ??= GetComponent<Collider>();
     }

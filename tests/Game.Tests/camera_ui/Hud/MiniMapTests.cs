@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cityborne.Engine;
+using Game.GlobalComponent;
 using Game.MiniMap;
 
 
@@ -16,7 +17,7 @@ public class MiniMapTests
     /// <summary>A map over a 2000 x 2000 world centred on the origin, following a player at the origin.</summary>
     private static MapRig Rig()
     {
-        Layers.SetName(21, "MiniMap");
+        GameLayers.Apply(EngineHost.Current);
         var world = (RectTransform)new GameObject("WorldSpace", typeof(RectTransform), typeof(WorldSpaceForMiniMap)).transform;
         world.sizeDelta = new Vector2(2000, 2000);
         var root = new GameObject("MiniMap");

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Cityborne.Engine;
+using Game.GlobalComponent;
 
 namespace Game.MiniMap;
 
@@ -10,7 +11,7 @@ namespace Game.MiniMap;
 /// </summary>
 public class MarkForMiniMap : Script
 {
-    public const int MMLayer = 21;
+    public const int MMLayer = GameLayers.MiniMap;
     public const float MarkVisibleOffset = 13f;
     public const float ScaleCounterReduction = 8f;
 

@@ -14,12 +14,10 @@ namespace Game.MiniMap;
 public sealed class MiniMap : Script
 {
     public const float AdditionalBorderSize = 1000f;
-    public const string MiniMapLayerName = "MiniMap";
     public const string HorizontalScrollAxis = "Horizontal_Map";
     public const string VerticalScrollAxis = "Vertical_Map";
     public const string ZoomAxis = "MapZoom";
 
-    private sealed class LayerSlot { public int Number = -1; }
 
     public GameObject? Target;
     public GameObject? GameCamera;
@@ -62,17 +60,7 @@ public sealed class MiniMap : Script
 
     public static bool HasInstance => HostSingleton<MiniMap>.Get() != null;
 
-    /// <summary>The number of the layer named "MiniMap", looked up once per run.</summary>
-    public static int MiniMapLayerNumber
-    {
-        get
-        {
-            var slot = EngineHost.Current.GetService(static _ => new LayerSlot());
-            // The map layer must be 21; a table without the name still gets the map on its layer.
-            if (slot.Number < 0) slot.Number = LayerMask.NameToLayer(MiniMapLayerName) is var n and >= 0 ? n : MarkForMiniMap.MMLayer;
-            return slot.Number;
-        }
-    }
+    public static int MiniMapLayerNumber => GameLayers.MiniMap;
 
     public bool IsFullScreen => isFullScreen;
     public GameObject? MapPlane => mapPlane;
