@@ -65,7 +65,7 @@ public sealed class SlotReadout : Script
             Game.UI.Controls.SetControlsSubPanel(ControlsType.Character, sub?.currentPanelIndex == 1 ? 0 : 1);
         }
         if (text == null) return;
-        var hub = InputManager2.Instance;
+        var hub = InputManager2.GetOrCreate();
         sb.Clear();
         sb.Append("<color=#FFC833>Input slots</color>   panel: ").Append(ControlsPanelManager.Instance?.ActivePanel?.ControlsType).AppendLine();
         foreach (var slot in hub.GetInputArray())

@@ -75,7 +75,7 @@ public static class GameCameraRig
         manager.CameraInput = new HubCameraInput(hub);
         managerGo.SetActive(true);
         FitToTheHero(root, onFoot);
-        TuneEffects(EffectManager.Instance);
+        TuneEffects(EffectManager.GetOrCreate());
         return manager;
     }
 

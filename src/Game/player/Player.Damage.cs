@@ -63,7 +63,7 @@ public partial class Player
 
     private static void PlayFallEffect(float impactVelocity)
     {
-        var effects = CameraManager.Instance != null ? EffectManager.Instance : EffectManager.Existing;
+        var effects = CameraManager.Instance != null ? EffectManager.GetOrCreate() : EffectManager.Instance;
         if (effects == null) return;
         var fall = effects.Create<Fall>();
         fall.ImpactVelocity = impactVelocity;
@@ -103,7 +103,7 @@ public partial class Player
 
     public override void ReplaceOnRagdoll(bool canWakeUp, out GameObject? initRagdoll, bool isDrowning = false)
     {
-        EffectManager.Existing?.GetComponent<SprintShake>()?.Stop();
+        EffectManager.Instance?.GetComponent<SprintShake>()?.Stop();
         if (animController != null && !animController.keepFlyingAfterRagdoll) ResetMoveState();
         base.ReplaceOnRagdoll(canWakeUp, out initRagdoll, isDrowning);
     }

@@ -262,7 +262,7 @@ public partial class Player : Human
             _ => null,
         };
         if (config != null) mode.SetCameraConfigMode(config);
-        var effects = Game.Character.CameraEffects.EffectManager.Instance;
+        var effects = Game.Character.CameraEffects.EffectManager.GetOrCreate();
         if (state == MoveState.Sprint) { var shake = effects.Create<Game.Character.CameraEffects.SprintShake>(); shake.Loop = true; shake.Play(); }
         else if (old == MoveState.Sprint) effects.GetComponent<Game.Character.CameraEffects.SprintShake>()?.Stop();
     }

@@ -161,7 +161,7 @@ public class GamePlayCameraTests(ITestOutputHelper output)
         InputState.SimulateKey(KeyCode.W, true);
         InputState.SimulateKey(KeyCode.LeftShift, true);
         run.Host.Run(40, RigRun.Dt);
-        var shake = EffectManager.Existing!.GetComponent<SprintShake>()!;
+        var shake = EffectManager.Instance!.GetComponent<SprintShake>()!;
         Assert.Equal(MoveState.Sprint, hero.State);
         Assert.True(shake.Playing && shake.Loop, "no sprint shake while sprinting");
         Assert.Equal("Sprint", mode.Configuration()!.GetCurrentMode());
@@ -174,7 +174,7 @@ public class GamePlayCameraTests(ITestOutputHelper output)
         // The blast the smash and the beam set off, two steps ahead of the hero.
         var at = hero.transform.position + hero.transform.forward * 2f;
         Game.Effects.Explosion.Spawn(PlayerPowersBuilder.ExplosionTemplate(), at, Quaternion.Identity)!.Init(hero, [hero.gameObject]);
-        var blast = EffectManager.Existing!.GetComponent<ExplosionCFX>()!;
+        var blast = EffectManager.Instance!.GetComponent<ExplosionCFX>()!;
         Assert.True(blast.Playing, "no camera jolt for a blast next to the hero");
         Assert.Equal(at, blast.position);
         var cam = run.Rig.View!.transform;

@@ -19,7 +19,7 @@ public static class CameraBlast
         float reach = MathF.Max(MinReach, range * ReachPerRange);
         float k = Mathf.Clamp01(1f - Vector3.Distance(view.transform.position, at) / reach);
         if (k <= 0f) return 0f;
-        var fx = EffectManager.Instance.Create<ExplosionCFX>();
+        var fx = EffectManager.GetOrCreate().Create<ExplosionCFX>();
         // A nearer blast takes over from a weaker one still shaking.
         if (fx.Playing && fx.Size > FullSize * k) return 0f;
         fx.position = at;

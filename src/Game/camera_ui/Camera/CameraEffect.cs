@@ -32,7 +32,7 @@ public abstract class CameraEffect : Script
     protected override void Start()
     {
         if (initialised) return;
-        EffectManager.Instance.Register(this);
+        EffectManager.GetOrCreate().Register(this);
         Init();
     }
 
@@ -62,7 +62,7 @@ public abstract class CameraEffect : Script
         OnStop();
     }
 
-    public void Delete() => EffectManager.Existing?.Delete(this);
+    public void Delete() => EffectManager.Instance?.Delete(this);
 
     /// <summary>One frame of the effect.</summary>
     public void PostUpdate()

@@ -41,17 +41,7 @@ public sealed class CameraManager : Script
     private readonly Cityborne.Engine.Plane[] frustum = new Cityborne.Engine.Plane[6];
 
     /// <summary>The registered manager; found in the scene on first use.</summary>
-    public static CameraManager? Instance
-    {
-        get
-        {
-            var m = HostSingleton<CameraManager>.Get();
-            if (m != null) return m;
-            m = FindObjectOfType<CameraManager>();
-            if (m != null) HostSingleton<CameraManager>.TryPublish(m);
-            return m;
-        }
-    }
+    public static CameraManager? Instance => HostSingleton<CameraManager>.GetOrFind();
 
     public float TransitionSpeed => FastTranslation ? FastTransitionSpeed : NormalTransitionSpeed;
     public float TransitionTimeMax => FastTranslation ? FastTransitionTimeMax : NormalTransitionTimeMax;
@@ -187,7 +177,7 @@ public sealed class CameraManager : Script
                 oldModeTransform.Hold(ViewCamera);
             }
         }
-        EffectManager.Existing?.PostUpdate();
+        EffectManager.Instance?.PostUpdate();
     }
 
     /// <summary>The view at the moment of a mode change, carried toward the new mode's view.</summary>

@@ -8,21 +8,11 @@ public sealed class EffectManager : Script
 {
     private readonly List<CameraEffect> effects = new();
 
-    /// <summary>The manager, created under the camera root when the scene has none.</summary>
-    public static EffectManager Instance => Existing ?? CameraInstance.CreateInstance<EffectManager>("EffectManager");
+    /// <summary>The manager, or null; never creates one (the camera manager lays effects on only when one exists).</summary>
+    public static EffectManager? Instance => HostSingleton<EffectManager>.GetOrFind(true);
 
-    /// <summary>The manager if one exists; the camera manager uses this so it never creates one.</summary>
-    public static EffectManager? Existing
-    {
-        get
-        {
-            var m = HostSingleton<EffectManager>.Get();
-            if (m != null) return m;
-            m = FindObjectOfType<EffectManager>(includeInactive: true);
-            if (m != null) HostSingleton<EffectManager>.TryPublish(m);
-            return m;
-        }
-    }
+    /// <summary>The manager, made under the camera root when the scene has none: for code that plays an effect.</summary>
+    public static EffectManager GetOrCreate() => Instance ?? CameraInstance.CreateInstance<EffectManager>("EffectManager");
 
     public IReadOnlyList<CameraEffect> Effects => effects;
 

@@ -29,17 +29,7 @@ public sealed class UnderwaterEffect : Script
 
     public bool EffectEnabled => effectEnabled;
 
-    public static UnderwaterEffect? Instance
-    {
-        get
-        {
-            var u = HostSingleton<UnderwaterEffect>.Get();
-            if (u != null) return u;
-            u = FindObjectOfType<UnderwaterEffect>();
-            if (u != null) HostSingleton<UnderwaterEffect>.TryPublish(u);
-            return u;
-        }
-    }
+    public static UnderwaterEffect? Instance => HostSingleton<UnderwaterEffect>.GetOrFind();
 
     protected override void Awake()
     {

@@ -35,7 +35,7 @@ public sealed class CustomInput2 : GameInput
 
     private void Write(InputType type, object value)
     {
-        var slot = GetComponent<InputManager2>()?.GetInput2(type) ?? InputManager2.Instance.GetInput2(type);
+        var slot = GetComponent<InputManager2>()?.GetInput2(type) ?? InputManager2.GetOrCreate().GetInput2(type);
         slot.Value = value;
         slot.Valid = true;
     }

@@ -15,7 +15,11 @@ public abstract class GameInput : Script
     /// Decides which hits may carry a waypoint. The camera's collision classes plug in here; by default
     /// every collider qualifies.
     /// </summary>
-    public static Func<Collider, bool> IsWaypointSurface { get; set; } = static _ => true;
+    public static Func<Collider, bool> IsWaypointSurface { get => H.IsWaypointSurface; set => H.IsWaypointSurface = value; }
+
+    private sealed class Hooks { public Func<Collider, bool> IsWaypointSurface = static _ => true; }
+    private static Hooks H => EngineHost.Current.GetService(static _ => new Hooks());
+
 
     public abstract InputPreset PresetType { get; }
 

@@ -28,21 +28,20 @@ public sealed class InputManager2 : Script
     public GameInput[] GameInputs = [];
     private GameInput? currInput;
 
-    /// <summary>The published hub; when there is none, the first one under the camera root, or a new one there.</summary>
-    public static InputManager2 Instance
+    /// <summary>The published hub, else the first one in the scene; null when there is none (never creates one).</summary>
+    public static InputManager2? Instance => HostSingleton<InputManager2>.GetOrFind();
+
+    /// <summary>The hub, made under the camera root when the scene has none: for writers that must land somewhere.</summary>
+    public static InputManager2 GetOrCreate()
     {
-        get
-        {
-            var hub = HostSingleton<InputManager2>.Get() ?? FindObjectOfType<InputManager2>();
-            if (hub != null) { HostSingleton<InputManager2>.TryPublish(hub); return hub; }
-            var go = CameraRoot.FindOrCreateChild(ObjectName);
-            // A hub made on demand gets the preset the game plays with, so it has something to run.
-            if (go.GetComponent<GameInput>() == null) go.AddComponent<ThirdPersonInput>();
-            return go.GetComponent<InputManager2>() ?? go.AddComponent<InputManager2>();
-        }
+        if (Instance is { } hub) return hub;
+        var go = CameraRoot.FindOrCreateChild(ObjectName);
+        // A hub made on demand gets the preset the game plays with, so it has something to run.
+        if (go.GetComponent<GameInput>() == null) go.AddComponent<ThirdPersonInput>();
+        return go.GetComponent<InputManager2>() ?? go.AddComponent<InputManager2>();
     }
 
-    /// <summary>The published hub, or null; never creates one.</summary>
+    /// <summary>The published hub, or null; never searches.</summary>
     public static InputManager2? instance => HostSingleton<InputManager2>.Get();
 
     private static Input2[] CreateSlots()

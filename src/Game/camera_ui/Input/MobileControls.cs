@@ -12,16 +12,8 @@ public sealed class MobileControls : Script
 {
     public const string ObjectName = "MobileControls";
 
-    public static MobileControls Instance
-    {
-        get
-        {
-            var m = HostSingleton<MobileControls>.Get() ?? FindObjectOfType<MobileControls>();
-            if (m != null) { HostSingleton<MobileControls>.TryPublish(m); return m; }
-            var go = CameraRoot.FindOrCreateChild(ObjectName);
-            return go.GetComponent<MobileControls>() ?? go.AddComponent<MobileControls>();
-        }
-    }
+    /// <summary>The touch layer, or null where none was built (then it answers nothing, as it would).</summary>
+    public static MobileControls? Instance => HostSingleton<MobileControls>.GetOrFind();
 
     protected override void Awake() => HostSingleton<MobileControls>.TryPublish(this);
     protected override void OnDestroy() => HostSingleton<MobileControls>.Clear(this);

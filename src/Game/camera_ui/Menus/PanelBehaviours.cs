@@ -52,7 +52,11 @@ public sealed class BonusInfoPanelManager : Script
     public GameObject? GetBonusButton;
     public Transform? ContentContainer;
 
-    public static BonusInfoPanelManager? Instance => FindObjectOfType<BonusInfoPanelManager>(true);
+    /// <summary>Searched for once (it may sit in a hidden panel), then published.</summary>
+    public static BonusInfoPanelManager? Instance => HostSingleton<BonusInfoPanelManager>.GetOrFind(true);
+
+    protected override void Awake() => HostSingleton<BonusInfoPanelManager>.TryPublish(this);
+    protected override void OnDestroy() => HostSingleton<BonusInfoPanelManager>.Clear(this);
 
     public void ShowInfo(IDictionary<string, Sprite> output, bool isAvailable)
     {

@@ -55,8 +55,8 @@ public sealed class AmbientSoundPoint : Script
     [NotCopied] private SoundManager.ValueChanged? listener;
     [NotCopied] private bool softStopping;
 
-    /// <summary>Finds the player's transform; by default the object tagged "Player". The player hub replaces it.</summary>
-    public static Func<Transform?> FindPlayer { get; set; } = () => GameObject.FindWithTag("Player")?.transform;
+    // The hero carries the player tag wherever he comes from, so the zone needs no link to the player code.
+    private static Transform? FindPlayer() => GameObject.FindWithTag(GameTags.Player)?.transform;
 
     protected override void Start()
     {

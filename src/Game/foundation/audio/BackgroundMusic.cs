@@ -25,10 +25,14 @@ public sealed class BackgroundMusic : Script
     /// Whether the player sits in a vehicle whose model has a radio; set by the player hub, which
     /// lives in a later layer. Until then the radio does not come back on after timed-quest music.
     /// </summary>
-    public static Func<bool>? PlayerInVehicleWithRadio { get; set; }
+    public static Func<bool>? PlayerInVehicleWithRadio { get => H.InVehicleWithRadio; set => H.InVehicleWithRadio = value; }
 
     /// <summary>Whether the first-run benchmark has run; the start-up code sets it.</summary>
-    public static Func<bool>? PerformanceDetected { get; set; }
+    public static Func<bool>? PerformanceDetected { get => H.PerformanceDetected; set => H.PerformanceDetected = value; }
+
+    private sealed class Hooks { public Func<bool>? InVehicleWithRadio, PerformanceDetected; }
+    private static Hooks H => EngineHost.Current.GetService(static _ => new Hooks());
+
 
     public static BackgroundMusic? instance => HostSingleton<BackgroundMusic>.Get();
 

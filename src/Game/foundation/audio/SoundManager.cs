@@ -21,16 +21,12 @@ public sealed class SoundManager
     public event ValueChanged? GameSoundChanged;
     public event ValueChanged? MusicChanged;
 
-    static SoundManager()
-    {
-        // Pause and resume reach the game-world mute through the utilities' hook.
-        GameplayUtils.SetGameSoundMuted = muted => instance.GameSoundMuted = muted;
-    }
-
     private SoundManager()
     {
         _soundValue = BaseProfile.SoundVolume;
         _musicValue = BaseProfile.MusicVolume;
+        // Pause and resume reach the game-world mute through the utilities' hook (of this host).
+        GameplayUtils.SetGameSoundMuted = muted => GameSoundMuted = muted;
     }
 
     /// <summary>The run's sound manager, made on first use (per engine host).</summary>

@@ -11,8 +11,15 @@ public sealed class GameStarter : Script
     public const float MoveSeconds = 0.1f;
     public const string RemoteConfigRadioKey = "RemoteConfigRadio";
 
-    /// <summary>The gameplay character manager's current character; the shop layer fills it.</summary>
-    public static Func<Transform?>? GetCurrentCharacter { get; set; }
+    /// <summary>
+    /// The current character of the mini-game level's character manager. That manager comes with the game
+    /// modes and sets this when it is created; until then a level with a starter warns and is not set up.
+    /// </summary>
+    public static Func<Transform?>? GetCurrentCharacter { get => H.GetCurrentCharacter; set => H.GetCurrentCharacter = value; }
+
+    private sealed class Hooks { public Func<Transform?>? GetCurrentCharacter; }
+    private static Hooks H => EngineHost.Current.GetService(static _ => new Hooks());
+
 
     public Transform? PlayerSpawnPoint;
     public Transform? GameHandler;

@@ -16,17 +16,7 @@ public abstract class SceneFlagsManager<T> : Script where T : SceneFlagsManager<
     public static bool ShowDebugs { get; set; }
 
     /// <summary>The published component, else the first active one in the loaded scenes (published then), else null.</summary>
-    public static T? Instance
-    {
-        get
-        {
-            var published = HostSingleton<T>.Get();
-            if (published != null) return published;
-            var found = FindObjectOfType<T>();
-            if (found != null) HostSingleton<T>.TryPublish(found);
-            return found;
-        }
-    }
+    public static T? Instance => HostSingleton<T>.GetOrFind();
 
     public static T? instance => Instance;
 

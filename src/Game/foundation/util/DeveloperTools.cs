@@ -41,7 +41,11 @@ public sealed class CheatManager : Script
     public int m_StaticMask;
 
     /// <summary>The input layer answers whether the developer key (F1) went down this frame.</summary>
-    public static Func<bool>? TogglePressed { get; set; }
+    public static Func<bool>? TogglePressed { get => H.TogglePressed; set => H.TogglePressed = value; }
+
+    private sealed class Hooks { public Func<bool>? TogglePressed; }
+    private static Hooks H => EngineHost.Current.GetService(static _ => new Hooks());
+
 
     private readonly List<(string name, Action run)> cheats = new();
     private DebugController? fpsCounter;

@@ -18,6 +18,19 @@ public static class HostSingleton<T> where T : Component
         return v is not null && v.IsAlive ? v : null;
     }
 
+    /// <summary>
+    /// The published instance, else the first one in the scene (published from then on); null when there is none.
+    /// Nothing is created: a caller that needs one makes it where it belongs.
+    /// </summary>
+    public static T? GetOrFind(bool includeInactive = false)
+    {
+        var v = Get();
+        if (v != null) return v;
+        v = EngineObject.FindObjectOfType<T>(includeInactive);
+        if (v != null) TryPublish(v);
+        return v;
+    }
+
     /// <summary>Publishes <paramref name="candidate"/> unless a live instance exists; true when it was published.</summary>
     public static bool TryPublish(T candidate)
     {

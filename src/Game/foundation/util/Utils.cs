@@ -32,12 +32,12 @@ public static class Utils
 /// <summary>Pausing and resuming the game with the time scale it had, and screenshots.</summary>
 public static class GameplayUtils
 {
-    private sealed class PauseState { public float CurrentTimeScale = 1f; }
+    private sealed class PauseState { public float CurrentTimeScale = 1f; public Action<bool>? SetGameSoundMuted; }
 
     private static PauseState State => EngineHost.Current.GetService(static _ => new PauseState());
 
     /// <summary>The sound manager mutes and unmutes the game-world sounds through this.</summary>
-    public static Action<bool>? SetGameSoundMuted { get; set; }
+    public static Action<bool>? SetGameSoundMuted { get => State.SetGameSoundMuted; set => State.SetGameSoundMuted = value; }
 
     public static bool OnPause => Time.timeScale == 0f;
 

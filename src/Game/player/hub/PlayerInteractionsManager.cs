@@ -67,17 +67,7 @@ public sealed partial class PlayerInteractionsManager : Script
     [NonSerialized] public Func<bool>? PlayerInMetro;
 
     /// <summary>The scene's hub; found in the loaded scenes when read before it woke.</summary>
-    public static PlayerInteractionsManager? Instance
-    {
-        get
-        {
-            var v = HostSingleton<PlayerInteractionsManager>.Get();
-            if (v != null) return v;
-            v = FindObjectOfType<PlayerInteractionsManager>();
-            if (v != null) HostSingleton<PlayerInteractionsManager>.TryPublish(v);
-            return v;
-        }
-    }
+    public static PlayerInteractionsManager? Instance => HostSingleton<PlayerInteractionsManager>.GetOrFind();
 
     public static bool HasInstance => HostSingleton<PlayerInteractionsManager>.Get() != null;
 

@@ -32,17 +32,7 @@ public sealed class PlayerManager : Script
     /// <summary>The weapons' answer whether the current ranged weapon reloads; none means never.</summary>
     [NonSerialized] public Func<bool>? WeaponRecharging;
 
-    public static PlayerManager? Instance
-    {
-        get
-        {
-            var v = HostSingleton<PlayerManager>.Get();
-            if (v != null) return v;
-            v = FindObjectOfType<PlayerManager>();
-            if (v != null) HostSingleton<PlayerManager>.TryPublish(v);
-            return v;
-        }
-    }
+    public static PlayerManager? Instance => HostSingleton<PlayerManager>.GetOrFind();
 
     protected override void Awake() => HostSingleton<PlayerManager>.TryPublish(this);
 

@@ -1,3 +1,4 @@
+using Cityborne.Engine;
 using Game.Shop;
 
 namespace Game.Character.Superpowers;
@@ -12,11 +13,21 @@ public static class PlayerAbilityManager
     public static GameItemAbility?[] PasiveAbilities = new GameItemAbility?[Loadout.PassiveSlots];
 
     /// <summary>The loadout the slots are saved into; the store profile hands over its own once it exists.</summary>
-    public static Func<Loadout> CurrentLoadout = ProfileLoadout;
+    public static Func<Loadout> CurrentLoadout { get => H.CurrentLoadout; set => H.CurrentLoadout = value; }
     /// <summary>Where the loadout is saved; the profile value "Loadout" unless the store profile takes over.</summary>
-    public static Action<Loadout> SaveLoadout = l => l.Save();
-    /// <summary>Items by ID; the item registry plugs in here.</summary>
-    public static Func<int, GameItemAbility?> GetItem = _ => null;
+    public static Action<Loadout> SaveLoadout { get => H.SaveLoadout; set => H.SaveLoadout = value; }
+    /// <summary>Items by ID; the shop's item registry sets it when it is built (until then no item is known).</summary>
+    public static Func<int, GameItemAbility?> GetItem { get => H.GetItem; set => H.GetItem = value; }
+
+    private sealed class Hooks
+    {
+        public Func<Loadout> CurrentLoadout = ProfileLoadout;
+        public Action<Loadout> SaveLoadout = l => l.Save();
+        public Func<int, GameItemAbility?> GetItem = _ => null;
+    }
+
+    private static Hooks H => EngineHost.Current.GetService(static _ => new Hooks());
+
 
     private static Loadout? loaded;
     /// <summary>The loadout of the profile value "Loadout", read once.</summary>

@@ -77,17 +77,7 @@ public sealed class PlayerDieManager : Script
     /// <summary>The advertising layer's resurrection offer, with its answer; none: no offer.</summary>
     [NonSerialized] public Action<Action<bool>>? OfferRessurectAssistance;
 
-    public static PlayerDieManager? Instance
-    {
-        get
-        {
-            var v = HostSingleton<PlayerDieManager>.Get();
-            if (v != null) return v;
-            v = FindObjectOfType<PlayerDieManager>();
-            if (v != null) HostSingleton<PlayerDieManager>.Publish(v);
-            return v;
-        }
-    }
+    public static PlayerDieManager? Instance => HostSingleton<PlayerDieManager>.GetOrFind();
 
     protected override void Awake() => HostSingleton<PlayerDieManager>.Publish(this);
 

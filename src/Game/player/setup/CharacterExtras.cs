@@ -49,8 +49,14 @@ public sealed class RandomAnimations : StateMachineBehaviour
     public bool DebugLog;
     private AnimationController? animationController;
 
-    /// <summary>The distance to the motor's target ahead (the climbing motor's); none: no target, so no wall.</summary>
-    public static Func<AnimationController, float>? TargetDistance;
+    /// <summary>
+    /// The distance to the motor's target ahead. Nothing sets it yet (the idle variants come with the
+    /// character set-up); unset there is no target, so no wall.
+    /// </summary>
+    public static Func<AnimationController, float>? TargetDistance { get => H.TargetDistance; set => H.TargetDistance = value; }
+
+    private sealed class Hooks { public Func<AnimationController, float>? TargetDistance; }
+    private static Hooks H => EngineHost.Current.GetService(static _ => new Hooks());
 
     public override void OnStateMachineEnter(Animator animator, int stateMachinePathHash) =>
         animationController ??= animator.GetComponent<AnimationController>();

@@ -163,7 +163,7 @@ public class InputHubTests
     public void A_hub_made_on_demand_sits_under_the_camera_root_and_plays_the_third_person_preset()
     {
         using var c = new ControlsHost();
-        var hub = InputManager2.Instance;
+        var hub = InputManager2.GetOrCreate();
         Assert.Equal("GameCamera/CameraInput", hub.transform.parent!.name + "/" + hub.name);
         Assert.IsType<ThirdPersonInput>(hub.GetInputPresetCurrent());
         Assert.Same(hub, InputManager2.Instance);

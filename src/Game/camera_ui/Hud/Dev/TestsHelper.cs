@@ -20,8 +20,12 @@ public sealed class TestsHelper : Script
     public bool CanWakeUp = true;
     public bool damage, ragdoll, adsReset;
 
-    /// <summary>The player as a test target, where a player exists.</summary>
-    public static Func<ITestsHelperTarget?>? PlayerTarget { get; set; }
+    /// <summary>The player as a test target; the gameplay rig sets it when it spawns the hero.</summary>
+    public static Func<ITestsHelperTarget?>? PlayerTarget { get => H.PlayerTarget; set => H.PlayerTarget = value; }
+
+    private sealed class Hooks { public Func<ITestsHelperTarget?>? PlayerTarget; }
+    private static Hooks H => EngineHost.Current.GetService(static _ => new Hooks());
+
 
     protected override void Awake() => CurrentHitEntity ??= PlayerTarget?.Invoke();
 

@@ -61,10 +61,17 @@ public sealed class SnapShotForMiniMap : Script
     public int ResWidth = 1024;
     public int ResHeight = 1024;
 
-    /// <summary>Reads a render target back into a picture; set by a renderer that can, else snapshots are refused.</summary>
-    public static Func<RenderTexture, Texture2D?>? ReadBack { get; set; }
-    /// <summary>Encodes a picture as PNG bytes.</summary>
-    public static Func<Texture2D, byte[]>? EncodePng { get; set; }
+    /// <summary>
+    /// Reads a render target back into a picture, and encodes a picture as PNG. Nothing sets them: the
+    /// backend has no read-back of render targets, and the map picture is drawn from the layout instead
+    /// (CityMapPicture), so this authoring tool refuses snapshots with a warning.
+    /// </summary>
+    public static Func<RenderTexture, Texture2D?>? ReadBack { get => H.ReadBack; set => H.ReadBack = value; }
+    public static Func<Texture2D, byte[]>? EncodePng { get => H.EncodePng; set => H.EncodePng = value; }
+
+    private sealed class Hooks { public Func<RenderTexture, Texture2D?>? ReadBack; public Func<Texture2D, byte[]>? EncodePng; }
+    private static Hooks H => EngineHost.Current.GetService(static _ => new Hooks());
+
 
     public void CreateNewMinimapSnapshot(Vector2 size)
     {

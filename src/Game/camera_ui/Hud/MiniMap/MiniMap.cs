@@ -46,17 +46,7 @@ public sealed class MiniMap : Script
     public event Action<bool>? OnChangeSignal;
 
     /// <summary>The published map, else the first one in the scene.</summary>
-    public static MiniMap? Instance
-    {
-        get
-        {
-            var v = HostSingleton<MiniMap>.Get();
-            if (v != null) return v;
-            v = FindObjectOfType<MiniMap>();
-            if (v != null) HostSingleton<MiniMap>.TryPublish(v);
-            return v;
-        }
-    }
+    public static MiniMap? Instance => HostSingleton<MiniMap>.GetOrFind();
 
     public static bool HasInstance => HostSingleton<MiniMap>.Get() != null;
 

@@ -19,17 +19,7 @@ public sealed class DangerIndicator : Script
     [NotCopied] private bool increase = true;
     [NotCopied] private float fadeFrom, fadeTo, fadeStart = float.NegativeInfinity;
 
-    public static DangerIndicator? Instance
-    {
-        get
-        {
-            var v = HostSingleton<DangerIndicator>.Get();
-            if (v != null) return v;
-            v = FindObjectOfType<DangerIndicator>();
-            if (v != null) HostSingleton<DangerIndicator>.TryPublish(v);
-            return v;
-        }
-    }
+    public static DangerIndicator? Instance => HostSingleton<DangerIndicator>.GetOrFind();
 
     public bool IsActive => isActive;
 

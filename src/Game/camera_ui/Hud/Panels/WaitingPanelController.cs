@@ -14,17 +14,7 @@ public sealed class WaitingPanelController : Script
     private sealed class Ids { public int LastId = int.MinValue; }
     private static Ids IdState => EngineHost.Current.GetService(static _ => new Ids());
 
-    public static WaitingPanelController? Instance
-    {
-        get
-        {
-            var v = HostSingleton<WaitingPanelController>.Get();
-            if (v != null) return v;
-            v = FindObjectOfType<WaitingPanelController>();
-            if (v != null) HostSingleton<WaitingPanelController>.TryPublish(v);
-            return v;
-        }
-    }
+    public static WaitingPanelController? Instance => HostSingleton<WaitingPanelController>.GetOrFind();
 
     public bool IsActivate => PanelWaiting != null && PanelWaiting.activeSelf;
     public int ActiveWaits => ShowCoroutines.Count;

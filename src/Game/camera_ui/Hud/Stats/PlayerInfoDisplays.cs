@@ -122,9 +122,12 @@ public sealed class PlayerEquipmentItemDisplay : Script
     public Button? shopButton;
     [NotCopied] private bool initialized;
 
-    public static event AmountChanged? OnAmountChanged;
+    public static event AmountChanged? OnAmountChanged { add => H.AmountChanged += value; remove => H.AmountChanged -= value; }
 
-    public static void CallEvent(int gameItemId, int amount) => OnAmountChanged?.Invoke(gameItemId, amount);
+    private sealed class Hooks { public AmountChanged? AmountChanged; }
+    private static Hooks H => EngineHost.Current.GetService(static _ => new Hooks());
+
+    public static void CallEvent(int gameItemId, int amount) => H.AmountChanged?.Invoke(gameItemId, amount);
 
     protected override void OnEnable()
     {

@@ -26,7 +26,11 @@ public sealed class TouchPadForUserMark : Script, IPointerDownHandler, IPointerU
     public static readonly Vector2 resolutionIdeal = new(1920f, 1080f);
 
     /// <summary>Finds the minimap when the pad starts; the minimap plugs itself in here.</summary>
-    public static Func<IUserMarkMap?> FindMap { get; set; } = static () => null;
+    public static Func<IUserMarkMap?> FindMap { get => H.FindMap; set => H.FindMap = value; }
+
+    private sealed class Hooks { public Func<IUserMarkMap?> FindMap = static () => null; }
+    private static Hooks H => EngineHost.Current.GetService(static _ => new Hooks());
+
 
     public float TouchTime = 1f;
     public RectTransform? MainRect;
