@@ -12,13 +12,14 @@ public static class GameAudioContent
 
     /// <summary>Adds the sound loader to the host once; later calls return the same library.</summary>
     /// <param name="warmUp">Also render every missing clip in the background (the app; not tests).</param>
-    public static SoundLibrary Register(EngineHost host, bool warmUp = false, string? cacheFolder = null)
+    /// <param name="shared">A library other hosts use too, so its clips are rendered once for all of them (tests).</param>
+    public static SoundLibrary Register(EngineHost host, bool warmUp = false, string? cacheFolder = null, SoundLibrary? shared = null)
     {
         bool created = false;
         var library = host.GetService(h =>
         {
             created = true;
-            return new SoundLibrary(cacheFolder ?? SoundLibrary.DefaultCacheFolder);
+            return shared ?? new SoundLibrary(cacheFolder ?? SoundLibrary.DefaultCacheFolder);
         });
         if (created)
         {

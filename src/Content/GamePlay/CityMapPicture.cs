@@ -15,11 +15,11 @@ public static class CityMapPicture
 
     public static Rect Area(CityLayout city) => new(city.Bounds.MinX, city.Bounds.MinZ, city.Bounds.Width, city.Bounds.Depth);
 
-    public static Texture2D Draw(CityLayout city, int size = 512)
-    {
-        var grid = Paint(city);
-        return MapPicture.Draw(Area(city), size, grid.At);
-    }
+    /// <summary>The map picture of the layout; drawn once per layout and size, since nothing draws on it later.</summary>
+    public static Texture2D Draw(CityLayout city, int size = 512) =>
+        drawn.GetOrAdd((city.Hash(), size), _ => new Lazy<Texture2D>(() => MapPicture.Draw(Area(city), size, Paint(city).At))).Value;
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(ulong, int), Lazy<Texture2D>> drawn = new();
 
     /// <summary>
     /// Rasterises the layout once, back to front, so the picture's four samples per pixel are lookups and

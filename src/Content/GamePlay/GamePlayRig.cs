@@ -13,11 +13,10 @@ using Game.Character.Stats;
 namespace Cityborne.Content.GamePlay;
 
 /// <summary>
-/// Makes a scene with a city playable: the scene-wide objects that are missing, the sound, the hero on
-/// the player spawn, the game camera following him with the input hub, the on-screen controls and the
-/// HUD. Called by the scene builder after the city; anything the scene already made is kept.
-/// The hero and what follows him are made when the scene has woken (<see cref="Start"/>): the player
-/// code finds its managers and the main camera through their published instances, which exist only then.
+/// Makes a scene with a city playable: every subsystem's installer adds its part, in the order of
+/// <see cref="Installers"/>; anything the scene already made is kept. What follows the hero is made when
+/// the scene has woken (<see cref="Start"/>): the player code finds its managers and the main camera
+/// through their published instances, which exist only then.
 /// </summary>
 public sealed class GamePlayRig : Script
 {
@@ -27,10 +26,30 @@ public sealed class GamePlayRig : Script
     /// <summary>Fall speed (m/s) from which a landing smashes: about a storey's drop, more than a jump's landing.</summary>
     public const float SmashLandingSpeed = 13f;
 
+    /// <summary>
+    /// The subsystems of GamePlay in the order they are built and started. A new subsystem appends one
+    /// entry here; an installer may read what the ones before it made.
+    /// </summary>
+    public static readonly IReadOnlyList<GamePlayInstaller> Installers =
+    [
+        new("foundation", Build: FoundationInstaller.Build),
+        new("sound", Build: r => GamePlaySound.Build(r.City)),
+        new("controls", Build: r => { r.Hub = GameCameraRig.InputHub(); ControlsCanvas.Build(); }),
+        new("player", Build: r => r.SpawnPoint = EnsureSpawnPoint(r.City), Start: r => r.Player = SpawnHero(r)),
+        new("camera", Build: r => r.View = GameCameraRig.MainCamera(), Start: r => r.CameraManager = FollowHero(r)),
+        new("powers", Build: r => { PowerBlast.Install(); LooseProps.Scatter(r.SpawnPoint!); }),
+        // The HUD's pieces read their fields when they wake, so it is built with the scene, not later.
+        new("hud", Build: r => r.Hud = BuildHud(r.City, r.View!), Start: r => r.Hud?.Map.SetTarget(r.Player!.gameObject)),
+        new("radio", Build: r => GamePlaySound.Radio(r.Hud!.Canvas)),
+        new("progress", Build: r => r.Progress = PlayerProgressContent.Install(new PlayerProgressOptions { City = r.City, Hud = r.Hud }), Start: LinkStats),
+    ];
+
+    public CityLayout? City;
     public Camera? View;
     public InputManager2? Hub;
     public Transform? SpawnPoint;
     public HudRefs? Hud;
+    public PlayerProgressRefs? Progress;
 
     /// <summary>Set once the rig has started (the first frame).</summary>
     public Game.Character.CharacterController.Player? Player { get; private set; }
@@ -39,34 +58,16 @@ public sealed class GamePlayRig : Script
     public static GamePlayRig Build(Scene scene, CityLayout? city)
     {
         _ = scene;
-        CommonObjects.AddCrossSceneObjects();
-        if (EngineObject.FindObjectOfType<PoolManager>(true) == null) new GameObject("PoolManager").AddComponent<PoolManager>();
-        GamePlaySound.Build(city);
-        var hub = GameCameraRig.InputHub();
-        ControlsCanvas.Build();
-        var view = GameCameraRig.MainCamera();
         var rig = new GameObject("GamePlayRig").AddComponent<GamePlayRig>();
-        rig.View = view;
-        rig.Hub = hub;
-        rig.SpawnPoint = EnsureSpawnPoint(city);
-        PowerBlast.Install();
-        LooseProps.Scatter(rig.SpawnPoint);
-        // The HUD's pieces read their fields when they wake, so it is built with the scene, not later.
-        rig.Hud = BuildHud(city, view);
-        GamePlaySound.Radio(rig.Hud.Canvas);
+        rig.City = city;
+        foreach (var installer in Installers) installer.Build?.Invoke(rig);
         return rig;
     }
 
     protected override void Start()
     {
         if (View == null || Hub == null || SpawnPoint == null) return;
-        var player = SpawnHero(SpawnPoint, View, Hub);
-        var target = new GameObject(CameraTargetName).transform;
-        target.SetParent(player.transform, false);
-        target.localPosition = new Vector3(0f, CameraTargetHeight, 0f);
-        CameraManager = GameCameraRig.Build(View, target, Hub);
-        if (Hud != null) LinkHud(Hud, player);
-        Player = player;
+        foreach (var installer in Installers) installer.Start?.Invoke(this);
     }
 
     /// <summary>The spawn point the player code looks for, made from the layout's player spawn when the scene has none.</summary>
@@ -81,8 +82,10 @@ public sealed class GamePlayRig : Script
         return go.transform;
     }
 
-    private static Game.Character.CharacterController.Player SpawnHero(Transform spawn, Camera view, InputManager2 hub)
+    private static Game.Character.CharacterController.Player SpawnHero(GamePlayRig rig)
     {
+        Transform spawn = rig.SpawnPoint!;
+        Camera view = rig.View!;
         var player = PlayerContent.Spawn(spawn.position, spawn.rotation);
         player.SetCamera(view.transform);
         if (player.GetComponent<AnimationController>() is { } motor)
@@ -98,12 +101,23 @@ public sealed class GamePlayRig : Script
             player.UpdateOnFallImpact();
         }
         PowerBlast.DressBeam(player);
-        player.ReadControls = PlayerHubControls.From(hub);
+        player.ReadControls = PlayerHubControls.From(rig.Hub!);
+        TestsHelper.PlayerTarget = () => player ? new HumanTestTarget(player) : null;
+        return player;
+    }
+
+    private static CameraManager FollowHero(GamePlayRig rig)
+    {
+        var player = rig.Player!;
+        var view = rig.View!;
         // Stand behind the hero from the first frame, so the first picture is not a fly-in.
         var back = Vector3.Transform(new Vector3(0f, 0f, -GameCameraRig.Distance), player.transform.rotation);
         view.transform.position = player.transform.position + back + new Vector3(0f, CameraTargetHeight + 1f, 0f);
         view.transform.LookAt(player.transform.position + new Vector3(0f, CameraTargetHeight, 0f));
-        return player;
+        var target = new GameObject(CameraTargetName).transform;
+        target.SetParent(player.transform, false);
+        target.localPosition = new Vector3(0f, CameraTargetHeight, 0f);
+        return GameCameraRig.Build(view, target, rig.Hub!);
     }
 
     private static HudRefs BuildHud(CityLayout? city, Camera view)
@@ -117,13 +131,26 @@ public sealed class GamePlayRig : Script
         return HudContent.Build(options);
     }
 
-    private static void LinkHud(HudRefs hud, Game.Character.CharacterController.Player player)
+    /// <summary>The HUD's links to the hero and his health and stamina bars.</summary>
+    private static void LinkStats(GamePlayRig rig)
     {
+        var player = rig.Player!;
         PlayerStatFeed.SetHudLinks(player);
-        hud.Map.SetTarget(player.gameObject);
+        if (rig.Hud is not { } hud) return;
         var feed = hud.Canvas.gameObject.AddComponent<PlayerStatFeed>();
         feed.player = player;
         feed.health = [hud.HealthBar, hud.HealthText];
         feed.stamina = [hud.StaminaBar, hud.StaminaText];
+    }
+}
+
+/// <summary>What every gameplay scene needs before the subsystems: the cross-scene objects and a pool.</summary>
+public static class FoundationInstaller
+{
+    public static void Build(GamePlayRig rig)
+    {
+        _ = rig;
+        CommonObjects.AddCrossSceneObjects();
+        if (EngineObject.FindObjectOfType<PoolManager>(true) == null) new GameObject("PoolManager").AddComponent<PoolManager>();
     }
 }

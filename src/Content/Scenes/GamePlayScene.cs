@@ -33,9 +33,7 @@ public static class GamePlayScene
 
     private static void World(Scene scene)
     {
-        var layout = CityScene.Create(CityScene.DefaultSeed);
-        var rig = GamePlayRig.Build(scene, layout);
-        PlayerProgressContent.Install(new PlayerProgressOptions { City = layout, Hud = rig.Hud });
+        GamePlayRig.Build(scene, CityScene.Create(CityScene.DefaultSeed));
     }
 
     private static void Hud()

@@ -109,16 +109,12 @@ public class GameAudioObjectsTests
     }
 }
 
-public class SoundSettingsTests : IDisposable
+public class SoundSettingsTests
 {
-    private readonly string cache = Directory.CreateTempSubdirectory("cityborne-sound-").FullName;
-
-    public void Dispose() => Directory.Delete(cache, true);
-
     [Fact]
     public void The_menus_buttons_click_and_its_settings_hold_a_toggle_and_slider_per_volume()
     {
-        using var run = new FlowRun(new MemoryPreferencesStore(), cache);
+        using var run = new FlowRun(new MemoryPreferencesStore());
         PerformanceSceneHandler.PerformanceDetected = true;
         SoundManager.instance.SetMusicValue(0.6f);
         run.Host.Scenes.Load(SceneList.MainMenu);

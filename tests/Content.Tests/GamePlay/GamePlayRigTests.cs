@@ -27,11 +27,7 @@ public sealed class RigRun : IDisposable
         logs = Debug.CaptureOnThisThread(Log);
         prefs = PlayerPrefs.UseStoreOnThisThread(new MemoryPreferencesStore());
         Application.isPlaying = true;
-        GameLayers.Apply(Host);
-        AudioMixer.Install(Host);
-        UIRuntime.Install(Host);
-        GameAudioContent.Register(Host, warmUp: false, cacheFolder: folder);
-        ControlsContent.Install(Host, Path.Combine(folder, "input.json"));
+        TestContent.Register(Host, Path.Combine(folder, "input.json"));
         Host.Scenes.Register("Rig", scene =>
         {
             City = CityScene.Create(CityScene.DefaultSeed, navigation: false);

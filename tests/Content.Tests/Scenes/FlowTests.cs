@@ -16,15 +16,12 @@ public sealed class FlowRun : IDisposable
     private readonly IDisposable logs;
     public readonly CaptureLogSink Log = new();
 
-    public FlowRun(IPreferencesStore prefs, string cacheFolder)
+    public FlowRun(IPreferencesStore prefs)
     {
         store = PlayerPrefs.UseStoreOnThisThread(prefs);
         logs = Debug.CaptureOnThisThread(Log);
         Application.isPlaying = true;
-        AudioMixer.Install(Host);
-        UIRuntime.Install(Host);
-        GameAudioContent.Register(Host, warmUp: false, cacheFolder: cacheFolder);
-        ContentBoot.Register(Host);
+        TestContent.Register(Host);
         Host.Scenes.sceneLoaded += (s, _) => Visited.Add(s.name);
         DeviceMemory.OverrideMegabytes = 8000;
         Host.Scenes.Load(0);
@@ -61,17 +58,13 @@ public sealed class FlowRun : IDisposable
     }
 }
 
-public class FlowTests : IDisposable
+public class FlowTests
 {
-    private readonly string cache = Directory.CreateTempSubdirectory("cityborne-flow-").FullName;
-
-    public void Dispose() => Directory.Delete(cache, true);
-
     [Fact]
     public void A_first_start_plays_splash_benchmark_menu_loading_and_the_game_and_a_second_start_skips_the_benchmark()
     {
         var prefs = new MemoryPreferencesStore();
-        using (var run = new FlowRun(prefs, cache))
+        using (var run = new FlowRun(prefs))
         {
             Assert.Equal(SceneList.Splash, run.Active);
             run.Run(4.9f);
@@ -129,7 +122,7 @@ public class FlowTests : IDisposable
             Assert.Equal([SceneList.Splash, SceneList.MainMenu, SceneList.PerformanceScene, SceneList.MainMenu, SceneList.GamePlay, SceneList.MainMenu], run.Visited);
         }
 
-        using (var second = new FlowRun(prefs, cache))
+        using (var second = new FlowRun(prefs))
         {
             second.Run(5.1f);
             Assert.Equal(SceneList.MainMenu, second.Active);
@@ -142,7 +135,7 @@ public class FlowTests : IDisposable
     [Fact]
     public void A_device_below_the_memory_minimum_sees_the_result_panel_and_plays_anyway()
     {
-        using var run = new FlowRun(new MemoryPreferencesStore(), cache);
+        using var run = new FlowRun(new MemoryPreferencesStore());
         DeviceMemory.OverrideMegabytes = 500;
         Assert.True(run.RunUntil(SceneList.PerformanceScene, 7f));
         run.Run(0.5f);
@@ -160,7 +153,7 @@ public class FlowTests : IDisposable
     [Fact]
     public void Every_scene_of_the_build_list_builds_and_runs_a_second()
     {
-        using var run = new FlowRun(new MemoryPreferencesStore(), cache);
+        using var run = new FlowRun(new MemoryPreferencesStore());
         PerformanceSceneHandler.PerformanceDetected = true;
         var names = SceneList.Game.Select(s => s.name).ToArray();
         Assert.Equal([SceneList.Splash, SceneList.MainMenu, SceneList.GamePlay, SceneList.PerformanceScene], names[..4]);
