@@ -50,7 +50,7 @@ public static class AnimationDemo
 
         var police = PeopleCatalog.All.First(s => s.faction == Faction.Police);
         var faller = EngineObject.Instantiate(host.Templates.Get(police.name)!, new Vector3(Spacing, 0.02f, -3.5f), facing);
-        faller.AddComponent<RagdollGetUp>().spec = police;
+        faller.AddComponent<RagdollGetUp>().recipe = police;
     }
 }
 
@@ -142,7 +142,7 @@ public sealed class HandFollowsTarget : Script
 public sealed class RagdollGetUp : Script
 {
     public const float StandSeconds = 2f, LieSeconds = 3.5f, BlendSeconds = 0.5f, PushSpeed = 3f;
-    public ModelSpec? spec;
+    public PersonRecipe? recipe;
     private Animator? anim;
     private readonly List<Rigidbody> bodies = new();
     private Transform? hips;
@@ -155,9 +155,9 @@ public sealed class RagdollGetUp : Script
     protected override void Start()
     {
         anim = GetComponent<Animator>();
-        if (anim == null || spec == null) return;
-        var clips = PeopleContent.Clips(spec);
-        anim.runtimeAnimatorController = PeopleContent.GetUpController(spec);
+        if (anim == null || recipe == null) return;
+        var clips = PeopleContent.Clips(recipe);
+        anim.runtimeAnimatorController = PeopleContent.GetUpController(recipe);
         anim.Play("Standing");
         getUpLength = PeopleControllers.GetUpFromBackLength(clips);
         var bones = Ragdolls.Bones(transform, anim.avatar!);

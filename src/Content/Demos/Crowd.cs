@@ -35,15 +35,15 @@ public static class Crowd
         camGo.AddComponent<FrameRateMeter>().label = $"Crowd ({Count} people)";
 
         var rng = new System.Random(3);
-        var specs = PeopleCatalog.All;
+        var recipes = PeopleCatalog.All;
         int count = Count;
         for (int i = 0; i < count; i++)
         {
-            var spec = specs[i % specs.Count];
+            var recipe = recipes[i % recipes.Count];
             var role = (CrowdRole)(i * 7 % 6);
-            bool hero = spec.faction == Faction.Hero;
+            bool hero = recipe.faction == Faction.Hero;
             // Walkers and runners use the simple pedestrian controller; fighters and idlers the NPC one.
-            string template = !hero && role is CrowdRole.Walk or CrowdRole.Talk ? spec.name + PeopleContent.PedestrianSuffix : spec.name;
+            string template = !hero && role is CrowdRole.Walk or CrowdRole.Talk ? recipe.name + PeopleContent.PedestrianSuffix : recipe.name;
             float a = (float)(rng.NextDouble() * MathF.PI * 2), r = 3f + (float)rng.NextDouble() * (PlazaRadius - 5f);
             var pos = new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
             var go = EngineObject.Instantiate(host.Templates.Get(template)!, pos, Quat.Euler(0f, (float)rng.NextDouble() * 360f, 0f));

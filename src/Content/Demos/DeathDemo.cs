@@ -2,6 +2,7 @@ using Game.GlobalComponent;
 using System.Numerics;
 using Cityborne.Content.Hud;
 using Cityborne.Content.Player;
+using Cityborne.Content.Props;
 using Cityborne.Engine;
 using Game.Character;
 using HeroPlayer = Game.Character.CharacterController.Player;

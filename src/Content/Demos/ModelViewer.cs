@@ -31,11 +31,11 @@ public static class ModelViewer
         float? freeze = float.TryParse(Environment.GetEnvironmentVariable(TimeVariable), System.Globalization.CultureInfo.InvariantCulture, out var ft) ? ft : null;
         if (string.IsNullOrEmpty(model))
         {
-            var specs = PeopleCatalog.All;
-            for (int i = 0; i < specs.Count; i++)
+            var recipes = PeopleCatalog.All;
+            for (int i = 0; i < recipes.Count; i++)
             {
                 int row = i / 12, col = i % 12;
-                Place(host, specs[i].name, new Vector3((col - 5.5f) * 1.1f, 0f, 6f + row * 2.5f), ClipNames.Idle, freeze);
+                Place(host, recipes[i].name, new Vector3((col - 5.5f) * 1.1f, 0f, 6f + row * 2.5f), ClipNames.Idle, freeze);
             }
             camGo.transform.position = new Vector3(0f, 2.6f, -8f);
             camGo.transform.rotation = Quat.Euler(8f, 0f, 0f);
@@ -68,9 +68,9 @@ public sealed class ClipShow : Script
     {
         var anim = GetComponent<Animator>();
         if (anim == null) return;
-        var spec = PeopleCatalog.Find(gameObject.name.Replace("(Clone)", "").Replace(PeopleContent.PedestrianSuffix, ""));
-        if (spec == null) return;
-        var c = PeopleContent.Clips(spec)[clip];
+        var recipe = PeopleCatalog.Find(gameObject.name.Replace("(Clone)", "").Replace(PeopleContent.PedestrianSuffix, ""));
+        if (recipe == null) return;
+        var c = PeopleContent.Clips(recipe)[clip];
         anim.runtimeAnimatorController = AnimatorController.FromClips("Show", c);
         anim.applyRootMotion = false;
         if (freeze is float t) { anim.speed = 0f; anim.Play(c.name, 0, c.length > 0f ? t / c.length : 0f); }

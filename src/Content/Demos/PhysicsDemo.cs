@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cityborne.Content.Props;
 using Cityborne.Engine;
 
 namespace Cityborne.Content.Demos;

@@ -1,6 +1,7 @@
 using Game.GlobalComponent;
 using System.Numerics;
 using Cityborne.Content.Player;
+using Cityborne.Content.Props;
 using Cityborne.Engine;
 using Game.Character;
 using Game.Character.CharacterController;

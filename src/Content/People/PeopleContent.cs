@@ -15,9 +15,9 @@ public static class PeopleContent
 
     public static void Register(EngineHost host)
     {
-        foreach (var spec in PeopleCatalog.All)
+        foreach (var recipe in PeopleCatalog.All)
         {
-            var s = spec;
+            var s = recipe;
             host.Templates.Register(s.name, () => PersonBuilder.Build(s, s.faction == Faction.Hero ? PeopleControllers.Player(Clips(s)) : PeopleControllers.Npc(Clips(s))));
             if (s.faction != Faction.Hero)
                 host.Templates.Register(s.name + PedestrianSuffix, () => PersonBuilder.Build(s, PeopleControllers.Pedestrian(Clips(s))));
@@ -26,8 +26,8 @@ public static class PeopleContent
     }
 
     /// <summary>The clips of a model's build.</summary>
-    public static ClipSet Clips(ModelSpec s) => ClipSet.For(s.build, s.body, heroic: s.faction == Faction.Hero);
+    public static ClipSet Clips(PersonRecipe s) => ClipSet.For(s.build, s.body, heroic: s.faction == Faction.Hero);
 
     /// <summary>The get-up controller for a model's build (for its ragdoll's animator).</summary>
-    public static AnimatorController GetUpController(ModelSpec s) => PeopleControllers.GetUp(Clips(s));
+    public static AnimatorController GetUpController(PersonRecipe s) => PeopleControllers.GetUp(Clips(s));
 }

@@ -15,12 +15,12 @@ public static class Ragdolls
     /// <summary>One mass for every person: the game's hit and explosion forces are tuned to it.</summary>
     public const float Mass = 70f;
 
-    public static string TemplateName(ModelSpec spec) => spec.name + Suffix;
+    public static string TemplateName(PersonRecipe recipe) => recipe.name + Suffix;
 
-    public static GameObject Build(ModelSpec spec)
+    public static GameObject Build(PersonRecipe recipe)
     {
-        var go = PersonBuilder.Build(spec, PeopleContent.GetUpController(spec));
-        go.name = TemplateName(spec);
+        var go = PersonBuilder.Build(recipe, PeopleContent.GetUpController(recipe));
+        go.name = TemplateName(recipe);
         var anim = go.GetComponent<Animator>()!;
         // Physics owns the pose until something wakes the body up.
         anim.enabled = false;

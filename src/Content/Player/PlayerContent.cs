@@ -54,13 +54,13 @@ public static class PlayerContent
     {
         var host = EngineHost.Current;
         if (!host.Templates.Contains(PeopleCatalog.Player)) PeopleContent.Register(host);
-        var spec = PeopleCatalog.Find(PeopleCatalog.Player)!;
+        var recipe = PeopleCatalog.Find(PeopleCatalog.Player)!;
         var model = EngineObject.Instantiate(host.Templates.Get(PeopleCatalog.Player)!);
         // The player's own animator plays the model; a second one would pose it twice.
         if (model.GetComponent<Animator>() is { } own) EngineObject.DestroyImmediate(own);
         parts.model = model;
-        parts.controller = PeopleControllers.Player(PeopleContent.Clips(spec));
-        var ragdoll = EngineObject.Instantiate(host.Templates.Get(Ragdolls.TemplateName(spec))!);
+        parts.controller = PeopleControllers.Player(PeopleContent.Clips(recipe));
+        var ragdoll = EngineObject.Instantiate(host.Templates.Get(Ragdolls.TemplateName(recipe))!);
         ragdoll.name = PlayerBuilder.RagdollName;
         parts.ragdoll = ragdoll;
     }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Cityborne.Engine;
 
-namespace Cityborne.Content.Demos;
+namespace Cityborne.Content.Props;
 
 /// <summary>Gives bare colliders a look: a primitive mesh for each collider, wheels that follow their pose.</summary>
 public static class ShapeVisuals

@@ -22,14 +22,14 @@ public static class PeopleCatalog
     private static readonly Color[] Skins = [new(0.96f, 0.8f, 0.68f), new(0.87f, 0.69f, 0.55f), new(0.72f, 0.52f, 0.38f), new(0.55f, 0.37f, 0.26f), new(0.4f, 0.27f, 0.19f)];
     private static Color C(float r, float g, float b) => new(r, g, b);
 
-    public static readonly IReadOnlyList<ModelSpec> All = Make();
+    public static readonly IReadOnlyList<PersonRecipe> All = Make();
 
-    public static ModelSpec? Find(string name) => All.FirstOrDefault(s => s.name == name);
+    public static PersonRecipe? Find(string name) => All.FirstOrDefault(s => s.name == name);
 
-    private static List<ModelSpec> Make()
+    private static List<PersonRecipe> Make()
     {
-        var list = new List<ModelSpec>();
-        void Add(string name, Faction f, string build, Outfit o) => list.Add(new ModelSpec { name = name, faction = f, build = build, body = Build(build), outfit = o });
+        var list = new List<PersonRecipe>();
+        void Add(string name, Faction f, string build, Outfit o) => list.Add(new PersonRecipe { name = name, faction = f, build = build, body = Build(build), outfit = o });
 
         var red = C(0.72f, 0.08f, 0.1f); var navy = C(0.1f, 0.14f, 0.38f); var gold = C(1f, 0.78f, 0.18f);
         Add(Player, Faction.Hero, "Hero", new Outfit

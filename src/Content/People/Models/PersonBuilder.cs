@@ -19,18 +19,18 @@ public static class PersonBuilder
     public static Material BodyMaterial => sharedMaterial ??= new Material(Shader.standard) { color = Color.white, mainTexture = PersonPalette.Texture, name = "People" };
 
     /// <summary>Builds the template object (outside every scene) with an animator playing <paramref name="controller"/>.</summary>
-    public static GameObject Build(ModelSpec spec, RuntimeAnimatorController? controller)
+    public static GameObject Build(PersonRecipe recipe, RuntimeAnimatorController? controller)
     {
-        var root = GameObject.CreateTemplate(spec.name);
-        var sk = Skeleton(root.transform, spec.body);
-        var build = new BodyParts(PersonPalette.Row(spec));
+        var root = GameObject.CreateTemplate(recipe.name);
+        var sk = Skeleton(root.transform, recipe.body);
+        var build = new BodyParts(PersonPalette.Row(recipe));
         current = build;
         try
         {
             foreach (var detail in Enum.GetValues<ShapeDetail>())
             {
                 build.detail = detail;
-                Dress(sk, spec.outfit, spec.faction);
+                Dress(sk, recipe.outfit, recipe.faction);
             }
         }
         finally { current = null; }

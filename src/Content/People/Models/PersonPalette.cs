@@ -39,19 +39,19 @@ public static class PersonPalette
     public static Vector4 RowOffset(int row) => new(1f, 1f, 0f, row / (float)Rows);
 
     /// <summary>The model's row, written with its outfit's colours (again on every build, so edits show).</summary>
-    public static int Row(ModelSpec spec)
+    public static int Row(PersonRecipe recipe)
     {
         lock (rows)
         {
-            if (!rows.TryGetValue(spec.name, out int row))
+            if (!rows.TryGetValue(recipe.name, out int row))
             {
                 if (rows.Count >= Rows) throw new InvalidOperationException($"the person palette holds {Rows} models");
-                rows[spec.name] = row = rows.Count;
+                rows[recipe.name] = row = rows.Count;
             }
             var tex = Texture;
             var px = tex.RawPixels;
             foreach (Paint p in Enum.GetValues<Paint>())
-                px[row * Columns + (int)p] = Colour(spec.outfit, p);
+                px[row * Columns + (int)p] = Colour(recipe.outfit, p);
             tex.Apply();
             return row;
         }

@@ -32,7 +32,8 @@ public sealed class Outfit
     public Color eyes = new(0.08f, 0.08f, 0.1f);
 }
 
-public sealed class ModelSpec
+/// <summary>How to build one person model: who it is, its body, what it wears and whose clips it plays.</summary>
+public sealed class PersonRecipe
 {
     public required string name;
     public required Faction faction;
