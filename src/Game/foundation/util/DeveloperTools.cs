@@ -38,14 +38,18 @@ public sealed class CheatManager : Script
     public int healthForAdd = 1000000;
     public int moneyForAdd = 1000000;
     public int GemsForAdd = 10000;
-    public int m_StaticMask;
+    /// <summary>What a teleport lands on: the static world.</summary>
+    public int m_StaticMask = GameLayers.Mask(GameLayers.Terrain, GameLayers.SimpleStaticObject, GameLayers.ComplexStaticObject);
+    /// <summary>Height above the map's user mark from which a teleport looks down for ground.</summary>
+    public const float TeleportRayHeight = 800f;
+    /// <summary>The map whose user mark a teleport goes to; the scene's map when not set.</summary>
+    [NotCopied] public Game.MiniMap.MiniMap? miniMap;
 
     /// <summary>The input layer answers whether the developer key (F1) went down this frame.</summary>
     public static Func<bool>? TogglePressed { get => H.TogglePressed; set => H.TogglePressed = value; }
 
     private sealed class Hooks { public Func<bool>? TogglePressed; }
     private static Hooks H => EngineHost.Current.GetService(static _ => new Hooks());
-
 
     private readonly List<(string name, Action run)> cheats = new();
     private DebugController? fpsCounter;
@@ -59,7 +63,39 @@ public sealed class CheatManager : Script
         if (!Application.isDevelopmentBuild) enabled = false;
     }
 
-    protected override void Start() => fpsCounter = GetComponent<DebugController>();
+    /// <summary>
+    /// The panel's own cheats come after those added before the first frame; the others (experience, money,
+    /// quests, targets) are added by their own subsystems.
+    /// </summary>
+    protected override void Start()
+    {
+        fpsCounter = GetComponent<DebugController>();
+        AddCheat("Add health", AddHealth);
+        AddCheat("Reset stamina", ResetStamina);
+        AddCheat("Teleport to the map mark", Teleport);
+    }
+
+    // Asked at each use: the panel outlives scenes, and the player may be switched.
+    private static Game.Character.CharacterController.Player? CurrentPlayer => Game.Character.PlayerInteractionsManager.Instance?.Player;
+
+    public void AddHealth() => CurrentPlayer?.Health.Setup(healthForAdd, healthForAdd);
+
+    public void ResetStamina()
+    {
+        if (CurrentPlayer?.Stamina is { } stamina) stamina.Setup(stamina.Max, stamina.Max);
+    }
+
+    /// <summary>Moves the player onto the static world under the minimap's user mark; over nothing he stays.</summary>
+    public void Teleport()
+    {
+        var player = CurrentPlayer;
+        miniMap ??= Game.MiniMap.MiniMap.Instance;
+        var mark = miniMap?.UserMark;
+        if (player == null || mark == null || !mark.activeSelf) return;
+        var from = mark.transform.position + new System.Numerics.Vector3(0f, TeleportRayHeight, 0f);
+        if (!Physics.Raycast(from, -System.Numerics.Vector3.UnitY, out var hit, float.PositiveInfinity, m_StaticMask)) return;
+        player.PlaceAt(hit.point, player.transform.rotation);
+    }
 
     public void AddCheat(string name, Action run) => cheats.Add((name, run ?? throw new ArgumentNullException(nameof(run))));
 

@@ -54,14 +54,30 @@ public sealed class ObserverManager : Script
 /// <summary>A body that drops when the player touches it: it turns dynamic, nothing is destroyed.</summary>
 public sealed class TriggerEnterDestroy : Script
 {
-    /// <summary>Called when the player enters; the physics layer makes the body dynamic here.</summary>
-    public event Action? Released;
+    [NotCopied] public Rigidbody? rb;
+
+    protected override void Awake() => rb = GetComponent<Rigidbody>();
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag("Player")) return;
+        if (!other.CompareTag(GameTags.Player)) return;
         Debug.Log("enter");
-        Released?.Invoke();
+        if (rb != null) rb.isKinematic = false;
+    }
+}
+
+/// <summary>Hides its models while the player sits in a vehicle and shows them again when he gets out.</summary>
+public sealed class HideMe : Script
+{
+    public GameObject[] Models = [];
+    [NotCopied] public bool isHiden;
+
+    protected override void Update()
+    {
+        bool seated = Game.Character.PlayerInteractionsManager.Instance is { sitInVehicle: true };
+        if (seated == isHiden) return;
+        foreach (var m in Models) if (m) m.SetActive(!seated);
+        isHiden = seated;
     }
 }
 
@@ -159,10 +175,40 @@ public sealed class Countable : Script
     }
 }
 
-/// <summary>Keeps a hanging body near its parent: pulled beyond 1.5 times its start distance, it is put back.</summary>
-public static class RigidBodySlowDown
+/// <summary>
+/// Keeps a hanging body with the body it follows: faster than <see cref="MaxSpeed"/> against it, it takes
+/// that body's velocity; pulled beyond 1.5 times its start distance from its parent, it is put back.
+/// </summary>
+public sealed class RigidBodySlowDown : Script
 {
     public const float MaxStretch = 1.5f;
+
+    public float MaxSpeed = 3f;
+    public Rigidbody? MainRigidbody;
+    [NotCopied] public Rigidbody? rigidbody;
+    [NotCopied] public Transform? parrantTransform;
+    [NotCopied] public float StartDistanceToParant;
+    [NotCopied] public float distanceToParrant;
+
+    protected override void Start()
+    {
+        rigidbody = GetComponent<Rigidbody>();
+        parrantTransform = transform.parent;
+        if (parrantTransform != null) StartDistanceToParant = Vector3.Distance(transform.position, parrantTransform.position);
+    }
+
+    protected override void Update()
+    {
+        if (rigidbody == null) return;
+        if (MainRigidbody != null && (MainRigidbody.velocity - rigidbody.velocity).Length() > MaxSpeed)
+            rigidbody.velocity = MainRigidbody.velocity;
+        if (parrantTransform == null) return;
+        distanceToParrant = Vector3.Distance(transform.position, parrantTransform.position);
+        if (PullBack(parrantTransform.position, transform.position, StartDistanceToParant) is not { } back) return;
+        rigidbody.Sleep();
+        transform.position = back;
+        rigidbody.WakeUp();
+    }
 
     /// <summary>The point at the start distance on the line from the parent through the body, or null when within reach.</summary>
     public static Vector3? PullBack(Vector3 parent, Vector3 position, float startDistance)

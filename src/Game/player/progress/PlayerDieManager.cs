@@ -217,18 +217,7 @@ public sealed class PlayerDieManager : Script
         }
         else point = HospitalRessurectPoint;
 
-        if (point != null)
-        {
-            var t = point.transform;
-            p.GetComponent<DontGoThroughThings>()?.SetPrevPostion(t.position);
-            p.transform.SetPositionAndRotation(t.position, t.rotation);
-            var body = p.GetComponent<Rigidbody>();
-            if (body != null)
-            {
-                body.position = t.position;
-                body.velocity = Vector3.Zero;
-            }
-        }
+        if (point != null) p.PlaceAt(point.transform.position, point.transform.rotation);
         PlayerResurrectEvent?.Invoke(Time.time);
     }
 
