@@ -77,4 +77,35 @@ public class SensorTests
         Assert.False(escape.TryFindGround(start, capsule, out var none));
         Assert.Equal(start, none);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_jumping_through_a_wall_in_one_frame_is_stopped_before_it_even_behind_a_trigger_volume(bool volumeOnTheWay)
+    {
+        using var f = new PlayerFixture(new Vector3(0f, 6f, 0f));
+        PlayerFixture.Box("TallWall", new Vector3(20.5f, 5f, 0f), new Vector3(1f, 10f, 20f), 10);
+        int entries = 0;
+        if (volumeOnTheWay)
+        {
+            var zone = new GameObject("Zone");
+            zone.transform.position = new Vector3(14f, 6f, 0f);
+            var box = zone.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.size = new Vector3(1f, 8f, 6f);
+            zone.AddComponent<EntryCounter>().Entered = () => entries++;
+        }
+        f.host.Step(PlayerFixture.Dt);
+        Assert.False(f.Motor.AnimOnGround);
+        f.Body.position = new Vector3(24f, f.Body.position.Y, 0f);   // past the wall at x 20 to 21
+        f.host.Step(PlayerFixture.Dt);
+        Assert.True(f.Body.position.X < 20f, $"went through to {f.Body.position}");
+        Assert.Equal(0, entries);   // the physics reports trigger entries; the guard adds none
+    }
+
+    private sealed class EntryCounter : Script
+    {
+        public Action? Entered;
+        protected override void OnTriggerEnter(Collider other) => Entered?.Invoke();
+    }
 }

@@ -47,14 +47,14 @@ public sealed class DontGoThroughThings : Script
         if (controller != null && !controller.AnimOnGround && Time.fixedTime - previousTime < minDeltaTime && length > 1e-4f)
         {
             var dir = movement / length;
-            if (Physics.Raycast(previousPosition, dir, out var hit, length, layerMask, QueryTriggerInteraction.Collide)
+            // Trigger volumes are passed by: a solid behind one still stops the body, and the volume gets no
+            // entry from here (the physics reports entries and exits as pairs; a lone entry would leave a
+            // zone playing or throw a flier out of a building he only passed over).
+            if (Physics.Raycast(previousPosition, dir, out var hit, length, layerMask, QueryTriggerInteraction.Ignore)
                 && hit.collider != myCollider && hit.collider.attachedRigidbody != myRigidbody)
             {
-                if (!hit.collider.isTrigger)
-                {
-                    myRigidbody.position = hit.point - dir * partialExtent - offset;
-                    myRigidbody.velocity = Vec3.ClampMagnitude(myRigidbody.velocity, MaxSpeedAfterStop);
-                }
+                myRigidbody.position = hit.point - dir * partialExtent - offset;
+                myRigidbody.velocity = Vec3.ClampMagnitude(myRigidbody.velocity, MaxSpeedAfterStop);
             }
         }
         previousTime = Time.fixedTime;
