@@ -43,7 +43,9 @@ public class RaylibAudioDeviceTests
         RaylibAudio.MeterOutput(true);
         try
         {
-            for (int i = 0; i < 15; i++) { host.Step(0.02f); Thread.Sleep(20); }
+            // The device pulls on its own thread: on a busy machine keep stepping until it has taken some of
+            // the tone, instead of judging after a fixed time.
+            for (int i = 0; i < 15 || (i < 500 && RaylibAudio.OutputEnergy.right <= 0.01); i++) { host.Step(0.02f); Thread.Sleep(20); }
             var (left, right) = RaylibAudio.OutputEnergy;
             Assert.True(right > 0.01, $"nothing reached the device (right {right})");
             Assert.True(right > 20 * left, $"left {left} right {right}");

@@ -6,6 +6,9 @@ namespace Cityborne.Engine.Tests.Rendering;
 [Collection(RenderingCollection.Name)]
 public class WindowRenderTests
 {
+    /// <summary>Every frame is one step of game time, however long the machine takes to draw it.</summary>
+    private const float Dt = 1f / 60f;
+
     /// <summary>
     /// Opens a hidden window (only where a display exists; xunit 2 has no runtime skip), draws a
     /// lit cube against the sky and checks the screenshot is a picture, not a blank.
@@ -29,11 +32,12 @@ public class WindowRenderTests
             DrawList2D.For(host).FillRect(new Rect(10, 10, 100, 40), new Color(0, 0, 0, 0.8f), 6f);
             DrawList2D.For(host).Text("Привет", new Rect(12, 12, 96, 36), 20, Color.white);
 
-            int code = RaylibWindow.Run(host, new WindowOptions { Width = 320, Height = 240, Hidden = true, Frames = 3, ScreenshotPath = path }, null);
+            int code = RaylibWindow.Run(host, new WindowOptions { Width = 320, Height = 240, Hidden = true, FixedDelta = Dt, Frames = 3, ScreenshotPath = path }, null);
 
             Assert.Equal(0, code);
             Assert.True(File.Exists(path));
             Assert.Equal(3, RenderWorld.For(host).renderedFrames);
+            Assert.Equal(3 * Dt, Time.timeAsDouble, 5);   // three steps of game time, however slow the drawing
             var img = Raylib_cs.Raylib.LoadImage(path);
             try
             {
@@ -100,7 +104,7 @@ public class WindowRenderTests
             Put(PrimitiveType.Cube, 0, -1.5f, Color.white, grey);
             Put(PrimitiveType.Sphere, 0, 1.5f, new Color(1f, 1f, 0f), white);
 
-            int code = RaylibWindow.Run(host, new WindowOptions { Width = 320, Height = 240, Hidden = true, Frames = 2, ScreenshotPath = path }, null);
+            int code = RaylibWindow.Run(host, new WindowOptions { Width = 320, Height = 240, Hidden = true, FixedDelta = Dt, Frames = 2, ScreenshotPath = path }, null);
 
             if (code == RaylibWindow.NoDisplayExitCode) { Console.WriteLine("the display went away"); return; } // a shared X server can vanish
             Assert.Equal(0, code);
@@ -149,7 +153,7 @@ public class WindowRenderTests
                 .SetColor("_PaperColor", Color.white).SetColor("_LineColor", Color.black));
             var ui = new GameObject("ui").AddComponent<UiBox>();
 
-            int code = RaylibWindow.Run(host, new WindowOptions { Width = 320, Height = 240, Hidden = true, Frames = 2, ScreenshotPath = path }, null);
+            int code = RaylibWindow.Run(host, new WindowOptions { Width = 320, Height = 240, Hidden = true, FixedDelta = Dt, Frames = 2, ScreenshotPath = path }, null);
 
             if (code == RaylibWindow.NoDisplayExitCode) { Console.WriteLine("the display went away"); return; } // a shared X server can vanish
             Assert.Equal(0, code);
@@ -207,7 +211,7 @@ public class WindowRenderTests
                 cube.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.standard) { mainTexture = textures[i] };
             }
 
-            Assert.Equal(0, RaylibWindow.Run(host, new WindowOptions { Width = 160, Height = 120, Hidden = true, Frames = 2 }, null));
+            Assert.Equal(0, RaylibWindow.Run(host, new WindowOptions { Width = 160, Height = 120, Hidden = true, FixedDelta = Dt, Frames = 2 }, null));
 
             Assert.Equal(new[] { 7, 7, 1 }, textures.Select(RaylibGpu.MipLevels));
         }
