@@ -103,7 +103,12 @@ public sealed class CheatManager : Script
     {
         if (!Application.isDevelopmentBuild) return;
         PanelOpen = !PanelOpen;
+        // The panel is clicked: the pointer stays free while it is open.
+        if (PanelOpen) Game.Character.Input.CursorLocking.Release(this);
+        else Game.Character.Input.CursorLocking.Restore(this);
     }
+
+    protected override void OnDestroy() => Game.Character.Input.CursorLocking.Restore(this);
 
     /// <summary>Runs the cheat at <paramref name="index"/> of the panel's list.</summary>
     public void Run(int index)
@@ -128,7 +133,8 @@ public sealed class CheatManager : Script
             if (Row(i).Contains(p)) { Run(i); break; }
     }
 
-    protected override void LateUpdate()
+    // In the immediate pass, after the canvases: the panel lies over the HUD, which covers the same corner.
+    protected override void OnGUI()
     {
         if (!PanelOpen) return;
         var draw = DrawList2D.Current;

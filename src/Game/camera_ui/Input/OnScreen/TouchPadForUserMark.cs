@@ -25,7 +25,10 @@ public sealed class TouchPadForUserMark : Script, IPointerDownHandler, IPointerU
     public const float TimerStep = 0.01f;
     public static readonly Vector2 resolutionIdeal = new(1920f, 1080f);
 
-    /// <summary>Finds the minimap when the pad starts; the minimap plugs itself in here.</summary>
+    /// <summary>
+    /// Finds the map when the pad starts, for a pad built without its <see cref="miniMap"/>. The HUD that puts
+    /// the pad on the full-screen map sets it; no HUD builds the pad yet, so the user mark cannot be placed.
+    /// </summary>
     public static Func<IUserMarkMap?> FindMap { get => H.FindMap; set => H.FindMap = value; }
 
     private sealed class Hooks { public Func<IUserMarkMap?> FindMap = static () => null; }
