@@ -84,6 +84,7 @@ public class SceneObjectBehaviourTests
     }
 }
 
+[Collection(DevelopmentBuildCollection.Name)]
 public class DeveloperCheatTests
 {
     public static TheoryData<Vector3, bool, Vector3> Marks => new()

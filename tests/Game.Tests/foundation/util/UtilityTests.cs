@@ -200,8 +200,33 @@ public class SceneBehaviourTests
     }
 }
 
+/// <summary>Tests that read or switch the development build, which is process-wide, take turns.</summary>
+[CollectionDefinition(Name)]
+public sealed class DevelopmentBuildCollection { public const string Name = "development build"; }
+
+[Collection(DevelopmentBuildCollection.Name)]
 public class DeveloperToolTests
 {
+    [Fact]
+    public void The_pointer_stays_free_while_the_panel_is_open_so_its_rows_can_be_clicked()
+    {
+        var was = Application.isDevelopmentBuild;
+        Application.isDevelopmentBuild = true;
+        try
+        {
+            using var host = new EngineHost { RethrowExceptions = true };
+            var cheats = new GameObject("Dev").AddComponent<CheatManager>();
+            cheats.Toggle();
+            Assert.True(global::Game.Character.Input.CursorLocking.IsReleasedBy(cheats));
+            cheats.Toggle();
+            Assert.False(global::Game.Character.Input.CursorLocking.IsReleasedBy(cheats));
+            cheats.Toggle();
+            EngineObject.DestroyImmediate(cheats.gameObject);
+            Assert.False(global::Game.Character.Input.CursorLocking.IsReleasedBy(cheats));
+        }
+        finally { Application.isDevelopmentBuild = was; }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
