@@ -94,7 +94,7 @@ public sealed class CityFades : Script
     protected override void LateUpdate()
     {
         if (standIns.Count == 0) return;
-        var fading = TransparencyManager.Existing;
+        var fading = TransparencyManager.Instance;
         returned.Clear();
         foreach (var (building, s) in standIns)
             if (fading == null || !Array.Exists(s.Pieces, p => fading.IsFading(p))) returned.Add(building);

@@ -95,7 +95,7 @@ public class GamePlayCameraTests(ITestOutputHelper output)
         }
         Assert.True(fades.IsFaded(spot.building), $"building {spot.building} between the camera and the hero is not faded");
         Assert.NotNull(pieces);
-        Assert.All(pieces!, p => Assert.True(TransparencyManager.Instance.IsFading(p)));
+        Assert.All(pieces!, p => Assert.True(TransparencyManager.GetOrCreate().IsFading(p)));
         Assert.All(pieces!, p => Assert.InRange(TransparencyManager.GetAlpha(p), 0.45f, 0.7f));
         Assert.True(nearest > GameCameraRig.Distance - 0.5f, $"the camera closed in to {nearest} instead of looking through");
         var thinner = sector.Where(kv => kv.Key.sharedMesh!.triangles.Length < kv.Value.Length).ToList();
@@ -123,7 +123,7 @@ public class GamePlayCameraTests(ITestOutputHelper output)
         var (tree, at, away) = CameraSpots.Tree(spawn);
         CameraSpots.Teleport(run.Rig, at, away);
         run.Host.Run(40, RigRun.Dt);
-        Assert.False(TransparencyManager.Instance.IsFading(tree), "at the usual pitch the camera passes under the crown");
+        Assert.False(TransparencyManager.GetOrCreate().IsFading(tree), "at the usual pitch the camera passes under the crown");
         var own = tree.GetComponent<MeshRenderer>()!.sharedMaterial;
 
         // Look down steeply: the camera goes up into the crown.
@@ -138,7 +138,7 @@ public class GamePlayCameraTests(ITestOutputHelper output)
         {
             run.Host.Step(RigRun.Dt);
             nearest = MathF.Min(nearest, Vector3.Distance(cam.position, mode.CameraTargetPoint));
-            faded |= TransparencyManager.Instance.IsFading(tree) && TransparencyManager.GetAlpha(tree) < 0.8f;
+            faded |= TransparencyManager.GetOrCreate().IsFading(tree) && TransparencyManager.GetAlpha(tree) < 0.8f;
         }
         output.WriteLine($"pitch {pitch:0} tree at {tree.transform.position} camera {cam.position} nearest {nearest:0.00}");
         Assert.True(faded, "the crown around the camera is not faded");
@@ -146,7 +146,7 @@ public class GamePlayCameraTests(ITestOutputHelper output)
 
         // The view swings back to its usual pitch by itself, under the crown: the tree comes back.
         run.Host.Run(180, RigRun.Dt);
-        Assert.False(TransparencyManager.Instance.IsFading(tree));
+        Assert.False(TransparencyManager.GetOrCreate().IsFading(tree));
         Assert.Same(own, tree.GetComponent<MeshRenderer>()!.sharedMaterial);
         Assert.Empty(run.Host.Exceptions);
     }

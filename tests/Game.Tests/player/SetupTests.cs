@@ -13,15 +13,15 @@ public class SetupTests
         using var host = new EngineHost { RethrowExceptions = true };
         var box = new GameObject("Box").transform;
         int moved = 0, turned = 0;
-        Tweener.Instance.MoveTo(box, new Vector3(1f, 2f, 3f), 0f, () => moved++);
-        Assert.Single(Tweener.Instance.tweens);
+        Tweener.GetOrCreate().MoveTo(box, new Vector3(1f, 2f, 3f), 0f, () => moved++);
+        Assert.Single(Tweener.GetOrCreate().tweens);
         host.Step(0.02f);
         Assert.Equal(new Vector3(1f, 2f, 3f), box.position);
         Assert.Equal(1, moved);
-        Assert.Empty(Tweener.Instance.tweens);
+        Assert.Empty(Tweener.GetOrCreate().tweens);
 
         var target = Quat.Euler(0f, 90f, 0f);
-        var turn = Tweener.Instance.RotateTo(box, target, 1f, () => turned++);
+        var turn = Tweener.GetOrCreate().RotateTo(box, target, 1f, () => turned++);
         host.Run(25, 0.02f);
         Assert.InRange(turn.Timeout, 0.49f, 0.51f);
         Assert.Equal(Quat.Euler(0f, 45f, 0f), box.rotation, new ApproxQuaternion(1e-4f));
@@ -29,8 +29,8 @@ public class SetupTests
         Assert.Equal(target, box.rotation, new ApproxQuaternion(1e-5f));
         host.Run(10, 0.02f);
         Assert.Equal(1, turned);
-        Assert.Equal("Tweener", Tweener.Instance.name);
-        Assert.Equal("GameCamera", Tweener.Instance.transform.parent!.name);
+        Assert.Equal("Tweener", Tweener.GetOrCreate().name);
+        Assert.Equal("GameCamera", Tweener.GetOrCreate().transform.parent!.name);
     }
 
     [Fact]
@@ -39,7 +39,7 @@ public class SetupTests
         using var host = new EngineHost { RethrowExceptions = true };
         var box = new GameObject("Box");
         int called = 0;
-        var move = Tweener.Instance.MoveTo(box.transform, Vector3.One, 1f, () => called++);
+        var move = Tweener.GetOrCreate().MoveTo(box.transform, Vector3.One, 1f, () => called++);
         host.Run(5, 0.02f);
         EngineObject.Destroy(box);
         host.Run(60, 0.02f);

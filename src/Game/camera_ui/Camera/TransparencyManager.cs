@@ -34,11 +34,11 @@ public sealed class TransparencyManager : Script
 
     private readonly OrderedDictionary<GameObject, TransObject> objects = new();
 
-    public static TransparencyManager Instance =>
-        HostSingleton<TransparencyManager>.Get() ?? CameraInstance.CreateInstance<TransparencyManager>("TransparencyManager");
-
     /// <summary>The manager if one exists; never creates one.</summary>
-    public static TransparencyManager? Existing => HostSingleton<TransparencyManager>.Get();
+    public static TransparencyManager? Instance => HostSingleton<TransparencyManager>.GetOrFind();
+
+    /// <summary>The manager, made under the camera root when the scene has none: for code that fades something.</summary>
+    public static TransparencyManager GetOrCreate() => Instance ?? CameraInstance.CreateInstance<TransparencyManager>("TransparencyManager");
 
     public int Count => objects.Count;
     public bool IsFading(GameObject go) => objects.ContainsKey(go);

@@ -94,10 +94,10 @@ public abstract class ViewCollision
     {
         if (collider.gameObject.GetComponent<ICameraFadeSource>() is { } source)
         {
-            foreach (var go in source.FadeTargets(collider)) TransparencyManager.Instance.UpdateObject(go);
+            foreach (var go in source.FadeTargets(collider)) TransparencyManager.GetOrCreate().UpdateObject(go);
             return;
         }
-        TransparencyManager.Instance.UpdateObject(collider.gameObject);
+        TransparencyManager.GetOrCreate().UpdateObject(collider.gameObject);
     }
 
     /// <summary>

@@ -68,7 +68,11 @@ public sealed class Tweener : Script
 {
     [NotCopied] public readonly List<Tween> tweens = new();
 
-    public static Tweener Instance => HostSingleton<Tweener>.Get() ?? CameraInstance.CreateInstance<Tweener>("Tweener");
+    /// <summary>The tweener if one exists; never creates one.</summary>
+    public static Tweener? Instance => HostSingleton<Tweener>.GetOrFind();
+
+    /// <summary>The tweener, made under the camera root when the scene has none: for code that starts a tween.</summary>
+    public static Tweener GetOrCreate() => Instance ?? CameraInstance.CreateInstance<Tweener>("Tweener");
 
     protected override void Awake() => HostSingleton<Tweener>.TryPublish(this);
 

@@ -55,11 +55,11 @@ public class CollisionTests
         block.AddComponent<StandInSource>().StandIn = standIn;
         rig.Collision!.ProcessCollision(out _, out var allowed, Vector3.Zero, Vector3.Zero, Vector3.UnitZ, 5f);
         Assert.Equal(through ? 5f : 0.5f, allowed, 3);
-        Assert.Equal(through, TransparencyManager.Existing?.IsFading(standIn) == true);
+        Assert.Equal(through, TransparencyManager.Instance?.IsFading(standIn) == true);
         // A probe of other directions looks through the same way but fades nothing.
-        if (through) EngineObject.DestroyImmediate(TransparencyManager.Instance.gameObject);
+        if (through) EngineObject.DestroyImmediate(TransparencyManager.Instance!.gameObject);
         Assert.Equal(through ? 5f : 0.5f, rig.Collision.Probe(Vector3.Zero, Vector3.UnitZ, 5f), 3);
-        Assert.Null(TransparencyManager.Existing);
+        Assert.Null(TransparencyManager.Instance);
     }
 
     [Fact]
@@ -163,7 +163,7 @@ public class CollisionTests
         other.GetComponent<MeshRenderer>()!.sharedMaterial = shared;
 
         rig.Step(60);
-        Assert.True(TransparencyManager.Instance.IsFading(pane));
+        Assert.True(TransparencyManager.GetOrCreate().IsFading(pane));
         Assert.Equal(0.5f, TransparencyManager.GetAlpha(pane), 2);
         Assert.Equal(1f, TransparencyManager.GetAlpha(other)); // its own copy fades, not the shared material
         Assert.True(rig.Camera.transform.position.Z < -1.5f, "the pane does not pull the camera in");
@@ -171,7 +171,7 @@ public class CollisionTests
         pane.transform.position = new Vector3(30, 0, -30);
         Physics.SyncTransforms();
         rig.Step(90);
-        Assert.False(TransparencyManager.Instance.IsFading(pane));
+        Assert.False(TransparencyManager.GetOrCreate().IsFading(pane));
         Assert.Same(shared, pane.GetComponent<MeshRenderer>()!.sharedMaterial);
         Assert.Equal(1f, shared.color.a);
     }
@@ -184,7 +184,7 @@ public class CollisionTests
         var b = Wall("B", new Vector3(3, 0, 0), Vector3.One);
         var c = Wall("C", new Vector3(6, 0, 0), Vector3.One);
         var originalC = c.GetComponent<MeshRenderer>()!.sharedMaterial;
-        var tm = TransparencyManager.Instance;
+        var tm = TransparencyManager.GetOrCreate();
         for (int i = 0; i < 30; i++)
         {
             tm.UpdateObject(a); tm.UpdateObject(b); tm.UpdateObject(c);
