@@ -44,6 +44,8 @@ public sealed class GamePlayRig : Script
         new("progress", Build: r => r.Progress = PlayerProgressContent.Install(new PlayerProgressOptions { City = r.City, Hud = r.Hud }), Start: LinkStats),
     ];
 
+    /// <summary>The scene being built, and its city (null in a scene without one).</summary>
+    [NotCopied] public Scene? Scene;
     public CityLayout? City;
     public Camera? View;
     public InputManager2? Hub;
@@ -57,8 +59,8 @@ public sealed class GamePlayRig : Script
 
     public static GamePlayRig Build(Scene scene, CityLayout? city)
     {
-        _ = scene;
         var rig = new GameObject("GamePlayRig").AddComponent<GamePlayRig>();
+        rig.Scene = scene;
         rig.City = city;
         foreach (var installer in Installers) installer.Build?.Invoke(rig);
         return rig;
