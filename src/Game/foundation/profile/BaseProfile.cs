@@ -6,7 +6,8 @@ namespace Game.GlobalComponent;
 
 /// <summary>
 /// Typed profile values over the preferences store: each under "v1_3_" + its name as tagged JSON
-/// text, flushed on every write; arrays as a count (name + "Length") and one value per element.
+/// text; arrays as a count (name + "Length") and one value per element. Writes reach the file at the
+/// end of the frame, all of a frame's writes in one save.
 /// </summary>
 public static class BaseProfile
 {
@@ -22,48 +23,97 @@ public static class BaseProfile
 
     private static readonly List<Action> progressResets = new();
 
+    /// <summary>Keys already warned about, per store, so a damaged value read every frame warns once.</summary>
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<IPreferencesStore, HashSet<string>> warned = new();
+
     public static string StoreKey(string key) => SerializationPrefix + key;
 
     // ---- values --------------------------------------------------------------------------------
 
+    /// <summary>Writes the value; the file follows at the end of the frame (<see cref="Flush"/> writes it now).</summary>
     public static void StoreValue<T>(T value, string key)
     {
         var text = BrakkanSerializier.JSONSerialize(value);
-        AppPreferences.SetString(StoreKey(key), text);
-        AppPreferences.Save();
+        var storeKey = StoreKey(key);
+        AppPreferences.SetString(storeKey, text);
+        Forget(storeKey);
+        PlayerPrefs.SaveSoon();
     }
 
-    /// <summary>The stored value, or the default, which is then written: the first read creates the value.</summary>
+    /// <summary>Writes every changed value to disk now: quitting, pausing, leaving a scene.</summary>
+    public static void Flush() => AppPreferences.Save();
+
+    /// <summary>
+    /// The stored value, or the default. A missing or unreadable value gets the default written, so the first
+    /// read creates it; a value of another shape, or one the decoder refuses, is warned about once and left
+    /// as it is until the game writes that key again, so nothing is lost to a read.
+    /// </summary>
     public static T ResolveValue<T>(string key, T defaultValue)
     {
-        if (!TryDecode(key, out var decoded) || decoded is null) return StoreDefault(key, defaultValue);
-        if (IsScalarValue(decoded))
+        switch (Decode(key, out var decoded, out var reason))
         {
-            return TryConvert<T>(decoded, out var converted) ? converted : StoreDefault(key, defaultValue);
+            case Outcome.Missing or Outcome.Unreadable: return StoreDefault(key, defaultValue);
+            case Outcome.Refused: Warn<T>(key, reason); return defaultValue;
         }
-        return (T)decoded; // a record or collection of another kind is the caller's error
+        if (decoded is null) return StoreDefault(key, defaultValue);
+        if (IsScalarValue(decoded) && IsScalarKind(typeof(T)))
+            return TryConvert<T>(decoded, out var converted) ? converted : StoreDefault(key, defaultValue);
+        if (decoded is T fits) return fits;
+        Warn<T>(key, "it holds " + ShapeOf(decoded));
+        return defaultValue;
     }
 
     public static T? ResolveValueWitoutDefault<T>(string key)
     {
-        if (!TryDecode(key, out var decoded))
+        var outcome = Decode(key, out var decoded, out var reason);
+        if (outcome != Outcome.Value)
         {
+            if (outcome == Outcome.Refused) Warn<T>(key, reason);
             Debug.Log(string.Format(CultureInfo.InvariantCulture, LoadErrorFormat, StoreKey(key)));
             return default;
         }
         if (decoded is null) return default;
-        if (IsScalarValue(decoded)) return (T)BrakkanReader.ToScalar(decoded, typeof(T));
-        return (T)decoded;
+        if (TryShape<T>(decoded, out var value)) return value;
+        Warn<T>(key, "it holds " + ShapeOf(decoded));
+        return default;
     }
 
+    /// <summary>The stored value; anything unusable (missing, damaged, another shape) is <see cref="NullValueStoredExeption"/>.</summary>
     public static T GetValue<T>(string key)
     {
-        if (!TryDecode(key, out var decoded) || decoded is null) throw new NullValueStoredExeption(StoreKey(key));
-        if (IsScalarValue(decoded)) return (T)BrakkanReader.ToScalar(decoded, typeof(T));
-        return (T)decoded;
+        var outcome = Decode(key, out var decoded, out var reason);
+        if (outcome == Outcome.Refused) Warn<T>(key, reason);
+        if (outcome != Outcome.Value || decoded is null) throw new NullValueStoredExeption(StoreKey(key));
+        if (TryShape<T>(decoded, out var value)) return value;
+        Warn<T>(key, "it holds " + ShapeOf(decoded));
+        throw new NullValueStoredExeption(StoreKey(key));
     }
 
-    public static void ClearValue(string key) => AppPreferences.DeleteKey(StoreKey(key));
+    /// <summary>
+    /// A setting read within its range: anything outside (or not a number) reads as the default with one
+    /// warning, and stays stored as it was until the setting is changed.
+    /// </summary>
+    public static float ResolveInRange(string key, float defaultValue, float min, float max)
+    {
+        var v = ResolveValue(key, defaultValue);
+        if (float.IsFinite(v) && v >= min && v <= max) return v;
+        Warn<float>(key, $"{v.ToString(CultureInfo.InvariantCulture)} is outside {min.ToString(CultureInfo.InvariantCulture)}..{max.ToString(CultureInfo.InvariantCulture)}");
+        return defaultValue;
+    }
+
+    public static int ResolveInRange(string key, int defaultValue, int min, int max)
+    {
+        var v = ResolveValue(key, defaultValue);
+        if (v >= min && v <= max) return v;
+        Warn<int>(key, $"{v.ToString(CultureInfo.InvariantCulture)} is outside {min.ToString(CultureInfo.InvariantCulture)}..{max.ToString(CultureInfo.InvariantCulture)}");
+        return defaultValue;
+    }
+
+    public static void ClearValue(string key)
+    {
+        AppPreferences.DeleteKey(StoreKey(key));
+        Forget(StoreKey(key));
+    }
 
     public static bool HasKey(string key) => AppPreferences.HasKey(StoreKey(key));
 
@@ -74,6 +124,20 @@ public static class BaseProfile
     }
 
     private static bool IsScalarValue(object v) => BrakkanReflection.IsScalar(v.GetType());
+
+    private static bool IsScalarKind(Type t)
+    {
+        t = Nullable.GetUnderlyingType(t) ?? t;
+        return t == typeof(object) || BrakkanReflection.IsScalar(t);
+    }
+
+    private static bool TryShape<T>(object decoded, out T value)
+    {
+        if (IsScalarValue(decoded) && IsScalarKind(typeof(T))) return TryConvert(decoded, out value);
+        if (decoded is T fits) { value = fits; return true; }
+        value = default!;
+        return false;
+    }
 
     private static bool TryConvert<T>(object value, out T result)
     {
@@ -89,16 +153,56 @@ public static class BaseProfile
         catch (Exception e) when (IsDecodeFailure(e)) { return false; }
     }
 
-    private static bool TryDecode(string key, out object? value)
+    private static string ShapeOf(object v) => v switch
+    {
+        System.Collections.IDictionary => "a map",
+        System.Collections.IEnumerable and not string => "a list",
+        _ when IsScalarValue(v) => "a " + v.GetType().Name,
+        _ => "a " + v.GetType().Name + " record",
+    };
+
+    private enum Outcome { Value, Missing, Unreadable, Refused }
+
+    private static Outcome Decode(string key, out object? value, out string reason)
     {
         value = null;
-        var text = AppPreferences.GetString(StoreKey(key));
+        reason = "";
+        var storeKey = StoreKey(key);
+        if (!AppPreferences.HasKey(storeKey)) return Outcome.Missing;
+        var text = AppPreferences.GetString(storeKey);
         try
         {
-            value = BrakkanSerializier.JSONDeserialize(text);
-            return true;
+            value = BrakkanReader.Read(text, typeof(object), BrakkanLimits.Profile);
+            return Outcome.Value;
         }
-        catch (Exception e) when (IsDecodeFailure(e)) { return false; }
+        catch (BrakkanRefusedException e)
+        {
+            reason = e.Message;
+            return Outcome.Refused;
+        }
+        catch (Exception e) when (e is not (OutOfMemoryException or InsufficientExecutionStackException))
+        {
+            return Outcome.Unreadable; // not JSON, a kind not allowed, a record that no longer builds
+        }
+        catch (InsufficientExecutionStackException)
+        {
+            reason = "it nests too deeply";
+            return Outcome.Refused;
+        }
+    }
+
+    private static void Warn<T>(string key, string reason)
+    {
+        var storeKey = StoreKey(key);
+        var keys = warned.GetOrCreateValue(PlayerPrefs.Store);
+        lock (keys) if (!keys.Add(storeKey)) return;
+        Debug.LogWarning($"Profile value {storeKey} cannot be read as {typeof(T).Name} ({reason}); using the default and keeping the stored text until the game writes it again.");
+    }
+
+    private static void Forget(string storeKey)
+    {
+        if (!warned.TryGetValue(PlayerPrefs.Store, out var keys)) return;
+        lock (keys) keys.Remove(storeKey);
     }
 
     internal static bool IsDecodeFailure(Exception e) =>
@@ -107,7 +211,18 @@ public static class BaseProfile
 
     // ---- arrays --------------------------------------------------------------------------------
 
+    /// <summary>More elements than any stored list has: a count above it is damage, not a length to allocate.</summary>
+    public const int MaxArrayLength = 1 << 16;
+
     private static string LengthKey(string key) => key + ArrayLengthInteline;
+
+    private static int ResolveCount(string key)
+    {
+        int count = ResolveValue(LengthKey(key), 0);
+        if (count <= MaxArrayLength) return count;
+        Warn<int>(LengthKey(key), $"a count of {count.ToString(CultureInfo.InvariantCulture)} is beyond any stored list");
+        return 0;
+    }
     private static string ElementKey(string key, int i) => key + i.ToString(CultureInfo.InvariantCulture);
 
     public static void StoreArray<T>(T[] values, string key)
@@ -120,7 +235,7 @@ public static class BaseProfile
     /// <summary>The stored elements in order, or null when the count is 0 (a missing count is stored as 0).</summary>
     public static T?[]? ResolveArray<T>(string key)
     {
-        int count = ResolveValue(LengthKey(key), 0);
+        int count = ResolveCount(key);
         if (count <= 0) return null;
         var result = new T?[count];
         for (int i = 0; i < count; i++) result[i] = ResolveValueWitoutDefault<T>(ElementKey(key, i));
@@ -129,14 +244,14 @@ public static class BaseProfile
 
     public static void StoreLastElementOfArray<T>(T value, string key)
     {
-        int count = Math.Max(0, ResolveValue(LengthKey(key), 0));
+        int count = Math.Max(0, ResolveCount(key));
         StoreValue(count + 1, LengthKey(key));
         StoreValue(value, ElementKey(key, count));
     }
 
     public static void ClearArray(string key)
     {
-        int count = ResolveValue(LengthKey(key), 0);
+        int count = ResolveCount(key);
         if (count <= 0) return;
         for (int i = 0; i < count; i++) ClearValue(ElementKey(key, i));
         StoreValue(0, LengthKey(key));
@@ -178,14 +293,23 @@ public static class BaseProfile
     /// <summary>Stored as a double; offered as a float.</summary>
     public static float SoundVolume
     {
-        get => (float)ResolveValue(nameof(SystemSettingsList.SoundVolume), 1.0);
+        get => ResolveVolume(nameof(SystemSettingsList.SoundVolume), 1.0);
         set => StoreValue((double)value, nameof(SystemSettingsList.SoundVolume));
     }
 
     public static float MusicVolume
     {
-        get => ResolveValue(nameof(SystemSettingsList.MusicVolume), 1f);
+        get => (float)ResolveVolume(nameof(SystemSettingsList.MusicVolume), 1f);
         set => StoreValue(value, nameof(SystemSettingsList.MusicVolume));
+    }
+
+    private static float ResolveVolume<T>(string key, T fallback) where T : struct
+    {
+        // Read in its stored kind (so the first read writes that kind), then checked as a volume.
+        var v = Convert.ToSingle(ResolveValue(key, fallback), CultureInfo.InvariantCulture);
+        if (float.IsFinite(v) && v is >= 0f and <= 1f) return v;
+        Warn<float>(key, $"{v.ToString(CultureInfo.InvariantCulture)} is not a volume in 0..1");
+        return 1f;
     }
 
     public static bool SkipTraining
