@@ -21,8 +21,6 @@ public static class BaseProfile
         public string Key { get; } = key;
     }
 
-    private static readonly List<Action> progressResets = new();
-
     /// <summary>Keys already warned about, per store, so a damaged value read every frame warns once.</summary>
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<IPreferencesStore, HashSet<string>> warned = new();
 
@@ -266,25 +264,15 @@ public static class BaseProfile
         AppPreferences.Save();
     }
 
-    /// <summary>A subsystem that keeps progress adds the step that clears it; steps run in the order added.</summary>
-    public static void AddProgressReset(Action clear)
-    {
-        ArgumentNullException.ThrowIfNull(clear);
-        lock (progressResets) if (!progressResets.Contains(clear)) progressResets.Add(clear);
-    }
+    /// <summary>Adds a progress-clearing step that runs after the listed ones (<see cref="ProgressReset.Add"/> places it by step).</summary>
+    public static void AddProgressReset(Action clear) => ProgressReset.Add(ProgressStep.Other, clear);
 
-    public static void RemoveProgressReset(Action clear)
-    {
-        lock (progressResets) progressResets.Remove(clear);
-    }
+    public static void RemoveProgressReset(Action clear) => ProgressReset.Remove(clear);
 
     /// <summary>Starts the player's progress afresh, keeping the device settings, and flushes.</summary>
     public static void ClearBaseProfileWithoutSystemSettings()
     {
-        ClearValue("SkipTraining");
-        Action[] steps;
-        lock (progressResets) steps = progressResets.ToArray();
-        foreach (var step in steps) step();
+        ProgressReset.Run();
         AppPreferences.Save();
     }
 
