@@ -63,11 +63,14 @@ public static class BrakkanTypeNames
         return sb.Append(']').ToString();
     }
 
-    /// <summary>The type a tag names, or false for anything not on the allow list or not well formed.</summary>
+    /// <summary>
+    /// The type a tag names, or false for anything not on the allow list or not well formed. A tag nested
+    /// beyond any stored kind throws <see cref="Newtonsoft.Json.JsonSerializationException"/>, so it is reported as refused.
+    /// </summary>
     public static bool TryResolve(string tag, out Type type)
     {
         type = null!;
-        if (tag.Length > MaxTagLength) return false;
+        if (tag.Length > MaxTagLength) throw new BrakkanRefusedException($"A type tag of {tag.Length} characters is longer than any stored kind's.");
         try
         {
             int pos = 0;
@@ -80,7 +83,7 @@ public static class BrakkanTypeNames
     private static bool TryParse(string s, ref int pos, int depth, out Type type)
     {
         type = null!;
-        if (depth > MaxGenericDepth) return false;
+        if (depth > MaxGenericDepth) throw new BrakkanRefusedException($"A type tag nests generic arguments deeper than any stored kind ({MaxGenericDepth}).");
         int start = pos;
         while (pos < s.Length && s[pos] is not ('[' or ']' or ',')) pos++;
         var name = s[start..pos];
@@ -112,7 +115,7 @@ public static class BrakkanTypeNames
         }
         for (int ranks = 0; pos + 1 < s.Length && s[pos] == '[' && s[pos + 1] == ']'; ranks++)
         {
-            if (ranks == MaxArraySuffixes) return false;
+            if (ranks == MaxArraySuffixes) throw new BrakkanRefusedException($"A type tag has more array ranks than any stored kind ({MaxArraySuffixes}).");
             type = type.MakeArrayType();
             pos += 2;
         }

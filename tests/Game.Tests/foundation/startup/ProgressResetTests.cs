@@ -79,8 +79,9 @@ public class ProgressResetTests
     {
         using var f = new FlowFixture();
         var order = new List<string>();
-        Action shop = () => order.Add("bought items " + BaseProfile.HasKey(Loadout.ProfileKey));
-        Action tutorial = () => order.Add("tutorial");
+        int me = Environment.CurrentManagedThreadId; // resets of tests running beside this one run the steps too
+        Action shop = () => { if (Environment.CurrentManagedThreadId == me) order.Add("bought items " + BaseProfile.HasKey(Loadout.ProfileKey)); };
+        Action tutorial = () => { if (Environment.CurrentManagedThreadId == me) order.Add("tutorial"); };
         new Loadout().Save();
         ProgressReset.Add(ProgressStep.ArenaTutorial, tutorial);
         ProgressReset.Add(ProgressStep.BoughtItems, shop);
