@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
 
 namespace Cityborne.Engine;
 
@@ -40,48 +39,54 @@ internal static class PreferencesFileFormat
         return buffer.ToArray();
     }
 
-    /// <summary>False for anything that is not a whole, well-formed file: the caller treats it as damaged.</summary>
-    public static bool TryRead(byte[] bytes, out Dictionary<string, PreferenceValue> entries)
+    /// <summary>
+    /// False for anything that is not a whole file of standard JSON (the caller treats it as damaged).
+    /// Otherwise the entries that read, and in <paramref name="badEntries"/> the keys of those that do not
+    /// (an unknown kind, a value of another kind or out of its range): one bad entry costs only itself.
+    /// The file is read as strict JSON: comments, single quotes, trailing commas, leading zeros, hex and
+    /// NaN literals are damage, never read as a number the player did not save.
+    /// </summary>
+    public static bool TryRead(byte[] bytes, out Dictionary<string, PreferenceValue> entries, out List<string> badEntries)
     {
         entries = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        badEntries = new List<string>();
+        ReadOnlyMemory<byte> body = bytes;
+        if (body.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) body = body[3..]; // a byte-order mark from an editor
         try
         {
-            using var reader = new JsonTextReader(new StringReader(Utf8.GetString(bytes)))
+            // The framework's reader is strict JSON where Newtonsoft's is lenient; nothing else in it is used.
+            using var doc = System.Text.Json.JsonDocument.Parse(body, new System.Text.Json.JsonDocumentOptions { MaxDepth = 8 });
+            if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object) return false;
+            foreach (var p in doc.RootElement.EnumerateObject())
             {
-                DateParseHandling = DateParseHandling.None,
-                FloatParseHandling = FloatParseHandling.Double,
-            };
-            if (JToken.ReadFrom(reader) is not JObject root || reader.Read()) return false;
-            foreach (var p in root.Properties())
-            {
-                if (p.Value is not JObject o || o["t"] is not JValue { Type: JTokenType.String } t || o["v"] is not JValue v)
-                    return false;
-                if (!TryConvert((string)t.Value!, v, out var value)) return false;
-                entries[p.Name] = value;
+                if (TryEntry(p.Value, out var value)) entries[p.Name] = value;
+                else { entries.Remove(p.Name); badEntries.Add(p.Name); }
             }
             return true;
         }
-        catch (Exception e) when (e is JsonException or DecoderFallbackException)
+        catch (Exception e) when (e is System.Text.Json.JsonException or ArgumentException or InvalidOperationException)
         {
             return false;
         }
     }
 
-    private static bool TryConvert(string kind, JValue v, out PreferenceValue value)
+    private static bool TryEntry(System.Text.Json.JsonElement o, out PreferenceValue value)
     {
         value = default;
-        switch (kind, v.Type, v.Value)
+        if (o.ValueKind != System.Text.Json.JsonValueKind.Object
+            || !o.TryGetProperty("t", out var t) || t.ValueKind != System.Text.Json.JsonValueKind.String
+            || !o.TryGetProperty("v", out var v))
+            return false;
+        switch (t.GetString(), v.ValueKind)
         {
-            case ("i", JTokenType.Integer, long l) when l is >= int.MinValue and <= int.MaxValue:
-                value = PreferenceValue.Of((int)l); return true;
-            case ("f", JTokenType.Float, double d):
+            case ("i", System.Text.Json.JsonValueKind.Number) when v.TryGetInt32(out var i):
+                value = PreferenceValue.Of(i); return true;
+            case ("f", System.Text.Json.JsonValueKind.Number) when v.TryGetDouble(out var d) && float.IsFinite((float)d):
                 value = PreferenceValue.Of((float)d); return true;
-            case ("f", JTokenType.Integer, long l):
-                value = PreferenceValue.Of((float)l); return true;
-            case ("f", JTokenType.String, string s) when float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var f):
+            case ("f", System.Text.Json.JsonValueKind.String) when float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f):
                 value = PreferenceValue.Of(f); return true;
-            case ("s", JTokenType.String, string s):
-                value = PreferenceValue.Of(s); return true;
+            case ("s", System.Text.Json.JsonValueKind.String):
+                value = PreferenceValue.Of(v.GetString()!); return true;
             default:
                 return false;
         }
