@@ -31,6 +31,7 @@ public static class BaseProfile
     /// <summary>Writes the value; the file follows at the end of the frame (<see cref="Flush"/> writes it now).</summary>
     public static void StoreValue<T>(T value, string key)
     {
+        if (value is not null) WarnIfUnreadable(value.GetType());
         var text = BrakkanSerializier.JSONSerialize(value);
         var storeKey = StoreKey(key);
         AppPreferences.SetString(storeKey, text);
@@ -201,6 +202,16 @@ public static class BaseProfile
     {
         if (!warned.TryGetValue(PlayerPrefs.Store, out var keys)) return;
         lock (keys) keys.Remove(storeKey);
+    }
+
+    private static readonly HashSet<Type> warnedTypes = new();
+
+    /// <summary>A kind no tag may name would be written and then read as its default: say so once, at the write.</summary>
+    private static void WarnIfUnreadable(Type t)
+    {
+        if (BrakkanTypeNames.IsAllowed(t)) return;
+        lock (warnedTypes) if (!warnedTypes.Add(t)) return;
+        Debug.LogWarning($"Profile values of kind {t.FullName} will not read back: register it with BrakkanTypeNames.Allow where it is defined.");
     }
 
     internal static bool IsDecodeFailure(Exception e) =>

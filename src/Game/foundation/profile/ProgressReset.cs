@@ -28,9 +28,13 @@ public enum ProgressStep
 /// </summary>
 public static class ProgressReset
 {
+    /// <summary>The names of the quest hub's profile list; the weapons add theirs when they exist.</summary>
+    public static readonly string[] QuestProfileNames = ["QwestStatus", "QwestArrow"];
+
     private static readonly List<string> namedValues =
     [
         .. Enum.GetNames<StatsList>().Where(n => n != nameof(StatsList.none)),
+        .. QuestProfileNames,
         nameof(BaseProfile.SkipTraining),
     ];
 

@@ -56,6 +56,8 @@ public class ProgressResetTests
         info.ChangeInfoValue(PlayerInfoType.Money, 5000);
         info.SetInfoValue(PlayerInfoType.LvL, 7);
         info.SaveAllInfoValues();
+        BaseProfile.StoreValue("Done", "QwestStatus");
+        BaseProfile.StoreValue(2, "QwestArrow");
         PlayerPrefs.SetInt("Returning_User", 3); // a raw key no step names
         f.Frames(1);
 
@@ -64,6 +66,7 @@ public class ProgressResetTests
         Assert.Equal(0, StatsManager.GetStat(StatsList.Health));
         Assert.Equal(0, StatsManager.GetStat(StatsList.BulletsDefence));
         Assert.False(BaseProfile.HasKey("SkipTraining"));
+        Assert.False(BaseProfile.HasKey("QwestStatus") || BaseProfile.HasKey("QwestArrow"));
         Assert.False(BaseProfile.HasKey(Loadout.ProfileKey));
         Assert.Empty(Loadout.Load().Weapons);
         Assert.Equal(0, info.GetInfoValue(PlayerInfoType.Money));
