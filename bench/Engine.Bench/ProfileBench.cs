@@ -46,10 +46,11 @@ public sealed class ProfileBench : IBenchmark
         }
         yield return new BenchResult("10,000 StoreValue over 100 frames, saved each frame", Stopwatch.GetElapsedTime(t0).TotalSeconds, "s", 0.2);
 
+        int money = 1_000_000;
         ms = Measure.MedianMs(21, () =>
         {
             BaseProfile.StoreArray(bought, "BoughtItemsKeys");
-            BaseProfile.StoreValue(1000, PlayerInfoManager.ProfileKey(PlayerInfoType.Money));
+            BaseProfile.StoreValue(money -= 100, PlayerInfoManager.ProfileKey(PlayerInfoType.Money)); // paid: the file changes
             host.Step(1f / 60f);
         });
         yield return new BenchResult("a purchase saving a 300-entry array", ms, "ms", 1);

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Newtonsoft.Json;
 
 namespace Cityborne.Engine;
 
@@ -12,31 +11,61 @@ internal static class PreferencesFileFormat
 {
     private static readonly UTF8Encoding Utf8 = new(false, true);
 
+    /// <summary>One entry a line, as the lenient writer laid it out; written by hand since a save runs every frame that changed a value.</summary>
     public static byte[] Write(IEnumerable<KeyValuePair<string, PreferenceValue>> entries)
     {
-        using var buffer = new MemoryStream();
-        using (var text = new StreamWriter(buffer, Utf8, leaveOpen: true))
-        using (var w = new JsonTextWriter(text) { Formatting = Formatting.Indented, Culture = CultureInfo.InvariantCulture })
+        var sb = new StringBuilder(4096).Append('{');
+        bool first = true;
+        foreach (var (key, value) in entries)
         {
-            w.WriteStartObject();
-            foreach (var (key, value) in entries)
+            sb.Append(first ? "\n  " : ",\n  ");
+            first = false;
+            String(sb, key).Append(":{\"t\":");
+            switch (value.Kind)
             {
-                w.WritePropertyName(key);
-                w.Formatting = Formatting.None;
-                w.WriteStartObject();
-                w.WritePropertyName("t");
-                switch (value.Kind)
-                {
-                    case PreferenceKind.Int: w.WriteValue("i"); w.WritePropertyName("v"); w.WriteValue(value.Number); break;
-                    case PreferenceKind.Float: w.WriteValue("f"); w.WritePropertyName("v"); w.WriteValue(value.Float); break;
-                    default: w.WriteValue("s"); w.WritePropertyName("v"); w.WriteValue(value.Text); break;
-                }
-                w.WriteEndObject();
-                w.Formatting = Formatting.Indented;
+                case PreferenceKind.Int:
+                    sb.Append("\"i\",\"v\":").Append(value.Number.ToString(CultureInfo.InvariantCulture));
+                    break;
+                case PreferenceKind.Float:
+                    sb.Append("\"f\",\"v\":");
+                    var f = value.Float;
+                    if (float.IsNaN(f)) sb.Append("\"NaN\"");
+                    else if (float.IsInfinity(f)) sb.Append(f > 0 ? "\"Infinity\"" : "\"-Infinity\"");
+                    else sb.Append(f.ToString("R", CultureInfo.InvariantCulture));
+                    break;
+                default:
+                    String(sb.Append("\"s\",\"v\":"), value.Text ?? "");
+                    break;
             }
-            w.WriteEndObject();
+            sb.Append('}');
         }
-        return buffer.ToArray();
+        sb.Append(first ? "}" : "\n}");
+        return Utf8.GetBytes(sb.ToString());
+    }
+
+    /// <summary>A JSON string: quote, backslash and control characters escaped, the rest as it is.</summary>
+    private static StringBuilder String(StringBuilder sb, string s)
+    {
+        sb.Append('"');
+        int start = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            char c = s[i];
+            if (c >= ' ' && c != '"' && c != '\\' && !char.IsSurrogate(c)) continue;
+            if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { i++; continue; }
+            sb.Append(s, start, i - start);
+            switch (c)
+            {
+                case '"': sb.Append("\\\""); break;
+                case '\\': sb.Append("\\\\"); break;
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\t': sb.Append("\\t"); break;
+                default: sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture)); break;
+            }
+            start = i + 1;
+        }
+        return sb.Append(s, start, s.Length - start).Append('"');
     }
 
     /// <summary>
@@ -71,6 +100,12 @@ internal static class PreferencesFileFormat
     }
 
     private static bool TryEntry(System.Text.Json.JsonElement o, out PreferenceValue value)
+    {
+        try { return TryEntryOrThrow(o, out value); }
+        catch (InvalidOperationException) { value = default; return false; } // a text that is no valid UTF-16
+    }
+
+    private static bool TryEntryOrThrow(System.Text.Json.JsonElement o, out PreferenceValue value)
     {
         value = default;
         if (o.ValueKind != System.Text.Json.JsonValueKind.Object

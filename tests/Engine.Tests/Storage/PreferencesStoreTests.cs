@@ -216,6 +216,20 @@ public class PreferencesStoreTests : IDisposable
         Assert.True(log.Contains(LogType.Warning, "starting with empty preferences"));
     }
 
+    [Theory]
+    [InlineData("quote \" backslash \\ line\n tab\t bell\a nul\0 é 😀 {\"$type\":1}")]
+    [InlineData("lone \ud800 surrogate")]
+    public void Any_text_round_trips_through_the_file(string text)
+    {
+        var s = new FilePreferencesStore(PrefsPath);
+        s.SetString("text", text);
+        s.SetString("key \" with \n odd characters", "x");
+        s.Save();
+        var r = new FilePreferencesStore(PrefsPath);
+        Assert.Equal(text, r.GetString("text"));
+        Assert.Equal("x", r.GetString("key \" with \n odd characters"));
+    }
+
     [Fact]
     public void A_byte_order_mark_is_accepted()
     {

@@ -21,6 +21,8 @@ public static class BaseProfile
         public string Key { get; } = key;
     }
 
+    private static int warnings;
+
     /// <summary>Keys already warned about, per store, so a damaged value read every frame warns once.</summary>
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<IPreferencesStore, HashSet<string>> warned = new();
 
@@ -31,12 +33,15 @@ public static class BaseProfile
     /// <summary>Writes the value; the file follows at the end of the frame (<see cref="Flush"/> writes it now).</summary>
     public static void StoreValue<T>(T value, string key)
     {
-        if (value is not null) WarnIfUnreadable(value.GetType());
-        var text = BrakkanSerializier.JSONSerialize(value);
-        var storeKey = StoreKey(key);
-        AppPreferences.SetString(storeKey, text);
-        Forget(storeKey);
+        Write(value, key);
         PlayerPrefs.SaveSoon();
+    }
+
+    private static void Write<T>(T value, string key)
+    {
+        var storeKey = StoreKey(key);
+        AppPreferences.SetString(storeKey, BrakkanSerializier.JSONSerialize(value));
+        Forget(storeKey);
     }
 
     /// <summary>Writes every changed value to disk now: quitting, pausing, leaving a scene.</summary>
@@ -195,23 +200,15 @@ public static class BaseProfile
         var storeKey = StoreKey(key);
         var keys = warned.GetOrCreateValue(PlayerPrefs.Store);
         lock (keys) if (!keys.Add(storeKey)) return;
+        Interlocked.Increment(ref warnings);
         Debug.LogWarning($"Profile value {storeKey} cannot be read as {typeof(T).Name} ({reason}); using the default and keeping the stored text until the game writes it again.");
     }
 
     private static void Forget(string storeKey)
     {
+        if (Volatile.Read(ref warnings) == 0) return;
         if (!warned.TryGetValue(PlayerPrefs.Store, out var keys)) return;
         lock (keys) keys.Remove(storeKey);
-    }
-
-    private static readonly HashSet<Type> warnedTypes = new();
-
-    /// <summary>A kind no tag may name would be written and then read as its default: say so once, at the write.</summary>
-    private static void WarnIfUnreadable(Type t)
-    {
-        if (BrakkanTypeNames.IsAllowed(t)) return;
-        lock (warnedTypes) if (!warnedTypes.Add(t)) return;
-        Debug.LogWarning($"Profile values of kind {t.FullName} will not read back: register it with BrakkanTypeNames.Allow where it is defined.");
     }
 
     internal static bool IsDecodeFailure(Exception e) =>
@@ -237,8 +234,9 @@ public static class BaseProfile
     public static void StoreArray<T>(T[] values, string key)
     {
         ArgumentNullException.ThrowIfNull(values);
-        StoreValue(values.Length, LengthKey(key));
-        for (int i = 0; i < values.Length; i++) StoreValue(values[i], ElementKey(key, i));
+        Write(values.Length, LengthKey(key));
+        for (int i = 0; i < values.Length; i++) Write(values[i], ElementKey(key, i));
+        PlayerPrefs.SaveSoon();
     }
 
     /// <summary>The stored elements in order, or null when the count is 0 (a missing count is stored as 0).</summary>

@@ -38,7 +38,18 @@ public static class BrakkanTypeNames
     /// <summary>A store registers the record or enumeration it keeps, where that type is defined.</summary>
     public static void Allow(Type type) => allowList.Allow(type);
 
+    /// <summary>Kinds found allowed; an allowed kind never stops being one, so every write after the first is a look-up.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> allowedKinds = new();
+
     public static bool IsAllowed(Type type)
+    {
+        if (allowedKinds.ContainsKey(type)) return true;
+        if (!Check(type)) return false;
+        allowedKinds.TryAdd(type, true);
+        return true;
+    }
+
+    private static bool Check(Type type)
     {
         if (type.IsArray) return type.GetArrayRank() == 1 && IsAllowed(type.GetElementType()!);
         if (type.IsGenericType)
