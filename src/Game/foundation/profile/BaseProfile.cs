@@ -97,19 +97,11 @@ public static class BaseProfile
     /// A setting read within its range: anything outside (or not a number) reads as the default with one
     /// warning, and stays stored as it was until the setting is changed.
     /// </summary>
-    public static float ResolveInRange(string key, float defaultValue, float min, float max)
+    public static T ResolveInRange<T>(string key, T defaultValue, T min, T max) where T : struct, System.Numerics.INumber<T>
     {
         var v = ResolveValue(key, defaultValue);
-        if (float.IsFinite(v) && v >= min && v <= max) return v;
-        Warn<float>(key, $"{v.ToString(CultureInfo.InvariantCulture)} is outside {min.ToString(CultureInfo.InvariantCulture)}..{max.ToString(CultureInfo.InvariantCulture)}");
-        return defaultValue;
-    }
-
-    public static int ResolveInRange(string key, int defaultValue, int min, int max)
-    {
-        var v = ResolveValue(key, defaultValue);
-        if (v >= min && v <= max) return v;
-        Warn<int>(key, $"{v.ToString(CultureInfo.InvariantCulture)} is outside {min.ToString(CultureInfo.InvariantCulture)}..{max.ToString(CultureInfo.InvariantCulture)}");
+        if (T.IsFinite(v) && v >= min && v <= max) return v;
+        Warn<T>(key, string.Create(CultureInfo.InvariantCulture, $"{v} is outside {min}..{max}"));
         return defaultValue;
     }
 
@@ -290,23 +282,14 @@ public static class BaseProfile
     /// <summary>Stored as a double; offered as a float.</summary>
     public static float SoundVolume
     {
-        get => ResolveVolume(nameof(SystemSettingsList.SoundVolume), 1.0);
+        get => (float)ResolveInRange(nameof(SystemSettingsList.SoundVolume), 1.0, 0.0, 1.0);
         set => StoreValue((double)value, nameof(SystemSettingsList.SoundVolume));
     }
 
     public static float MusicVolume
     {
-        get => (float)ResolveVolume(nameof(SystemSettingsList.MusicVolume), 1f);
+        get => ResolveInRange(nameof(SystemSettingsList.MusicVolume), 1f, 0f, 1f);
         set => StoreValue(value, nameof(SystemSettingsList.MusicVolume));
-    }
-
-    private static float ResolveVolume<T>(string key, T fallback) where T : struct
-    {
-        // Read in its stored kind (so the first read writes that kind), then checked as a volume.
-        var v = Convert.ToSingle(ResolveValue(key, fallback), CultureInfo.InvariantCulture);
-        if (float.IsFinite(v) && v is >= 0f and <= 1f) return v;
-        Warn<float>(key, $"{v.ToString(CultureInfo.InvariantCulture)} is not a volume in 0..1");
-        return 1f;
     }
 
     public static bool SkipTraining
