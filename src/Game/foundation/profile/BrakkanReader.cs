@@ -39,7 +39,6 @@ internal static class BrakkanReader
         {
             if (tagToken is not JValue { Type: JTokenType.String, Value: string tag })
                 throw Fail("A type tag must be a text.");
-            if (tag.Length > BrakkanTypeNames.MaxTagLength) throw new BrakkanRefusedException($"A type tag of {tag.Length} characters is longer than any stored kind's.");
             if (!BrakkanTypeNames.TryResolve(tag, out var tagged))
                 throw Fail($"Type tag {Shorten(tag)} is not one the profile may hold.");
             var target = Nullable.GetUnderlyingType(declared) ?? declared;
@@ -174,9 +173,9 @@ internal static class BrakkanReader
 internal sealed class BrakkanRefusedException(string message) : JsonSerializationException(message);
 
 /// <summary>
-/// What a text may be before it is decoded. Checked up front so that no input costs more than one pass:
-/// deep nesting is stopped by the reader's depth limit, and very long digit runs (which would be parsed
-/// as huge whole numbers, slowly) by a scan.
+/// What a text may be before it is decoded, checked in one pass up front so that no input costs more:
+/// its length, its nesting, and runs of digits outside strings (parsed as huge whole numbers, slowly).
+/// Tags are limited where they are resolved.
 /// </summary>
 internal readonly record struct BrakkanLimits(int MaxTextLength, int MaxDepth)
 {
