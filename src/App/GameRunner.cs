@@ -12,7 +12,7 @@ public static class GameRunner
     {
         var console = new ConsoleLogSink();
         Debug.AddSink(console);
-        using var file = new FileLogSink(Path.Combine(UserPaths.DataFolder, "logs", "cityborne.log"));
+        using var file = new FileLogSink(Path.Combine(UserPaths.DataFolder, "logs", "cityborne.log"), keepPrevious: true);
         Debug.AddSink(file);
         using var host = new EngineHost();
         host.MakeGlobal();

@@ -170,7 +170,7 @@ public static class MainMenuScene
         UiKit.Panel(root, UiTheme.Scrim, 0f);
         var box = UiKit.Panel(root, "Box", Centre, new Vector2(980, 520), Vector2.Zero, UiTheme.PanelSolid);
         UiKit.Label(box, "Title", "Reset progress?", 64, Top, new Vector2(900, 100), new Vector2(0, -90)).fontStyle = FontStyle.Bold;
-        var body = UiKit.Label(box, "Text", "Your money, upgrades and missions start over. Graphics and sound settings stay as they are.", 34, Top, new Vector2(820, 150), new Vector2(0, -220), color: UiTheme.TextMuted);
+        var body = UiKit.Label(box, "Text", "Money, level, upgrades, equipment, purchases and missions start over; the gems you earned stay. Graphics and sound settings are kept.", 34, Top, new Vector2(820, 150), new Vector2(0, -220), color: UiTheme.TextMuted);
         body.horizontalOverflow = HorizontalWrapMode.Wrap;
         var yes = UiKit.Button(box, "Yes", "Yes, reset", Bottom, new Vector2(340, 96), new Vector2(-200, 100), ButtonStyle.Danger);
         yes.onClick.AddPersistentCall(panels, nameof(MenuPanelManager.ResetSaves));

@@ -42,7 +42,22 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private StreamWriter? writer;
     private bool failed;
     public FileLogSink(string path) { this.path = path; }
+
+    /// <summary>
+    /// With <paramref name="keepPrevious"/>, the log of the previous run is moved to "name.1.ext" first,
+    /// so the error that ended it can still be read after the next start.
+    /// </summary>
+    public FileLogSink(string path, bool keepPrevious) : this(path)
+    {
+        if (!keepPrevious) return;
+        try { if (File.Exists(path)) File.Move(path, PreviousPath, overwrite: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     public string Path => path;
+
+    public string PreviousPath =>
+        System.IO.Path.Combine(System.IO.Path.GetDirectoryName(path) ?? "", System.IO.Path.GetFileNameWithoutExtension(path) + ".1" + System.IO.Path.GetExtension(path));
     public void Write(in LogEntry e)
     {
         if (failed) return;

@@ -34,6 +34,9 @@ public sealed class EngineHost : IDisposable
     /// <summary>The host of this thread, else the process-wide one (created on first use).</summary>
     public static EngineHost Current => threadCurrent ?? globalCurrent ?? (globalCurrent = new EngineHost(makeCurrent: false));
 
+    /// <summary>The host of this thread or the process-wide one, without creating one.</summary>
+    internal static EngineHost? CurrentIfAny => threadCurrent ?? globalCurrent;
+
     public Clock Clock { get; } = new();
     public SceneRegistry Scenes { get; }
     internal ScriptRegistry Scripts { get; }
@@ -228,9 +231,23 @@ public sealed class EngineHost : IDisposable
     }
 
     /// <summary>Sends pause, focus or quit to every awake script that listens.</summary>
-    public void SendApplicationPause(bool paused) => ForEachAwake(ScriptMethods.OnApplicationPause, s => s.OnApplicationPause(paused));
+    public void SendApplicationPause(bool paused)
+    {
+        ForEachAwake(ScriptMethods.OnApplicationPause, s => s.OnApplicationPause(paused));
+        ApplicationPaused?.Invoke(paused);
+    }
+
     public void SendApplicationFocus(bool focused) => ForEachAwake(ScriptMethods.OnApplicationFocus, s => s.OnApplicationFocus(focused));
-    public void SendApplicationQuit() => ForEachAwake(ScriptMethods.OnApplicationQuit, s => s.OnApplicationQuit());
+
+    public void SendApplicationQuit()
+    {
+        ForEachAwake(ScriptMethods.OnApplicationQuit, s => s.OnApplicationQuit());
+        ApplicationQuitting?.Invoke();
+    }
+
+    /// <summary>Raised after the scripts heard the pause or quit, so engine services see what they wrote.</summary>
+    public event Action<bool>? ApplicationPaused;
+    public event Action? ApplicationQuitting;
 
     /// <summary>Runs the immediate-mode GUI pass of every active script that has one.</summary>
     public void SendGui() => ForEachAwake(ScriptMethods.OnGUI, s => { if (s.isActiveAndEnabled) s.OnGUI(); });

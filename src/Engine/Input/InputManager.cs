@@ -176,17 +176,22 @@ public sealed class InputManager
 
     // ---- rebinding file -----------------------------------------------------------------------
 
-    /// <summary>Reads bindings from a JSON file; a missing or damaged file keeps the defaults (damage is warned).</summary>
+    /// <summary>
+    /// Reads bindings from a JSON file; a missing or damaged file keeps the defaults (damage is warned).
+    /// Each binding is checked against what this layer can read; a name with a bad binding gets its default
+    /// bindings instead, with one warning for the file. With <paramref name="defaults"/> given, names the
+    /// file does not mention keep their defaults too. True when the file was used.
+    /// </summary>
     public bool Load(string path, IEnumerable<InputAxis>? defaults = null)
     {
         var fallback = (defaults ?? Defaults()).ToList();
         if (!File.Exists(path)) { SetBindings(fallback); return false; }
+        Newtonsoft.Json.Linq.JArray items;
         try
         {
-            var list = JsonConvert.DeserializeObject<List<InputAxis>>(File.ReadAllText(path));
-            if (list == null || list.Count == 0 || list.Any(a => string.IsNullOrEmpty(a?.name))) throw new JsonException("no bindings in the file");
-            SetBindings(list);
-            return true;
+            using var reader = new JsonTextReader(new StringReader(File.ReadAllText(path))) { MaxDepth = 8 };
+            items = Newtonsoft.Json.Linq.JArray.Load(reader);
+            if (items.Count == 0) throw new JsonException("no bindings in the file");
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -194,6 +199,55 @@ public sealed class InputManager
             SetBindings(fallback);
             return false;
         }
+
+        var kept = new List<InputAxis>();
+        var badNames = new HashSet<string>(StringComparer.Ordinal);
+        var problems = new List<string>();
+        for (int i = 0; i < items.Count; i++)
+        {
+            string? why;
+            InputAxis? axis = null;
+            try
+            {
+                axis = items[i].ToObject<InputAxis>();
+                why = axis == null ? "empty" : Problem(axis);
+            }
+            catch (Exception ex) when (ex is JsonException or ArgumentException or FormatException or InvalidCastException or OverflowException)
+            {
+                why = ex.Message;
+            }
+            if (why == null) { kept.Add(axis!); continue; }
+            var name = axis?.name ?? (items[i] as Newtonsoft.Json.Linq.JObject)?["name"]?.ToString() ?? "";
+            badNames.Add(name);
+            problems.Add($"binding {i} '{name}': {why}");
+        }
+
+        kept.RemoveAll(a => badNames.Contains(a.name));
+        var named = kept.Select(a => a.name).ToHashSet(StringComparer.Ordinal);
+        foreach (var d in fallback)
+            if (badNames.Contains(d.name) || (defaults != null && !named.Contains(d.name))) kept.Add(d);
+        if (problems.Count > 0)
+            Debug.LogWarning($"Input bindings in {path}: {string.Join("; ", problems.Take(5))}{(problems.Count > 5 ? $" (and {problems.Count - 5} more)" : "")}; those names use their default bindings.");
+        if (kept.Count == 0) { SetBindings(fallback); return false; }
+        SetBindings(kept);
+        return true;
+    }
+
+    /// <summary>Why this layer cannot read a binding, or null when it can.</summary>
+    internal static string? Problem(InputAxis a)
+    {
+        if (string.IsNullOrEmpty(a.name)) return "no name";
+        if (!Enum.IsDefined(a.type)) return $"unknown type {(int)a.type}";
+        foreach (var k in new[] { a.positive, a.negative, a.altPositive, a.altNegative })
+            if (!Enum.IsDefined(k)) return $"unknown key {(int)k}";
+        if (!Enum.IsDefined(a.mouseAxis)) return $"unknown mouse axis {(int)a.mouseAxis}";
+        if (!Enum.IsDefined(a.gamepadAxis)) return $"unknown gamepad axis {(int)a.gamepadAxis}";
+        foreach (var (what, v) in new[] { ("sensitivity", a.sensitivity), ("gravity", a.gravity), ("dead zone", a.dead) })
+            if (!float.IsFinite(v) || v < 0f) return $"{what} {v} is not a finite number of 0 or more";
+        // A key axis without gravity keeps its value after the key is let go: it would drift with no input.
+        if (a.type == InputAxisType.KeyOrButton && a.gravity <= 0f) return "a key axis needs a gravity above 0";
+        if (a.type == InputAxisType.GamepadAxis && a.dead >= 1f) return "a dead zone of 1 or more never lets the stick through";
+        return null;
     }
 
     public void Save(string path)

@@ -15,6 +15,17 @@ internal sealed class ThreadScoped<T>(Func<T> createDefault) where T : class
     /// <summary>This thread's override, else the shared value.</summary>
     public T Current => local.Value ?? Shared;
 
+    /// <summary>What <see cref="Current"/> would give, or null where that would create the default.</summary>
+    public T? CurrentIfMade
+    {
+        get
+        {
+            var mine = local.Value;
+            if (mine != null) return mine;
+            lock (gate) return shared;
+        }
+    }
+
     /// <summary>The value every thread without an override sees; null brings back the lazy default.</summary>
     [AllowNull]
     public T Shared

@@ -64,8 +64,11 @@ public sealed class FilePreferencesStore : PreferencesStore
 
     private void BackUpCurrentFile()
     {
-        switch (Read(Path, out _, out var bytes))
+        switch (Read(Path, out _, out var bytes, out var bad))
         {
+            case ReadResult.Ok when bad.Count > 0:
+                SetAside(Path); // damaged since it was loaded: keep it and the older backup
+                break;
             case ReadResult.Ok:
                 WriteFile(BackupTempPath, bytes!, durable: true);
                 SaveStepDone?.Invoke("backup temp written");
@@ -86,11 +89,12 @@ public sealed class FilePreferencesStore : PreferencesStore
         TryDelete(TempPath);
         TryDelete(BackupTempPath);
 
-        var main = Read(Path, out var entries, out _);
-        if (main == ReadResult.Ok) { ReplaceAll(entries!); return; }
+        var main = Read(Path, out var entries, out _, out var bad);
+        if (main == ReadResult.Ok && bad.Count == 0) { ReplaceAll(entries!); return; }
+        if (main == ReadResult.Ok) { KeepWithoutBadEntries(entries!, bad); return; }
         if (main == ReadResult.Damaged) SetAside(Path);
 
-        var backup = Read(BackupPath, out entries, out _);
+        var backup = Read(BackupPath, out entries, out _, out _);
         switch (backup)
         {
             case ReadResult.Ok:
@@ -106,6 +110,24 @@ public sealed class FilePreferencesStore : PreferencesStore
             Debug.LogWarning($"Preferences file {Path} was {Describe(main)} and its backup {Describe(backup)}; starting with empty preferences.");
     }
 
+    /// <summary>
+    /// A file whose entries mostly read: the bad ones are dropped (taken from the backup where it has them),
+    /// the rest kept. A copy of the file is kept for inspection, and the backup is left as it is, since this
+    /// session's file was never whole.
+    /// </summary>
+    private void KeepWithoutBadEntries(Dictionary<string, PreferenceValue> entries, List<string> bad)
+    {
+        CopyAside(Path);
+        int restored = 0;
+        if (Read(BackupPath, out var backup, out _, out _) == ReadResult.Ok)
+            foreach (var key in bad)
+                if (backup!.TryGetValue(key, out var v)) { entries[key] = v; restored++; }
+        ReplaceAll(entries);
+        Dirty = true;
+        backedUp = true;
+        Debug.LogWarning($"Preferences file {Path} had {bad.Count} damaged entries ({string.Join(", ", bad.Take(5))}); dropped them and restored {restored} values from {BackupPath}.");
+    }
+
     private static string Describe(ReadResult r) => r switch
     {
         ReadResult.Missing => "missing",
@@ -114,10 +136,11 @@ public sealed class FilePreferencesStore : PreferencesStore
         _ => "read",
     };
 
-    private static ReadResult Read(string path, out Dictionary<string, PreferenceValue>? entries, out byte[]? bytes)
+    private static ReadResult Read(string path, out Dictionary<string, PreferenceValue>? entries, out byte[]? bytes, out List<string> bad)
     {
         entries = null;
         bytes = null;
+        bad = new List<string>();
         try
         {
             if (!File.Exists(path)) return ReadResult.Missing;
@@ -128,7 +151,7 @@ public sealed class FilePreferencesStore : PreferencesStore
             Debug.LogWarning($"Preferences file {path} could not be read: {e.Message}");
             return ReadResult.Unreadable;
         }
-        if (!PreferencesFileFormat.TryRead(bytes, out var parsed)) return ReadResult.Damaged;
+        if (!PreferencesFileFormat.TryRead(bytes, out var parsed, out bad)) return ReadResult.Damaged;
         entries = parsed;
         return ReadResult.Ok;
     }
@@ -141,14 +164,19 @@ public sealed class FilePreferencesStore : PreferencesStore
     }
 
     /// <summary>Moves a damaged file out of the way under a name that is never reused.</summary>
-    private static void SetAside(string path)
+    private static void SetAside(string path) => KeepDamaged(path, move: true);
+
+    private static void CopyAside(string path) => KeepDamaged(path, move: false);
+
+    private static void KeepDamaged(string path, bool move)
     {
         var stem = path + ".damaged-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = stem;
         for (var n = 2; File.Exists(target); n++) target = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
         try
         {
-            File.Move(path, target);
+            if (move) File.Move(path, target);
+            else File.Copy(path, target);
             Debug.LogWarning($"Damaged preferences file kept as {target}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

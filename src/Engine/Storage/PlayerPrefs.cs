@@ -10,6 +10,12 @@ public static class PlayerPrefs
     private static readonly ThreadScoped<IPreferencesStore> store =
         new(() => new FilePreferencesStore(Path.Combine(UserPaths.DataFolder, FileName)));
 
+    /// <summary>Stores asked to save by <see cref="SaveSoon"/> that have not saved since.</summary>
+    private static readonly HashSet<IPreferencesStore> pending = new(ReferenceEqualityComparer.Instance);
+
+    // A write asked for in the last frame still reaches the game's own file when the process ends.
+    static PlayerPrefs() => AppDomain.CurrentDomain.ProcessExit += (_, _) => SavePending();
+
     /// <summary>
     /// The store in use on this thread: its override, else the shared store (by default the file
     /// in the user's data folder, opened on first use). Setting replaces the shared store; null restores the default.
@@ -33,5 +39,48 @@ public static class PlayerPrefs
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
-    public static void Save() => Store.Save();
+
+    /// <summary>Writes the store now.</summary>
+    public static void Save()
+    {
+        var s = Store;
+        lock (pending) pending.Remove(s);
+        s.Save();
+    }
+
+    /// <summary>
+    /// Asks for the store to be written at the end of the current frame, so many changes in one frame
+    /// cost one write. With no host running frames it is written when the host quits, pauses or unloads
+    /// a scene, or when the process exits.
+    /// </summary>
+    public static void SaveSoon()
+    {
+        var s = Store;
+        lock (pending) pending.Add(s);
+        if (EngineHost.CurrentIfAny is { IsDisposed: false } host) PreferencesSaver.For(host);
+    }
+
+    /// <summary>Writes this thread's store if it was asked to save; never opens a store that is not open yet.</summary>
+    internal static void SavePending()
+    {
+        var s = store.CurrentIfMade;
+        if (s == null) return;
+        lock (pending)
+            if (!pending.Remove(s)) return;
+        s.Save();
+    }
+}
+
+/// <summary>Writes the preferences a frame asked to save at its end, and at once on quit, pause and scene unload.</summary>
+internal sealed class PreferencesSaver
+{
+    private PreferencesSaver(EngineHost host)
+    {
+        host.AddSystem(EnginePhase.EndOfFrame, int.MaxValue, PlayerPrefs.SavePending);
+        host.Scenes.sceneUnloaded += _ => PlayerPrefs.SavePending();
+        host.ApplicationPaused += _ => PlayerPrefs.SavePending();
+        host.ApplicationQuitting += PlayerPrefs.SavePending;
+    }
+
+    public static PreferencesSaver For(EngineHost host) => host.GetService(static h => new PreferencesSaver(h));
 }

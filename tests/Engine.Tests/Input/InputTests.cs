@@ -164,4 +164,48 @@ public class InputTests
         }
         finally { dir.Delete(true); }
     }
+
+    [Theory]
+    [InlineData("""{"name":"Jump","positive":99999}""", "unknown key")]
+    [InlineData("""{"name":"Jump","positive":"Banana"}""", "key name")]
+    [InlineData("""{"name":"Jump","type":7,"positive":"J"}""", "unknown type")]
+    [InlineData("""{"name":"Jump","type":"GamepadAxis","gamepadAxis":12}""", "unknown gamepad axis")]
+    [InlineData("""{"name":"Jump","positive":"J","gravity":0}""", "no gravity")]
+    [InlineData("""{"name":"Jump","positive":"J","sensitivity":-3}""", "negative sensitivity")]
+    [InlineData("""{"name":"Jump","positive":"J","sensitivity":NaN}""", "not a number")]
+    [InlineData("""{"name":"Jump","type":"GamepadAxis","dead":-1}""", "negative dead zone")]
+    [InlineData("""{"name":"Jump","type":"MouseMovement","mouseAxis":"Z"}""", "mouse axis")]
+    [InlineData("""[1,2]""", "not a binding")]
+    public void A_bad_binding_gets_its_default_and_the_rest_of_the_file_stays(string bad, string why)
+    {
+        using var host = Host();
+        var dir = Directory.CreateTempSubdirectory();
+        try
+        {
+            var path = Path.Combine(dir.FullName, "input.json");
+            File.WriteAllText(path, "[" + bad + """,{"name":"Fly","positive":"G","gravity":1000,"sensitivity":1000}]""");
+            var im = InputManager.For(host);
+            var log = new CaptureLogSink();
+            using (Debug.CaptureOnThisThread(log))
+                Assert.True(im.Load(path, [InputAxis.Button("Jump", KeyCode.Space), InputAxis.Button("Fly", KeyCode.F), InputAxis.Keys("Horizontal", KeyCode.D, KeyCode.A)]));
+            Assert.Single(log.Entries, e => e.Type == LogType.Warning);
+            Assert.Equal(KeyCode.Space, Assert.Single(im.Axes, a => a.name == "Jump").positive);
+            Assert.Equal(KeyCode.G, Assert.Single(im.Axes, a => a.name == "Fly").positive);
+            Assert.Equal(KeyCode.D, Assert.Single(im.Axes, a => a.name == "Horizontal").positive); // not in the file
+            for (int f = 0; f < 5; f++)
+            {
+                host.Step(0.02f);
+                Assert.Equal(0f, Input.GetAxis("Jump"));
+                Assert.Equal(0f, Input.GetAxis("Horizontal"));
+            }
+            InputState.SimulateKey(KeyCode.Space, true);
+            host.Step(0.02f);
+            InputState.SimulateKey(KeyCode.Space, false);
+            Assert.True(Input.GetButton("Jump"), why);
+            host.Step(0.02f);
+            host.Step(0.02f);
+            Assert.Equal(0f, Input.GetAxis("Jump"));
+        }
+        finally { dir.Delete(true); }
+    }
 }

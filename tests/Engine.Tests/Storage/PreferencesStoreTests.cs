@@ -182,6 +182,63 @@ public class PreferencesStoreTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{\"name\":{\"t\":\"i\",\"v\":99999999999}", "int out of range")]
+    [InlineData("{\"name\":{\"t\":\"f\",\"v\":1e300}", "float out of range")]
+    [InlineData("{\"name\":{\"t\":\"s\",\"v\":4}", "wrong kind")]
+    [InlineData("{\"name\":{\"t\":\"q\",\"v\":4}", "unknown kind")]
+    [InlineData("{\"name\":[1]", "not an entry")]
+    public void One_bad_entry_costs_only_itself(string badEntry, string why)
+    {
+        File.WriteAllText(PrefsPath, badEntry + ",\"level\":{\"t\":\"i\",\"v\":7},\"volume\":{\"t\":\"f\",\"v\":0.5}}");
+        var s = new FilePreferencesStore(PrefsPath);
+        Assert.Equal(7, s.GetInt("level"));
+        Assert.Equal(0.5f, s.GetFloat("volume"));
+        Assert.False(s.HasKey("name"), why);
+        Assert.True(log.Contains(LogType.Warning, "1 damaged entries (name)"));
+        s.Save(); // written back without the bad entry, which stays in the copy set aside
+        Assert.Equal(7, new FilePreferencesStore(PrefsPath).GetInt("level"));
+        Assert.Contains(badEntry, File.ReadAllText(Assert.Single(Directory.GetFiles(dir.Path, "prefs.json.damaged-*"))));
+    }
+
+    [Theory]
+    [InlineData("{\"level\":{\"t\":\"i\",\"v\":07}}")]
+    [InlineData("{\"level\":{\"t\":\"i\",\"v\":0x7}}")]
+    [InlineData("{'level':{'t':'i','v':7}}")]
+    [InlineData("{\"level\":{\"t\":\"i\",\"v\":7}} // seven")]
+    [InlineData("{\"level\":{\"t\":\"i\",\"v\":7,},}")]
+    [InlineData("{\"level\":{\"t\":\"f\",\"v\":NaN}}")]
+    [InlineData("{level:{\"t\":\"i\",\"v\":7}}")]
+    public void Non_standard_json_is_damage_not_a_value(string text)
+    {
+        File.WriteAllText(PrefsPath, text);
+        var s = new FilePreferencesStore(PrefsPath);
+        Assert.False(s.HasKey("level"));
+        Assert.True(log.Contains(LogType.Warning, "starting with empty preferences"));
+    }
+
+    [Theory]
+    [InlineData("quote \" backslash \\ line\n tab\t bell\a nul\0 é 😀 {\"$type\":1}")]
+    [InlineData("lone \ud800 surrogate")]
+    public void Any_text_round_trips_through_the_file(string text)
+    {
+        var s = new FilePreferencesStore(PrefsPath);
+        s.SetString("text", text);
+        s.SetString("key \" with \n odd characters", "x");
+        s.Save();
+        var r = new FilePreferencesStore(PrefsPath);
+        Assert.Equal(text, r.GetString("text"));
+        Assert.Equal("x", r.GetString("key \" with \n odd characters"));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_accepted()
+    {
+        File.WriteAllBytes(PrefsPath, [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes("{\"level\":{\"t\":\"i\",\"v\":7}}")]);
+        Assert.Equal(7, new FilePreferencesStore(PrefsPath).GetInt("level"));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.damaged-*"));
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_damaged_file_without_a_good_backup_starts_empty_with_a_warning(bool damagedBackup)

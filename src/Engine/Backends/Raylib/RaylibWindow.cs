@@ -50,6 +50,12 @@ public static class RaylibWindow
         if (QualitySettings.vSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         InitWindow(options.Width, options.Height, options.Title);
+        if (!IsWindowReady())
+        {
+            // The display went away after the check, or refused a GL context: no window, nothing to close.
+            Debug.LogWarning("cannot open a window: the display refused it (see the lines above)");
+            return NoDisplayExitCode;
+        }
         SetExitKey(KeyboardKey.Null); // Escape belongs to the game's menus
         if (options.Fullscreen) ToggleFullscreen();
         int fps = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;

@@ -19,10 +19,10 @@ public static class WindowGuard
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return "DISPLAY not set";
         IntPtr dpy;
         try { dpy = XOpenDisplay(IntPtr.Zero); }
-        catch (DllNotFoundException) { return "libX11.so.6 not installed"; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException) { return "libX11.so.6 not installed"; }
         if (dpy == IntPtr.Zero) return "cannot connect to X display " + Environment.GetEnvironmentVariable("DISPLAY");
         try { return glXQueryExtension(dpy, out _, out _) != 0 ? null : "X server has no GLX extension"; }
-        catch (DllNotFoundException) { return "libGL.so.1 not installed"; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException) { return "libGL.so.1 not installed"; }
         finally { XCloseDisplay(dpy); }
     }
 }

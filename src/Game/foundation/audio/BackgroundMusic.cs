@@ -75,8 +75,13 @@ public sealed class BackgroundMusic : Script
 
     public AudioSource? GetAudioSource() => _thisAudio ?? GetComponent<AudioSource>();
 
+    /// <summary>The music of the scene, which comes back whenever the radio or the timed-quest tune lets the source go.</summary>
+    [NotCopied] private AudioClip? sceneClip;
+    [NotCopied] private bool timedQuestPlaying;
+
     public void PlayTimeQuestClip()
     {
+        timedQuestPlaying = true;
         var radio = RadioManager.Instance;
         if (radio != null)
         {
@@ -100,7 +105,20 @@ public sealed class BackgroundMusic : Script
             source.Stop();
             source.loop = false;
         }
+        timedQuestPlaying = false;
         if (radio != null && (PlayerInVehicleWithRadio?.Invoke() ?? false)) radio.EnableRadio();
+        if (radio == null || !radio.isPlay) ResumeSceneMusic();
+    }
+
+    /// <summary>Plays the scene's music again once nothing else holds the shared source.</summary>
+    public void ResumeSceneMusic()
+    {
+        if (timedQuestPlaying || sceneClip == null || (RadioManager.Instance?.isPlay ?? false)) return;
+        var source = GetAudioSource();
+        if (source == null || !source.IsAlive || source.isPlaying) return;
+        source.clip = sceneClip;
+        source.loop = true;
+        source.Play();
     }
 
     /// <summary>A random clip of <see cref="Clips"/>, never the one on the source now.</summary>
@@ -119,6 +137,7 @@ public sealed class BackgroundMusic : Script
     {
         var source = GetAudioSource();
         if (source == null || clip == null) return;
+        sceneClip = clip;
         if (source.isPlaying && (source.clip == TimeQuestClip || (RadioManager.Instance?.isPlay ?? false))) return;
         if (source.clip == clip && source.isPlaying) return;
         source.clip = clip;

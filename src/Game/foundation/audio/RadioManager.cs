@@ -74,6 +74,7 @@ public sealed class RadioManager : Script
         if (RadioPanel != null && RadioPanel.IsAlive) RadioPanel.SetActive(false);
         isPlay = false;
         if (audioSource != null && audioSource.IsAlive && audioSource.isPlaying) audioSource.Stop();
+        BackgroundMusic.instance?.ResumeSceneMusic();
     }
 
     public void NextStation() => Switch(+1);

@@ -11,14 +11,17 @@ namespace Game.GlobalComponent;
 /// </summary>
 internal static class BrakkanReader
 {
-    public static object? Read(string text, Type declared)
+    public static object? Read(string text, Type declared) => Read(text, declared, BrakkanLimits.Document);
+
+    public static object? Read(string text, Type declared, BrakkanLimits limits)
     {
         ArgumentNullException.ThrowIfNull(text);
+        limits.Check(text);
         using var reader = new JsonTextReader(new StringReader(text))
         {
             DateParseHandling = DateParseHandling.None,
             FloatParseHandling = FloatParseHandling.Double,
-            MaxDepth = 64,
+            MaxDepth = limits.MaxDepth,
         };
         var token = JToken.ReadFrom(reader);
         if (reader.Read()) throw new JsonReaderException("Text goes on after the value.");
@@ -27,13 +30,17 @@ internal static class BrakkanReader
 
     private static JsonSerializationException Fail(string message) => new(message);
 
+    private static string Shorten(string tag) => tag.Length <= 80 ? tag : tag[..80] + "…";
+
     private static object? Value(JToken token, Type declared)
     {
         if (token.Type == JTokenType.Null) return null;
         if (token is JObject obj && obj.TryGetValue(BrakkanWriter.TypeMember, StringComparison.Ordinal, out var tagToken))
         {
-            if (tagToken is not JValue { Type: JTokenType.String, Value: string tag } || !BrakkanTypeNames.TryResolve(tag, out var tagged))
-                throw Fail($"Type tag {tagToken} is not one the profile may hold.");
+            if (tagToken is not JValue { Type: JTokenType.String, Value: string tag })
+                throw Fail("A type tag must be a text.");
+            if (!BrakkanTypeNames.TryResolve(tag, out var tagged))
+                throw Fail($"Type tag {Shorten(tag)} is not one the profile may hold.");
             var target = Nullable.GetUnderlyingType(declared) ?? declared;
             if (!target.IsAssignableFrom(tagged)) throw Fail($"Tag {tag} does not fit {declared.FullName}.");
             if (obj.TryGetValue(BrakkanWriter.ContentMember, StringComparison.Ordinal, out var content))
@@ -159,5 +166,55 @@ internal static class BrakkanReader
         }
         if (value is Enum en && t != typeof(string)) value = Convert.ToInt64(en, CultureInfo.InvariantCulture);
         return Convert.ChangeType(value, t, CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>A text refused for its size or nesting before it is decoded: no stored value looks like it.</summary>
+internal sealed class BrakkanRefusedException(string message) : JsonSerializationException(message);
+
+/// <summary>
+/// What a text may be before it is decoded, checked in one pass up front so that no input costs more:
+/// its length, its nesting, and runs of digits outside strings (parsed as huge whole numbers, slowly).
+/// Tags are limited where they are resolved.
+/// </summary>
+internal readonly record struct BrakkanLimits(int MaxTextLength, int MaxDepth)
+{
+    /// <summary>One profile value: the largest record the game stores is a few kilobytes, nested a few levels.</summary>
+    public static readonly BrakkanLimits Profile = new(256 * 1024, 32);
+    /// <summary>Authored documents (camera configuration, road graphs).</summary>
+    public static readonly BrakkanLimits Document = new(16 * 1024 * 1024, 64);
+
+    public const int MaxDigitRun = 64;
+
+    public void Check(string text)
+    {
+        if (text.Length > MaxTextLength)
+            throw new BrakkanRefusedException($"A text of {text.Length} characters is longer than any stored value ({MaxTextLength}).");
+        int run = 0, depth = 0;
+        bool inString = false, escaped = false;
+        foreach (char c in text)
+        {
+            if (inString)
+            {
+                if (escaped) escaped = false;
+                else if (c == '\\') escaped = true;
+                else if (c == '"') inString = false;
+                continue;
+            }
+            if (c is >= '0' and <= '9')
+            {
+                if (++run > MaxDigitRun) throw new BrakkanRefusedException("A number has more digits than any stored value.");
+                continue;
+            }
+            run = 0;
+            switch (c)
+            {
+                case '"': inString = true; break;
+                case '[' or '{':
+                    if (++depth > MaxDepth) throw new BrakkanRefusedException($"The text nests deeper than any stored value ({MaxDepth} levels).");
+                    break;
+                case ']' or '}': depth--; break;
+            }
+        }
     }
 }

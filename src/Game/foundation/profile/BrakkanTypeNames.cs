@@ -6,7 +6,9 @@ namespace Game.GlobalComponent;
 /// <summary>
 /// The type tags of the profile's JSON text: "Namespace.Outer+Nested" for plain types,
 /// "Element[]" for arrays and "Name`N[[Arg],[Arg]]" for the generic collections. Tags resolve only to
-/// the scalar kinds, the game's own records and enumerations, and collections of those.
+/// the scalar kinds, the records and enumerations registered by the stores that keep them, and
+/// collections of those. Only registered types resolve, so a tag naming any other class of the game
+/// (a manager, a component, a writer) is refused before anything of that class runs.
 /// </summary>
 public static class BrakkanTypeNames
 {
@@ -21,19 +23,33 @@ public static class BrakkanTypeNames
                      typeof(long), typeof(ulong), typeof(float), typeof(double), typeof(decimal), typeof(char), typeof(string),
                  })
             allowList.Allow(t);
-        foreach (var ns in new[] { "Game", "Code", "Tavrik" })
-            allowList.AllowNamespace(typeof(BrakkanTypeNames).Assembly, ns, typeof(object));
+        allowList.Allow(typeof(SystemSettingsList));
         foreach (var g in new[] { typeof(List<>), typeof(Dictionary<,>), typeof(HashSet<>), typeof(SortedDictionary<,>), typeof(Nullable<>) })
             genericCollections[g.FullName!] = g;
     }
 
-    /// <summary>Lets another assembly's record and enumeration types appear in tags (content, tests).</summary>
+    /// <summary>Longest tag accepted, and how deep generic arguments and array suffixes may go: no stored kind comes near.</summary>
+    public const int MaxTagLength = 512, MaxGenericDepth = 4, MaxArraySuffixes = 2;
+
+    /// <summary>Lets another assembly's record and enumeration types appear in tags (tests).</summary>
     public static void AllowNamespace(System.Reflection.Assembly assembly, string namespacePrefix) =>
         allowList.AllowNamespace(assembly, namespacePrefix, typeof(object));
 
+    /// <summary>A store registers the record or enumeration it keeps, where that type is defined.</summary>
     public static void Allow(Type type) => allowList.Allow(type);
 
+    /// <summary>Kinds found allowed; an allowed kind never stops being one, so every write after the first is a look-up.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> allowedKinds = new();
+
     public static bool IsAllowed(Type type)
+    {
+        if (allowedKinds.ContainsKey(type)) return true;
+        if (!Check(type)) return false;
+        allowedKinds.TryAdd(type, true);
+        return true;
+    }
+
+    private static bool Check(Type type)
     {
         if (type.IsArray) return type.GetArrayRank() == 1 && IsAllowed(type.GetElementType()!);
         if (type.IsGenericType)
@@ -58,22 +74,27 @@ public static class BrakkanTypeNames
         return sb.Append(']').ToString();
     }
 
-    /// <summary>The type a tag names, or false for anything not on the allow list or not well formed.</summary>
+    /// <summary>
+    /// The type a tag names, or false for anything not on the allow list or not well formed. A tag nested
+    /// beyond any stored kind throws <see cref="Newtonsoft.Json.JsonSerializationException"/>, so it is reported as refused.
+    /// </summary>
     public static bool TryResolve(string tag, out Type type)
     {
         type = null!;
+        if (tag.Length > MaxTagLength) throw new BrakkanRefusedException($"A type tag of {tag.Length} characters is longer than any stored kind's.");
         try
         {
             int pos = 0;
-            if (!TryParse(tag, ref pos, out type) || pos != tag.Length) return false;
+            if (!TryParse(tag, ref pos, 0, out type) || pos != tag.Length) return false;
             return true;
         }
         catch (ArgumentException) { return false; }
     }
 
-    private static bool TryParse(string s, ref int pos, out Type type)
+    private static bool TryParse(string s, ref int pos, int depth, out Type type)
     {
         type = null!;
+        if (depth > MaxGenericDepth) throw new BrakkanRefusedException($"A type tag nests generic arguments deeper than any stored kind ({MaxGenericDepth}).");
         int start = pos;
         while (pos < s.Length && s[pos] is not ('[' or ']' or ',')) pos++;
         var name = s[start..pos];
@@ -87,7 +108,7 @@ public static class BrakkanTypeNames
             {
                 if (pos >= s.Length || s[pos] != '[') return false;
                 pos++;
-                if (!TryParse(s, ref pos, out var arg)) return false;
+                if (!TryParse(s, ref pos, depth + 1, out var arg)) return false;
                 if (pos >= s.Length || s[pos] != ']') return false;
                 pos++;
                 args.Add(arg);
@@ -103,8 +124,9 @@ public static class BrakkanTypeNames
         {
             if (!allowList.TryResolve(null, name, out type) || !IsPlainAllowed(type)) return false;
         }
-        while (pos + 1 < s.Length && s[pos] == '[' && s[pos + 1] == ']')
+        for (int ranks = 0; pos + 1 < s.Length && s[pos] == '[' && s[pos + 1] == ']'; ranks++)
         {
+            if (ranks == MaxArraySuffixes) throw new BrakkanRefusedException($"A type tag has more array ranks than any stored kind ({MaxArraySuffixes}).");
             type = type.MakeArrayType();
             pos += 2;
         }

@@ -94,13 +94,13 @@ public sealed class QualityManager : Script
 
     public static int QualityLevel
     {
-        get => BaseProfile.ResolveValue(nameof(SystemSettingsList.QualityLevel), LowQualityLevelIndex);
+        get => BaseProfile.ResolveInRange(nameof(SystemSettingsList.QualityLevel), LowQualityLevelIndex, LowQualityLevelIndex, UltraQualityLevelIndex);
         set => BaseProfile.StoreValue(value, nameof(SystemSettingsList.QualityLevel));
     }
 
     public static int FarClipPlane
     {
-        get => BaseProfile.ResolveValue(nameof(SystemSettingsList.FarClipPlane), MinFarClipPlane);
+        get => BaseProfile.ResolveInRange(nameof(SystemSettingsList.FarClipPlane), MinFarClipPlane, MinFarClipPlane, MaxFarClipPlane);
         set => BaseProfile.StoreValue(value, nameof(SystemSettingsList.FarClipPlane));
     }
 
@@ -132,29 +132,32 @@ public sealed class QualityManager : Script
 
     public static int CountPedestrians
     {
-        get => BaseProfile.ResolveValue("MaxCountPedestrians", Row.Default);
+        get => BaseProfile.ResolveInRange("MaxCountPedestrians", Row.Default, Row.MinPedestrians, Row.MaxPedestrians);
         set => BaseProfile.StoreValue(Math.Clamp(value, Row.MinPedestrians, Row.MaxPedestrians), "MaxCountPedestrians");
     }
 
     public static int CountVehicles
     {
-        get => BaseProfile.ResolveValue("MaxCountVehicles", Row.Default);
+        get => BaseProfile.ResolveInRange("MaxCountVehicles", Row.Default, Row.MinVehicles, Row.MaxVehicles);
         set => BaseProfile.StoreValue(Math.Clamp(value, Row.MinVehicles, Row.MaxVehicles), "MaxCountVehicles");
     }
 
-    /// <summary>Stores the count clamped to the device's range; the traffic gets the value as asked.</summary>
+    /// <summary>
+    /// Stores the count clamped to the device's range, and the traffic gets that clamped count: asked as it
+    /// came, the low level's fixed seven gave small devices more traffic than their high level.
+    /// </summary>
     public static void SetCountPedestrians(int value)
     {
         CountPedestrians = value;
         Hooks.RefreshSlider?.Invoke();
-        Hooks.Pedestrians?.Invoke(value);
+        Hooks.Pedestrians?.Invoke(CountPedestrians);
     }
 
     public static void SetCountVehicles(int value)
     {
         CountVehicles = value;
         Hooks.RefreshSlider?.Invoke();
-        Hooks.Vehicles?.Invoke(value);
+        Hooks.Vehicles?.Invoke(CountVehicles);
     }
 
     public static void ChangeTrafficDensity(int level)

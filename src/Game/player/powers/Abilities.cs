@@ -37,4 +37,7 @@ public sealed class Loadout
     public static Loadout Load() => BaseProfile.ResolveValue(ProfileKey, new Loadout());
 
     public void Save() => BaseProfile.StoreValue(this, ProfileKey);
+
+    /// <summary>The progress reset's step: nothing equipped.</summary>
+    public static void Clear() => BaseProfile.ClearValue(ProfileKey);
 }

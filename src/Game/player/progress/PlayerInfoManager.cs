@@ -210,11 +210,12 @@ public sealed class PlayerInfoManager : Script, IPlayerInfoSource
         Write(infoType, item);
     }
 
-    /// <summary>Writes every value; only the live manager writes.</summary>
+    /// <summary>Writes every value to disk; only the live manager writes.</summary>
     public void SaveAllInfoValues()
     {
         if (Instance != this) return;
         foreach (var (type, item) in InfoItems) Write(type, item);
+        BaseProfile.Flush(); // pausing and quitting: on disk now, not at the frame's end
     }
 
     private static void Write(PlayerInfoType type, InfoItem item)

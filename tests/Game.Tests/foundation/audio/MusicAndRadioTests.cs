@@ -180,6 +180,29 @@ public class MusicAndRadioTests
         Assert.True(radio.isPlay);
     }
 
+    [Fact]
+    public void City_music_comes_back_when_the_radio_or_the_timed_quest_tune_lets_the_source_go()
+    {
+        using var f = new AudioFixture();
+        var music = Music();
+        music.TimeQuestClip = AudioFixture.Clip("quest", 20f);
+        var source = music.GetAudioSource()!;
+        var radio = Radio(2);
+        music.PlaySceneMusic(AudioFixture.Clip("city", 60f));
+        radio.EnableRadio();
+        Assert.NotEqual("city", source.clip!.name);
+        radio.DisableRadio();
+        Assert.True(source.isPlaying);
+        Assert.Equal("city", source.clip!.name);
+
+        music.PlayTimeQuestClip();
+        Assert.Equal("quest", source.clip!.name);
+        music.StopTimeQuestClip(); // on foot: no radio to come back
+        Assert.True(source.isPlaying);
+        Assert.Equal("city", source.clip!.name);
+        Assert.True(source.loop);
+    }
+
     [Theory]
     [InlineData(0, 1, 0)]
     [InlineData(0, 0, 0)]

@@ -20,15 +20,6 @@ public class BaseProfileTests
         Assert.Equal(0.5f, BaseProfile.SoundVolume);
     }
 
-    [Fact]
-    public void Every_store_is_flushed_before_it_returns()
-    {
-        using var f = new ProfileFixture();
-        BaseProfile.StoreValue(1, "A");
-        BaseProfile.StoreArray(new[] { 1, 2 }, "Arr");
-        Assert.Equal(4, f.Store.Saves);
-    }
-
     [Theory]
     [InlineData("")]
     [InlineData("not json")]

@@ -56,7 +56,7 @@ public class QualityTests
     }
 
     [Fact]
-    public void Level_6_asks_the_traffic_for_seven_while_the_stored_counts_stay_in_the_row()
+    public void Level_6_asks_the_traffic_for_no_more_than_the_memory_row_allows()
     {
         using var f = new FlowFixture();
         DeviceMemory.OverrideMegabytes = 2500;
@@ -64,11 +64,17 @@ public class QualityTests
         QualityManager.SetTrafficPedestrianLimit = n => asked.Add(("ped", n));
         QualityManager.SetTrafficVehicleLimit = n => asked.Add(("veh", n));
         QualityManager.ChangeQuality(QualityLvls.Low, false);
-        Assert.Equal([("ped", 7), ("veh", 7)], asked);
+        Assert.Equal([("ped", 6), ("veh", 5)], asked);
         Assert.Equal((6, 5), (QualityManager.CountPedestrians, QualityManager.CountVehicles));
         asked.Clear();
         QualityManager.ChangeQuality(8, false);
         Assert.Equal([("ped", 6), ("veh", 5)], asked);
+
+        // A small device's low level asks for less than its high level, never the fixed seven.
+        DeviceMemory.OverrideMegabytes = 900;
+        asked.Clear();
+        QualityManager.ChangeQuality(QualityLvls.Low, false);
+        Assert.Equal([("ped", 2), ("veh", 2)], asked);
     }
 
     [Fact]
