@@ -54,6 +54,7 @@ public sealed class GamePlayRig : Script
         // The HUD's pieces read their fields when they wake, so it is built with the scene, not later.
         rig.Hud = BuildHud(city, view);
         GamePlaySound.Radio(rig.Hud.Canvas);
+        Npc.NpcInstaller.Install(rig, city);
         return rig;
     }
 

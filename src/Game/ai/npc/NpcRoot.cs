@@ -57,3 +57,27 @@ public class RagdollStatus : HitEntity
         wakeUper ??= GetComponent<RagdollWakeUper>();
     }
 }
+
+/// <summary>
+/// The hit entity of a humanoid NPC: the player's hits on it and his kill of it are crimes, and a hit
+/// with an owner alarms the NPCs around. Ragdolls and drowning come with the NPC controllers.
+/// </summary>
+public class HumanoidStatusNPC : BaseStatusNPC
+{
+    public override void OnHit(DamageType damageType, HitEntity? owner, float damage, System.Numerics.Vector3 hitPos, System.Numerics.Vector3 hitVector, float defenceReduction)
+    {
+        if (Dead) return;
+        if (owner != null && owner.Faction == Faction.Player) Game.Managers.FactionsManager.InstanceOrNull?.PlayerAttackHuman(this);
+        if (owner != null) Game.Managers.EntityManager.Instance.OverallAlarm(owner, this, transform.position, AlarmShoutRange);
+        base.OnHit(damageType, owner, damage, hitPos, hitVector, defenceReduction);
+    }
+
+    public override void OnDie()
+    {
+        if (Dead) return;
+        if (LastHitOwner != null && LastHitOwner.Faction == Faction.Player) Game.Managers.FactionsManager.InstanceOrNull?.CommitedACrime();
+        base.OnDie();
+        var pool = Game.GlobalComponent.PoolManager.InstanceOrNull;
+        if (pool == null || !pool.ReturnToPool(gameObject)) gameObject.SetActive(false);
+    }
+}
