@@ -139,7 +139,9 @@ public static class NpcInstaller
         if (cam == null || hero == null) return null;
         var ray = cam.ScreenPointToRay(new Vector2(Screen.width, Screen.height) * 0.5f);
         if (!Physics.Raycast(ray, out var hit, 60f, GameLayers.Mask(GameLayers.Terrain), QueryTriggerInteraction.Ignore)) return null;
-        return Standing("Gang_Purple_0", Faction.Gang, hit.point, hero.transform.position);
+        // A little beyond where the centre meets the ground, so the centre looks at his legs, not past his feet.
+        var beyond = new Vector3(ray.direction.X, 0f, ray.direction.Z);
+        return Standing("Gang_Purple_0", Faction.Gang, hit.point + Vec3.Normalized(beyond) * 0.6f, hero.transform.position);
     }
 
     /// <summary>Stands in for a gunshot until the hero carries guns: a bullet from him into the nearest living zombie or worm.</summary>

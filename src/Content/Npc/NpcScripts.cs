@@ -29,6 +29,7 @@ public static class NpcScripts
         "wanted" => Wanted,
         "zombies" => Zombies,
         "tap" => Tap,
+        "yard" => Yard,
         _ => null,
     };
 
@@ -58,30 +59,42 @@ public static class NpcScripts
         Note("after the death"),
     ];
 
+    /// <summary>In through the gate to wake them, shots that make them run, back out onto the quay where they crowd the gate and strike, and shots that fell them.</summary>
     public static readonly NpcStep[] Zombies =
     [
         new(1f, NpcInstaller.YardName),
-        Note("at the yard gate", 2f),
-        new(2.2f, Keys: [KeyCode.W]),
-        Note("in the yard", 2f),
-        .. Enumerable.Range(0, 3).Select(_ => new NpcStep(0.4f, NpcInstaller.ShootZombieName)),
-        Note("shot one", 3f),
+        Note("at the yard gate", 1f),
+        new(1.8f, Keys: [KeyCode.W]),
+        Note("in the yard", 2.5f),
+        .. Enumerable.Range(0, 4).Select(_ => new NpcStep(0.4f, NpcInstaller.ShootZombieName)),
+        Note("shot at them"),
+        new(1.6f, Keys: [KeyCode.S]),
+        new(0.9f, LookX: 1f),
+        Note("back on the quay", 3f),
         .. Enumerable.Range(0, 12).Select(_ => new NpcStep(0.5f, NpcInstaller.ShootZombieName)),
         Note("shot more", 3f),
-        new(0.5f, NpcInstaller.TapToWalkName),
-        .. Enumerable.Range(0, 8).Select(_ => new NpcStep(1.2f, Click: true)),
-        Note("punched", 4f),
+        Note("end"),
+    ];
+
+    /// <summary>Into the yard and stand among the zombies (the frame-rate run).</summary>
+    public static readonly NpcStep[] Yard =
+    [
+        new(1f, NpcInstaller.YardName),
+        new(2.2f, Keys: [KeyCode.W]),
+        new(0.5f, LookY: -0.3f),
+        Note("among the zombies", 12f),
         Note("end"),
     ];
 
     public static readonly NpcStep[] Tap =
     [
         new(1f, NpcInstaller.TapToWalkName),
-        new(0.4f, LookY: -0.4f),
-        new(3.5f, Click: true),
+        new(1.3f, LookX: 1f),
+        new(0.5f, LookY: -0.3f),
+        new(4f, Click: true),
         Note("walked to the first ring"),
-        new(0.5f, LookX: 1f),
-        new(3.5f, Click: true),
+        new(0.6f, LookX: 1f),
+        new(4f, Click: true),
         Note("walked to the second ring"),
         new(0.3f, Do: () => NpcInstaller.PlaceGangster()),
         new(0.2f),

@@ -17,7 +17,7 @@ namespace Cityborne.Content.Npc;
 public static class ZombieYard
 {
     public const int ZombieAgent = 7;
-    public const int DefaultZombies = 24, DefaultWorms = 6;
+    public const int DefaultZombies = 16, DefaultWorms = 5;
     public const float WallHeight = 3.2f, WallThickness = 0.6f, GateWidth = 5f, FloorTop = CityGenerator.SidewalkTop;
     public const float ZombieHealth = 60f, WormHealth = 80f;
     /// <summary>The counter shows within this distance of the yard's middle.</summary>

@@ -217,7 +217,14 @@ public sealed class TapWaypointInput : Script
         var cam = Camera.main;
         var hub = InputManager2.instance;
         if (cam == null || hub == null) return;
-        if (!Physics.Raycast(cam.ScreenPointToRay(p), out var hit, cam.farClipPlane, LayerMask, QueryTriggerInteraction.Ignore)) return;
-        GameInput.SetInput(hub.GetInputArray(), InputType.WaypointPos, hit.point);
+        var hits = Physics.RaycastAll(cam.ScreenPointToRay(p), cam.farClipPlane, LayerMask, QueryTriggerInteraction.Ignore);
+        Array.Sort(hits, RayHitComparer.Shared);
+        foreach (var hit in hits)
+        {
+            // The view looks past the hero's own head.
+            if (hit.collider.transform.root.CompareTag(GameTags.Player)) continue;
+            GameInput.SetInput(hub.GetInputArray(), InputType.WaypointPos, hit.point);
+            return;
+        }
     }
 }
