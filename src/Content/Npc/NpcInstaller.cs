@@ -93,6 +93,12 @@ public static class NpcInstaller
         if (store) BaseProfile.StoreValue(on, TapToWalkKey);
     }
 
+    /// <summary>Tap to walk on or off for this run, the stored setting left alone (the scripts' switch).</summary>
+    public static void SetTapToWalk(bool on)
+    {
+        if (PlayerManager.Instance?.Player?.GetComponent<AIController>() is { } ai) SetTapToWalk(ai, on);
+    }
+
     private static TapWaypointInput? FindTapWriter() => EngineObject.FindObjectOfType<TapWaypointInput>(true);
 
     /// <summary>The officer within reach in front of the hero, or a new one there; the hero punches him once.</summary>

@@ -46,7 +46,7 @@ public static class NpcScripts
 
     public static readonly NpcStep[] Wanted =
     [
-        new(1.5f),
+        new(1.5f, Do: () => NpcInstaller.SetTapToWalk(false)),
         .. Enumerable.Range(0, 10).Select(_ => new NpcStep(0.8f, NpcInstaller.PunchOfficerName)),
         Note("five officers punched down", 3f),
         Note("lying low", 24f),
@@ -59,27 +59,24 @@ public static class NpcScripts
         Note("after the death"),
     ];
 
-    /// <summary>In through the gate to wake them, shots that make them run, back out onto the quay where they crowd the gate and strike, and shots that fell them.</summary>
+    /// <summary>In through the gate to wake them, shots that make them run, their strikes, and shots that fell them.</summary>
     public static readonly NpcStep[] Zombies =
     [
-        new(1f, NpcInstaller.YardName),
+        new(1f, NpcInstaller.YardName, Do: () => NpcInstaller.SetTapToWalk(false)),
         Note("at the yard gate", 1f),
-        new(1.8f, Keys: [KeyCode.W]),
-        Note("in the yard", 2.5f),
+        new(3f, Keys: [KeyCode.W]),
+        Note("in the yard", 2f),
         .. Enumerable.Range(0, 4).Select(_ => new NpcStep(0.4f, NpcInstaller.ShootZombieName)),
-        Note("shot at them"),
-        new(1.6f, Keys: [KeyCode.S]),
-        new(0.9f, LookX: 1f),
-        Note("back on the quay", 3f),
-        .. Enumerable.Range(0, 12).Select(_ => new NpcStep(0.5f, NpcInstaller.ShootZombieName)),
-        Note("shot more", 3f),
+        Note("shot at them", 2.5f),
+        .. Enumerable.Range(0, 14).Select(_ => new NpcStep(0.3f, NpcInstaller.ShootZombieName)),
+        Note("shot more", 2.5f),
         Note("end"),
     ];
 
     /// <summary>Into the yard and stand among the zombies (the frame-rate run).</summary>
     public static readonly NpcStep[] Yard =
     [
-        new(1f, NpcInstaller.YardName),
+        new(1f, NpcInstaller.YardName, Do: () => NpcInstaller.SetTapToWalk(false)),
         new(2.2f, Keys: [KeyCode.W]),
         new(0.5f, LookY: -0.3f),
         Note("among the zombies", 12f),
@@ -88,7 +85,7 @@ public static class NpcScripts
 
     public static readonly NpcStep[] Tap =
     [
-        new(1f, NpcInstaller.TapToWalkName),
+        new(1f, Do: () => NpcInstaller.SetTapToWalk(true)),
         new(1.3f, LookX: 1f),
         new(0.5f, LookY: -0.3f),
         new(4f, Click: true),
