@@ -1,7 +1,4 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
-using System.Text.RegularExpressions;
 using Cityborne.Content.City;
 using Cityborne.Content.Npc;
 using Game.Character.CharacterController;
@@ -15,7 +12,7 @@ namespace Cityborne.Engine.Bench;
 /// The registry's area alarm and nearest-entity search over 300 entities, 100 zombies chasing the hero
 /// on the city's walking mesh, and the city with 60 zombies in the yard drawn in a window.
 /// </summary>
-public sealed partial class NpcBench : IBenchmark
+public sealed class NpcBench : IBenchmark
 {
     public string Name => "npc";
 
@@ -59,7 +56,8 @@ public sealed partial class NpcBench : IBenchmark
         int next = 0;
         var registry = EntityManager.Instance;
         double alarm = Measure.MedianMs(2000, () => registry.OverallAlarm(disturbers[next++ % disturbers.Length], hero, Vector3.Zero, 20f));
-        yield return new BenchResult("OverallAlarm, 300 entities, 60 within 20 m with sight lines", alarm, "ms", 0.15);
+        int seen = registry.FindAllClosestNPCs(Vector3.Zero, 20f, true).Length;
+        yield return new BenchResult($"OverallAlarm, 300 entities, 60 within 20 m with sight lines ({seen} in sight)", alarm, "ms", 0.15);
         double find = Measure.MedianMs(2000, () => registry.Find(new Vector3(5f, 0f, 5f), 2f, GameTags.Player));
         yield return new BenchResult("Find within 2 m among 300 entities", find, "ms", 0.02);
     }
@@ -100,33 +98,10 @@ public sealed partial class NpcBench : IBenchmark
 
     private static IEnumerable<BenchResult> Yard()
     {
-        var root = FindRepoRoot();
-        if (root == null || !(Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, "xvfb-run"))))
-        {
-            Console.WriteLine("  npc: no repository or xvfb-run; the yard's frame rate is skipped");
-            yield break;
-        }
-        var psi = new ProcessStartInfo("xvfb-run") { WorkingDirectory = root, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24 -noreset", "dotnet", "run", "-c", "Release", "--project", "src/App", "--", "--scene", "GamePlayRigDemo" })
-            psi.ArgumentList.Add(a);
-        psi.Environment["RIG_DEMO_SCRIPT"] = "yard";
-        psi.Environment["YARD_ZOMBIES"] = "60";
-        using var p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        var m = Median().Match(output);
-        if (!m.Success) { Console.WriteLine($"  npc: the yard printed no frame rate (exit {p.ExitCode})"); yield break; }
-        double fps = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+        var root = WindowBench.FindRepoRoot();
+        if (root == null || !WindowBench.OnPath("xvfb-run")) { Console.WriteLine("  npc: no repository or xvfb-run; the yard's frame rate is skipped"); yield break; }
+        var env = new Dictionary<string, string> { ["RIG_DEMO_SCRIPT"] = "yard", ["YARD_ZOMBIES"] = "60" };
+        if (WindowBench.MedianFps(root, "GamePlayRigDemo", [], env) is not { } fps) yield break;
         yield return new BenchResult($"the city with 60 zombies in the yard at 1280x720 ({fps:0.0} fps)", 1000.0 / fps, "ms", 1000.0 / 60.0);
-    }
-
-    [GeneratedRegex(@"median ([0-9.]+) fps")]
-    private static partial Regex Median();
-
-    private static string? FindRepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Cityborne.sln"))) return d.FullName;
-        return null;
     }
 }

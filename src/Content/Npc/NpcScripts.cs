@@ -154,10 +154,5 @@ public sealed class NpcScriptPlayer : Script
         left += step.Seconds;
     }
 
-    private static void Hold(NpcStep step, bool down)
-    {
-        foreach (var k in step.Keys ?? []) InputState.SimulateKey(k, down);
-        InputState.SimulateGamepadAxis(GamepadAxis.RightX, down ? step.LookX : 0f);
-        InputState.SimulateGamepadAxis(GamepadAxis.RightY, down ? step.LookY : 0f);
-    }
+    private static void Hold(NpcStep step, bool down) => GamePlay.RigScriptPlayer.Apply(new GamePlay.RigStep(step.Seconds, step.Keys ?? [], step.LookX, step.LookY), down);
 }
