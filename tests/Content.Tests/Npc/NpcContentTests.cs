@@ -91,6 +91,31 @@ public class NpcInCityTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Punching_five_police_officers_down_is_ten_crimes_and_five_stars_and_a_gangster_hit_is_none()
+    {
+        using var run = new RigRun();
+        var hero = run.Rig.Player!;
+        var factions = FactionsManager.Instance;
+        var officers = new HashSet<HumanoidStatusNPC>();
+        for (int i = 0; i < 10; i++)
+        {
+            if (NpcInstaller.PunchOfficer(hero) is { } o) officers.Add(o);
+            for (int k = 0; k < 48; k++) run.Host.Step(RigRun.Dt);
+        }
+        Assert.Equal(5, officers.Count);
+        Assert.All(officers, o => Assert.False(o.gameObject.activeSelf));
+        Assert.Equal(-10f, factions.GetPlayerRelationsValue(Faction.Police));
+        Assert.Equal(5, factions.WantedStars);
+
+        factions.ChangePlayerRelations(Faction.Police, Relations.Neutral);
+        var gangster = NpcInstaller.Standing("Gang_Green_0", Faction.Gang, hero.transform.position + hero.transform.forward, hero.transform.position)!;
+        hero.Attack(gangster);
+        Assert.True(gangster.Health.Current < gangster.Health.Max);
+        Assert.Equal(0f, factions.GetPlayerRelationsValue(Faction.Police));
+        Assert.Empty(run.Host.Exceptions);
+    }
+
+    [Fact]
     public void In_the_harbour_yard_the_zombies_come_for_the_hero_strike_him_and_count_when_they_fall()
     {
         using var run = new RigRun();

@@ -192,3 +192,30 @@ public class FactionsTests
             if (values[i] != null) BaseProfile.StoreValue(values[i], key + i);
     }
 }
+
+public class WantedAtDeathTests
+{
+    [Fact]
+    public void A_death_leaves_the_police_and_their_friends_neutral_and_the_stars_dark()
+    {
+        using var prefs = PlayerPrefs.UseStoreOnThisThread(new MemoryPreferencesStore());
+        using var f = new Cityborne.Game.Tests.player.DeathFixture();
+        var go = new GameObject("FactionsManager");
+        go.SetActive(false);
+        var m = go.AddComponent<FactionsManager>();
+        m.PlayerDefaultRelations = FactionsFixture.Defaults();
+        m.NpcRelationsList = FactionsFixture.Table();
+        go.SetActive(true);
+        for (int i = 0; i < 8; i++) m.CommitedACrime();
+        m.ChangePlayerRelations(Faction.Gang, -7f);
+        Assert.Equal(4, m.WantedStars);
+
+        f.Kill(DamageType.Instant);
+        Assert.True(f.world.RunUntil(() => f.resurrected == 1, 8f));
+        Assert.Equal(0f, m.GetPlayerRelationsValue(Faction.Police));
+        Assert.Equal(0f, m.GetPlayerRelationsValue(Faction.Military));
+        Assert.Equal(0f, m.GetPlayerRelationsValue(Faction.Civilian));
+        Assert.Equal(-7f, m.GetPlayerRelationsValue(Faction.Gang));
+        Assert.Equal(0, m.WantedStars);
+    }
+}
