@@ -131,7 +131,9 @@ public class EnemyAI : HitEntity
 
     private void Chase(Vector3 target)
     {
-        if (Vector3.DistanceSquared(target, plannedTo) < RepathDistance * RepathDistance && Time.time - plannedAt < RepathTime && agent!.hasPath) return;
+        // A failed plan (the player off this mesh) waits its time too rather than searching every frame.
+        bool fresh = Time.time - plannedAt < RepathTime;
+        if (fresh && (!agent!.hasPath || Vector3.DistanceSquared(target, plannedTo) < RepathDistance * RepathDistance)) return;
         plannedTo = target;
         plannedAt = Time.time;
         agent!.SetDestination(target);
