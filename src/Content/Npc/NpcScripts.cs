@@ -111,6 +111,9 @@ public sealed class NpcScriptPlayer : Script
     [NotCopied] private bool releaseClick;
     [NotCopied] private string? shots;
     public float shotEvery = 2f;
+    public bool quitAtEnd = true;
+
+    public bool Finished => steps.Length > 0 && index >= steps.Length;
 
     public void Play(NpcStep[] script, CheatManager panel)
     {
@@ -139,7 +142,7 @@ public sealed class NpcScriptPlayer : Script
         {
             enabled = false;
             InputState.ClearSimulation();
-            Application.Quit();
+            if (quitAtEnd) Application.Quit();
             return;
         }
         var step = steps[index];

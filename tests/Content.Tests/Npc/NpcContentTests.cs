@@ -143,4 +143,33 @@ public class NpcInCityTests(ITestOutputHelper output)
         Assert.Contains($"ZOMBIES {counter.zombies}", counter.Text!.text);
         Assert.Empty(run.Host.Exceptions);
     }
+
+    [Fact]
+    public void The_tap_script_walks_the_hero_by_clicks_and_then_up_to_the_gangster_he_punches_down()
+    {
+        using var run = new RigRun();
+        Cityborne.Content.City.CityNavigation.Bake(run.City);
+        var hero = run.Rig.Player!;
+        run.Host.Step(RigRun.Dt);
+        var start = hero.transform.position;
+        var cheats = EngineObject.FindObjectOfType<CheatManager>()!;
+        var script = new GameObject("Script").AddComponent<NpcScriptPlayer>();
+        script.quitAtEnd = false;
+        script.Play(NpcScripts.Tap, cheats);
+        HumanoidStatusNPC? gangster = null;
+        float farthest = 0f;
+        for (int i = 0; i < 60 * 40 && !script.Finished; i++)
+        {
+            run.Host.Step(RigRun.Dt);
+            farthest = MathF.Max(farthest, Vector3.Distance(start, hero.transform.position));
+            gangster ??= EngineObject.FindObjectsOfType<HumanoidStatusNPC>(true).FirstOrDefault(n => n.Faction == Faction.Gang);
+        }
+        output.WriteLine($"farthest {farthest:0.0} m, gangster {(gangster == null ? "none" : gangster.Dead ? "down" : "standing")}");
+        Assert.True(script.Finished);
+        Assert.True(farthest > 4f, $"the clicks walked the hero only {farthest} m");
+        Assert.NotNull(gangster);
+        Assert.True(gangster!.Dead, "the gangster was not punched down");
+        Assert.Same(hero, gangster.LastHitOwner);
+        Assert.Empty(run.Host.Exceptions);
+    }
 }
