@@ -42,6 +42,7 @@ public sealed class GamePlayRig : Script
         new("hud", Build: r => r.Hud = BuildHud(r.City, r.View!), Start: r => r.Hud?.Map.SetTarget(r.Player!.gameObject)),
         new("radio", Build: r => GamePlaySound.Radio(r.Hud!.Canvas)),
         new("progress", Build: r => r.Progress = PlayerProgressContent.Install(new PlayerProgressOptions { City = r.City, Hud = r.Hud }), Start: LinkStats),
+        new("npc", Build: r => Npc.NpcInstaller.Install(r, r.City)),
     ];
 
     /// <summary>The scene being built, and its city (null in a scene without one).</summary>

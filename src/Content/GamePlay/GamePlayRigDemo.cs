@@ -123,7 +123,7 @@ public sealed class RigScriptPlayer : Script
         left += steps[index].Seconds;
     }
 
-    private static void Apply(RigStep step, bool down)
+    internal static void Apply(RigStep step, bool down)
     {
         foreach (var k in step.Keys) InputState.SimulateKey(k, down);
         InputState.SimulateGamepadAxis(GamepadAxis.RightX, down ? step.LookX : 0f);

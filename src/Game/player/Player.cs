@@ -62,6 +62,9 @@ public partial class Player : Human
     public CharacterStat Stamina => stats.stamina;
     public Inputs CurrentInputs => inputs;
 
+    /// <summary>Set while a target controller (tap to walk) moves the hero in place of his controls.</summary>
+    [NotCopied] public bool DrivenByTargets;
+
     public Vector3 LookVector
     {
         get
@@ -165,6 +168,8 @@ public partial class Player : Human
 
         ProceedStamina();
         Health.DoFixedUpdate();
+        // A controller that walks him to chosen targets moves him instead of the stick.
+        if (DrivenByTargets) return;
         move = CameraRelativeMove(inputs.moveInput);
         Footsteps();
 

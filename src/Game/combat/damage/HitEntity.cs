@@ -128,6 +128,7 @@ public class HitEntity : Script
         Dead = true;
         EntityManager.Instance.OnDeath(this);
         DiedEvent?.Invoke();
+        Game.GlobalComponent.Qwest.GameEventManager.Instance?.Event.NpcKilledEvent(transform.position, Faction, this, LastHitOwner);
     }
 
     public void DiedEventClear() => DiedEvent = null;

@@ -141,6 +141,12 @@ public sealed class PlayerDieManager : Script
 
         var p = player;
         if (p != null) EntityManager.Instance.ReturnToPoolAllEnemiesAroundPoint(p.transform.position, ClearAroundRadius);
+        // The police forget him, and so do their friends.
+        if (FactionsManager.InstanceOrNull is { } factions)
+        {
+            factions.ChangePlayerRelations(Faction.Police, Relations.Neutral);
+            factions.ChangeFriendlyFactionsRelation(Faction.Police, Relations.Neutral);
+        }
         UniversalYesNoPanel.CanShow = false;
         OfferRessurectAssistance?.Invoke(PayRessurectCost);
         RessurectPlayer();
