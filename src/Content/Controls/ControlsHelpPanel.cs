@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Cityborne.Content.Ui;
 using Cityborne.Engine;
 using Game.Character.Input;
 using Game.UI;
@@ -26,15 +27,15 @@ public sealed class ControlsHelpPanel : Script
         var help = root.gameObject.AddComponent<ControlsHelpPanel>();
         var body = Rect(root, "Body", new(0.5f), new Vector2(1100, 900), Vector2.Zero, typeof(Image));
         var bg = body.GetComponent<Image>()!;
-        bg.color = new Color(0.07f, 0.08f, 0.1f, 0.8f); bg.cornerRadius = 24;
+        bg.color = UiTheme.Panel; bg.cornerRadius = 24;
         var title = Rect(body, "Title", new(0.5f, 1f), new Vector2(1000, 80), new(0, -60), typeof(Text)).GetComponent<Text>()!;
-        title.text = "Controls"; title.fontSize = 48; title.fontStyle = FontStyle.Bold; title.alignment = TextAnchor.MiddleCenter; title.color = new Color(1f, 0.78f, 0.2f, 1f);
+        title.text = "Controls"; title.fontSize = 48; title.fontStyle = FontStyle.Bold; title.alignment = TextAnchor.MiddleCenter; title.color = UiTheme.Accent;
         help.Names = Column(body, "Names", -250, TextAnchor.UpperRight);
         help.Keys = Column(body, "Keys", 250, TextAnchor.UpperLeft);
         var mode = Rect(body, "ScreenControls", new(0.5f, 0f), new Vector2(620, 70), new(0, 70), typeof(Image), typeof(Button));
         var mi = mode.GetComponent<Image>()!; mi.color = Accent; mi.cornerRadius = 14;
         help.ModeLabel = Label(mode, "", 28);
-        help.ModeLabel.color = new Color(0.08f, 0.08f, 0.1f, 1f);
+        help.ModeLabel.color = UiTheme.TextDark;
         mode.GetComponent<Button>()!.onClick.AddPersistentCall(help, nameof(CycleScreenControls));
         help.Body = body.gameObject;
         body.gameObject.SetActive(false);

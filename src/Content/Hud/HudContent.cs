@@ -178,7 +178,7 @@ public static class HudContent
         var line = GameObject.CreateTemplate("LogLine", typeof(RectTransform), typeof(CanvasGroup), typeof(InGameLogLine));
         var lrt = (RectTransform)line.transform;
         lrt.anchorMin = lrt.anchorMax = new(0, 0.5f); lrt.pivot = new(0, 0.5f); lrt.sizeDelta = new(700, 46);
-        var back = HudStyle.Box(lrt, "Back", new(0, 0.5f), new(0, 0.5f), new(560, 44), Vector2.Zero, new Color(0, 0, 0, 0.45f), 12f);
+        var back = HudStyle.Box(lrt, "Back", new(0, 0.5f), new(0, 0.5f), new(560, 44), Vector2.Zero, HudStyle.Track, 12f);
         HudStyle.Box(back.transform, "Edge", new(0, 0.5f), new(0, 0.5f), new(6, 30), new(8, 0), HudStyle.Accent, 3f);
         var lineText = HudStyle.Label(lrt, "Text", "", 30, TextAnchor.MiddleLeft, Color.white, new(0, 0.5f), new(0, 0.5f), new(640, 44), new(26, 0));
         var fit = line.AddComponent<FitToText>();
