@@ -63,6 +63,8 @@ public abstract class OrbitCameraMode : CameraMode
         lastTargetPos = t;
         targetFilter = new PositionFilter(10, 1f);
         targetFilter.Reset(t);
+        // Without a physics step this frame the filter's value would still be the world origin.
+        targetFilter.AddSample(t);
         resetTimeout = 0f;
         wallLift = wallLiftVelocity = appliedLift = 0f;
     }
