@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cityborne.Engine;
+using Cityborne.Content.Ui;
 using Game.Character;
 using Game.Character.Stats;
 using Game.MiniMap;
@@ -48,6 +49,9 @@ public sealed class HudRefs
 /// </summary>
 public static class HudContent
 {
+    /// <summary>The full map draws over the HUD (0) and the on-screen controls.</summary>
+    public const int FullMapSortingOrder = TouchControls.ControlsCanvas.SortingOrder + 10;
+
     public static HudRefs Build(HudOptions? options = null)
     {
         options ??= new HudOptions();
@@ -266,27 +270,27 @@ public static class HudContent
         HudStyle.FillLabel(noSignal.transform, "Text", "NO SIGNAL", 32, TextAnchor.MiddleCenter, HudStyle.Danger);
         noSignal.gameObject.SetActive(false);
 
-        // Full-screen map over everything, opened from the small one.
-        var full = HudStyle.Stretch(canvas, "FullMap", typeof(Image));
+        // Full-screen map on a canvas of its own above the HUD and the on-screen controls, opened from the small one.
+        var full = HudStyle.Stretch(UiKit.Canvas("FullMapCanvas", FullMapSortingOrder), "FullMap", typeof(Image));
         var dim = full.GetComponent<Image>()!;
-        dim.color = new Color(0, 0, 0, 0.7f);
+        // Dark enough that the HUD underneath does not show through the map's margins.
+        dim.color = new Color(0, 0, 0, 0.88f);
         var bigFrame = HudStyle.Box(full, "Frame", new(0.5f, 0.5f), new(0.5f, 0.5f), new(940, 940), new(0, -10), HudStyle.Panel, 24f).rectTransform;
         var big = HudStyle.Rect(bigFrame, "View", new(0.5f, 0.5f), new(0.5f, 0.5f), new(900, 900), Vector2.Zero, typeof(RawImage));
         big.GetComponent<RawImage>()!.renderTexture = rt;
         big.gameObject.AddComponent<ZoomPinch>();
         big.gameObject.AddComponent<MapPanPad>();
         HudStyle.Label(full, "Title", "CITY MAP", 40, TextAnchor.MiddleLeft, HudStyle.Accent, new(0.5f, 1), new(0.5f, 1), new(900, 50), new(0, -6));
-        HudStyle.Label(full, "Hint", "Drag to pan  ·  pinch or wheel to zoom  ·  M to close", 24, TextAnchor.MiddleCenter, HudStyle.TextDim, new(0.5f, 0), new(0.5f, 0), new(900, 30), new(0, 4));
-        var toggle = full.gameObject.AddComponent<FullMapToggle>();
+        var hint = HudStyle.Label(full, "Hint", "", 24, TextAnchor.MiddleCenter, HudStyle.TextDim, new(0.5f, 0), new(0.5f, 0), new(900, 30), new(0, 4));
+        var toggle = canvas.gameObject.AddComponent<FullMapToggle>();
+        toggle.Hint = hint;
         var close = HudStyle.TextButton(full, "Close", "", new(0.5f, 0.5f), new(72, 72), new(470, 460), HudStyle.Accent, Color.black);
         HudStyle.Icon(close.transform, "X", atlas[Glyph.Close], new(0.5f, 0.5f), new(40, 40), Vector2.Zero, new Color(0.1f, 0.1f, 0.1f, 1f));
         close.onClick.AddPersistentCall(toggle, nameof(FullMapToggle.Close));
         full.gameObject.SetActive(false);
-        var hudToggle = canvas.gameObject.AddComponent<FullMapToggle>();
-        hudToggle.FullMapPanel = full.gameObject;
         toggle.FullMapPanel = full.gameObject;
         frame.GetComponent<Image>()!.raycastTarget = true;
-        frame.gameObject.AddComponent<Button>().onClick.AddPersistentCall(hudToggle, nameof(FullMapToggle.Open));
+        frame.gameObject.AddComponent<Button>().onClick.AddPersistentCall(toggle, nameof(FullMapToggle.Open));
 
         // The map's world side: camera, world rectangle, picture, player and user marks.
         var area = options.MapArea;
@@ -304,8 +308,8 @@ public static class HudContent
         cam.nearClipPlane = 0.3f; cam.farClipPlane = 200f; cam.allowFog = false;
         var map = root.AddComponent<MiniMap>();
         map.MiniMapCamera = cam; map.WorldSpace = world; map.PlayerIcon = player.rectTransform; map.VisibleAreaImage = cone.rectTransform;
-        // The full map frames the whole mapped area; zooming in stops at the small map's scale.
-        map.FullMapOrthographicSize = MathF.Max(area.width, area.height) * 0.55f;
+        // The full map fills its panel with the whole mapped area; zooming in stops at the small map's scale.
+        map.FullMapOrthographicSize = MathF.Max(area.width, area.height) * 0.5f;
         map.MinOrthographicSize = MathF.Min(250f, map.MiniMapOrthographicSize);
         map.m_NoSignalPanel = noSignal.gameObject; map.Target = options.MapTarget; map.GameCamera = options.GameCamera;
         // A plane of 10 x 10 turned half round: the picture is drawn to match.
