@@ -68,13 +68,14 @@ public static class HudContent
         BuildCurrency(canvas, atlas);
         BuildWeapon(canvas, atlas, refs);
         BuildLog(canvas, refs);
-        var fullMap = BuildMap(canvas, atlas, refs, options);
+        BuildMap(canvas, atlas, refs, options);
         BuildMarks(marks, atlas, refs, options);
         BuildDanger(canvas, refs);
         BuildWaiting(canvas, atlas, refs);
         BuildYesNo(canvas, refs);
         BuildTooltip(canvas, refs);
-        fullMap.SetAsLastSibling();
+        // The dialog is the window that hides the marks while it is open.
+        refs.Marks.m_DialogWindow = refs.YesNo.Content;
         return refs;
     }
 
@@ -182,7 +183,8 @@ public static class HudContent
         var line = GameObject.CreateTemplate("LogLine", typeof(RectTransform), typeof(CanvasGroup), typeof(InGameLogLine));
         var lrt = (RectTransform)line.transform;
         lrt.anchorMin = lrt.anchorMax = new(0, 0.5f); lrt.pivot = new(0, 0.5f); lrt.sizeDelta = new(700, 46);
-        var back = HudStyle.Box(lrt, "Back", new(0, 0.5f), new(0, 0.5f), new(560, 44), Vector2.Zero, HudStyle.Track, 12f);
+        // Nearly opaque, so the darker notice colours (the item's purple) read over a bright sky too.
+        var back = HudStyle.Box(lrt, "Back", new(0, 0.5f), new(0, 0.5f), new(560, 44), Vector2.Zero, UiTheme.PanelSolid, 12f);
         HudStyle.Box(back.transform, "Edge", new(0, 0.5f), new(0, 0.5f), new(6, 30), new(8, 0), HudStyle.Accent, 3f);
         var lineText = HudStyle.Label(lrt, "Text", "", 30, TextAnchor.MiddleLeft, Color.white, new(0, 0.5f), new(0, 0.5f), new(640, 44), new(26, 0));
         var fit = line.AddComponent<FitToText>();
@@ -254,7 +256,7 @@ public static class HudContent
 
     // ---- minimap -------------------------------------------------------------------------------
 
-    private static RectTransform BuildMap(RectTransform canvas, HudAtlas atlas, HudRefs refs, HudOptions options)
+    private static void BuildMap(RectTransform canvas, HudAtlas atlas, HudRefs refs, HudOptions options)
     {
         var rt = new RenderTexture(512, 512, 24, "minimap");
         var frame = HudStyle.Box(canvas, "MiniMap", new(1, 1), new(1, 1), new(324, 324), new(-28, -28), HudStyle.Panel, 18f).rectTransform;
@@ -321,7 +323,6 @@ public static class HudContent
         map.UserMark.SetActive(false);
         map.PlayerMark = MapMark("PlayerMark", atlas[Glyph.PlayerArrow], HudStyle.Accent, 14f, 3f);
         refs.Map = map;
-        return full;
     }
 
     /// <summary>An object on the map with an icon (and an optional rim arrow); add it to anything in the world.</summary>
