@@ -90,6 +90,7 @@ public static class HudContent
         HudStyle.Icon(badge, "Disc", atlas[Glyph.Disc], new(0.5f, 0.5f), new(104, 104), Vector2.Zero, new Color(0.13f, 0.14f, 0.18f, 1f));
         var xpSource = HudStyle.Rect(badge, "XpFill", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, typeof(Image)).GetComponent<Image>()!;
         xpSource.color = Color.clear; xpSource.type = Image.Type.Filled; xpSource.fillMethod = Image.FillMethod.Radial360; xpSource.raycastTarget = false;
+        xpSource.fillAmount = 0f; // empty until the progress says otherwise
         var ring = badge.gameObject.AddComponent<SegmentRing>();
         ring.Source = xpSource;
         const int segments = 36;
