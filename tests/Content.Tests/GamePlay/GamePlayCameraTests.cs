@@ -233,4 +233,48 @@ public class GamePlayCameraTests(ITestOutputHelper output)
         else Assert.InRange(after, GameCameraRig.Pitch - 6f, GameCameraRig.Pitch + 1f); // the swing stops within 0.1 rad
         Assert.Empty(run.Host.Exceptions);
     }
+
+    /// <summary>Where the hero's middle shows in the frame (x, y in 0..1, z the depth).</summary>
+    private static Vector3 HeroOnScreen(RigRun run) => run.Rig.View!.WorldToViewportPoint(run.Rig.Player!.transform.position + Vector3.UnitY);
+
+    private static bool InMiddleThird(Vector3 vp) => vp.Z > 0f && vp.X is >= 1f / 3f and <= 2f / 3f && vp.Y is >= 1f / 3f and <= 2f / 3f;
+
+    [Theory]
+    [InlineData(0f)]   // the stack square behind him
+    [InlineData(30f)]  // and turned, a corner of it behind his shoulder
+    public void With_the_crate_stack_right_behind_him_the_camera_swings_beside_it_at_his_pitch_and_keeps_him_in_the_middle(float turn)
+    {
+        using var run = new RigRun();
+        var spawn = GameObject.Find(Player.PlayerContent.SpawnPointName)!.transform;
+        // The stack of three crates beside the spawn, its near face half a metre behind his back.
+        var stack = spawn.position + spawn.right * 6f;
+        var facing = Vector3.Transform(-spawn.right, Quat.Euler(0f, turn, 0f));
+        CameraSpots.Teleport(run.Rig, stack + facing * 0.95f, facing);
+        run.Host.Run(60, RigRun.Dt);
+        var cam = run.Rig.View!.transform;
+        for (int i = 0; i < 60; i++)
+        {
+            run.Host.Step(RigRun.Dt);
+            var vp = HeroOnScreen(run);
+            Assert.True(InMiddleThird(vp), $"frame {i}: the hero is at {vp}");
+            Assert.True(Pitch(cam) < GameCameraRig.Pitch + 10f, $"frame {i}: the camera looks down on him at {Pitch(cam):0}°");
+            Assert.False(Physics.CheckSphere(cam.position, 0.05f, Solids, QueryTriggerInteraction.Ignore), $"frame {i}: the camera is inside something");
+        }
+        Assert.Empty(run.Host.Exceptions);
+    }
+
+    [Fact]
+    public void A_super_landing_beside_the_crates_ends_with_the_hero_in_the_middle_of_the_frame()
+    {
+        using var run = new RigRun();
+        var script = new GameObject("Script").AddComponent<RigScriptPlayer>();
+        script.steps = RigSuperScripts.Smash;
+        float landed = -1f;
+        run.Rig.Player!.SuperLanding += _ => landed = Time.time;
+        run.Host.Run((int)MathF.Ceiling(RigScript.Length(RigSuperScripts.Smash) / RigRun.Dt), RigRun.Dt);
+        Assert.True(landed > 0f, "he never smashed down");
+        var vp = HeroOnScreen(run);
+        Assert.True(InMiddleThird(vp), $"{Time.time - landed:0.0} s after the landing the hero is at {vp}");
+        Assert.Empty(run.Host.Exceptions);
+    }
 }
