@@ -277,4 +277,39 @@ public class GamePlayCameraTests(ITestOutputHelper output)
         Assert.True(InMiddleThird(vp), $"{Time.time - landed:0.0} s after the landing the hero is at {vp}");
         Assert.Empty(run.Host.Exceptions);
     }
+
+    [Fact]
+    public void Looking_up_on_foot_puts_the_view_over_his_shoulder_so_the_screen_centre_is_clear_and_looking_level_brings_it_back()
+    {
+        using var run = new RigRun();
+        var mode = (ThirdPersonCameraModeBIG)run.Rig.CameraManager!.GetCurrentCameraMode()!;
+        var view = run.Rig.View!;
+        var hero = run.Rig.Player!;
+        run.Host.Run(60, RigRun.Dt);
+        var centreBefore = view.WorldToViewportPoint(hero.transform.position + new Vector3(0f, 1.2f, 0f));
+        Assert.InRange(centreBefore.X, 0.45f, 0.55f); // level: he stands in the middle
+
+        InputState.SimulateGamepadAxis(GamepadAxis.RightY, 1f);
+        run.Host.Run(20, RigRun.Dt);
+        InputState.SimulateGamepadAxis(GamepadAxis.RightY, 0f);
+        run.Host.Run(45, RigRun.Dt);
+        Assert.True(Pitch(view.transform) < -10f, $"the look up reached only {Pitch(view.transform):0}°");
+        Assert.Equal(LookUpAim.AimConfig, mode.Configuration()!.GetCurrentMode());
+        // Nothing of him on the line through the screen centre, and he stands off it to the left.
+        var ray = view.ViewportPointToRay(new Vector3(0.5f, 0.5f, 0f));
+        var blocked = Physics.RaycastAll(ray.origin, ray.direction, 20f).Where(h => h.collider.transform.IsChildOf(hero.transform)).ToList();
+        Assert.Empty(blocked);
+        foreach (var y in new[] { 0.3f, 1.0f, 1.7f })
+        {
+            var vp = view.WorldToViewportPoint(hero.transform.position + new Vector3(0f, y, 0f));
+            Assert.True(vp.X < 0.42f, $"his point {y} m up is at {vp}, over the screen centre");
+        }
+
+        InputState.SimulateGamepadAxis(GamepadAxis.RightY, -1f);
+        run.Host.Run(20, RigRun.Dt);
+        InputState.SimulateGamepadAxis(GamepadAxis.RightY, 0f);
+        run.Host.Run(10, RigRun.Dt);
+        Assert.Equal(Game.Character.Configuration.Config.DefaultMode, mode.Configuration()!.GetCurrentMode());
+        Assert.Empty(run.Host.Exceptions);
+    }
 }
