@@ -312,4 +312,31 @@ public class GamePlayCameraTests(ITestOutputHelper output)
         Assert.Equal(Game.Character.Configuration.Config.DefaultMode, mode.Configuration()!.GetCurrentMode());
         Assert.Empty(run.Host.Exceptions);
     }
+
+    [Fact]
+    public void Turning_the_view_toward_a_facade_he_stands_at_the_camera_first_slides_sideways_and_only_then_looks_down()
+    {
+        using var run = new RigRun();
+        var mode = (ThirdPersonCameraModeBIG)run.Rig.CameraManager!.GetCurrentCameraMode()!;
+        var cam = run.Rig.View!.transform;
+        var (wallPoint, normal) = CameraSpots.Facade(run.City, run.Rig.Player!.transform.position);
+        // A stride from the wall, the view along it: turning it away from the wall puts the camera's place in it.
+        var along = Vector3.Cross(Vector3.UnitY, normal);
+        CameraSpots.Teleport(run.Rig, wallPoint + normal * 0.9f, along);
+        run.Host.Run(60, RigRun.Dt);
+        int firstSlide = -1, firstLift = -1;
+        // Turn so the view swings away from the wall.
+        InputState.SimulateGamepadAxis(GamepadAxis.RightX, Vector3.Dot(Vector3.Cross(Vector3.UnitY, along), normal) > 0f ? 0.5f : -0.5f);
+        for (int i = 0; i < 150 && Vector3.Dot(Vector3.Normalize(cam.forward with { Y = 0f }), normal) < 0.95f; i++)
+        {
+            run.Host.Step(RigRun.Dt);
+            if (firstSlide < 0 && MathF.Abs(mode.WallSlide) > 2f * Mathf.Deg2Rad) firstSlide = i;
+            if (firstLift < 0 && mode.WallLift > 2f * Mathf.Deg2Rad) firstLift = i;
+        }
+        InputState.SimulateGamepadAxis(GamepadAxis.RightX, 0f);
+        output.WriteLine($"first slide at frame {firstSlide}, first lift at {firstLift}");
+        Assert.True(firstSlide >= 0, "the camera never slid sideways");
+        Assert.True(firstLift < 0 || firstLift > firstSlide, $"it looked down (frame {firstLift}) before it slid (frame {firstSlide})");
+        Assert.Empty(run.Host.Exceptions);
+    }
 }
