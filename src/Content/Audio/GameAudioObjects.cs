@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cityborne.Content.Hud;
+using Cityborne.Content.Ui;
 using Cityborne.Engine;
 using Game.GlobalComponent;
 
@@ -87,11 +88,12 @@ public static class GameAudioObjects
     /// <summary>A pill at the top centre, under the danger strip: the logo at the left, the name beside it.</summary>
     private static (GameObject panel, Image logo, Text name) RadioPanel(Transform hud)
     {
-        var panel = HudStyle.Box(hud, "RadioPanel", new(0.5f, 1f), new(0.5f, 1f), new(460, 92), new(0, -116), HudStyle.Panel, 46f);
-        var logo = HudStyle.Icon(panel.transform, "Logo", RadioLogos.For(""), new(0f, 0.5f), new(76, 76), new(46, 0), Color.white);
+        // Solid behind the text: the pill sits over bright facades and sky.
+        var panel = HudStyle.Box(hud, "RadioPanel", new(0.5f, 1f), new(0.5f, 1f), new(500, 100), new(0, -116), UiTheme.PanelSolid, 50f);
+        var logo = HudStyle.Icon(panel.transform, "Logo", RadioLogos.For(""), new(0f, 0.5f), new(80, 80), new(50, 0), Color.white);
         logo.preserveAspect = true;
-        HudStyle.Label(panel.transform, "Caption", "RADIO", 18, TextAnchor.LowerLeft, HudStyle.TextDim, new(0f, 0.5f), new(0f, 0.5f), new(340, 26), new(100, 20));
-        var name = HudStyle.Label(panel.transform, "Name", "", 36, TextAnchor.MiddleLeft, HudStyle.TextMain, new(0f, 0.5f), new(0f, 0.5f), new(340, 48), new(100, -10));
+        HudStyle.Label(panel.transform, "Caption", "RADIO", 22, TextAnchor.LowerLeft, HudStyle.Accent, new(0f, 0.5f), new(0f, 0.5f), new(380, 28), new(108, 22));
+        var name = HudStyle.Label(panel.transform, "Name", "", 40, TextAnchor.MiddleLeft, HudStyle.TextMain, new(0f, 0.5f), new(0f, 0.5f), new(380, 52), new(108, -12));
         panel.gameObject.SetActive(false);
         return (panel.gameObject, logo, name);
     }

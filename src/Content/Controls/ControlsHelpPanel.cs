@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Cityborne.Content.Ui;
 using Cityborne.Engine;
 using Game.Character.Input;
 using Game.UI;
@@ -15,7 +16,9 @@ public sealed class ControlsHelpPanel : Script
 {
     public const string ToggleButton = "Help";
 
-    public Text? Names, Keys, ModeLabel;
+    /// <summary>Two blocks of rows side by side: labels and keys of the first half, then of the second.</summary>
+    public Text[] Names = [], Keys = [];
+    public Text? ModeLabel;
     public GameObject? Body;
 
     public bool IsOpen => Body != null && Body.activeSelf;
@@ -24,27 +27,28 @@ public sealed class ControlsHelpPanel : Script
     {
         var root = Stretch(parent, "ControlsHelp");
         var help = root.gameObject.AddComponent<ControlsHelpPanel>();
-        var body = Rect(root, "Body", new(0.5f), new Vector2(1100, 900), Vector2.Zero, typeof(Image));
+        var body = Rect(root, "Body", new(0.5f), new Vector2(1760, 940), Vector2.Zero, typeof(Image));
         var bg = body.GetComponent<Image>()!;
-        bg.color = new Color(0.07f, 0.08f, 0.1f, 0.8f); bg.cornerRadius = 24;
-        var title = Rect(body, "Title", new(0.5f, 1f), new Vector2(1000, 80), new(0, -60), typeof(Text)).GetComponent<Text>()!;
-        title.text = "Controls"; title.fontSize = 48; title.fontStyle = FontStyle.Bold; title.alignment = TextAnchor.MiddleCenter; title.color = new Color(1f, 0.78f, 0.2f, 1f);
-        help.Names = Column(body, "Names", -250, TextAnchor.UpperRight);
-        help.Keys = Column(body, "Keys", 250, TextAnchor.UpperLeft);
-        var mode = Rect(body, "ScreenControls", new(0.5f, 0f), new Vector2(620, 70), new(0, 70), typeof(Image), typeof(Button));
+        bg.color = UiTheme.PanelSolid; bg.cornerRadius = 24;
+        var title = Rect(body, "Title", new(0.5f, 1f), new Vector2(1000, 80), new(0, -56), typeof(Text)).GetComponent<Text>()!;
+        title.text = "Controls"; title.fontSize = 48; title.fontStyle = FontStyle.Bold; title.alignment = TextAnchor.MiddleCenter; title.color = UiTheme.Accent;
+        help.Names = [Column(body, "Names1", -620, TextAnchor.UpperRight, UiTheme.TextMuted), Column(body, "Names2", 250, TextAnchor.UpperRight, UiTheme.TextMuted)];
+        help.Keys = [Column(body, "Keys1", -170, TextAnchor.UpperLeft, UiTheme.Text), Column(body, "Keys2", 700, TextAnchor.UpperLeft, UiTheme.Text)];
+        var mode = Rect(body, "ScreenControls", new(0.5f, 0f), new Vector2(620, 70), new(0, 60), typeof(Image), typeof(Button));
         var mi = mode.GetComponent<Image>()!; mi.color = Accent; mi.cornerRadius = 14;
         help.ModeLabel = Label(mode, "", 28);
-        help.ModeLabel.color = new Color(0.08f, 0.08f, 0.1f, 1f);
+        help.ModeLabel.color = UiTheme.TextDark;
         mode.GetComponent<Button>()!.onClick.AddPersistentCall(help, nameof(CycleScreenControls));
         help.Body = body.gameObject;
         body.gameObject.SetActive(false);
         return help;
     }
 
-    private static Text Column(Component body, string name, float x, TextAnchor align)
+    private static Text Column(Component body, string name, float x, TextAnchor align, Color color)
     {
-        var t = Rect(body, name, new(0.5f, 1f), new Vector2(460, 680), new(x, -460), typeof(Text)).GetComponent<Text>()!;
-        t.fontSize = 26; t.alignment = align; t.color = Color.white; t.raycastTarget = false;
+        var t = Rect(body, name, new(0.5f, 1f), new Vector2(420, 720), new(x, -480), typeof(Text)).GetComponent<Text>()!;
+        t.fontSize = 25; t.alignment = align; t.color = color; t.raycastTarget = false;
+        t.horizontalOverflow = HorizontalWrapMode.Overflow;
         return t;
     }
 
@@ -71,18 +75,20 @@ public sealed class ControlsHelpPanel : Script
     /// <summary>Fills the columns from the bindings as they are now.</summary>
     public void Refresh()
     {
-        var manager = InputManager.Current;
-        var names = new StringBuilder();
-        var keys = new StringBuilder();
-        foreach (var (label, name) in DesktopBindings.Help)
+        var rows = DesktopBindings.HelpRows(InputManager.Current);
+        int half = (rows.Count + 1) / 2;
+        for (int block = 0; block < Math.Min(Names.Length, Keys.Length); block++)
         {
-            var d = DesktopBindings.Describe(manager, name);
-            if (d.Length == 0) continue;
-            names.AppendLine(label);
-            keys.AppendLine(d);
+            var names = new StringBuilder();
+            var keys = new StringBuilder();
+            foreach (var (label, bound) in rows.Skip(block * half).Take(half))
+            {
+                names.AppendLine(label);
+                keys.AppendLine(string.Join(", ", bound));
+            }
+            Names[block].text = names.ToString();
+            Keys[block].text = keys.ToString();
         }
-        if (Names != null) Names.text = names.ToString();
-        if (Keys != null) Keys.text = keys.ToString();
         if (ModeLabel != null) ModeLabel.text = "On-screen controls: " + OnScreenControlsVisibility.Mode;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cityborne.Content.Ui;
 using Cityborne.Engine;
 using Game.UI;
 
@@ -10,73 +11,26 @@ namespace Cityborne.Content.TouchControls;
 /// </summary>
 public static class ControlsLayout
 {
-    public static readonly Color Ring = new(1f, 1f, 1f, 0.22f);
-    public static readonly Color Knob = new(1f, 1f, 1f, 0.5f);
-    public static readonly Color ButtonFill = new(0.07f, 0.08f, 0.1f, 0.45f);
-    public static readonly Color Accent = new(1f, 0.78f, 0.2f, 0.75f);
-    public static readonly Color LabelColor = new(1f, 1f, 1f, 0.9f);
+    public static readonly Color Ring = UiTheme.ControlRing;
+    public static readonly Color Knob = UiTheme.ControlKnob;
+    public static readonly Color ButtonFill = UiTheme.ControlFill;
+    public static readonly Color Accent = UiTheme.ControlAccent;
+    public static readonly Color LabelColor = UiTheme.ControlLabel;
 
     public static readonly Vector2 BottomLeft = new(0f, 0f), BottomRight = new(1f, 0f), TopRight = new(1f, 1f), TopLeft = new(0f, 1f);
 
-    private static Sprite? circle;
+    /// <summary>A centred rectangle at one anchor.</summary>
+    public static RectTransform Rect(Component parent, string name, Vector2 anchor, Vector2 size, Vector2 pos, params Type[] components) =>
+        UiKit.Node(parent, name, anchor, new Vector2(0.5f, 0.5f), size, pos, components);
 
-    /// <summary>A soft-edged white disc, so circles need no asset.</summary>
-    public static Sprite Circle
-    {
-        get
-        {
-            if (circle != null) return circle;
-            const int size = 128;
-            var tex = new Texture2D(size, size, "controls-circle");
-            float r = size * 0.5f;
-            for (int y = 0; y < size; y++)
-                for (int x = 0; x < size; x++)
-                {
-                    float d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r));
-                    tex.SetPixel(x, y, new Color(1, 1, 1, Mathf.Clamp01(r - d)));
-                }
-            tex.Apply();
-            return circle = Sprite.FromTexture(tex);
-        }
-    }
+    public static RectTransform Stretch(Component parent, string name, params Type[] components) =>
+        UiKit.Stretch(parent, name, components);
 
-    public static RectTransform Rect(Component parent, string name, Vector2 anchor, Vector2 size, Vector2 pos, params Type[] components)
-    {
-        var go = new GameObject(name, [typeof(RectTransform), .. components]);
-        var rt = (RectTransform)go.transform;
-        rt.SetParent(parent.transform, false);
-        rt.anchorMin = rt.anchorMax = anchor;
-        rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.sizeDelta = size;
-        rt.anchoredPosition = pos;
-        return rt;
-    }
+    public static Image Disc(Component parent, string name, Vector2 anchor, float diameter, Vector2 pos, Color color, bool raycast = false) =>
+        UiKit.Disc(parent, name, anchor, diameter, pos, color, raycast);
 
-    public static RectTransform Stretch(Component parent, string name, params Type[] components)
-    {
-        var go = new GameObject(name, [typeof(RectTransform), .. components]);
-        var rt = (RectTransform)go.transform;
-        rt.SetParent(parent.transform, false);
-        rt.FillParent();
-        return rt;
-    }
-
-    public static Image Disc(Component parent, string name, Vector2 anchor, float diameter, Vector2 pos, Color color, bool raycast = false)
-    {
-        var img = Rect(parent, name, anchor, new Vector2(diameter), pos, typeof(Image)).GetComponent<Image>()!;
-        img.sprite = Circle;
-        img.color = color;
-        img.raycastTarget = raycast;
-        return img;
-    }
-
-    public static Text Label(Component parent, string text, int size)
-    {
-        var t = Stretch(parent, "Label", typeof(Text)).GetComponent<Text>()!;
-        t.text = text; t.fontSize = size; t.alignment = TextAnchor.MiddleCenter; t.color = LabelColor;
-        t.fontStyle = FontStyle.Bold; t.raycastTarget = false;
-        return t;
-    }
+    public static Text Label(Component parent, string text, int size) =>
+        UiKit.BoldLabel(parent, "Label", text, size, TextAnchor.MiddleCenter, LabelColor);
 
     /// <summary>An invisible area that takes pointer presses.</summary>
     public static RectTransform HitArea(Component parent, string name, Vector2 anchor, Vector2 size, Vector2 pos)
@@ -165,7 +119,7 @@ public static class ControlsLayout
     public static Button ClickButton(Component parent, string name, string label, Vector2 anchor, Vector2 pos, string inputName, float diameter = 140)
     {
         var disc = Disc(parent, name, anchor, diameter, pos, Accent, raycast: true);
-        Label(disc, label, 26).color = new Color(0.08f, 0.08f, 0.1f, 1f);
+        Label(disc, label, 26).color = UiTheme.TextDark;
         var b = disc.gameObject.AddComponent<Button>();
         disc.gameObject.AddComponent<InputButton>().InputButtonName = inputName;
         return b;

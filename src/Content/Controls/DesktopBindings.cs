@@ -83,16 +83,24 @@ public static class DesktopBindings
         (2, ["Reset"]),
     ];
 
-    /// <summary>What the help panel lists, in order: a label and the binding name it shows the keys of.</summary>
+    /// <summary>
+    /// What the help panel lists first, in order: a label and the binding name it shows the keys of (an
+    /// empty label goes on with the row above). Bound names missing here follow under their own names.
+    /// </summary>
     public static readonly (string label, string name)[] Help =
     [
         ("Move / steer and throttle", "Horizontal"),
         ("", "Vertical"),
-        ("Look", "Horizontal_R"),
-        ("Jump / handbrake", "Jump"),
+        ("Look", "Mouse X"),
+        ("", "Horizontal_R"),
+        ("Jump", "Jump"),
         ("Sprint", "Sprint"),
+        ("Walk", "Walk"),
         ("Crouch", "Crouch"),
         ("Attack", "Fire"),
+        ("Aim", "Aim"),
+        ("Punches", "Jab"),
+        ("", "Cross"),
         ("Rope / launcher", "ShootRope"),
         ("Get in / out", "Interact"),
         ("Fly", "Fly"),
@@ -101,15 +109,56 @@ public static class DesktopBindings
         ("", "superPower2"),
         ("", "superPower3"),
         ("", "superPower4"),
+        ("Laser", "lazer"),
+        ("Fireball", "fireball"),
         ("Transform", "Action"),
+        ("Handbrake", "Handbrake"),
+        ("Vehicle weapon", "Fire2"),
         ("Helicopter up / down", "Vertical_Heli"),
         ("Lean", "Lean"),
+        ("Turn left / right", "TurnLeft"),
+        ("", "TurnRight"),
         ("Radio", "Radio"),
         ("Reset camera", "Reset"),
         ("Map", "Map"),
+        ("Map zoom", "MapZoom"),
         ("Pause", "Pause"),
         ("This help", "Help"),
     ];
+
+    /// <summary>Bound names the help leaves out: the second half of a pair listed above, and menu navigation.</summary>
+    public static readonly string[] NotInHelp = ["Vertical_R", "Mouse Y", "Mouse ScrollWheel", "Submit", "Cancel"];
+
+    /// <summary>
+    /// The help rows for the bindings in force: <see cref="Help"/> first, then every other bound name, each
+    /// with the keys, buttons and sticks of all its continuation names. Names bound to nothing are left out.
+    /// </summary>
+    public static List<(string label, List<string> keys)> HelpRows(InputManager manager)
+    {
+        var rows = new List<(string label, List<string> keys)>();
+        var listed = new HashSet<string>(NotInHelp);
+        void Add(string label, string name)
+        {
+            listed.Add(name);
+            var keys = Keys(manager, name);
+            if (keys.Count == 0) return;
+            if (label.Length == 0 && rows.Count > 0) rows[^1].keys.AddRange(keys.Except(rows[^1].keys));
+            else rows.Add((label.Length > 0 ? label : name, keys));
+        }
+        foreach (var (label, name) in Help) Add(label, name);
+        foreach (var a in manager.Axes)
+            if (!listed.Contains(a.name)) Add(a.name, a.name);
+        return rows;
+    }
+
+    /// <summary>The keyboard and mouse half of the help on one line (the README's controls line).</summary>
+    public static string ControlsLine(InputManager manager) => string.Join("; ",
+        HelpRows(manager)
+            .Select(r => (r.label, keys: r.keys.Where(k => !IsPadLabel(k)).ToList()))
+            .Where(r => r.keys.Count > 0)
+            .Select(r => $"{r.label}: {string.Join(", ", r.keys)}"));
+
+    private static bool IsPadLabel(string key) => key.StartsWith("Pad ") || key.EndsWith(" stick") || key.EndsWith(" trigger");
 
     /// <summary>
     /// Loads the player's bindings, falling back to these; writes the file when there is none yet, so
@@ -126,7 +175,9 @@ public static class DesktopBindings
     }
 
     /// <summary>The keys, buttons and sticks bound to a name, for people to read ("W / Up arrow / Left stick").</summary>
-    public static string Describe(InputManager manager, string name)
+    public static string Describe(InputManager manager, string name) => string.Join(", ", Keys(manager, name));
+
+    private static List<string> Keys(InputManager manager, string name)
     {
         var parts = new List<string>();
         foreach (var a in manager.Axes)
@@ -149,7 +200,7 @@ public static class DesktopBindings
         }
         foreach (var (button, names) in MouseButtons)
             if (names.Contains(name)) parts.Insert(0, KeyLabel(KeyCodes.Mouse(button)));
-        return string.Join(", ", parts.Distinct());
+        return parts.Distinct().ToList();
     }
 
     private static string StickLabel(GamepadAxis a) => a switch
@@ -169,6 +220,8 @@ public static class DesktopBindings
             GamepadButton.LeftShoulder => "LB", GamepadButton.RightShoulder => "RB",
             GamepadButton.LeftTrigger => "LT", GamepadButton.RightTrigger => "RT",
             GamepadButton.LeftStick => "L3", GamepadButton.RightStick => "R3",
+            GamepadButton.DpadLeft => "Left", GamepadButton.DpadRight => "Right",
+            GamepadButton.DpadUp => "Up", GamepadButton.DpadDown => "Down",
             var b => b.ToString(),
         };
         return k switch

@@ -7,8 +7,9 @@ namespace Cityborne.Content.Demos;
 
 /// <summary>
 /// Plays every one-shot kind through the point-sound manager, then every other one-shot clip, around a
-/// listener, with the city music and a park zone. Set CITYBORNE_AUDIO_DUMP to a folder to also write
-/// every clip there as WAV and log its levels.
+/// listener, with the city music and a park zone. On screen: the listener on a ground plate seen from
+/// above, a marker where each sound plays and the name of the one playing. Set CITYBORNE_AUDIO_DUMP to a
+/// folder to also write every clip there as WAV and log its levels.
 /// </summary>
 public static class AudioDemo
 {
@@ -19,17 +20,46 @@ public static class AudioDemo
         new GameObject("Pool").AddComponent<PoolManager>();
         var player = new GameObject("Player") { tag = "Player" };
         player.AddComponent<AudioListener>();
+        ContentLook.SetUpLook(60f, 200f);
+        ContentLook.Sun();
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.transform.position = new Vector3(0f, 9f, -7f);
+        cam.transform.LookAt(Vector3.Zero);
+        var ground = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        ground.transform.localScale = new Vector3(14f, 0.1f, 14f);
+        ground.transform.position = new Vector3(0f, -0.6f, 0f);
+        ground.GetComponent<MeshRenderer>()!.sharedMaterial = ContentLook.Lit(new Color(0.55f, 0.62f, 0.56f));
+        var listener = GameObject.CreatePrimitive(PrimitiveType.Sphere);
+        listener.name = "Listener";
+        listener.GetComponent<MeshRenderer>()!.sharedMaterial = ContentLook.Lit(Ui.UiTheme.Accent);
         GameAudioObjects.CreatePointSoundManager();
         GameAudioObjects.CreateBackgroundMusic();
         GameAudioObjects.CreateSceneMusic("CityMusic");
         GameAudioObjects.CreateAmbientZone("AmbientPark", new Vector3(0, 0, 5), 20f);
-        new GameObject("AudioDemo").AddComponent<AudioDemoPlayer>();
+        var marker = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        marker.name = "SoundAt";
+        marker.transform.localScale = new Vector3(0.6f);
+        marker.GetComponent<MeshRenderer>()!.sharedMaterial = ContentLook.Lit(Ui.UiTheme.Health);
+        var canvas = Ui.UiKit.Canvas("AudioDemoUi");
+        var box = Ui.UiKit.Panel(canvas, "Now", new Vector2(0.5f, 1f), new Vector2(900, 110), new Vector2(0, -90));
+        var demo = new GameObject("AudioDemo").AddComponent<AudioDemoPlayer>();
+        demo.Marker = marker.transform;
+        demo.NowPlaying = Ui.UiKit.Label(box, "", 44);
     }
 }
 
 public sealed class AudioDemoPlayer : Script
 {
     private const float Gap = 0.9f;
+
+    public Transform? Marker;
+    public Text? NowPlaying;
+
+    private void Show(Vector3 at, string name, int index)
+    {
+        if (Marker != null) Marker.position = at;
+        if (NowPlaying != null) NowPlaying.text = $"{index}. {name}";
+    }
 
     protected override void Start()
     {
@@ -51,6 +81,7 @@ public sealed class AudioDemoPlayer : Script
         foreach (var kind in Enum.GetValues<TypeOfSound>())
         {
             if (kind == TypeOfSound.None) continue;
+            Show(Around(i), kind.ToString(), i + 1);
             psm?.PlaySoundAtPoint(Around(i++), kind);
             yield return new WaitForSeconds(Gap);
         }
@@ -59,6 +90,7 @@ public sealed class AudioDemoPlayer : Script
         foreach (var r in SoundBank.All)
         {
             if (r.Use != SoundUse.OneShot || kinds.Contains(r.Name)) continue;
+            Show(Around(i), r.Name, i + 1);
             psm?.PlaySoundAtPoint(Around(i++), GameAudioContent.Load(r.Name), 1f);
             yield return new WaitForSeconds(Gap);
         }

@@ -10,7 +10,7 @@ namespace Cityborne.Content.Demos;
 
 /// <summary>
 /// The hero on foot: flat ground, a step, a wall, a water basin and a slope. WASD moves, Shift
-/// sprints, Space jumps, C crouches, the mouse turns the camera; jump off the tower for a ragdoll.
+/// sprints, Space jumps, C crouches, the mouse (right button held) turns the camera; jump off the tower for a ragdoll.
 /// </summary>
 public static class PlayerDemo
 {

@@ -10,8 +10,8 @@ namespace Cityborne.Content.Demos;
 /// </summary>
 public static class UiDemo
 {
-    private static readonly Color Panel = new(0.07f, 0.08f, 0.1f, 0.8f);
-    private static readonly Color Accent = new(1f, 0.78f, 0.2f, 1f);
+    private static readonly Color Panel = Ui.UiTheme.Panel;
+    private static readonly Color Accent = Ui.UiTheme.Accent;
 
     [DemoScene("UIDemo")]
     public static void Build(Scene scene)

@@ -17,6 +17,8 @@ public static class GameCameraRig
     public const float Distance = 4.6f, Pitch = 12f, FarClip = 270f;
     /// <summary>Aiming comes closer, over the shoulder.</summary>
     public const float AimDistance = 3f;
+    /// <summary>The aim view's look point: this far to the hero's right and up, so he stands left of the screen centre.</summary>
+    public static readonly System.Numerics.Vector3 AimShoulder = new(0.75f, 0.15f, 0f);
     /// <summary>
     /// The target rides at the hero's chest (<see cref="GamePlayRig.CameraTargetHeight"/>), so his head is a
     /// hand above it standing and below it crouching; the authored offsets count from the feet.
@@ -93,6 +95,8 @@ public static class GameCameraRig
             look.SetFloat(mode, "Distance", mode == "Ragdoll" ? Distance : AimDistance);
             look.SetFloat(mode, "DefaultYRotation", Pitch);
         }
+        look.SetVector3(LookUpAim.AimConfig, "TargetOffset", AimShoulder);
+        onFoot.gameObject.AddComponent<LookUpAim>().Mode = onFoot;
         foreach (var mode in root.GetComponentsInChildren<CameraMode>(true)) mode.CrouchHeadOffset = CrouchHeadAboveTarget;
         // Backed against a wall with the view turned into it, the camera rises along the wall to look down at him.
         foreach (var mode in root.GetComponentsInChildren<OrbitCameraMode>(true)) mode.RoomDistance = RoomAtWalls;

@@ -48,7 +48,7 @@ public static class RigScript
     {
         "walk" => Walk,
         "minute" => Minute,
-        "map" => [new(2f, []), new(0.1f, [KeyCode.M]), new(30f, [])],
+        "map" => [new(2f, []), new(0.1f, [KeyCode.Tab]), new(30f, [])],
         _ => RigSuperScripts.Named(name),
     };
 

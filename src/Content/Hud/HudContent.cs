@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cityborne.Engine;
+using Cityborne.Content.Ui;
 using Game.Character;
 using Game.Character.Stats;
 using Game.MiniMap;
@@ -48,6 +49,9 @@ public sealed class HudRefs
 /// </summary>
 public static class HudContent
 {
+    /// <summary>The full map draws over the HUD (0) and the on-screen controls.</summary>
+    public const int FullMapSortingOrder = TouchControls.ControlsCanvas.SortingOrder + 10;
+
     public static HudRefs Build(HudOptions? options = null)
     {
         options ??= new HudOptions();
@@ -64,13 +68,14 @@ public static class HudContent
         BuildCurrency(canvas, atlas);
         BuildWeapon(canvas, atlas, refs);
         BuildLog(canvas, refs);
-        var fullMap = BuildMap(canvas, atlas, refs, options);
+        BuildMap(canvas, atlas, refs, options);
         BuildMarks(marks, atlas, refs, options);
         BuildDanger(canvas, refs);
         BuildWaiting(canvas, atlas, refs);
         BuildYesNo(canvas, refs);
         BuildTooltip(canvas, refs);
-        fullMap.SetAsLastSibling();
+        // The dialog is the window that hides the marks while it is open.
+        refs.Marks.m_DialogWindow = refs.YesNo.Content;
         return refs;
     }
 
@@ -85,6 +90,7 @@ public static class HudContent
         HudStyle.Icon(badge, "Disc", atlas[Glyph.Disc], new(0.5f, 0.5f), new(104, 104), Vector2.Zero, new Color(0.13f, 0.14f, 0.18f, 1f));
         var xpSource = HudStyle.Rect(badge, "XpFill", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, typeof(Image)).GetComponent<Image>()!;
         xpSource.color = Color.clear; xpSource.type = Image.Type.Filled; xpSource.fillMethod = Image.FillMethod.Radial360; xpSource.raycastTarget = false;
+        xpSource.fillAmount = 0f; // empty until the progress says otherwise
         var ring = badge.gameObject.AddComponent<SegmentRing>();
         ring.Source = xpSource;
         const int segments = 36;
@@ -178,7 +184,8 @@ public static class HudContent
         var line = GameObject.CreateTemplate("LogLine", typeof(RectTransform), typeof(CanvasGroup), typeof(InGameLogLine));
         var lrt = (RectTransform)line.transform;
         lrt.anchorMin = lrt.anchorMax = new(0, 0.5f); lrt.pivot = new(0, 0.5f); lrt.sizeDelta = new(700, 46);
-        var back = HudStyle.Box(lrt, "Back", new(0, 0.5f), new(0, 0.5f), new(560, 44), Vector2.Zero, new Color(0, 0, 0, 0.45f), 12f);
+        // Nearly opaque, so the darker notice colours (the item's purple) read over a bright sky too.
+        var back = HudStyle.Box(lrt, "Back", new(0, 0.5f), new(0, 0.5f), new(560, 44), Vector2.Zero, UiTheme.PanelSolid, 12f);
         HudStyle.Box(back.transform, "Edge", new(0, 0.5f), new(0, 0.5f), new(6, 30), new(8, 0), HudStyle.Accent, 3f);
         var lineText = HudStyle.Label(lrt, "Text", "", 30, TextAnchor.MiddleLeft, Color.white, new(0, 0.5f), new(0, 0.5f), new(640, 44), new(26, 0));
         var fit = line.AddComponent<FitToText>();
@@ -250,7 +257,7 @@ public static class HudContent
 
     // ---- minimap -------------------------------------------------------------------------------
 
-    private static RectTransform BuildMap(RectTransform canvas, HudAtlas atlas, HudRefs refs, HudOptions options)
+    private static void BuildMap(RectTransform canvas, HudAtlas atlas, HudRefs refs, HudOptions options)
     {
         var rt = new RenderTexture(512, 512, 24, "minimap");
         var frame = HudStyle.Box(canvas, "MiniMap", new(1, 1), new(1, 1), new(324, 324), new(-28, -28), HudStyle.Panel, 18f).rectTransform;
@@ -266,27 +273,27 @@ public static class HudContent
         HudStyle.FillLabel(noSignal.transform, "Text", "NO SIGNAL", 32, TextAnchor.MiddleCenter, HudStyle.Danger);
         noSignal.gameObject.SetActive(false);
 
-        // Full-screen map over everything, opened from the small one.
-        var full = HudStyle.Stretch(canvas, "FullMap", typeof(Image));
+        // Full-screen map on a canvas of its own above the HUD and the on-screen controls, opened from the small one.
+        var full = HudStyle.Stretch(UiKit.Canvas("FullMapCanvas", FullMapSortingOrder), "FullMap", typeof(Image));
         var dim = full.GetComponent<Image>()!;
-        dim.color = new Color(0, 0, 0, 0.7f);
+        // Dark enough that the HUD underneath does not show through the map's margins.
+        dim.color = new Color(0, 0, 0, 0.88f);
         var bigFrame = HudStyle.Box(full, "Frame", new(0.5f, 0.5f), new(0.5f, 0.5f), new(940, 940), new(0, -10), HudStyle.Panel, 24f).rectTransform;
         var big = HudStyle.Rect(bigFrame, "View", new(0.5f, 0.5f), new(0.5f, 0.5f), new(900, 900), Vector2.Zero, typeof(RawImage));
         big.GetComponent<RawImage>()!.renderTexture = rt;
         big.gameObject.AddComponent<ZoomPinch>();
         big.gameObject.AddComponent<MapPanPad>();
         HudStyle.Label(full, "Title", "CITY MAP", 40, TextAnchor.MiddleLeft, HudStyle.Accent, new(0.5f, 1), new(0.5f, 1), new(900, 50), new(0, -6));
-        HudStyle.Label(full, "Hint", "Drag to pan  ·  pinch or wheel to zoom  ·  M to close", 24, TextAnchor.MiddleCenter, HudStyle.TextDim, new(0.5f, 0), new(0.5f, 0), new(900, 30), new(0, 4));
-        var toggle = full.gameObject.AddComponent<FullMapToggle>();
+        var hint = HudStyle.Label(full, "Hint", "", 24, TextAnchor.MiddleCenter, HudStyle.TextDim, new(0.5f, 0), new(0.5f, 0), new(900, 30), new(0, 4));
+        var toggle = canvas.gameObject.AddComponent<FullMapToggle>();
+        toggle.Hint = hint;
         var close = HudStyle.TextButton(full, "Close", "", new(0.5f, 0.5f), new(72, 72), new(470, 460), HudStyle.Accent, Color.black);
         HudStyle.Icon(close.transform, "X", atlas[Glyph.Close], new(0.5f, 0.5f), new(40, 40), Vector2.Zero, new Color(0.1f, 0.1f, 0.1f, 1f));
         close.onClick.AddPersistentCall(toggle, nameof(FullMapToggle.Close));
         full.gameObject.SetActive(false);
-        var hudToggle = canvas.gameObject.AddComponent<FullMapToggle>();
-        hudToggle.FullMapPanel = full.gameObject;
         toggle.FullMapPanel = full.gameObject;
         frame.GetComponent<Image>()!.raycastTarget = true;
-        frame.gameObject.AddComponent<Button>().onClick.AddPersistentCall(hudToggle, nameof(FullMapToggle.Open));
+        frame.gameObject.AddComponent<Button>().onClick.AddPersistentCall(toggle, nameof(FullMapToggle.Open));
 
         // The map's world side: camera, world rectangle, picture, player and user marks.
         var area = options.MapArea;
@@ -304,8 +311,8 @@ public static class HudContent
         cam.nearClipPlane = 0.3f; cam.farClipPlane = 200f; cam.allowFog = false;
         var map = root.AddComponent<MiniMap>();
         map.MiniMapCamera = cam; map.WorldSpace = world; map.PlayerIcon = player.rectTransform; map.VisibleAreaImage = cone.rectTransform;
-        // The full map frames the whole mapped area; zooming in stops at the small map's scale.
-        map.FullMapOrthographicSize = MathF.Max(area.width, area.height) * 0.55f;
+        // The full map fills its panel with the whole mapped area; zooming in stops at the small map's scale.
+        map.FullMapOrthographicSize = MathF.Max(area.width, area.height) * 0.5f;
         map.MinOrthographicSize = MathF.Min(250f, map.MiniMapOrthographicSize);
         map.m_NoSignalPanel = noSignal.gameObject; map.Target = options.MapTarget; map.GameCamera = options.GameCamera;
         // A plane of 10 x 10 turned half round: the picture is drawn to match.
@@ -317,7 +324,6 @@ public static class HudContent
         map.UserMark.SetActive(false);
         map.PlayerMark = MapMark("PlayerMark", atlas[Glyph.PlayerArrow], HudStyle.Accent, 14f, 3f);
         refs.Map = map;
-        return full;
     }
 
     /// <summary>An object on the map with an icon (and an optional rim arrow); add it to anything in the world.</summary>

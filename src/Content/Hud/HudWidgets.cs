@@ -1,6 +1,8 @@
 using System.Numerics;
 using Cityborne.Engine;
+using Game.GlobalComponent;
 using Game.MiniMap;
+using Game.UI;
 
 namespace Cityborne.Content.Hud;
 
@@ -22,25 +24,50 @@ public sealed class SegmentRing : Script
     }
 }
 
-/// <summary>Opens the full-screen map from the small one and closes it again (Tab or M toggles too).</summary>
+/// <summary>
+/// Opens the full-screen map from the small one and closes it again. The "Map" binding toggles it; the
+/// pause key closes it first; it does not open while the game is paused.
+/// </summary>
 public sealed class FullMapToggle : Script
 {
+    public const string ToggleButton = "Map";
+
     public GameObject? FullMapPanel;
+    /// <summary>Shows how to close the map with the keys bound when it opens.</summary>
+    public Text? Hint;
+
+    public bool IsOpen => FullMapPanel != null && FullMapPanel.activeSelf;
 
     public void Open() => Set(true);
     public void Close() => Set(false);
+    public void Toggle() => Set(!IsOpen);
 
     private void Set(bool full)
     {
         var map = MiniMap.Instance;
-        if (map == null || FullMapPanel == null) return;
+        if (map == null || FullMapPanel == null || full == IsOpen) return;
+        if (full && GameplayUtils.OnPause) return;
+        if (full && Hint != null)
+            Hint.text = $"Drag to pan  ·  pinch or wheel to zoom  ·  {FirstKey(ToggleButton)} or {FirstKey(UIGameController.PauseButton)} to close";
         FullMapPanel.SetActive(full);
         map.ChangeMapSize(full);
+        // The whole mapped area fills the panel; the small map follows the player again on the next frame.
+        if (full && map.WorldSpace is { } area) map.transform.position = area.position with { Y = 0f };
+        if (full) BackKeyOverlays.Opened(FullMapPanel, Close);
+        else BackKeyOverlays.Closed(FullMapPanel);
     }
+
+    private static string FirstKey(string binding) =>
+        TouchControls.DesktopBindings.Describe(InputManager.Current, binding).Split(", ")[0];
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.M)) Set(!(FullMapPanel?.activeSelf ?? false));
+        if (Controls.GetButtonDown(ToggleButton)) Toggle();
+    }
+
+    protected override void OnDisable()
+    {
+        if (FullMapPanel != null) BackKeyOverlays.Closed(FullMapPanel);
     }
 }
 

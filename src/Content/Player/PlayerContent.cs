@@ -62,6 +62,8 @@ public static class PlayerContent
         parts.controller = PeopleControllers.Player(PeopleContent.Clips(recipe));
         var ragdoll = EngineObject.Instantiate(host.Templates.Get(Ragdolls.TemplateName(recipe))!);
         ragdoll.name = PlayerBuilder.RagdollName;
+        // Only a template for the player's ragdolls: left active it stood in the street as a second hero.
+        ragdoll.SetActive(false);
         parts.ragdoll = ragdoll;
     }
 }

@@ -13,8 +13,13 @@ public sealed class SimpleFollowCamera : Script
     protected override void LateUpdate()
     {
         if (target == null || !target.gameObject.activeInHierarchy) return;
-        yaw += Cityborne.Engine.Input.GetAxis("Mouse X") * sensitivity;
-        pitch = Mathf.Clamp(pitch - Cityborne.Engine.Input.GetAxis("Mouse Y") * sensitivity, -10f, 60f);
+        // As the game camera: the mouse looks only while the pointer is captured or the right button is
+        // held, so the pointer's jump into a new window does not spin the view away from the scene.
+        if (Cursor.lockState == CursorLockMode.Locked || Cityborne.Engine.Input.GetMouseButton(1))
+        {
+            yaw += Cityborne.Engine.Input.GetAxis("Mouse X") * sensitivity;
+            pitch = Mathf.Clamp(pitch - Cityborne.Engine.Input.GetAxis("Mouse Y") * sensitivity, -10f, 60f);
+        }
         var rot = Quat.Euler(pitch, yaw, 0f);
         var focus = target.position + Vector3.UnitY * height;
         transform.position = focus - Vector3.Transform(Vector3.UnitZ, rot) * distance;

@@ -131,7 +131,7 @@ public static class MainMenuScene
             var b = UiKit.Button(box, "Quality" + names[i], "", Top, new Vector2(225, 96), new Vector2(-360 + 240 * i, -250));
             var off = UiKit.Panel(UiKit.Fill(b, "Off"), new Color(1, 1, 1, 0f), UiTheme.ButtonRadius);
             off.raycastTarget = false;
-            var on = UiKit.Panel(UiKit.Fill(b, "On"), new Color(1f, 0.78f, 0.2f, 0.22f), UiTheme.ButtonRadius);
+            var on = UiKit.Panel(UiKit.Fill(b, "On"), UiTheme.Accent with { a = 0.22f }, UiTheme.ButtonRadius);
             on.raycastTarget = false;
             UiKit.Panel(on, "Underline", new Vector2(0.5f, 0f), new Vector2(150, 6), new Vector2(0, 12), UiTheme.Accent, 3f).raycastTarget = false;
             UiKit.Label(b, names[i], 36).fontStyle = FontStyle.Bold;

@@ -4,24 +4,38 @@ using Cityborne.Engine;
 
 namespace Cityborne.Content.Ui;
 
-/// <summary>The game's colours: dark 80% panels, one warm yellow accent, status colours.</summary>
+/// <summary>
+/// The game's one palette: dark 80% panels, one warm yellow accent, the status colours, and the
+/// translucent pieces of the on-screen controls. Menus, HUD and controls all read it.
+/// </summary>
 public static class UiTheme
 {
     public static readonly Color Panel = new(0.07f, 0.08f, 0.1f, 0.8f);
     public static readonly Color PanelSolid = new(0.06f, 0.07f, 0.09f, 0.94f);
+    public static readonly Color PanelLight = new(1f, 1f, 1f, 0.1f);
     public static readonly Color Scrim = new(0f, 0f, 0f, 0.55f);
+    public static readonly Color Track = new(0f, 0f, 0f, 0.45f);
     public static readonly Color Accent = new(1f, 0.78f, 0.2f, 1f);
     public static readonly Color AccentDim = new(0.55f, 0.42f, 0.1f, 1f);
     public static readonly Color Text = new(0.96f, 0.96f, 0.95f, 1f);
     public static readonly Color TextMuted = new(0.7f, 0.72f, 0.76f, 1f);
     public static readonly Color TextDark = new(0.08f, 0.08f, 0.1f, 1f);
     public static readonly Color Health = new(0.9f, 0.22f, 0.2f, 1f);
-    public static readonly Color Armour = new(0.25f, 0.5f, 0.95f, 1f);
-    public static readonly Color Stamina = new(0.3f, 0.8f, 0.35f, 1f);
-    public static readonly Color Energy = new(0.3f, 0.9f, 0.95f, 1f);
+    public static readonly Color Armour = new(0.25f, 0.52f, 0.98f, 1f);
+    public static readonly Color Stamina = new(0.3f, 0.82f, 0.35f, 1f);
+    public static readonly Color Energy = new(0.2f, 0.88f, 0.95f, 1f);
+    public static readonly Color Danger = new(0.85f, 0.12f, 0.1f, 1f);
+
+    // On-screen controls float over the world, so they are see-through.
+    public static readonly Color ControlRing = new(1f, 1f, 1f, 0.22f);
+    public static readonly Color ControlKnob = new(1f, 1f, 1f, 0.5f);
+    public static readonly Color ControlFill = new(0.07f, 0.08f, 0.1f, 0.45f);
+    public static readonly Color ControlAccent = Accent with { a = 0.75f };
+    public static readonly Color ControlLabel = new(1f, 1f, 1f, 0.9f);
 
     public const float Radius = 16f;
     public const float ButtonRadius = 14f;
+    public const float SmallRadius = 14f;
 }
 
 /// <summary>How a button looks: the main action in accent, others as dark panels.</summary>
@@ -61,6 +75,94 @@ public static class UiKit
     {
         var rt = Rect(parent, name, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         return rt;
+    }
+
+    /// <summary>A rectangle at one anchor with its own pivot, carrying the given components.</summary>
+    public static RectTransform Node(Component parent, string name, Vector2 anchor, Vector2 pivot, Vector2 size, Vector2 position, params Type[] components)
+    {
+        var go = new GameObject(name, [typeof(RectTransform), .. components]);
+        var rt = (RectTransform)go.transform;
+        rt.SetParent(parent.transform, false);
+        rt.anchorMin = rt.anchorMax = anchor;
+        rt.pivot = pivot;
+        rt.sizeDelta = size;
+        rt.anchoredPosition = position;
+        return rt;
+    }
+
+    /// <summary>A rectangle filling its parent, carrying the given components.</summary>
+    public static RectTransform Stretch(Component parent, string name, params Type[] components)
+    {
+        var go = new GameObject(name, [typeof(RectTransform), .. components]);
+        var rt = (RectTransform)go.transform;
+        rt.SetParent(parent.transform, false);
+        rt.FillParent();
+        return rt;
+    }
+
+    /// <summary>A rounded panel that lets pointers through (HUD pieces).</summary>
+    public static Image Box(Component parent, string name, Vector2 anchor, Vector2 pivot, Vector2 size, Vector2 position, Color color, float radius = UiTheme.SmallRadius)
+    {
+        var img = Node(parent, name, anchor, pivot, size, position, typeof(Image)).GetComponent<Image>()!;
+        img.color = color;
+        img.cornerRadius = radius;
+        img.raycastTarget = false;
+        return img;
+    }
+
+    /// <summary>A centred sprite that lets pointers through.</summary>
+    public static Image Icon(Component parent, string name, Sprite sprite, Vector2 anchor, Vector2 size, Vector2 position, Color color)
+    {
+        var img = Node(parent, name, anchor, new(0.5f, 0.5f), size, position, typeof(Image)).GetComponent<Image>()!;
+        img.sprite = sprite;
+        img.color = color;
+        img.raycastTarget = false;
+        return img;
+    }
+
+    /// <summary>A disc of the shared circle sprite.</summary>
+    public static Image Disc(Component parent, string name, Vector2 anchor, float diameter, Vector2 position, Color color, bool raycast = false)
+    {
+        var img = Node(parent, name, anchor, new(0.5f, 0.5f), new Vector2(diameter), position, typeof(Image)).GetComponent<Image>()!;
+        img.sprite = SharedCircle;
+        img.color = color;
+        img.raycastTarget = raycast;
+        return img;
+    }
+
+    /// <summary>A bold label in a box of its own (HUD and controls text), overflowing sideways.</summary>
+    public static Text BoldLabel(Component parent, string name, string text, int size, TextAnchor align, Color color, Vector2 anchor, Vector2 pivot, Vector2 box, Vector2 position)
+    {
+        var t = Node(parent, name, anchor, pivot, box, position, typeof(Text)).GetComponent<Text>()!;
+        Style(t, text, size, align, color);
+        t.horizontalOverflow = HorizontalWrapMode.Overflow;
+        return t;
+    }
+
+    /// <summary>A bold label filling its parent.</summary>
+    public static Text BoldLabel(Component parent, string name, string text, int size, TextAnchor align, Color color)
+    {
+        var t = Stretch(parent, name, typeof(Text)).GetComponent<Text>()!;
+        Style(t, text, size, align, color);
+        return t;
+    }
+
+    private static void Style(Text t, string text, int size, TextAnchor align, Color color)
+    {
+        t.text = text; t.fontSize = size; t.alignment = align; t.color = color; t.raycastTarget = false;
+        t.fontStyle = FontStyle.Bold;
+    }
+
+    /// <summary>A flat clickable box with a bold centred label (HUD buttons).</summary>
+    public static Button BoxButton(Component parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 position, Color fill, Color text)
+    {
+        var img = Box(parent, name, anchor, new(0.5f, 0.5f), size, position, fill, UiTheme.Radius);
+        img.raycastTarget = true;
+        var b = img.gameObject.AddComponent<Button>();
+        b.targetGraphic = img;
+        BoldLabel(img, "Label", label, 34, TextAnchor.MiddleCenter, text);
+        GameAudioObjects.AddClickSound(b);
+        return b;
     }
 
     /// <summary>A flat rounded panel.</summary>
@@ -186,6 +288,11 @@ public static class UiKit
         le.preferredWidth = size.X; le.preferredHeight = size.Y;
         return rt;
     }
+
+    private static Sprite? sharedCircle;
+
+    /// <summary>One soft-edged disc shared by every round piece, so circles need no asset.</summary>
+    public static Sprite SharedCircle => sharedCircle ??= Circle(128);
 
     /// <summary>A soft-edged white disc.</summary>
     public static Sprite Circle(int size)

@@ -150,6 +150,27 @@ public partial class Player
     {
         if (currentRagdoll == null) ReplaceOnRagdoll(false, IsSwiming);
         else currentRagdoll.GetComponentInChildren<RagdollWakeUper>()?.DeInitRagdoll(true, false, false, false);
+        WatchBodyDead();
+    }
+
+    /// <summary>The dead camera circles the body where it lies (the player object itself is switched off).</summary>
+    private void WatchBodyDead()
+    {
+        var cameras = CameraManager.Instance;
+        if (cameras == null || GetRagdollHips() is not { } hips) return;
+        cameras.SetCameraTarget(hips);
+        cameras.SetMode(Type2.Dead);
+    }
+
+    /// <summary>The camera back on the hero in its start mode and configuration, after a ragdoll or a death.</summary>
+    public void CameraBackOnHero()
+    {
+        var cameras = CameraManager.Instance;
+        if (cameras == null) return;
+        cameras.SetCameraTarget(transform);
+        cameras.ResetCameraMode();
+        cameras.ActivateModeOnStart?.SetCameraConfigMode(DefaultCameraConfig);
+        cameras.GetCurrentCameraMode()?.Reset();
     }
 
     protected override void DropPickup() { }
@@ -178,14 +199,7 @@ public partial class Player
         if (anim != null) { anim.enabled = true; anim.Rebind(); }
         if (animController != null) { animController.enabled = true; animController.Reset(); }
 
-        var cameras = CameraManager.Instance;
-        if (cameras != null)
-        {
-            cameras.SetCameraTarget(transform);
-            cameras.ResetCameraMode();
-            cameras.ActivateModeOnStart?.SetCameraConfigMode(DefaultCameraConfig);
-            cameras.GetCurrentCameraMode()?.Reset();
-        }
+        CameraBackOnHero();
         var map = Game.MiniMap.MiniMap.Instance;
         if (map != null) map.Target = gameObject;
         ResetMoveState();

@@ -233,4 +233,110 @@ public class GamePlayCameraTests(ITestOutputHelper output)
         else Assert.InRange(after, GameCameraRig.Pitch - 6f, GameCameraRig.Pitch + 1f); // the swing stops within 0.1 rad
         Assert.Empty(run.Host.Exceptions);
     }
+
+    /// <summary>Where the hero's middle shows in the frame (x, y in 0..1, z the depth).</summary>
+    private static Vector3 HeroOnScreen(RigRun run) => run.Rig.View!.WorldToViewportPoint(run.Rig.Player!.transform.position + Vector3.UnitY);
+
+    private static bool InMiddleThird(Vector3 vp) => vp.Z > 0f && vp.X is >= 1f / 3f and <= 2f / 3f && vp.Y is >= 1f / 3f and <= 2f / 3f;
+
+    [Theory]
+    [InlineData(0f)]   // the stack square behind him
+    [InlineData(30f)]  // and turned, a corner of it behind his shoulder
+    public void With_the_crate_stack_right_behind_him_the_camera_swings_beside_it_at_his_pitch_and_keeps_him_in_the_middle(float turn)
+    {
+        using var run = new RigRun();
+        var spawn = GameObject.Find(Player.PlayerContent.SpawnPointName)!.transform;
+        // The stack of three crates beside the spawn, its near face half a metre behind his back.
+        var stack = spawn.position + spawn.right * 6f;
+        var facing = Vector3.Transform(-spawn.right, Quat.Euler(0f, turn, 0f));
+        CameraSpots.Teleport(run.Rig, stack + facing * 0.95f, facing);
+        run.Host.Run(60, RigRun.Dt);
+        var cam = run.Rig.View!.transform;
+        for (int i = 0; i < 60; i++)
+        {
+            run.Host.Step(RigRun.Dt);
+            var vp = HeroOnScreen(run);
+            Assert.True(InMiddleThird(vp), $"frame {i}: the hero is at {vp}");
+            Assert.True(Pitch(cam) < GameCameraRig.Pitch + 10f, $"frame {i}: the camera looks down on him at {Pitch(cam):0}°");
+            Assert.False(Physics.CheckSphere(cam.position, 0.05f, Solids, QueryTriggerInteraction.Ignore), $"frame {i}: the camera is inside something");
+        }
+        Assert.Empty(run.Host.Exceptions);
+    }
+
+    [Fact]
+    public void A_super_landing_beside_the_crates_ends_with_the_hero_in_the_middle_of_the_frame()
+    {
+        using var run = new RigRun();
+        var script = new GameObject("Script").AddComponent<RigScriptPlayer>();
+        script.steps = RigSuperScripts.Smash;
+        float landed = -1f;
+        run.Rig.Player!.SuperLanding += _ => landed = Time.time;
+        run.Host.Run((int)MathF.Ceiling(RigScript.Length(RigSuperScripts.Smash) / RigRun.Dt), RigRun.Dt);
+        Assert.True(landed > 0f, "he never smashed down");
+        var vp = HeroOnScreen(run);
+        Assert.True(InMiddleThird(vp), $"{Time.time - landed:0.0} s after the landing the hero is at {vp}");
+        Assert.Empty(run.Host.Exceptions);
+    }
+
+    [Fact]
+    public void Looking_up_on_foot_puts_the_view_over_his_shoulder_so_the_screen_centre_is_clear_and_looking_level_brings_it_back()
+    {
+        using var run = new RigRun();
+        var mode = (ThirdPersonCameraModeBIG)run.Rig.CameraManager!.GetCurrentCameraMode()!;
+        var view = run.Rig.View!;
+        var hero = run.Rig.Player!;
+        run.Host.Run(60, RigRun.Dt);
+        var centreBefore = view.WorldToViewportPoint(hero.transform.position + new Vector3(0f, 1.2f, 0f));
+        Assert.InRange(centreBefore.X, 0.45f, 0.55f); // level: he stands in the middle
+
+        InputState.SimulateGamepadAxis(GamepadAxis.RightY, 1f);
+        run.Host.Run(20, RigRun.Dt);
+        InputState.SimulateGamepadAxis(GamepadAxis.RightY, 0f);
+        run.Host.Run(45, RigRun.Dt);
+        Assert.True(Pitch(view.transform) < -10f, $"the look up reached only {Pitch(view.transform):0}°");
+        Assert.Equal(LookUpAim.AimConfig, mode.Configuration()!.GetCurrentMode());
+        // Nothing of him on the line through the screen centre, and he stands off it to the left.
+        var ray = view.ViewportPointToRay(new Vector3(0.5f, 0.5f, 0f));
+        var blocked = Physics.RaycastAll(ray.origin, ray.direction, 20f).Where(h => h.collider.transform.IsChildOf(hero.transform)).ToList();
+        Assert.Empty(blocked);
+        foreach (var y in new[] { 0.3f, 1.0f, 1.7f })
+        {
+            var vp = view.WorldToViewportPoint(hero.transform.position + new Vector3(0f, y, 0f));
+            Assert.True(vp.X < 0.42f, $"his point {y} m up is at {vp}, over the screen centre");
+        }
+
+        InputState.SimulateGamepadAxis(GamepadAxis.RightY, -1f);
+        run.Host.Run(20, RigRun.Dt);
+        InputState.SimulateGamepadAxis(GamepadAxis.RightY, 0f);
+        run.Host.Run(10, RigRun.Dt);
+        Assert.Equal(Game.Character.Configuration.Config.DefaultMode, mode.Configuration()!.GetCurrentMode());
+        Assert.Empty(run.Host.Exceptions);
+    }
+
+    [Fact]
+    public void Turning_the_view_toward_a_facade_he_stands_at_the_camera_first_slides_sideways_and_only_then_looks_down()
+    {
+        using var run = new RigRun();
+        var mode = (ThirdPersonCameraModeBIG)run.Rig.CameraManager!.GetCurrentCameraMode()!;
+        var cam = run.Rig.View!.transform;
+        var (wallPoint, normal) = CameraSpots.Facade(run.City, run.Rig.Player!.transform.position);
+        // A stride from the wall, the view along it: turning it away from the wall puts the camera's place in it.
+        var along = Vector3.Cross(Vector3.UnitY, normal);
+        CameraSpots.Teleport(run.Rig, wallPoint + normal * 0.9f, along);
+        run.Host.Run(60, RigRun.Dt);
+        int firstSlide = -1, firstLift = -1;
+        // Turn so the view swings away from the wall.
+        InputState.SimulateGamepadAxis(GamepadAxis.RightX, Vector3.Dot(Vector3.Cross(Vector3.UnitY, along), normal) > 0f ? 0.5f : -0.5f);
+        for (int i = 0; i < 150 && Vector3.Dot(Vector3.Normalize(cam.forward with { Y = 0f }), normal) < 0.95f; i++)
+        {
+            run.Host.Step(RigRun.Dt);
+            if (firstSlide < 0 && MathF.Abs(mode.WallSlide) > 2f * Mathf.Deg2Rad) firstSlide = i;
+            if (firstLift < 0 && mode.WallLift > 2f * Mathf.Deg2Rad) firstLift = i;
+        }
+        InputState.SimulateGamepadAxis(GamepadAxis.RightX, 0f);
+        output.WriteLine($"first slide at frame {firstSlide}, first lift at {firstLift}");
+        Assert.True(firstSlide >= 0, "the camera never slid sideways");
+        Assert.True(firstLift < 0 || firstLift > firstSlide, $"it looked down (frame {firstLift}) before it slid (frame {firstSlide})");
+        Assert.Empty(run.Host.Exceptions);
+    }
 }

@@ -109,6 +109,24 @@ public class GamePlayRigTests(ITestOutputHelper output)
         Assert.IsType<Game.Character.Input.HubCameraInput>(rig.CameraManager!.CameraInput);
     }
 
+    [Fact]
+    public void Nothing_but_the_hero_stands_in_the_city_as_a_body_his_ragdoll_template_stays_out_of_the_scene()
+    {
+        using var run = new RigRun();
+        run.Host.Run(30, RigRun.Dt);
+        var hero = run.Rig.Player!;
+        Assert.False(hero.Ragdoll!.activeInHierarchy);
+        // A ragdoll is a root holding many bodies; the city's loose props hold one each.
+        var bodies = EngineObject.FindObjectsOfType<Transform>()
+            .Where(t => t.parent == null && t.gameObject.activeInHierarchy && t.GetComponentsInChildren<Rigidbody>().Length > 3)
+            .Select(t => t.name).ToList();
+        Assert.Empty(bodies);
+        // Knocked down, he lies as the one ragdoll, and stands alone again once up.
+        hero.ReplaceOnRagdoll(true);
+        Assert.True(hero.GetCurrentRagdoll()!.activeInHierarchy);
+        Assert.NotSame(hero.Ragdoll, hero.GetCurrentRagdoll());
+    }
+
     /// <summary>The top of whatever solid is under the point (roads, sidewalks, plazas), from a ray down.</summary>
     private static float Ground(Vector3 p)
     {

@@ -7,6 +7,7 @@ namespace Cityborne.Engine;
 public sealed class RaylibInput : IInputSource
 {
     private static readonly (KeyboardKey rl, KeyCode key)[] keys = BuildKeys();
+    private static readonly Dictionary<KeyboardKey, KeyCode> keyOf = keys.GroupBy(k => k.rl).ToDictionary(g => g.Key, g => g.First().key);
     private static readonly (Raylib_cs.GamepadButton rl, GamepadButton pad)[] padButtons =
     [
         (Raylib_cs.GamepadButton.RightFaceDown, GamepadButton.South), (Raylib_cs.GamepadButton.RightFaceRight, GamepadButton.East),
@@ -44,6 +45,10 @@ public sealed class RaylibInput : IInputSource
         if (!Raylib.IsWindowReady()) return;
         ApplyCursor();
         foreach (var (rl, key) in keys) if (Raylib.IsKeyDown(rl)) into.SetKey(key, true);
+        // A key pressed and released between two frames is no longer down, but its press is queued:
+        // it reads as held for this one frame, so a quick tap is not lost.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (keyOf.TryGetValue((KeyboardKey)k, out var tapped)) into.SetKey(tapped, true);
         into.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
         into.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         into.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));

@@ -8,8 +8,10 @@ public enum RagdollState { Animated = 0, Ragdolled = 1, BlendToAnim = 2 }
 
 /// <summary>
 /// Owns a ragdoll that can wake up: once every body of it has come to rest it gets up and hands
-/// the body back to the humanoid it stands for. This holds the binding, the rest check and the
-/// hand-back; the get-up animation, the forced wake-up and the ragdoll's own hit entity come with
+/// the body back to the humanoid it stands for. The player's ragdoll that still moves after
+/// <see cref="ForceWakeupTime"/> (sliding down a slope, rocking on a car) is made to get up all the
+/// same, after pushing away the heavy bodies around it. This holds the binding, the rest check, the
+/// forced wake-up and the hand-back; the get-up animation and the ragdoll's own hit entity come with
 /// the NPC ragdoll work.
 /// </summary>
 public sealed class RagdollWakeUper : Script, IInitable
@@ -19,6 +21,8 @@ public sealed class RagdollWakeUper : Script, IInitable
     public const float CanNotWakeUpSpeedPlayer = 0.3f;
     public const float CanNotWakeUpSpeedNpc = 0.3f;
     public const float ForceWakeupTime = 8f;
+    public const float PushRigidbodiesRadius = 10f;
+    public const float PushForce = 500f;
 
     public float WakeUpFromChestAnimLength = 1f;
     public float WakeUpFromBackAnimationLength = 1f;
@@ -78,11 +82,25 @@ public sealed class RagdollWakeUper : Script, IInitable
         {
             nextCheck = Time.time + CheckWakeUpAbilityPeriod;
             if (AllAtRest()) SetRagdollWakeUpStatus(true);
+            else TryWakeup();
         }
         else if (CurrentState == RagdollState.BlendToAnim && Time.time >= handBackTime)
         {
             DeInitRagdoll(false, false, false, false);
         }
+    }
+
+    /// <summary>A player's ragdoll still moving after the forced wake-up time clears heavy bodies off itself and gets up.</summary>
+    private void TryWakeup()
+    {
+        if (TimeSinceKnockdown <= ForceWakeupTime || mainObject == null || mainObject.GetComponent<Player>() == null) return;
+        var at = transform.position;
+        foreach (var c in Physics.OverlapSphere(at, PushRigidbodiesRadius, GameLayers.Mask(GameLayers.BigDynamic)))
+        {
+            var body = c.attachedRigidbody ?? c.transform.parent?.GetComponent<Rigidbody>();
+            body?.AddExplosionForce(PushForce, at, PushRigidbodiesRadius);
+        }
+        SetRagdollWakeUpStatus(true);
     }
 
     private bool AllAtRest()
@@ -122,8 +140,10 @@ public sealed class RagdollWakeUper : Script, IInitable
             main.SetActive(true);
             if (human is Player p)
             {
+                p.CameraBackOnHero();
                 p.ResetRotation();
                 p.enabled = true;
+                p.AnimController?.ResetCollisionNormal();
             }
         }
         mainObject = null;

@@ -22,6 +22,13 @@ public abstract class OrbitCameraMode : CameraMode
     /// <summary>Smooth time of that rise and of the return, seconds.</summary>
     public float LiftSmoothTime = 0.2f;
     public const float LiftStep = 10f * Mathf.Deg2Rad;
+    /// <summary>
+    /// Before rising, the camera tries swinging round the look point by up to this much either way (in
+    /// <see cref="SlideStep"/>s) at the player's pitch: a crate stack or a corner behind him is passed beside
+    /// it rather than by looking down on his head. 0 turns the slide off.
+    /// </summary>
+    public float MaxSlide = 60f * Mathf.Deg2Rad;
+    public const float SlideStep = 15f * Mathf.Deg2Rad;
 
     protected bool rotationInput;
     protected float rotationInputTimeout;
@@ -42,12 +49,16 @@ public abstract class OrbitCameraMode : CameraMode
     private float wallLiftVelocity;
     /// <summary>The pitch the last placement added, taken out again when yaw and pitch are read back.</summary>
     private float appliedLift;
+    /// <summary>Extra yaw (radians) laid over the player's when the camera is placed, and the last one applied.</summary>
+    protected float wallSlide;
+    private float wallSlideVelocity, appliedSlide;
 
     public float RotX => rotX;
     public float RotY => rotY;
     public Vector3 TargetPos => targetPos;
     public float CollisionDistance => collisionDistance;
     public float WallLift => wallLift;
+    public float WallSlide => wallSlide;
 
     protected static float Dt => Time.deltaTime;
     protected Transform? CameraTransform => ViewCamera?.transform;
@@ -63,8 +74,11 @@ public abstract class OrbitCameraMode : CameraMode
         lastTargetPos = t;
         targetFilter = new PositionFilter(10, 1f);
         targetFilter.Reset(t);
+        // Without a physics step this frame the filter's value would still be the world origin.
+        targetFilter.AddSample(t);
         resetTimeout = 0f;
         wallLift = wallLiftVelocity = appliedLift = 0f;
+        wallSlide = wallSlideVelocity = appliedSlide = 0f;
     }
 
     /// <summary>
@@ -102,8 +116,8 @@ public abstract class OrbitCameraMode : CameraMode
         var forward = BaseForward();
         var look = targetPos + GetOffsetPos();
         var head = GetTargetHeadPos();
-        UpdateWallLift(look, head, forward, desired);
-        var dir = Lifted(forward, wallLift, out _);
+        UpdateWallDodge(look, head, forward, desired);
+        var dir = Dodged(forward, wallSlide, wallLift, out _, out _);
         if (collision != null)
             collision.ProcessCollision(out collisionTargetDist, out collisionDistance, look, head, dir, desired);
         else
@@ -121,55 +135,76 @@ public abstract class OrbitCameraMode : CameraMode
         currCollisionTargetDist = CameraMath.SmoothDamp(currCollisionTargetDist, collisionTargetDist, ref collisionTargetVelocity, smooth, Dt);
     }
 
-    /// <summary>The camera's forward as yaw and pitch alone make it, without the wall lift.</summary>
+    /// <summary>The camera's forward as yaw and pitch alone make it, without the wall slide and lift.</summary>
     private Vector3 BaseForward()
     {
         if (CameraTransform is not { } cam) return Vector3.UnitZ;
         CameraMath.ToSpherical(cam.forward, out var x, out var y);
-        return CameraMath.ToCartesian(x, y + appliedLift);
+        return CameraMath.ToCartesian(x - appliedSlide, y + appliedLift);
     }
 
     /// <summary>The most downward pitch allowed, as rotY.</summary>
     private float LowestPitch() => CameraMath.PitchFromDegrees(config?.IsFloat("RotationYMax") == true ? config.GetFloat("RotationYMax") : 80f);
 
     /// <summary>
-    /// When the view leaves less than <see cref="RoomDistance"/> behind the look point, tries steeper
-    /// pitches and rises to the first that gives the room (or the one that gives most); else back down.
+    /// When the view leaves less than <see cref="RoomDistance"/> behind the look point, first swings the
+    /// camera sideways round it (up to <see cref="MaxSlide"/>, the side it already leans to first), then tries
+    /// steeper pitches and rises to the first that gives the room (or the one that gives most); else back.
+    /// A direction counts with the room its placement will find too, so a crate's top edge that the casts
+    /// pass but the placement sphere grazes does not throw the camera onto his head.
     /// </summary>
-    private void UpdateWallLift(Vector3 look, Vector3 head, Vector3 dir, float desired)
+    private void UpdateWallDodge(Vector3 look, Vector3 head, Vector3 dir, float desired)
     {
-        float wanted = 0f;
+        float wantedLift = 0f, wantedSlide = 0f;
         if (collision != null && collision.Enabled && desired > 0f && RoomDistance > 0f)
         {
-            // A little more room is asked for to come down than to go up, so the camera does not bob at the edge.
-            float room = MathF.Min(desired, RoomDistance + (wallLift > 0.01f ? 0.3f : 0f));
+            // A little more room is asked for to come back than to go, so the camera does not bob at the edge.
+            bool dodging = wallLift > 0.01f || MathF.Abs(wallSlide) > 0.01f;
+            float room = MathF.Min(desired, RoomDistance + (dodging ? 0.3f : 0f));
             var start = collision.LookStart(look, head);
-            float best = collision.Probe(start, dir, desired);
+            float Room(Vector3 d) => MathF.Min(collision.Probe(start, d, desired), collision.ClearDistance(look, d, desired));
+            float best = Room(dir);
             CameraMath.ToSpherical(dir, out var x, out var y);
-            float maxLift = y - LowestPitch();
-            if (best < room && maxLift > 0f)
+            if (best < room && !TrySlide(x, y, room, Room, out wantedSlide))
             {
-                for (int k = 1; ; k++)
+                float maxLift = y - LowestPitch();
+                for (int k = 1; maxLift > 0f; k++)
                 {
                     float lift = MathF.Min(k * LiftStep, maxLift);
-                    float allowed = collision.Probe(start, CameraMath.ToCartesian(x, y - lift), desired);
-                    if (allowed > best + 0.05f) { best = allowed; wanted = lift; }
+                    float allowed = Room(CameraMath.ToCartesian(x, y - lift));
+                    if (allowed > best + 0.05f) { best = allowed; wantedLift = lift; }
                     if (allowed >= room || lift >= maxLift) break;
                 }
             }
         }
-        wallLift = CameraMath.SmoothDamp(wallLift, wanted, ref wallLiftVelocity, LiftSmoothTime, Dt);
+        wallLift = CameraMath.SmoothDamp(wallLift, wantedLift, ref wallLiftVelocity, LiftSmoothTime, Dt);
+        wallSlide = CameraMath.SmoothDamp(wallSlide, wantedSlide, ref wallSlideVelocity, LiftSmoothTime, Dt);
     }
 
-    /// <summary><paramref name="dir"/> pitched down by <paramref name="lift"/>, not past the pitch limit.</summary>
-    private Vector3 Lifted(Vector3 dir, float lift, out float applied)
+    /// <summary>The smallest sideways swing at the player's pitch that gives the room; false when none does.</summary>
+    private bool TrySlide(float x, float y, float room, Func<Vector3, float> roomAlong, out float slide)
     {
-        applied = 0f;
-        if (lift <= 0f) return dir;
+        slide = 0f;
+        float lean = wallSlide < -0.01f ? -1f : 1f;
+        for (float a = SlideStep; a <= MaxSlide + 1e-4f; a += SlideStep)
+            foreach (float side in new[] { lean, -lean })
+                if (roomAlong(CameraMath.ToCartesian(x + side * a, y)) >= room) { slide = side * a; return true; }
+        return false;
+    }
+
+    /// <summary>
+    /// <paramref name="dir"/> swung round by <paramref name="slide"/> and pitched down by <paramref name="lift"/>,
+    /// not past the pitch limit.
+    /// </summary>
+    private Vector3 Dodged(Vector3 dir, float slide, float lift, out float appliedYaw, out float appliedPitch)
+    {
+        appliedYaw = appliedPitch = 0f;
+        if (lift <= 0f && slide == 0f) return dir;
         CameraMath.ToSpherical(dir, out var x, out var y);
-        float lifted = MathF.Max(y - lift, MathF.Min(y, LowestPitch()));
-        applied = y - lifted;
-        return CameraMath.ToCartesian(x, lifted);
+        float lifted = lift > 0f ? MathF.Max(y - lift, MathF.Min(y, LowestPitch())) : y;
+        appliedPitch = y - lifted;
+        appliedYaw = slide;
+        return CameraMath.ToCartesian(x + slide, lifted);
     }
 
     protected void UpdateFOV()
@@ -192,6 +227,7 @@ public abstract class OrbitCameraMode : CameraMode
         if (CameraTransform is { } cam)
         {
             CameraMath.ToSpherical(cam.forward, out rotX, out rotY);
+            rotX -= appliedSlide;
             rotY += appliedLift;
         }
         rotY += config!.GetFloat("RotationSpeedY") * look.Y;
@@ -225,13 +261,13 @@ public abstract class OrbitCameraMode : CameraMode
     }
 
     /// <summary>
-    /// Looks along (yaw, pitch), raised by the wall lift, from <see cref="targetDistance"/> behind the look
+    /// Looks along (yaw, pitch), swung and raised by the wall slide and lift, from <see cref="targetDistance"/> behind the look
     /// point, or nearer when a wall came between since the last physics step.
     /// </summary>
     protected void PlaceCamera(Vector3 dir)
     {
         if (CameraTransform is not { } cam) return;
-        cam.forward = Lifted(dir, wallLift, out appliedLift);
+        cam.forward = Dodged(dir, wallSlide, wallLift, out appliedSlide, out appliedLift);
         var forward = cam.forward;
         float d = collision != null ? collision.ClearDistance(cameraTarget, forward, targetDistance) : targetDistance;
         cam.position = cameraTarget - forward * d;

@@ -87,8 +87,15 @@ public sealed class UIGameController : Script
     {
         if (Input.GetKeyDown(ScreenshotKey)) GameplayUtils.PerformScreenshot(HDScreenshots ? 2 : 1);
         if (Input.GetKeyDown(PauseKey) && Application.isDevelopmentBuild) Debug.Log("UIGameController: pause key (development builds only)");
-        if (Input.GetKeyDown(KeyCode.Escape) || Input.GetGamepadButtonDown(GamepadButton.Start)) TogglePausePanel();
+        if (PausePressed() && !BackKeyOverlays.CloseTop()) TogglePausePanel();
     }
+
+    /// <summary>The "Pause" binding where the player's bindings have one, else Escape and the gamepad's start button.</summary>
+    private static bool PausePressed() => InputManager.Current.Has(PauseButton)
+        ? Input.GetButtonDown(PauseButton)
+        : Input.GetKeyDown(KeyCode.Escape) || Input.GetGamepadButtonDown(GamepadButton.Start);
+
+    public const string PauseButton = "Pause";
 
     public void Pause() => Pause(false);
 

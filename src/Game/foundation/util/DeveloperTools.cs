@@ -118,10 +118,11 @@ public sealed class CheatManager : Script
     }
 
     private const float Line = 22f;
-    private Rect PanelBox => new(10f, 10f, 320f, Line * (cheats.Count + 2) + 10f);
+    /// <summary>Below the HUD's stats panel (the top-left 22% of the screen's height), which would hide it.</summary>
+    private Rect PanelBox => new(10f, Screen.height * 0.22f, 320f, Line * (cheats.Count + 2) + 10f);
 
     /// <summary>The screen row (top-left origin) of cheat <paramref name="i"/>.</summary>
-    private Rect Row(int i) => new(PanelBox.x, PanelBox.y + 5f + Line * (i + 1), PanelBox.width, Line);
+    public Rect Row(int i) => new(PanelBox.x, PanelBox.y + 5f + Line * (i + 1), PanelBox.width, Line);
 
     protected override void Update()
     {

@@ -29,6 +29,25 @@ public class ModeTests
     }
 
     [Fact]
+    public void Switching_back_to_the_on_foot_camera_in_a_frame_without_a_physics_step_keeps_it_on_a_target_far_from_the_origin()
+    {
+        using var rig = new CameraRig(true, CameraRig.Add<ThirdPersonCameraModeBIG>(), CameraRig.Add<FlyCameraMode>());
+        var far = new Vector3(4000f, 30f, -3000f);
+        rig.Target.position = far;
+        rig.Step(70);
+        rig.Manager.SetMode(Type2.Fly, fastTransition: true);
+        rig.Step(30);
+        float before = Vector3.Distance(rig.Camera.transform.position, far);
+        Time.fixedDeltaTime = 1f; // the next frames run no physics step
+        rig.Manager.SetMode(Type2.ThirdPersonBig, fastTransition: true);
+        var onFoot = (ThirdPersonCameraModeBIG)rig.Manager.GetCurrentCameraMode()!;
+        rig.Step(3);
+        Assert.True(Vector3.Distance(onFoot.TargetPos, far) < 0.01f, $"followed point {onFoot.TargetPos}");
+        Assert.True(Vector3.Distance(onFoot.CameraTargetPoint, far) < 3f, $"look point {onFoot.CameraTargetPoint}");
+        Assert.True(Vector3.Distance(rig.Camera.transform.position, far) < before + 1f, $"the view was pulled away to {rig.Camera.transform.position}");
+    }
+
+    [Fact]
     public void After_a_pause_in_look_input_the_camera_swings_back_behind_the_target()
     {
         using var rig = new CameraRig(true, CameraRig.Add<ThirdPersonCameraModeBIG>());

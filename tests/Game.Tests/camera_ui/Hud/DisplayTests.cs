@@ -63,6 +63,11 @@ public class DisplayTests
         Assert.True(button.gameObject.activeSelf);
         info.Change(PlayerInfoType.UpgradePoints, 0);
         Assert.False(button.gameObject.activeSelf);
+
+        // A scene without the progress service has no points to spend.
+        HudLinks.Current.PlayerInfo = null;
+        var lone = new GameObject("LevelUp").AddComponent<LevelUpedButton>();
+        Assert.False(lone.gameObject.activeSelf);
     }
 
     private static StatBar Bar()

@@ -257,7 +257,8 @@ public class DeveloperToolTests
             if (dev) Assert.InRange(counter.Fps, 49f, 51f);
             else Assert.Equal(0f, counter.Fps);
             // A click on the first row of the open panel runs its cheat.
-            var onRow = new System.Numerics.Vector2(60f, Screen.height - 48f);
+            var row = cheats.Row(0);
+            var onRow = new System.Numerics.Vector2(row.x + 50f, Screen.height - (row.y + row.height * 0.5f));
             InputState.SimulateMouse(onRow, 0, true);
             host.Step(0.02f);
             InputState.SimulateMouse(onRow, 0, false);

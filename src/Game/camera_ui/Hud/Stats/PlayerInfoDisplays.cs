@@ -102,7 +102,8 @@ public sealed class LevelUpedButton : Script
     protected override void Awake()
     {
         source = HudLinks.Current.PlayerInfo;
-        if (source == null) return;
+        // No progress service, no points to spend.
+        if (source == null) { Activator(0); return; }
         Activator(source.GetInfoValue(PlayerInfoType.UpgradePoints));
         source.AddOnValueChangedEvent(PlayerInfoType.UpgradePoints, Activator);
     }
