@@ -116,9 +116,10 @@ public class GamePlayRigTests(ITestOutputHelper output)
         run.Host.Run(30, RigRun.Dt);
         var hero = run.Rig.Player!;
         Assert.False(hero.Ragdoll!.activeInHierarchy);
-        // A ragdoll is a root holding many bodies; the city's loose props hold one each.
+        // A ragdoll is a root holding many bodies held together by joints; the city's loose props and
+        // the yard's enemies hold one body each.
         var bodies = EngineObject.FindObjectsOfType<Transform>()
-            .Where(t => t.parent == null && t.gameObject.activeInHierarchy && t.GetComponentsInChildren<Rigidbody>().Length > 3)
+            .Where(t => t.parent == null && t.gameObject.activeInHierarchy && t.GetComponentsInChildren<Joint>().Length > 3)
             .Select(t => t.name).ToList();
         Assert.Empty(bodies);
         // Knocked down, he lies as the one ragdoll, and stands alone again once up.
