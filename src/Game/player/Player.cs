@@ -146,8 +146,10 @@ public partial class Player : Human
     protected override void FixedUpdate()
     {
         base.FixedUpdate();
+        ApplyOverHeight();
         IsSwiming = CheckSwiming();
         IsDrowning = CheckDrowning();
+        UpdateDangerNotice();
         UpdateWaterEffect();
         if (Remote || animController == null) return;
 
@@ -332,7 +334,8 @@ public partial class Player : Human
 
     public override void Footsteps()
     {
-        if (IsFlying) return;
+        if (IsFlying) { FlightSound(); return; }
+        StopFlightSound();
         base.Footsteps();
     }
 }

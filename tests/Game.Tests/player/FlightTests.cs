@@ -109,4 +109,39 @@ public class FlightTests
         Assert.True(w.f.RunUntil(() => w.Motor.AnimOnGround, 10f));
         Assert.False(w.Motor.IsGliding);
     }
+
+    [Fact]
+    public void Flying_above_the_ceiling_hurts_by_the_step_and_raises_the_notice_until_he_is_below_it()
+    {
+        using var w = Flyer(false);
+        var notice = PlayerFixture.DangerNotice();
+        float full = w.Player.Health.Max;
+
+        // On foot above the ceiling is no danger: only flight is limited.
+        w.Motor.MaxHigh = -1f;
+        w.f.Run(0.5f);
+        Assert.Equal(full, w.Player.Health.Current);
+        Assert.False(notice.IsActive);
+
+        w.Motor.MaxHigh = 2f;
+        ToggleFly(w);
+        w.f.camera.rotation = Quat.Euler(-60f, 0f, 0f);
+        w.f.vertical.Update(1f);
+        Assert.True(w.f.RunUntil(() => w.Player.ToHighToFly, 4f), $"at {w.Position}");
+        w.f.vertical.Update(0f);
+        float before = w.Player.Health.Current;
+        w.f.Run(1f);
+        Assert.True(w.Player.ToHighToFly);
+        // 25 a second, doubled by the damage model.
+        Assert.Equal(before - 2f * w.Motor.OverHighDamagePerTic, w.Player.Health.Current, 0);
+        Assert.True(notice.IsActive);
+        Assert.Equal(global::Game.UI.DangerIndicator.TooHigh, notice.Text!.text);
+
+        w.Motor.MaxHigh = 100f;
+        w.f.Run(0.2f);
+        float below = w.Player.Health.Current;
+        w.f.Run(0.5f);
+        Assert.Equal(below, w.Player.Health.Current);
+        Assert.False(notice.IsActive);
+    }
 }
