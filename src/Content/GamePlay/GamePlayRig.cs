@@ -65,7 +65,7 @@ public sealed class GamePlayRig : Script
         target.SetParent(player.transform, false);
         target.localPosition = new Vector3(0f, CameraTargetHeight, 0f);
         CameraManager = GameCameraRig.Build(View, target, Hub);
-        if (Hud != null) LinkHud(Hud, player);
+        HeroRig.Install(player, Hud);
         Player = player;
     }
 
@@ -115,15 +115,5 @@ public sealed class GamePlayRig : Script
             options.MapPicture = CityMapPicture.Draw(city);
         }
         return HudContent.Build(options);
-    }
-
-    private static void LinkHud(HudRefs hud, Game.Character.CharacterController.Player player)
-    {
-        PlayerStatFeed.SetHudLinks(player);
-        hud.Map.SetTarget(player.gameObject);
-        var feed = hud.Canvas.gameObject.AddComponent<PlayerStatFeed>();
-        feed.player = player;
-        feed.health = [hud.HealthBar, hud.HealthText];
-        feed.stamina = [hud.StaminaBar, hud.StaminaText];
     }
 }

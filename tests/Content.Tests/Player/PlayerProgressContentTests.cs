@@ -75,6 +75,30 @@ public class PlayerProgressContentTests
     }
 
     [Fact]
+    public void Upgrade_points_spent_on_the_heros_stats_change_how_he_takes_hits_and_how_much_he_can_take()
+    {
+        using var f = new GamePlayFixture();
+        var player = PlayerManager.Instance!.Player!;
+        player.Health.RegenPerSecond = 0f;
+        float Bullet()
+        {
+            player.Health.Set(player.Health.Max);
+            player.OnHit(Game.Character.CharacterController.DamageType.Bullet, null, 100f, Vector3.Zero, Vector3.Zero, 0f);
+            return player.Health.Max - player.Health.Current;
+        }
+        float before = Bullet(), maxBefore = player.Health.Max;
+
+        PlayerInfoManager.Instance!.SetInfoValue(PlayerInfoType.UpgradePoints, 2);
+        Assert.True(Game.Character.Stats.StatUpgrades.Upgrade(Game.Character.Stats.StatsList.BulletsDefence));
+        Assert.True(Game.Character.Stats.StatUpgrades.Upgrade(Game.Character.Stats.StatsList.Health));
+        player.Health.RegenPerSecond = 0f;
+
+        Assert.Equal(before * 0.9f, Bullet(), 2);
+        Assert.True(player.Health.Max > maxBefore, $"{player.Health.Max} after {maxBefore}");
+        Assert.Equal(0, PlayerInfoManager.UpgradePoints);
+    }
+
+    [Fact]
     public void The_hud_reads_the_player_through_its_links_and_the_hub_gets_the_get_in_button()
     {
         using var f = new GamePlayFixture();
