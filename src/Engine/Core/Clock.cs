@@ -10,6 +10,12 @@ public sealed class Clock
 
     public float fixedDeltaTime { get; set; } = 0.02f;
     public float maximumDeltaTime { get; set; } = 1f / 3f;
+    /// <summary>
+    /// When positive, each frame advances game and unscaled time by exactly this, whatever the real
+    /// interval (only the real-time clock follows that): a scripted or recorded run then plays the same
+    /// however long its frames take.
+    /// </summary>
+    public float captureDeltaTime { get; set; }
     public int frameCount { get; internal set; }
 
     public float TimeScale
@@ -39,6 +45,7 @@ public static class Time
     public static float fixedDeltaTime { get => C.fixedDeltaTime; set => C.fixedDeltaTime = Math.Max(0.0001f, value); }
     public static float fixedUnscaledDeltaTime => C.fixedDeltaTime;
     public static float maximumDeltaTime { get => C.maximumDeltaTime; set => C.maximumDeltaTime = value; }
+    public static float captureDeltaTime { get => C.captureDeltaTime; set => C.captureDeltaTime = float.IsFinite(value) ? Math.Max(0f, value) : 0f; }
     public static float timeScale { get => C.TimeScale; set => C.TimeScale = value; }
     public static float realtimeSinceStartup => (float)C.realtime;
     public static double realtimeSinceStartupAsDouble => C.realtime;

@@ -65,6 +65,36 @@ public class RigSuperScriptTests(ITestOutputHelper output)
         Assert.Empty(run.Host.Exceptions);
     }
 
+    /// <summary>
+    /// The climb played on game time: once as it is, once writing a screenshot every half second with
+    /// frames that take far longer in real time. Both end with him standing on the same roof.
+    /// </summary>
+    [Fact]
+    public void The_climb_script_ends_on_the_roof_with_or_without_slow_screenshot_frames()
+    {
+        (Vector3 end, bool onGround, float ground) Climb(bool shots)
+        {
+            using var run = new RigRun();
+            var hero = run.Rig.Player!;
+            float ground = hero.transform.position.Y;
+            var script = new GameObject("Script").AddComponent<RigScriptPlayer>();
+            script.steps = RigSuperScripts.Climb;
+            script.frameTime = RigRun.Dt;
+            if (shots) { script.shots = Path.Combine(Path.GetTempPath(), $"cityborne-climb-{Guid.NewGuid():N}-"); script.shotEvery = 0.5f; }
+            int frames = (int)MathF.Ceiling(RigScript.Length(RigSuperScripts.Climb) / RigRun.Dt) + 2;
+            for (int i = 0; i < frames; i++) run.Host.Step(shots && i % 30 == 0 ? 0.4f : RigRun.Dt);
+            InputState.ClearSimulation();
+            Assert.Empty(run.Host.Exceptions);
+            return (hero.transform.position, hero.AnimController!.AnimOnGround && hero.AnimController.CurAnimState != AnimState.WallClimb, ground);
+        }
+        var plain = Climb(false);
+        var shot = Climb(true);
+        output.WriteLine($"plain {plain.end} on ground {plain.onGround}; with shots {shot.end} on ground {shot.onGround}");
+        Assert.True(plain.onGround && plain.end.Y - plain.ground > 3f, $"he did not end on the roof: {plain.end}");
+        Assert.True(shot.onGround, "with screenshots he ended off the roof");
+        Assert.True(Vector3.Distance(plain.end, shot.end) < 0.05f, $"{shot.end} against {plain.end}");
+    }
+
     [Fact]
     public void From_the_tower_roof_he_runs_off_the_edge_glides_down_over_the_avenue_and_lands_unhurt()
     {
