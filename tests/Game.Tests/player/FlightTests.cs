@@ -46,6 +46,27 @@ public class FlightTests
     }
 
     [Fact]
+    public void Taking_off_from_the_ground_lifts_him_clear_and_he_hovers_there_without_input()
+    {
+        using var w = Flyer(false);
+        float ground = w.Position.Y;
+        w.Tap(w.fly);
+        Assert.True(w.Motor.IsLiftingOff);
+        w.f.Run(1f);
+        Assert.False(w.Motor.IsLiftingOff);
+        float lifted = w.Position.Y - ground;
+        Assert.InRange(lifted, 2.5f, 5f);
+        Assert.Equal(AnimState.Fly, w.Motor.CurAnimState);
+        w.f.Run(1f);
+        Assert.InRange(w.Position.Y - ground, lifted - 0.1f, lifted + 1f);
+
+        // Taking off again in the air is a plain start: no second lift.
+        ToggleFly(w);
+        w.Tap(w.fly);
+        Assert.False(w.Motor.IsLiftingOff);
+    }
+
+    [Fact]
     public void Each_flight_takes_and_gives_back_one_grant_of_ragdoll_invulnerability()
     {
         using var w = Flyer(true);

@@ -22,6 +22,13 @@ public partial class AnimationController
     public float flyInputsCd = 1f;
     public float minHeightForGlide = 5f;
     public float superheroAirSpeed = 5f, superheroFastAirSpeed = 10f;
+    /// <summary>
+    /// A flight begun on the ground first rises, from this speed easing to a hover over this long (about
+    /// three metres), so taking off is seen.
+    /// </summary>
+    public float liftOffSpeed = 10f, liftOffTime = 0.7f;
+
+    public bool IsLiftingOff => flight.Flying && Time.time < flight.LiftOffUntil;
 
     public bool UseSuperFly { get => useSuperFly; set => useSuperFly = value; }
     public bool KeepFlyingAfterRagdoll { get => keepFlyingAfterRagdoll; set => keepFlyingAfterRagdoll = value; }
@@ -57,6 +64,7 @@ public partial class AnimationController
         }
         flight.ButtonsCdStart = SwitchButtonsState(flyInputs, flight.ButtonsCdStart, flyInputsCd);
         flight.Flying = true;
+        if (animOnGround) flight.LiftOffUntil = Time.time + liftOffTime;
         defAnimState = AnimState.Fly;
         startSuperFlyEvent?.Invoke();
     }
@@ -70,6 +78,7 @@ public partial class AnimationController
         ReleaseExplosionGrant();
         flight.ButtonsCdStart = SwitchButtonsState(flyInputs, flight.ButtonsCdStart, flyInputsCd);
         flight.Flying = false;
+        flight.LiftOffUntil = float.NegativeInfinity;
         defAnimState = AnimState.Move;
         if (animState is AnimState.Fly or AnimState.FlyAim) animState = AnimState.Move;
         stopSuperFlyEvent?.Invoke();
@@ -207,6 +216,13 @@ public partial class AnimationController
         }
         rbody.rotation = transform.rotation;
 
+        if (IsLiftingOff)
+        {
+            var v = sticking ? steer * forwardAmount * speed : rbody.velocity;
+            float rise = liftOffSpeed * Mathf.Clamp01((flight.LiftOffUntil - Time.time) / liftOffTime);
+            rbody.velocity = new Vector3(v.X, sticking ? MathF.Max(v.Y, rise) : rise, v.Z);
+            return;
+        }
         if (!sticking) return;
         var right = cameraTransform != null ? cameraTransform.right : transform.right;
         if (!input.sprint) rbody.velocity = steer * forwardAmount * speed + right * strafeAmount * strafeSpeed;

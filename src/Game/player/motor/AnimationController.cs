@@ -19,6 +19,7 @@ public partial class AnimationController : Script
     public const float Half = 0.5f;
     public const float HeadRoomRayLength = 0.7f;
     public const float StepAheadRayLength = 0.7f;
+    public const float StepAheadMaxGap = 0.2f;
     public const int FallVelocitySamplePeriod = 5;
 
     public delegate void Jumping();
@@ -353,7 +354,11 @@ public partial class AnimationController : Script
             float groundHeight = surfaceSensor.CurrGroundSurfaceHeight;
             var pos = rbody!.position;
             var groundPoint = new Vector3(pos.X, groundHeight, pos.Z);
-            if (velocity.Y <= 0f && !Physics.Raycast(pos, transform.forward, StepAheadRayLength, advancedSettings.GroundLayerMask, QueryTriggerInteraction.Ignore))
+            // Hanging clear of the ground, what the ray meets ahead is a wall, not a step up (he has just
+            // climbed down one): he settles instead of hanging in the air before it.
+            bool stepAhead = pos.Y - groundHeight <= StepAheadMaxGap
+                && Physics.Raycast(pos, transform.forward, StepAheadRayLength, advancedSettings.GroundLayerMask, QueryTriggerInteraction.Ignore);
+            if (velocity.Y <= 0f && !stepAhead)
             {
                 float stick = MathF.Max(0.1f, Vector3.Dot(velocity, transform.forward));
                 if (MathF.Abs(pos.Y - groundHeight) > 0.2f) stick = MathF.Max(stick, advancedSettings.groundStickyEffect);

@@ -59,6 +59,8 @@ public sealed class FlightMode
     public bool FlyCameraEnabled;
     // Grants of ragdoll invulnerability this flight holds, so each is released exactly once.
     public bool CollGrantHeld, ExpGrantHeld;
+    /// <summary>Game time until which a flight begun on the ground still rises.</summary>
+    public float LiftOffUntil = float.NegativeInfinity;
 
     public void ForgetWall()
     {
