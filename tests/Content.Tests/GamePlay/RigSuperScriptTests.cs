@@ -90,7 +90,8 @@ public class RigSuperScriptTests(ITestOutputHelper output)
         var plain = Climb(false);
         var shot = Climb(true);
         output.WriteLine($"plain {plain.end} on ground {plain.onGround}; with shots {shot.end} on ground {shot.onGround}");
-        Assert.True(plain.onGround && plain.end.Y - plain.ground > 3f, $"he did not end on the roof: {plain.end}");
+        // The awning at the foot of the wing is 3.5 m up, its roof twice that.
+        Assert.True(plain.onGround && plain.end.Y - plain.ground > 6f, $"he did not end on the roof: {plain.end}");
         Assert.True(shot.onGround, "with screenshots he ended off the roof");
         Assert.True(Vector3.Distance(plain.end, shot.end) < 0.05f, $"{shot.end} against {plain.end}");
     }
