@@ -165,4 +165,32 @@ public class FlightTests
         Assert.Equal(below, w.Player.Health.Current);
         Assert.False(notice.IsActive);
     }
+
+    [Fact]
+    public void Killed_high_in_flight_mid_climb_he_comes_back_on_foot_with_his_body_whole_and_no_notice()
+    {
+        using var w = Flyer(false);
+        var notice = PlayerFixture.DangerNotice();
+        w.Motor.MaxHigh = 2f;
+        ToggleFly(w);
+        w.f.camera.rotation = Quat.Euler(-60f, 0f, 0f);
+        w.f.vertical.Update(1f);
+        Assert.True(w.f.RunUntil(() => notice.IsActive, 4f));
+        w.f.vertical.Update(0f);
+        w.Motor.ClimbStart(); // a climb-over cut short leaves the capsule off and gravity off
+        w.Motor.collisionNormal = Vector3.UnitX;
+
+        w.Player.Die();
+        w.Player.Resurrect();
+        Assert.False(w.Player.Dead);
+        Assert.False(w.Player.IsFlying);
+        Assert.False(w.Motor.IsSuperFlying);
+        Assert.Equal(MoveState.Default, w.Player.State);
+        Assert.True(w.Player.GetComponent<Collider>()!.enabled);
+        Assert.False(w.Motor.StartClimbEvent);
+        Assert.Equal(Vector3.Zero, w.Motor.collisionNormal);
+        Assert.False(notice.IsActive);
+        Assert.False(w.Player.FlyingSound);
+        Assert.True(w.f.RunUntil(() => w.Motor.AnimOnGround, 6f), $"at {w.Position}");
+    }
 }
