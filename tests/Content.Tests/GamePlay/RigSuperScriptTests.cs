@@ -241,4 +241,31 @@ public class RigSuperScriptTests(ITestOutputHelper output)
         float lift = CapeMotion.Lift(new Vector3(x, y, z), 75f, 8f);
         Assert.InRange(lift, least, most);
     }
+
+    /// <summary>Whatever the chest's pitch and however fast he moves, the cape's hem stays below his shoulders.</summary>
+    [Theory]
+    [InlineData(0f, 20f, 0f)]     // upright, running fast
+    [InlineData(-60f, 20f, 0f)]   // pitched one way in a rope pull
+    [InlineData(60f, 20f, 0f)]    // and the other
+    [InlineData(0f, 0f, 20f)]     // falling fast, upright
+    public void The_cape_hangs_from_the_shoulders_and_never_stands_above_them(float pitch, float forward, float fall)
+    {
+        using var host = new EngineHost();
+        var chest = new GameObject("Chest").transform;
+        chest.rotation = Quat.Euler(pitch, 0f, 0f);
+        var cape = new GameObject("Cape");
+        cape.transform.SetParent(chest, false);
+        var lower = new GameObject(CapeMotion.LowerName).transform;
+        lower.SetParent(cape.transform, false);
+        var motion = cape.AddComponent<CapeMotion>();
+        motion.lower = lower;
+        var v = chest.forward * forward - Vector3.UnitY * fall;
+        for (int i = 0; i < 120; i++)
+        {
+            chest.position += v * 0.02f;
+            host.Step(0.02f);
+            float hem = Vector3.Transform(-Vector3.UnitY, lower.rotation).Y;
+            Assert.True(hem <= CapeMotion.MaxHemRise + 1e-3f, $"frame {i}: hem points {hem}");
+        }
+    }
 }
