@@ -99,6 +99,29 @@ public class PlayerProgressContentTests
     }
 
     [Fact]
+    public void Switching_the_heros_model_moves_his_hand_points_to_the_new_hands_and_the_animator_plays_it()
+    {
+        using var f = new GamePlayFixture();
+        var player = PlayerManager.Instance!.Player!;
+        var helper = player.GetComponent<PlayerSetuperHelper>()!;
+        var motor = player.AnimController!;
+        var old = motor.CharacterModel!;
+        var hook = old.GetComponentsInChildren<Transform>().First(t => t.name == PlayerSetuper.HookPlaceholder);
+        var other = Cityborne.Content.People.Models.PeopleCatalog.All.First(s => s.name != Cityborne.Content.People.Models.PeopleCatalog.Player).name;
+        var model = PlayerSetuper.SwitchModel(helper, f.host.Templates.Get(other)!, old);
+
+        Assert.Same(model.transform, motor.CharacterModel);
+        Assert.Same(old.parent, model.transform.parent);
+        var animator = player.GetComponent<Animator>()!;
+        var hand = animator.GetBoneTransform(HumanBodyBones.RightHand);
+        Assert.NotNull(hand);
+        Assert.True(hand!.IsChildOf(model.transform));
+        Assert.Same(hand, hook.parent);
+        f.host.Run(10, 0.02f);
+        Assert.Empty(f.host.Exceptions);
+    }
+
+    [Fact]
     public void The_hud_reads_the_player_through_its_links_and_the_hub_gets_the_get_in_button()
     {
         using var f = new GamePlayFixture();

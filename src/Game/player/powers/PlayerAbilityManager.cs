@@ -15,8 +15,10 @@ public static class PlayerAbilityManager
     public static Func<Loadout> CurrentLoadout = ProfileLoadout;
     /// <summary>Where the loadout is saved; the profile value "Loadout" unless the store profile takes over.</summary>
     public static Action<Loadout> SaveLoadout = l => l.Save();
-    /// <summary>Items by ID; the item registry plugs in here.</summary>
-    public static Func<int, GameItemAbility?> GetItem = _ => null;
+    /// <summary>Items by ID: the ability items registered on this host, unless the shop's item registry takes over.</summary>
+    public static Func<int, GameItemAbility?> GetItem = RegisteredItem;
+
+    public static GameItemAbility? RegisteredItem(int id) => AbilityItems.Current.Find(id);
 
     private static Loadout? loaded;
     /// <summary>The loadout of the profile value "Loadout", read once.</summary>
@@ -31,8 +33,10 @@ public static class PlayerAbilityManager
         Load(l.PasiveSuperpowers, PasiveAbilities);
     }
 
-    private static void Load(int[] ids, GameItemAbility?[] slots)
+    private static void Load(int[]? ids, GameItemAbility?[] slots)
     {
+        // A damaged saved loadout may lack its slot lists; it then restores nothing.
+        if (ids == null) return;
         for (int i = 0; i < ids.Length && i < slots.Length; i++)
             if (ids[i] != 0) slots[i] = GetItem(ids[i]);
     }
