@@ -24,6 +24,10 @@ public static class HeroRig
         feed.stamina = [hud.StaminaBar, hud.StaminaText];
         feed.armour = [hud.ArmourBar, hud.ArmourText];
         feed.armourStat = armour.BodyArmor;
-        if (player.GetComponentInChildren<SuperHeroKamKam>() is { } beam) feed.energyShare = () => beam ? beam.Charge : 0f;
+        if (player.GetComponentInChildren<SuperHeroKamKam>() is { } beam)
+        {
+            feed.energy = [hud.EnergyBar, hud.EnergyText];
+            feed.energyShare = () => beam ? beam.Charge : 0f;
+        }
     }
 }
