@@ -102,6 +102,9 @@ public partial class AnimationController
         if (animOnGround) HasWall = false;
         else CheckClimbSensors();
         if (animState != AnimState.WallClimb) return;
+        // He clings without pressing the face, so a contact may never have told its normal: the
+        // sensors' ray has met the face all the same.
+        if (climb.WallNormal == Vector3.Zero && climbingSensors != null) climb.WallNormal = climbingSensors.WallNormal;
         if (input.jump && climb.WallNormal != Vector3.Zero)
         {
             JumpOffTheWall();
@@ -139,6 +142,9 @@ public partial class AnimationController
     {
         animState = defAnimState;
         climbingSensors?.DisableSensorsForJumpOffTheWall();
+        // He turns his back to the face: the airborne drift along his facing then carries him away
+        // from it instead of back onto it.
+        FaceHorizontally(climb.WallNormal);
         if (rbody == null) return;
         rbody.AddForce(climb.WallNormal * jumpOffTheWallForce, ForceMode.Impulse);
         velocity = rbody.velocity;
