@@ -4,7 +4,7 @@ namespace Cityborne.Engine;
 public sealed class Clock
 {
     internal double time, unscaledTime, realtime, fixedTime, fixedUnscaledTime;
-    internal float deltaTime, unscaledDeltaTime, smoothDeltaTime = 1f / 60f;
+    internal float deltaTime, unscaledDeltaTime, realDeltaTime, smoothDeltaTime = 1f / 60f;
     internal bool inFixedStep;
     private float timeScale = 1f;
 
@@ -48,6 +48,8 @@ public static class Time
     public static float captureDeltaTime { get => C.captureDeltaTime; set => C.captureDeltaTime = float.IsFinite(value) ? Math.Max(0f, value) : 0f; }
     public static float timeScale { get => C.TimeScale; set => C.TimeScale = value; }
     public static float realtimeSinceStartup => (float)C.realtime;
+    /// <summary>The real interval of this frame, which a capture delta leaves alone (frame-rate meters).</summary>
+    public static float realDeltaTime => C.realDeltaTime;
     public static double realtimeSinceStartupAsDouble => C.realtime;
     public static float timeSinceLevelLoad => (float)(C.time - EngineHost.Current.Scenes.levelLoadTime);
     public static int frameCount => C.frameCount;

@@ -134,6 +134,7 @@ public sealed class EngineHost : IDisposable
         realDelta = Math.Max(0f, realDelta);
         c.frameCount++;
         c.realtime += realDelta;
+        c.realDeltaTime = realDelta;
         // A capture delta stands for the real interval everywhere but the real-time clock.
         float frame = c.captureDeltaTime > 0f ? c.captureDeltaTime : realDelta;
         c.unscaledDeltaTime = frame;

@@ -164,6 +164,7 @@ public class LifecycleTests : IDisposable
         foreach (float real in new[] { 0.001f, 0.5f, 0.02f, 2f, 0f }) host.Step(real);
         Assert.Equal(0.1f, Time.time, 5);
         Assert.Equal(5, Take().Count(e => e == "P:FixedUpdate"));
+        Assert.Equal(0f, Time.realDeltaTime); // the last frame's real interval, kept for frame-rate meters
 
         Time.captureDeltaTime = 0f;
         host.Step(0.04f);
