@@ -20,8 +20,8 @@ public sealed class FrameRateMeter : Script
 
     protected override void Update()
     {
-        if (seen++ < warmUpFrames || Time.unscaledDeltaTime <= 0f) return;
-        deltas.Add(Time.unscaledDeltaTime);
+        if (seen++ < warmUpFrames || Time.realDeltaTime <= 0f) return;
+        deltas.Add(Time.realDeltaTime);
     }
 
     public float MedianFps

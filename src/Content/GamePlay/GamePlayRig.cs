@@ -41,7 +41,8 @@ public sealed class GamePlayRig : Script
         // The HUD's pieces read their fields when they wake, so it is built with the scene, not later.
         new("hud", Build: r => r.Hud = BuildHud(r.City, r.View!), Start: r => r.Hud?.Map.SetTarget(r.Player!.gameObject)),
         new("radio", Build: r => GamePlaySound.Radio(r.Hud!.Canvas)),
-        new("progress", Build: r => r.Progress = PlayerProgressContent.Install(new PlayerProgressOptions { City = r.City, Hud = r.Hud }), Start: LinkStats),
+        new("progress", Build: r => r.Progress = PlayerProgressContent.Install(new PlayerProgressOptions { City = r.City, Hud = r.Hud })),
+        new("hero", Start: r => HeroRig.Install(r.Player!, r.Hud)),
         new("npc", Build: r => Npc.NpcInstaller.Install(r, r.City)),
     ];
 
@@ -132,18 +133,6 @@ public sealed class GamePlayRig : Script
             options.MapPicture = CityMapPicture.Draw(city);
         }
         return HudContent.Build(options);
-    }
-
-    /// <summary>The HUD's links to the hero and his health and stamina bars.</summary>
-    private static void LinkStats(GamePlayRig rig)
-    {
-        var player = rig.Player!;
-        PlayerStatFeed.SetHudLinks(player);
-        if (rig.Hud is not { } hud) return;
-        var feed = hud.Canvas.gameObject.AddComponent<PlayerStatFeed>();
-        feed.player = player;
-        feed.health = [hud.HealthBar, hud.HealthText];
-        feed.stamina = [hud.StaminaBar, hud.StaminaText];
     }
 }
 

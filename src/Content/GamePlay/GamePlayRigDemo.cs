@@ -28,6 +28,7 @@ public static class GamePlayRigDemo
             player.steps = steps;
             player.quitAtEnd = true;
             player.shots = Environment.GetEnvironmentVariable("RIG_DEMO_SHOTS");
+            player.frameTime = RigScriptPlayer.DemoFrameTime;
             if (float.TryParse(Environment.GetEnvironmentVariable("RIG_DEMO_SHOT_EVERY"), System.Globalization.CultureInfo.InvariantCulture, out var every) && every > 0f)
                 player.shotEvery = every;
         }
@@ -89,8 +90,24 @@ public static class RigScript
 /// <summary>Plays a <see cref="RigStep"/> sequence through the simulated devices, then lets go.</summary>
 public sealed class RigScriptPlayer : Script
 {
+    public const float DemoFrameTime = 1f / 60f;
+
     public RigStep[] steps = [];
     public bool quitAtEnd;
+    /// <summary>
+    /// Game time per frame while the script plays; none leaves the clock on real time. Set, a slow frame
+    /// (a screenshot being written, a loaded machine) cannot hold a key longer or change what the script does.
+    /// </summary>
+    public float frameTime
+    {
+        get => fixedFrame;
+        set
+        {
+            fixedFrame = value;
+            if (isActiveAndEnabled && value > 0f) Time.captureDeltaTime = value;
+        }
+    }
+    [NotCopied] private float fixedFrame;
     /// <summary>Path prefix of screenshots taken every <see cref="shotEvery"/> seconds; none when null.</summary>
     public string? shots;
     public float shotEvery = 2f;
@@ -100,6 +117,16 @@ public sealed class RigScriptPlayer : Script
     /// <summary>The step being played, and how long it has been held.</summary>
     public RigStep? Current => index >= 0 && index < steps.Length ? steps[index] : null;
     public float HeldFor => Current is { } c ? c.Seconds - left : 0f;
+
+    protected override void OnEnable()
+    {
+        if (fixedFrame > 0f) Time.captureDeltaTime = fixedFrame;
+    }
+
+    protected override void OnDisable()
+    {
+        if (fixedFrame > 0f) Time.captureDeltaTime = 0f;
+    }
 
     protected override void Update()
     {

@@ -6,17 +6,38 @@ using Hero = Game.Character.CharacterController.Player;
 
 namespace Cityborne.Content.GamePlay;
 
-/// <summary>Pushes the hero's health and stamina into their HUD bars and texts as the stats show new values.</summary>
+/// <summary>
+/// Pushes the hero's health, stamina and body armour into their HUD bars and texts as the stats show
+/// new values, and the beam's charge into the energy bar as it fills again.
+/// </summary>
 public sealed class PlayerStatFeed : Script
 {
+    public const float EnergyMax = 100f;
+
     public Hero? player;
-    public CharacterStatDisplay[] health = [], stamina = [];
+    public CharacterStatDisplay[] health = [], stamina = [], armour = [], energy = [];
+    /// <summary>The body armour; none leaves its bar alone.</summary>
+    public CharacterStat? armourStat;
+    /// <summary>The energy share 0..1; none leaves its bar alone.</summary>
+    public Func<float>? energyShare;
     [NotCopied] private (CharacterStat stat, CharacterStatDisplay[] shows, Action<float> shown, Action<float> changed)[] links = [];
+    [NotCopied] private float shownEnergy = float.NaN;
 
     protected override void Start()
     {
         if (player == null) return;
-        links = [Link(player.Health, health), Link(player.Stamina, stamina)];
+        links = armourStat != null
+            ? [Link(player.Health, health), Link(player.Stamina, stamina), Link(armourStat, armour)]
+            : [Link(player.Health, health), Link(player.Stamina, stamina)];
+    }
+
+    protected override void Update()
+    {
+        if (energyShare == null) return;
+        float v = Mathf.Clamp01(energyShare()) * EnergyMax;
+        if (v == shownEnergy) return;
+        shownEnergy = v;
+        foreach (var d in energy) if (d) d.Setup(EnergyMax, v);
     }
 
     private static (CharacterStat, CharacterStatDisplay[], Action<float>, Action<float>) Link(CharacterStat stat, CharacterStatDisplay[] shows)

@@ -35,7 +35,7 @@ public static class RigSuperScripts
 
     /// <summary>
     /// Turn west past the fountain, then north across the avenue to the low wing of the block beyond,
-    /// jump at its facade, climb it and pull over onto its roof.
+    /// jump onto the shop awning at its foot, jump again at the facade, climb it and pull over onto its roof.
     /// </summary>
     public static readonly RigStep[] Climb =
     [
@@ -46,6 +46,8 @@ public static class RigSuperScripts
         new(7.0f, [KeyCode.W, KeyCode.LeftShift]),
         new(0.3f, [KeyCode.W, KeyCode.Space]),
         new(2.5f, [KeyCode.W]),
+        new(0.3f, [KeyCode.W, KeyCode.Space]),
+        new(6.0f, [KeyCode.W]),
         new(2.5f, []),
     ];
 

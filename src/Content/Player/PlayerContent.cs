@@ -45,6 +45,8 @@ public static class PlayerContent
             return list.ToArray();
         }
         var parts = new PlayerParts { footsteps = Clips("FootstepHard", 4), swimSplashes = Clips("FootstepWater", 3) };
+        if (sounds.Get("FlyWind") is { } wind) parts.flySounds = [wind];
+        parts.stats = HeroStats.Table();
         DressAsHero(parts);
         return parts;
     }

@@ -4,12 +4,18 @@ namespace Cityborne.Engine;
 public sealed class Clock
 {
     internal double time, unscaledTime, realtime, fixedTime, fixedUnscaledTime;
-    internal float deltaTime, unscaledDeltaTime, smoothDeltaTime = 1f / 60f;
+    internal float deltaTime, unscaledDeltaTime, realDeltaTime, smoothDeltaTime = 1f / 60f;
     internal bool inFixedStep;
     private float timeScale = 1f;
 
     public float fixedDeltaTime { get; set; } = 0.02f;
     public float maximumDeltaTime { get; set; } = 1f / 3f;
+    /// <summary>
+    /// When positive, each frame advances game and unscaled time by exactly this, whatever the real
+    /// interval (only the real-time clock follows that): a scripted or recorded run then plays the same
+    /// however long its frames take.
+    /// </summary>
+    public float captureDeltaTime { get; set; }
     public int frameCount { get; internal set; }
 
     public float TimeScale
@@ -39,8 +45,11 @@ public static class Time
     public static float fixedDeltaTime { get => C.fixedDeltaTime; set => C.fixedDeltaTime = Math.Max(0.0001f, value); }
     public static float fixedUnscaledDeltaTime => C.fixedDeltaTime;
     public static float maximumDeltaTime { get => C.maximumDeltaTime; set => C.maximumDeltaTime = value; }
+    public static float captureDeltaTime { get => C.captureDeltaTime; set => C.captureDeltaTime = float.IsFinite(value) ? Math.Max(0f, value) : 0f; }
     public static float timeScale { get => C.TimeScale; set => C.TimeScale = value; }
     public static float realtimeSinceStartup => (float)C.realtime;
+    /// <summary>The real interval of this frame, which a capture delta leaves alone (frame-rate meters).</summary>
+    public static float realDeltaTime => C.realDeltaTime;
     public static double realtimeSinceStartupAsDouble => C.realtime;
     public static float timeSinceLevelLoad => (float)(C.time - EngineHost.Current.Scenes.levelLoadTime);
     public static int frameCount => C.frameCount;

@@ -138,10 +138,13 @@ public sealed class EngineHost : IDisposable
         var c = Clock;
         realDelta = Math.Max(0f, realDelta);
         c.frameCount++;
-        c.unscaledDeltaTime = realDelta;
-        c.unscaledTime += realDelta;
         c.realtime += realDelta;
-        c.deltaTime = Math.Min(realDelta, c.maximumDeltaTime) * c.TimeScale;
+        c.realDeltaTime = realDelta;
+        // A capture delta stands for the real interval everywhere but the real-time clock.
+        float frame = c.captureDeltaTime > 0f ? c.captureDeltaTime : realDelta;
+        c.unscaledDeltaTime = frame;
+        c.unscaledTime += frame;
+        c.deltaTime = Math.Min(frame, c.maximumDeltaTime) * c.TimeScale;
         c.time += c.deltaTime;
         c.smoothDeltaTime += (c.deltaTime - c.smoothDeltaTime) * 0.2f;
         InFrame = true;

@@ -197,13 +197,25 @@ public partial class Player
         stats.stamina.Setup();
         var anim = animController?.MainAnimator;
         if (anim != null) { anim.enabled = true; anim.Rebind(); }
-        if (animController != null) { animController.enabled = true; animController.Reset(); }
+        // On foot before the motor's reset: its step would otherwise take the flight up again.
+        ResetMoveState();
+        state = MoveState.Default;
+        if (animController != null)
+        {
+            animController.enabled = true;
+            animController.Rope?.Disable();
+            animController.Reset();
+            animController.ClimbEnd();
+        }
 
         CameraBackOnHero();
         var map = Game.MiniMap.MiniMap.Instance;
         if (map != null) map.Target = gameObject;
-        ResetMoveState();
         Controls.SetControlsSubPanel(ControlsType.Character, 0);
         Sensor?.Reset();
+        animController?.ResetCollisionNormal();
+        animController?.ExitAnimEnd();
+        StopFlightSound();
+        UpdateDangerNotice();
     }
 }

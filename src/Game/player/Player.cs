@@ -27,6 +27,7 @@ public partial class Player : Human
     public const float LowStaminaShare = 0.1f;
     public const float LookDistance = 100f;
     public const float FallDamageMassDivisor = 75f;
+    public const float BlockedSprintSpeed = 0.5f;
 
     public bool DebugLog;
     public StatsManager stats = new();
@@ -149,8 +150,10 @@ public partial class Player : Human
     protected override void FixedUpdate()
     {
         base.FixedUpdate();
+        ApplyOverHeight();
         IsSwiming = CheckSwiming();
         IsDrowning = CheckDrowning();
+        UpdateDangerNotice();
         UpdateWaterEffect();
         if (Remote || animController == null) return;
 
@@ -282,7 +285,7 @@ public partial class Player : Human
             stamina.DoFixedUpdate();
         if (IsSwiming) stamina.Change(-StaminaPerSwim * dt);
         if (cost > stamina.Current) inputs.sprint = false;
-        if (inputs.sprint && animController!.GetForwardAmount() > 0f)
+        if (inputs.sprint && animController!.GetForwardAmount() > 0f && !SprintBlocked)
         {
             stamina.Change(-cost * dt);
             StaminaRefillDelay = StaminaRefillDelayTimeout;
@@ -294,6 +297,16 @@ public partial class Player : Human
         {
             if (staminaWarning && !StaminaAduioSource.isPlaying) StaminaAduioSource.Play();
             else if (!staminaWarning && StaminaAduioSource.isPlaying) StaminaAduioSource.Stop();
+        }
+    }
+
+    /// <summary>Held against a wall or a prop a sprint goes nowhere, and costs nothing.</summary>
+    private bool SprintBlocked
+    {
+        get
+        {
+            var v = MainRigidbody()?.velocity ?? Vector3.Zero;
+            return IsFlying ? v.Length() < BlockedSprintSpeed : new Vector2(v.X, v.Z).Length() < BlockedSprintSpeed;
         }
     }
 
@@ -337,7 +350,8 @@ public partial class Player : Human
 
     public override void Footsteps()
     {
-        if (IsFlying) return;
+        if (IsFlying) { FlightSound(); return; }
+        StopFlightSound();
         base.Footsteps();
     }
 }

@@ -32,7 +32,7 @@ public class ControlsBindingTests
             m.Remove("Walk");
             m.Add(InputAxis.Button("Glide", KeyCode.G));
         });
-        Assert.Equal(["K"], Row(m, "Jump"));
+        Assert.Equal(["K"], Row(m, "Jump / off a wall"));
         Assert.Equal(["Mouse", "Right stick"], Row(m, "Look"));
         Assert.Equal(["Tab", "Pad Back"], Row(m, "Map"));
         Assert.Equal(["Left mouse", "Pad RT"], Row(m, "Attack"));
@@ -45,7 +45,7 @@ public class ControlsBindingTests
         Assert.DoesNotContain(labels, l => DesktopBindings.NotInHelp.Contains(l) || l.Length == 0);
 
         var line = DesktopBindings.ControlsLine(m);
-        Assert.Contains("Jump: K;", line);
+        Assert.Contains("Jump / off a wall: K;", line);
         Assert.Contains("Look: Mouse;", line);
         Assert.DoesNotContain("Pad", line);
         Assert.DoesNotContain("stick", line);

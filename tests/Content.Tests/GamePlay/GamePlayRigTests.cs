@@ -182,6 +182,27 @@ public class RigInputRoadTests
 public class RigSuperMoveTests
 {
     [Fact]
+    public void The_armour_and_energy_bars_follow_the_body_armour_and_the_beams_charge()
+    {
+        using var run = new RigRun();
+        run.Host.Run(10, RigRun.Dt);
+        var hud = run.Rig.Hud!;
+        var armour = Game.Shop.BodyArmorManager.Instance!;
+        Assert.Equal(armour.BodyArmor.Current, hud.ArmourBar.current);
+        armour.BodyArmor.Set(60f);
+        run.Host.Step(RigRun.Dt);
+        Assert.Equal(60f, hud.ArmourBar.current);
+        Assert.Equal(60f, hud.ArmourText.current);
+
+        Assert.Equal(100f, hud.EnergyBar.current);
+        run.Rig.Player!.GetComponent<Game.Character.Superpowers.SuperHeroKamKam>()!.Press();
+        run.Host.Run(60, RigRun.Dt);
+        Assert.InRange(hud.EnergyBar.current, 20f, 30f);
+        run.Host.Run(200, RigRun.Dt);
+        Assert.Equal(100f, hud.EnergyBar.current);
+    }
+
+    [Fact]
     public void The_rope_flies_the_hero_from_the_plaza_to_the_facade_he_aims_at_and_he_clings_to_it()
     {
         using var run = new RigRun();

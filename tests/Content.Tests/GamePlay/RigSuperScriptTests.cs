@@ -65,6 +65,37 @@ public class RigSuperScriptTests(ITestOutputHelper output)
         Assert.Empty(run.Host.Exceptions);
     }
 
+    /// <summary>
+    /// The climb played on game time: once as it is, once writing a screenshot every half second with
+    /// frames that take far longer in real time. Both end with him standing on the same roof.
+    /// </summary>
+    [Fact]
+    public void The_climb_script_ends_on_the_roof_with_or_without_slow_screenshot_frames()
+    {
+        (Vector3 end, bool onGround, float ground) Climb(bool shots)
+        {
+            using var run = new RigRun();
+            var hero = run.Rig.Player!;
+            float ground = hero.transform.position.Y;
+            var script = new GameObject("Script").AddComponent<RigScriptPlayer>();
+            script.steps = RigSuperScripts.Climb;
+            script.frameTime = RigRun.Dt;
+            if (shots) { script.shots = Path.Combine(Path.GetTempPath(), $"cityborne-climb-{Guid.NewGuid():N}-"); script.shotEvery = 0.5f; }
+            int frames = (int)MathF.Ceiling(RigScript.Length(RigSuperScripts.Climb) / RigRun.Dt) + 2;
+            for (int i = 0; i < frames; i++) run.Host.Step(shots && i % 30 == 0 ? 0.4f : RigRun.Dt);
+            InputState.ClearSimulation();
+            Assert.Empty(run.Host.Exceptions);
+            return (hero.transform.position, hero.AnimController!.AnimOnGround && hero.AnimController.CurAnimState != AnimState.WallClimb, ground);
+        }
+        var plain = Climb(false);
+        var shot = Climb(true);
+        output.WriteLine($"plain {plain.end} on ground {plain.onGround}; with shots {shot.end} on ground {shot.onGround}");
+        // The awning at the foot of the wing is 3.5 m up, its roof twice that.
+        Assert.True(plain.onGround && plain.end.Y - plain.ground > 6f, $"he did not end on the roof: {plain.end}");
+        Assert.True(shot.onGround, "with screenshots he ended off the roof");
+        Assert.True(Vector3.Distance(plain.end, shot.end) < 0.05f, $"{shot.end} against {plain.end}");
+    }
+
     [Fact]
     public void From_the_tower_roof_he_runs_off_the_edge_glides_down_over_the_avenue_and_lands_unhurt()
     {
@@ -209,5 +240,32 @@ public class RigSuperScriptTests(ITestOutputHelper output)
     {
         float lift = CapeMotion.Lift(new Vector3(x, y, z), 75f, 8f);
         Assert.InRange(lift, least, most);
+    }
+
+    /// <summary>Whatever the chest's pitch and however fast he moves, the cape's hem stays below his shoulders.</summary>
+    [Theory]
+    [InlineData(0f, 20f, 0f)]     // upright, running fast
+    [InlineData(-60f, 20f, 0f)]   // pitched one way in a rope pull
+    [InlineData(60f, 20f, 0f)]    // and the other
+    [InlineData(0f, 0f, 20f)]     // falling fast, upright
+    public void The_cape_hangs_from_the_shoulders_and_never_stands_above_them(float pitch, float forward, float fall)
+    {
+        using var host = new EngineHost();
+        var chest = new GameObject("Chest").transform;
+        chest.rotation = Quat.Euler(pitch, 0f, 0f);
+        var cape = new GameObject("Cape");
+        cape.transform.SetParent(chest, false);
+        var lower = new GameObject(CapeMotion.LowerName).transform;
+        lower.SetParent(cape.transform, false);
+        var motion = cape.AddComponent<CapeMotion>();
+        motion.lower = lower;
+        var v = chest.forward * forward - Vector3.UnitY * fall;
+        for (int i = 0; i < 120; i++)
+        {
+            chest.position += v * 0.02f;
+            host.Step(0.02f);
+            float hem = Vector3.Transform(-Vector3.UnitY, lower.rotation).Y;
+            Assert.True(hem <= CapeMotion.MaxHemRise + 1e-3f, $"frame {i}: hem points {hem}");
+        }
     }
 }

@@ -75,6 +75,53 @@ public class PlayerProgressContentTests
     }
 
     [Fact]
+    public void Upgrade_points_spent_on_the_heros_stats_change_how_he_takes_hits_and_how_much_he_can_take()
+    {
+        using var f = new GamePlayFixture();
+        var player = PlayerManager.Instance!.Player!;
+        player.Health.RegenPerSecond = 0f;
+        float Bullet()
+        {
+            player.Health.Set(player.Health.Max);
+            player.OnHit(Game.Character.CharacterController.DamageType.Bullet, null, 100f, Vector3.Zero, Vector3.Zero, 0f);
+            return player.Health.Max - player.Health.Current;
+        }
+        float before = Bullet(), maxBefore = player.Health.Max;
+
+        PlayerInfoManager.Instance!.SetInfoValue(PlayerInfoType.UpgradePoints, 2);
+        Assert.True(Game.Character.Stats.StatUpgrades.Upgrade(Game.Character.Stats.StatsList.BulletsDefence));
+        Assert.True(Game.Character.Stats.StatUpgrades.Upgrade(Game.Character.Stats.StatsList.Health));
+        player.Health.RegenPerSecond = 0f;
+
+        Assert.Equal(before * 0.9f, Bullet(), 2);
+        Assert.True(player.Health.Max > maxBefore, $"{player.Health.Max} after {maxBefore}");
+        Assert.Equal(0, PlayerInfoManager.UpgradePoints);
+    }
+
+    [Fact]
+    public void Switching_the_heros_model_moves_his_hand_points_to_the_new_hands_and_the_animator_plays_it()
+    {
+        using var f = new GamePlayFixture();
+        var player = PlayerManager.Instance!.Player!;
+        var helper = player.GetComponent<PlayerSetuperHelper>()!;
+        var motor = player.AnimController!;
+        var old = motor.CharacterModel!;
+        var hook = old.GetComponentsInChildren<Transform>().First(t => t.name == PlayerSetuper.HookPlaceholder);
+        var other = Cityborne.Content.People.Models.PeopleCatalog.All.First(s => s.name != Cityborne.Content.People.Models.PeopleCatalog.Player).name;
+        var model = PlayerSetuper.SwitchModel(helper, f.host.Templates.Get(other)!, old);
+
+        Assert.Same(model.transform, motor.CharacterModel);
+        Assert.Same(old.parent, model.transform.parent);
+        var animator = player.GetComponent<Animator>()!;
+        var hand = animator.GetBoneTransform(HumanBodyBones.RightHand);
+        Assert.NotNull(hand);
+        Assert.True(hand!.IsChildOf(model.transform));
+        Assert.Same(hand, hook.parent);
+        f.host.Run(10, 0.02f);
+        Assert.Empty(f.host.Exceptions);
+    }
+
+    [Fact]
     public void The_hud_reads_the_player_through_its_links_and_the_hub_gets_the_get_in_button()
     {
         using var f = new GamePlayFixture();

@@ -155,6 +155,22 @@ public class LifecycleTests : IDisposable
         Assert.Equal(0.1f, probe.frameDelta, 5);
     }
 
+    [Fact]
+    public void A_capture_delta_advances_game_time_by_itself_however_long_the_real_frames_take()
+    {
+        var go = new GameObject("P");
+        go.AddComponent<Recorder>();
+        Time.captureDeltaTime = 0.02f;
+        foreach (float real in new[] { 0.001f, 0.5f, 0.02f, 2f, 0f }) host.Step(real);
+        Assert.Equal(0.1f, Time.time, 5);
+        Assert.Equal(5, Take().Count(e => e == "P:FixedUpdate"));
+        Assert.Equal(0f, Time.realDeltaTime); // the last frame's real interval, kept for frame-rate meters
+
+        Time.captureDeltaTime = 0f;
+        host.Step(0.04f);
+        Assert.Equal(0.14f, Time.time, 5);
+    }
+
     private sealed class DeltaProbe : Script
     {
         public readonly List<float> fixedDeltas = new();

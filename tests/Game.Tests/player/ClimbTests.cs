@@ -88,6 +88,43 @@ public class ClimbTests
         Assert.Equal(AnimState.Move, w.Motor.CurAnimState);
     }
 
+    /// <summary>Clinging low on the face, he gets off it either way a player would try.</summary>
+    [Theory]
+    [InlineData("jump")]
+    [InlineData("jump untouched")] // clinging within a skin of the face, no contact has told its normal
+    [InlineData("down")]
+    public void Clinging_to_a_wall_a_jump_pushes_him_away_and_climbing_down_lets_him_off_at_the_ground(string way)
+    {
+        using var w = new PowersFixture(new Vector3(0f, 3f, PowersFixture.FaceZ - 0.6f));
+        w.Motor.enableClimbWalls = true;
+        Assert.True(w.f.RunUntil(() => w.Motor.IsWallClimbing, 1f), $"at {w.Position}");
+        w.f.Run(0.3f);
+        float z = w.Position.Z;
+        if (way.StartsWith("jump"))
+        {
+            if (way == "jump untouched") w.Motor.wallNormal = Vector3.Zero;
+            w.f.jump.Pressed();
+            w.f.host.Step(PlayerFixture.Dt);
+            w.f.jump.Released();
+            w.f.Run(0.3f);
+            Assert.False(w.Motor.IsWallClimbing);
+            Assert.True(w.Position.Z < z - 0.5f, $"from {z} to {w.Position.Z}");
+            // Turned away from the face, he does not drift back onto it once the sensors look again.
+            Assert.True(w.Player.transform.forward.Z < -0.9f, $"facing {w.Player.transform.forward}");
+        }
+        else
+        {
+            w.f.vertical.Update(-1f);
+            Assert.True(w.f.RunUntil(() => w.Motor.AnimOnGround && !w.Motor.IsWallClimbing, 6f), $"at {w.Position}, {w.Motor.CurAnimState}");
+            w.f.vertical.Update(0f);
+        }
+        // Off the wall he lands and stays down: no latching again on the way.
+        Assert.True(w.f.RunUntil(() => w.Motor.AnimOnGround, 3f));
+        w.f.Run(0.5f);
+        Assert.Equal(AnimState.Move, w.Motor.CurAnimState);
+        Assert.InRange(w.Position.Y, -0.05f, 0.3f);
+    }
+
     [Fact]
     public void A_lost_wall_is_still_reported_for_ten_checks()
     {

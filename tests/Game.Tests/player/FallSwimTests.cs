@@ -53,6 +53,7 @@ public class FallSwimTests
     public void In_deep_water_the_hero_swims_at_the_surface_tires_and_drowns_with_a_warning()
     {
         using var f = new PlayerFixture(new Vector3(-40f, 0.5f, 0f));
+        var notice = PlayerFixture.DangerNotice();
         Assert.True(f.RunUntil(() => f.player.IsSwiming, 3f));
         f.Run(2f);
         Assert.InRange(f.Position.Y, PlayerFixture.WaterSurface - 2.2f, PlayerFixture.WaterSurface - 1.2f);
@@ -73,6 +74,8 @@ public class FallSwimTests
         Assert.True(f.player.StaminaWarning);
         Assert.True(f.player.IsDrowning);
         Assert.Equal(f.player.Health.Max - 20f, f.player.Health.Current, 0);
+        Assert.True(notice.IsActive);
+        Assert.Equal(global::Game.UI.DangerIndicator.Drowning, notice.Text!.text);
     }
 
     [Fact]

@@ -63,6 +63,20 @@ public class MotorTests
     }
 
     [Fact]
+    public void A_sprint_held_against_a_wall_costs_nothing_once_he_is_stopped()
+    {
+        using var f = new PlayerFixture();
+        f.camera.rotation = Quat.Euler(0f, 90f, 0f); // looking at the wall along +X
+        f.vertical.Update(1f);
+        f.sprint.Pressed();
+        Assert.True(f.RunUntil(() => f.Position.X > PlayerFixture.WallAt.X - 1.5f && new Vector2(f.Body.velocity.X, f.Body.velocity.Z).Length() < 0.1f, 5f), $"at {f.Position}");
+        float stamina = f.player.Stamina.Current;
+        Assert.True(stamina < f.player.Stamina.Max, "the run to the wall costs");
+        f.Run(2f);
+        Assert.Equal(stamina, f.player.Stamina.Current, 3);
+    }
+
+    [Fact]
     public void Sprint_is_refused_when_stamina_is_below_one_seconds_cost()
     {
         using var f = new PlayerFixture();

@@ -63,6 +63,19 @@ public sealed class PlayerFixture : IDisposable
         return go;
     }
 
+    /// <summary>The HUD's danger strip, as the game builds it.</summary>
+    public static global::Game.UI.DangerIndicator DangerNotice()
+    {
+        var go = new GameObject("Danger");
+        var panel = new GameObject("Panel");
+        panel.transform.SetParent(go.transform, false);
+        panel.AddComponent<Image>();
+        var d = go.AddComponent<global::Game.UI.DangerIndicator>();
+        d.Panel = panel;
+        d.Text = panel.AddComponent<Text>();
+        return d;
+    }
+
     public AnimationController Motor => player.AnimController!;
     public Rigidbody Body => player.GetComponent<Rigidbody>()!;
     public Vector3 Position => player.transform.position;

@@ -147,7 +147,38 @@ public class PowersTests
             PlayerAbilityManager.Clear();
             PlayerAbilityManager.CurrentLoadout = PlayerAbilityManager.ProfileLoadout;
             PlayerAbilityManager.SaveLoadout = l => l.Save();
-            PlayerAbilityManager.GetItem = _ => null;
+            PlayerAbilityManager.GetItem = PlayerAbilityManager.RegisteredItem;
+        }
+    }
+
+    [Fact]
+    public void The_saved_loadout_restores_the_registered_items_and_a_damaged_one_restores_nothing()
+    {
+        using var host = new EngineHost();
+        host.MakeCurrent();
+        var log = new List<string>();
+        var beam = new Ability(11, true, log);
+        var armour = new Ability(21, false, log);
+        AbilityItems.Current.Register(beam);
+        AbilityItems.Current.Register(armour);
+        var loadout = new Loadout { ActiveSuperpowers = [0, 11, 0], PasiveSuperpowers = [21, 0, 0, 0, 99] };
+        PlayerAbilityManager.Clear();
+        PlayerAbilityManager.CurrentLoadout = () => loadout;
+        try
+        {
+            PlayerAbilityManager.LoadAbilities();
+            Assert.Equal([null, beam, null], PlayerAbilityManager.ActiveAbilities);
+            Assert.Equal([armour, null, null, null, null], PlayerAbilityManager.PasiveAbilities);
+
+            PlayerAbilityManager.Clear();
+            loadout = new Loadout { ActiveSuperpowers = null!, PasiveSuperpowers = null! };
+            PlayerAbilityManager.LoadAbilities();
+            Assert.All(PlayerAbilityManager.ActiveAbilities, Assert.Null);
+        }
+        finally
+        {
+            PlayerAbilityManager.Clear();
+            PlayerAbilityManager.CurrentLoadout = PlayerAbilityManager.ProfileLoadout;
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cityborne.Engine;
 using Game.Character;
+using Game.Character.CharacterController;
 using Game.Character.Tweening;
 
 namespace Cityborne.Game.Tests.player;
@@ -70,5 +71,35 @@ public class SetupTests
         Assert.False(cloth.enabled);
         host.Step(0.02f);
         Assert.True(cloth.enabled);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_new_character_takes_over_the_buttons_and_shows_the_rope_and_fly_ones_by_its_powers(bool rope, bool fly)
+    {
+        using var host = new EngineHost();
+        GameObject Button(string name) => new(name);
+        PlayerSetuperHelper Character(string name)
+        {
+            var go = new GameObject(name);
+            var helper = go.AddComponent<PlayerSetuperHelper>();
+            helper.AnimationController = go.AddComponent<AnimationController>();
+            return helper;
+        }
+        var old = Character("Default");
+        old.AnimationController!.sprintButton = Button("Sprint");
+        old.AnimationController.shootRopeButtons = [Button("Rope1"), Button("Rope2")];
+        old.AnimationController.FlyInputs = [Button("Fly"), Button("Land")];
+        var next = Character("Next");
+        next.Rope = rope;
+        next.SuperFly = fly;
+
+        PlayerSetuper.SetUpUI(next, old);
+        var motor = next.AnimationController!;
+        Assert.Same(old.AnimationController.sprintButton, motor.sprintButton);
+        Assert.Same(old.AnimationController.shootRopeButtons, motor.shootRopeButtons);
+        Assert.All(motor.shootRopeButtons, b => Assert.Equal(rope, b.activeSelf));
+        Assert.All(motor.FlyInputs, b => Assert.Equal(fly, b!.activeSelf));
     }
 }

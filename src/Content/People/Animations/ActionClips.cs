@@ -135,6 +135,10 @@ internal static class ActionClips
     public static AnimationClip WallClimb(BodyRig r) =>
         ClipMaker.Sample(r, ClipNames.WallClimb, 1.0f, t => OnWall(r, 2f * MathF.PI * t / 1.0f), true, riseY: WallClimbRise);
 
+    /// <summary>Hand under hand down the wall, at the climb's pace.</summary>
+    public static AnimationClip WallClimbDown(BodyRig r) =>
+        ClipMaker.Sample(r, ClipNames.WallClimbDown, 1.0f, t => OnWall(r, -2f * MathF.PI * t / 1.0f), true, riseY: -WallClimbRise);
+
     /// <summary>Metres climbed per cycle, the same pace as the motor's plain climbing loop.</summary>
     public const float WallClimbRise = 2f;
 

@@ -8,7 +8,7 @@ public static class ClipNames
     public const string CrouchIdle = "CrouchIdle", CrouchWalk = "CrouchWalk";
     public const string JumpStart = "JumpStart", JumpUp = "JumpUp", Fall = "Fall", Land = "Land", HardLand = "HardLand", SuperheroLand = "SuperheroLand";
     public const string Swim = "Swim", TreadWater = "TreadWater";
-    public const string ClimbLow = "ClimbLow", ClimbMedium = "ClimbMedium", ClimbHigh = "ClimbHigh", WallClimb = "WallClimb", WallHang = "WallHang";
+    public const string ClimbLow = "ClimbLow", ClimbMedium = "ClimbMedium", ClimbHigh = "ClimbHigh", WallClimb = "WallClimb", WallClimbDown = "WallClimbDown", WallHang = "WallHang";
     public const string RopeShot = "RopeShot", RopeFly = "RopeFly", RopeReshoot = "RopeReshoot", RopeDrag = "RopeDrag", RopeFail = "RopeFail";
     public const string FlyHover = "FlyHover", Fly = "Fly", Glide = "Glide";
     public const string Guard = "Guard";

@@ -80,6 +80,7 @@ public sealed class ClipSet
             [ClipNames.ClimbMedium] = ActionClips.ClimbMedium,
             [ClipNames.ClimbHigh] = ActionClips.ClimbHigh,
             [ClipNames.WallClimb] = ActionClips.WallClimb,
+            [ClipNames.WallClimbDown] = ActionClips.WallClimbDown,
             [ClipNames.WallHang] = ActionClips.WallHang,
             [ClipNames.RopeShot] = ActionClips.RopeShot,
             [ClipNames.RopeFly] = ActionClips.RopeFly,

@@ -183,7 +183,7 @@ public static class PeopleControllers
         var swim = State(m, "Swim", k.Tree1D("Swim", Forward, (C.TreadWater, 0f), (C.Swim, 0.5f)));
         var fly = State(m, "Fly", k.Tree1D("Fly", Forward, (C.FlyHover, 0f), (C.Fly, 0.6f)));
         var glide = State(m, "Glide", c[C.Glide]);
-        var wall = State(m, "WallClimb", k.Tree1D("Wall", Forward, (C.WallHang, 0f), (C.WallClimb, 0.3f)));
+        var wall = State(m, "WallClimb", k.Tree1D("Wall", Forward, (C.WallClimbDown, -0.3f), (C.WallHang, 0f), (C.WallClimb, 0.3f)));
         var modal = new List<AnimatorState>(core.onFoot) { jumpStart, core.airborne, core.land, hard, hero };
         foreach (var s in modal.Concat([fly, glide, wall]))
         {

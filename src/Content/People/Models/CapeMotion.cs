@@ -9,7 +9,14 @@ namespace Cityborne.Content.People.Models;
 /// </summary>
 public sealed class CapeMotion : Script
 {
-    public float maxLift = 75f;
+    public const string LowerName = "CapeLower";
+    /// <summary>The highest the hem may point, as the height of a unit direction: it stays below the shoulders.</summary>
+    public const float MaxHemRise = -0.3f;
+
+    public float maxLift = 60f;
+    /// <summary>The lower half, which takes this share of the swing on top of the upper one's, so the cape curves.</summary>
+    public Transform? lower;
+    public float lowerShare = 0.45f;
     /// <summary>Speed (m/s) at which the cape streams fully along the air.</summary>
     public float fullSpeed = 8f;
     private Vector3 lastPosition;
@@ -44,6 +51,28 @@ public sealed class CapeMotion : Script
         lift += (want - lift) * k;
         sideways += (side - sideways) * k;
         float ripple = MathF.Sin(Time.time * (6f + lift * 0.1f)) * (2f + lift * 0.08f);
-        transform.localRotation = Quat.Euler(4f + lift + ripple, 0f, sideways);
+        var chest = parent != null ? parent.rotation : Quaternion.Identity;
+        float swing = HeldBelowShoulders(chest, lift + ripple);
+        float upperSwing = lower != null ? swing * (1f - lowerShare) : swing;
+        transform.localRotation = Quat.Euler(4f + upperSwing, 0f, sideways);
+        if (lower != null) lower.localRotation = Quat.Euler(swing - upperSwing, 0f, 0f);
+    }
+
+    /// <summary>
+    /// The swing, cut back until the hem points no higher than <see cref="MaxHemRise"/> in the world, so in
+    /// a leaning or pitched pose it never stands up over his head; hanging along the back is always allowed.
+    /// </summary>
+    private float HeldBelowShoulders(Quaternion chest, float swing)
+    {
+        float HemRise(float a) => Vector3.Transform(-Vector3.UnitY, chest * Quat.Euler(4f + a, 0f, sideways)).Y;
+        if (swing <= 0f || HemRise(swing) <= MaxHemRise) return swing;
+        if (HemRise(0f) > MaxHemRise) return 0f;
+        float lo = 0f, hi = swing;
+        for (int i = 0; i < 8; i++)
+        {
+            float m = (lo + hi) * 0.5f;
+            if (HemRise(m) <= MaxHemRise) lo = m; else hi = m;
+        }
+        return lo;
     }
 }

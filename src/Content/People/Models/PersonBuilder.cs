@@ -138,10 +138,19 @@ public static class PersonBuilder
             var capeGo = chestBone.Find("Cape")?.gameObject ?? GameObject.CreateTemplate("Cape");
             capeGo.transform.SetParent(chestBone, false);
             capeGo.transform.localPosition = new Vector3(0, chestLen * 0.92f, -cr * cd - 0.02f);
-            float len = p.hipsHeight * 0.95f + chestLen * 0.6f;
-            var mesh = Shape().Limb(new Vector3(0, 0.02f, 0), new Vector3(0, -len, -0.02f), 0.16f * sw, 0.3f * sw, Vector3.UnitX, 0.06f, (1f, Paint.Cape));
-            Attach(capeGo.transform, mesh, null);
-            if (capeGo.GetComponent<CapeMotion>() == null) capeGo.AddComponent<CapeMotion>();
+            // Down to mid-thigh and narrower than the back below the shoulders, so from behind his
+            // arms and legs show; two halves, so it curves as it trails.
+            float len = p.hipsHeight * 0.6f + chestLen * 0.6f, half = len * 0.5f;
+            float top = 0.13f * sw, mid = 0.17f * sw, hem = 0.21f * sw;
+            var upper = Shape().Limb(new Vector3(0, 0.02f, 0), new Vector3(0, -half, -0.01f), top, mid, Vector3.UnitX, 0.06f, (1f, Paint.Cape));
+            Attach(capeGo.transform, upper, null);
+            var lowerGo = capeGo.transform.Find(CapeMotion.LowerName)?.gameObject ?? GameObject.CreateTemplate(CapeMotion.LowerName);
+            lowerGo.transform.SetParent(capeGo.transform, false);
+            lowerGo.transform.localPosition = new Vector3(0, -half, -0.01f);
+            var lower = Shape().Limb(Vector3.Zero, new Vector3(0, -half, -0.01f), mid, hem, Vector3.UnitX, 0.06f, (1f, Paint.Cape));
+            Attach(lowerGo.transform, lower, null);
+            var motion = capeGo.GetComponent<CapeMotion>() ?? capeGo.AddComponent<CapeMotion>();
+            motion.lower = lowerGo.transform;
         }
     }
 

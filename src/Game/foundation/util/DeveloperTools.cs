@@ -18,7 +18,7 @@ public sealed class DebugController : Script
     protected override void Update()
     {
         if (!DebugMode) return;
-        _timeFps += Time.unscaledDeltaTime;
+        _timeFps += Time.realDeltaTime;
         _framesCount += 1f;
         if (_timeFps <= 1f) return;
         _fps = _framesCount / _timeFps;

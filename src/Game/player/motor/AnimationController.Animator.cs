@@ -63,7 +63,7 @@ public partial class AnimationController
     public void GenerateAnimatorHashes() => _ = Params.Forward;
 
     /// <summary>Sets a climb trigger to be written with the next parameters.</summary>
-    public void SetClimbTrigger(int triggerHash) => climbTriggerHash = triggerHash;
+    public void SetClimbTrigger(int triggerHash) => climb.PendingTrigger = triggerHash;
 
     /// <summary>The parameter writer, last in each motor step.</summary>
     protected void UpdateAnimator()
@@ -74,18 +74,18 @@ public partial class AnimationController
         var attack = input.AttackState;
         bool aim = attack?.Aim ?? false;
 
-        a.SetBool(Params.Flying, ropeState is RopeShootState.FlyStarting or RopeShootState.Flying);
-        a.applyRootMotion = animOnGround || isSuperFlying || IsSwimming;
-        a.SetBool(Params.NearWall, hasWall);
-        a.SetBool(Params.Gliding, gliding);
+        a.SetBool(Params.Flying, ropeAction.Stage is RopeShootState.FlyStarting or RopeShootState.Flying);
+        a.applyRootMotion = animOnGround || flight.Flying || IsSwimming;
+        a.SetBool(Params.NearWall, climb.HasWall);
+        a.SetBool(Params.Gliding, flight.Gliding);
         a.SetBool(Params.UseSuperheroLandings, useSuperheroLandings);
         a.SetBool(Params.Strafe, aim);
         a.SetFloat(Params.StrafeDir, strafeAmount);
         a.SetFloat(Params.Forward, forwardAmount, ParameterDampTime, dt);
-        bool transformerDrowning = player != null && player.IsTransformer && player.IsDrowning;
+        bool transformerDrowning = swim.TransformerDrowning;
         a.SetBool(Params.IsOnWater, IsSwimming && !transformerDrowning);
         a.SetBool(Params.Sprint, input.sprint);
-        a.SetBool(Params.IsFlying, isSuperFlying);
+        a.SetBool(Params.IsFlying, flight.Flying);
         if (player != null && player.IsTransformer)
             a.SetFloat(Params.GroundedSpeedMultiplier, transformerDrowning ? advancedSettings.UnderWaterSpeedMult : advancedSettings.DefaultSpeedMult);
         a.SetBool(Params.IsMoving, strafeAmount != 0f || forwardAmount is < -0.1f or > 0.1f);
@@ -98,13 +98,13 @@ public partial class AnimationController
         if (input.die) { a.SetTrigger(Params.Die); a.ResetTrigger(Params.Reset); }
         a.SetBool(Params.OnGround, animOnGround);
         if (!animOnGround && !IsSwimming) a.SetFloat(Params.Jump, velocity.Y);
-        if (climbTriggerHash != 0) { a.SetTrigger(climbTriggerHash); climbTriggerHash = 0; }
+        if (climb.PendingTrigger != 0) { a.SetTrigger(climb.PendingTrigger); climb.PendingTrigger = 0; }
 
         float cycle = Mathf.Repeat(a.GetCurrentAnimatorStateInfo(BaseLayer).normalizedTime + advancedSettings.runCycleLegOffset, 1f);
         if (animOnGround) a.SetFloat(Params.JumpLeg, (cycle < Half ? 1f : -1f) * forwardAmount);
 
         if (animSpeedMultiplier >= 1f && input.camMove.LengthSquared() > 0f)
-            a.speed = animOnGround && !isSuperFlying ? animSpeedMultiplier : 1f;
+            a.speed = animOnGround && !flight.Flying ? animSpeedMultiplier : 1f;
 
         UpdateMeleeAndPowers(a, attack);
     }
@@ -162,7 +162,7 @@ public partial class AnimationController
         Vector2 offset = Vector2.Zero;
         if (attack.Aim || attack.CanAttack)
         {
-            w = isSuperFlying ? advancedSettings.FlyAimlookAtWeights : advancedSettings.AimlookAtWeights;
+            w = flight.Flying ? advancedSettings.FlyAimlookAtWeights : advancedSettings.AimlookAtWeights;
             offset = WeaponAimOffset;
         }
         else w = advancedSettings.IdlelookAtWeights;

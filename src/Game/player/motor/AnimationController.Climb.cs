@@ -17,31 +17,30 @@ public partial class AnimationController
     public const float InnerCornerDot = 0.8f;
 
     [NotCopied] public ClimbingSensors? climbingSensors;
-    [NotCopied] public Vector3 wallNormal;
-    [NotCopied] public bool tweening;
-    [NotCopied] public bool reverseTurn;
     public float climbingForwardSpeed = 3f;
     public float climbingSpeed = 2f;
     public float jumpOffTheWallForce = 500f;
     public float climbDotParameter = 0.5f;
     public int obstaclesLayerMask = Physics.DefaultRaycastLayers;
-    [NotCopied] public Obstacle obstacle;
-    [NotCopied] private Vector3 obstacleVelocity;
-    [NotCopied] private float climbVelocity;
-    [NotCopied] public bool startClimbEvent;
-    [NotCopied] private readonly MotorTween tween = new();
 
     public int ObstaclesLayerMask { get => obstaclesLayerMask; set => obstaclesLayerMask = value; }
     public float ClimbingSpeed { get => climbingSpeed; set => climbingSpeed = value; }
-    public bool StartClimbEvent => startClimbEvent;
+    public bool StartClimbEvent => climb.StartClimbEvent;
+
+    // The climbing run-time state, kept by its mode object.
+    public Vector3 wallNormal { get => climb.WallNormal; set => climb.WallNormal = value; }
+    public bool tweening { get => climb.Tweening; set => climb.Tweening = value; }
+    public bool reverseTurn { get => climb.ReverseTurn; set => climb.ReverseTurn = value; }
+    public Obstacle obstacle { get => climb.Obstacle; set => climb.Obstacle = value; }
+    public bool startClimbEvent { get => climb.StartClimbEvent; set => climb.StartClimbEvent = value; }
 
     public bool HasWall
     {
-        get => hasWall;
+        get => climb.HasWall;
         set
         {
-            if (value == hasWall) return;
-            hasWall = value;
+            if (value == climb.HasWall) return;
+            climb.HasWall = value;
             SetCameraConfig(value ? WallClimbConfig : DefaultConfig);
         }
     }
@@ -51,21 +50,21 @@ public partial class AnimationController
     protected void CheckForObstacles()
     {
         if (!CanClimb()) return;
-        obstacle = ObstacleHelper.FindObstacle(transform.position, transform.forward, MaxmaxHeightObstacle, MaxmaxHeightObstacle, obstaclesLayerMask);
-        if (obstacle.Type is not (ObstacleType.ObstacleLow or ObstacleType.ObstacleMedium)) return;
-        bool medium = obstacle.Type == ObstacleType.ObstacleMedium;
+        climb.Obstacle = ObstacleHelper.FindObstacle(transform.position, transform.forward, MaxmaxHeightObstacle, MaxmaxHeightObstacle, obstaclesLayerMask);
+        if (climb.Obstacle.Type is not (ObstacleType.ObstacleLow or ObstacleType.ObstacleMedium)) return;
+        bool medium = climb.Obstacle.Type == ObstacleType.ObstacleMedium;
         animState = AnimState.Obstacle;
         SetClimbTrigger(medium ? Params.ClimbMedium : Params.ClimbLow);
-        startClimbEvent = false;
-        climbVelocity = medium ? advancedSettings.climbVelocityMedium : advancedSettings.climbVelocityLow;
-        var face = new Vector3(-obstacle.WallNormal.X, 0f, -obstacle.WallNormal.Z);
-        if (face.LengthSquared() > 1e-8f) tween.RotateTo(transform, Quat.LookRotation(face), FaceObstacleTime);
+        climb.StartClimbEvent = false;
+        climb.ClimbVelocity = medium ? advancedSettings.climbVelocityMedium : advancedSettings.climbVelocityLow;
+        var face = new Vector3(-climb.Obstacle.WallNormal.X, 0f, -climb.Obstacle.WallNormal.Z);
+        if (face.LengthSquared() > 1e-8f) climb.Tween.RotateTo(transform, Quat.LookRotation(face), FaceObstacleTime);
     }
 
     /// <summary>Animation event: the climb-over reaches its moving phase.</summary>
     public void ClimbStart()
     {
-        startClimbEvent = true;
+        climb.StartClimbEvent = true;
         if (rbody != null) rbody.useGravity = false;
         if (coll != null) coll.enabled = false;
     }
@@ -73,7 +72,7 @@ public partial class AnimationController
     /// <summary>Animation event: the climb-over is done (also called on resurrection).</summary>
     public void ClimbEnd()
     {
-        startClimbEvent = false;
+        climb.StartClimbEvent = false;
         if (animState == AnimState.Obstacle) animState = defAnimState;
         RestoreBodyAfterClimb();
     }
@@ -87,10 +86,10 @@ public partial class AnimationController
 
     private void ClimbOverMotion()
     {
-        if (!startClimbEvent || rbody == null) return;
+        if (!climb.StartClimbEvent || rbody == null) return;
         float dt = Time.deltaTime;
-        var to = obstacle.WallPoint + Vector3.UnitY * ClimbOverLift;
-        var p = Vec3.SmoothDamp(rbody.position, to, ref obstacleVelocity, MathF.Max(dt * climbVelocity, 1e-4f), float.PositiveInfinity, dt);
+        var to = climb.Obstacle.WallPoint + Vector3.UnitY * ClimbOverLift;
+        var p = Vec3.SmoothDamp(rbody.position, to, ref climb.ObstacleVelocity, MathF.Max(dt * climb.ClimbVelocity, 1e-4f), float.PositiveInfinity, dt);
         rbody.position = p;
         transform.position = p;
         rbody.velocity = Vector3.Zero;
@@ -103,12 +102,15 @@ public partial class AnimationController
         if (animOnGround) HasWall = false;
         else CheckClimbSensors();
         if (animState != AnimState.WallClimb) return;
-        if (input.jump && wallNormal != Vector3.Zero)
+        // He clings without pressing the face, so a contact may never have told its normal: the
+        // sensors' ray has met the face all the same.
+        if (climb.WallNormal == Vector3.Zero && climbingSensors != null) climb.WallNormal = climbingSensors.WallNormal;
+        if (input.jump && climb.WallNormal != Vector3.Zero)
         {
             JumpOffTheWall();
             return;
         }
-        if (animOnGround || !hasWall) animState = AnimState.Move;
+        if (animOnGround || !climb.HasWall) animState = AnimState.Move;
     }
 
     protected void CheckClimbSensors()
@@ -119,16 +121,16 @@ public partial class AnimationController
             climbingSensors.CheckWall(out bool wall, out top);
             HasWall = wall;
         }
-        if (input.jump && hasWall && rbody != null && rbody.velocity.Y > 0f) return;
-        if (top && animState == AnimState.WallClimb && !tweening)
+        if (input.jump && climb.HasWall && rbody != null && rbody.velocity.Y > 0f) return;
+        if (top && animState == AnimState.WallClimb && !climb.Tweening)
         {
             var local = climbingSensors?.TopPoint != null ? transform.InverseTransformPoint(climbingSensors.TopPoint.position) : Vector3.Zero;
-            tweening = true;
-            tween.MoveTo(transform, transform.TransformPoint(local + PullOverForward), PullOverTime, () => tweening = false);
+            climb.Tweening = true;
+            climb.Tween.MoveTo(transform, transform.TransformPoint(local + PullOverForward), PullOverTime, () => climb.Tweening = false);
             return;
         }
-        if (!hasWall || animOnGround || tweening || input.jump || ropeState == RopeShootState.FlyStarting) return;
-        ropeState = RopeShootState.Default;
+        if (!climb.HasWall || animOnGround || climb.Tweening || input.jump || ropeAction.Stage == RopeShootState.FlyStarting) return;
+        ropeAction.Stage = RopeShootState.Default;
         animState = AnimState.WallClimb;
         if (rbody != null) rbody.useGravity = false;
         strafeAmount = input.inputMove.X;
@@ -140,8 +142,11 @@ public partial class AnimationController
     {
         animState = defAnimState;
         climbingSensors?.DisableSensorsForJumpOffTheWall();
+        // He turns his back to the face: the airborne drift along his facing then carries him away
+        // from it instead of back onto it.
+        FaceHorizontally(climb.WallNormal);
         if (rbody == null) return;
-        rbody.AddForce(wallNormal * jumpOffTheWallForce, ForceMode.Impulse);
+        rbody.AddForce(climb.WallNormal * jumpOffTheWallForce, ForceMode.Impulse);
         velocity = rbody.velocity;
     }
 
@@ -149,17 +154,17 @@ public partial class AnimationController
     public void FaceWall(Collision collision)
     {
         if (animState != AnimState.WallClimb) return;
-        wallNormal = Vector3.Zero;
-        reverseTurn = false;
+        climb.WallNormal = Vector3.Zero;
+        climb.ReverseTurn = false;
         for (int i = 0; i < collision.contactCount; i++)
         {
             var n = collision.GetContact(i).normal;
-            if (wallNormal != Vector3.Zero && Vector3.Dot(wallNormal, n) < InnerCornerDot) reverseTurn = true;
-            if (IsClimbAngle(n, climbDotParameter)) wallNormal += n;
+            if (climb.WallNormal != Vector3.Zero && Vector3.Dot(climb.WallNormal, n) < InnerCornerDot) climb.ReverseTurn = true;
+            if (IsClimbAngle(n, climbDotParameter)) climb.WallNormal += n;
         }
-        if (wallNormal == Vector3.Zero || !hasWall) return;
-        wallNormal = Vector3.Normalize(wallNormal);
-        transform.rotation = Quat.LookRotation(-wallNormal, Vector3.UnitY);
+        if (climb.WallNormal == Vector3.Zero || !climb.HasWall) return;
+        climb.WallNormal = Vector3.Normalize(climb.WallNormal);
+        transform.rotation = Quat.LookRotation(-climb.WallNormal, Vector3.UnitY);
         if (rbody != null) rbody.rotation = transform.rotation;
     }
 
@@ -182,7 +187,7 @@ public partial class AnimationController
     {
         if (rbody == null || mainAnimator == null) return;
         var local = Vector3.Transform(mainAnimator.velocity, Quaternion.Inverse(rbody.rotation));
-        local.Z = reverseTurn || AgainstWall() ? 0f : climbingForwardSpeed;
+        local.Z = climb.ReverseTurn || AgainstWall() ? 0f : climbingForwardSpeed;
         rbody.velocity = Vector3.Transform(local, rbody.rotation);
     }
 }

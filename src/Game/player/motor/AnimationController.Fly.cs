@@ -18,16 +18,17 @@ public partial class AnimationController
     public float superFlySpeed = 10f, superFlyBackwardsSpeed = 5f, superFlyStrafeSpeed = 5f, superFlySprintSpeed = 30f;
     public float maxAngleNearTheGround = 5f;
     public float flyRotationLerpMult = 10f;
-    [NotCopied] public Vector3 collisionNormal;
-    [NotCopied] public bool resetNearWalls;
     public GameObject?[] flyInputs = new GameObject?[2];
     public float flyInputsCd = 1f;
-    [NotCopied] public float flyInputsCDstart;
     public float minHeightForGlide = 5f;
     public float superheroAirSpeed = 5f, superheroFastAirSpeed = 10f;
+    /// <summary>
+    /// A flight begun on the ground first rises, from this speed easing to a hover over this long (about
+    /// three metres), so taking off is seen.
+    /// </summary>
+    public float liftOffSpeed = 10f, liftOffTime = 0.7f;
 
-    // Grants of ragdoll invulnerability this flight holds, so each is released exactly once.
-    [NotCopied] private bool collGrantHeld, expGrantHeld;
+    public bool IsLiftingOff => flight.Flying && Time.time < flight.LiftOffUntil;
 
     public bool UseSuperFly { get => useSuperFly; set => useSuperFly = value; }
     public bool KeepFlyingAfterRagdoll { get => keepFlyingAfterRagdoll; set => keepFlyingAfterRagdoll = value; }
@@ -36,42 +37,48 @@ public partial class AnimationController
     public SuperFlyDelegate? StartSuperFlyEvent { get => startSuperFlyEvent; set => startSuperFlyEvent = value; }
     public SuperFlyDelegate? StopSuperFlyEvent { get => stopSuperFlyEvent; set => stopSuperFlyEvent = value; }
 
+    // The flight run-time state, kept by its mode object.
+    public Vector3 collisionNormal { get => flight.CollisionNormal; set => flight.CollisionNormal = value; }
+    public bool resetNearWalls { get => flight.ResetNearWalls; set => flight.ResetNearWalls = value; }
+    public float flyInputsCDstart { get => flight.ButtonsCdStart; set => flight.ButtonsCdStart = value; }
+
     // ---- following the fly state --------------------------------------------------------------
 
     protected void ManageSuperFlying()
     {
         if (!useSuperFly || player == null) return;
         bool wanted = player.IsFlying;
-        if (wanted && gliding) SetGliding(false);
-        if (wanted && !isSuperFlying) StartSuperFlying();
-        else if (!wanted && isSuperFlying) StopSuperFlying();
+        if (wanted && flight.Gliding) SetGliding(false);
+        if (wanted && !flight.Flying) StartSuperFlying();
+        else if (!wanted && flight.Flying) StopSuperFlying();
     }
 
     public void StartSuperFlying()
     {
-        if (isSuperFlying) return;
+        if (flight.Flying) return;
         if (rbody != null) rbody.drag = 1f;
         if (player != null)
         {
-            if (rdCollInvulOnFly) { player.RDCollInvul = true; collGrantHeld = true; }
-            if (rdExpInvulOnFly) { player.RDExpInvul = true; expGrantHeld = true; }
+            if (rdCollInvulOnFly) { player.RDCollInvul = true; flight.CollGrantHeld = true; }
+            if (rdExpInvulOnFly) { player.RDExpInvul = true; flight.ExpGrantHeld = true; }
         }
-        flyInputsCDstart = SwitchButtonsState(flyInputs, flyInputsCDstart, flyInputsCd);
-        isSuperFlying = true;
+        flight.ButtonsCdStart = SwitchButtonsState(flyInputs, flight.ButtonsCdStart, flyInputsCd);
+        flight.Flying = true;
+        if (animOnGround) flight.LiftOffUntil = Time.time + liftOffTime;
         defAnimState = AnimState.Fly;
         startSuperFlyEvent?.Invoke();
     }
 
     public void StopSuperFlying()
     {
-        if (!isSuperFlying) return;
+        if (!flight.Flying) return;
         ResetDrag();
-        collisionNormal = Vector3.Zero;
-        resetNearWalls = true;
+        flight.ForgetWall();
         ReleaseCollisionGrant();
         ReleaseExplosionGrant();
-        flyInputsCDstart = SwitchButtonsState(flyInputs, flyInputsCDstart, flyInputsCd);
-        isSuperFlying = false;
+        flight.ButtonsCdStart = SwitchButtonsState(flyInputs, flight.ButtonsCdStart, flyInputsCd);
+        flight.Flying = false;
+        flight.LiftOffUntil = float.NegativeInfinity;
         defAnimState = AnimState.Move;
         if (animState is AnimState.Fly or AnimState.FlyAim) animState = AnimState.Move;
         stopSuperFlyEvent?.Invoke();
@@ -85,33 +92,32 @@ public partial class AnimationController
     public void SetCollisionInvulStatus(bool status)
     {
         rdCollInvulOnFly = status;
-        if (!status && isSuperFlying) ReleaseCollisionGrant();
+        if (!status && flight.Flying) ReleaseCollisionGrant();
     }
 
     public void SetExplosionInvulStatus(bool status)
     {
         rdExpInvulOnFly = status;
-        if (!status && isSuperFlying) ReleaseExplosionGrant();
+        if (!status && flight.Flying) ReleaseExplosionGrant();
     }
 
     private void ReleaseCollisionGrant()
     {
-        if (!collGrantHeld) return;
-        collGrantHeld = false;
+        if (!flight.CollGrantHeld) return;
+        flight.CollGrantHeld = false;
         if (player != null) player.RDCollInvul = false;
     }
 
     private void ReleaseExplosionGrant()
     {
-        if (!expGrantHeld) return;
-        expGrantHeld = false;
+        if (!flight.ExpGrantHeld) return;
+        flight.ExpGrantHeld = false;
         if (player != null) player.RDExpInvul = false;
     }
 
     public void ResetCollisionNormal()
     {
-        collisionNormal = Vector3.Zero;
-        resetNearWalls = true;
+        flight.ForgetWall();
     }
 
     // ---- fly buttons ----------------------------------------------------------------------------
@@ -139,11 +145,11 @@ public partial class AnimationController
         rbody.useGravity = false;
         float dt = Time.deltaTime;
         var steer = cameraTransform != null ? cameraTransform.forward : transform.forward;
-        flyNearWalls = collisionNormal != Vector3.Zero;
-        if (resetNearWalls)
+        flight.NearWalls = flight.CollisionNormal != Vector3.Zero;
+        if (flight.ResetNearWalls)
         {
-            flyNearWalls = true;
-            resetNearWalls = false;
+            flight.NearWalls = true;
+            flight.ResetNearWalls = false;
         }
 
         var stick = input.inputMove;
@@ -181,11 +187,11 @@ public partial class AnimationController
         }
 
         Quaternion sprintRotation;
-        if (flyNearWalls)
+        if (flight.NearWalls)
         {
             turnAnimMult = -1f;
-            if (Vector3.Dot(steer, collisionNormal) < 0f && stick.Y > 0f)
-                steer = Vec3.Normalized(Vec3.ProjectOnPlane(steer, collisionNormal));
+            if (Vector3.Dot(steer, flight.CollisionNormal) < 0f && stick.Y > 0f)
+                steer = Vec3.Normalized(Vec3.ProjectOnPlane(steer, flight.CollisionNormal));
             sprintRotation = transform.rotation;
         }
         else
@@ -210,6 +216,13 @@ public partial class AnimationController
         }
         rbody.rotation = transform.rotation;
 
+        if (IsLiftingOff)
+        {
+            var v = sticking ? steer * forwardAmount * speed : rbody.velocity;
+            float rise = liftOffSpeed * Mathf.Clamp01((flight.LiftOffUntil - Time.time) / liftOffTime);
+            rbody.velocity = new Vector3(v.X, sticking ? MathF.Max(v.Y, rise) : rise, v.Z);
+            return;
+        }
         if (!sticking) return;
         var right = cameraTransform != null ? cameraTransform.right : transform.right;
         if (!input.sprint) rbody.velocity = steer * forwardAmount * speed + right * strafeAmount * strafeSpeed;
@@ -221,42 +234,42 @@ public partial class AnimationController
 
     private void FlightContact(Collision collision)
     {
-        if (!isSuperFlying || !IsStaticScenery(collision.gameObject.layer)) return;
+        if (!flight.Flying || !IsStaticScenery(collision.gameObject.layer)) return;
         var push = collision.impulse;
         if (push.LengthSquared() < 1e-12f && collision.contactCount > 0) push = collision.GetContact(0).normal;
-        collisionNormal = Vec3.Normalized(push);
+        flight.CollisionNormal = Vec3.Normalized(push);
     }
 
     // ---- gliding --------------------------------------------------------------------------------
 
-    public bool IsGliding { get => gliding; set => gliding = value; }
+    public bool IsGliding { get => flight.Gliding; set => flight.Gliding = value; }
 
     public void SetGliding(bool on)
     {
         if (on)
         {
-            if (!gliding)
+            if (!flight.Gliding)
             {
                 SetCameraMode(Type2.Fly, false);
-                flyCameraEnabled = true;
-                gliding = true;
+                flight.FlyCameraEnabled = true;
+                flight.Gliding = true;
             }
             var f = transform.forward;
             var flat = Vec3.Normalized(new Vector3(f.X, 0f, f.Z)) * superheroAirSpeed;
             velocity.X = flat.X + input.camMove.X * superheroFastAirSpeed;
             velocity.Z = flat.Z + input.camMove.Z * superheroFastAirSpeed;
         }
-        else if (gliding)
+        else if (flight.Gliding)
         {
             CameraManager.Instance?.ResetCameraMode();
-            flyCameraEnabled = false;
-            gliding = false;
+            flight.FlyCameraEnabled = false;
+            flight.Gliding = false;
         }
     }
 
     public bool EnoughHeightForGlide()
     {
-        if (gliding) return true;
+        if (flight.Gliding) return true;
         var hits = Physics.RaycastAll(transform.position + Vector3.UnitY * GlideProbeLift, -Vector3.UnitY, minHeightForGlide, advancedSettings.GroundLayerMask);
         foreach (var h in hits) if (!h.collider.isTrigger) return false;
         return true;

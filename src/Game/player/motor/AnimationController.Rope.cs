@@ -20,62 +20,64 @@ public partial class AnimationController
     public const string HipsObjectName = "hips";
     public const int MaxHipsSearchDepth = 20;
 
-    public RopeShootState ropeState = RopeShootState.Default;
     public int wallsLayerMask, dragLayerMask, doNotShootThroughThisLayerMask;
     public float maxRopeXzDistance = 100f;
     public Vector3 targetOffset = new(0f, 1f, 0f);
-    [NotCopied] public RaycastHit target;
-    [NotCopied] public Vector3 movingTargetOffset;
     public float ropeStartForce = 1000f, ropeForce = 800f;
     public float flyStartDelay = 0.4f, dragDelay = 0.5f;
-    [NotCopied] public float startTime;
     public float dragVerticalSpeedComponent = 5f;
     public float cooldownTime = 1f;
-    [NotCopied] public float cooldownStartTime = float.NegativeInfinity;
     public float staminaCost;
     public float ropeExpandTime = 0.2f, ropeStraighteningTime = 0.2f;
-    [NotCopied] public bool flyCameraEnabled;
     public Rope? rope;
     public GameObject? sprintButton;
     public GameObject[] shootRopeButtons = [];
-    [NotCopied] public float activateTimer;
 
     /// <summary>The screen point the rope is aimed through; the targeting service may move it. None: the screen centre.</summary>
     public Vector3? ropeAimPosition;
 
     public Rope? Rope { get => rope; set => rope = value; }
-    public RopeShootState RopeState => ropeState;
 
-    public Vector3 TargetDirection => Vec3.Normalized(target.point - BodyPosition);
-    public float TargetDistance => Vector3.Distance(BodyPosition, target.point);
+    // The rope action's run-time state, kept by its mode object.
+    public RopeShootState ropeState { get => ropeAction.Stage; set => ropeAction.Stage = value; }
+    public RaycastHit target { get => ropeAction.Target; set => ropeAction.Target = value; }
+    public Vector3 movingTargetOffset { get => ropeAction.MovingTargetOffset; set => ropeAction.MovingTargetOffset = value; }
+    public float startTime { get => ropeAction.StartTime; set => ropeAction.StartTime = value; }
+    public float cooldownStartTime { get => ropeAction.CooldownStartTime; set => ropeAction.CooldownStartTime = value; }
+    public float activateTimer { get => ropeAction.ActivateTimer; set => ropeAction.ActivateTimer = value; }
+    public bool flyCameraEnabled { get => flight.FlyCameraEnabled; set => flight.FlyCameraEnabled = value; }
+    public RopeShootState RopeState => ropeAction.Stage;
+
+    public Vector3 TargetDirection => Vec3.Normalized(ropeAction.Target.point - BodyPosition);
+    public float TargetDistance => Vector3.Distance(BodyPosition, ropeAction.Target.point);
     private Vector3 BodyPosition => rbody != null ? rbody.position : transform.position;
 
     // ---- the dispatcher -----------------------------------------------------------------------
 
     protected void HandleRopeStage()
     {
-        if (!gliding && characterModel != null && characterModel != transform) characterModel.localRotation = Quaternion.Identity;
-        if (!ropeIsActive) ropeState = RopeShootState.Default;
-        if (flyCameraEnabled && (animOnGround || animState == AnimState.WallClimb))
+        if (!flight.Gliding && characterModel != null && characterModel != transform) characterModel.localRotation = Quaternion.Identity;
+        if (!ropeAction.Active) ropeAction.Stage = RopeShootState.Default;
+        if (flight.FlyCameraEnabled && (animOnGround || animState == AnimState.WallClimb))
         {
             CameraManager.Instance?.ResetCameraMode();
-            if (hasWall) SetCameraConfig(WallClimbConfig);
-            flyCameraEnabled = false;
+            if (climb.HasWall) SetCameraConfig(WallClimbConfig);
+            flight.FlyCameraEnabled = false;
         }
         HideShowButtons();
 
         bool request = input.shootRope && CooldownPassed;
         if (request)
         {
-            if (!ropeIsActive)
+            if (!ropeAction.Active)
             {
                 if (animState == AnimState.WallClimb) JumpOffTheWall();
-                ropeIsActive = true;
+                ropeAction.Active = true;
             }
         }
-        else if (!ropeIsActive) return;
+        else if (!ropeAction.Active) return;
 
-        switch (ropeState)
+        switch (ropeAction.Stage)
         {
             case RopeShootState.FlyStarting: RopeFlyStart(); break;
             case RopeShootState.DragStarting: Drag(); break;
@@ -88,13 +90,9 @@ public partial class AnimationController
         }
     }
 
-    private bool CooldownPassed => Time.time - cooldownStartTime > cooldownTime;
+    private bool CooldownPassed => Time.time - ropeAction.CooldownStartTime > cooldownTime;
 
-    private void EndRopeAction()
-    {
-        ropeState = RopeShootState.Default;
-        ropeIsActive = false;
-    }
+    private void EndRopeAction() => ropeAction.End();
 
     // ---- shooting -------------------------------------------------------------------------------
 
@@ -110,7 +108,7 @@ public partial class AnimationController
     {
         if (!RopeAnimationsFinished()) { EndRopeAction(); return; }
         if (!CooldownPassed) return;
-        cooldownStartTime = Time.time;
+        ropeAction.CooldownStartTime = Time.time;
 
         var ray = AimRay();
         var dir = ray.direction;
@@ -124,20 +122,20 @@ public partial class AnimationController
             int layer = hit.collider.gameObject.layer;
             if (LayerInLayerMask(layer, doNotShootThroughThisLayerMask)) break;
             if (hit.collider.gameObject.tag == PlayerTag || hit.distance < MinRopeTargetDistance) continue;
-            target = hit;
-            if (!isSuperFlying && LayerInLayerMask(layer, wallsLayerMask) && IsClimbAngle(hit.normal, climbDotParameter) && enableClimbWalls)
+            ropeAction.Target = hit;
+            if (!flight.Flying && LayerInLayerMask(layer, wallsLayerMask) && IsClimbAngle(hit.normal, climbDotParameter) && enableClimbWalls)
             {
                 rope?.ShootTarget(hit.point, ropeExpandTime, ropeStraighteningTime, true);
-                target.point = hit.point - targetOffset;
+                ropeAction.Target.point = hit.point - targetOffset;
                 BeginRopeFlyStage();
                 PlayRopeSound();
                 return;
             }
-            if (LayerInLayerMask(layer, dragLayerMask) && animState != AnimState.WallClimb && !gliding)
+            if (LayerInLayerMask(layer, dragLayerMask) && animState != AnimState.WallClimb && !flight.Gliding)
             {
                 PlayRopeSound();
-                movingTargetOffset = hit.point - hit.collider.transform.position;
-                rope?.ShootMovingTarget(hit.collider.transform, movingTargetOffset, ropeExpandTime, ropeStraighteningTime, true);
+                ropeAction.MovingTargetOffset = hit.point - hit.collider.transform.position;
+                rope?.ShootMovingTarget(hit.collider.transform, ropeAction.MovingTargetOffset, ropeExpandTime, ropeStraighteningTime, true);
                 BeginDragStage();
                 return;
             }
@@ -145,7 +143,7 @@ public partial class AnimationController
 
         PlayRopeSound();
         rope?.ShootFail(dir, length, ropeExpandTime, ropeStraighteningTime, true);
-        if (animOnGround || isSuperFlying) mainAnimator?.SetTrigger(Params.RopeFail);
+        if (animOnGround || flight.Flying) mainAnimator?.SetTrigger(Params.RopeFail);
         EndRopeAction();
     }
 
@@ -218,11 +216,11 @@ public partial class AnimationController
 
     public void BeginRopeFlyStage()
     {
-        if (ropeState != RopeShootState.Default || rbody == null) return;
+        if (ropeAction.Stage != RopeShootState.Default || rbody == null) return;
         rbody.useGravity = false;
         PayStamina();
-        startTime = Time.time;
-        ropeState = RopeShootState.FlyStarting;
+        ropeAction.StartTime = Time.time;
+        ropeAction.Stage = RopeShootState.FlyStarting;
         mainAnimator?.SetTrigger(Params.ShootRopeFly);
         if (animOnGround)
         {
@@ -234,10 +232,10 @@ public partial class AnimationController
 
     public void BeginDragStage()
     {
-        if (ropeState != RopeShootState.Default) return;
+        if (ropeAction.Stage != RopeShootState.Default) return;
         PayStamina();
-        startTime = Time.time;
-        ropeState = RopeShootState.DragStarting;
+        ropeAction.StartTime = Time.time;
+        ropeAction.Stage = RopeShootState.DragStarting;
         mainAnimator?.SetTrigger(Params.ShootRopeDrag);
     }
 
@@ -245,8 +243,8 @@ public partial class AnimationController
 
     public void RopeFlyStart()
     {
-        if (Time.time - startTime < flyStartDelay || rbody == null) return;
-        if (hasWall)
+        if (Time.time - ropeAction.StartTime < flyStartDelay || rbody == null) return;
+        if (climb.HasWall)
         {
             mainAnimator?.ResetTrigger(Params.ShootRopeFly);
             animState = AnimState.WallClimb;
@@ -256,21 +254,21 @@ public partial class AnimationController
         }
         rbody.velocity = Vector3.Zero;
         SetCameraMode(Type2.Fly, true);
-        flyCameraEnabled = true;
+        flight.FlyCameraEnabled = true;
         rbody.AddForce(TargetDirection * ropeStartForce, ForceMode.Impulse);
         // The impulse acts at once; the velocity written back at the end of the step must carry it.
         velocity = rbody.velocity;
-        ropeState = RopeShootState.Flying;
+        ropeAction.Stage = RopeShootState.Flying;
     }
 
     public void RopeFlying()
     {
         if (rbody == null) return;
-        transform.LookAt(target.point);
+        transform.LookAt(ropeAction.Target.point);
         rbody.rotation = transform.rotation;
         rbody.AddForce(TargetDirection * ropeForce);
         velocity = rbody.velocity;
-        if (animOnGround || hasWall || input.jump)
+        if (animOnGround || climb.HasWall || input.jump)
         {
             RopeFlyCancel();
             return;
@@ -282,7 +280,7 @@ public partial class AnimationController
         }
         if (input.shootRope && CooldownPassed)
         {
-            ropeState = RopeShootState.Default;
+            ropeAction.Stage = RopeShootState.Default;
             ShootRope();
         }
     }
@@ -291,11 +289,11 @@ public partial class AnimationController
     {
         if (rbody != null) rbody.velocity = Vector3.Zero;
         velocity = Vector3.Zero;
-        ropeState = RopeShootState.Default;
+        ropeAction.Stage = RopeShootState.Default;
         animState = AnimState.WallClimb;
-        ropeIsActive = false;
-        var normal = Vec3.Normalized(target.normal);
-        transform.position = target.point + normal * Half;
+        ropeAction.Active = false;
+        var normal = Vec3.Normalized(ropeAction.Target.normal);
+        transform.position = ropeAction.Target.point + normal * Half;
         if (normal != Vector3.Zero) transform.rotation = Quat.LookRotation(-normal, Vector3.UnitY);
         if (rbody != null)
         {
@@ -322,11 +320,11 @@ public partial class AnimationController
     /// <summary>A touch during rope flight: a steep anchor face is an arrival, anything else on an anchor layer a cancel.</summary>
     private void RopeContact(Collision collision)
     {
-        if (ropeState != RopeShootState.Flying || collision.contactCount == 0) return;
+        if (ropeAction.Stage != RopeShootState.Flying || collision.contactCount == 0) return;
         if (!LayerInLayerMask(collision.gameObject.layer, wallsLayerMask)) return;
         var c = collision.GetContact(0);
-        target.point = c.point;
-        target.normal = c.normal;
+        ropeAction.Target.point = c.point;
+        ropeAction.Target.normal = c.normal;
         if (IsClimbAngle(c.normal, climbDotParameter)) RopeFlyFinish();
         else RopeFlyCancel();
     }
@@ -335,10 +333,10 @@ public partial class AnimationController
 
     public void Drag()
     {
-        if (Time.time - startTime < dragDelay) return;
+        if (Time.time - ropeAction.StartTime < dragDelay) return;
         rope?.Decrease();
         EndRopeAction();
-        var hitCollider = target.collider;
+        var hitCollider = ropeAction.Target.collider;
         if (hitCollider == null) return;
         var caught = hitCollider.gameObject;
 
@@ -372,7 +370,7 @@ public partial class AnimationController
 
         // Vehicles: their brakes and riders come with the vehicle subsystem; the pull is the same.
         var carried = caught.GetComponentInParent<Rigidbody>();
-        if (carried != null) Push(carried, 1.5f, 1f, movingTargetOffset);
+        if (carried != null) Push(carried, 1.5f, 1f, ropeAction.MovingTargetOffset);
     }
 
     /// <summary>Up through at most 20 parents to the first object named "hips", else the top reached.</summary>
@@ -405,7 +403,7 @@ public partial class AnimationController
     /// <summary>Animation event: shoot again from the air.</summary>
     public void RopeFlyReshoot()
     {
-        ropeState = RopeShootState.Default;
+        ropeAction.Stage = RopeShootState.Default;
         ShootRope();
     }
 
@@ -413,7 +411,7 @@ public partial class AnimationController
 
     public void HideShowButtons()
     {
-        sprintButton?.SetActive(!(ropeIsActive || animState == AnimState.WallClimb));
+        sprintButton?.SetActive(!(ropeAction.Active || animState == AnimState.WallClimb));
         float stamina = player?.Stamina.Current ?? 0f;
         if (stamina >= staminaCost && animState != AnimState.MoveAim)
         {
@@ -423,18 +421,18 @@ public partial class AnimationController
         else
         {
             foreach (var b in shootRopeButtons) b?.SetActive(false);
-            activateTimer = 0f;
+            ropeAction.ActivateTimer = 0f;
         }
     }
 
     public void ActivateObjectWithDelay(GameObject o, float delay)
     {
         if (o.activeSelf) return;
-        if (activateTimer < delay) activateTimer += Time.fixedDeltaTime;
+        if (ropeAction.ActivateTimer < delay) ropeAction.ActivateTimer += Time.fixedDeltaTime;
         else
         {
             o.SetActive(true);
-            activateTimer = 0f;
+            ropeAction.ActivateTimer = 0f;
         }
     }
 

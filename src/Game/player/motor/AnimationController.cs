@@ -19,6 +19,7 @@ public partial class AnimationController : Script
     public const float Half = 0.5f;
     public const float HeadRoomRayLength = 0.7f;
     public const float StepAheadRayLength = 0.7f;
+    public const float StepAheadMaxGap = 0.2f;
     public const int FallVelocitySamplePeriod = 5;
 
     public delegate void Jumping();
@@ -87,12 +88,17 @@ public partial class AnimationController : Script
     [NotCopied] protected float lastAirTime;
     [NotCopied] protected Vector3 prevFallVelocity;
     [NotCopied] protected int fuCounts;
-    [NotCopied] protected bool isAiming, isGetinOutState, tweakStart, isSuperFlying, ropeIsActive, isPlayer, hasWall, gliding, flyNearWalls;
+    [NotCopied] protected bool isAiming, isGetinOutState, tweakStart, isPlayer;
     [NotCopied] protected float defaultDrag = 1f;
     [NotCopied] protected bool meleePerformed;
-    [NotCopied] protected int climbTriggerHash;
     [NotCopied] private OnFallImpact? onFallImpactCallback;
     [NotCopied] private bool initialised;
+
+    // The state of each mode lives in its own object.
+    [NotCopied] private readonly RopeMode ropeAction = new();
+    [NotCopied] private readonly ClimbMode climb = new();
+    [NotCopied] private readonly FlightMode flight = new();
+    [NotCopied] private readonly SwimMode swim = new();
 
     public event Jumping? JumpEvent;
     [NotCopied] private SuperFlyDelegate? startSuperFlyEvent, stopSuperFlyEvent;
@@ -118,6 +124,7 @@ public partial class AnimationController : Script
         coll = GetComponent<Collider>();
         player = GetComponentInParent<Player>();
         isPlayer = player != null;
+        swim.Attach(player);
         surfaceSensor ??= GetComponentInChildren<SurfaceSensor>();
         mainAnimator ??= GetComponentInChildren<Animator>();
         climbingSensors ??= GetComponentInChildren<ClimbingSensors>();
@@ -161,9 +168,9 @@ public partial class AnimationController : Script
     public bool IsGettingInOrOut => isGetinOutState;
     public AnimState CurAnimState => animState;
     public bool IsWallClimbing => animState == AnimState.WallClimb;
-    public bool IsRopeFlying => ropeIsActive;
-    public bool FlyNearWalls => flyNearWalls;
-    public bool IsSuperFlying => isSuperFlying;
+    public bool IsRopeFlying => ropeAction.Active;
+    public bool FlyNearWalls => flight.NearWalls;
+    public bool IsSuperFlying => flight.Flying;
     public Vector3 Velocity => velocity;
     public bool IsAming() => isAiming;
     public float GetForwardAmount() => forwardAmount;
@@ -185,27 +192,27 @@ public partial class AnimationController : Script
     }
 
     public bool CanShootInCurrentState =>
-        !ropeIsActive && animState != AnimState.WallClimb && (isSuperFlying || IsSwimming || animOnGround);
+        !ropeAction.Active && animState != AnimState.WallClimb && (flight.Flying || IsSwimming || animOnGround);
 
     public bool NeedSpeedCheckInCurrentState =>
-        !isSuperFlying && !useSuperheroLandings && !ropeIsActive && animOnGround && isGetinOutState;
+        !flight.Flying && !useSuperheroLandings && !ropeAction.Active && animOnGround && isGetinOutState;
 
-    public bool NeedCollisionCheckInCurrentState => !ropeIsActive && !gliding && !(isSuperFlying && rdCollInvulOnFly);
+    public bool NeedCollisionCheckInCurrentState => !ropeAction.Active && !flight.Gliding && !(flight.Flying && rdCollInvulOnFly);
 
-    public bool CanStartSuperFly => animState != AnimState.WallClimb && !ropeIsActive;
+    public bool CanStartSuperFly => animState != AnimState.WallClimb && !ropeAction.Active;
 
     public bool CanRotate() => animState is AnimState.Move or AnimState.Crouch or AnimState.Fly;
 
-    public bool CanClimb() => input.jump && animState is AnimState.Move or AnimState.MoveAim or AnimState.GetInOutVehicle && !ropeIsActive && animOnGround;
+    public bool CanClimb() => input.jump && animState is AnimState.Move or AnimState.MoveAim or AnimState.GetInOutVehicle && !ropeAction.Active && animOnGround;
 
     public bool IsClimbAngle(Vector3 normal, float climbDotParameter) => MathF.Abs(Vector3.Dot(normal, Vector3.UnitY)) < climbDotParameter;
 
     public static bool LayerInLayerMask(int layer, int mask) => (mask & (1 << layer)) != 0;
 
-    protected bool IsSwimming => player != null && player.IsSwiming;
+    protected bool IsSwimming => swim.Active;
 
     private bool StickToGroundState =>
-        animState is not (AnimState.Jump or AnimState.WallClimb or AnimState.Fly or AnimState.FlyAim) && !ropeIsActive && !IsSwimming;
+        animState is not (AnimState.Jump or AnimState.WallClimb or AnimState.Fly or AnimState.FlyAim) && !ropeAction.Active && !IsSwimming;
 
     // ---- the step -------------------------------------------------------------------------
 
@@ -215,7 +222,7 @@ public partial class AnimationController : Script
         input = newInput;
         if (isPlayer) ManageSuperFlying();
         UpdateAnimState();
-        if (!isSuperFlying) CheckForObstacles();
+        if (!flight.Flying) CheckForObstacles();
         lookPos = input.lookPos;
         velocity = rbody.velocity;
 
@@ -228,17 +235,17 @@ public partial class AnimationController : Script
 
         if (!animOnGround && !IsSwimming)
         {
-            if (!isSuperFlying) HandleAirborneVelocities();
+            if (!flight.Flying) HandleAirborneVelocities();
         }
-        else if (StickToGroundState && !isSuperFlying)
+        else if (StickToGroundState && !flight.Flying)
         {
             HandleGroundedVelocities();
         }
 
         if (isPlayer)
         {
-            if (enableClimbWalls && !isSuperFlying) WallClimbCheck();
-            if ((useRope || (isSuperFlying && useRopeWhileFlying)) && !(animState == AnimState.Fly && input.sprint)) HandleRopeStage();
+            if (enableClimbWalls && !flight.Flying) WallClimbCheck();
+            if ((useRope || (flight.Flying && useRopeWhileFlying)) && !(animState == AnimState.Fly && input.sprint)) HandleRopeStage();
         }
 
         UpdateAnimator();
@@ -260,7 +267,7 @@ public partial class AnimationController : Script
                 if (input.reset) animState = defAnimState;
                 break;
             case AnimState.Jump:
-                if (isSuperFlying) animState = AnimState.Fly;
+                if (flight.Flying) animState = AnimState.Fly;
                 break;
         }
     }
@@ -277,7 +284,7 @@ public partial class AnimationController : Script
             input.inputMove = inputMove;
         }
         var local = transform.InverseTransformDirection(camMove);
-        if (isAiming || (isSuperFlying && !input.sprint))
+        if (isAiming || (flight.Flying && !input.sprint))
         {
             turnAmount = 0f;
             forwardAmount = inputMove.Y;
@@ -324,7 +331,7 @@ public partial class AnimationController : Script
 
     private void GroundCheck()
     {
-        if (IsSwimming && !ropeIsActive)
+        if (IsSwimming && !ropeAction.Active)
         {
             rbody!.useGravity = false;
             animState = AnimState.Move;
@@ -333,21 +340,25 @@ public partial class AnimationController : Script
         if (velocity.Y < jumpPower * Half)
         {
             animOnGround = false;
-            rbody!.useGravity = !isSuperFlying && !IsSwimming;
+            rbody!.useGravity = !flight.Flying && !IsSwimming;
             Sense();
         }
-        else if (isSuperFlying)
+        else if (flight.Flying)
         {
             animOnGround = false;
             Sense();
         }
 
-        if (animOnGround && StickToGroundState && !isSuperFlying && surfaceSensor != null)
+        if (animOnGround && StickToGroundState && !flight.Flying && surfaceSensor != null)
         {
             float groundHeight = surfaceSensor.CurrGroundSurfaceHeight;
             var pos = rbody!.position;
             var groundPoint = new Vector3(pos.X, groundHeight, pos.Z);
-            if (velocity.Y <= 0f && !Physics.Raycast(pos, transform.forward, StepAheadRayLength, advancedSettings.GroundLayerMask, QueryTriggerInteraction.Ignore))
+            // Hanging clear of the ground, what the ray meets ahead is a wall, not a step up (he has just
+            // climbed down one): he settles instead of hanging in the air before it.
+            bool stepAhead = pos.Y - groundHeight <= StepAheadMaxGap
+                && Physics.Raycast(pos, transform.forward, StepAheadRayLength, advancedSettings.GroundLayerMask, QueryTriggerInteraction.Ignore);
+            if (velocity.Y <= 0f && !stepAhead)
             {
                 float stick = MathF.Max(0.1f, Vector3.Dot(velocity, transform.forward));
                 if (MathF.Abs(pos.Y - groundHeight) > 0.2f) stick = MathF.Max(stick, advancedSettings.groundStickyEffect);
@@ -362,7 +373,7 @@ public partial class AnimationController : Script
 
         if (animOnGround && animState == AnimState.Jump) animState = defAnimState;
 
-        if (animOnGround && !wasOnGround && !isSuperFlying)
+        if (animOnGround && !wasOnGround && !flight.Flying)
         {
             if (onFallImpactCallback != null)
             {
@@ -387,7 +398,7 @@ public partial class AnimationController : Script
     private void SetFriction()
     {
         if (capsule == null || rbody == null) return;
-        if (!animOnGround || isSuperFlying)
+        if (!animOnGround || flight.Flying)
         {
             capsule.sharedMaterial = advancedSettings.zeroFrictionMaterial;
             rbody.constraints |= RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
@@ -429,7 +440,7 @@ public partial class AnimationController : Script
 
     private void HandleAirborneVelocities()
     {
-        rbody!.useGravity = !ropeIsActive && animState != AnimState.WallClimb;
+        rbody!.useGravity = !ropeAction.Active && animState != AnimState.WallClimb;
         if (useGravityMults)
         {
             gravityMultiplier = animState == AnimState.Move ? fallGravityMultiplier : jumpGravityMultiplier;
@@ -457,8 +468,8 @@ public partial class AnimationController : Script
     protected override void FixedUpdate()
     {
         fuCounts++;
-        tween.Step(Time.deltaTime);
-        if (useSuperFly) AutoResetButtonsState(flyInputs, flyInputsCDstart, flyInputsCd);
+        climb.Tween.Step(Time.deltaTime);
+        if (useSuperFly) AutoResetButtonsState(flyInputs, flight.ButtonsCdStart, flyInputsCd);
         if (animOnGround && !previousIsAnimOnGround) player?.ResetRotation();
         previousIsAnimOnGround = animOnGround;
     }
@@ -476,8 +487,8 @@ public partial class AnimationController : Script
             if (float.IsFinite(angle)) transform.Rotate(0f, angle, 0f);
             rbody.rotation = transform.rotation;
         }
-        if (isSuperFlying) SuperFlyMovement(lookDir);
-        else if (!(animState == AnimState.Obstacle && startClimbEvent))
+        if (flight.Flying) SuperFlyMovement(lookDir);
+        else if (!(animState == AnimState.Obstacle && climb.StartClimbEvent))
         {
             rbody.rotation = mainAnimator.deltaRotation * transform.rotation;
             float dt = Time.deltaTime;
@@ -501,10 +512,9 @@ public partial class AnimationController : Script
         animOnGround = true;
         // A climb, a rope action or a flight cut short by a ragdoll, death or reset must not leave
         // the body without its capsule or gravity, a rope in the air, or a flight's grants taken.
-        tween.Stop();
-        tweening = false;
-        if (animState == AnimState.Obstacle || startClimbEvent) RestoreBodyAfterClimb();
-        startClimbEvent = false;
+        climb.StopTween();
+        if (animState == AnimState.Obstacle || climb.StartClimbEvent) RestoreBodyAfterClimb();
+        climb.StartClimbEvent = false;
         if (animState == AnimState.WallClimb && rbody != null) rbody.useGravity = true;
         EndRopeAction();
         rope?.Disable();
@@ -544,7 +554,7 @@ public partial class AnimationController : Script
 
     protected override void OnCollisionExit(Collision collision)
     {
-        if (IsStaticScenery(collision.gameObject.layer)) collisionNormal = Vector3.Zero;
+        if (IsStaticScenery(collision.gameObject.layer)) flight.CollisionNormal = Vector3.Zero;
     }
 
     public void ResetDrag() { if (rbody != null) rbody.drag = defaultDrag; }

@@ -27,6 +27,9 @@ public sealed class ClimbingSensors : Script
 
     public bool Disabled => disabled;
 
+    /// <summary>The face the waist ray met at the last check; zero when it met none.</summary>
+    public Vector3 WallNormal { get; private set; }
+
     public void CheckWall(out bool hasWall, out bool shouldClimbToTop)
     {
         float now = Time.time;
@@ -35,11 +38,13 @@ public sealed class ClimbingSensors : Script
         {
             hasWall = shouldClimbToTop = false;
             prevHasWall = false;
+            WallNormal = Vector3.Zero;
             return;
         }
         var forward = (playerTransform ?? transform).forward;
         bool top = Physics.Raycast(TopPoint.position, forward, RaycastLength, HookLayerMask, QueryTriggerInteraction.Ignore);
-        bool bottom = Physics.Raycast(BottomPoint.position, forward, RaycastLength, HookLayerMask, QueryTriggerInteraction.Ignore);
+        bool bottom = Physics.Raycast(BottomPoint.position, forward, out var hit, RaycastLength, HookLayerMask, QueryTriggerInteraction.Ignore);
+        WallNormal = bottom ? hit.normal : Vector3.Zero;
         shouldClimbToTop = bottom && !top;
         hasWall = bottom && top;
         if (!hasWall && prevHasWall)

@@ -20,6 +20,22 @@ public class GameItemAbility
     public virtual void Disable() { }
 }
 
+/// <summary>The ability items a host knows, by ID, so a saved loadout can name them.</summary>
+public sealed class AbilityItems
+{
+    private readonly Dictionary<int, GameItemAbility> byId = new();
+
+    public static AbilityItems Current => Cityborne.Engine.EngineHost.Current.GetService(static _ => new AbilityItems());
+
+    /// <summary>Adds or replaces the item of its ID; 0 is the empty slot and names none.</summary>
+    public void Register(GameItemAbility item)
+    {
+        if (item.ID != 0) byId[item.ID] = item;
+    }
+
+    public GameItemAbility? Find(int id) => byId.GetValueOrDefault(id);
+}
+
 /// <summary>The saved equipment: item IDs by slot, 0 for an empty slot.</summary>
 [Serializable]
 public sealed class Loadout

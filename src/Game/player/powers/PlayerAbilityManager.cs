@@ -16,17 +16,19 @@ public static class PlayerAbilityManager
     public static Func<Loadout> CurrentLoadout { get => H.CurrentLoadout; set => H.CurrentLoadout = value; }
     /// <summary>Where the loadout is saved; the profile value "Loadout" unless the store profile takes over.</summary>
     public static Action<Loadout> SaveLoadout { get => H.SaveLoadout; set => H.SaveLoadout = value; }
-    /// <summary>Items by ID; the shop's item registry sets it when it is built (until then no item is known).</summary>
+    /// <summary>Items by ID: the ability items registered on this host, unless the shop's item registry takes over.</summary>
     public static Func<int, GameItemAbility?> GetItem { get => H.GetItem; set => H.GetItem = value; }
 
     private sealed class Hooks
     {
         public Func<Loadout> CurrentLoadout = ProfileLoadout;
         public Action<Loadout> SaveLoadout = l => l.Save();
-        public Func<int, GameItemAbility?> GetItem = _ => null;
+        public Func<int, GameItemAbility?> GetItem = RegisteredItem;
     }
 
     private static Hooks H => EngineHost.Current.GetService(static _ => new Hooks());
+
+    public static GameItemAbility? RegisteredItem(int id) => AbilityItems.Current.Find(id);
 
 
     private static Loadout? loaded;
@@ -42,8 +44,10 @@ public static class PlayerAbilityManager
         Load(l.PasiveSuperpowers, PasiveAbilities);
     }
 
-    private static void Load(int[] ids, GameItemAbility?[] slots)
+    private static void Load(int[]? ids, GameItemAbility?[] slots)
     {
+        // A damaged saved loadout may lack its slot lists; it then restores nothing.
+        if (ids == null) return;
         for (int i = 0; i < ids.Length && i < slots.Length; i++)
             if (ids[i] != 0) slots[i] = GetItem(ids[i]);
     }

@@ -33,6 +33,7 @@ public sealed class SuperHeroKamKam : Script
     [NotCopied] public GameObject? temp, temp1;
     [NotCopied] public bool PlayFlag = true;
     [NotCopied] public bool MoveFlag;
+    [NotCopied] private float pressedAt;
     public float valline = 0.5f;
     /// <summary>How fast he turns toward the crosshair while charging, degrees per second.</summary>
     public float TurnSpeed = 360f;
@@ -58,10 +59,14 @@ public sealed class SuperHeroKamKam : Script
         if (!PlayFlag) return;
         ModelAnimator?.SetTrigger(ButtonName);
         PlayFlag = false;
+        pressedAt = Time.time;
         Invoke(nameof(Ready), Cooldown);
     }
 
     public void Ready() => PlayFlag = true;
+
+    /// <summary>How far the beam has charged again since it last fired: 0 just after, 1 when ready.</summary>
+    public float Charge => PlayFlag ? 1f : Mathf.Clamp01((Time.time - pressedAt) / Cooldown);
 
     protected override void OnDisable() => PlayFlag = true;
 

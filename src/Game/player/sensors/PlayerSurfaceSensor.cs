@@ -10,13 +10,15 @@ public class PlayerSurfaceSensor : SurfaceSensor
     /// <summary>Set while the player sits in a vehicle (his own step is off then).</summary>
     [NotCopied] public bool PlayerInVehicle;
 
-    /// <summary>The underwater camera effect follows this height; the effect comes with the camera effects.</summary>
+    /// <summary>The water height the underwater camera effect was last given.</summary>
     public float UnderwaterDepth { get; private set; } = defaultSurfaceHeight;
 
     protected override void FixedUpdate()
     {
         base.FixedUpdate();
         if (player != null && PlayerInVehicle) player.CheckDrowning();
-        if (AboveWater || InWater) UnderwaterDepth = waterHeight;
+        if (!AboveWater && !InWater) return;
+        UnderwaterDepth = waterHeight;
+        Game.GlobalComponent.UnderwaterEffect.Instance?.SetDepth(waterHeight);
     }
 }

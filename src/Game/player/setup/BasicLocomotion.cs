@@ -95,6 +95,7 @@ public static class BasicLocomotion
         sm.defaultState = grounded;
 
         var climbTree = new BlendTree("Climb", BlendTreeType.Simple1D, "Forward");
+        climbTree.AddChild(Climbing("ClimbDown", -ClimbSpeed), -0.8f);
         climbTree.AddChild(Climbing("ClimbHold", 0f), 0f);
         climbTree.AddChild(Climbing("ClimbUp", ClimbSpeed), 0.8f);
         var wall = sm.AddState("WallClimb", climbTree);

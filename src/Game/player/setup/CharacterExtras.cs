@@ -38,8 +38,8 @@ public sealed class CloakResetter : Script
 }
 
 /// <summary>
-/// Chooses an idle variant when its state is entered, unless the character will reach the wall ahead
-/// before the state could play three times.
+/// Chooses an idle variant when its state is entered, unless the character will reach the motor's
+/// target ahead before the state could play three times.
 /// </summary>
 public sealed class RandomAnimations : StateMachineBehaviour
 {
@@ -49,15 +49,6 @@ public sealed class RandomAnimations : StateMachineBehaviour
     public bool DebugLog;
     private AnimationController? animationController;
 
-    /// <summary>
-    /// The distance to the motor's target ahead. Nothing sets it yet (the idle variants come with the
-    /// character set-up); unset there is no target, so no wall.
-    /// </summary>
-    public static Func<AnimationController, float>? TargetDistance { get => H.TargetDistance; set => H.TargetDistance = value; }
-
-    private sealed class Hooks { public Func<AnimationController, float>? TargetDistance; }
-    private static Hooks H => EngineHost.Current.GetService(static _ => new Hooks());
-
     public override void OnStateMachineEnter(Animator animator, int stateMachinePathHash) =>
         animationController ??= animator.GetComponent<AnimationController>();
 
@@ -65,10 +56,10 @@ public sealed class RandomAnimations : StateMachineBehaviour
     {
         animationController ??= animator.GetComponent<AnimationController>();
         float timeToWall = float.PositiveInfinity;
-        if (animationController != null && TargetDistance != null)
+        if (animationController != null)
         {
             float speed = animationController.Velocity.Length();
-            timeToWall = speed > 0f ? TargetDistance(animationController) / speed : float.PositiveInfinity;
+            timeToWall = speed > 0f ? animationController.TargetDistance / speed : float.PositiveInfinity;
         }
         if (DebugLog)
         {

@@ -15,11 +15,14 @@ public sealed class PlayerParts
     public GameObject? ragdoll;
     public AudioClip[] footsteps = [];
     public AudioClip[] swimSplashes = [];
+    public AudioClip[] flySounds = [];
     public AudioClip? staminaWarning;
     public float mass = 75f;
     public float height = 1.8f;
     public float radius = 0.3f;
     public float health = 1000f;
+    /// <summary>The upgradable stats with their steps; none gives flat values that every upgrade leaves as they are.</summary>
+    public List<StatsMas>? stats;
 }
 
 /// <summary>
@@ -32,6 +35,20 @@ public static class PlayerBuilder
     public const string PlayerName = "Player";
     public const string ModelName = "Model";
     public const string RagdollName = "PlayerRagdoll";
+
+    /// <summary>Every stat the hero reads, at values no step changes.</summary>
+    public static List<StatsMas> PlainStats(float health) =>
+    [
+        StatsManager.Flat(StatsList.Health, health),
+        StatsManager.Flat(StatsList.HealthRegeneration, 0f),
+        StatsManager.Flat(StatsList.Stamina, 100f),
+        StatsManager.Flat(StatsList.MeleeWeaponAttackSpeed, 1f),
+        StatsManager.Flat(StatsList.SuperFlySpeedMult, 1f),
+        StatsManager.Flat(StatsList.SuperFlySprintStaminaCost, 0.4f),
+        StatsManager.Flat(StatsList.BulletsDefence, 0f),
+        StatsManager.Flat(StatsList.EnergyDefence, 0f),
+        StatsManager.Flat(StatsList.ExplosionsDefence, 0f),
+    ];
 
     /// <summary>Ground for the motor: Default, Terrain, simple and complex statics, BigDynamic.</summary>
     public static int GroundMask => GameLayers.Mask(GameLayers.Default, GameLayers.Terrain, GameLayers.SimpleStaticObject, GameLayers.ComplexStaticObject, GameLayers.BigDynamic);
@@ -116,11 +133,11 @@ public static class PlayerBuilder
         player.rootModel = model;
         player.footsteps = parts.footsteps;
         player.SwimSplashes = parts.swimSplashes;
+        player.FlySounds = parts.flySounds;
         player.Faction = Faction.Player;
         // NPCs aim at the chest and sight tests start there.
         player.NpcShootVectorOffset = new Vector3(0f, parts.height * 0.75f, 0f);
-        player.stats.upgradeValues.Add(StatsManager.Flat(StatsList.Health, parts.health));
-        player.stats.upgradeValues.Add(StatsManager.Flat(StatsList.Stamina, 100f));
+        player.stats.upgradeValues.AddRange(parts.stats ?? PlainStats(parts.health));
         player.RagdollWakeUper = BuildWakeUperTemplate();
         player.Ragdoll = parts.ragdoll ?? BuildRagdoll(parts.height, parts.mass);
         var warn = new GameObject("StaminaWarning");

@@ -7,7 +7,7 @@ namespace Game.Character;
 /// Hands a new player character to the camera and minimap, and sets the HUD's buttons and stat bars for
 /// what this character can do.
 /// </summary>
-public static class PlayerSetuper
+public static partial class PlayerSetuper
 {
     public const string MainPanel = "Canvas/Game/Main/";
     public const string CharacterControls = "Canvas/Game/Controls/Character/";
@@ -37,6 +37,8 @@ public static class PlayerSetuper
             player.stats.stamina.StatDisplay = defaultPlayer.stats.stamina.StatDisplay;
         }
 
+        HandOverButtons(helper, defaultHelper);
+
         var controls = ControlsPanelManager.Instance;
         if (controls == null) return;
         var character = controls.GetControlPanel(ControlsType.Character);
@@ -49,6 +51,28 @@ public static class PlayerSetuper
             SetShown(character, OnGroundTransformation, canTransform);
             SetShown(character, OnGroundGetIn, !canTransform);
         }
+    }
+
+    /// <summary>
+    /// The HUD's buttons belong to the default character; a new one takes them over, and the rope and
+    /// fly buttons show only when it has those powers.
+    /// </summary>
+    private static void HandOverButtons(PlayerSetuperHelper helper, PlayerSetuperHelper? defaultHelper)
+    {
+        var motor = helper.AnimationController ?? helper.PlayerScript?.AnimController;
+        var defaultMotor = defaultHelper?.AnimationController ?? defaultHelper?.PlayerScript?.AnimController;
+        if (motor != null && defaultMotor != null && motor != defaultMotor)
+        {
+            motor.sprintButton = defaultMotor.sprintButton;
+            motor.shootRopeButtons = defaultMotor.shootRopeButtons;
+            motor.FlyInputs = defaultMotor.FlyInputs;
+        }
+        var kick = helper.PlayerScript?.GetComponentInChildren<Game.Character.Superpowers.SuperKick>();
+        var defaultKick = defaultHelper?.PlayerScript?.GetComponentInChildren<Game.Character.Superpowers.SuperKick>();
+        if (kick != null && defaultKick != null && kick != defaultKick) kick.SuperKickButton = defaultKick.SuperKickButton;
+        if (motor == null) return;
+        foreach (var b in motor.shootRopeButtons) b?.SetActive(helper.Rope);
+        foreach (var b in motor.FlyInputs) b?.SetActive(helper.SuperFly);
     }
 
     private static void SetShown(Transform? panel, string path, bool shown)

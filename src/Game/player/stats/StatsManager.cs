@@ -55,13 +55,17 @@ public sealed class StatsManager
         stamina.RegenPerSecond = v / TimeForFullStaminaRegeneration;
     }
 
-    /// <summary>The value of the last entry for the stat; 0 when none.</summary>
+    /// <summary>The value of the last entry for the stat; 0 when none, which is logged once per stat.</summary>
     public float GetPlayerStat(StatsList stat)
     {
         for (int i = upgradeValues.Count - 1; i >= 0; i--)
             if (upgradeValues[i].stat == stat) return upgradeValues[i].ActualValue;
+        if ((reportedMissing ??= new()).Add(stat)) Debug.LogWarning($"The stat table has no {stat}; it counts as 0");
         return 0f;
     }
+
+    // A copy of the record starts without it (copies skip it), so it is made on first use.
+    [NonSerialized] private HashSet<StatsList>? reportedMissing;
 
     public static StatsMas Flat(StatsList stat, float value) => new() { name = stat.ToString(), stat = stat, values = [value, value, value, value, value, value] };
 }
