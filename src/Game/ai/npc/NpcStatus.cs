@@ -207,6 +207,7 @@ public class HumanoidStatusNPC : BaseStatusNPC
         var ragdoll = RagdollSwap.Take(this, template, BaseNPC?.RootModel?.transform ?? transform, GameLayers.SmallDynamic, () =>
         {
             currentRagdoll = null;
+            currentWakeUper = null;
             if (drowning != null) Destroy(drowning);
         }, out ragdollStartVelocity);
         currentRagdoll = ragdoll;
