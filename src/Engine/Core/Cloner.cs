@@ -230,6 +230,7 @@ internal static class Cloner
             var copy = ComponentFactory.Create(c.GetType());
             copy.Attach(go);
             go.components.Add(copy);
+            go.scriptMethods |= (copy as Script)?.methods ?? 0;
             ctx.map[c] = copy;
             pairs.Add((c, copy));
         }

@@ -336,6 +336,7 @@ public sealed class EngineHost : IDisposable
         }
         if (c.awoken) c.EngineDestroy();
         c.owner.components.Remove(c);
+        c.owner.ComponentsChanged();
     }
 
     /// <summary>Deactivation stops the object's routines and pending calls.</summary>

@@ -12,7 +12,7 @@ namespace Cityborne.Engine;
 /// The solver body sits at the centre of mass: its position is the anchor transform's position plus
 /// the anchor rotation applied to <see cref="com"/>.
 /// </summary>
-internal sealed class PhysicsBody
+internal sealed class PhysicsBody : IPoseWatcher
 {
     public readonly PhysicsWorld world;
     public readonly JRigidBody jb;
@@ -28,6 +28,10 @@ internal sealed class PhysicsBody
     public bool removed;
     /// <summary>The only collider, when there is exactly one (a fast path for queries).</summary>
     public Collider? single;
+    /// <summary>The next static body on the same anchor (an object with two colliders has two).</summary>
+    private PhysicsBody? nextOnAnchor;
+    /// <summary>In the world's list of statics whose transforms changed.</summary>
+    public bool queued;
 
     public PhysicsBody(PhysicsWorld world, Rigidbody? rb, Transform anchor)
     {
@@ -42,6 +46,27 @@ internal sealed class PhysicsBody
     }
 
     public bool IsStatic => rb == null;
+
+    /// <summary>A static body hears of its anchor's moves instead of checking it every step.</summary>
+    public void WatchAnchor()
+    {
+        nextOnAnchor = anchor.poseWatcher as PhysicsBody;
+        anchor.poseWatcher = this;
+    }
+
+    public void UnwatchAnchor()
+    {
+        if (anchor.poseWatcher == this) anchor.poseWatcher = nextOnAnchor;
+        else
+            for (var b = anchor.poseWatcher as PhysicsBody; b != null; b = b.nextOnAnchor)
+                if (b.nextOnAnchor == this) { b.nextOnAnchor = nextOnAnchor; break; }
+        nextOnAnchor = null;
+    }
+
+    void IPoseWatcher.PoseChanged()
+    {
+        for (var b = this; b != null; b = b.nextOnAnchor) b.world.QueueStatic(b);
+    }
 
     public Vector3 preStepVelocityOrZero() => rb == null ? Vector3.Zero : preStepVelocity;
 
