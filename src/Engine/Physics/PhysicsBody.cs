@@ -126,8 +126,14 @@ internal sealed class PhysicsBody : IPoseWatcher
     public void PlaceFromAnchor()
     {
         var rot = anchor.rotation;
-        jb.Position = anchor.position + Vector3.Transform(com, rot);
-        jb.Orientation = rot;
+        var pos = anchor.position + Vector3.Transform(com, rot);
+        // Each placement re-files the body in the broad phase; scripts re-set the same pose every step.
+        Quaternion cur = jb.Orientation;
+        if (pos != (Vector3)jb.Position || rot != cur)
+        {
+            jb.Position = pos;
+            jb.Orientation = rot;
+        }
         recordedVersion = anchor.poseVersion;
     }
 

@@ -158,19 +158,33 @@ internal sealed class PhysicsQueries
         if (!Valid("RaycastAll", origin, direction, maxDistance, out var dir)) return 0;
         Begin(layerMask, q);
         candidates.Clear();
-        world.jitter.DynamicTree.Query(candidates, (JVector)origin, (JVector)dir);
+        if (maxDistance <= ShortRay)
+        {
+            // A short probe's box holds far fewer candidates than everything along the endless line.
+            var end = origin + dir * maxDistance;
+            world.jitter.DynamicTree.Query(candidates, new JBoundingBox(Vector3.Min(origin, end), Vector3.Max(origin, end)));
+        }
+        else world.jitter.DynamicTree.Query(candidates, (JVector)origin, (JVector)dir);
         foreach (var proxy in candidates)
         {
             if (!Accepts(proxy, out var c)) continue;
             var s = (RigidBodyShape)proxy;
             if (!s.RayCast(origin, dir, out var normal, out float lambda) || lambda > maxDistance || lambda < 0f) continue;
-            int existing = into.FindIndex(h => h.collider == c);
+            int existing = IndexOf(into, c);
             var h = Hit(proxy, c, origin + dir * lambda, normal, lambda, dir);
             if (existing >= 0) { if (lambda < into[existing].distance) into[existing] = h; continue; }
             if (into.Count >= limit) continue;
             into.Add(h);
         }
         return into.Count;
+    }
+
+    private const float ShortRay = 16f;
+
+    private static int IndexOf(List<RaycastHit> hits, Collider c)
+    {
+        for (int i = 0; i < hits.Count; i++) if (hits[i].collider == c) return i;
+        return -1;
     }
 
     public bool RaycastCollider(Collider c, Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
@@ -264,7 +278,7 @@ internal sealed class PhysicsQueries
             if (!NarrowPhase.Sweep(sphere, s, JQuaternion.Identity, b.Orientation, origin, b.Position, (JVector)dir, JVector.Zero,
                     out _, out var pb, out var n, out float lambda)) continue;
             if (lambda < 0f || lambda > maxDistance) continue;
-            int existing = into.FindIndex(h => h.collider == c);
+            int existing = IndexOf(into, c);
             var h = Hit(proxy, c, pb, n, lambda, dir);
             if (existing >= 0) { if (lambda < into[existing].distance) into[existing] = h; }
             else into.Add(h);
