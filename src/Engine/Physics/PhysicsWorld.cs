@@ -469,6 +469,8 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     private const int ParallelChunk = 128;
+    // Queueing work on the solver's pool is not thread-safe; worlds of other hosts may be stepping too.
+    private static readonly object SolverPoolGate = new();
 
     /// <summary>
     /// Moving bodies write their poses back, parents before children. With worker threads, bodies at one
@@ -493,7 +495,7 @@ public sealed class PhysicsWorld : IDisposable
                 for (int i = start; i < end; i++) _ = dynamicBodies[i].anchor.parent?.localToWorldMatrix;
                 int tasks = Math.Min(Jitter2.Parallelization.ThreadPool.Instance.ThreadCount, (end - start) / ParallelChunk);
                 // The solver's own workers: awake from the step just run, where a fresh pool would first have to wake.
-                Jitter2.Parallelization.Parallel.ForBatch(start, end, Math.Max(1, tasks), anchorWriter, execute: true);
+                lock (SolverPoolGate) Jitter2.Parallelization.Parallel.ForBatch(start, end, Math.Max(1, tasks), anchorWriter, execute: true);
             }
             start = end;
         }
