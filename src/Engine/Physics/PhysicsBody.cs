@@ -30,6 +30,8 @@ internal sealed class PhysicsBody : IPoseWatcher
     public Collider? single;
     /// <summary>The next static body on the same anchor (an object with two colliders has two).</summary>
     private PhysicsBody? nextOnAnchor;
+    /// <summary>Integrated on a worker this step; the serial pass skips it.</summary>
+    public bool integrated;
     /// <summary>In the world's list of statics whose transforms changed.</summary>
     public bool queued;
 

@@ -390,9 +390,14 @@ public sealed class PhysicsWorld : IDisposable
         SyncMovedStatics();
 
         kinematicTargets.Clear();
+        stepDt = dt;
+        // Bodies left alone by game code only integrate their pushes: on worker threads, each its own.
+        bool parallel = MultiThreaded && dynamicBodies.Count >= 2 * ParallelChunk;
+        if (parallel) OnSolverPool(0, dynamicBodies.Count, simpleIntegrator ??= IntegrateUntouched);
         for (int i = 0; i < dynamicBodies.Count; i++)
         {
             var b = dynamicBodies[i];
+            if (b.integrated) { b.integrated = false; continue; }
             if (b.removed) continue;
             var rb = b.rb!;
             bool moved = b.SyncFromTransforms(out _);
@@ -443,8 +448,9 @@ public sealed class PhysicsWorld : IDisposable
         WriteAnchors();
         foreach (var b in dynamicBodies)
         {
+            if (!b.rb!.isKinematic) continue;
             // Kinematic bodies carried by a body written above follow it now, with the velocity of that move.
-            if (b.rb!.isKinematic && b.anchor.poseVersion != b.recordedVersion)
+            if (b.anchor.poseVersion != b.recordedVersion)
             {
                 var target = b.anchor.position + Vector3.Transform(b.com, b.anchor.rotation);
                 b.jb.Velocity = (target - (Vector3)b.jb.Position) / dt;
@@ -493,17 +499,20 @@ public sealed class PhysicsWorld : IDisposable
             {
                 // Parents' cached matrices are filled first, so no two workers refresh a shared one.
                 for (int i = start; i < end; i++) _ = dynamicBodies[i].anchor.parent?.localToWorldMatrix;
-                int tasks = Math.Min(Jitter2.Parallelization.ThreadPool.Instance.ThreadCount, (end - start) / ParallelChunk);
                 // The solver's own workers: awake from the step just run, where a fresh pool would first have to wake.
-                lock (SolverPoolGate) Jitter2.Parallelization.Parallel.ForBatch(start, end, Math.Max(1, tasks), anchorWriter, execute: true);
+                OnSolverPool(start, end, anchorWriter);
             }
             start = end;
         }
     }
 
+    /// <summary>A moving body writes its pose back and notes its transforms' versions; kinematic ones follow after all writes.</summary>
     private static void WriteAnchor(PhysicsBody b)
     {
-        if (!b.rb!.isKinematic && b.jb.IsActive) b.WriteAnchor();
+        if (b.rb!.isKinematic) return;
+        if (b.jb.IsActive) b.WriteAnchor();
+        // Nothing written later moves it: deeper bodies hold no ancestor of it, bodies at its depth none at all.
+        b.RecordVersions();
     }
 
     private Action<Jitter2.Parallelization.Parallel.Batch>? anchorWriterCache;
@@ -511,6 +520,33 @@ public sealed class PhysicsWorld : IDisposable
     {
         for (int i = batch.Start; i < batch.End; i++) WriteAnchor(dynamicBodies[i]);
     };
+
+    private float stepDt;
+    private Action<Jitter2.Parallelization.Parallel.Batch>? simpleIntegrator;
+
+    /// <summary>
+    /// Bodies with one collider on their own transform, untouched by game code since the last step and with no
+    /// pushes, only damp and integrate: nothing there reaches another body or the solver's shared state.
+    /// </summary>
+    private void IntegrateUntouched(Jitter2.Parallelization.Parallel.Batch batch)
+    {
+        for (int i = batch.Start; i < batch.End; i++)
+        {
+            var b = dynamicBodies[i];
+            var rb = b.rb!;
+            if (b.removed || rb.isKinematic || rb.hasMovePosition || rb.hasMoveRotation || rb.HasPushes) continue;
+            if (b.anchor.poseVersion != b.recordedVersion || b.single is not { } c || c.transform != b.anchor) continue;
+            b.preStepVelocity = b.jb.Velocity;
+            rb.Integrate(stepDt);
+            b.integrated = true;
+        }
+    }
+
+    private static void OnSolverPool(int start, int end, Action<Jitter2.Parallelization.Parallel.Batch> work)
+    {
+        int tasks = Math.Min(Jitter2.Parallelization.ThreadPool.Instance.ThreadCount, (end - start) / ParallelChunk);
+        lock (SolverPoolGate) Jitter2.Parallelization.Parallel.ForBatch(start, end, Math.Max(1, tasks), work, execute: true);
+    }
 
     private static void DriveKinematic(PhysicsBody b, Vector3 pos, Quaternion rot, float dt, bool moving)
     {
