@@ -25,6 +25,16 @@ public static class PeopleContent
         }
     }
 
+    /// <summary>
+    /// Builds every model's clips and controllers on a worker thread (they are assets shared by all hosts),
+    /// so the first scene with people does not wait for them.
+    /// </summary>
+    public static Task WarmUpAsync() => Task.Run(() => Parallel.ForEach(PeopleCatalog.All, s =>
+    {
+        if (s.faction == Faction.Hero) PeopleControllers.Player(Clips(s));
+        else { PeopleControllers.Npc(Clips(s)); PeopleControllers.Pedestrian(Clips(s)); }
+    }));
+
     /// <summary>The clips of a model's build.</summary>
     public static ClipSet Clips(ModelSpec s) => ClipSet.For(s.build, s.body, heroic: s.faction == Faction.Hero);
 
