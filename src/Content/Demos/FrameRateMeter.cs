@@ -77,6 +77,10 @@ public sealed class FrameRateMeter : Script
         reported = true;
         var c = CultureInfo.InvariantCulture;
         string start = firstFrameAfterStart is double s ? $", first frame {s.ToString("0.00", c)} s after start" : "";
+        // The frames of the first second on their own: a slow start hides in a long run's median.
+        int firstSecond = 0;
+        for (float t = 0f; firstSecond < deltas.Count && t < 1f; firstSecond++) t += deltas[firstSecond];
+        start += $", first second median {(1f / Percentile(deltas.GetRange(0, firstSecond), 0.5)).ToString("0.0", c)} fps";
         Debug.Log($"{label}: median {MedianFps.ToString("0.0", c)} fps, 99th percentile {(Percentile99 * 1000f).ToString("0.0", c)} ms, " +
                   $"{MedianDrawCalls} draw calls over {deltas.Count} frames{start} (target >= 60 fps)");
     }
