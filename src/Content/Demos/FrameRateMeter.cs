@@ -19,6 +19,8 @@ public sealed class FrameRateMeter : Script
     private int seen;
     private bool reported;
     private double? firstFrameAfterStart;
+    private long allocatedAtStart;
+    private int collectionsAtStart;
 
     /// <summary>
     /// Every scene loaded later gets a capped meter named after it, from its first frame, unless it brings
@@ -47,6 +49,8 @@ public sealed class FrameRateMeter : Script
         {
             // From the process's start: what a player waits before the scene's first frame.
             firstFrameAfterStart = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+            allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+            collectionsAtStart = GC.CollectionCount(0);
         }
         if (seen++ < warmUpFrames || Time.unscaledDeltaTime <= 0f) return;
         deltas.Add(Time.unscaledDeltaTime);
@@ -81,6 +85,9 @@ public sealed class FrameRateMeter : Script
         int firstSecond = 0;
         for (float t = 0f; firstSecond < deltas.Count && t < 1f; firstSecond++) t += deltas[firstSecond];
         start += $", first second median {(1f / Percentile(deltas.GetRange(0, firstSecond), 0.5)).ToString("0.0", c)} fps";
+        // Garbage made per frame on the game's thread, and the collections it cost.
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart) / Math.Max(1, seen);
+        start += $", {perFrame / 1024} KB allocated a frame, {GC.CollectionCount(0) - collectionsAtStart} collections";
         Debug.Log($"{label}: median {MedianFps.ToString("0.0", c)} fps, 99th percentile {(Percentile99 * 1000f).ToString("0.0", c)} ms, " +
                   $"{MedianDrawCalls} draw calls over {deltas.Count} frames{start} (target >= 60 fps)");
     }
