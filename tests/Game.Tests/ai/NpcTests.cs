@@ -83,6 +83,7 @@ public sealed class NpcFixture : IDisposable
         var status = t.AddComponent<HumanoidStatusNPC>();
         status.Faction = faction;
         status.Health.Setup(100f, 100f);
+        status.NpcShootVectorOffset = new Vector3(0f, 1.4f, 0f);
         if (ragdoll)
         {
             status.Ragdoll = Ragdoll;
@@ -100,6 +101,7 @@ public sealed class NpcFixture : IDisposable
         var e = go.AddComponent<HitEntity>();
         e.Faction = faction;
         e.Health.Setup(100f, 100f);
+        e.NpcShootVectorOffset = new Vector3(0f, 1.4f, 0f);
         return e;
     }
 
@@ -358,5 +360,145 @@ public static class TestWait
             f.F.Host.Step(FactionsFixture.Dt);
         }
         return done();
+    }
+}
+
+public class SmartFighterTests
+{
+    private static (HumanoidNPC npc, SmartHumanoidController smart) Fighter(NpcFixture f, ActionType temperament, Vector3 at = default)
+    {
+        var npc = f.Take(f.Template(Faction.Gang, temperament), at);
+        npc.ChangeController(NPCControllerType.Smart, out var c);
+        return (npc, (SmartHumanoidController)c!);
+    }
+
+    [Theory]
+    [InlineData(ActionType.Coward, 1f, ActionState.RunOut)]
+    [InlineData(ActionType.Neutral, 0.31f, ActionState.Enemy)]
+    [InlineData(ActionType.Neutral, 0.3f, ActionState.RunOut)]
+    [InlineData(ActionType.Agressive, 0.05f, ActionState.Enemy)]
+    public void The_temperament_and_health_decide_between_fighting_and_running(ActionType temperament, float healthShare, ActionState expected)
+    {
+        using var f = new NpcFixture();
+        var (npc, smart) = Fighter(f, temperament);
+        npc.StatusNpc!.Health.Set(healthShare * 100f);
+        smart.AddTarget(NpcFixture.Entity(Faction.Police, new Vector3(0f, 0f, 6f)), false);
+        f.Step(0.6f);
+        Assert.Equal(expected, smart.CurrentActionState);
+        Assert.NotNull(smart.EnemyTarget);
+    }
+
+    [Fact]
+    public void Personal_targets_come_first_friends_and_itself_are_refused_and_the_dead_are_pruned()
+    {
+        using var f = new NpcFixture();
+        var (npc, smart) = Fighter(f, ActionType.Agressive);
+        var near = NpcFixture.Entity(Faction.Police, new Vector3(0f, 0f, 2f));
+        var far = NpcFixture.Entity(Faction.Civilian, new Vector3(0f, 0f, 9f));
+        var friend = NpcFixture.Entity(Faction.Gang, new Vector3(0f, 0f, 1f));
+        smart.AddTarget(near, false);
+        smart.AddTarget(near, false);
+        smart.AddTarget(friend, false);
+        smart.AddTarget(npc.StatusNpc!, false);
+        smart.AddPersonalTarget(far);
+        Assert.Equal([near, far], smart.TargetsInSight);
+        Assert.Same(far, smart.FindNearesEnemyTarget(out float range));
+        Assert.Equal(81f, range, 2);
+
+        far.Die();
+        Assert.Same(near, smart.FindNearesEnemyTarget(out _));
+        Assert.Empty(smart.PersonalTargets);
+        Assert.Equal([near], smart.TargetsInSight);
+
+        smart.RemoveTarget(near, true);
+        Assert.Null(smart.FindNearesEnemyTarget(out _));
+    }
+
+    [Fact]
+    public void In_sight_the_fighter_says_its_attack_phrase_and_behind_a_wall_its_alarm_phrase()
+    {
+        using var f = new NpcFixture();
+        var (npc, smart) = Fighter(f, ActionType.Agressive);
+        var voice = npc.gameObject.AddComponent<TalkingObject>();
+        npc.NPCPhrases = voice;
+        voice.Phrases =
+        [
+            new() { Type = PhraseType.Alarm, Clips = [ClipSynth.Sine("alarm", 300f, 1f)], ChanceToProc = 1f },
+            new() { Type = PhraseType.Attack, Clips = [ClipSynth.Sine("attack", 300f, 3f)], ChanceToProc = 1f },
+        ];
+        var wall = new GameObject("Wall") { layer = GameLayers.ComplexStaticObject };
+        wall.AddComponent<BoxCollider>().size = new Vector3(4f, 4f, 0.2f);
+        wall.transform.position = new Vector3(0f, 1f, 1.5f);
+        smart.AddTarget(NpcFixture.Entity(Faction.Police, new Vector3(0f, 0f, 2.5f)), false);
+        // Decisions come twice a second; a played line keeps the voice quiet for twice its length.
+        f.Step(0.1f);
+        Assert.InRange(voice.NextAvaibleTalkTime - Time.time, 1.5f, 2f);
+
+        EngineObject.DestroyImmediate(wall);
+        f.Step(2.5f);
+        Assert.InRange(voice.NextAvaibleTalkTime - Time.time, 5f, 6f);
+    }
+
+    [Fact]
+    public void Without_targets_the_fighter_searches_and_hands_the_npc_back_clean_after_half_a_second_and_three()
+    {
+        using var f = new NpcFixture();
+        var (npc, smart) = Fighter(f, ActionType.Agressive);
+        var target = NpcFixture.Entity(Faction.Police, new Vector3(0f, 0f, 30f));
+        smart.AddPersonalTarget(target);
+        smart.InitBackToDummyLogic();
+        target.Die();
+        f.Step(3f);
+        Assert.Same(smart, npc.CurrentController);
+        Assert.True(TestWait.Until(f, () => npc.CurrentControllerType == NPCControllerType.Simple, 2f));
+        Assert.False(smart.IsInited);
+
+        smart.AddPersonalTarget(NpcFixture.Entity(Faction.Police, Vector3.One));
+        npc.ChangeController(NPCControllerType.Smart, out var again);
+        var reused = (SmartHumanoidController)again!;
+        Assert.Empty(reused.PersonalTargets);
+        Assert.Empty(reused.TargetsInSight);
+        Assert.Equal(0f, reused.SearchingStartTime);
+        Assert.False(reused.ChangeOnDummy);
+    }
+
+    [Fact]
+    public void A_fighter_beside_its_enemy_punches_him_now_and_then_with_its_fists()
+    {
+        using var f = new NpcFixture();
+        var (npc, smart) = Fighter(f, ActionType.Agressive);
+        var officer = NpcFixture.Entity(Faction.Police, new Vector3(0f, 0f, 1.2f));
+        smart.AddTarget(officer, false);
+        f.Step(2.5f);
+        float blows = (100f - officer.Health.Current) / (2f * smart.WeaponController!.FistDamage);
+        Assert.InRange(blows, 2f, 3f);
+        Assert.Same(npc.StatusNpc, officer.LastHitOwner);
+        Assert.Equal(DamageType.MeleeHit, officer.LastDamageType);
+    }
+}
+
+public class TalkTests
+{
+    [Theory]
+    [InlineData(1f, PhraseType.Greeting, 2f)]
+    [InlineData(0f, PhraseType.Greeting, 1f)]
+    [InlineData(1f, PhraseType.Attack, 0f)]
+    [InlineData(1f, PhraseType.RunOut, 0f)]
+    public void A_spoken_line_keeps_the_voice_quiet_for_twice_its_length_a_missed_chance_for_once_and_no_line_for_none(float chance, PhraseType type, float wait)
+    {
+        using var f = new NpcFixture();
+        var voice = new GameObject("Voice").AddComponent<TalkingObject>();
+        voice.Phrases =
+        [
+            new() { Type = PhraseType.Greeting, Clips = [ClipSynth.Sine("hi", 300f, 1f)], ChanceToProc = chance < 1f ? -1f : chance },
+            new() { Type = PhraseType.RunOut, Clips = [], ChanceToProc = 1f },
+        ];
+        f.Step(1f);
+        float now = Time.time;
+        voice.TalkPhraseOfType(type);
+        Assert.Equal(wait == 0f ? 0f : now + wait, voice.NextAvaibleTalkTime, 3);
+        float first = voice.NextAvaibleTalkTime;
+        voice.TalkPhraseOfType(type);
+        Assert.Equal(first, voice.NextAvaibleTalkTime, 3);
     }
 }
