@@ -169,6 +169,8 @@ public sealed class NpcScriptPlayer : Script
     {
         steps = script;
         cheats = panel;
+        if (!ReferenceEquals(script, NpcScripts.Street))
+            foreach (var people in FindObjectsOfType<StreetPeople>()) people.StandAside();
         shots = Environment.GetEnvironmentVariable("RIG_DEMO_SHOTS");
         if (float.TryParse(Environment.GetEnvironmentVariable("RIG_DEMO_SHOT_EVERY"), NumberStyles.Float, CultureInfo.InvariantCulture, out var every) && every > 0f) shotEvery = every;
     }

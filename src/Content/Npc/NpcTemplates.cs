@@ -156,7 +156,8 @@ public static class NpcTemplates
 
         var sight = GameObject.CreateTemplate(SightName);
         sight.transform.SetParent(go.transform, false);
-        sight.layer = GameLayers.CollisionSensor;
+        // Triggers on this layer stay out of the camera's and the motor's rays.
+        sight.layer = GameLayers.IgnoreRaycast;
         var sphere = sight.AddComponent<SphereCollider>();
         sphere.isTrigger = true;
         sphere.radius = SightRadius;

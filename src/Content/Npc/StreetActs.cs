@@ -17,7 +17,8 @@ public static class StreetActs
     {
         if (hero.GetComponentInChildren<CharacterSensor>(true) != null) return;
         var go = new GameObject("CharacterSensor");
-        go.layer = GameLayers.CollisionSensor;
+        // Triggers on this layer stay out of the camera's and the motor's rays.
+        go.layer = GameLayers.IgnoreRaycast;
         go.transform.SetParent(hero.transform, false);
         var sphere = go.AddComponent<SphereCollider>();
         sphere.isTrigger = true;

@@ -18,6 +18,8 @@ namespace Cityborne.Content.Npc;
 public sealed class StreetPeople : Script
 {
     public const float CheckPeriod = 1f;
+    /// <summary>People come out once the hero has stood a moment (a scripted run may first send them away).</summary>
+    public const float StartDelay = 1.5f;
     public int Walkers = 10;
     public int Officers = 2;
     public int GangSize = 3;
@@ -37,6 +39,8 @@ public sealed class StreetPeople : Script
     private static readonly string[] gangs = PeopleCatalog.All.Where(r => r.faction == PeopleFaction.Gang).Select(NpcTemplates.TemplateName).ToArray();
     private static readonly string[] police = PeopleCatalog.All.Where(r => r.faction == PeopleFaction.Police).Select(NpcTemplates.TemplateName).ToArray();
 
+    protected override void Start() => next = Time.time + StartDelay;
+
     protected override void Update()
     {
         var hero = PlayerManager.Instance?.Player;
@@ -50,6 +54,16 @@ public sealed class StreetPeople : Script
         while (walkers.Count < Walkers && Spawn(civilians[pick++ % civilians.Length], at, Near, Far) is { } w) walkers.Add(w);
         while (officers.Count < Officers && Spawn(police[pick++ % police.Length], at, Near, Far) is { } o) officers.Add(o);
         if (gang.Count == 0) SpawnGang(at);
+    }
+
+    /// <summary>Sends everyone it spawned back to the pool and stops: a scripted run places its own people.</summary>
+    public void StandAside()
+    {
+        enabled = false;
+        var pool = PoolManager.InstanceOrNull;
+        foreach (var n in walkers.Concat(gang).Concat(officers))
+            if (n.IsAlive && n.gameObject.activeSelf && (pool == null || !pool.ReturnToPool(n.gameObject))) n.gameObject.SetActive(false);
+        walkers.Clear(); gang.Clear(); officers.Clear(); heading.Clear();
     }
 
     /// <summary>Drops the dead and the pooled; a knocked-down one still counts.</summary>
