@@ -37,4 +37,6 @@ public sealed class Loadout
     public static Loadout Load() => BaseProfile.ResolveValue(ProfileKey, new Loadout());
 
     public void Save() => BaseProfile.StoreValue(this, ProfileKey);
+
+    public static string KeyFromWeaponSlot(int slotIndex) => "WeaponSlot" + slotIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
