@@ -53,6 +53,7 @@ public sealed class GamePlayRig : Script
         LooseProps.Scatter(rig.SpawnPoint);
         // The HUD's pieces read their fields when they wake, so it is built with the scene, not later.
         rig.Hud = BuildHud(city, view);
+        Combat.CombatInstaller.Install(rig);
         GamePlaySound.Radio(rig.Hud.Canvas);
         return rig;
     }

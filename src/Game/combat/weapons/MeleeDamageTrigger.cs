@@ -14,6 +14,7 @@ public sealed class MeleeDamageTrigger : Script
     [NotCopied] private MeleeWeapon? parentWeapon;
     [NotCopied] private readonly List<HitEntity> hitedObjectsList = new();
     [NotCopied] private readonly Collider[] overlaps = new Collider[32];
+    [NotCopied] private readonly HashSet<Collider> touched = new();
 
     public bool Armed => DamageTrigger != null && DamageTrigger.enabled;
     public IReadOnlyList<HitEntity> HitVictims => hitedObjectsList;
@@ -31,6 +32,7 @@ public sealed class MeleeDamageTrigger : Script
         if (status)
         {
             hitedObjectsList.Clear();
+            touched.Clear();
             // The owner may change between arming (a pooled weapon changes hands).
             owner = GetComponentInParent<HitEntity>();
             TouchOverlapping();
@@ -60,9 +62,9 @@ public sealed class MeleeDamageTrigger : Script
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!Armed || parentWeapon == null) return;
+        // The volume is tested every step: what stays in it entered once.
+        if (!Armed || parentWeapon == null || !touched.Add(other)) return;
         var victim = other.GetComponentInParent<HitEntity>();
-        if (victim != null && hitedObjectsList.Contains(victim)) return;
         if (HitParticle != null && PoolManager.InstanceOrNull is { } pool)
         {
             var fx = pool.GetFromPool(HitParticle.gameObject, transform.position, Quaternion.Identity);

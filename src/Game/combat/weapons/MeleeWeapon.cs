@@ -62,7 +62,7 @@ public class MeleeWeapon : Weapon
         }
         if (player != null)
         {
-            meleeWeaponPlayerAttackSpeed = player.stats.GetPlayerStat(StatsList.MeleeWeaponAttackSpeed);
+            meleeWeaponPlayerAttackSpeed = WeaponRelations.StatMultiplier(player, StatsList.MeleeWeaponAttackSpeed);
             UpdateDelay(meleeWeaponPlayerAttackSpeed);
         }
     }
@@ -77,7 +77,7 @@ public class MeleeWeapon : Weapon
     /// <summary>Only a faster attack speed is taken: a lower value is ignored.</summary>
     public void UpdateStats(Player p)
     {
-        float s = p.stats.GetPlayerStat(StatsList.MeleeWeaponAttackSpeed);
+        float s = WeaponRelations.StatMultiplier(p, StatsList.MeleeWeaponAttackSpeed);
         if (s <= meleeWeaponPlayerAttackSpeed) return;
         UpdateDelay(s);
         meleeWeaponPlayerAttackSpeed = s;

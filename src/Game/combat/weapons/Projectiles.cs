@@ -42,12 +42,23 @@ public abstract class Projectile : Script, IInitable
         retired = true;
         if (Trail != null) Trail.SetActive(false);
         if (GetComponent<Rigidbody>() is { } body) { body.velocity = Vector3.Zero; body.angularVelocity = Vector3.Zero; }
+        IgnoreOwner(false);
         currentOwner = null;
         PoolManager.InstanceOrNull?.ReturnToPool(gameObject);
     }
 
+    /// <summary>Leaves the launcher without bumping into its owner's body on the way out.</summary>
+    private void IgnoreOwner(bool ignore)
+    {
+        if (currentOwner == null) return;
+        var mine = GetComponentsInChildren<Collider>(true);
+        foreach (var theirs in currentOwner.GetComponentsInChildren<Collider>())
+            foreach (var c in mine) Physics.IgnoreCollision(c, theirs, ignore);
+    }
+
     protected void Launch()
     {
+        IgnoreOwner(true);
         retired = false;
         flightTime = 0f;
         lastPosition = transform.position;
@@ -135,8 +146,8 @@ public class BallisticProjectile : Projectile
         finalExplosionForce = ExplosionForce;
         if (owner is Player p)
         {
-            finalExplosionDamage *= p.stats.GetPlayerStat(StatsList.ExplosionDamageMult);
-            finalExplosionForce *= p.stats.GetPlayerStat(StatsList.ExplosionForceMult);
+            finalExplosionDamage *= WeaponRelations.StatMultiplier(p, StatsList.ExplosionDamageMult);
+            finalExplosionForce *= WeaponRelations.StatMultiplier(p, StatsList.ExplosionForceMult);
         }
         rigidBody ??= GetComponent<Rigidbody>();
         Launch();
@@ -205,9 +216,9 @@ public class HomingProjectile : Projectile
     public override void Init(HitEntity? owner, float explosionMaxDamage, float projectileDamage, DamageType damageType, float damageReduction)
     {
         Components();
+        Store(owner, damageType, damageReduction);
         Launch();
         startPosition = transform.position;
-        Store(owner, damageType, damageReduction);
         ProjectileDamage = projectileDamage;
         currentTargetPos = transform.position + FirstPoint;
         homingStep = 0f;

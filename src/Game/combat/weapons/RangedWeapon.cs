@@ -279,7 +279,7 @@ public class RangedWeapon : Weapon
         float r = Cityborne.Engine.Random.value;
         float theta = Cityborne.Engine.Random.Range(0f, 360f) * Mathf.Deg2Rad;
         float a = r * r * maxScatterRadius;
-        if (player != null) a *= player.stats.GetPlayerStat(Game.Character.Stats.StatsList.ScatterBullets);
+        if (player != null) a *= WeaponRelations.StatMultiplier(player, Game.Character.Stats.StatsList.ScatterBullets);
         var basis = Muzzle != null ? Muzzle : WeaponOwner != null ? WeaponOwner.transform : transform;
         return basis.up * (a * MathF.Sin(theta)) + basis.right * (a * MathF.Cos(theta));
     }

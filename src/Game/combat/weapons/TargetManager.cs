@@ -129,7 +129,7 @@ public sealed class TargetManager : Script
     {
         AutoAimTarget = null;
         if (!enabled || Camera == null) return;
-        if (!Physics.Raycast(GetCameraScreenPointToRay(), out var hit, FarClip, AimingLayerMask)) return;
+        if (!RaycastPast(GetCameraScreenPointToRay(), FarClip, AimingLayerMask, player, out var hit)) return;
         var e = hit.collider.GetComponentInParent<HitEntity>();
         if (e == null || e.IsDead) return;
         AutoAimTarget = e.transform;
@@ -172,7 +172,7 @@ public sealed class TargetManager : Script
             return CastWithRay(owner, new Ray(from, shotDirection), maxShotDistance);
         }
         var camRay = cam.ScreenPointToRay(CurrCrosshairPosition);
-        var aim = Physics.Raycast(camRay, out var aimHit, FarClip, ShootingLayerMask) ? aimHit.point : camRay.GetPoint(FarClip);
+        var aim = RaycastPast(camRay, FarClip, ShootingLayerMask, owner ?? player, out var aimHit) ? aimHit.point : camRay.GetPoint(FarClip);
 
         var muzzle = weapon?.Muzzle;
         Vector3 origin;
@@ -189,6 +189,47 @@ public sealed class TargetManager : Script
         shotDirection = Vec3.Normalized(dir + scatter);
         return CastWithRay(owner, new Ray(origin, shotDirection), maxShotDistance);
     }
+
+    [NotCopied] private readonly RaycastHit[] hits = new RaycastHit[32];
+
+    /// <summary>
+    /// The nearest hit that is not part of <paramref name="skip"/>: the camera stands behind the hero, so
+    /// its rays through the crosshair pass through him before they reach what he aims at.
+    /// </summary>
+    public bool RaycastPast(Ray ray, float distance, int mask, HitEntity? skip, out RaycastHit hit)
+    {
+        hit = default;
+        int n = Physics.RaycastNonAlloc(ray, hits, distance, mask, QueryTriggerInteraction.Ignore);
+        bool found = false;
+        for (int i = 0; i < n; i++)
+        {
+            var h = hits[i];
+            if (skip != null && h.collider.GetComponentInParent<HitEntity>() == skip) continue;
+            if (!found || h.distance < hit.distance) { hit = h; found = true; }
+        }
+        return found;
+    }
+
+    /// <summary>
+    /// The nearest hit of a shot. A shot starts at the shooter's hand, inside his own body: the body it
+    /// leaves is not in its way (one it turns back into is).
+    /// </summary>
+    private bool RaycastFrom(Ray ray, float distance, HitEntity? owner, out RaycastHit hit)
+    {
+        hit = default;
+        int n = Physics.RaycastNonAlloc(ray, hits, distance, ShootingLayerMask, QueryTriggerInteraction.Ignore);
+        bool found = false;
+        for (int i = 0; i < n; i++)
+        {
+            var h = hits[i];
+            if (owner != null && h.distance <= StartInside && h.collider.GetComponentInParent<HitEntity>() == owner) continue;
+            if (!found || h.distance < hit.distance) { hit = h; found = true; }
+        }
+        return found;
+    }
+
+    /// <summary>A hit this close to a ray's start means the ray began inside that collider.</summary>
+    public const float StartInside = 1e-3f;
 
     public CastResult ShootFromCamera(HitEntity? owner, Vector3 scatter, RangedWeapon? customWeapon) =>
         ShootFromCamera(owner, scatter, out _, customWeapon?.AttackDistance ?? 0f, customWeapon, false);
@@ -212,7 +253,7 @@ public sealed class TargetManager : Script
         r.HitVector = ray.direction;
         r.RayLength = maxDistance;
         r.HitPosition = ray.GetPoint(maxDistance);
-        if (!Physics.Raycast(ray, out var hit, maxDistance, ShootingLayerMask)) return r;
+        if (!RaycastFrom(ray, maxDistance, owner, out var hit)) return r;
         r.TargetObject = hit.collider.gameObject;
         r.TargetType = TargetType.Default;
         r.HitPosition = hit.point;

@@ -73,7 +73,7 @@ public sealed class WeaponController : Script
     public void UpdatePlayerStats()
     {
         if (player == null || player.IsTransformer) return;
-        meleeWeaponDamageMultipler = player.stats.GetPlayerStat(StatsList.MeleeWeaponDamage);
+        meleeWeaponDamageMultipler = WeaponRelations.StatMultiplier(player, StatsList.MeleeWeaponDamage);
         if (WeaponSet.Slots.Length > 1 && WeaponSet.Slots[1].WeaponInstance is MeleeWeapon melee) melee.UpdateStats(player);
     }
 

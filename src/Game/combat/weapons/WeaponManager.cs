@@ -78,6 +78,7 @@ public sealed class WeaponManager : Script
     public void CloseWeaponPanel()
     {
         chooseWeaponPanel?.SetActive(false);
-        UIGameController.Instance?.Resume();
+        if (UIGameController.Instance is { } ui) ui.Resume();
+        else GameplayUtils.ResumeGame();
     }
 }

@@ -14,4 +14,10 @@ public sealed class FireEyes : EnergyAmmoRangedWeapon
         RangedWeaponType = RangedWeaponType.FireEyes;
         base.Awake();
     }
+
+    /// <summary>The eyes have no shooting pose to fire them in step with: they fire while the holder attacks with them.</summary>
+    protected override void Update()
+    {
+        if (WeaponOwner is Human { AttackState.CanAttack: true } holder && holder.WeaponController is { } wc && wc.CurrentWeapon == this) wc.AttackWithWeapon();
+    }
 }

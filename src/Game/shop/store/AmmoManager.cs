@@ -45,11 +45,10 @@ public sealed class AmmoManager : Script
         if (GetContainer(item.AmmoType) is { } existing) return existing;
         var go = new GameObject(item.AmmoType.ToString());
         go.transform.SetParent(transform, false);
-        var c = item.AmmoType is AmmoTypes.Battery or AmmoTypes.HVBattery ? go.AddComponent<EnergyAmmoContainer>() : go.AddComponent<JointAmmoContainer>();
+        var c = go.AddComponent<JointAmmoContainer>();
         c.GameItemAmmo = item;
         c.AmmoCount = item.PerStackAmount;
         ammoContainers.Add(c);
-        c.UpdateAmmo();
         return c;
     }
 
