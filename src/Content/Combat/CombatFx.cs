@@ -162,7 +162,7 @@ public static class CombatFx
         }
         p.Trail = flame;
         p.ExplosionPrefab = PlayerPowersBuilder.ExplosionTemplate();
-        p.ExplosionRange = 4f;
+        p.ExplosionRange = 3f;
         p.ExplosionDamage = 120f;
         p.ExplosionForce = 400f;
         p.ProjectileDamage = 60f;

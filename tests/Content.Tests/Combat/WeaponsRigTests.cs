@@ -34,8 +34,9 @@ public class WeaponsRigTests(ITestOutputHelper output)
         for (int i = 0; i < frames; i++)
         {
             run.Host.Step(RigRun.Dt);
-            if (wc.CurrentWeapon != null && chosen.Add(wc.CurrentWeapon.Name)) output.WriteLine($"{i * RigRun.Dt:0.0}s {wc.CurrentWeapon.Name}");
-            if (i % 60 == 0) output.WriteLine($"{i * RigRun.Dt:0.0}s ragdoll {run.Rig.Player!.CurrentRagdoll != null} dead {run.Rig.Player.Dead} at {run.Rig.Player.transform.position}");
+            if (wc.CurrentWeapon != null) chosen.Add(wc.CurrentWeapon.Name);
+            // His own blasts must not knock him down: the script keeps him out of their reach.
+            Assert.Null(run.Rig.Player!.CurrentRagdoll);
         }
         foreach (var (k, n) in struck) output.WriteLine($"{k}: {n}");
         foreach (var l in run.Log.Entries.Where(e => e.Type != LogType.Log).Take(20)) output.WriteLine(l.Message);

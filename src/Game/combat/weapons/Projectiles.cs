@@ -80,8 +80,8 @@ public abstract class Projectile : Script, IInitable
     protected virtual bool Armed => true;
 
     /// <summary>
-    /// The way flown this step is tested with a ray, so a fast rocket does not pass through a thin wall
-    /// between two steps; the owner's own colliders are passed over.
+    /// The way flown this step is swept with the projectile's own sphere, so a fast rocket neither passes
+    /// through a thin wall between two steps nor glances off a post it only grazed; the owner is passed over.
     /// </summary>
     private void Sweep()
     {
@@ -91,19 +91,24 @@ public abstract class Projectile : Script, IInitable
         var from = lastPosition;
         lastPosition = now;
         if (!Armed || len < 1e-4f) return;
-        int n = Physics.RaycastNonAlloc(from, d / len, hits, len, SweepMask, QueryTriggerInteraction.Ignore);
-        RaycastHit? best = null;
-        for (int i = 0; i < n; i++)
-        {
-            var h = hits[i];
-            if (h.collider.transform.IsChildOf(transform)) continue;
-            if (currentOwner != null && h.collider.GetComponentInParent<HitEntity>() == currentOwner) continue;
-            if (best == null || h.distance < best.Value.distance) best = h;
-        }
-        if (best is { } hit) Contact(hit.collider, hit.point, hit.normal);
+        if (!Physics.SphereCast(from, SweepRadius, d / len, out var hit, len, SweepMask, QueryTriggerInteraction.Ignore)) return;
+        if (!Foreign(hit.collider)) return;
+        Contact(hit.collider, hit.point, hit.normal);
     }
 
-    [NotCopied] private readonly RaycastHit[] hits = new RaycastHit[16];
+    private bool Foreign(Collider c) =>
+        !c.transform.IsChildOf(transform) && (currentOwner == null || c.GetComponentInParent<HitEntity>() != currentOwner);
+
+    /// <summary>What the projectile is pressed against, when something is; for one stopped in its flight.</summary>
+    protected Collider? Touching()
+    {
+        foreach (var c in Physics.OverlapSphere(transform.position, SweepRadius * 1.5f, SweepMask, QueryTriggerInteraction.Ignore))
+            if (Foreign(c)) return c;
+        return null;
+    }
+
+    private float SweepRadius => sweepRadius ??= (GetComponent<SphereCollider>() is { } s ? s.radius * 1.25f : 0.05f);
+    [NotCopied] private float? sweepRadius;
 
     /// <summary>Layers a projectile explodes on: everything solid.</summary>
     public int SweepMask = Physics.DefaultRaycastLayers;
@@ -152,6 +157,23 @@ public class BallisticProjectile : Projectile
         rigidBody ??= GetComponent<Rigidbody>();
         Launch();
         AttachTrail();
+        launchSpeed = 0f;
+    }
+
+    [NotCopied] private float launchSpeed;
+    public const float StoppedShare = 0.25f;
+
+    /// <summary>
+    /// A rocket wedged against something has touched it even when the touch was too light to report:
+    /// once its speed collapses, the thing it presses on takes the hit.
+    /// </summary>
+    protected override void Steer()
+    {
+        if (rigidBody == null) return;
+        float speed = rigidBody.velocity.Length();
+        if (launchSpeed == 0f) { launchSpeed = speed; return; }
+        if (speed >= launchSpeed * StoppedShare || Touching() is not { } c) return;
+        Contact(c, transform.position, speed > 0f ? -rigidBody.velocity / speed : Vector3.Zero);
     }
 
     private void AttachTrail()
