@@ -28,6 +28,7 @@ public class WeaponsRigTests(ITestOutputHelper output)
                 struck[key] = struck.GetValueOrDefault(key) + 1;
             };
         var chosen = new HashSet<string>();
+        int red = 0;
         var script = new GameObject("Script").AddComponent<RigScriptPlayer>();
         script.steps = RigWeaponScripts.Weapons;
         int frames = (int)MathF.Ceiling(RigScript.Length(RigWeaponScripts.Weapons) / RigRun.Dt) + 30;
@@ -35,13 +36,17 @@ public class WeaponsRigTests(ITestOutputHelper output)
         {
             run.Host.Step(RigRun.Dt);
             if (wc.CurrentWeapon != null) chosen.Add(wc.CurrentWeapon.Name);
+            if (wc.CurrentWeapon is RangedWeapon && installer.HudRefs!.Crosshair.color == Color.red) red++;
             // His own blasts must not knock him down: the script keeps him out of their reach.
             Assert.Null(run.Rig.Player!.CurrentRagdoll);
         }
         foreach (var (k, n) in struck) output.WriteLine($"{k}: {n}");
+        output.WriteLine($"red frames {red}");
         foreach (var l in run.Log.Entries.Where(e => e.Type != LogType.Log).Take(20)) output.WriteLine(l.Message);
         var keys = WeaponTable.Rows.Select(r => r.Display).ToArray();
         Assert.Equal(keys.OrderBy(k => k), chosen.OrderBy(k => k));
         Assert.All(keys, k => Assert.True(struck.GetValueOrDefault(k) > 0, $"{k} hurt nothing"));
+        // Waiting with a gun up, the crosshair finds a dummy and turns red.
+        Assert.True(red > 0);
     }
 }

@@ -125,11 +125,14 @@ public sealed class TargetManager : Script
         }
     }
 
+    /// <summary>The hero may come into the scene after the targeting service started.</summary>
+    private Player? Hero => player != null ? player : player = PlayerInteractionsManager.Instance?.Player;
+
     private void AutoAimSearch()
     {
         AutoAimTarget = null;
         if (!enabled || Camera == null) return;
-        if (!RaycastPast(GetCameraScreenPointToRay(), FarClip, AimingLayerMask, player, out var hit)) return;
+        if (!RaycastPast(GetCameraScreenPointToRay(), FarClip, AimingLayerMask, Hero, out var hit)) return;
         var e = hit.collider.GetComponentInParent<HitEntity>();
         if (e == null || e.IsDead) return;
         AutoAimTarget = e.transform;
@@ -163,7 +166,7 @@ public sealed class TargetManager : Script
     public CastResult ShootFromCamera(HitEntity? owner, Vector3 scatter, out Vector3 shotDirection, float maxShotDistance, RangedWeapon? customWeapon, bool humanoidShoot)
     {
         if (maxShotDistance <= 0f) maxShotDistance = FarClip;
-        var weapon = customWeapon ?? player?.WeaponController?.CurrentWeapon as RangedWeapon;
+        var weapon = customWeapon ?? Hero?.WeaponController?.CurrentWeapon as RangedWeapon;
         var cam = Camera;
         if (cam == null)
         {
@@ -172,7 +175,7 @@ public sealed class TargetManager : Script
             return CastWithRay(owner, new Ray(from, shotDirection), maxShotDistance);
         }
         var camRay = cam.ScreenPointToRay(CurrCrosshairPosition);
-        var aim = RaycastPast(camRay, FarClip, ShootingLayerMask, owner ?? player, out var aimHit) ? aimHit.point : camRay.GetPoint(FarClip);
+        var aim = RaycastPast(camRay, FarClip, ShootingLayerMask, owner ?? Hero, out var aimHit) ? aimHit.point : camRay.GetPoint(FarClip);
 
         var muzzle = weapon?.Muzzle;
         Vector3 origin;
