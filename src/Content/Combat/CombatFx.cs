@@ -81,7 +81,7 @@ public static class CombatFx
     public static GunSFX MuzzleEmitter(string name, Color colour)
     {
         var go = new GameObject(name);
-        var core = Emitter(go, "Flash", colour, 0.35f, 0.5f, 0.06f, 1);
+        var core = Emitter(go, "Flash", colour, 0.55f, 0.5f, 0.07f, 1);
         core.shapeType = ParticleSystemShapeType.Sphere;
         core.shapeRadius = 0.01f;
         var sparks = Emitter(go, "Sparks", colour, 0.06f, 9f, 0.12f, 10);
@@ -95,7 +95,7 @@ public static class CombatFx
     public static TraceSFX TraceEmitter()
     {
         var go = new GameObject("TraceSFX");
-        var ps = Emitter(go, "Trace", new Color(1f, 0.9f, 0.55f, 0.9f), 0.07f, 160f, 0.2f, 3);
+        var ps = Emitter(go, "Trace", new Color(1f, 0.9f, 0.55f, 0.9f), 0.12f, 70f, 0.12f, 6);
         ps.shapeType = ParticleSystemShapeType.Cone;
         ps.shapeAngle = 0.5f;
         ps.shapeRadius = 0.005f;

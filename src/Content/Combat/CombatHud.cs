@@ -21,15 +21,17 @@ public static class CombatHud
 {
     public const float CrosshairSize = 44f, SlotSize = 150f;
     public const string PanelName = "WeaponChoice";
+    public static readonly Vector2 CrosshairRest = new(110f, 40f);
 
     public static CombatHudRefs Build(HudRefs hud, int slotCount)
     {
         var canvas = hud.Canvas;
         var atlas = hud.Atlas;
         var refs = new CombatHudRefs();
-        // The rest point sits at the screen centre, where the camera looks past the hero's shoulder.
-        refs.CrosshairStart = HudStyle.Rect(canvas, "CrosshairStart", new(0.5f, 0.5f), new(0.5f, 0.5f), new(2, 2), Vector2.Zero);
-        refs.Crosshair = HudStyle.Icon(canvas, "Crosshair", atlas[HudAtlas.Glyph.Target], new(0.5f, 0.5f), new(CrosshairSize, CrosshairSize), Vector2.Zero, Color.white);
+        // The rest point sits right of the centre and a little up: the camera looks over the hero's
+        // shoulder, so shots, beams and traces pass beside him instead of through his back.
+        refs.CrosshairStart = HudStyle.Rect(canvas, "CrosshairStart", new(0.5f, 0.5f), new(0.5f, 0.5f), new(2, 2), CrosshairRest);
+        refs.Crosshair = HudStyle.Icon(canvas, "Crosshair", atlas[HudAtlas.Glyph.Target], new(0.5f, 0.5f), new(CrosshairSize, CrosshairSize), CrosshairRest, Color.white);
         refs.Crosshair.raycastTarget = false;
 
         var toggleBox = HudStyle.Box(canvas, "AutoAim", new(1, 0), new(1, 0), new(220, 56), new(-28, 410), HudStyle.Panel, 16f);

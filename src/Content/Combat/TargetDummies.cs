@@ -53,7 +53,7 @@ public static class TargetDummies
 /// <summary>A dummy: it flushes red when struck and never falls; when it is nearly beaten it is as good as new again.</summary>
 public sealed class TrainingDummy : HitEntity
 {
-    public const float FlushTime = 0.15f, RefillBelow = 0.25f;
+    public const float FlushTime = 0.25f, RefillBelow = 0.25f;
     public Material? look;
     [NotCopied] private float flush;
     [NotCopied] public int Hits;

@@ -181,7 +181,7 @@ public static class WeaponTemplates
         var l = t.AddComponent<EnergyAmmoRangedWeapon>();
         l.EnergyPerShot = 4f;
         var tracer = t.AddComponent<LaserTracer>();
-        tracer.LaserPrefab = CombatFx.Beam("LaserBeam", new Color(0.35f, 0.95f, 1f), 0.06f);
+        tracer.LaserPrefab = CombatFx.Beam("LaserBeam", new Color(0.35f, 0.95f, 1f), 0.1f);
         tracer.LifeTime = 0.15f;
         return l;
     }
@@ -193,7 +193,7 @@ public static class WeaponTemplates
         Point(t.transform, RangedWeapon.MuzzleName, new Vector3(-0.035f, 0.07f, 0.1f));
         e.SecondMuzzle = Point(t.transform, SecondMuzzleName, new Vector3(0.035f, 0.07f, 0.1f));
         var tracer = t.AddComponent<FireEyesTracer>();
-        tracer.LaserPrefab = CombatFx.Beam("EyeBeam", new Color(1f, 0.45f, 0.15f), 0.04f);
+        tracer.LaserPrefab = CombatFx.Beam("EyeBeam", new Color(1f, 0.45f, 0.15f), 0.07f);
         tracer.LifeTime = 0.15f;
         tracer.LaserScatter = 0.05f;
         return e;
