@@ -35,13 +35,22 @@ public static class CombatFx
         t.AddComponent<BoxCollider>().size = new Vector3(0.012f, 0.012f, 0.03f);
         var body = t.AddComponent<Rigidbody>();
         body.mass = 0.02f;
-        var look = GameObject.CreatePrimitive(PrimitiveType.Cube);
-        foreach (var c in look.GetComponents<Collider>()) EngineObject.DestroyImmediate(c);
-        look.transform.SetParent(t.transform, false);
-        look.transform.localScale = new Vector3(0.012f, 0.012f, 0.03f);
-        look.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.standard) { color = new Color(0.85f, 0.65f, 0.25f), name = "Brass" };
+        Look(t.transform, PrimitiveType.Cube, Vector3.Zero, new Vector3(0.012f, 0.012f, 0.03f), new Material(Shader.standard) { color = new Color(0.85f, 0.65f, 0.25f), name = "Brass" });
         t.AddComponent<ShellKick>();
         return t;
+    }
+
+    /// <summary>A shape that is only seen: the body it dresses does the colliding.</summary>
+    public static GameObject Look(Transform parent, PrimitiveType type, Vector3 at, Vector3 size, Material material)
+    {
+        var go = GameObject.CreatePrimitive(type);
+        go.name = "Look";
+        foreach (var c in go.GetComponents<Collider>()) EngineObject.DestroyImmediate(c);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = at;
+        go.transform.localScale = size;
+        go.GetComponent<MeshRenderer>()!.sharedMaterial = material;
+        return go;
     }
 
     public static GameObject HitSpark() => T.spark ??= Burst("HitSpark", new Color(1f, 0.9f, 0.6f), 14, 0.08f, 4f, 0.25f);
@@ -131,20 +140,12 @@ public static class CombatFx
         body.collisionDetectionMode = CollisionDetectionMode.Continuous;
         var sphere = t.AddComponent<SphereCollider>();
         sphere.radius = 0.08f;
-        var look = GameObject.CreatePrimitive(PrimitiveType.Capsule);
-        foreach (var c in look.GetComponents<Collider>()) EngineObject.DestroyImmediate(c);
-        look.transform.SetParent(t.transform, false);
-        look.transform.localRotation = Quat.Euler(90f, 0f, 0f);
-        look.transform.localScale = new Vector3(0.09f, 0.22f, 0.09f);
-        look.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.standard) { color = homing ? new Color(0.8f, 0.2f, 0.15f) : new Color(0.35f, 0.4f, 0.3f), name = name };
+        Look(t.transform, PrimitiveType.Capsule, Vector3.Zero, new Vector3(0.09f, 0.22f, 0.09f),
+            new Material(Shader.standard) { color = homing ? new Color(0.8f, 0.2f, 0.15f) : new Color(0.35f, 0.4f, 0.3f), name = name }).transform.localRotation = Quat.Euler(90f, 0f, 0f);
         var flame = new GameObject("Trail");
         flame.transform.SetParent(t.transform, false);
         flame.transform.localPosition = new Vector3(0f, 0f, -0.25f);
-        var glow = GameObject.CreatePrimitive(PrimitiveType.Sphere);
-        foreach (var c in glow.GetComponents<Collider>()) EngineObject.DestroyImmediate(c);
-        glow.transform.SetParent(flame.transform, false);
-        glow.transform.localScale = new Vector3(0.14f);
-        glow.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.emissive) { color = FlashColour, emissionColor = FlashColour, name = "RocketFlame" };
+        Look(flame.transform, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.14f), new Material(Shader.emissive) { color = FlashColour, emissionColor = FlashColour, name = "RocketFlame" });
         Projectile p;
         if (homing)
         {

@@ -21,15 +21,14 @@ public static class CombatHud
 {
     public const float CrosshairSize = 44f, SlotSize = 150f;
     public const string PanelName = "WeaponChoice";
-    public static readonly Vector2 CrosshairRest = new(110f, 40f);
+    public static readonly Vector2 CrosshairRest = Vector2.Zero;
 
     public static CombatHudRefs Build(HudRefs hud, int slotCount)
     {
         var canvas = hud.Canvas;
         var atlas = hud.Atlas;
         var refs = new CombatHudRefs();
-        // The rest point sits right of the centre and a little up: the camera looks over the hero's
-        // shoulder, so shots, beams and traces pass beside him instead of through his back.
+        // The rest point is the screen centre, where the rope and the beam aim too.
         refs.CrosshairStart = HudStyle.Rect(canvas, "CrosshairStart", new(0.5f, 0.5f), new(0.5f, 0.5f), new(2, 2), CrosshairRest);
         refs.Crosshair = HudStyle.Icon(canvas, "Crosshair", atlas[HudAtlas.Glyph.Target], new(0.5f, 0.5f), new(CrosshairSize, CrosshairSize), CrosshairRest, Color.white);
         refs.Crosshair.raycastTarget = false;

@@ -60,6 +60,7 @@ public sealed class CombatInstaller : Script
         if (rig.Hud is { } hud)
         {
             var refs = installer.HudRefs = CombatHud.Build(hud, WeaponTable.HeroSlots.Length);
+            ShopIcons.LockedSlotSprite = hud.Atlas[HudAtlas.Glyph.Close];
             targets.CrosshairImage = refs.Crosshair;
             targets.CrosshairStart = refs.CrosshairStart;
             targets.AutoAimToggle = refs.AutoAim;
@@ -110,9 +111,9 @@ public sealed class CombatInstaller : Script
             manager.CloseWeaponPanel();
             return;
         }
+        // The city goes on while the panel is up: a choice is a glance, not a menu.
         panel.SetActive(true);
         foreach (var b in HudRefs!.SlotButtons) b.UpdateImage();
-        GameplayUtils.PauseGame();
     }
 
     /// <summary>Gives the hero his weapon controller and fills his slots from the loadout.</summary>

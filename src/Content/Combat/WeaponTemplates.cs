@@ -207,16 +207,8 @@ public static class WeaponTemplates
         return p;
     }
 
-    private static void Box(Transform parent, Part p)
-    {
-        var go = GameObject.CreatePrimitive(PrimitiveType.Cube);
-        go.name = "Part";
-        foreach (var col in go.GetComponents<Collider>()) EngineObject.DestroyImmediate(col);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = p.Centre;
-        go.transform.localScale = p.Size;
-        go.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.standard) { color = p.Colour, name = "Weapon" };
-    }
+    private static void Box(Transform parent, Part p) =>
+        CombatFx.Look(parent, PrimitiveType.Cube, p.Centre, p.Size, new Material(Shader.standard) { color = p.Colour, name = "Weapon" });
 
     /// <summary>The model seen from its left side, barrel to the right; the fists and the eyes use the HUD's glyphs.</summary>
     public static Sprite Icon(WeaponRow row)

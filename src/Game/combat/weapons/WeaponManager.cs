@@ -79,6 +79,5 @@ public sealed class WeaponManager : Script
     {
         chooseWeaponPanel?.SetActive(false);
         if (UIGameController.Instance is { } ui) ui.Resume();
-        else GameplayUtils.ResumeGame();
     }
 }
