@@ -13,18 +13,18 @@ public static class TargetDummies
     public static readonly Color Canvas = new(0.85f, 0.8f, 0.68f), Struck = new(0.9f, 0.25f, 0.2f);
 
     /// <summary>
-    /// To the spawn's right, in front of the crates there: a row of four shoulder to shoulder 4.6 m off,
-    /// two further down the line beyond the crates; turned towards the spawn.
+    /// Ahead and to the right of the spawn, clear of the way to the crates on its right: a row of four
+    /// shoulder to shoulder 4.6 m off, two further down the same line; turned towards the spawn.
     /// </summary>
     public static TrainingDummy[] Place(Transform spawn)
     {
-        var spots = new (float right, float forward)[] { (4.6f, -0.3f), (4.6f, 0.3f), (4.6f, 0.9f), (4.6f, 1.5f), (9.5f, 0.6f), (15f, 1.2f) };
+        var spots = new (float right, float forward)[] { (4.6f, 1.5f), (4.6f, 2.1f), (4.6f, 2.7f), (4.6f, 3.3f), (9.5f, 4.2f), (15f, 6.7f) };
         var list = new TrainingDummy[spots.Length];
         for (int i = 0; i < spots.Length; i++)
         {
             var (right, forward) = spots[i];
             var at = spawn.position + spawn.right * right + spawn.forward * forward;
-            list[i] = Make($"Dummy {i}", at, spawn.rotation * Quat.Euler(0f, -90f, 0f));
+            list[i] = Make($"Dummy {i}", at, spawn.rotation * Quat.Euler(0f, -114f, 0f));
         }
         return list;
     }

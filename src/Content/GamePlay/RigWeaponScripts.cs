@@ -20,9 +20,9 @@ public static class RigWeaponScripts
     public static readonly RigStep[] Weapons =
     [
         new(1.0f, []),
-        // Turn right to the dummies in front of the crates; a touch up puts the crosshair on a chest.
+        // Turn right to the dummies beside the crates; a touch up puts the crosshair on a chest.
         // A step that way turns him too, so the camera stays there behind him.
-        new(0.67f, [], LookX: 1f),
+        new(0.55f, [], LookX: 1f),
         new(0.3f, [KeyCode.W]),
         new(0.3f, []),
         new(0.12f, [], LookY: 0.3f),
