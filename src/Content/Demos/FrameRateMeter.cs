@@ -11,6 +11,7 @@ public sealed class FrameRateMeter : Script
     /// <summary>Lift the frame cap, so the figure says what the renderer can do.</summary>
     public bool uncapped = true;
     private readonly List<float> deltas = new();
+    private readonly List<float> shadowPass = new();
     private int seen;
 
     protected override void Awake()
@@ -22,6 +23,14 @@ public sealed class FrameRateMeter : Script
     {
         if (seen++ < warmUpFrames || Time.unscaledDeltaTime <= 0f) return;
         deltas.Add(Time.unscaledDeltaTime);
+        shadowPass.Add((float)RenderWorld.Current.shadowPassMilliseconds);
+    }
+
+    private static float Median(List<float> values)
+    {
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
     }
 
     public float MedianFps
@@ -29,14 +38,15 @@ public sealed class FrameRateMeter : Script
         get
         {
             if (deltas.Count == 0) return 0f;
-            var sorted = deltas.ToArray();
-            Array.Sort(sorted);
-            return 1f / sorted[sorted.Length / 2];
+            return 1f / Median(deltas);
         }
     }
 
     protected override void OnApplicationQuit()
     {
-        if (deltas.Count > 0) Debug.Log($"{label}: median {MedianFps.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} fps over {deltas.Count} frames (target >= 60)");
+        if (deltas.Count == 0) return;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        Debug.Log($"{label}: median {MedianFps.ToString("0.0", inv)} fps over {deltas.Count} frames (target >= 60)");
+        Debug.Log($"{label}: shadow pass median {Median(shadowPass).ToString("0.00", inv)} ms of a {(1000f * Median(deltas)).ToString("0.0", inv)} ms frame");
     }
 }

@@ -32,17 +32,17 @@ public static class RenderDemo
         var yellow = Unlit(new Color(0.95f, 0.78f, 0.2f));
         var charcoal = Lit(new Color(0.2f, 0.21f, 0.23f));
 
-        Box("Ground", new Vector3(0, -0.05f, 60), new Vector3(400, 0.1f, 400), grass);
-        Box("Road", new Vector3(0, 0.01f, 60), new Vector3(12, 0.02f, 400), asphalt);
-        Box("Cross road", new Vector3(0, 0.012f, 40), new Vector3(400, 0.02f, 12), asphalt);
+        ContentLook.Ground(Box("Ground", new Vector3(0, -0.05f, 60), new Vector3(400, 0.1f, 400), grass));
+        ContentLook.Ground(Box("Road", new Vector3(0, 0.01f, 60), new Vector3(12, 0.02f, 400), asphalt));
+        ContentLook.Ground(Box("Cross road", new Vector3(0, 0.012f, 40), new Vector3(400, 0.02f, 12), asphalt));
         for (int side = -1; side <= 1; side += 2)
         {
-            Box("Sidewalk", new Vector3(side * 9.5f, 0.08f, 60), new Vector3(7, 0.16f, 400), sidewalk);
-            Box("Kerb", new Vector3(side * 6.1f, 0.1f, 60), new Vector3(0.25f, 0.2f, 400), charcoal);
+            ContentLook.Ground(Box("Sidewalk", new Vector3(side * 9.5f, 0.08f, 60), new Vector3(7, 0.16f, 400), sidewalk));
+            ContentLook.Ground(Box("Kerb", new Vector3(side * 6.1f, 0.1f, 60), new Vector3(0.25f, 0.2f, 400), charcoal));
         }
         for (int z = -40; z < 200; z += 6)
-            if (z < 33 || z > 47) Box("Marking", new Vector3(0, 0.03f, z), new Vector3(0.18f, 0.01f, 3f), yellow);
-        for (int i = 0; i < 8; i++) Box("Crossing", new Vector3(-4.4f + i * 1.25f, 0.03f, 32f), new Vector3(0.6f, 0.01f, 3f), white);
+            if (z < 33 || z > 47) ContentLook.Ground(Box("Marking", new Vector3(0, 0.03f, z), new Vector3(0.18f, 0.01f, 3f), yellow));
+        for (int i = 0; i < 8; i++) ContentLook.Ground(Box("Crossing", new Vector3(-4.4f + i * 1.25f, 0.03f, 32f), new Vector3(0.6f, 0.01f, 3f), white));
 
         // Two rows of buildings, varied in height and colour.
         var facadeMaterials = ContentLook.Facades.Select((c, i) => FacadeMaterial(c, i)).ToArray();

@@ -24,7 +24,7 @@ public static class RenderStress
         Color[] walls = [new(0.86f, 0.76f, 0.58f), new(0.70f, 0.36f, 0.29f), new(0.45f, 0.51f, 0.58f), new(0.32f, 0.58f, 0.58f), new(0.92f, 0.88f, 0.78f), new(0.33f, 0.34f, 0.37f)];
         var facades = walls.Select((w, i) => RenderDemo.FacadeMaterial(w, i)).ToArray();
         var ground = new Material(Shader.standard) { color = new Color(0.25f, 0.25f, 0.27f) };
-        Box(new Vector3(0, -0.05f, 0), new Vector3(1200, 0.1f, 1200), ground);
+        ContentLook.Ground(Box(new Vector3(0, -0.05f, 0), new Vector3(1200, 0.1f, 1200), ground));
 
         // 55 x 55 lots with streets between them: 3,000 buildings.
         var rng = new System.Random(5);
@@ -69,13 +69,14 @@ public static class RenderStress
         }
     }
 
-    private static void Box(Vector3 centre, Vector3 size, Material m)
+    private static GameObject Box(Vector3 centre, Vector3 size, Material m)
     {
         var go = GameObject.CreatePrimitive(PrimitiveType.Cube);
         foreach (var col in go.GetComponents<Collider>()) EngineObject.DestroyImmediate(col);
         go.transform.position = centre;
         go.transform.localScale = size;
         go.GetComponent<MeshRenderer>()!.sharedMaterial = m;
+        return go;
     }
 
     private sealed class Circler : Script

@@ -37,6 +37,12 @@ public sealed class RenderWorld
     /// <summary>Draw calls the backend issued for the last frame (all cameras); 0 headless.</summary>
     public int drawCalls { get; internal set; }
 
+    /// <summary>
+    /// Milliseconds of the last shadow pass: culling and submitting its casters, plus the driver's
+    /// time drawing the map (measured a frame late); 0 without one.
+    /// </summary>
+    public double shadowPassMilliseconds { get; internal set; }
+
     private void Upkeep()
     {
         var clock = host.Clock;
