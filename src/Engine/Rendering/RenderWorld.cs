@@ -43,9 +43,15 @@ public sealed class RenderWorld
     /// </summary>
     public double shadowPassMilliseconds { get; internal set; }
 
+    /// <summary>Particles the host may still start this frame under <see cref="QualitySettings.particleBudget"/>.</summary>
+    internal int particleBudgetLeft = int.MaxValue;
+
     private void Upkeep()
     {
         var clock = host.Clock;
+        int live = 0;
+        for (int i = 0; i < particleSystems.Count; i++) live += particleSystems[i].particleCount;
+        particleBudgetLeft = QualitySettings.particleBudget - live;
         // Index loops: a finishing system may disable or destroy its object and leave the list.
         for (int i = particleSystems.Count - 1; i >= 0; i--)
         {
