@@ -47,6 +47,6 @@ public sealed class FrameRateMeter : Script
         if (deltas.Count == 0) return;
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         Debug.Log($"{label}: median {MedianFps.ToString("0.0", inv)} fps over {deltas.Count} frames (target >= 60)");
-        Debug.Log($"{label}: shadow pass median {Median(shadowPass).ToString("0.00", inv)} ms of a {(1000f * Median(deltas)).ToString("0.0", inv)} ms frame");
+        if (Median(shadowPass) > 0f) Debug.Log($"{label}: shadow pass median {Median(shadowPass).ToString("0.00", inv)} ms of a {(1000f * Median(deltas)).ToString("0.0", inv)} ms frame");
     }
 }

@@ -40,12 +40,17 @@ public static class RenderStress
             }
 
         var orb = new Material(Shader.emissive) { color = new Color(1f, 0.6f, 0.2f) };
+        var coarse = new MeshBuilder();
+        coarse.AddSphere(Vector3.Zero, 0.5f, 8, 6);
+        var coarseSphere = coarse.ToMesh("Sphere (far)");
         int movers = int.TryParse(Environment.GetEnvironmentVariable("STRESS_MOVERS"), out var mv) ? mv : 200;
         for (int i = 0; i < movers; i++)
         {
             var s = GameObject.CreatePrimitive(PrimitiveType.Sphere);
             s.GetComponent<MeshRenderer>()!.sharedMaterial = orb;
             var mover = s.AddComponent<Bob>();
+            mover.near = s.GetComponent<MeshFilter>()!.sharedMesh;
+            mover.far = coarseSphere;
             mover.origin = new Vector3((i % 20 - 10) * 10f + 10f, 8f, (i / 20 - 5) * 20f + 10f);
             mover.phase = i * 0.37f;
         }
@@ -89,11 +94,22 @@ public static class RenderStress
         }
     }
 
+    /// <summary>Bobs about its origin; beyond <see cref="farDistance"/> (times the LOD bias) it draws a sphere of a tenth the vertices.</summary>
     private sealed class Bob : Script
     {
         public Vector3 origin;
         public float phase;
-        protected override void Update() =>
+        public Mesh? near, far;
+        public float farDistance = 35f;
+        private MeshFilter? filter;
+
+        protected override void Update()
+        {
             transform.position = origin + new Vector3(MathF.Sin(Time.time + phase) * 4f, MathF.Sin(Time.time * 2f + phase), MathF.Cos(Time.time + phase) * 4f);
+            if (Camera.main is not { } cam) return;
+            filter ??= GetComponent<MeshFilter>();
+            bool isFar = Vector3.Distance(cam.transform.position, transform.position) > farDistance * QualitySettings.lodBias;
+            filter!.sharedMesh = isFar ? far : near;
+        }
     }
 }
