@@ -34,7 +34,7 @@ public static class QualitySettings
         new("Good",        0,   1.00f, 0.90f,  2500,      0f,      0,    2,     1.00f, false),
         // No multisampling at any of them: on software GL it halves the frame rate, so no level would hold 60 fps with it.
         new("High",        0,   1.00f, 1.00f,  4000,     50f,    512,    2,     1.00f, false),
-        new("Very High",   0,   1.00f, 1.00f,  6000,     80f,   1024,    4,     1.00f, false),
+        new("Very High",   0,   1.00f, 1.00f,  6000,     70f,    768,    4,     1.00f, false),
         new("Ultra",       0,   1.00f, 1.15f,  8000,    120f,   1536,   16,     1.30f, true),
     };
 
