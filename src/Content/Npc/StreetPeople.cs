@@ -36,7 +36,8 @@ public sealed class StreetPeople : Script
     public IReadOnlyList<HumanoidStatusNPC> OfficersNow => officers;
 
     private static readonly string[] civilians = PeopleCatalog.All.Where(r => r.faction == PeopleFaction.Civilian).Select(NpcTemplates.TemplateName).ToArray();
-    private static readonly string[] gangs = PeopleCatalog.All.Where(r => r.faction == PeopleFaction.Gang).Select(NpcTemplates.TemplateName).ToArray();
+    /// <summary>The corner gang: bare fists, a bat, a pistol.</summary>
+    private static readonly string[] gangs = new[] { "Gang_Purple_0", "Gang_Purple_1", "Gang_Orange_1" }.Select(n => n + NpcTemplates.Suffix).ToArray();
     private static readonly string[] police = PeopleCatalog.All.Where(r => r.faction == PeopleFaction.Police).Select(NpcTemplates.TemplateName).ToArray();
 
     protected override void Start() => next = Time.time + StartDelay;
@@ -107,7 +108,7 @@ public sealed class StreetPeople : Script
         {
             float a = i * MathF.Tau / GangSize;
             var spot = node.Point + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * 1.3f;
-            var m = Place(gangs[(pick++) % gangs.Length], spot, 0f);
+            var m = Place(gangs[i % gangs.Length], spot, 0f);
             if (m == null) continue;
             // Facing the middle of the group, talking.
             var look = node.Point - spot;

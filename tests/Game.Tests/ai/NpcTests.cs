@@ -502,3 +502,88 @@ public class TalkTests
         Assert.Equal(first, voice.NextAvaibleTalkTime, 3);
     }
 }
+
+public class SmartWeaponTests
+{
+    private static GameObject Case(string name, bool pistol, bool bat)
+    {
+        var t = GameObject.CreateTemplate(name);
+        var c = t.AddComponent<WeaponForSmartHumanoidNPC>();
+        var hand = GameObject.CreateTemplate("RightHand");
+        hand.transform.SetParent(t.transform, false);
+        c.RightHandWeaponPlaceholder = hand;
+        if (pistol)
+        {
+            var p = GameObject.CreateTemplate("Pistol");
+            p.transform.SetParent(hand.transform, false);
+            GameObject.CreateTemplate(global::Game.Weapons.RangedWeapon.MuzzleName).transform.SetParent(p.transform, false);
+            var r = p.AddComponent<global::Game.Weapons.RangedWeapon>();
+            r.RangedWeaponType = RangedWeaponType.Pistol;
+            r.AmmoCartridgeCapacity = 2;
+            r.AmmoOutOfCartridgeCount = 5;
+        }
+        if (bat)
+        {
+            var b = GameObject.CreateTemplate("Bat");
+            b.transform.SetParent(hand.transform, false);
+            b.AddComponent<global::Game.Weapons.MeleeWeapon>().MeleeType = MeleeWeaponType.DoubleHand;
+        }
+        return t;
+    }
+
+    private static (HumanoidNPC npc, SmartHumanoidWeaponController weapons) Armed(NpcFixture f, GameObject weaponCase)
+    {
+        var t = f.Template(Faction.Gang);
+        var links = t.GetComponent<SpecificNPCLinks>()!;
+        links.UsingWeapons = weaponCase;
+        links.RightHand = t.transform.Find(HumanoidStatusNPC.HipsPath);
+        var npc = f.Take(t, Vector3.Zero);
+        npc.ChangeController(NPCControllerType.Smart, out var c);
+        return (npc, ((SmartHumanoidController)c!).WeaponController!);
+    }
+
+    [Fact]
+    public void The_case_hangs_in_the_hand_a_gun_comes_first_a_dry_one_gives_way_to_the_bat_and_reuse_restores_the_reserve()
+    {
+        using var f = new NpcFixture();
+        var (npc, weapons) = Armed(f, Case("Case", pistol: true, bat: true));
+        Assert.Equal(2, weapons.Weapons.Count);
+        var pistol = Assert.IsType<global::Game.Weapons.RangedWeapon>(weapons.CurrentWeapon);
+        Assert.Same(npc.SpecificNpcLinks!.RightHand, pistol.transform.parent!.parent);
+        Assert.Equal(5, pistol.AmmoCount);
+        Assert.True(weapons.ActivateWeaponByType(WeaponArchetype.Ranged));
+        Assert.Same(pistol, weapons.CurrentWeapon);
+
+        // Empty the gun: the fighter's next frame swaps it for the bat, and no gun is chosen while dry.
+        pistol.ChangeAmmo(-pistol.AmmoInCartridgeCount);
+        pistol.AmmoOutOfCartridgeCount = 0;
+        Assert.False(weapons.CheckCurrentWeaponAmmoExist());
+        f.Step(0.05f);
+        var bat = Assert.IsType<global::Game.Weapons.MeleeWeapon>(weapons.CurrentWeapon);
+        Assert.False(pistol.gameObject.activeSelf);
+        Assert.False(weapons.ActivateWeaponByType(WeaponArchetype.Ranged));
+        Assert.Same(bat, weapons.CurrentWeapon);
+
+        npc.ChangeController(NPCControllerType.Simple);
+        Assert.Empty(weapons.Weapons);
+        Assert.Null(weapons.CurrentWeapon);
+        npc.ChangeController(NPCControllerType.Smart, out var again);
+        var reused = ((SmartHumanoidController)again!).WeaponController!;
+        var gun = Assert.IsType<global::Game.Weapons.RangedWeapon>(reused.CurrentWeapon);
+        Assert.Equal(5, gun.AmmoCount);
+    }
+
+    [Theory]
+    [InlineData(true, WeaponArchetype.Ranged, WeaponArchetype.Melee)]
+    [InlineData(false, WeaponArchetype.Melee, WeaponArchetype.Ranged)]
+    public void A_single_weapon_is_always_in_hand_and_another_archetype_is_refused(bool pistol, WeaponArchetype held, WeaponArchetype other)
+    {
+        using var f = new NpcFixture();
+        var (_, weapons) = Armed(f, Case(pistol ? "PistolCase" : "BatCase", pistol, !pistol));
+        Assert.NotNull(weapons.CurrentWeapon);
+        Assert.Equal(held, weapons.CurrentArchetype);
+        Assert.True(weapons.ActivateWeaponByType(held));
+        Assert.False(weapons.ActivateWeaponByType(other));
+        Assert.Equal(held, weapons.CurrentArchetype);
+    }
+}
