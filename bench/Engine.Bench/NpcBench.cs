@@ -104,17 +104,16 @@ public sealed class NpcBench : IBenchmark
         {
             var at = spawn + new Vector3((i % 6) * 2.5f - 6f, 0f, (i / 6) * 2.5f - 6f);
             var n = StreetPeople.Place($"Civilian_{i % 8}{NpcTemplates.Suffix}", at, 0f)!;
-            n.ReplaceOnRagdoll(true);
+            // Ten get up once they lie still; twenty stay down for good.
+            n.ReplaceOnRagdoll(i < 10);
             down.Add(n);
         }
         const float dt = 0.02f;
-        // The first ten get up about now: they lay still for their first checks.
         host.Run(60, dt);
-        foreach (var n in down.Skip(10)) n.CurrentWakeUper?.Status?.StartWakeUpCheck();
-        host.Run(10, dt);
-        int rising = down.Count(n => n.CurrentWakeUper is { CurrentState: not RagdollState.Ragdolled });
+        for (int i = 0; i < 100 && down.Take(10).Count(n => n.CurrentWakeUper is { CurrentState: not RagdollState.Ragdolled }) < 10; i++) host.Run(1, dt);
+        int rising = down.Take(10).Count(n => n.CurrentWakeUper is { CurrentState: not RagdollState.Ragdolled });
         double step = Measure.MedianMs(40, () => host.Run(1, dt), warmup: 0);
-        yield return new BenchResult($"30 ragdolls ({rising} getting up, the rest lying), a step", step, "ms", 2);
+        yield return new BenchResult($"30 ragdolls ({rising} getting up, 20 lying), a step", step, "ms", 2);
     }
 
     private static IEnumerable<BenchResult> Registry()

@@ -209,15 +209,10 @@ public static class NpcTemplates
 
         var sight = GameObject.CreateTemplate(SightName);
         sight.transform.SetParent(go.transform, false);
-        // Triggers on this layer stay out of the camera's and the motor's rays.
-        sight.layer = GameLayers.IgnoreRaycast;
-        var sphere = sight.AddComponent<SphereCollider>();
-        sphere.isTrigger = true;
-        sphere.radius = SightRadius;
-        sphere.center = new Vector3(0f, 1f, 0f);
-        sight.AddComponent<NPCSensor>().SmartNpcController = c;
-        c.AutoAimTrigger = sphere;
-        sphere.enabled = false;
+        sight.transform.localPosition = new Vector3(0f, 1f, 0f);
+        var eyes = sight.AddComponent<NPCSensor>();
+        eyes.SmartNpcController = c;
+        eyes.Radius = SightRadius;
         return go;
     }
 

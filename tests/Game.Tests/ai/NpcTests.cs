@@ -463,6 +463,29 @@ public class SmartFighterTests
     }
 
     [Fact]
+    public void The_sight_adds_who_comes_near_once_and_forgets_who_leaves()
+    {
+        using var f = new NpcFixture();
+        var (_, smart) = Fighter(f, ActionType.Agressive);
+        var eyes = new GameObject("Eyes");
+        eyes.transform.SetParent(smart.transform, false);
+        var sensor = eyes.AddComponent<NPCSensor>();
+        sensor.SmartNpcController = smart;
+        sensor.Radius = 10f;
+        var officer = NpcFixture.Entity(Faction.Police, new Vector3(0f, 0f, 20f));
+        officer.gameObject.layer = GameLayers.Character;
+        officer.gameObject.AddComponent<CapsuleCollider>();
+        f.Step(0.5f);
+        Assert.Empty(smart.TargetsInSight);
+        foreach (float z in new[] { 6f, 4f, 20f })
+        {
+            officer.transform.position = new Vector3(0f, 0f, z);
+            f.Step(0.5f);
+            Assert.Equal(z < 10f ? [officer] : [], smart.TargetsInSight);
+        }
+    }
+
+    [Fact]
     public void A_fighter_beside_its_enemy_punches_him_now_and_then_with_its_fists()
     {
         using var f = new NpcFixture();

@@ -379,11 +379,48 @@ public class SmartHumanoidAnimationController : Script
     }
 }
 
-/// <summary>The smart fighter's sight trigger: who comes into it becomes a candidate target.</summary>
+/// <summary>
+/// The smart fighter's sight: who comes within <see cref="Radius"/> becomes a candidate target, who
+/// leaves it is forgotten. It looks a few times a second with a sphere query instead of a physics
+/// trigger: fighters' sight spheres in a crowd would otherwise meet each other and everything static
+/// every step. A trigger collider on the same object still reports too.
+/// </summary>
 public sealed class NPCSensor : Script
 {
+    public const int MaxSeen = 64;
+
     public bool DebugLog;
     public SmartHumanoidController? SmartNpcController;
+    public float Radius = 14f;
+    public float Period = 0.25f;
+    /// <summary>What can be seen: people and vehicles.</summary>
+    public int LayerMask = GameLayers.Mask(GameLayers.Character, GameLayers.BigDynamic);
+
+    [NotCopied] private readonly HashSet<Collider> seen = new(), now = new();
+    [NotCopied] private readonly Collider[] hits = new Collider[MaxSeen];
+    [NotCopied] private float next;
+
+    protected override void OnDisable()
+    {
+        seen.Clear();
+        next = 0f;
+    }
+
+    protected override void FixedUpdate()
+    {
+        var c = SmartNpcController;
+        if (c == null || !c.IsInited || Time.time < next) return;
+        next = Time.time + Period;
+        int n = Physics.OverlapSphereNonAlloc(transform.position, Radius, hits, LayerMask, QueryTriggerInteraction.Ignore);
+        now.Clear();
+        for (int i = 0; i < n; i++) now.Add(hits[i]);
+        foreach (var col in now)
+            if (!seen.Contains(col)) OnTriggerEnter(col);
+        foreach (var col in seen)
+            if (!now.Contains(col) && col.IsAlive) OnTriggerExit(col);
+        seen.Clear();
+        seen.UnionWith(now);
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
