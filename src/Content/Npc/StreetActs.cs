@@ -10,7 +10,7 @@ public static class StreetActs
 {
     public const float SensorRadius = 2.5f;
     public const float ShoveDamage = 5f, ShovePush = 6f;
-    public const float KickPush = 9f;
+    public const float KickPush = 9f, KickDamage = 10f;
 
     /// <summary>The hero's proximity trigger, so the calm people he comes near greet him.</summary>
     public static void EquipSensor(Game.Character.CharacterController.Player hero)
@@ -70,14 +70,14 @@ public static class StreetActs
         return npc;
     }
 
-    /// <summary>The hero's kick: the gangster tumbles away and, unless it killed him, gets up.</summary>
+    /// <summary>The hero's kick at the nearest gangster it will not kill: he tumbles away and gets up.</summary>
     public static HumanoidStatusNPC? KickGangster(Game.Character.CharacterController.Player hero)
     {
-        var npc = Nearest(hero.transform.position, n => n.Faction == Faction.Gang);
+        var npc = Nearest(hero.transform.position, n => n.Faction == Faction.Gang && n.Health.Current > 2f * KickDamage);
         if (npc == null) return null;
         Face(hero, npc, 1.2f);
         var push = Vec3.Normalized(npc.transform.position - hero.transform.position);
-        npc.OnHit(DamageType.MeleeHit, hero, Human.FistDamage, npc.transform.position + Vector3.UnitY, push, 0f);
+        npc.OnHit(DamageType.MeleeHit, hero, KickDamage, npc.transform.position + Vector3.UnitY, push, 0f);
         if (!npc.Dead) npc.ReplaceOnRagdoll(true, (push + Vector3.UnitY * 0.5f) * KickPush * 10f);
         return npc;
     }
