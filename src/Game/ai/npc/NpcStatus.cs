@@ -69,10 +69,7 @@ public class BaseStatusNPC : HitEntity, IInitable
     /// <summary>A contact's signed impact: from the threshold on it hurts by its size and knocks down.</summary>
     public void OnImpact(float impact, HitEntity? owner, Vector3 point, Vector3 normal, Collision? collision)
     {
-        if (Dead || MathF.Abs(impact) < OnCollisionKnockingTreshold) return;
-        // A blow's size is the impact's magnitude, whichever way the contact normal points.
-        OnHit(DamageType.Collision, owner, MathF.Abs(impact), point, Vec3.Normalized(normal), 0f);
-        OnCollisionSpecific(collision);
+        if (RagdollSwap.HitByImpact(this, impact, OnCollisionKnockingTreshold, owner, point, normal)) OnCollisionSpecific(collision);
     }
 
     /// <summary>What a hard contact or a fast shove does beyond the damage (null: the speed check).</summary>

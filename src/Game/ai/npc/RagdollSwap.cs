@@ -98,6 +98,17 @@ public static class RagdollSwap
         return impact;
     }
 
+    /// <summary>
+    /// A contact's signed impact on a body that can be knocked down: from the threshold on it hurts
+    /// by its size (whichever way the normal points) and answers true, for the knock-down to follow.
+    /// </summary>
+    public static bool HitByImpact(HitEntity body, float impact, float threshold, HitEntity? owner, Vector3 point, Vector3 normal)
+    {
+        if (body.Dead || MathF.Abs(impact) < threshold) return false;
+        body.OnHit(DamageType.Collision, owner, MathF.Abs(impact), point, Vec3.Normalized(normal), 0f);
+        return true;
+    }
+
     /// <summary>The hit owner of a contact: the driver of the vehicle behind it, else none.</summary>
     public static HitEntity? Driver(Collision collision) =>
         collision.collider.GetComponentInParent<Game.Vehicle.VehicleStatus>()?.GetVehicleDriver();

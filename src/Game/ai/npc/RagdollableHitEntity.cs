@@ -73,10 +73,7 @@ public class RagdollableHitEntity : HitEntity, IInitable
     /// <summary>A contact's signed impact: from the threshold on it hurts by its size and knocks down.</summary>
     public void OnImpact(float impact, HitEntity? owner, Vector3 point, Vector3 normal, Collision? collision)
     {
-        if (Dead || MathF.Abs(impact) < OnCollisionKnockingTreshold) return;
-        // A blow's size is the impact's magnitude, whichever way the normal points.
-        OnHit(DamageType.Collision, owner, MathF.Abs(impact), point, Vec3.Normalized(normal), 0f);
-        OnCollisionSpecific(collision);
+        if (RagdollSwap.HitByImpact(this, impact, OnCollisionKnockingTreshold, owner, point, normal)) OnCollisionSpecific(collision);
     }
 
     public virtual void OnCollisionSpecific(Collision? col)
