@@ -38,55 +38,76 @@ public static class QualitySettings
         new("Ultra",       0,   1.00f, 1.15f,  8000,    120f,   1536,   16,     1.30f, true),
     };
 
-    private static int current = 6;
+    /// <summary>The settings of one host: parallel hosts (tests side by side) never see each other's level.</summary>
+    private sealed class State
+    {
+        public int current = 6;
+        public Action<int>? levelChanged;
+        public ShadowQuality shadows = ShadowQuality.Disable;
+        public float shadowDistance;
+        public int shadowResolution;
+        public int antiAliasing;
+        public int vSyncCount;
+        public float resolutionScale = 1f;
+        public float drawDistanceScale = 0.9f;
+        public float lodBias = 1f;
+        public int anisotropicFiltering = 2;
+        public int particleRaycastBudget = 2500;
+        public int particleBudget = 2500;
+    }
+
+    // Code running with no host (a bare benchmark loop) shares one default set.
+    private static readonly State noHost = new();
+    private static State S => EngineHost.CurrentIfAny is { } host ? host.GetService(static _ => new State()) : noHost;
 
     public static string[] names => levels.Select(l => l.Name).ToArray();
     public static int levelCount => levels.Length;
     public static QualityLevel Level(int index) => levels[Math.Clamp(index, 0, levels.Length - 1)];
-    public static QualityLevel currentLevel => levels[current];
+    public static QualityLevel currentLevel => levels[S.current];
 
-    public static int GetQualityLevel() => current;
+    public static int GetQualityLevel() => S.current;
 
     /// <summary>Out-of-range indices are clamped. applyExpensiveChanges is accepted for callers; every change applies next frame.</summary>
     public static void SetQualityLevel(int index, bool applyExpensiveChanges = true)
     {
         int i = Math.Clamp(index, 0, levels.Length - 1);
         if (i != index) Debug.LogWarning($"quality level {index} is out of range 0..{levels.Length - 1}; using {i}");
-        current = i;
+        var s = S;
+        s.current = i;
         var l = levels[i];
-        shadows = !l.Shadows ? ShadowQuality.Disable : l.SoftShadows ? ShadowQuality.All : ShadowQuality.HardOnly;
-        shadowDistance = l.ShadowDistance;
-        shadowResolution = l.ShadowResolution;
-        resolutionScale = l.ResolutionScale;
-        drawDistanceScale = l.DrawDistanceScale;
-        particleRaycastBudget = l.ParticleBudget;
-        particleBudget = l.ParticleBudget;
-        anisotropicFiltering = l.Anisotropy;
-        lodBias = l.LodBias;
-        LevelChanged?.Invoke(i);
+        s.shadows = !l.Shadows ? ShadowQuality.Disable : l.SoftShadows ? ShadowQuality.All : ShadowQuality.HardOnly;
+        s.shadowDistance = l.ShadowDistance;
+        s.shadowResolution = l.ShadowResolution;
+        s.resolutionScale = l.ResolutionScale;
+        s.drawDistanceScale = l.DrawDistanceScale;
+        s.particleRaycastBudget = l.ParticleBudget;
+        s.particleBudget = l.ParticleBudget;
+        s.anisotropicFiltering = l.Anisotropy;
+        s.lodBias = l.LodBias;
+        s.levelChanged?.Invoke(i);
     }
 
-    public static event Action<int>? LevelChanged;
+    public static event Action<int>? LevelChanged { add => S.levelChanged += value; remove => S.levelChanged -= value; }
 
-    public static ShadowQuality shadows { get; set; } = ShadowQuality.Disable;
+    public static ShadowQuality shadows { get => S.shadows; set => S.shadows = value; }
     /// <summary>Side in metres of the square around the view that the sun's shadow map covers.</summary>
-    public static float shadowDistance { get; set; }
+    public static float shadowDistance { get => S.shadowDistance; set => S.shadowDistance = value; }
     /// <summary>Texels along a side of the sun's shadow map.</summary>
-    public static int shadowResolution { get; set; }
+    public static int shadowResolution { get => S.shadowResolution; set => S.shadowResolution = value; }
     /// <summary>0 = off; 2, 4 or 8 samples. Read when the window opens.</summary>
-    public static int antiAliasing { get; set; }
+    public static int antiAliasing { get => S.antiAliasing; set => S.antiAliasing = value; }
     /// <summary>0 = no vertical sync; 1 = every vertical blank.</summary>
-    public static int vSyncCount { get; set; }
-    public static float resolutionScale { get; set; } = 1f;
+    public static int vSyncCount { get => S.vSyncCount; set => S.vSyncCount = value; }
+    public static float resolutionScale { get => S.resolutionScale; set => S.resolutionScale = value; }
     /// <summary>Multiplies every camera's far plane when drawing.</summary>
-    public static float drawDistanceScale { get; set; } = 0.9f;
+    public static float drawDistanceScale { get => S.drawDistanceScale; set => S.drawDistanceScale = value; }
     /// <summary>Multiplies the distances at which things switch to coarser versions.</summary>
-    public static float lodBias { get; set; } = 1f;
+    public static float lodBias { get => S.lodBias; set => S.lodBias = value; }
     /// <summary>Most anisotropic samples any texture gets (its own anisoLevel caps it further); applied live.</summary>
-    public static int anisotropicFiltering { get; set; } = 2;
-    public static int particleRaycastBudget { get; set; } = 2500;
+    public static int anisotropicFiltering { get => S.anisotropicFiltering; set => S.anisotropicFiltering = value; }
+    public static int particleRaycastBudget { get => S.particleRaycastBudget; set => S.particleRaycastBudget = value; }
     /// <summary>Live particles a host keeps at most, over all its systems; emitters beyond it wait.</summary>
-    public static int particleBudget { get; set; } = 2500;
+    public static int particleBudget { get => S.particleBudget; set => S.particleBudget = value; }
 }
 
 public enum ShadowQuality { Disable, HardOnly, All }

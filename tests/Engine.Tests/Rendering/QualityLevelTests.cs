@@ -27,6 +27,20 @@ public class QualityLevelTests
     }
 
     [Fact]
+    public void Each_host_keeps_its_own_level_so_hosts_side_by_side_never_see_another_ones_shadows()
+    {
+        using var a = new EngineHost();
+        using var b = new EngineHost();
+        a.MakeCurrent();
+        QualitySettings.SetQualityLevel(9);
+        b.MakeCurrent();
+        QualitySettings.SetQualityLevel(6);
+        Assert.Equal((6, ShadowQuality.Disable, 1f), (QualitySettings.GetQualityLevel(), QualitySettings.shadows, QualitySettings.lodBias));
+        a.MakeCurrent();
+        Assert.Equal((9, ShadowQuality.All, 1.3f), (QualitySettings.GetQualityLevel(), QualitySettings.shadows, QualitySettings.lodBias));
+    }
+
+    [Fact]
     public void Richer_levels_never_render_less()
     {
         for (int i = 1; i < QualitySettings.levelCount; i++)
