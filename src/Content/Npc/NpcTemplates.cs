@@ -35,10 +35,13 @@ public static class NpcTemplates
         PeopleFaction.Police => new(GameFaction.Police, 150f, ActionType.Agressive, 2f, 0, 0f),
         PeopleFaction.Gang => new(GameFaction.Gang, 120f, ActionType.Agressive, 2f, 1, 0f),
         PeopleFaction.Military => new(GameFaction.Military, 200f, ActionType.Agressive, 2f, 0, 0f),
-        _ => new(GameFaction.Civilian, 80f, r.name.GetHashCode() % 3 == 0 ? ActionType.Neutral : ActionType.Coward, 3f, Math.Abs(r.name.GetHashCode()) % Voices.Set.Length, 0.8f),
+        _ => new(GameFaction.Civilian, 80f, ModelNumber(r) % 3 == 0 ? ActionType.Neutral : ActionType.Coward, 3f, ModelNumber(r) % Voices.Set.Length, 0.8f),
     };
 
     public static string TemplateName(PersonRecipe r) => r.name + Suffix;
+
+    /// <summary>The number ending a model's name ("Civilian_5" is 5), 0 without one.</summary>
+    public static int ModelNumber(PersonRecipe r) => int.TryParse(r.name[(r.name.LastIndexOf('_') + 1)..], out int n) ? n : 0;
 
     public static void Register(EngineHost host)
     {

@@ -30,6 +30,8 @@ public sealed class StreetPeople : Script
     [NotCopied] private readonly Dictionary<HumanoidStatusNPC, RoadPoint> heading = new();
     [NotCopied] private float next;
     [NotCopied] private int pick;
+    // Its own sequence: the same run places the same people wherever else the game draws numbers.
+    [NotCopied] private readonly System.Random random = new(7);
 
     public IReadOnlyList<HumanoidStatusNPC> WalkersNow => walkers;
     public IReadOnlyList<HumanoidStatusNPC> Gang => gang;
@@ -78,14 +80,14 @@ public sealed class StreetPeople : Script
     {
         var fits = Sidewalks.Where(p => { float d = Vector3.Distance(p.Point, around); return d >= near && d <= far; }).ToArray();
         if (fits.Length == 0) return null;
-        return fits[Cityborne.Engine.Random.Range(0, fits.Length)];
+        return fits[random.Next(fits.Length)];
     }
 
     public HumanoidStatusNPC? Spawn(string template, Vector3 around, float near, float far)
     {
         var node = Node(around, near, far);
         if (node == null) return null;
-        var npc = Place(template, node.Point, Cityborne.Engine.Random.Range(0f, 360f));
+        var npc = Place(template, node.Point, random.Next(360));
         if (npc != null) heading[npc] = node;
         return npc;
     }
@@ -126,7 +128,7 @@ public sealed class StreetPeople : Script
             if (!heading.TryGetValue(n, out var from)) continue;
             var links = from.RoadLinks.Where(l => l.Link != null).ToArray();
             if (links.Length == 0) continue;
-            var to = links[Cityborne.Engine.Random.Range(0, links.Length)].Link!;
+            var to = links[random.Next(links.Length)].Link!;
             heading[n] = to;
             simple.SetMovePoint(to.Point);
         }
