@@ -24,7 +24,17 @@ public sealed class NpcBench : IBenchmark
         foreach (var r in Chase()) yield return r;
         foreach (var r in Yard()) yield return r;
         foreach (var r in Street()) yield return r;
+        foreach (var r in BrawlInView()) yield return r;
         foreach (var r in Ragdolls()) yield return r;
+    }
+
+    private static IEnumerable<BenchResult> BrawlInView()
+    {
+        var root = WindowBench.FindRepoRoot();
+        if (root == null || !WindowBench.OnPath("xvfb-run")) { Console.WriteLine("  npc: no repository or xvfb-run; the brawl's frame rate is skipped"); yield break; }
+        var env = new Dictionary<string, string> { ["RIG_DEMO_SCRIPT"] = "brawl", ["BRAWL_NPCS"] = "40" };
+        if (WindowBench.MedianFps(root, "GamePlayRigDemo", [], env) is not { } fps) yield break;
+        yield return new BenchResult($"the city with 40 NPCs fighting in view at 1280x720 ({fps:0.0} fps)", 1000.0 / fps, "ms", 1000.0 / 60.0);
     }
 
     /// <summary>A host with the content, the pool, the authored factions and the city's meshes, on the city's ground.</summary>

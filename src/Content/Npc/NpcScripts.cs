@@ -31,6 +31,7 @@ public static class NpcScripts
         "tap" => Tap,
         "yard" => Yard,
         "street" => Street,
+        "brawl" => Brawl,
         _ => null,
     };
 
@@ -130,6 +131,15 @@ public static class NpcScripts
         StreetNote("police join", 3f),
         .. Enumerable.Range(0, 8).Select(_ => new NpcStep(0.8f, NpcInstaller.PunchGangsterName)),
         StreetNote("the dead drop money", 3f),
+        StreetNote("end"),
+    ];
+
+    /// <summary>Two gangs at war in front of the hero (the frame-rate run; BRAWL_NPCS sets the number, 40 by default).</summary>
+    public static readonly NpcStep[] Brawl =
+    [
+        new(1.5f, Do: () => NpcInstaller.SetTapToWalk(false)),
+        new(0.5f, Do: () => StreetActs.Brawl(int.TryParse(Environment.GetEnvironmentVariable("BRAWL_NPCS"), out int n) ? n : 40)),
+        StreetNote("the brawl", 12f),
         StreetNote("end"),
     ];
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cityborne.Engine;
+using Game.Character;
 using Game.Character.CharacterController;
 using Game.GlobalComponent;
 
@@ -80,5 +81,29 @@ public static class StreetActs
         npc.OnHit(DamageType.MeleeHit, hero, KickDamage, npc.transform.position + Vector3.UnitY, push, 0f);
         if (!npc.Dead) npc.ReplaceOnRagdoll(true, (push + Vector3.UnitY * 0.5f) * KickPush * 10f);
         return npc;
+    }
+
+    /// <summary>Two gangs fighting each other 6 to 14 m ahead of the hero, all in view: the purple against the green family.</summary>
+    public static void Brawl(int count)
+    {
+        var hero = PlayerManager.Instance?.Player;
+        if (hero == null) return;
+        var t = hero.transform;
+        var fighters = new List<HumanoidStatusNPC>();
+        for (int i = 0; i < count; i++)
+        {
+            float across = (i % 8 - 3.5f) * 1.6f, ahead = 6f + (i / 8) * 2f;
+            var at = t.position + t.forward * ahead + t.right * across;
+            var g = StreetPeople.Place(i % 2 == 0 ? "Gang_Purple_0" + NpcTemplates.Suffix : "Gang_Green_0" + NpcTemplates.Suffix, at, 0f);
+            if (g == null) continue;
+            if (i % 2 == 1) g.Faction = Faction.Mafia;
+            fighters.Add(g);
+        }
+        foreach (var g in fighters)
+        {
+            g.BaseNPC!.ChangeController(NPCControllerType.Smart, out var c);
+            if (c is not SmartHumanoidController smart) continue;
+            foreach (var other in fighters) if (other.Faction != g.Faction) smart.AddTarget(other, false);
+        }
     }
 }
