@@ -114,6 +114,9 @@ public class DrivableVehicle : Script, IInitable
 
     public bool IsTransformer => isTransformer;
 
+    /// <summary>A rider skeleton the vehicle carries itself (a bicycle's); others seat him on their model record's.</summary>
+    public virtual Transform? SeatedRig => null;
+
     /// <summary>Forward speed in km/h, negative when reversing.</summary>
     public float Speed()
     {
