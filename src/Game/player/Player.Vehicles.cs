@@ -21,7 +21,8 @@ public partial class Player
     [NotCopied] public float MoveToCarTimer;
     public NavMeshAgent? agent;
     [NotCopied] private readonly InputFilter velocityFilter = new(10, 1f);
-    public int BlockedLayerMask = GameLayers.Mask(GameLayers.SimpleStaticObject, GameLayers.ComplexStaticObject, GameLayers.BigDynamic, GameLayers.Terrain);
+    // Buildings and walls block a door; his own car does not (his body space lies inside its hull while he sits).
+    public int BlockedLayerMask = GameLayers.Mask(GameLayers.SimpleStaticObject, GameLayers.ComplexStaticObject);
     public GameObject? DriverStatusPrefab;
     [NotCopied] public DriverStatus? InitiatedDriverStatus;
     [NotCopied] private GameObject? initiatedDriverStatusGO;
@@ -34,12 +35,19 @@ public partial class Player
 
     public void AbortMoveToCar() => MoveToCar = false;
 
-    /// <summary>Shows or hides his own body (the authored meshes, else every renderer of his model).</summary>
+    /// <summary>
+    /// Shows or hides his own body (the authored meshes, else every renderer of his model). The hidden set is
+    /// remembered: his hips move onto the seat, out of his model, while he sits.
+    /// </summary>
     public void SetBodyShown(bool shown)
     {
-        IEnumerable<Renderer> meshes = BodyMeshes.Count > 0 ? BodyMeshes : rootModel != null ? rootModel.GetComponentsInChildren<Renderer>(true) : [];
-        foreach (var r in meshes) if (r != null) r.enabled = shown;
+        if (!shown && hiddenBody.Count == 0)
+            hiddenBody.AddRange(BodyMeshes.Count > 0 ? BodyMeshes : rootModel != null ? rootModel.GetComponentsInChildren<Renderer>(true) : []);
+        foreach (var r in hiddenBody) if (r != null) r.enabled = shown;
+        if (shown) hiddenBody.Clear();
     }
+
+    [NotCopied] private readonly List<Renderer> hiddenBody = new();
 
     private PlayerInteractionsManager? Hub => PlayerInteractionsManager.Instance;
 
@@ -166,6 +174,7 @@ public partial class Player
         animController?.SetGetInTrigger((int)vehicle.GetVehicleType());
         var hub = Hub;
         if (hub == null) return;
+        hub.ShowSeatedFigure(true);
         var hips = GetHips();
         var seat = hub.DriverHips;
         if (hips != null && seat != null)
@@ -173,7 +182,6 @@ public partial class Player
             hub.MoveCharacterToSitPosition(hips, seat, 1f);
             hub.TweakingSkeleton(hips, seat, 1f);
         }
-        hub.ShowSeatedFigure(true);
     }
 
     /// <summary>Out at once, without animation, by the door test's offset.</summary>
