@@ -20,7 +20,7 @@ public static class VehicleInstaller
     public const string SpawnCarName = "SpawnCar";
     /// <summary>How far from the hero the spawn car stands: near enough for the get-in button.</summary>
     public const float SpawnCarDistance = 2.8f;
-    public const float SpawnCarRoomAhead = 5f;
+    public const float SpawnCarRoomAhead = 2.5f;
     public const float SensorRadius = 2.5f;
 
     /// <summary>The car template of each model, made once per game.</summary>
@@ -114,14 +114,15 @@ public static class VehicleInstaller
         return car;
     }
 
-    private static readonly int FurnitureMask = GameLayers.Mask(GameLayers.SimpleStaticObject, GameLayers.ComplexStaticObject, GameLayers.SmallDynamic, GameLayers.BigDynamic, GameLayers.Default);
+    // Loose things by overlap; the merged static furniture by the rays below, which see its exact shape.
+    private static readonly int LooseMask = GameLayers.Mask(GameLayers.SmallDynamic, GameLayers.BigDynamic, GameLayers.Default);
 
     private static bool IsClear(Vector3 at, float yaw, CarModel m)
     {
         var turn = Quat.Euler(0f, yaw, 0f);
         var centre = at + Vector3.Transform(new Vector3(0f, m.Height * 0.5f + 0.1f, SpawnCarRoomAhead * 0.5f), turn);
         var half = new Vector3(m.Width * 0.5f + 0.3f, m.Height * 0.5f, (m.Length + SpawnCarRoomAhead) * 0.5f + 0.3f);
-        if (Physics.OverlapBox(centre, half, turn, FurnitureMask, QueryTriggerInteraction.Ignore).Length != 0) return false;
+        if (Physics.OverlapBox(centre, half, turn, LooseMask, QueryTriggerInteraction.Ignore).Length != 0) return false;
         // The ground must be flat there too: kerbs, steps and planter rims are ground as well.
         // Rays every 40 cm: the overlap query does not see the merged furniture meshes, a ray does.
         for (float x = -half.X; x <= half.X + 0.01f; x += 0.4f)
