@@ -19,7 +19,7 @@ public static class VehicleInstaller
 {
     public const string SpawnCarName = "SpawnCar";
     /// <summary>How far from the hero the spawn car stands: near enough for the get-in button.</summary>
-    public const float SpawnCarDistance = 2.8f;
+    public const float SpawnCarDistance = 2.5f;
     public const float SpawnCarRoomAhead = 2.5f;
     public const float SensorRadius = 2.5f;
 
@@ -105,6 +105,8 @@ public static class VehicleInstaller
         {
             float a = baseYaw + 90f + (step % 2 == 0 ? 1 : -1) * ((step + 1) / 2) * 30f;
             var d = new Vector3(MathF.Sin(a * Mathf.Deg2Rad), 0f, MathF.Cos(a * Mathf.Deg2Rad));
+            // Never behind him, where the camera stands.
+            if (Vector3.Dot(d, spawn.forward) < -0.2f) continue;
             if (!IsClear(spawn.position + d * SpawnCarDistance, a - 90f, model)) continue;
             (at, yaw) = (spawn.position + d * SpawnCarDistance, a - 90f);
             break;
