@@ -26,11 +26,17 @@ public static class GameRunner
             UIRuntime.Install(host);
             if (!options.Headless) RaylibAudio.Install(host);
             ContentBoot.Register(host, warmUp: !options.Headless);
+            if (!options.Headless) Cityborne.Content.Demos.FrameRateMeter.MeasureEveryScene(host);
             string first = options.Scene ?? host.Scenes.BuildName(0);
             if (host.Scenes.IndexOf(first) < 0)
             {
                 Debug.LogError($"Scene '{first}' is not in the build list: {string.Join(", ", Enumerable.Range(0, host.Scenes.BuildCount).Select(host.Scenes.BuildName))}");
                 return 2;
+            }
+            if (options.Quality is int level)
+            {
+                Game.GlobalComponent.Quality.QualityManager.QualityLevel = level;
+                QualitySettings.SetQualityLevel(level);
             }
             host.Scenes.Load(first);
             if (!options.Headless) return WindowFrontend.Run(host, options); // the window sends quit itself

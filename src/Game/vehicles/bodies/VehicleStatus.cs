@@ -215,8 +215,17 @@ public class VehicleStatus : HitEntity
 
     public GameObject? CurrentSmoke => currentSmoke;
 
-    /// <summary>The robot-car's help-for-advert heal comes with the transforming car; every other death is final.</summary>
-    public override void OnDie() => OnDieAction(false);
+    /// <summary>The player's robot-car is first offered a heal for an advert; every other death is final.</summary>
+    public override void OnDie()
+    {
+        var ads = HostSingleton<HelpfullAdsManager>.Get();
+        if (ads != null && PlayerInside && PlayerInteractionsManager.Instance?.Player is { IsTransformer: true })
+        {
+            ads.OfferAssistance(HelpfullAdsType.Heal, OnDieAction);
+            return;
+        }
+        OnDieAction(false);
+    }
 
     public void OnDieAction(bool notDie)
     {
