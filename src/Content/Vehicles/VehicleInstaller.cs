@@ -21,6 +21,11 @@ public static class VehicleInstaller
     /// <summary>How far from the hero the spawn car stands: near enough for the get-in button.</summary>
     public const float SpawnCarDistance = 2.5f;
     public const float SpawnCarRoomAhead = 2.5f;
+    /// <summary>
+    /// Directions from the hero's facing, tried in turn: his left first, then round the front; never behind him
+    /// (the camera) nor on his right, where the crates and the training dummies stand for the powers and weapons.
+    /// </summary>
+    public static readonly float[] SpawnCarDirections = [270f, 300f, 240f, 330f, 0f, 30f];
     public const float SensorRadius = 2.5f;
 
     /// <summary>The car template of each model, made once per game.</summary>
@@ -93,20 +98,18 @@ public static class VehicleInstaller
     }
 
     /// <summary>
-    /// The spawn car: the first spot round the hero, starting on his right, where it stands clear of the plaza's
+    /// The spawn car: the first spot round the hero (<see cref="SpawnCarDirections"/>) where it stands clear of the plaza's
     /// furniture with room to drive off, its driver's (left) side toward him.
     /// </summary>
     public static DrivableVehicle ParkBesideSpawn(Transform spawn)
     {
         var model = CarModels.Sedan;
         float baseYaw = Quat.ToEuler(spawn.rotation).Y;
-        var (at, yaw) = (spawn.position + Vector3.Transform(new Vector3(SpawnCarDistance, 0f, 0f), spawn.rotation), baseYaw);
-        for (int step = 0; step < 12; step++)
+        var (at, yaw) = (spawn.position + Vector3.Transform(new Vector3(-SpawnCarDistance, 0f, 0f), spawn.rotation), baseYaw + 180f);
+        foreach (float turn in SpawnCarDirections)
         {
-            float a = baseYaw + 90f + (step % 2 == 0 ? 1 : -1) * ((step + 1) / 2) * 30f;
+            float a = baseYaw + turn;
             var d = new Vector3(MathF.Sin(a * Mathf.Deg2Rad), 0f, MathF.Cos(a * Mathf.Deg2Rad));
-            // Never behind him, where the camera stands.
-            if (Vector3.Dot(d, spawn.forward) < -0.2f) continue;
             if (!IsClear(spawn.position + d * SpawnCarDistance, a - 90f, model)) continue;
             (at, yaw) = (spawn.position + d * SpawnCarDistance, a - 90f);
             break;
