@@ -19,7 +19,8 @@ public static class GamePlayRigDemo
     {
         int seed = int.TryParse(Environment.GetEnvironmentVariable("RIG_DEMO_SEED"), out var s) ? s : CityScene.DefaultSeed;
         var city = CityScene.Create(seed, navigation: true);
-        GamePlayRig.Build(scene, city);
+        var rig = GamePlayRig.Build(scene, city);
+        if (Environment.GetEnvironmentVariable("RIG_DEMO_SCRIPT") == "car") Vehicles.VehicleInstaller.ParkBesideSpawnSoon(rig);
         var meter = new GameObject("FrameRate").AddComponent<FrameRateMeter>();
         meter.label = "GamePlayRigDemo";
         if (Environment.GetEnvironmentVariable("RIG_DEMO_SCRIPT") is { } script && RigScript.Named(script) is { } steps)

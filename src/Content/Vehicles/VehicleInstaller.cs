@@ -48,15 +48,30 @@ public static class VehicleInstaller
         Equip(rig.Player!);
         WireButtons();
         if (rig.City is { } city) ParkAtSpawns(city);
-        if (rig.SpawnPoint is { } spawn) rig.StartCoroutine(ParkAfterFirstStep(spawn));
     }
 
-    /// <summary>The spot search asks the physics, which knows the city's colliders only after its first step.</summary>
-    private static System.Collections.IEnumerator ParkAfterFirstStep(Transform spawn)
+    /// <summary>
+    /// Parks the spawn car once the physics has taken its first steps (the spot search asks it, and it knows the
+    /// city's colliders only then). The car script asks for it; the scripted runs of the powers and weapons use
+    /// the ground round the spawn and keep it free.
+    /// </summary>
+    public static void ParkBesideSpawnSoon(GamePlayRig rig)
     {
-        yield return new WaitForFixedUpdate();
-        yield return new WaitForFixedUpdate();
-        ParkBesideSpawn(spawn);
+        if (rig.SpawnPoint is { } spawn) new GameObject("SpawnCarParker").AddComponent<SpawnCarParker>().Spawn = spawn;
+    }
+
+    /// <summary>Parks the spawn car at its second physics step, then goes.</summary>
+    public sealed class SpawnCarParker : Script
+    {
+        public Transform? Spawn;
+        [NotCopied] private int steps;
+
+        protected override void FixedUpdate()
+        {
+            if (++steps < 2 || Spawn == null) return;
+            ParkBesideSpawn(Spawn);
+            Destroy(gameObject);
+        }
     }
 
     /// <summary>The hero's proximity trigger and the seat target he takes into a car.</summary>

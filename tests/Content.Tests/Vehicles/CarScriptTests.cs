@@ -29,6 +29,7 @@ public class CarScriptTests
         using var run = new RigRun();
         var hero = run.Rig.Player!;
         var hub = PlayerInteractionsManager.Instance!;
+        VehicleInstaller.ParkBesideSpawnSoon(run.Rig);
         run.Host.Run(3, RigRun.Dt);
         var car = EngineObject.FindObjectsOfType<DrivableVehicle>().First(v => v.name == VehicleInstaller.SpawnCarName);
         var script = new GameObject("Script").AddComponent<RigScriptPlayer>();
