@@ -26,3 +26,32 @@ public class CarDrivingTests(ITestOutputHelper output)
         Assert.True(maxRoll < 10f, $"the car tilted {maxRoll}°");
     }
 }
+
+/// <summary>A city car destroyed: explosion, the wreck thrown with its wheels flying off, both gone in time.</summary>
+public class CarWreckTests
+{
+    [Fact]
+    public void A_destroyed_car_leaves_a_wreck_whose_wheels_fly_off_and_which_is_gone_after_five_seconds()
+    {
+        using var f = new CarFixture();
+        var status = f.Car.GetVehicleStatus()!;
+        f.Car.GetOut();
+        f.Host.Run(5, CarFixture.Dt);
+        var at = f.Car.transform.position;
+        status.OnHit(Game.Character.CharacterController.DamageType.Explosion, null, status.Health.Max, at, Vector3.UnitY, 0f);
+        var wreck = status.DestroyedObject!;
+        Assert.NotNull(wreck);
+        Assert.False(f.Car.gameObject.activeInHierarchy, "the car was not given back to the pool");
+        var destroyed = wreck.GetComponent<DestroyedCar>()!;
+        f.Host.Run(50, CarFixture.Dt);
+        Assert.True(wreck.transform.position.Y > at.Y + 0.5f || wreck.GetComponent<Rigidbody>()!.velocity.Y > 0f, "the wreck was not thrown up");
+        foreach (var w in destroyed.LeftWheels.Concat(destroyed.RightWheels))
+        {
+            Assert.Null(w.transform.parent);
+            Assert.False(w.isKinematic);
+        }
+        f.Host.Run(200, CarFixture.Dt);
+        Assert.False(wreck.activeInHierarchy, "the wreck outlived its five seconds");
+        Assert.All(destroyed.LeftWheels.Concat(destroyed.RightWheels), w => Assert.Same(wreck.transform, w.transform.parent));
+    }
+}
