@@ -143,12 +143,12 @@ public static class VehicleInstaller
         var centre = at + Vector3.Transform(new Vector3(0f, m.Height * 0.5f + 0.1f, SpawnCarRoomAhead * 0.5f), turn);
         var half = new Vector3(m.Width * 0.5f + 0.3f, m.Height * 0.5f, (m.Length + SpawnCarRoomAhead) * 0.5f + 0.3f);
         if (Physics.OverlapBox(centre, half, turn, LooseMask, QueryTriggerInteraction.Ignore).Length != 0) return false;
-        // The ground must be flat there too: kerbs, steps and planter rims are ground as well.
+        // The ground must be flat there too (kerbs, steps and planter rims are ground as well), under the car and ahead.
         // Rays every 40 cm: the overlap query does not see the merged furniture meshes, a ray does.
-        for (float x = -half.X; x <= half.X + 0.01f; x += 0.4f)
-            for (float z = -half.Z; z <= half.Z + 0.01f; z += 0.4f)
+        for (float x = -m.Width * 0.5f; x <= m.Width * 0.5f + 0.01f; x += 0.4f)
+            for (float z = -m.Length * 0.5f; z <= m.Length * 0.5f + SpawnCarRoomAhead + 0.01f; z += 0.4f)
             {
-                var p = centre + Vector3.Transform(new Vector3(x, 0f, z), turn) + Vector3.UnitY * 3f;
+                var p = at + Vector3.Transform(new Vector3(x, 0f, z), turn) + Vector3.UnitY * 3f;
                 if (!Physics.Raycast(p, -Vector3.UnitY, out var hit, 10f, GroundMask, QueryTriggerInteraction.Ignore) || MathF.Abs(hit.point.Y - at.Y) > 0.05f) return false;
             }
         return true;
