@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cityborne.Engine;
 using Game.Character.Input;
+using Game.GlobalComponent;
 using Game.UI;
 using static Cityborne.Content.TouchControls.ControlsLayout;
 
@@ -114,7 +115,7 @@ public static class ControlsCanvas
 
     private static ControlPanel Car(Component parent)
     {
-        var p = Panel<ControlPanel>(parent, "Car", ControlsType.Car);
+        var p = Panel<CarControlPanel>(parent, "Car", ControlsType.Car);
         LookPad(p);
         Steering(p);
         Pedals(p);

@@ -66,6 +66,7 @@ public static class GameCameraRig
         foreach (var mode in FlightModes) look.SetBool(mode, ThirdPersonCameraModeBIG.AutoResetKey, false);
         Child<FlyCameraMode>(root, "FlyMode");
         Child<DeadCameraMode>(root, "DeadMode");
+        BehindTheCar(Child<VehicleCameraMode>(root, "VehicleMode"));
 
         var managerGo = new GameObject("CameraManager");
         managerGo.SetActive(false);
@@ -80,6 +81,17 @@ public static class GameCameraRig
         TuneEffects(EffectManager.GetOrCreate());
         return manager;
     }
+
+    /// <summary>Behind and above a driven car, far enough to see the road ahead over its roof.</summary>
+    private static void BehindTheCar(VehicleCameraMode mode)
+    {
+        var car = mode.gameObject.AddComponent<CarConfig>();
+        car.SetFloat(Config.DefaultMode, "Distance", CarDistance);
+        car.SetFloat(Config.DefaultMode, "DefaultYRotation", CarPitch);
+        car.SetVector3(Config.DefaultMode, "TargetOffset", new System.Numerics.Vector3(0f, CarLookHeight, 0f));
+    }
+
+    public const float CarDistance = 7f, CarPitch = 12f, CarLookHeight = 1.3f;
 
     /// <summary>
     /// The head offsets for the chest-high target, the aim and ragdoll views at the rig's distance and pitch,

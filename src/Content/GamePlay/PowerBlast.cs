@@ -145,7 +145,7 @@ public static class PowerBlast
         return t;
     }
 
-    private static void Emitter(GameObject root, string name, Shader shader, Action<ParticleSystem> setUp, float lift)
+    internal static void Emitter(GameObject root, string name, Shader shader, Action<ParticleSystem> setUp, float lift)
     {
         var go = new GameObject(name);
         go.transform.SetParent(root.transform, false);

@@ -63,7 +63,7 @@ public static class NpcInstaller
     {
         NpcTemplates.Register(EngineHost.Current);
         StreetPickups.Install();
-        if (Game.Traffic.SectorManager.Instance == null) new GameObject("SectorManager").AddComponent<Game.Traffic.SectorManager>();
+        if (Game.GlobalComponent.SectorManager.InstanceOrNull == null) new GameObject("SectorManager").AddComponent<Game.GlobalComponent.SectorManager>();
         if (city == null) return null;
         var people = new GameObject("StreetPeople").AddComponent<StreetPeople>();
         people.Sidewalks = city.SidewalkGraph;

@@ -14,19 +14,7 @@ public static class StreetActs
     public const float KickPush = 9f, KickDamage = 10f;
 
     /// <summary>The hero's proximity trigger, so the calm people he comes near greet him.</summary>
-    public static void EquipSensor(Game.Character.CharacterController.Player hero)
-    {
-        if (hero.GetComponentInChildren<CharacterSensor>(true) != null) return;
-        var go = new GameObject("CharacterSensor");
-        // Triggers on this layer stay out of the camera's and the motor's rays.
-        go.layer = GameLayers.IgnoreRaycast;
-        go.transform.SetParent(hero.transform, false);
-        var sphere = go.AddComponent<SphereCollider>();
-        sphere.isTrigger = true;
-        sphere.radius = SensorRadius;
-        sphere.center = new Vector3(0f, 1f, 0f);
-        go.AddComponent<CharacterSensor>();
-    }
+    public static void EquipSensor(Game.Character.CharacterController.Player hero) => Player.PlayerContent.EquipSensor(hero);
 
     public static HumanoidStatusNPC? Nearest(Vector3 at, Func<HumanoidStatusNPC, bool> which, float within = 60f) =>
         EngineObject.FindObjectsOfType<HumanoidStatusNPC>()

@@ -12,6 +12,23 @@ namespace Cityborne.Content.Player;
 public static class PlayerContent
 {
     public const string SpawnPointName = "PlayerSpawnPoint";
+    /// <summary>Reach of the hero's proximity trigger: people greet him and cars offer a seat within it.</summary>
+    public const float SensorRadius = 2.5f;
+
+    /// <summary>The hero's proximity trigger, made once whoever asks first.</summary>
+    public static void EquipSensor(Game.Character.CharacterController.Player hero)
+    {
+        if (hero.GetComponentInChildren<CharacterSensor>(true) != null) return;
+        var go = new GameObject("CharacterSensor");
+        // Triggers on this layer stay out of the camera's and the motor's rays.
+        go.layer = Game.GlobalComponent.GameLayers.IgnoreRaycast;
+        go.transform.SetParent(hero.transform, false);
+        var sphere = go.AddComponent<SphereCollider>();
+        sphere.isTrigger = true;
+        sphere.radius = SensorRadius;
+        sphere.center = new Vector3(0f, 1f, 0f);
+        go.AddComponent<CharacterSensor>();
+    }
 
     /// <summary>The hero at the scene's spawn point (an object named "PlayerSpawnPoint"), else at the origin.</summary>
     public static Game.Character.CharacterController.Player SpawnAtSpawnPoint()

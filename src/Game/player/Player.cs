@@ -173,7 +173,7 @@ public partial class Player : Human
         Health.DoFixedUpdate();
         // A controller that walks him to chosen targets moves him instead of the stick.
         if (DrivenByTargets) return;
-        move = CameraRelativeMove(inputs.moveInput);
+        move = MoveToCarFunction(inputs.moveInput);
         Footsteps();
 
         if (move.Length() > 1f) move = Vector3.Normalize(move);
@@ -193,7 +193,7 @@ public partial class Player : Human
         attackState.Aim = state is MoveState.Aim or MoveState.FlyAim;
         Aim(attackState.Aim);
         lookPos = transform.position + LookVector * LookDistance;
-        if (IsSwiming)
+        if (IsSwiming || MoveToCar)
         {
             attackState.Aim = attackState.CanAttack = false;
             attackState.MeleeAttackState = MeleeAttackState.None;
@@ -203,12 +203,12 @@ public partial class Player : Human
         charInput.camMove = move;
         charInput.crouch = state == MoveState.Crouch;
         charInput.inputMove = new Vector3(inputs.moveInput.X, inputs.moveInput.Y, 0f);
-        charInput.jump = inputs.jump;
+        charInput.jump = inputs.jump && !MoveToCar;
         charInput.lookPos = lookPos;
         charInput.die = Dead;
         charInput.reset = inputs.reset;
         charInput.smoothAimRotation = charInput.aimTurn = false;
-        charInput.sprint = inputs.sprint;
+        charInput.sprint = inputs.sprint && !MoveToCar;
         charInput.AttackState = attackState;
         charInput.shootRope = inputs.shootRope;
         charInput.fly = defMoveState == MoveState.Fly;

@@ -9,6 +9,9 @@ namespace Game.GlobalComponent.Qwest;
 public interface IEvent
 {
     void NpcKilledEvent(Vector3 position, Faction faction, HitEntity victim, HitEntity? killer);
+    void GetIntoVehicleEvent(Game.Vehicle.DrivableVehicle vehicle) { }
+    void GetOutVehicleEvent(Game.Vehicle.DrivableVehicle vehicle) { }
+    void VehicleDrawingEvent(Game.Vehicle.DrivableVehicle vehicle) { }
 }
 
 /// <summary>

@@ -174,7 +174,8 @@ public class NpcRootTests
         var viewer = new GameObject("Viewer").transform;
         var sectors = new GameObject("Sectors").AddComponent<SectorManager>();
         sectors.Viewer = viewer;
-        sectors.ActiveHalfSize = 50f;
+        // Sectors of 30 m round the origin: the viewer's and its neighbours span x and z from -30 to 60.
+        sectors.SectorSize = 30f;
         var t = f.Template(Faction.Civilian);
         var inside = f.Take(t, new Vector3(10f, 0f, 0f));
         var outside = f.Take(t, new Vector3(80f, 0f, 0f));

@@ -10,7 +10,9 @@ namespace Cityborne.Game.Tests.player;
 public sealed class TestVehicle : DrivableVehicle
 {
     public bool Enterable = true;
+    public VehicleType Kind = VehicleType.Car;
     public override bool IsAbleToEnter() => Enterable;
+    public override VehicleType GetVehicleType() => Kind;
 }
 
 /// <summary>A hub with a plain player at the origin and both vehicle buttons.</summary>

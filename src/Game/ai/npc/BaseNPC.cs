@@ -170,7 +170,7 @@ public class BaseNPC : Script, IInitable
     private bool IsInActiveWorld()
     {
         if (PlayerInteractionsManager.Instance?.IsPlayerInMetro == true) return false;
-        return SectorManager.Instance?.IsInActiveSector(transform.position) ?? true;
+        return SectorManager.IsInActiveSectorOrNoManager(transform.position);
     }
 }
 

@@ -432,7 +432,7 @@ public class SmartHumanoidController : BaseControllerNPC
             startRunTime = Time.time;
             CurrentControlledNpc?.TryTalk(PhraseType.RunOut);
         }
-        if (SectorManager.Instance?.IsInActiveSector(rootTransform!.position) ?? true)
+        if (SectorManager.IsInActiveSectorOrNoManager(rootTransform!.position))
         {
             previousAim = false;
             moveToDestination = true;

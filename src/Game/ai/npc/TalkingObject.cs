@@ -77,13 +77,3 @@ public sealed class DummyNPCSensor : Script
         if (counter > 0f) counter -= Time.deltaTime;
     }
 }
-
-/// <summary>The player's proximity trigger: calm NPCs he comes near greet him.</summary>
-public sealed class CharacterSensor : Script
-{
-    protected override void OnTriggerEnter(Collider other)
-    {
-        var voice = other.GetComponentInParent<TalkingObject>();
-        if (voice != null && voice.IsGreetingAvaible) voice.TalkPhraseOfType(PhraseType.Greeting);
-    }
-}

@@ -55,6 +55,12 @@ public sealed class StatsManager
         stamina.RegenPerSecond = v / TimeForFullStaminaRegeneration;
     }
 
+    public bool HasStat(StatsList stat)
+    {
+        foreach (var v in upgradeValues) if (v.stat == stat) return true;
+        return false;
+    }
+
     /// <summary>The value of the last entry for the stat; 0 when none, which is logged once per stat.</summary>
     public float GetPlayerStat(StatsList stat)
     {

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Cityborne.Content.City;
+using Cityborne.Content.GamePlay;
+using Cityborne.Engine;
+using Game.Character;
+using Game.Character.CharacterController;
+using Game.Character.Extras;
+using Game.GlobalComponent;
+using Game.UI;
+using Game.Vehicle;
+
+namespace Cityborne.Content.Vehicles;
+
+/// <summary>
+/// Puts the cars into GamePlay: the scene's sparks, a car parked at every vehicle spawn of the city and one
+/// beside the hero's spawn, his proximity sensor and seat target, and the get-in and get-out buttons.
+/// </summary>
+public static class VehicleInstaller
+{
+    public const string SpawnCarName = "SpawnCar";
+    /// <summary>How far from the hero the spawn car stands: near enough for the get-in button.</summary>
+    public const float SpawnCarDistance = 2.5f;
+    public const float SpawnCarRoomAhead = 2.5f;
+    /// <summary>
+    /// Directions from the hero's facing, tried in turn: his left first, then round the front; never behind him
+    /// (the camera) nor on his right, where the crates and the training dummies stand for the powers and weapons.
+    /// </summary>
+    public static readonly float[] SpawnCarDirections = [270f, 300f, 240f, 330f, 0f, 30f];
+    public const float SensorRadius = 2.5f;
+
+    /// <summary>The car template of each model, made once per game.</summary>
+    public static IReadOnlyDictionary<VehicleList, GameObject> Templates =>
+        EngineHost.Current.GetService(static _ => new TemplateSet(CarModels.All.ToDictionary(m => m.Name, m => CarBody.Build(m, VehicleParts.Current)))).ByModel;
+
+    private sealed record TemplateSet(Dictionary<VehicleList, GameObject> ByModel);
+
+    public static void Build(GamePlayRig rig)
+    {
+        _ = rig;
+        if (EngineObject.FindObjectOfType<SparksHitEffect>(true) != null) return;
+        var sparks = EngineObject.Instantiate(VehicleParts.Current.Sparks);
+        sparks.name = "SparksHitEffect";
+        sparks.AddComponent<SparksHitEffect>();
+    }
+
+    public static void Start(GamePlayRig rig)
+    {
+        Equip(rig.Player!);
+        WireButtons();
+        if (rig.City is { } city) ParkAtSpawns(city);
+    }
+
+    /// <summary>
+    /// Parks the spawn car once the physics has taken its first steps (the spot search asks it, and it knows the
+    /// city's colliders only then). The car script asks for it; the scripted runs of the powers and weapons use
+    /// the ground round the spawn and keep it free.
+    /// </summary>
+    public static void ParkBesideSpawnSoon(GamePlayRig rig)
+    {
+        if (rig.SpawnPoint is { } spawn) new GameObject("SpawnCarParker").AddComponent<SpawnCarParker>().Spawn = spawn;
+    }
+
+    /// <summary>Parks the spawn car at its second physics step, then goes.</summary>
+    public sealed class SpawnCarParker : Script
+    {
+        public Transform? Spawn;
+        [NotCopied] private int steps;
+
+        protected override void FixedUpdate()
+        {
+            if (++steps < 2 || Spawn == null) return;
+            ParkBesideSpawn(Spawn);
+            Destroy(gameObject);
+        }
+    }
+
+    /// <summary>The hero's proximity trigger and the seat target he takes into a car.</summary>
+    public static void Equip(Game.Character.CharacterController.Player player)
+    {
+        player.DriverStatusPrefab ??= VehicleParts.Current.DriverStatus;
+        Player.PlayerContent.EquipSensor(player);
+    }
+
+    /// <summary>The on-foot get-in button enters the chosen vehicle; every vehicle panel's get-out button leaves it.</summary>
+    public static void WireButtons()
+    {
+        var hub = PlayerInteractionsManager.Instance;
+        var panels = ControlsPanelManager.Instance;
+        if (hub == null || panels == null) return;
+        panels.GetControlPanel(ControlsType.Character)?.Find(PlayerSetuper.OnGroundGetIn)?.GetComponent<Button>()?.onClick.AddListener(hub.GetIntoVehicle);
+        foreach (var kind in new[] { ControlsType.Car, ControlsType.Moto, ControlsType.Bike, ControlsType.Tank, ControlsType.Copter, ControlsType.Mech })
+            panels.GetControlPanel(kind)?.Find("GetOutButton")?.GetComponent<Button>()?.onClick.AddListener(() => hub.GetOutFromVehicle());
+    }
+
+    public static DrivableVehicle Spawn(VehicleList model, Vector3 position, float yaw)
+    {
+        var go = PoolManager.Instance.GetFromPool(Templates[model], position, Quat.Euler(0f, yaw, 0f));
+        return go.GetComponent<DrivableVehicle>()!;
+    }
+
+    /// <summary>One car per vehicle spawn, the models in turn.</summary>
+    public static void ParkAtSpawns(CityLayout city)
+    {
+        int i = 0;
+        foreach (var s in city.Spawns.Where(s => s.Kind == SpawnKind.Vehicle))
+            Spawn(CarModels.All[i++ % CarModels.All.Count].Name, s.Position, s.Yaw);
+    }
+
+    /// <summary>
+    /// The spawn car: the first spot round the hero (<see cref="SpawnCarDirections"/>) where it stands clear of the plaza's
+    /// furniture with room to drive off, its driver's (left) side toward him.
+    /// </summary>
+    public static DrivableVehicle ParkBesideSpawn(Transform spawn)
+    {
+        var model = CarModels.Sedan;
+        float baseYaw = Quat.ToEuler(spawn.rotation).Y;
+        var (at, yaw) = (spawn.position + Vector3.Transform(new Vector3(-SpawnCarDistance, 0f, 0f), spawn.rotation), baseYaw + 180f);
+        foreach (float turn in SpawnCarDirections)
+        {
+            float a = baseYaw + turn;
+            var d = new Vector3(MathF.Sin(a * Mathf.Deg2Rad), 0f, MathF.Cos(a * Mathf.Deg2Rad));
+            if (!IsClear(spawn.position + d * SpawnCarDistance, a - 90f, model)) continue;
+            (at, yaw) = (spawn.position + d * SpawnCarDistance, a - 90f);
+            break;
+        }
+        var car = Spawn(model.Name, at, yaw);
+        car.name = SpawnCarName;
+        return car;
+    }
+
+    // Loose things by overlap; the merged static furniture by the rays below, which see its exact shape.
+    private static readonly int LooseMask = GameLayers.Mask(GameLayers.SmallDynamic, GameLayers.BigDynamic, GameLayers.Default);
+
+    private static bool IsClear(Vector3 at, float yaw, CarModel m)
+    {
+        var turn = Quat.Euler(0f, yaw, 0f);
+        var centre = at + Vector3.Transform(new Vector3(0f, m.Height * 0.5f + 0.1f, SpawnCarRoomAhead * 0.5f), turn);
+        var half = new Vector3(m.Width * 0.5f + 0.3f, m.Height * 0.5f, (m.Length + SpawnCarRoomAhead) * 0.5f + 0.3f);
+        if (Physics.OverlapBox(centre, half, turn, LooseMask, QueryTriggerInteraction.Ignore).Length != 0) return false;
+        // The ground must be flat there too (kerbs, steps and planter rims are ground as well), under the car and ahead.
+        // Rays every 40 cm: the overlap query does not see the merged furniture meshes, a ray does.
+        for (float x = -m.Width * 0.5f; x <= m.Width * 0.5f + 0.01f; x += 0.4f)
+            for (float z = -m.Length * 0.5f; z <= m.Length * 0.5f + SpawnCarRoomAhead + 0.01f; z += 0.4f)
+            {
+                var p = at + Vector3.Transform(new Vector3(x, 0f, z), turn) + Vector3.UnitY * 3f;
+                if (!Physics.Raycast(p, -Vector3.UnitY, out var hit, 10f, GroundMask, QueryTriggerInteraction.Ignore) || MathF.Abs(hit.point.Y - at.Y) > 0.05f) return false;
+            }
+        return true;
+    }
+
+    private static readonly int GroundMask = GameLayers.Mask(GameLayers.Terrain, GameLayers.SimpleStaticObject, GameLayers.ComplexStaticObject);
+}

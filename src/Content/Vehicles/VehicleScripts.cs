@@ -1,0 +1,28 @@
+using Cityborne.Content.GamePlay;
+using Cityborne.Engine;
+
+namespace Cityborne.Content.Vehicles;
+
+/// <summary>Scripted play with the cars: the rig demo and the end-to-end tests share them.</summary>
+public static class VehicleScripts
+{
+    public static RigStep[]? Named(string name) => name switch
+    {
+        "car" => Car,
+        _ => null,
+    };
+
+    /// <summary>E beside the spawn car: he walks to its door and sits; up through the gears, a brake, on, and out at speed.</summary>
+    public static readonly RigStep[] Car =
+    [
+        new(1.5f, []),
+        new(0.2f, [KeyCode.E]),
+        new(3.0f, []),
+        new(1.6f, [KeyCode.W, KeyCode.D]),
+        new(7.0f, [KeyCode.W]),
+        new(1.5f, [KeyCode.S]),
+        new(5.0f, [KeyCode.W]),
+        new(0.2f, [KeyCode.W, KeyCode.E]),
+        new(6.0f, []),
+    ];
+}

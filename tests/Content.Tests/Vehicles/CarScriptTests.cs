@@ -1,0 +1,59 @@
+using Cityborne.Content.GamePlay;
+using Cityborne.Content.Tests.GamePlay;
+using Cityborne.Content.Vehicles;
+using Cityborne.Engine;
+using Game.Character;
+using Game.UI;
+using Game.Vehicle;
+
+namespace Cityborne.Content.Tests.Vehicles;
+
+/// <summary>The spawn car in the city with the keys a player uses.</summary>
+public class CarScriptTests
+{
+    /// <summary>E beside the car, sit for a while with the throttle, E again.</summary>
+    private static readonly RigStep[] InAndOut =
+    [
+        new(1.5f, []),
+        new(0.2f, [KeyCode.E]),
+        new(3.0f, []),
+        new(3.0f, [KeyCode.W]),
+        new(1.0f, []),
+        new(0.2f, [KeyCode.E]),
+        new(2.0f, []),
+    ];
+
+    [Fact]
+    public void E_beside_the_spawn_car_seats_him_with_the_car_panel_and_camera_and_E_again_lets_him_out()
+    {
+        using var run = new RigRun();
+        var hero = run.Rig.Player!;
+        var hub = PlayerInteractionsManager.Instance!;
+        VehicleInstaller.ParkBesideSpawnSoon(run.Rig);
+        run.Host.Run(3, RigRun.Dt);
+        var car = EngineObject.FindObjectsOfType<DrivableVehicle>().First(v => v.name == VehicleInstaller.SpawnCarName);
+        var script = new GameObject("Script").AddComponent<RigScriptPlayer>();
+        script.steps = InAndOut;
+        int frames = (int)MathF.Ceiling(RigScript.Length(InAndOut) / RigRun.Dt) + 2;
+        bool seated = false, cameraOnCar = false, carPanel = false, figure = false;
+        for (int i = 0; i < frames; i++)
+        {
+            run.Host.Step(RigRun.Dt);
+            if (!hub.inVehicle) continue;
+            seated |= car.controller is CarController && car.CurrentDriver != null;
+            cameraOnCar |= CameraManager.Instance?.GetCurrentCameraMode() is VehicleCameraMode;
+            carPanel |= ControlsPanelManager.Instance?.GetControlPanel(ControlsType.Car)?.gameObject.activeInHierarchy == true;
+            figure |= car.controller?.VehicleSpecific?.PlayerOnlySkeleton?.gameObject.activeInHierarchy == true;
+        }
+        InputState.ClearSimulation();
+        Assert.True(seated, "he never took the wheel");
+        Assert.True(cameraOnCar, "the camera did not follow the car");
+        Assert.True(carPanel, "the car's controls did not show");
+        Assert.True(figure, "the car did not show him seated");
+        Assert.False(hub.inVehicle, "E did not let him out");
+        Assert.Null(hero.transform.parent);
+        Assert.True(hero.enabled && hero.gameObject.activeInHierarchy);
+        Assert.Null(car.controller);
+        Assert.Empty(run.Host.Exceptions);
+    }
+}
