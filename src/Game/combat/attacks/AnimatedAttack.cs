@@ -155,11 +155,12 @@ public class AnimatedAttackBehaviour : Script, IAttackSource
             Debug.LogWarning($"{name}: the animator controller has no clip slot \"{data.OverrideName}\" for the attack clip {data.Clip?.name}.");
     }
 
-    private void GenerateBlow(AnimatedAttackData data, IAttackReceiver receiver)
+    private void GenerateBlow(AnimatedAttackData data, IAttackReceiver receiver, float overrun = 0f)
     {
         var attack = AttackManager.GetOrCreate().Create(receiver, this, Time.time + data.Delay);
-        // A clip of no length would strike on every step: such an attack strikes once.
-        RepeatAttackTimer = data.Length > 0f ? data.Length : -1f;
+        // A clip of no length would strike on every step: such an attack strikes once. The step's overrun
+        // is carried, so the swings keep to the clip's length instead of drifting by a step each.
+        RepeatAttackTimer = data.Length > 0f ? MathF.Max(0f, data.Length + overrun) : -1f;
         LastReceiver = receiver;
         attackInfos[attack] = data;
     }
@@ -173,8 +174,8 @@ public class AnimatedAttackBehaviour : Script, IAttackSource
     {
         if (RepeatAttackTimer < 0f) return;
         RepeatAttackTimer -= Time.fixedDeltaTime;
-        if (RepeatAttackTimer > 0f) return;
-        if (CurrentAttackData is { } data && LastReceiver != null) GenerateBlow(data, LastReceiver);
+        if (RepeatAttackTimer > 1e-4f) return;
+        if (CurrentAttackData is { } data && LastReceiver != null) GenerateBlow(data, LastReceiver, RepeatAttackTimer);
         else RepeatAttackTimer = -1f;
     }
 }

@@ -55,7 +55,7 @@ public sealed class AttackStack
 
     public IEnumerable<Attack> GetAttacksAfter(float time)
     {
-        int i = GetNearIndex(time);
+        int i = StartAt(time);
         return Snapshot(i, m_SortedList.Count - i);
     }
 
@@ -65,11 +65,18 @@ public sealed class AttackStack
     public IEnumerable<Attack> GetAttacksInPeriod(float fromTime, float toTime)
     {
         if (toTime < fromTime) return [];
-        int from = GetNearIndex(fromTime);
+        int from = StartAt(fromTime);
         return Snapshot(from, Math.Max(0, EndAt(toTime) - from));
     }
 
-    // Equal times may sit on either side of the searched index, so the run of equal entries is walked to its end.
+    // The search lands on any one of several equal times, so a run of equal entries is walked to its ends.
+    private int StartAt(float time)
+    {
+        int i = GetNearIndex(time);
+        while (i > 0 && m_Times[i - 1] >= time) i--;
+        return i;
+    }
+
     private int EndAt(float time)
     {
         int i = GetNearIndex(time);
