@@ -44,6 +44,7 @@ public sealed class GamePlayRig : Script
         new("progress", Build: r => r.Progress = PlayerProgressContent.Install(new PlayerProgressOptions { City = r.City, Hud = r.Hud })),
         new("hero", Start: r => HeroRig.Install(r.Player!, r.Hud)),
         new("npc", Build: r => Npc.NpcInstaller.Install(r, r.City)),
+        new("brawl", Build: r => Npc.BrawlInstaller.Build(r), Start: Npc.BrawlInstaller.Start),
     ];
 
     /// <summary>The scene being built, and its city (null in a scene without one).</summary>

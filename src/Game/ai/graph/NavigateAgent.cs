@@ -115,7 +115,7 @@ public sealed class NavigateAgent : Script
     public bool IgnoreDynamiceObstacle { get; set; }
     public IReadOnlyList<ColliderUtility.BorderInfo> FreeCollisionBorders => freeCollisionBorders;
     public IReadOnlyList<Collider> CollisionColliders => collisionCollisers;
-    public bool IsSideStepping => CurrentCoroutine.CurrentCreater == (CoroutineSetuper.EnumeratorCreater)ObstaclePreventionFunction;
+    public bool IsSideStepping => CurrentCoroutine.CurrentCreater == (CoroutineSetuper.EnumeratorCreater)ObstaclePreventionFunction && CurrentCoroutine.CurrentCoroutine is { IsRunning: true };
     public bool IsFollowing => CurrentCoroutine.CurrentCreater == (CoroutineSetuper.EnumeratorCreater)FollowEnumarator;
 
     public float RemainingDistance
@@ -323,7 +323,7 @@ public sealed class NavigateAgent : Script
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (IsSideStepping || collisionCollisers.Count == 0) return;
+        if (CurrentCoroutine.CurrentCreater == (CoroutineSetuper.EnumeratorCreater)ObstaclePreventionFunction || collisionCollisers.Count == 0) return;
         if (!CheckDiractionIsFree(SteeringTarget - transform.position)) CurrentCoroutine.SetCoroutine(ObstaclePreventionFunction, true);
     }
 
