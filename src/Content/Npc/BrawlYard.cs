@@ -114,9 +114,9 @@ public static class BrawlYard
         };
         return kind switch
         {
-            Kind.Heavy => [Data(Overhead, 28f, 34f)],
-            Kind.Runner => [Data(RunnerJab, 5f, 8f)],
-            _ => [Data(Jab, 8f, 12f), Data(Hook, 12f, 16f)],
+            Kind.Heavy => [Data(Overhead, 16f, 20f)],
+            Kind.Runner => [Data(RunnerJab, 2f, 3f)],
+            _ => [Data(Jab, 3f, 5f), Data(Hook, 5f, 7f)],
         };
     }
 
