@@ -55,6 +55,8 @@ public sealed class CoreBench : IBenchmark
                 double us = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMicroseconds / batch.Length;
                 if (round >= 20) samples.Add(us);
                 foreach (var c in batch) EngineObject.DestroyImmediate(c);
+                // As in play, frames pass between batches: the start queue lets go of the destroyed copies.
+                host.Step(1f / 60f);
             }
             samples.Sort();
             yield return new("copy of a 20-object template, 5 components each", samples[samples.Count / 2], "us", 50);

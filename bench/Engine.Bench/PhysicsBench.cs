@@ -1,73 +1,213 @@
 using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Cityborne.Engine.Bench;
 
-/// <summary>500 dynamic bodies over a 2 km ground with 300 static buildings: one step, and 10,000 rays.</summary>
+/// <summary>
+/// Dynamic bodies over a 2 km ground with 300 static buildings, stepped by the engine and by a bare
+/// solver world holding the same bodies with the same settings; then 10,000 rays through both.
+/// Steps alternate between the two worlds, so a busy machine slows both alike and the ratio holds.
+/// </summary>
 public sealed class PhysicsBench : IBenchmark
 {
     public string Name => "physics";
 
+    private const float Dt = 0.02f;
+    /// <summary>The engine's step against the bare solver's, at every count and thread setting.</summary>
+    private const double RatioTarget = 1.3;
+
     public IEnumerable<BenchResult> Run()
     {
         var results = new List<BenchResult>();
-        foreach (bool threads in new[] { false, true })
-        {
-            using var host = new EngineHost();
-            var world = PhysicsWorld.Of(host);
-            world.MultiThreaded = threads;
-            Build(new System.Random(7));
-            // Measured while they fall, land and tumble: bodies at rest sleep and cost little.
-            double step = Measure.MedianMs(100, () => host.Step(0.02f), warmup: 10);
-            results.Add(new BenchResult($"one step, 500 bodies + 300 static ({(threads ? "worker threads" : "single thread")})", step, "ms", 2.0));
-
-            if (threads) continue;
-            var rng = new System.Random(3);
-            var rays = new (Vector3 o, Vector3 d)[10_000];
-            for (int i = 0; i < rays.Length; i++)
+        foreach (int count in new[] { 100, 500, 2000 })
+            foreach (bool threads in new[] { false, true })
             {
-                var o = new Vector3(rng.NextSingle() * 400f - 200f, 2f + rng.NextSingle() * 30f, rng.NextSingle() * 400f - 200f);
-                var d = Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, -rng.NextSingle(), rng.NextSingle() - 0.5f));
-                rays[i] = (o, d);
+                // Three fresh scenes; the median of each side's median step time.
+                var ours = new List<double>();
+                var bare = new List<double>();
+                for (int round = 0; round < 3; round++)
+                {
+                    var (o, b) = StepSideBySide(count, threads);
+                    ours.Add(o); bare.Add(b);
+                }
+                double om = Median(ours), bm = Median(bare);
+                string what = $"step, {count} bodies + 300 static, {(threads ? "worker threads" : "one thread")}: {om:0.000} ms, bare {bm:0.000} ms";
+                results.Add(new BenchResult(what, om / bm, "x", RatioTarget));
+                if (count == 500) results.Add(new BenchResult($"one step, 500 bodies + 300 static ({(threads ? "worker threads" : "single thread")})", om, "ms", 2.0));
             }
-            double cast = Measure.MedianMs(10, () =>
-            {
-                foreach (var (o, d) in rays) Physics.Raycast(o, d, out _, 200f);
-            });
-            results.Add(new BenchResult("10,000 ray casts, 200 m", cast, "ms", 5.0));
-            double shortCast = Measure.MedianMs(10, () =>
-            {
-                foreach (var (o, d) in rays) Physics.Raycast(o, d, out _, 10f);
-            });
-            results.Add(new BenchResult("10,000 ray casts, 10 m (ground probes)", shortCast, "ms", 5.0));
-        }
+        results.AddRange(Rays());
         return results;
     }
 
-    private static void Build(System.Random rng)
+    private static double Median(List<double> xs)
     {
-        var ground = new GameObject("Ground");
-        ground.transform.position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>().size = new Vector3(2000, 1, 2000);
+        var s = xs.ToArray();
+        Array.Sort(s);
+        return s[s.Length / 2];
+    }
+
+    /// <summary>Median step time (ms) of the engine and of the bare world, measured while the bodies fall, land and tumble.</summary>
+    private static (double ours, double bare) StepSideBySide(int count, bool threads)
+    {
+        using var host = new EngineHost();
+        var world = PhysicsWorld.Of(host);
+        world.MultiThreaded = threads;
+        var scene = Scene(count, new System.Random(7));
+        BuildEngine(scene);
+        using var bareWorld = new BareWorld(scene);
+
+        const int warmup = 10, runs = 120;
+        var a = new double[runs];
+        var b = new double[runs];
+        for (int i = 0; i < warmup + runs; i++)
+        {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            host.Step(Dt);
+            double ta = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            bareWorld.Step(threads);
+            double tb = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (i >= warmup) { a[i - warmup] = ta; b[i - warmup] = tb; }
+        }
+        Array.Sort(a); Array.Sort(b);
+        return (a[runs / 2], b[runs / 2]);
+    }
+
+    // ---- the scene, described once and built twice -----------------------------------------
+
+    private enum Kind { Box, Sphere, Capsule }
+
+    private readonly record struct Solid(Vector3 Position, Vector3 Size);
+    private readonly record struct Mover(Vector3 Position, Kind Kind, float Mass);
+    private sealed record SceneSpec(Solid[] Statics, Mover[] Movers);
+
+    private static SceneSpec Scene(int count, System.Random rng)
+    {
+        var statics = new List<Solid> { new(new Vector3(0, -0.5f, 0), new Vector3(2000, 1, 2000)) };
         for (int i = 0; i < 300; i++)
         {
-            var b = new GameObject("Building");
             float h = 5f + rng.NextSingle() * 40f;
-            b.transform.position = new Vector3((i % 20 - 10) * 20f, h * 0.5f, (i / 20 - 7) * 25f);
-            b.AddComponent<BoxCollider>().size = new Vector3(10, h, 12);
+            statics.Add(new Solid(new Vector3((i % 20 - 10) * 20f, h * 0.5f, (i / 20 - 7) * 25f), new Vector3(10, h, 12)));
         }
-        for (int i = 0; i < 500; i++)
+        var movers = new Mover[count];
+        for (int i = 0; i < count; i++)
+        {
+            // Scattered over the streets between the buildings, some dropped onto others.
+            var p = new Vector3((rng.Next(20) - 10) * 20f + 10f + rng.NextSingle() * 6f - 3f, 1f + rng.NextSingle() * 4f,
+                                (rng.Next(15) - 7) * 25f + 12.5f + rng.NextSingle() * 6f - 3f);
+            movers[i] = new Mover(p, (Kind)(i % 3), 1f + rng.NextSingle() * 20f);
+        }
+        return new SceneSpec(statics.ToArray(), movers);
+    }
+
+    private const float CapsuleRadius = 0.3f, CapsuleHeight = 1.6f;
+
+    private static void BuildEngine(SceneSpec spec)
+    {
+        foreach (var s in spec.Statics)
+        {
+            var go = new GameObject("Static");
+            go.transform.position = s.Position;
+            go.AddComponent<BoxCollider>().size = s.Size;
+        }
+        foreach (var m in spec.Movers)
         {
             var go = new GameObject("Body");
-            // Scattered over the streets between the buildings, some dropped onto others.
-            go.transform.position = new Vector3((rng.Next(20) - 10) * 20f + 10f + rng.NextSingle() * 6f - 3f, 1f + rng.NextSingle() * 4f,
-                                                (rng.Next(15) - 7) * 25f + 12.5f + rng.NextSingle() * 6f - 3f);
-            switch (i % 3)
+            go.transform.position = m.Position;
+            switch (m.Kind)
             {
-                case 0: go.AddComponent<BoxCollider>(); break;
-                case 1: go.AddComponent<SphereCollider>(); break;
-                default: var c = go.AddComponent<CapsuleCollider>(); c.radius = 0.3f; c.height = 1.6f; break;
+                case Kind.Box: go.AddComponent<BoxCollider>(); break;
+                case Kind.Sphere: go.AddComponent<SphereCollider>(); break;
+                default: var c = go.AddComponent<CapsuleCollider>(); c.radius = CapsuleRadius; c.height = CapsuleHeight; break;
             }
-            go.AddComponent<Rigidbody>().mass = 1f + rng.NextSingle() * 20f;
+            go.AddComponent<Rigidbody>().mass = m.Mass;
+        }
+    }
+
+    /// <summary>The same bodies straight in the solver, with the engine's solver settings, friction and damping.</summary>
+    private sealed class BareWorld : IDisposable
+    {
+        public readonly World World = new() { SolveMode = SolveMode.Deterministic };
+        private bool optimized;
+
+        public BareWorld(SceneSpec spec)
+        {
+            World.SolverIterations = (8, 4);
+            foreach (var s in spec.Statics)
+            {
+                var b = World.CreateRigidBody();
+                b.AddShape(new BoxShape(s.Size.X, s.Size.Y, s.Size.Z));
+                b.Position = s.Position;
+                b.MotionType = MotionType.Static;
+                Material(b);
+            }
+            foreach (var m in spec.Movers)
+            {
+                var b = World.CreateRigidBody();
+                b.AddShape(m.Kind switch
+                {
+                    Kind.Box => new BoxShape(1f),
+                    Kind.Sphere => new SphereShape(0.5f),
+                    _ => new CapsuleShape(CapsuleRadius, CapsuleHeight - 2f * CapsuleRadius),
+                });
+                b.Position = m.Position;
+                b.SetMassInertia(m.Mass);
+                Material(b);
+            }
+        }
+
+        private static void Material(RigidBody b)
+        {
+            b.Damping = (0f, 0f);
+            b.Friction = 0.6f;
+            b.Restitution = 0f;
+        }
+
+        public void Step(bool threads)
+        {
+            // As the engine does after a scene load.
+            if (!optimized) { World.DynamicTree.Optimize(); optimized = true; }
+            World.Step(Dt, threads);
+        }
+
+        public void Dispose() => World.Dispose();
+    }
+
+    // ---- rays ---------------------------------------------------------------------------------
+
+    private static IEnumerable<BenchResult> Rays()
+    {
+        using var host = new EngineHost();
+        var scene = Scene(500, new System.Random(7));
+        BuildEngine(scene);
+        using var bareWorld = new BareWorld(scene);
+        for (int i = 0; i < 60; i++) { host.Step(Dt); bareWorld.Step(false); }
+
+        var rng = new System.Random(3);
+        var rays = new Ray[10_000];
+        for (int i = 0; i < rays.Length; i++)
+        {
+            var o = new Vector3(rng.NextSingle() * 400f - 200f, 2f + rng.NextSingle() * 30f, rng.NextSingle() * 400f - 200f);
+            var d = Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, -rng.NextSingle(), rng.NextSingle() - 0.5f));
+            rays[i] = new Ray(o, d);
+        }
+        var hits = new RaycastHit[rays.Length];
+        var tree = bareWorld.World.DynamicTree;
+        DynamicTree.RayCastFilterPre anyBody = p => p is RigidBodyShape;
+        foreach (var (length, label) in new[] { (200f, "200 m"), (10f, "10 m (ground probes)") })
+        {
+            double ours = Measure.MedianMs(10, () => { foreach (var r in rays) Physics.Raycast(r.origin, r.direction, out _, length); });
+            double bare = Measure.MedianMs(10, () =>
+            {
+                foreach (var r in rays) tree.RayCast(r.origin, r.direction, length, anyBody, null, out _, out _, out _);
+            });
+            double batch = Measure.MedianMs(10, () => Physics.RaycastBatch(rays, hits, length));
+            yield return new BenchResult($"10,000 ray casts, {label}, one by one: {ours:0.000} ms, bare {bare:0.000} ms", ours / bare, "x", RatioTarget);
+            yield return new BenchResult($"10,000 ray casts, {label}, batched", batch, "ms", 5.0);
         }
     }
 }

@@ -26,6 +26,7 @@ public static class GameRunner
             UIRuntime.Install(host);
             if (!options.Headless) RaylibAudio.Install(host);
             ContentBoot.Register(host, warmUp: !options.Headless);
+            if (!options.Headless) Cityborne.Content.Demos.FrameRateMeter.MeasureEveryScene(host);
             string first = options.Scene ?? host.Scenes.BuildName(0);
             if (host.Scenes.IndexOf(first) < 0)
             {

@@ -6,8 +6,13 @@ namespace Cityborne.App;
 /// <summary>The windowed run: the Raylib window drives the host on real time, or by fixed steps with --fixed-dt.</summary>
 public static class WindowFrontend
 {
+    /// <summary>Three 0.02 s steps cover frames down to about 17 per second; below that the game slows instead.</summary>
+    public const int WindowFixedStepsPerFrame = 3;
+
     public static int Run(EngineHost host, AppOptions options)
     {
+        // Real time: a load or a hitch must not turn into a burst of steps that makes the next frames long too.
+        host.Clock.maximumFixedStepsPerFrame = WindowFixedStepsPerFrame;
         var window = new WindowOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot, FixedDelta = options.FixedDt };
         return RaylibWindow.Run(host, window, onOpened: h => RaylibInput.Install(h));
     }

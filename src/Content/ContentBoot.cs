@@ -8,8 +8,8 @@ namespace Cityborne.Content;
 /// <summary>Where the content of one host reads its user files and sounds from.</summary>
 public sealed class ContentBootOptions
 {
-    /// <summary>Render the sound bank in the background (the game); otherwise each sound renders on first use.</summary>
-    public bool WarmUpSounds;
+    /// <summary>Render the sound bank and build the people's animations in the background (the game); otherwise each is made on first use.</summary>
+    public bool WarmUp;
     /// <summary>A sound library shared with other hosts (tests: one rendering per run); null: the user's sound cache.</summary>
     public SoundLibrary? Sounds;
     /// <summary>The key rebinding file; null: the user's.</summary>
@@ -19,15 +19,16 @@ public sealed class ContentBootOptions
 /// <summary>Everything the game's content registers with a host before the first scene loads.</summary>
 public static class ContentBoot
 {
-    /// <param name="warmUp">Render the sound bank in the background (the game); tests render on first use.</param>
-    public static void Register(EngineHost host, bool warmUp = false) => Register(host, new ContentBootOptions { WarmUpSounds = warmUp });
+    /// <param name="warmUp">Render the sound bank and build the people's animations in the background (the game); tests make them on first use.</param>
+    public static void Register(EngineHost host, bool warmUp = false) => Register(host, new ContentBootOptions { WarmUp = warmUp });
 
     public static void Register(EngineHost host, ContentBootOptions options)
     {
         GameLayers.Apply(host);
         Game.GlobalComponent.CheatManager.TogglePressed = static () => Input.GetKeyDown(KeyCode.F1);
-        GameAudioContent.Register(host, options.WarmUpSounds, shared: options.Sounds);
+        GameAudioContent.Register(host, options.WarmUp, shared: options.Sounds);
         People.PeopleContent.Register(host);
+        if (options.WarmUp) _ = People.PeopleContent.WarmUpAsync();
         ControlsContent.Install(host, options.BindingsFile);
         foreach (var (name, build) in SceneList.All) host.Scenes.Register(name, build);
     }

@@ -88,6 +88,14 @@ public static class SoundBank
         One("Reload", () => Weapons.Reload(206));
         One("EmptyClick", () => Weapons.EmptyClick(207));
 
+        // The street people's shouts.
+        for (int k = 0; k < Voices.Kinds.Length; k++)
+            for (int v = 0; v < Voices.Set.Length; v++)
+            {
+                int kk = k, vv = v;
+                One(Voices.ClipName(Voices.Kinds[k], Voices.Set[v].name), () => Voices.Render(Voices.Kinds[kk], vv, 600 + kk * 10 + vv));
+            }
+
         // Vehicles and the street.
         Loop("EngineIdle", () => Vehicles.EngineLoop(28f, 300));
         Loop("EngineLow", () => Vehicles.EngineLoop(45f, 301));

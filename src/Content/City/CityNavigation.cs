@@ -18,11 +18,24 @@ public static class CityNavigation
         agentTypeID = CarAgent, agentRadius = 1.2f, agentHeight = 2f, agentClimb = 0.3f, cellSize = 1f, cellHeight = 0.1f,
     };
 
-    public static (NavMeshDataInstance human, NavMeshDataInstance car) Bake(CityLayout layout)
+    public static (NavMeshDataInstance human, NavMeshDataInstance car) Bake(CityLayout layout) => Add(BakeInBackground(layout));
+
+    /// <summary>
+    /// Starts both bakes on worker threads: they read only the layout, so the scene goes on being built
+    /// meanwhile (the bakes are most of a city's loading time). Hand the result to <see cref="Add"/>.
+    /// </summary>
+    public static Task<(NavMeshData human, NavMeshData car)> BakeInBackground(CityLayout layout)
     {
         NavMesh.SetAreaName(WaterArea, "Water");
-        var human = NavMeshBuilder.Build(HumanSources(layout), HumanSettings, NavBounds);
-        var car = NavMeshBuilder.Build(CarSources(layout), CarSettings, NavBounds);
+        var human = Task.Run(() => NavMeshBuilder.Build(HumanSources(layout), HumanSettings, NavBounds));
+        var car = Task.Run(() => NavMeshBuilder.Build(CarSources(layout), CarSettings, NavBounds));
+        return Task.WhenAll(human, car).ContinueWith(_ => (human.Result, car.Result), TaskContinuationOptions.ExecuteSynchronously);
+    }
+
+    /// <summary>Waits for the bakes and adds both meshes to the current host's navigation.</summary>
+    public static (NavMeshDataInstance human, NavMeshDataInstance car) Add(Task<(NavMeshData human, NavMeshData car)> bake)
+    {
+        var (human, car) = bake.GetAwaiter().GetResult();
         return (NavMesh.AddNavMeshData(human), NavMesh.AddNavMeshData(car));
     }
 

@@ -22,6 +22,7 @@ public static class CityScene
         ContentLook.SetUpLook(50f, 260f);
         ContentLook.Sun();
         var layout = CityGenerator.Generate(seed);
+        var bake = navigation ? CityNavigation.BakeInBackground(layout) : null;
         var city = new GameObject("City");
         var fades = city.AddComponent<CityFades>();
         var roots = new CitySectorRoots(city);
@@ -37,7 +38,7 @@ public static class CityScene
         CityColliders.Add(layout, city, fades, props);
         city.AddComponent<CityLod>().Init(roots);
         CityGraphAssets.Register(layout);
-        if (navigation) CityNavigation.Bake(layout);
+        if (bake != null) CityNavigation.Add(bake);
         return layout;
     }
 }

@@ -20,7 +20,9 @@ public static class NpcInstaller
 {
     public const string TapToWalkKey = "TapToWalk";
     public const string TapToWalkName = "Tap to walk", YardName = "Go to the zombie yard", CrimeName = "Commit a crime",
-        PunchOfficerName = "Punch a police officer", ShootZombieName = "Shoot the nearest zombie";
+        PunchOfficerName = "Punch a police officer", ShootZombieName = "Shoot the nearest zombie",
+        ShoveName = "Shove the nearest person", GangCornerName = "Go to the corner gang", PunchGangsterName = "Punch the nearest gangster",
+        KickGangsterName = "Kick the nearest gangster";
 
     public static void Install(GamePlayRig rig, CityLayout? city)
     {
@@ -43,6 +45,29 @@ public static class NpcInstaller
         writer.LayerMask = GameLayers.Mask(GameLayers.Terrain, GameLayers.SimpleStaticObject, GameLayers.ComplexStaticObject, GameLayers.BigDynamic, GameLayers.Character);
         writer.enabled = false;
         tap.AddComponent<NpcRig>().script = Environment.GetEnvironmentVariable("RIG_DEMO_SCRIPT");
+        Street(city);
+    }
+
+    /// <summary>Two officers on patrol a few metres beside the hero (the street script's police).</summary>
+    public static void OfficersNear(float distance)
+    {
+        var hero = PlayerManager.Instance?.Player;
+        if (hero == null) return;
+        var t = hero.transform;
+        StreetPeople.Place("Police_0" + NpcTemplates.Suffix, t.position + t.right * distance, 0f);
+        StreetPeople.Place("Police_1" + NpcTemplates.Suffix, t.position - t.right * distance + t.forward * 2f, 0f);
+    }
+
+    /// <summary>The street NPCs' templates, their drops, the active world round the camera and, in a city, the people on its sidewalks.</summary>
+    public static StreetPeople? Street(CityLayout? city)
+    {
+        NpcTemplates.Register(EngineHost.Current);
+        StreetPickups.Install();
+        if (Game.Traffic.SectorManager.Instance == null) new GameObject("SectorManager").AddComponent<Game.Traffic.SectorManager>();
+        if (city == null) return null;
+        var people = new GameObject("StreetPeople").AddComponent<StreetPeople>();
+        people.Sidewalks = city.SidewalkGraph;
+        return people;
     }
 
     /// <summary>The ring the target controller puts on the ground, cast from above onto the ground and scenery only.</summary>
@@ -82,6 +107,11 @@ public static class NpcInstaller
             cheats.AddCheat(CrimeName, () => FactionsManager.InstanceOrNull?.CommitedACrime());
             cheats.AddCheat(PunchOfficerName, () => PunchOfficer(hero));
             cheats.AddCheat(ShootZombieName, () => ShootNearestZombie(hero));
+            cheats.AddCheat(ShoveName, () => StreetActs.Shove(hero));
+            cheats.AddCheat(GangCornerName, () => StreetActs.GoToGang(hero));
+            cheats.AddCheat(PunchGangsterName, () => StreetActs.PunchGangster(hero));
+            cheats.AddCheat(KickGangsterName, () => StreetActs.KickGangster(hero));
+            StreetActs.EquipSensor(hero);
             if (NpcScripts.Named(script) is { } steps) gameObject.AddComponent<NpcScriptPlayer>().Play(steps, cheats);
         }
     }

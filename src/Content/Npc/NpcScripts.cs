@@ -30,6 +30,7 @@ public static class NpcScripts
         "zombies" => Zombies,
         "tap" => Tap,
         "yard" => Yard,
+        "street" => Street,
         _ => null,
     };
 
@@ -81,6 +82,55 @@ public static class NpcScripts
         new(0.5f, LookY: -0.3f),
         Note("among the zombies", 12f),
         Note("end"),
+    ];
+
+    private static void StreetReport(string what)
+    {
+        var people = EngineObject.FindObjectsOfType<HumanoidStatusNPC>(true);
+        int Count(Func<HumanoidStatusNPC, bool> f) => people.Count(f);
+        var hero = PlayerManager.Instance?.Player;
+        Debug.Log(string.Format(CultureInfo.InvariantCulture,
+            "street script: {0}: walking {1} fighting {2} fleeing {3} down {4} dead ragdolls {5} pickups {6} voices used {7} hero health {8:0} police {9:0.0}",
+            what,
+            Count(n => n.gameObject.activeInHierarchy && n.BaseNPC?.CurrentController is SimpleHumanoidController { IsMoving: true }),
+            Count(n => n.gameObject.activeInHierarchy && n.BaseNPC?.CurrentController is SmartHumanoidController { CurrentActionState: ActionState.Enemy }),
+            Count(n => n.gameObject.activeInHierarchy && n.BaseNPC?.CurrentController is SmartHumanoidController { CurrentActionState: ActionState.RunOut }),
+            Count(n => n.CurrentWakeUper != null),
+            EngineObject.FindObjectsOfType<RagdollMark>().Length,
+            EngineObject.FindObjectsOfType<PickupSpin>().Length,
+            EngineObject.FindObjectsOfType<TalkingObject>().Count(t => t.NextAvaibleTalkTime > 0f),
+            hero?.Health.Current ?? 0f, FactionsManager.InstanceOrNull?.GetPlayerRelationsValue(Faction.Police) ?? 0f));
+    }
+
+    private static NpcStep StreetNote(string what, float seconds = 0f) => new(seconds, Do: () => StreetReport(what));
+
+    /// <summary>
+    /// The street: walkers greet the hero; one he shoves falls, gets up and runs off; a corner gang turns
+    /// on him when he hits one, officers join; a kicked gangster tumbles and gets up; the dead leave money.
+    /// </summary>
+    public static readonly NpcStep[] Street =
+    [
+        new(1.5f, Do: () => NpcInstaller.SetTapToWalk(false)),
+        StreetNote("civilians on the sidewalks", 3f),
+        new(2f, Keys: [KeyCode.W]),
+        StreetNote("walked among them", 1f),
+        new(0.2f, NpcInstaller.ShoveName),
+        StreetNote("shoved one", 2f),
+        StreetNote("he lies", 4f),
+        StreetNote("he got up", 3f),
+        StreetNote("he runs off", 1f),
+        new(0.5f, NpcInstaller.GangCornerName),
+        StreetNote("at the corner gang", 1f),
+        new(0.3f, Do: () => NpcInstaller.OfficersNear(8f)),
+        new(0.8f, NpcInstaller.PunchGangsterName),
+        StreetNote("the gang turns on him", 3f),
+        StreetNote("police join", 2f),
+        new(0.2f, NpcInstaller.KickGangsterName),
+        StreetNote("a kicked gangster tumbles", 2f),
+        StreetNote("he blends into his get-up", 3f),
+        .. Enumerable.Range(0, 8).Select(_ => new NpcStep(0.8f, NpcInstaller.PunchGangsterName)),
+        StreetNote("the dead drop money", 3f),
+        StreetNote("end"),
     ];
 
     public static readonly NpcStep[] Tap =

@@ -25,6 +25,22 @@ public static class PeopleContent
         }
     }
 
+    /// <summary>
+    /// Builds every model's clips and controllers on a worker thread (they are assets shared by all hosts),
+    /// so the first scene with people does not wait for them.
+    /// </summary>
+    public static Task WarmUpAsync() => Task.Run(() => Parallel.ForEach(PeopleCatalog.All, s =>
+    {
+        if (s.faction == Faction.Hero) Compile(PeopleControllers.Player(Clips(s)));
+        else { Compile(PeopleControllers.Npc(Clips(s))); Compile(PeopleControllers.Pedestrian(Clips(s))); }
+    }));
+
+    // A clip compiles its tracks on first use, which was the first physics step of the scene.
+    private static void Compile(AnimatorController c)
+    {
+        foreach (var clip in c.animationClips) _ = clip.length;
+    }
+
     /// <summary>The clips of a model's build.</summary>
     public static ClipSet Clips(PersonRecipe s) => ClipSet.For(s.build, s.body, heroic: s.faction == Faction.Hero);
 

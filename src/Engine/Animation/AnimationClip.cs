@@ -193,8 +193,9 @@ public sealed class AnimationClip : Motion
         }
         foreach (var f in floatCurves) len = MathF.Max(len, f.curve.lastKeyTime);
         if (paths.Count == 0 && floatCurves.Count == 0 && eventList.Count > 0) len = eventList[^1].time;
-        compiled = list;
+        // Length first: a clip compiled on a loading thread is read by the game's once it is set.
         compiledLength = len;
+        Volatile.Write(ref compiled, list);
     }
 
     /// <summary>Clip seconds at a state's normalised time: wrapped when looping, else clamped.</summary>

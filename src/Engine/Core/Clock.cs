@@ -16,6 +16,11 @@ public sealed class Clock
     /// however long its frames take.
     /// </summary>
     public float captureDeltaTime { get; set; }
+    /// <summary>
+    /// At most this many physics steps in one frame (0: no bound). A long frame then moves game time on only
+    /// as far as those steps reach: what it owed runs in later frames, delayed, never dropped.
+    /// </summary>
+    public int maximumFixedStepsPerFrame { get; set; }
     public int frameCount { get; internal set; }
 
     public float TimeScale

@@ -34,57 +34,93 @@ internal static class ComponentFactory
 }
 
 /// <summary>Maps originals to copies while a tree is being copied.</summary>
-internal sealed class CloneContext
+internal sealed class CloneContext(int capacity)
 {
-    public readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
+    public readonly Dictionary<object, object> map = new(capacity, ReferenceEqualityComparer.Instance);
 
     public object? Remap(object? o) => o != null && map.TryGetValue(o, out var c) ? c : o;
+
+    private enum ValueKind { Shared, PlainArray, Array, List, Record }
+
+    // What a value's type is to a copy, found once per type: a copy makes no reflection queries.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ValueKind> kinds = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Func<int, IList>> listMakers = new();
+
+    private static ValueKind KindOf(Type t) => kinds.GetOrAdd(t, static t =>
+    {
+        if (t.IsArray) return t.GetArrayRank() == 1 && FieldPlan.IsPlainType(t.GetElementType()!) ? ValueKind.PlainArray : ValueKind.Array;
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return ValueKind.List;
+        if (t.IsDefined(typeof(SerializableAttribute), false) && !typeof(IEnumerable).IsAssignableFrom(t)) return ValueKind.Record;
+        return ValueKind.Shared;
+    });
+
+    private static IList NewList(Type t, int capacity) => listMakers.GetOrAdd(t, static t =>
+    {
+        var n = Expression.Parameter(typeof(int), "n");
+        return Expression.Lambda<Func<int, IList>>(Expression.Convert(Expression.New(t.GetConstructor([typeof(int)])!, n), typeof(IList)), n).Compile();
+    })(capacity);
 
     /// <summary>Deep-copies authored data: arrays, lists and serializable records; assets are shared.</summary>
     public object? CopyValue(object? v)
     {
         if (v == null) return null;
         if (v is EngineObject) return Remap(v);
+        if (v is string) return v;
+        if (v is Delegate) return null;
         var t = v.GetType();
-        if (t.IsValueType || v is string || v is Delegate) return v is Delegate ? null : v;
+        if (t.IsValueType) return v;
+        var kind = KindOf(t);
+        if (kind == ValueKind.Shared) return v;
         if (map.TryGetValue(v, out var done)) return done;
-        if (v is Array arr)
+        switch (kind)
         {
-            if (arr.Rank == 1 && FieldPlan.IsPlainType(t.GetElementType()!)) { var flat = arr.Clone(); map[v] = flat; return flat; }
-            var copy = Array.CreateInstance(t.GetElementType()!, arr.Length);
-            map[v] = copy;
-            for (int i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i)), i);
-            return copy;
+            case ValueKind.PlainArray:
+            {
+                var flat = ((Array)v).Clone();
+                map[v] = flat;
+                return flat;
+            }
+            case ValueKind.Array:
+            {
+                var arr = (Array)v;
+                var copy = Array.CreateInstance(t.GetElementType()!, arr.Length);
+                map[v] = copy;
+                for (int i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i)), i);
+                return copy;
+            }
+            case ValueKind.List:
+            {
+                var src = (IList)v;
+                var copy = NewList(t, src.Count);
+                map[v] = copy;
+                for (int i = 0; i < src.Count; i++) copy.Add(CopyValue(src[i]));
+                return copy;
+            }
+            default:
+            {
+                var copy = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(t);
+                map[v] = copy;
+                FieldPlan.ForRecord(t)(v, copy, this);
+                return copy;
+            }
         }
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var src = (IList)v;
-            var copy = (IList)Activator.CreateInstance(t, src.Count)!;
-            map[v] = copy;
-            foreach (var item in src) copy.Add(CopyValue(item));
-            return copy;
-        }
-        if (t.IsDefined(typeof(SerializableAttribute), false) && !typeof(IEnumerable).IsAssignableFrom(t))
-        {
-            var copy = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(t);
-            map[v] = copy;
-            FieldPlan.ForRecord(t)(v, copy, this);
-            return copy;
-        }
-        return v;
     }
 }
 
 /// <summary>Compiled field copiers per type: which fields a copy takes and how.</summary>
 internal static class FieldPlan
 {
-    private static readonly Dictionary<Type, Action<object, object, CloneContext>> components = new();
-    private static readonly Dictionary<Type, Action<object, object, CloneContext>> records = new();
+    // Read on every copy of every component, so looked up without a lock; built once per type under one.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Action<object, object, CloneContext>> components = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Action<object, object, CloneContext>> records = new();
     private static readonly HashSet<Type> engineBases = [typeof(EngineObject), typeof(Component), typeof(Behaviour), typeof(Script), typeof(Transform)];
     private static readonly MethodInfo remap = typeof(CloneContext).GetMethod(nameof(CloneContext.Remap))!;
     private static readonly MethodInfo copyValue = typeof(CloneContext).GetMethod(nameof(CloneContext.CopyValue))!;
 
-    public static Action<object, object, CloneContext> ForComponent(Type t)
+    public static Action<object, object, CloneContext> ForComponent(Type t) =>
+        components.TryGetValue(t, out var a) ? a : BuildForComponent(t);
+
+    private static Action<object, object, CloneContext> BuildForComponent(Type t)
     {
         lock (components)
         {
@@ -102,7 +138,10 @@ internal static class FieldPlan
         }
     }
 
-    public static Action<object, object, CloneContext> ForRecord(Type t)
+    public static Action<object, object, CloneContext> ForRecord(Type t) =>
+        records.TryGetValue(t, out var a) ? a : BuildForRecord(t);
+
+    private static Action<object, object, CloneContext> BuildForRecord(Type t)
     {
         lock (records)
         {
@@ -174,8 +213,10 @@ internal static class Cloner
         if (original is null || original.destroyed) throw new ArgumentException("the object to copy is missing or destroyed");
         var srcRoot = original as GameObject ?? (original as Component)?.gameObject
             ?? throw new ArgumentException($"{original.GetType().Name} cannot be copied");
-        var ctx = new CloneContext();
-        var pairs = new List<(Component from, Component to)>();
+        // Sized up front: growing the map and the list as the tree is walked cost as much as the copying.
+        int parts = CountParts(srcRoot, out int objects);
+        var ctx = new CloneContext(parts + objects + 8);
+        var pairs = new List<(Component from, Component to)>(parts);
         var copyRoot = CopyTree(srcRoot, ctx, pairs);
         copyRoot.name = srcRoot.name + "(Clone)";
         foreach (var (from, to) in pairs)
@@ -196,6 +237,19 @@ internal static class Cloner
         Activation.Refresh(copyRoot);
         if (original is GameObject) return (T)(object)copyRoot;
         return (T)ctx.Remap(original)!;
+    }
+
+    /// <summary>Components (transforms included) in the tree, and objects.</summary>
+    private static int CountParts(GameObject root, out int objects)
+    {
+        objects = 1;
+        int parts = root.components.Count;
+        foreach (var child in root.transformRef.children)
+        {
+            parts += CountParts(child.owner, out int below);
+            objects += below;
+        }
+        return parts;
     }
 
     private static void PlaceInScene(GameObject root)
@@ -230,6 +284,7 @@ internal static class Cloner
             var copy = ComponentFactory.Create(c.GetType());
             copy.Attach(go);
             go.components.Add(copy);
+            go.scriptMethods |= (copy as Script)?.methods ?? 0;
             ctx.map[c] = copy;
             pairs.Add((c, copy));
         }

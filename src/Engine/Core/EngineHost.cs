@@ -145,6 +145,9 @@ public sealed class EngineHost : IDisposable
         c.unscaledDeltaTime = frame;
         c.unscaledTime += frame;
         c.deltaTime = Math.Min(frame, c.maximumDeltaTime) * c.TimeScale;
+        int maxSteps = c.maximumFixedStepsPerFrame;
+        // A frame after a load or a hitch would otherwise run a burst of steps, making the next frame long too.
+        if (maxSteps > 0) c.deltaTime = (float)Math.Min(c.deltaTime, maxSteps * (double)c.fixedDeltaTime);
         c.time += c.deltaTime;
         c.smoothDeltaTime += (c.deltaTime - c.smoothDeltaTime) * 0.2f;
         InFrame = true;
@@ -154,8 +157,17 @@ public sealed class EngineHost : IDisposable
             Scenes.PumpAsync();
             Scripts.FlushStarts();
             double fdt = c.fixedDeltaTime;
+            int steps = 0;
             while (c.time - c.fixedTime >= fdt - EngineHost.TimeEpsilon)
             {
+                if (maxSteps > 0 && steps++ == maxSteps)
+                {
+                    // Only when the step was shortened meanwhile: game time waits for physics instead of running ahead.
+                    double excess = c.time - c.fixedTime - (fdt - 2 * EngineHost.TimeEpsilon);
+                    c.time -= excess;
+                    c.deltaTime = Math.Max(0f, c.deltaTime - (float)excess);
+                    break;
+                }
                 c.fixedTime += fdt;
                 c.fixedUnscaledTime += fdt;
                 c.inFixedStep = true;
@@ -358,6 +370,7 @@ public sealed class EngineHost : IDisposable
         }
         if (c.awoken) c.EngineDestroy();
         c.owner.components.Remove(c);
+        c.owner.ComponentsChanged();
     }
 
     /// <summary>Deactivation stops the object's routines and pending calls.</summary>

@@ -78,6 +78,16 @@ public sealed class GameObject : EngineObject
 
     public T AddComponent<T>() where T : Component => (T)AddComponent(typeof(T));
 
+    /// <summary>Every lifecycle method some script here overrides, so senders skip objects with no listener.</summary>
+    internal ScriptMethods scriptMethods;
+
+    internal void ComponentsChanged()
+    {
+        ScriptMethods m = 0;
+        foreach (var c in components) if (c is Script s) m |= s.methods;
+        scriptMethods = m;
+    }
+
     public Component AddComponent(Type type)
     {
         if (destroyed) throw new InvalidOperationException($"cannot add {type.Name} to destroyed object {objName}");
@@ -85,6 +95,7 @@ public sealed class GameObject : EngineObject
         var c = ComponentFactory.Create(type);
         c.Attach(this);
         components.Add(c);
+        ComponentsChanged();
         if (activeInHierarchyFlag) Activation.Activate(c);
         return c;
     }

@@ -4,6 +4,11 @@ namespace Cityborne.Engine;
 
 public enum Space { World, Self }
 
+internal interface IPoseWatcher
+{
+    void PoseChanged();
+}
+
 /// <summary>Position, rotation and scale in a parent chain, with the world matrix cached.</summary>
 public class Transform : Component, IEnumerable<Transform>
 {
@@ -22,6 +27,9 @@ public class Transform : Component, IEnumerable<Transform>
     public bool hasChanged { get; set; } = true;
     /// <summary>Bumped on every change of this transform or a parent, so caches can tell.</summary>
     public int poseVersion { get; private set; }
+
+    /// <summary>Told of every pose change of this transform or a parent (static colliders, so the simulation need not poll them).</summary>
+    internal IPoseWatcher? poseWatcher;
 
     /// <summary>A second name path lookups accept, so one tree can answer two naming schemes.</summary>
     public string? alias { get; set; }
@@ -107,6 +115,7 @@ public class Transform : Component, IEnumerable<Transform>
         dirty = true;
         hasChanged = true;
         poseVersion++;
+        poseWatcher?.PoseChanged();
         foreach (var c in children) c.MarkDirty();
     }
 

@@ -10,7 +10,8 @@ namespace Cityborne.Engine;
 public static class Input
 {
     private static InputState S => InputState.Current;
-    private static readonly HashSet<string> warned = new();
+    // Read every frame by scripts polling a name nobody bound: the look-up after the first warning takes no lock.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string kind, string name), byte> warned = new();
 
     public static bool GetKey(KeyCode key) => S.GetKey(key);
     public static bool GetKeyDown(KeyCode key) => S.GetKeyDown(key);
@@ -71,7 +72,7 @@ public static class Input
 
     private static void Missing(string name, string kind)
     {
-        lock (warned) if (!warned.Add(kind + name)) return;
+        if (warned.ContainsKey((kind, name)) || !warned.TryAdd((kind, name), 0)) return;
         Debug.LogWarning($"Input {kind} {name} is neither bound nor registered; it reads as 0.");
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -14,19 +15,24 @@ namespace Cityborne.Engine;
 internal sealed class ContactEvents
 {
     private readonly PhysicsWorld world;
-    private Dictionary<(Collider, Collider), ContactData> contacts = new();
-    private Dictionary<(Collider, Collider), ContactData> nextContacts = new();
+    // Keyed by the pair's two instance ids, lower first: cheaper to hash than the colliders themselves.
+    private Dictionary<long, ContactData> contacts = new();
+    private Dictionary<long, ContactData> nextContacts = new();
+    // The pairs of this step in the order found: callbacks may end pairs, so enter and stay walk this, not the map.
+    private readonly List<ContactData> found = new();
+    // Pair records of the step before, reused: a step makes no garbage for contacts nobody listens to.
+    private readonly Stack<ContactData> spare = new();
+    private readonly List<(Collider trigger, Collider other)> foundOverlaps = new();
     private HashSet<(Collider trigger, Collider other)> overlaps = new();
     private HashSet<(Collider trigger, Collider other)> nextOverlaps = new();
     private readonly List<PendingExit> pendingExits = new();
-    private readonly HashSet<Arbiter> seen = new(ReferenceEqualityComparer.Instance);
     private readonly List<IDynamicTreeProxy> candidates = new();
-    private readonly List<Component> scratch = new();
 
     internal sealed class ContactData
     {
         // Normals point toward A.
         public Collider a = null!, b = null!;
+        public long key;
         public readonly List<(Vector3 point, Vector3 normal, float separation, float impulse)> points = new(4);
         public Vector3 impulse;
         public Vector3 relativeVelocity; // velocity of B minus A
@@ -36,7 +42,7 @@ internal sealed class ContactEvents
 
     public ContactEvents(PhysicsWorld world) { this.world = world; }
 
-    /// <summary>Number of current contact pairs and trigger overlaps (tests and tools).</summary>
+    /// <summary>Number of current contact pairs someone listens to, and of trigger overlaps (tests and tools).</summary>
     public int ContactPairCount => contacts.Count;
     public int OverlapCount => overlaps.Count;
 
@@ -48,18 +54,20 @@ internal sealed class ContactEvents
         var oldContacts = contacts; contacts = nextContacts; nextContacts = oldContacts;
         var oldOverlaps = overlaps; overlaps = nextOverlaps; nextOverlaps = oldOverlaps;
 
-        foreach (var (key, data) in contacts.ToArray())
+        foreach (var data in found)
         {
-            bool stay = nextContacts.ContainsKey(key);
-            if (!contacts.ContainsKey(key)) continue; // ended by a callback
+            if (!contacts.TryGetValue(data.key, out var now) || now != data) continue; // ended by a callback
+            bool stay = nextContacts.ContainsKey(data.key);
             SendContact(data, stay ? ScriptMethods.OnCollisionStay : ScriptMethods.OnCollisionEnter, stay);
         }
+        found.Clear();
         foreach (var (key, data) in nextContacts)
-            if (!contacts.ContainsKey(key) && key.Item1.IsRegistered && key.Item2.IsRegistered)
+            if (!contacts.ContainsKey(key) && data.a.IsRegistered && data.b.IsRegistered)
                 SendContact(data, ScriptMethods.OnCollisionExit, false);
+        foreach (var data in nextContacts.Values) Recycle(data);
         nextContacts.Clear();
 
-        foreach (var pair in overlaps.ToArray())
+        foreach (var pair in foundOverlaps)
         {
             if (!overlaps.Contains(pair)) continue;
             var which = nextOverlaps.Contains(pair) ? ScriptMethods.OnTriggerStay : ScriptMethods.OnTriggerEnter;
@@ -73,18 +81,36 @@ internal sealed class ContactEvents
                 SendTrigger(pair.other, pair.trigger, ScriptMethods.OnTriggerExit);
             }
         nextOverlaps.Clear();
+        foundOverlaps.Clear();
         FlushExits();
+    }
+
+    private static long PairKey(int lower, int higher) => ((long)lower << 32) | (uint)higher;
+
+    private ContactData Rent(Collider a, Collider b)
+    {
+        var d = spare.Count > 0 ? spare.Pop() : new ContactData();
+        d.a = a; d.b = b;
+        return d;
+    }
+
+    private void Recycle(ContactData d)
+    {
+        d.points.Clear();
+        d.impulse = Vector3.Zero;
+        d.a = d.b = null!;
+        spare.Push(d);
     }
 
     /// <summary>A collider left the simulation: the other side of each of its pairs gets an exit.</summary>
     public void ColliderRemoved(Collider c)
     {
-        List<(Collider, Collider)>? ended = null;
+        List<long>? ended = null;
         foreach (var (key, data) in contacts)
-            if (key.Item1 == c || key.Item2 == c)
+            if (data.a == c || data.b == c)
             {
                 (ended ??= new()).Add(key);
-                var other = key.Item1 == c ? key.Item2 : key.Item1;
+                var other = data.a == c ? data.b : data.a;
                 pendingExits.Add(new PendingExit(other, c, false, data));
             }
         if (ended != null) foreach (var k in ended) contacts.Remove(k);
@@ -115,39 +141,41 @@ internal sealed class ContactEvents
 
     private void GatherContacts()
     {
-        seen.Clear();
         var map = world.shapeIds;
-        foreach (var body in world.DynamicBodies)
+        // Straight from the solver's contact store: no walk over bodies, no set of arbiters seen.
+        var all = world.jitter.RawData.Contacts;
+        for (int k = 0; k < all.Length; k++)
         {
-            foreach (var arb in body.jb.Contacts)
+            ref var cd = ref all[k];
+            uint valid = cd.UsageMask & 0xFu;
+            if (valid == 0) continue;
+            if (!map.TryGetValue(cd.Key.Key1, out var c1) || !map.TryGetValue(cd.Key.Key2, out var c2)) continue;
+            if (c1.body == null || c2.body == null) continue;
+            if (!Listens(c1) && !Listens(c2)) continue;
+            if (!Unsafe.AreSame(ref c1.body.jb.Data, ref cd.Body1.Data)) (c1, c2) = (c2, c1);
+            // The solver's normal points toward body 2; A is the pair's first collider.
+            int id1 = c1.GetInstanceID(), id2 = c2.GetInstanceID();
+            var (first, second) = id1 < id2 ? (c1, c2) : (c2, c1);
+            long key = id1 < id2 ? PairKey(id1, id2) : PairKey(id2, id1);
+            if (!nextContacts.TryGetValue(key, out var data))
             {
-                if (!seen.Add(arb)) continue;
-                ref var cd = ref arb.Handle.Data;
-                uint valid = cd.UsageMask & 0xFu;
-                if (valid == 0) continue;
-                if (!map.TryGetValue(cd.Key.Key1, out var c1) || !map.TryGetValue(cd.Key.Key2, out var c2)) continue;
-                if (c1.body == null || c2.body == null) continue;
-                if (c1.body.jb != arb.Body1) (c1, c2) = (c2, c1);
-                // The solver's normal points toward body 2; A is the pair's first collider.
-                var key = c1.GetInstanceID() < c2.GetInstanceID() ? (c1, c2) : (c2, c1);
-                if (!nextContacts.TryGetValue(key, out var data))
-                {
-                    data = new ContactData { a = key.Item1, b = key.Item2 };
-                    data.relativeVelocity = key.Item2.body!.preStepVelocityOrZero() - key.Item1.body!.preStepVelocityOrZero();
-                    nextContacts[key] = data;
-                }
-                float toA = key.Item1 == c2 ? 1f : -1f;
-                Vector3 p1 = arb.Body1.Position, p2 = arb.Body2.Position;
-                for (int i = 0; i < 4; i++)
-                {
-                    if ((valid & (1u << i)) == 0) continue;
-                    ref var ct = ref ContactAt(ref cd, i);
-                    Vector3 n = ct.Normal;
-                    Vector3 q1 = p1 + (Vector3)ct.RelativePosition1, q2 = p2 + (Vector3)ct.RelativePosition2;
-                    float sep = -Vector3.Dot(q1 - q2, n);
-                    data.points.Add(((q1 + q2) * 0.5f, n * toA, sep, ct.Impulse));
-                    data.impulse += n * (toA * ct.Impulse);
-                }
+                data = Rent(first, second);
+                data.key = key;
+                found.Add(data);
+                data.relativeVelocity = second.body!.preStepVelocityOrZero() - first.body!.preStepVelocityOrZero();
+                nextContacts[key] = data;
+            }
+            float toA = first == c2 ? 1f : -1f;
+            Vector3 p1 = cd.Body1.Data.Position, p2 = cd.Body2.Data.Position;
+            for (int i = 0; i < 4; i++)
+            {
+                if ((valid & (1u << i)) == 0) continue;
+                ref var ct = ref ContactAt(ref cd, i);
+                Vector3 n = ct.Normal;
+                Vector3 q1 = p1 + (Vector3)ct.RelativePosition1, q2 = p2 + (Vector3)ct.RelativePosition2;
+                float sep = -Vector3.Dot(q1 - q2, n);
+                data.points.Add(((q1 + q2) * 0.5f, n * toA, sep, ct.Impulse));
+                data.impulse += n * (toA * ct.Impulse);
             }
         }
     }
@@ -188,8 +216,8 @@ internal sealed class ContactEvents
                     var pair = (t, oc);
                     if (nextOverlaps.Contains(pair)) continue;
                     var oj = ob.jb;
-                    if (NarrowPhase.Overlap(s, os, tj.Orientation, oj.Orientation, tj.Position, oj.Position))
-                        nextOverlaps.Add(pair);
+                    if (NarrowPhase.Overlap(s, os, tj.Orientation, oj.Orientation, tj.Position, oj.Position) && nextOverlaps.Add(pair))
+                        foundOverlaps.Add(pair);
                 }
             }
         }
@@ -236,23 +264,29 @@ internal sealed class ContactEvents
         if (rbObj != null && rbObj != self.gameObject && self.IsRegistered) SendTo(rbObj, which, other);
     }
 
-    private static bool HasReceiver(GameObject go, ScriptMethods which)
-    {
-        foreach (var c in go.AllComponents)
-            if (c is Script s && s.Overrides(which)) return true;
-        return false;
-    }
+    private static bool HasReceiver(GameObject go, ScriptMethods which) => (go.scriptMethods & which) != 0;
+
+    private const ScriptMethods CollisionCalls = ScriptMethods.OnCollisionEnter | ScriptMethods.OnCollisionStay | ScriptMethods.OnCollisionExit;
+
+    /// <summary>
+    /// Pairs nobody on either side listens to are not recorded: most resting contacts cost nothing. A script
+    /// added while touching hears an enter first.
+    /// </summary>
+    private static bool Listens(Collider c) =>
+        HasReceiver(c.gameObject, CollisionCalls) || (c.body!.rb is { } rb && rb.gameObject != c.gameObject && HasReceiver(rb.gameObject, CollisionCalls));
 
     private void SendTo(GameObject go, ScriptMethods which, object arg)
     {
         if (!go.activeInHierarchy) return;
-        scratch.Clear();
-        foreach (var c in go.AllComponents) if (c is Script s && s.Overrides(which)) scratch.Add(c);
-        if (scratch.Count == 0) return;
-        var list = scratch.ToArray();
-        foreach (var c in list)
+        if (!HasReceiver(go, which)) return;
+        // Callbacks may add or remove components, and may send again (a nested step): walk a copy.
+        var all = go.AllComponents;
+        var list = new Script[all.Count];
+        int n = 0;
+        for (int i = 0; i < all.Count; i++) if (all[i] is Script sc && sc.Overrides(which)) list[n++] = sc;
+        for (int i = 0; i < n; i++)
         {
-            var s = (Script)c;
+            var s = list[i];
             if (!s.awoken || !s.isActiveAndEnabled) continue;
             try
             {

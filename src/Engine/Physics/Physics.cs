@@ -66,6 +66,19 @@ public static class Physics
     public static int RaycastNonAlloc(Ray ray, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         RaycastNonAlloc(ray.origin, ray.direction, results, maxDistance, layerMask, queryTriggerInteraction);
 
+    /// <summary>
+    /// The nearest hit of every ray, cast on worker threads, into the same index of <paramref name="results"/>
+    /// (a hit with no collider where the ray meets nothing). Nothing may change the world meanwhile, so call it
+    /// from game code, never from a callback of another thread. Returns how many rays hit.
+    /// </summary>
+    public static int RaycastBatch(Ray[] rays, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(rays);
+        ArgumentNullException.ThrowIfNull(results);
+        if (results.Length < rays.Length) throw new ArgumentException($"room for {results.Length} hits, {rays.Length} rays", nameof(results));
+        return Q.RaycastBatch(rays, results, rays.Length, maxDistance, layerMask, queryTriggerInteraction);
+    }
+
     /// <summary>True when something lies on the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
     public static bool Linecast(Vector3 start, Vector3 end, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         Linecast(start, end, out _, layerMask, queryTriggerInteraction);

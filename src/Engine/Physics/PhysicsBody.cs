@@ -12,7 +12,7 @@ namespace Cityborne.Engine;
 /// The solver body sits at the centre of mass: its position is the anchor transform's position plus
 /// the anchor rotation applied to <see cref="com"/>.
 /// </summary>
-internal sealed class PhysicsBody
+internal sealed class PhysicsBody : IPoseWatcher
 {
     public readonly PhysicsWorld world;
     public readonly JRigidBody jb;
@@ -28,6 +28,12 @@ internal sealed class PhysicsBody
     public bool removed;
     /// <summary>The only collider, when there is exactly one (a fast path for queries).</summary>
     public Collider? single;
+    /// <summary>The next static body on the same anchor (an object with two colliders has two).</summary>
+    private PhysicsBody? nextOnAnchor;
+    /// <summary>Integrated on a worker this step; the serial pass skips it.</summary>
+    public bool integrated;
+    /// <summary>In the world's list of statics whose transforms changed.</summary>
+    public bool queued;
 
     public PhysicsBody(PhysicsWorld world, Rigidbody? rb, Transform anchor)
     {
@@ -42,6 +48,27 @@ internal sealed class PhysicsBody
     }
 
     public bool IsStatic => rb == null;
+
+    /// <summary>A static body hears of its anchor's moves instead of checking it every step.</summary>
+    public void WatchAnchor()
+    {
+        nextOnAnchor = anchor.poseWatcher as PhysicsBody;
+        anchor.poseWatcher = this;
+    }
+
+    public void UnwatchAnchor()
+    {
+        if (anchor.poseWatcher == this) anchor.poseWatcher = nextOnAnchor;
+        else
+            for (var b = anchor.poseWatcher as PhysicsBody; b != null; b = b.nextOnAnchor)
+                if (b.nextOnAnchor == this) { b.nextOnAnchor = nextOnAnchor; break; }
+        nextOnAnchor = null;
+    }
+
+    void IPoseWatcher.PoseChanged()
+    {
+        for (var b = this; b != null; b = b.nextOnAnchor) b.world.QueueStatic(b);
+    }
 
     public Vector3 preStepVelocityOrZero() => rb == null ? Vector3.Zero : preStepVelocity;
 
@@ -101,8 +128,14 @@ internal sealed class PhysicsBody
     public void PlaceFromAnchor()
     {
         var rot = anchor.rotation;
-        jb.Position = anchor.position + Vector3.Transform(com, rot);
-        jb.Orientation = rot;
+        var pos = anchor.position + Vector3.Transform(com, rot);
+        // Each placement re-files the body in the broad phase; scripts re-set the same pose every step.
+        Quaternion cur = jb.Orientation;
+        if (pos != (Vector3)jb.Position || rot != cur)
+        {
+            jb.Position = pos;
+            jb.Orientation = rot;
+        }
         recordedVersion = anchor.poseVersion;
     }
 

@@ -14,37 +14,54 @@ internal sealed class PhysicsQueries
 {
     private readonly PhysicsWorld world;
     private readonly List<IDynamicTreeProxy> candidates = new();
-    private readonly DynamicTree.RayCastFilterPre rayPre;
-    private readonly DynamicTree.SweepCastFilterPre sweepPre;
-    private int mask;
-    private bool hitTriggers;
-    private PhysicsBody? skipBody;
+    private readonly QueryFilter filter;
+
+    /// <summary>What a query accepts; one per thread that queries, since the solver calls it back mid-query.</summary>
+    private sealed class QueryFilter
+    {
+        private readonly PhysicsWorld world;
+        public readonly DynamicTree.RayCastFilterPre rayPre;
+        public readonly DynamicTree.SweepCastFilterPre sweepPre;
+        private int mask;
+        private bool hitTriggers;
+        private PhysicsBody? skipBody;
+
+        public QueryFilter(PhysicsWorld world)
+        {
+            this.world = world;
+            rayPre = p => Accepts(p, out _);
+            sweepPre = p => Accepts(p, out _);
+        }
+
+        public void Begin(int layerMask, QueryTriggerInteraction q, PhysicsBody? skip = null)
+        {
+            mask = layerMask;
+            hitTriggers = q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && world.queriesHitTriggers);
+            skipBody = skip;
+        }
+
+        public bool Accepts(IDynamicTreeProxy proxy, out Collider c)
+        {
+            c = null!;
+            if (proxy is not RigidBodyShape s) return false;
+            // Most bodies hold a single collider: skip the map for them.
+            if (s.RigidBody.Tag is PhysicsBody { single: { } one }) c = one;
+            else if (!world.shapeMap.TryGetValue(s, out c!)) return false;
+            if (c.body == null || c.body == skipBody) return false;
+            if ((mask & (1 << c.layerCached)) == 0) return false;
+            return hitTriggers || !c.triggerCached;
+        }
+    }
 
     public PhysicsQueries(PhysicsWorld world)
     {
         this.world = world;
-        rayPre = p => Accepts(p, out _);
-        sweepPre = p => Accepts(p, out _);
+        filter = new QueryFilter(world);
     }
 
-    private void Begin(int layerMask, QueryTriggerInteraction q, PhysicsBody? skip = null)
-    {
-        mask = layerMask;
-        hitTriggers = q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && world.queriesHitTriggers);
-        skipBody = skip;
-    }
+    private void Begin(int layerMask, QueryTriggerInteraction q, PhysicsBody? skip = null) => filter.Begin(layerMask, q, skip);
 
-    private bool Accepts(IDynamicTreeProxy proxy, out Collider c)
-    {
-        c = null!;
-        if (proxy is not RigidBodyShape s) return false;
-        // Most bodies hold a single collider: skip the map for them.
-        if (s.RigidBody.Tag is PhysicsBody { single: { } one }) c = one;
-        else if (!world.shapeMap.TryGetValue(s, out c!)) return false;
-        if (c.body == null || c.body == skipBody) return false;
-        if ((mask & (1 << c.layerCached)) == 0) return false;
-        return hitTriggers || !c.triggerCached;
-    }
+    private bool Accepts(IDynamicTreeProxy proxy, out Collider c) => filter.Accepts(proxy, out c);
 
     private bool Valid(string what, Vector3 origin, Vector3 direction, float maxDistance, out Vector3 dir)
     {
@@ -85,14 +102,53 @@ internal sealed class PhysicsQueries
     {
         hit = default;
         if (!Valid("Raycast", origin, direction, maxDistance, out var dir)) return false;
-        Begin(layerMask, q, skip);
+        filter.Begin(layerMask, q, skip);
+        return Cast(filter, origin, dir, maxDistance, out hit);
+    }
+
+    private bool Cast(QueryFilter f, Vector3 origin, Vector3 dir, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
         var tree = world.jitter.DynamicTree;
         bool ok = float.IsPositiveInfinity(maxDistance)
-            ? tree.RayCast(origin, dir, rayPre, null, out var proxy, out var normal, out var lambda)
-            : tree.RayCast(origin, dir, maxDistance, rayPre, null, out proxy, out normal, out lambda);
-        if (!ok || proxy == null || !Accepts(proxy, out var c)) return false;
+            ? tree.RayCast(origin, dir, f.rayPre, null, out var proxy, out var normal, out var lambda)
+            : tree.RayCast(origin, dir, maxDistance, f.rayPre, null, out proxy, out normal, out lambda);
+        if (!ok || proxy == null || !f.Accepts(proxy, out var c)) return false;
         hit = Hit(proxy, c, origin + dir * lambda, normal, lambda, dir);
         return true;
+    }
+
+    private const int BatchChunk = 256;
+
+    /// <summary>
+    /// The nearest hit of each ray into the same index of <paramref name="hits"/> (no collider where
+    /// nothing is hit), cast on worker threads; the world must not change meanwhile. Returns the hit count.
+    /// </summary>
+    public int RaycastBatch(Ray[] rays, RaycastHit[] hits, int count, float maxDistance, int layerMask, QueryTriggerInteraction q)
+    {
+        if (count <= BatchChunk)
+        {
+            int n = 0;
+            for (int i = 0; i < count; i++) if (Raycast(rays[i].origin, rays[i].direction, maxDistance, layerMask, q, out hits[i])) n++;
+            return n;
+        }
+        int total = 0;
+        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(0, count, BatchChunk),
+            () => new QueryFilter(world),
+            (range, _, f) =>
+            {
+                f.Begin(layerMask, q);
+                int n = 0;
+                for (int i = range.Item1; i < range.Item2; i++)
+                {
+                    hits[i] = default;
+                    if (Valid("Raycast", rays[i].origin, rays[i].direction, maxDistance, out var dir) && Cast(f, rays[i].origin, dir, maxDistance, out hits[i])) n++;
+                }
+                Interlocked.Add(ref total, n);
+                return f;
+            },
+            _ => { });
+        return total;
     }
 
     /// <summary>One hit per collider along the ray, unsorted, into <paramref name="into"/> (up to its capacity when bounded).</summary>
@@ -102,19 +158,33 @@ internal sealed class PhysicsQueries
         if (!Valid("RaycastAll", origin, direction, maxDistance, out var dir)) return 0;
         Begin(layerMask, q);
         candidates.Clear();
-        world.jitter.DynamicTree.Query(candidates, (JVector)origin, (JVector)dir);
+        if (maxDistance <= ShortRay)
+        {
+            // A short probe's box holds far fewer candidates than everything along the endless line.
+            var end = origin + dir * maxDistance;
+            world.jitter.DynamicTree.Query(candidates, new JBoundingBox(Vector3.Min(origin, end), Vector3.Max(origin, end)));
+        }
+        else world.jitter.DynamicTree.Query(candidates, (JVector)origin, (JVector)dir);
         foreach (var proxy in candidates)
         {
             if (!Accepts(proxy, out var c)) continue;
             var s = (RigidBodyShape)proxy;
             if (!s.RayCast(origin, dir, out var normal, out float lambda) || lambda > maxDistance || lambda < 0f) continue;
-            int existing = into.FindIndex(h => h.collider == c);
+            int existing = IndexOf(into, c);
             var h = Hit(proxy, c, origin + dir * lambda, normal, lambda, dir);
             if (existing >= 0) { if (lambda < into[existing].distance) into[existing] = h; continue; }
             if (into.Count >= limit) continue;
             into.Add(h);
         }
         return into.Count;
+    }
+
+    private const float ShortRay = 16f;
+
+    private static int IndexOf(List<RaycastHit> hits, Collider c)
+    {
+        for (int i = 0; i < hits.Count; i++) if (hits[i].collider == c) return i;
+        return -1;
     }
 
     public bool RaycastCollider(Collider c, Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
@@ -141,8 +211,8 @@ internal sealed class PhysicsQueries
         Begin(layerMask, q);
         var tree = world.jitter.DynamicTree;
         bool ok = float.IsPositiveInfinity(maxDistance)
-            ? tree.SweepCastSphere(radius, origin, dir, sweepPre, null, out var proxy, out _, out var pb, out var n, out var lambda)
-            : tree.SweepCastSphere(radius, origin, dir, maxDistance, sweepPre, null, out proxy, out _, out pb, out n, out lambda);
+            ? tree.SweepCastSphere(radius, origin, dir, filter.sweepPre, null, out var proxy, out _, out var pb, out var n, out var lambda)
+            : tree.SweepCastSphere(radius, origin, dir, maxDistance, filter.sweepPre, null, out proxy, out _, out pb, out n, out lambda);
         return Finish(ok, proxy, pb, n, lambda, dir, out hit);
     }
 
@@ -154,8 +224,8 @@ internal sealed class PhysicsQueries
         var tree = world.jitter.DynamicTree;
         JQuaternion o = Quaternion.Normalize(orientation);
         bool ok = float.IsPositiveInfinity(maxDistance)
-            ? tree.SweepCastBox(halfExtents, o, center, dir, sweepPre, null, out var proxy, out _, out var pb, out var n, out var lambda)
-            : tree.SweepCastBox(halfExtents, o, center, dir, maxDistance, sweepPre, null, out proxy, out _, out pb, out n, out lambda);
+            ? tree.SweepCastBox(halfExtents, o, center, dir, filter.sweepPre, null, out var proxy, out _, out var pb, out var n, out var lambda)
+            : tree.SweepCastBox(halfExtents, o, center, dir, maxDistance, filter.sweepPre, null, out proxy, out _, out pb, out n, out lambda);
         return Finish(ok, proxy, pb, n, lambda, dir, out hit);
     }
 
@@ -167,8 +237,8 @@ internal sealed class PhysicsQueries
         var (center, half, o) = CapsulePose(point1, point2);
         var tree = world.jitter.DynamicTree;
         bool ok = float.IsPositiveInfinity(maxDistance)
-            ? tree.SweepCastCapsule(radius, half, o, center, dir, sweepPre, null, out var proxy, out _, out var pb, out var n, out var lambda)
-            : tree.SweepCastCapsule(radius, half, o, center, dir, maxDistance, sweepPre, null, out proxy, out _, out pb, out n, out lambda);
+            ? tree.SweepCastCapsule(radius, half, o, center, dir, filter.sweepPre, null, out var proxy, out _, out var pb, out var n, out var lambda)
+            : tree.SweepCastCapsule(radius, half, o, center, dir, maxDistance, filter.sweepPre, null, out proxy, out _, out pb, out n, out lambda);
         return Finish(ok, proxy, pb, n, lambda, dir, out hit);
     }
 
@@ -208,7 +278,7 @@ internal sealed class PhysicsQueries
             if (!NarrowPhase.Sweep(sphere, s, JQuaternion.Identity, b.Orientation, origin, b.Position, (JVector)dir, JVector.Zero,
                     out _, out var pb, out var n, out float lambda)) continue;
             if (lambda < 0f || lambda > maxDistance) continue;
-            int existing = into.FindIndex(h => h.collider == c);
+            int existing = IndexOf(into, c);
             var h = Hit(proxy, c, pb, n, lambda, dir);
             if (existing >= 0) { if (lambda < into[existing].distance) into[existing] = h; }
             else into.Add(h);

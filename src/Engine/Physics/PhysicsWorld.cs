@@ -17,7 +17,10 @@ public sealed class PhysicsWorld : IDisposable
     internal readonly World jitter;
     internal readonly EngineHost host;
     private readonly List<PhysicsBody> dynamicBodies = new();
-    private readonly List<PhysicsBody> staticBodies = new();
+    // Statics whose transforms changed since the step last looked; the rest are never polled.
+    private readonly List<PhysicsBody> movedStatics = new();
+    private readonly List<Joint> jointScratch = new();
+    private readonly List<(PhysicsBody b, Vector3 pos, Quaternion rot, bool writeTransform)> kinematicTargets = new();
     private bool depthOrderDirty;
     private int addedSinceOptimize;
     internal readonly Dictionary<RigidBodyShape, Collider> shapeMap = new(ReferenceEqualityComparer.Instance);
@@ -72,7 +75,9 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void WarnOnce(string key, string message)
     {
-        if (warned.Add(key)) Debug.LogWarning(message);
+        bool first;
+        lock (warned) first = warned.Add(key); // batched queries warn from worker threads
+        if (first) Debug.LogWarning(message);
     }
 
     // ---- layers and ignore lists ------------------------------------------------------------
@@ -136,13 +141,20 @@ public sealed class PhysicsWorld : IDisposable
         public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
         {
             if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
-            if (!w.shapeMap.TryGetValue(sa, out var ca) || !w.shapeMap.TryGetValue(sb, out var cb)) return true;
+            if (!w.ColliderOf(sa, out var ca) || !w.ColliderOf(sb, out var cb)) return true;
             // Triggers never touch; their overlaps are found by ContactEvents.
             if (ca.triggerCached || cb.triggerCached) return false;
             if (!w.LayersCollide(ca.layerCached, cb.layerCached)) return false;
             if (ca.body?.rb is { detectCollisions: false } || cb.body?.rb is { detectCollisions: false }) return false;
             return !w.Ignored(ca, cb);
         }
+    }
+
+    /// <summary>Most bodies hold one collider: that one needs no map look-up.</summary>
+    internal bool ColliderOf(RigidBodyShape s, out Collider c)
+    {
+        if (s.RigidBody.Tag is PhysicsBody { single: { } one }) { c = one; return true; }
+        return shapeMap.TryGetValue(s, out c!);
     }
 
     private void OnLayerChanged(GameObject go)
@@ -194,7 +206,7 @@ public sealed class PhysicsWorld : IDisposable
         }
         var sb = new PhysicsBody(this, null, c.transform);
         Attach(c, sb);
-        staticBodies.Add(sb);
+        sb.WatchAnchor();
         addedSinceOptimize++;
         sb.RebuildShapes();
     }
@@ -235,7 +247,8 @@ public sealed class PhysicsWorld : IDisposable
         var box = BoundsOf(b);
         b.removed = true;
         jitter.Remove(b.jb);
-        if (b.IsStatic) staticBodies.Remove(b); else dynamicBodies.Remove(b);
+        if (b.IsStatic) b.UnwatchAnchor();
+        else dynamicBodies.Remove(b);
         foreach (var j in joints) j.BodyRemoved(b);
         if (wake && box is { } bb) WakeIn(bb);
     }
@@ -331,15 +344,39 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Picks up transforms moved by game code (the step does this itself).</summary>
     public void SyncTransforms()
     {
-        foreach (var b in staticBodies.ToArray())
-            if (b.SyncFromTransforms(out bool rebuilt) && !rebuilt) { b.PlaceFromAnchor(); WakeAround(b); }
-        foreach (var b in dynamicBodies.ToArray())
+        SyncMovedStatics();
+        for (int i = 0; i < dynamicBodies.Count; i++)
         {
+            var b = dynamicBodies[i];
             if (!b.SyncFromTransforms(out bool rebuilt) || rebuilt) continue;
             if (b.rb!.isKinematic) continue; // moved with a velocity in the step
             b.PlaceFromAnchor();
             b.jb.SetActivationState(true);
         }
+    }
+
+    internal void QueueStatic(PhysicsBody b)
+    {
+        if (b.queued || b.removed) return;
+        // Game code moves transforms on its own thread; the lock is for the rare static written from a worker.
+        lock (movedStatics)
+        {
+            if (b.queued) return;
+            b.queued = true;
+            movedStatics.Add(b);
+        }
+    }
+
+    /// <summary>Statics moved by game code since the last step: placed anew, and sleepers near them woken.</summary>
+    private void SyncMovedStatics()
+    {
+        for (int i = 0; i < movedStatics.Count; i++)
+        {
+            var b = movedStatics[i];
+            b.queued = false;
+            if (!b.removed && b.SyncFromTransforms(out bool rebuilt) && !rebuilt) { b.PlaceFromAnchor(); WakeAround(b); }
+        }
+        movedStatics.Clear();
     }
 
     internal void Step(float dt)
@@ -350,12 +387,17 @@ public sealed class PhysicsWorld : IDisposable
         // A scene load inserts bodies one by one into the tree; a full pass makes queries several times faster.
         if (addedSinceOptimize > 64) { jitter.DynamicTree.Optimize(); addedSinceOptimize = 0; }
 
-        foreach (var b in staticBodies.ToArray())
-            if (b.SyncFromTransforms(out bool rebuilt) && !rebuilt) { b.PlaceFromAnchor(); WakeAround(b); }
+        SyncMovedStatics();
 
-        var kinematicTargets = new List<(PhysicsBody b, Vector3 pos, Quaternion rot, bool writeTransform)>();
-        foreach (var b in dynamicBodies.ToArray())
+        kinematicTargets.Clear();
+        stepDt = dt;
+        // Bodies left alone by game code only integrate their pushes: on worker threads, each its own.
+        bool parallel = MultiThreaded && dynamicBodies.Count >= 2 * ParallelChunk;
+        if (parallel) OnSolverPool(0, dynamicBodies.Count, simpleIntegrator ??= IntegrateUntouched);
+        for (int i = 0; i < dynamicBodies.Count; i++)
         {
+            var b = dynamicBodies[i];
+            if (b.integrated) { b.integrated = false; continue; }
             if (b.removed) continue;
             var rb = b.rb!;
             bool moved = b.SyncFromTransforms(out _);
@@ -388,7 +430,8 @@ public sealed class PhysicsWorld : IDisposable
             rb.Integrate(dt);
         }
         // After the transform writes are picked up: a joint starts from the poses game code gave its bodies.
-        foreach (var j in joints.ToArray()) j.EnsureBuilt(this);
+        jointScratch.Clear(); jointScratch.AddRange(joints);
+        foreach (var j in jointScratch) j.EnsureBuilt(this);
         foreach (var b in dynamicBodies)
             if (b.wheels.Count > 0 && !b.rb!.isKinematic) WheelCollider.StepWheels(b, dt);
         foreach (var j in joints) j.PreStep(dt);
@@ -402,12 +445,12 @@ public sealed class PhysicsWorld : IDisposable
             b.jb.Position = pos + Vector3.Transform(b.com, rot);
             b.jb.Orientation = rot;
         }
-        foreach (var b in dynamicBodies)
-            if (!b.rb!.isKinematic && b.jb.IsActive) b.WriteAnchor();
+        WriteAnchors();
         foreach (var b in dynamicBodies)
         {
+            if (!b.rb!.isKinematic) continue;
             // Kinematic bodies carried by a body written above follow it now, with the velocity of that move.
-            if (b.rb!.isKinematic && b.anchor.poseVersion != b.recordedVersion)
+            if (b.anchor.poseVersion != b.recordedVersion)
             {
                 var target = b.anchor.position + Vector3.Transform(b.com, b.anchor.rotation);
                 b.jb.Velocity = (target - (Vector3)b.jb.Position) / dt;
@@ -415,11 +458,94 @@ public sealed class PhysicsWorld : IDisposable
             }
             b.RecordVersions();
         }
-        foreach (var b in staticBodies)
-            if (b.anchor.poseVersion != b.recordedVersion) b.PlaceFromAnchor();
+        // Statics carried along by the writes above follow now; woken neighbours wait for the next step.
+        for (int i = 0; i < movedStatics.Count; i++)
+        {
+            var b = movedStatics[i];
+            b.queued = false;
+            if (!b.removed && b.anchor.poseVersion != b.recordedVersion) b.PlaceFromAnchor();
+        }
+        movedStatics.Clear();
 
-        foreach (var j in joints.ToArray()) j.CheckBreak(dt);
+        // A break destroys joints, so walk a copy (kept between steps).
+        jointScratch.Clear(); jointScratch.AddRange(joints);
+        foreach (var j in jointScratch) j.CheckBreak(dt);
+        jointScratch.Clear();
         events.AfterStep();
+    }
+
+    private const int ParallelChunk = 128;
+    // Queueing work on the solver's pool is not thread-safe; worlds of other hosts may be stepping too.
+    private static readonly object SolverPoolGate = new();
+
+    /// <summary>
+    /// Moving bodies write their poses back, parents before children. With worker threads, bodies at one
+    /// depth write side by side: none of them holds another, so each write touches its own subtree only.
+    /// </summary>
+    private void WriteAnchors()
+    {
+        int n = dynamicBodies.Count;
+        if (!MultiThreaded || n < 2 * ParallelChunk)
+        {
+            for (int i = 0; i < n; i++) WriteAnchor(dynamicBodies[i]);
+            return;
+        }
+        for (int start = 0; start < n;)
+        {
+            int depth = dynamicBodies[start].depth, end = start;
+            while (end < n && dynamicBodies[end].depth == depth) end++;
+            if (end - start < 2 * ParallelChunk) for (int i = start; i < end; i++) WriteAnchor(dynamicBodies[i]);
+            else
+            {
+                // Parents' cached matrices are filled first, so no two workers refresh a shared one.
+                for (int i = start; i < end; i++) _ = dynamicBodies[i].anchor.parent?.localToWorldMatrix;
+                // The solver's own workers: awake from the step just run, where a fresh pool would first have to wake.
+                OnSolverPool(start, end, anchorWriter);
+            }
+            start = end;
+        }
+    }
+
+    /// <summary>A moving body writes its pose back and notes its transforms' versions; kinematic ones follow after all writes.</summary>
+    private static void WriteAnchor(PhysicsBody b)
+    {
+        if (b.rb!.isKinematic) return;
+        if (b.jb.IsActive) b.WriteAnchor();
+        // Nothing written later moves it: deeper bodies hold no ancestor of it, bodies at its depth none at all.
+        b.RecordVersions();
+    }
+
+    private Action<Jitter2.Parallelization.Parallel.Batch>? anchorWriterCache;
+    private Action<Jitter2.Parallelization.Parallel.Batch> anchorWriter => anchorWriterCache ??= batch =>
+    {
+        for (int i = batch.Start; i < batch.End; i++) WriteAnchor(dynamicBodies[i]);
+    };
+
+    private float stepDt;
+    private Action<Jitter2.Parallelization.Parallel.Batch>? simpleIntegrator;
+
+    /// <summary>
+    /// Bodies with one collider on their own transform, untouched by game code since the last step and with no
+    /// pushes, only damp and integrate: nothing there reaches another body or the solver's shared state.
+    /// </summary>
+    private void IntegrateUntouched(Jitter2.Parallelization.Parallel.Batch batch)
+    {
+        for (int i = batch.Start; i < batch.End; i++)
+        {
+            var b = dynamicBodies[i];
+            var rb = b.rb!;
+            if (b.removed || rb.isKinematic || rb.hasMovePosition || rb.hasMoveRotation || rb.HasPushes) continue;
+            if (b.anchor.poseVersion != b.recordedVersion || b.single is not { } c || c.transform != b.anchor) continue;
+            b.preStepVelocity = b.jb.Velocity;
+            rb.Integrate(stepDt);
+            b.integrated = true;
+        }
+    }
+
+    private static void OnSolverPool(int start, int end, Action<Jitter2.Parallelization.Parallel.Batch> work)
+    {
+        int tasks = Math.Min(Jitter2.Parallelization.ThreadPool.Instance.ThreadCount, (end - start) / ParallelChunk);
+        lock (SolverPoolGate) Jitter2.Parallelization.Parallel.ForBatch(start, end, Math.Max(1, tasks), work, execute: true);
     }
 
     private static void DriveKinematic(PhysicsBody b, Vector3 pos, Quaternion rot, float dt, bool moving)

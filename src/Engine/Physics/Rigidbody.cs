@@ -433,6 +433,8 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Turns the forces added since the last step into velocity, with drag and the spin cap.</summary>
+    internal bool HasPushes => forceSum != Vector3.Zero || accelerationSum != Vector3.Zero || torqueSum != Vector3.Zero || angularAccelerationSum != Vector3.Zero;
+
     internal void Integrate(float dt)
     {
         var jb = body!.jb;

@@ -34,6 +34,9 @@ public sealed class RenderWorld
     /// <summary>Frames drawn by a backend; stays 0 headless.</summary>
     public int renderedFrames { get; internal set; }
 
+    /// <summary>Draw calls the backend issued for the last frame (all cameras); 0 headless.</summary>
+    public int drawCalls { get; internal set; }
+
     private void Upkeep()
     {
         var clock = host.Clock;

@@ -25,6 +25,9 @@ public class DrivableVehicle : Script
 
     public bool HasObstacle => hasObstacle;
 
+    /// <summary>Whether the seated driver can be hurt through the vehicle; armoured kinds come with the vehicles.</summary>
+    public virtual bool DriverIsVulnerable => true;
+
     public virtual VehicleType GetVehicleType() => Kind;
 
     /// <summary>Slower than 20 m/s and not taken by a racer.</summary>

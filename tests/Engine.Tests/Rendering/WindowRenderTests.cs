@@ -65,7 +65,7 @@ public class WindowRenderTests
 
     /// <summary>
     /// Copies of one mesh and material with different tints and texture offsets draw as one
-    /// instanced group, yet each shows its own colour; a lone copy (drawn on its own) too.
+    /// instanced group (one draw call), yet each shows its own colour; a lone copy (drawn on its own) too.
     /// </summary>
     [Fact]
     public void Each_copy_in_an_instanced_group_shows_its_own_tint_and_texture_cell()
@@ -108,6 +108,7 @@ public class WindowRenderTests
 
             if (code == RaylibWindow.NoDisplayExitCode) { Console.WriteLine("the display went away"); return; } // a shared X server can vanish
             Assert.Equal(0, code);
+            Assert.Equal(2, RenderWorld.For(host).drawCalls); // the four cubes in one call, the sphere in another
             var img = Raylib_cs.Raylib.LoadImage(path);
             try
             {

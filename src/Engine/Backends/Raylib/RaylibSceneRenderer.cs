@@ -42,6 +42,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     }
 
     public int lastDrawnItems { get; private set; }
+    private int drawCalls;
 
     /// <summary>Frees the instance buffer (before the window's GL context goes).</summary>
     public void Dispose()
@@ -56,6 +57,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         world.GetCamerasByDepth(cameras);
         if (cameras.Count == 0) ClearBackground(RenderSettings.skyHorizonColor.ToRaylib());
         lastDrawnItems = 0;
+        drawCalls = 0;
         foreach (var cam in cameras)
         {
             if (!cam.isActiveAndEnabled) continue;
@@ -63,6 +65,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             finally { Camera.current = null; }
         }
         CameraCulling.UpdateVisibility(world, frame);
+        world.drawCalls = drawCalls;
         world.renderedFrames++;
     }
 
@@ -137,6 +140,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         Rlgl.Vertex3f(-1f, -1f, 0f); Rlgl.Vertex3f(1f, -1f, 0f); Rlgl.Vertex3f(1f, 1f, 0f); Rlgl.Vertex3f(-1f, 1f, 0f);
         Rlgl.End();
         EndShaderMode();
+        drawCalls++;
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
@@ -206,6 +210,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             prog.SetTextureScaleOffset(Combine(item.textureScaleOffset, mat.GetVector("_MainTex_ST")));
         }
         Raylib_cs.Raylib.DrawMesh(mesh, prog.material, RaylibConvert.ForRaylib(item.matrix));
+        drawCalls++;
         if (own)
         {
             prog.material.Maps[(int)MaterialMapIndex.Albedo].Color = mat.color.ToRaylib();
@@ -231,6 +236,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             instanceBuffer = Rlgl.LoadVertexBuffer(null, instanceBufferBytes, true);
         }
         fixed (float* data = instanceData) Rlgl.UpdateVertexBuffer(instanceBuffer, data, bytes, 0);
+        drawCalls++;
 
         Rlgl.EnableShader(prog.shader.Id);
         var albedo = prog.material.Maps[(int)MaterialMapIndex.Albedo];
@@ -327,6 +333,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private void EndBatch(Material? mat)
     {
         Rlgl.End();
+        drawCalls++;
         Rlgl.SetTexture(0);
         if (mat != null && mat.isAdditive) EndBlendMode();
         EndShaderMode();

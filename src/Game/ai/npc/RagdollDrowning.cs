@@ -1,37 +1,50 @@
 using System.Numerics;
 using Cityborne.Engine;
+using Game.GlobalComponent;
 
 namespace Game.Character.CharacterController;
 
-/// <summary>Keeps a drowned ragdoll floating just under the surface.</summary>
+/// <summary>Keeps a drowned ragdoll floating at the surface; one the player no longer sees goes back to the pool.</summary>
 public sealed class RagdollDrowning : Script
 {
-    public const float FloatDepth = 0.3f;
-    public const float FloatSpeed = 1f;
+    public const float FloatingForce = 1100f;
+    public const float VelocityClamp = 0.5f;
 
-    [NotCopied] private float waterHeight;
-    [NotCopied] private Rigidbody? hipsBody;
+    [NotCopied] private float waterHight;
+    [NotCopied] private Rigidbody? hips;
+    [NotCopied] private bool isInit;
 
-    public float WaterHeight => waterHeight;
+    public float WaterHeight => waterHight;
 
-    public void Init(Transform hips, float hight)
+    public void Init(Transform hipsTransform, float hight)
     {
-        waterHeight = hight;
-        hipsBody = hips.GetComponent<Rigidbody>();
-        if (hipsBody != null)
-        {
-            hipsBody.velocity = Vector3.Zero;
-            hipsBody.angularVelocity = Vector3.Zero;
-        }
+        waterHight = hight;
+        hips = hipsTransform.GetComponent<Rigidbody>();
+        isInit = hips != null;
+        if (hips == null) return;
+        hips.velocity = Vector3.Zero;
+        hips.angularVelocity = Vector3.Zero;
     }
+
+    protected override void OnDisable() => isInit = false;
 
     protected override void FixedUpdate()
     {
-        if (hipsBody == null) return;
-        float target = waterHeight - FloatDepth;
-        var v = hipsBody.velocity;
-        float y = hipsBody.position.Y;
-        // Buoyancy: hold the hips at the floating depth against gravity.
-        hipsBody.velocity = new Vector3(v.X * 0.9f, Mathf.MoveTowards(v.Y, (target - y) * FloatSpeed, 1f), v.Z * 0.9f);
+        if (!isInit || hips == null) return;
+        var players = PlayerManager.Instance;
+        var root = transform.root.gameObject;
+        if (players != null && players.Player != null && !ReferenceEquals(root, players.PlayerRagdoll) && !players.OnPlayerSignline(transform))
+        {
+            isInit = false;
+            if (PoolManager.InstanceOrNull is not { } pool || !pool.ReturnToPool(root)) root.SetActive(false);
+            return;
+        }
+        var p = hips.position;
+        hips.AddForce(Vector3.UnitY * (FloatingForce * (waterHight - p.Y)));
+        var v = hips.velocity;
+        hips.velocity = new Vector3(Math.Clamp(v.X, -VelocityClamp, VelocityClamp), v.Y, Math.Clamp(v.Z, -VelocityClamp, VelocityClamp));
+        var w = hips.angularVelocity;
+        hips.angularVelocity = new Vector3(w.X, 0f, w.Z);
+        hips.position = new Vector3(p.X, Mathf.Lerp(p.Y, waterHight, Mathf.Clamp01(Time.deltaTime)), p.Z);
     }
 }

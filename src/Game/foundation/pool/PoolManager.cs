@@ -31,12 +31,18 @@ public sealed class PoolManager : Script
         public GameObject Wrapper { get; internal set; } = null!;
         public int ItemsInUse { get; internal set; }
         internal readonly List<GameObject> Vacant;
+        /// <summary>Where the contract components sit among the root's components; copies keep the template's order.</summary>
+        internal readonly int[] InitableSlots;
+        internal readonly int ComponentCount;
 
         internal PoolConfig(GameObject prefab, int initialCount)
         {
             Prefab = prefab;
             InitialCount = initialCount;
             InitableComponents = prefab.AllComponents.Where(c => c is IInitable).Select(c => c.GetType()).ToArray();
+            var all = prefab.AllComponents;
+            ComponentCount = all.Count;
+            InitableSlots = Enumerable.Range(0, all.Count).Where(i => all[i] is IInitable).ToArray();
             Vacant = new List<GameObject>(Math.Max(0, initialCount));
         }
 
@@ -206,7 +212,8 @@ public sealed class PoolManager : Script
         if (vacant.Count == 0) throw NoSuchPool(config.Name);
 
         var o = vacant[^1];
-        o.transform.SetParent(null, true);
+        // Parked under an unmoved wrapper the local pose is the world pose: no pose to carry over, it is set next.
+        o.transform.SetParent(null, !AtOrigin(config.Wrapper.transform));
         o.transform.SetPositionAndRotation(position, rotation);
         itemsInUse[o] = new InUse(config, ++takeCounter);
         activeItems.Add(o);
@@ -218,7 +225,7 @@ public sealed class PoolManager : Script
         o.SetActive(true);
         try
         {
-            foreach (var c in InitablesOf(o, config)) c.Init();
+            if (!InitAll(o, config)) foreach (var c in InitablesOf(o, config)) c.Init();
         }
         catch
         {
@@ -227,6 +234,41 @@ public sealed class PoolManager : Script
             throw;
         }
         return o;
+    }
+
+    private static bool AtOrigin(Transform t) => t.position == Vector3.Zero && t.rotation == Quaternion.Identity && t.lossyScale == Vector3.One;
+
+    /// <summary>
+    /// The contract components at the template's places, in order, without a list; false (nothing called) when
+    /// the copy's components no longer line up with the template's.
+    /// </summary>
+    private static bool InitAll(GameObject o, PoolConfig config)
+    {
+        if (!SlotsMatch(o, config)) return false;
+        var all = o.AllComponents;
+        foreach (int i in config.InitableSlots) if (all[i].IsAlive) ((IInitable)all[i]).Init();
+        return true;
+    }
+
+    private static bool DeInitAll(GameObject o, PoolConfig config)
+    {
+        if (!SlotsMatch(o, config)) return false;
+        var all = o.AllComponents;
+        foreach (int i in config.InitableSlots)
+        {
+            if (!all[i].IsAlive) continue;
+            try { ((IInitable)all[i]).DeInit(); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+        return true;
+    }
+
+    private static bool SlotsMatch(GameObject o, PoolConfig config)
+    {
+        var all = o.AllComponents;
+        if (all.Count != config.ComponentCount) return false;
+        foreach (int i in config.InitableSlots) if (all[i] is not IInitable) return false;
+        return true;
     }
 
     /// <summary>Each contract component of the root once, in listed order.</summary>
@@ -263,19 +305,31 @@ public sealed class PoolManager : Script
             eventProcessor.InvokeBeforeReturnToPoolEvents(o);
             o.SetActive(false);
             config.ItemsInUse--;
-            foreach (var c in InitablesOf(o, config))
-            {
-                try { c.DeInit(); }
-                catch (Exception e) { Debug.LogException(e); }
-            }
+            if (!DeInitAll(o, config))
+                foreach (var c in InitablesOf(o, config))
+                {
+                    try { c.DeInit(); }
+                    catch (Exception e) { Debug.LogException(e); }
+                }
             itemsInUse.Remove(o);
             RemoveActive(o);
             debugItemsInUse.Remove(o);
             if (o.IsAlive)
             {
                 config.Vacant.Add(o);
-                o.transform.SetParent(config.Wrapper.transform, true);
-                o.transform.position = Vector3.Zero;
+                var wrapper = config.Wrapper.transform;
+                if (AtOrigin(wrapper))
+                {
+                    // The world pose it keeps is then its local one: no inverse of the wrapper's matrix, one pose change.
+                    var rot = o.transform.rotation;
+                    o.transform.SetParent(wrapper, false);
+                    o.transform.SetLocalPositionAndRotation(Vector3.Zero, rot);
+                }
+                else
+                {
+                    o.transform.SetParent(wrapper, true);
+                    o.transform.position = Vector3.Zero;
+                }
             }
             ItemInUseCount--;
             return true;

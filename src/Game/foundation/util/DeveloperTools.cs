@@ -144,6 +144,7 @@ public sealed class CheatManager : Script
         draw.FillRect(box, new Color(0f, 0f, 0f, 0.7f), 4f);
         float y = box.y + 5f;
         var fps = fpsCounter != null ? $"  {fpsCounter.Fps:0} fps" : "";
+        fps += $"  {RenderWorld.For(EngineHost.Current).drawCalls} draws";
         draw.Text("Developer (F1)" + fps, new Rect(box.x + 8f, y, box.width - 16f, line), 18f, Color.white);
         for (int i = 0; i < cheats.Count; i++)
         {

@@ -155,6 +155,17 @@ public sealed class SuperKick : Script
             return;
         }
 
+        if (t.GetComponent<HumanoidStatusNPC>() is { } npc)
+        {
+            currentMultipler = multipliers.human;
+            npc.OnHit(DamageType.MeleeHit, player, kickDamage, hitPosition, player.transform.forward, 0f);
+            if (!npc.Dead) npc.ReplaceOnRagdoll(npc.Health.Current, out GameObject? _);
+            var body = npc.GetRagdollHips()?.GetComponent<Rigidbody>();
+            if (body != null) Push(body, currentMultipler); else isInKickState = false;
+            Sound(TypeOfSound.KickHumen);
+            return;
+        }
+
         var own = t.GetComponent<Rigidbody>();
         if (own != null)
         {

@@ -205,7 +205,7 @@ public static class PlayerBuilder
         {
             var t = GameObject.CreateTemplate("RagdollWakeUper");
             var w = t.AddComponent<RagdollWakeUper>();
-            w.GroundLayerMask = GroundMask;
+            w.RayLayerMask = GroundMask;
             return w;
         });
     }
