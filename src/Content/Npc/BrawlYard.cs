@@ -8,6 +8,8 @@ using Tavrik.AI;
 using Tavrik.AI.NPC;
 using Tavrik.AI.StateSystem;
 using Tavrik.AttaskSystem;
+using Tavrik.Entity;
+using Cityborne.Content.People;
 using AnimParam = Tavrik.AttaskSystem.AnimatorControllerParameter;
 using static Cityborne.Content.Npc.BrawlerModels;
 
@@ -143,6 +145,14 @@ public static class BrawlYard
 
     private static AnimationCurve Line(params (float t, float v)[] keys) => AnimationCurveText.LinearCurve(keys.Select(k => new Keyframe(k.t, k.v)).ToArray());
 
+    private static Animator? RagdollTemplate(People.Models.PersonRecipe recipe)
+    {
+        var templates = EngineHost.Current.Templates;
+        var name = Ragdolls.TemplateName(recipe);
+        if (!templates.Contains(name)) templates.Register(name, () => Ragdolls.Build(recipe));
+        return templates.Get(name)?.GetComponent<Animator>();
+    }
+
     private static GameObject MakeTemplate(Kind kind, People.Models.PersonRecipe recipe)
     {
         var go = BrawlerModels.Build(recipe);
@@ -171,12 +181,17 @@ public static class BrawlYard
         var attacker = go.AddComponent<AnimatedAttackBehaviour>();
         attacker.m_Animator = anim;
         attacker.Attacks = Attacks(kind, recipe);
-        var hit = go.AddComponent<HitEntity>();
+        var hit = go.AddComponent<RagdollableHitEntity>();
         hit.Faction = Faction.Gang;
+        hit.MainCollider = capsule;
+        // Felled, they fall as ragdolls and lie; knocks short of that leave them on their feet.
+        hit.Ragdollable = false;
+        hit.m_RootModel = go.transform;
+        hit.m_Ragdoll = RagdollTemplate(recipe);
+        hit.m_RagdollDestroyTime = 20f;
         float health = kind == Kind.Heavy ? 260f : kind == Kind.Runner ? 90f : 140f;
         hit.Health.Setup(health, health);
         hit.NpcShootVectorOffset = new Vector3(0f, 1.4f, 0f);
-        go.AddComponent<GraphEnemyFall>();
         if (kind == Kind.Heavy) go.AddComponent<KnockDownBlows>();
         var npc = go.AddComponent<NPCBehaviour>();
         npc.m_BehaviourGraph = Graph(kind.ToString());
@@ -211,28 +226,6 @@ public sealed class BrawlWave : Script
             if (s.Spawned != null) Enemies.Add(s.Spawned);
         }
         Debug.Log($"brawl: a wave of {Enemies.Count} comes at the hero");
-    }
-}
-
-/// <summary>A felled graph enemy drops where it stands and stops thinking.</summary>
-public sealed class GraphEnemyFall : Script
-{
-    [NotCopied] private HitEntity? hit;
-
-    protected override void Awake()
-    {
-        hit = GetComponent<HitEntity>();
-        if (hit != null) hit.DiedEvent += Fall;
-    }
-
-    protected override void OnDestroy() { if (hit != null) hit.DiedEvent -= Fall; }
-
-    private void Fall()
-    {
-        GetComponent<NPCAnimationController>()?.Dead();
-        if (GetComponent<NPCBehaviour>() is { } npc) npc.enabled = false;
-        GetComponent<AnimatedAttackBehaviour>()?.Stop();
-        GetComponent<NPCMovable>()?.Stop();
     }
 }
 

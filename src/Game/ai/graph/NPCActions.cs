@@ -12,12 +12,15 @@ internal static class GraphPlayer
 {
     public static Player? Find() => PlayerInteractionsManager.Instance?.Player;
 
-    /// <summary>Calls <paramref name="callback"/> once when the ragdoll's wake-uper lets it go; false when it cannot tell.</summary>
-    public static bool OnceDeInit(RagdollWakeUper wakeUper, Action callback)
+    /// <summary>Calls <paramref name="callback"/> once, when the ragdoll's wake-uper next lets its ragdoll go.</summary>
+    public static void OnceDeInit(RagdollWakeUper wakeUper, Action callback)
     {
-        _ = wakeUper;
-        _ = callback;
-        return false;
+        void Once()
+        {
+            wakeUper.OnDeInit -= Once;
+            callback();
+        }
+        wakeUper.OnDeInit += Once;
     }
 }
 
