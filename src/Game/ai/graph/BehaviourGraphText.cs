@@ -57,7 +57,7 @@ public static class BehaviourGraphText
             if (token is not JObject body) throw Fail(graphName, stateName, "a state must be an object");
             var state = byName[stateName];
             string Entry(string what) => $"{stateName}.{what}";
-            state.m_Actions = Items(body["actions"], Entry("actions")).Select((a, i) => (StateAction?)Make(graphName, Entry($"actions[{i}]"), a, types, typeof(StateAction<T>))).ToArray();
+            state.m_Actions = Items(body["actions"], Entry("actions")).Select((a, i) => (StateAction?)Make(graphName, Entry($"actions[{i}]"), a, types, typeof(StateAction))).ToArray();
             var ports = body["ports"] as JObject ?? new JObject();
             foreach (var (port, _) in ports) state.AddInstanceOutput(typeof(BehaviourState<T>.Connection), port);
             string? Port(JToken? name, string entry)
@@ -71,7 +71,7 @@ public static class BehaviourGraphText
                 string entry = Entry($"transitions[{i}]");
                 return (ProcessedTransition?)new ProcessedTransition<T>
                 {
-                    m_Decisions = Items(t["decisions"], entry + ".decisions").Select((d, k) => (ProcessedDecision?)Make(graphName, $"{entry}.decisions[{k}]", d, types, typeof(ProcessedDecision<T>))).ToArray(),
+                    m_Decisions = Items(t["decisions"], entry + ".decisions").Select((d, k) => (ProcessedDecision?)Make(graphName, $"{entry}.decisions[{k}]", d, types, typeof(ProcessedDecision))).ToArray(),
                     TruePortName = Port(t["true"], entry + ".true") ?? "",
                     FalsePortName = Port(t["false"], entry + ".false") ?? "",
                 };
