@@ -74,7 +74,8 @@ public static class BrawlInstaller
         var hero = PlayerManager.Instance?.Player;
         var wave = Yard?.Wave;
         var states = wave == null ? "" : string.Join(", ", wave.Enemies.Where(e => e != null).Select(e =>
-            $"{e.name}:{e.BehaviourController?.CurrentState?.name}{(e.GetComponent<NavigateAgent>() is { IsSideStepping: true } ? "(side-step)" : "")}"));
+            $"{e.name.Replace("(Clone)", "")}:{e.BehaviourController?.CurrentState?.name}{(e.GetComponent<NavigateAgent>() is { IsSideStepping: true } ? "(side-step)" : "")}" +
+            (hero != null ? string.Format(CultureInfo.InvariantCulture, "@{0:0.0}m", Vector3.Distance(e.transform.position, hero.transform.position)) : "")));
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "brawl script: {0}: hero health {1:0} standing {2} | {3}",
             what, hero?.Health.Current ?? 0f, hero != null && hero.gameObject.activeInHierarchy, states));
     }

@@ -85,17 +85,16 @@ public static class BrawlYard
 
     // ---- the enemies -----------------------------------------------------------------------------
 
-    private static readonly Dictionary<string, NPCBehaviourGraph?> graphs = new(StringComparer.Ordinal);
+    // Per host: a graph's actions keep per-entity tables of the running game.
+    private sealed class Graphs { public readonly Dictionary<string, NPCBehaviourGraph?> byName = new(StringComparer.Ordinal); }
 
-    /// <summary>The authored graph, read once; null when it does not load (reported then).</summary>
+    /// <summary>The authored graph, read once per game; null when it does not load (reported then).</summary>
     public static NPCBehaviourGraph? Graph(string name)
     {
-        lock (graphs)
-        {
-            if (!graphs.TryGetValue(name, out var g))
-                graphs[name] = g = NPCBehaviourGraph.FromText(name, Resources.Load<TextAsset>(GraphFolder + name)?.text);
-            return g;
-        }
+        var graphs = EngineHost.Current.GetService(_ => new Graphs()).byName;
+        if (!graphs.TryGetValue(name, out var g))
+            graphs[name] = g = NPCBehaviourGraph.FromText(name, Resources.Load<TextAsset>(GraphFolder + name)?.text);
+        return g;
     }
 
     public static NPCBehaviour? Template(Kind kind, int variant)

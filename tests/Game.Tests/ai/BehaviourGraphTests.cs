@@ -133,6 +133,7 @@ public class BehaviourGraphTests
     [InlineData("""{ "start": "A", "states": { "A": { "ports": { "p": "Nowhere" } } } }""", "A.ports.p", "Nowhere")]
     [InlineData("""{ "start": "A", "states": { "A": { "transitions": [ { "true": "missing" } ] } } }""", "A.transitions[0].true", "missing")]
     [InlineData("""{ "start": "A", "states": { "A": { "actions": [ { "type": "Record", "tga": "x" } ] } } }""", "A.actions[0]", "tga")]
+    [InlineData("""{ "start": "A", "states": { "A": { "transitions": [ { "false": "p" } ], "ports": { "p": "A" } } } }""", "A.transitions[0].true", "true port")]
     [InlineData("""{ "start": "A", "states": [ 1 ] }""", "states", "missing")]
     [InlineData("""{ "start": "A", """, "text", "")]
     public void A_damaged_graph_fails_with_one_error_naming_the_graph_and_the_entry(string json, string entry, string detail)

@@ -69,12 +69,16 @@ public static class BehaviourGraphText
             state.m_ProcessedTransitions = Items(body["transitions"], Entry("transitions")).Select((t, i) =>
             {
                 string entry = Entry($"transitions[{i}]");
-                return (ProcessedTransition?)new ProcessedTransition<T>
+                var made = new ProcessedTransition<T>
                 {
                     m_Decisions = Items(t["decisions"], entry + ".decisions").Select((d, k) => (ProcessedDecision?)Make(graphName, $"{entry}.decisions[{k}]", d, types, typeof(ProcessedDecision))).ToArray(),
                     TruePortName = Port(t["true"], entry + ".true") ?? "",
                     FalsePortName = Port(t["false"], entry + ".false") ?? "",
                 };
+                // A transition is wired through its true port; without one its false port would never count.
+                if (made.TruePortName.Length == 0 && made.FalsePortName.Length > 0)
+                    throw Fail(graphName, entry + ".true", "a false port needs a true port (an open one will do)");
+                return (ProcessedTransition?)made;
             }).ToArray();
             state.m_EventTransitions = Items(body["events"], Entry("events")).Select((t, i) =>
             {

@@ -164,7 +164,7 @@ public sealed class NavigateAgent : Script
     }
 
     /// <summary>An interval of nothing or less re-plans every physics step.</summary>
-    private float RecalculateInterval => m_RecalculateTime > 0f ? m_RecalculateTime : Time.fixedDeltaTime;
+    private float RecalculateInterval => m_RecalculateTime > 0f ? m_RecalculateTime : 0f;
 
     public void CalculateCorners(NavMeshPath path)
     {
