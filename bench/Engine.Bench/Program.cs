@@ -2,6 +2,8 @@ using System.Reflection;
 using Cityborne.Engine.Bench;
 
 // Runs every benchmark, or those whose name starts with an argument: `dotnet run -c Release --project bench/Engine.Bench -- core`.
+// `-- --bare SCENE FRAMES` is the window benchmark's bare raylib counterpart of a scene (run under a display).
+if (args.Length == 3 && args[0] == "--bare") return BareRaylibLoop.Run(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
 var all = Assembly.GetExecutingAssembly().GetTypes()
     .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) != null)
     .Select(t => (IBenchmark)Activator.CreateInstance(t)!)

@@ -13,9 +13,11 @@ public sealed record AppOptions
     public string? Screenshot { get; init; }
     /// <summary>Runs as a development build (developer tools, debug texts).</summary>
     public bool Dev { get; init; }
+    /// <summary>Plays at this quality level (stored as the player's choice, as the settings screen does).</summary>
+    public int? Quality { get; init; }
 
     public const string Usage =
-        "usage: Cityborne [--headless] [--frames N] [--scene NAME] [--seed N] [--fixed-dt S] [--screenshot FILE] [--dev]";
+        "usage: Cityborne [--headless] [--frames N] [--scene NAME] [--seed N] [--fixed-dt S] [--screenshot FILE] [--dev] [--quality 6-9]";
 
     /// <summary>Parses the arguments; returns null with an error text for a bad command line.</summary>
     public static AppOptions? Parse(string[] args, out string? error)
@@ -47,6 +49,9 @@ public sealed record AppOptions
                     if (string.IsNullOrEmpty(p)) { error = "--screenshot needs a file name"; return null; }
                     o = o with { Screenshot = p }; break;
                 case "--dev": o = o with { Dev = true }; break;
+                case "--quality":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var q) || q < 6 || q > 9) { error = "--quality needs a level from 6 to 9"; return null; }
+                    o = o with { Quality = q }; break;
                 case "-h" or "--help": error = Usage; return null;
                 default: error = $"unknown option '{a}'\n{Usage}"; return null;
             }

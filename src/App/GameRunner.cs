@@ -33,6 +33,11 @@ public static class GameRunner
                 Debug.LogError($"Scene '{first}' is not in the build list: {string.Join(", ", Enumerable.Range(0, host.Scenes.BuildCount).Select(host.Scenes.BuildName))}");
                 return 2;
             }
+            if (options.Quality is int level)
+            {
+                Game.GlobalComponent.Quality.QualityManager.QualityLevel = level;
+                QualitySettings.SetQualityLevel(level);
+            }
             host.Scenes.Load(first);
             if (!options.Headless) return WindowFrontend.Run(host, options); // the window sends quit itself
             try { return RunHeadless(host, options); }

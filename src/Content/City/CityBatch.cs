@@ -94,7 +94,10 @@ public sealed class CityBatch
             go.transform.SetParent(roots.Root(sector, group), false);
             var filter = go.AddComponent<MeshFilter>();
             filter.sharedMesh = mb.ToMesh(go.name);
-            go.AddComponent<MeshRenderer>().sharedMaterial = mat;
+            var renderer = go.AddComponent<MeshRenderer>();
+            renderer.sharedMaterial = mat;
+            // Streets, pavements and water beds lie under everything: they take shadows and throw none.
+            if (group == CityGroup.Ground) renderer.shadowCastingMode = ShadowCastingMode.Off;
             if (fades != null && owners.TryGetValue(mb, out var runs) && runs.Exists(r => r.owner >= 0))
             {
                 for (int i = 0; i < runs.Count; i++)

@@ -5,7 +5,8 @@ namespace Cityborne.Content.City;
 
 /// <summary>
 /// Shows each sector's detailed buildings and props near the main camera and its plain boxes beyond,
-/// with a margin so a sector on the border does not flicker between the two.
+/// with a margin so a sector on the border does not flicker between the two. The quality level's LOD bias
+/// scales the distance.
 /// </summary>
 public sealed class CityLod : Script
 {
@@ -36,7 +37,8 @@ public sealed class CityLod : Script
             ref var s = ref sectors[i];
             float dx = MathF.Max(0, MathF.Abs(eye.X - s.centre.X) - half), dz = MathF.Max(0, MathF.Abs(eye.Z - s.centre.Z) - half);
             float d = MathF.Sqrt(dx * dx + dz * dz);
-            bool near = s.isNear ? d < nearDistance + margin : d < nearDistance;
+            float edge = nearDistance * QualitySettings.lodBias;
+            bool near = s.isNear ? d < edge + margin : d < edge;
             if (near == s.isNear && !first) continue;
             s.isNear = near;
             s.near?.SetActive(near);

@@ -20,7 +20,8 @@ public sealed class CityProps
     {
         if (meshes.TryGetValue(kind, out var m)) return m;
         var mb = new MeshBuilder();
-        void B(Vector3 c, Vector3 s, Color col) { mb.color = col; CityBatch.AddBox(mb, c, s, 0f, true, false); }
+        // Closed boxes: the shadow pass draws the faces turned away from the sun, bottoms included.
+        void B(Vector3 c, Vector3 s, Color col) { mb.color = col; CityBatch.AddBox(mb, c, s, 0f, true, true); }
         switch (kind)
         {
             case "Lamp":

@@ -46,6 +46,7 @@ public static class ContentLook
     {
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.type = LightType.Directional;
+        sun.shadows = LightShadows.Soft;
         sun.color = new Color(1f, 0.9f, 0.74f);
         sun.intensity = 1.15f;
         sun.transform.rotation = Quat.Euler(38f, -62f, 0f);
@@ -253,6 +254,16 @@ public static class ContentLook
         uint h = (uint)(x * 374761393 + y * 668265263 + seed * 2147483647);
         h = (h ^ (h >> 13)) * 1274126177u;
         return ((h ^ (h >> 16)) & 0xffff) / 65535f;
+    }
+
+    /// <summary>
+    /// Ground that takes shadows but throws none: it lies under everything, and in the shadow map it
+    /// would cover every texel for nothing.
+    /// </summary>
+    public static GameObject Ground(GameObject go)
+    {
+        foreach (var r in go.GetComponentsInChildren<Renderer>(true)) r.shadowCastingMode = ShadowCastingMode.Off;
+        return go;
     }
 
     /// <summary>A box primitive with a shared material, for one-off scenery.</summary>

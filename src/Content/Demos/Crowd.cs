@@ -59,16 +59,17 @@ public static class Crowd
         RenderDemo.SetUpLook();
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.type = LightType.Directional;
+        sun.shadows = LightShadows.Soft;
         sun.color = new Color(1f, 0.93f, 0.8f);
         sun.intensity = 1.15f;
         sun.transform.rotation = Quat.Euler(45f, -40f, 0f);
         RenderSettings.sun = sun;
-        RenderDemo.Box("Lawn", new Vector3(0, -0.05f, 0), new Vector3(160, 0.1f, 160), RenderDemo.Lit(new Color(0.36f, 0.6f, 0.3f)));
+        ContentLook.Ground(RenderDemo.Box("Lawn", new Vector3(0, -0.05f, 0), new Vector3(160, 0.1f, 160), RenderDemo.Lit(new Color(0.36f, 0.6f, 0.3f))));
         var paving = RenderDemo.Lit(new Color(0.72f, 0.68f, 0.62f));
         var darker = RenderDemo.Lit(new Color(0.6f, 0.56f, 0.52f));
         for (int x = -6; x < 6; x++)
             for (int z = -6; z < 6; z++)
-                RenderDemo.Box("Paving", new Vector3(x * 4f + 2f, 0.01f, z * 4f + 2f), new Vector3(3.96f, 0.02f, 3.96f), (x + z & 1) == 0 ? paving : darker);
+                ContentLook.Ground(RenderDemo.Box("Paving", new Vector3(x * 4f + 2f, 0.01f, z * 4f + 2f), new Vector3(3.96f, 0.02f, 3.96f), (x + z & 1) == 0 ? paving : darker));
         var stone = RenderDemo.Lit(new Color(0.8f, 0.77f, 0.72f));
         RenderDemo.Box("Basin", new Vector3(0, 0.3f, 0), new Vector3(3.2f, 0.6f, 3.2f), stone);
         RenderDemo.Box("Water", new Vector3(0, 0.55f, 0), new Vector3(2.8f, 0.05f, 2.8f), RenderDemo.Lit(new Color(0.2f, 0.45f, 0.6f)));

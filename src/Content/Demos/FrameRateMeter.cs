@@ -16,6 +16,7 @@ public sealed class FrameRateMeter : Script
     public bool uncapped = true;
     private readonly List<float> deltas = new(4096);
     private readonly List<int> drawCalls = new(4096);
+    private readonly List<float> shadowPass = new(4096);
     private int seen;
     private bool reported;
     private double? firstFrameAfterStart;
@@ -54,7 +55,9 @@ public sealed class FrameRateMeter : Script
         }
         if (seen++ < warmUpFrames || Time.realDeltaTime <= 0f) return;
         deltas.Add(Time.realDeltaTime);
-        drawCalls.Add(RenderWorld.For(EngineHost.Current).drawCalls);
+        var world = RenderWorld.For(EngineHost.Current);
+        drawCalls.Add(world.drawCalls);
+        shadowPass.Add((float)world.shadowPassMilliseconds);
     }
 
     public float MedianFps => deltas.Count == 0 ? 0f : 1f / Percentile(deltas, 0.5);
@@ -90,5 +93,7 @@ public sealed class FrameRateMeter : Script
         start += $", {perFrame / 1024} KB allocated a frame, {GC.CollectionCount(0) - collectionsAtStart} collections";
         Debug.Log($"{label}: median {MedianFps.ToString("0.0", c)} fps, 99th percentile {(Percentile99 * 1000f).ToString("0.0", c)} ms, " +
                   $"{MedianDrawCalls} draw calls over {deltas.Count} frames{start} (target >= 60 fps)");
+        float shadow = Percentile(shadowPass, 0.5);
+        if (shadow > 0f) Debug.Log($"{label}: shadow pass median {shadow.ToString("0.00", c)} ms of a {(1000f * Percentile(deltas, 0.5)).ToString("0.0", c)} ms frame");
     }
 }

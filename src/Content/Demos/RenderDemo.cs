@@ -15,6 +15,9 @@ public static class RenderDemo
     {
         var rng = new System.Random(7);
         SetUpLook();
+        plain = Lit(Color.white);
+        plain.name = "Plain";
+        lampGlow = new Material(Shader.emissive) { color = new Color(1f, 0.9f, 0.65f), name = "Lamp glow" };
 
         ContentLook.Sun();
 
@@ -24,6 +27,7 @@ public static class RenderDemo
         cam.farClipPlane = 400f;
         camGo.transform.position = new Vector3(3.5f, 9.5f, -8f);
         camGo.AddComponent<DemoDolly>();
+        camGo.AddComponent<FrameRateMeter>().label = "RenderDemo";
 
         var asphalt = Lit(new Color(0.23f, 0.23f, 0.25f));
         var sidewalk = Lit(new Color(0.74f, 0.71f, 0.66f));
@@ -32,17 +36,17 @@ public static class RenderDemo
         var yellow = Unlit(new Color(0.95f, 0.78f, 0.2f));
         var charcoal = Lit(new Color(0.2f, 0.21f, 0.23f));
 
-        Box("Ground", new Vector3(0, -0.05f, 60), new Vector3(400, 0.1f, 400), grass);
-        Box("Road", new Vector3(0, 0.01f, 60), new Vector3(12, 0.02f, 400), asphalt);
-        Box("Cross road", new Vector3(0, 0.012f, 40), new Vector3(400, 0.02f, 12), asphalt);
+        ContentLook.Ground(Box("Ground", new Vector3(0, -0.05f, 60), new Vector3(400, 0.1f, 400), grass));
+        ContentLook.Ground(Box("Road", new Vector3(0, 0.01f, 60), new Vector3(12, 0.02f, 400), asphalt));
+        ContentLook.Ground(Box("Cross road", new Vector3(0, 0.012f, 40), new Vector3(400, 0.02f, 12), asphalt));
         for (int side = -1; side <= 1; side += 2)
         {
-            Box("Sidewalk", new Vector3(side * 9.5f, 0.08f, 60), new Vector3(7, 0.16f, 400), sidewalk);
-            Box("Kerb", new Vector3(side * 6.1f, 0.1f, 60), new Vector3(0.25f, 0.2f, 400), charcoal);
+            ContentLook.Ground(Box("Sidewalk", new Vector3(side * 9.5f, 0.08f, 60), new Vector3(7, 0.16f, 400), sidewalk));
+            ContentLook.Ground(Box("Kerb", new Vector3(side * 6.1f, 0.1f, 60), new Vector3(0.25f, 0.2f, 400), charcoal));
         }
         for (int z = -40; z < 200; z += 6)
-            if (z < 33 || z > 47) Box("Marking", new Vector3(0, 0.03f, z), new Vector3(0.18f, 0.01f, 3f), yellow);
-        for (int i = 0; i < 8; i++) Box("Crossing", new Vector3(-4.4f + i * 1.25f, 0.03f, 32f), new Vector3(0.6f, 0.01f, 3f), white);
+            if (z < 33 || z > 47) ContentLook.Ground(Box("Marking", new Vector3(0, 0.03f, z), new Vector3(0.18f, 0.01f, 3f), yellow));
+        for (int i = 0; i < 8; i++) ContentLook.Ground(Box("Crossing", new Vector3(-4.4f + i * 1.25f, 0.03f, 32f), new Vector3(0.6f, 0.01f, 3f), white));
 
         // Two rows of buildings, varied in height and colour.
         var facadeMaterials = ContentLook.Facades.Select((c, i) => FacadeMaterial(c, i)).ToArray();
@@ -128,6 +132,17 @@ public static class RenderDemo
 
     internal static void SetUpLook() => ContentLook.SetUpLook(40f, 230f);
 
+    // Props differ only by colour: one white material and a tint per renderer keep each kind one instanced draw.
+    private static Material plain = null!, lampGlow = null!;
+
+    private static GameObject Tinted(GameObject go, Color c)
+    {
+        var r = go.GetComponent<MeshRenderer>()!;
+        r.sharedMaterial = plain;
+        r.tint = c;
+        return go;
+    }
+
     internal static Material Lit(Color c) => ContentLook.Lit(c);
     private static Material Unlit(Color c) => ContentLook.Unlit(c);
 
@@ -186,20 +201,19 @@ public static class RenderDemo
 
         // Roof slab with a rim, and a prop or two the rope could reach.
         Box("Roof", centre + new Vector3(0, size.Y + 0.15f, 0), new Vector3(size.X + 0.5f, 0.3f, size.Z + 0.5f), roof);
-        var prop = Box("AC unit", centre + new Vector3(((float)rng.NextDouble() - 0.5f) * size.X * 0.5f, size.Y + 0.9f, ((float)rng.NextDouble() - 0.5f) * size.Z * 0.5f), new Vector3(1.6f, 1.2f, 1.2f), Lit(new Color(0.72f, 0.73f, 0.74f)));
-        _ = prop;
+        Tinted(Box("AC unit", centre + new Vector3(((float)rng.NextDouble() - 0.5f) * size.X * 0.5f, size.Y + 0.9f, ((float)rng.NextDouble() - 0.5f) * size.Z * 0.5f), new Vector3(1.6f, 1.2f, 1.2f), plain), new Color(0.72f, 0.73f, 0.74f));
         if (rng.NextDouble() < 0.5)
         {
             var tank = GameObject.CreatePrimitive(PrimitiveType.Cylinder);
             tank.name = "Water tank";
             tank.transform.position = centre + new Vector3(size.X * 0.2f, size.Y + 1.6f, -size.Z * 0.2f);
             tank.transform.localScale = new Vector3(2.2f, 1.3f, 2.2f);
-            tank.GetComponent<MeshRenderer>()!.sharedMaterial = Lit(new Color(0.55f, 0.4f, 0.3f));
+            Tinted(tank, new Color(0.55f, 0.4f, 0.3f));
         }
         // A bright awning over the shop front that faces the street.
         float streetSide = -MathF.Sign(centre.X);
         var awningColours = new[] { new Color(0.9f, 0.25f, 0.2f), new Color(0.95f, 0.7f, 0.15f), new Color(0.2f, 0.6f, 0.35f), new Color(0.2f, 0.45f, 0.85f) };
-        Box("Awning", centre + new Vector3(streetSide * (h.X + 0.6f), 3.2f, 0), new Vector3(1.2f, 0.18f, size.Z * 0.7f), Lit(awningColours[rng.Next(awningColours.Length)]));
+        Tinted(Box("Awning", centre + new Vector3(streetSide * (h.X + 0.6f), 3.2f, 0), new Vector3(1.2f, 0.18f, size.Z * 0.7f), plain), awningColours[rng.Next(awningColours.Length)]);
     }
 
     private static void Lamp(Vector3 foot, int side, bool withLight)
@@ -208,14 +222,13 @@ public static class RenderDemo
         pole.name = "Lamp pole";
         pole.transform.position = foot + new Vector3(0, 2.6f, 0);
         pole.transform.localScale = new Vector3(0.16f, 2.6f, 0.16f);
-        pole.GetComponent<MeshRenderer>()!.sharedMaterial = Lit(new Color(0.18f, 0.19f, 0.21f));
-        var arm = Box("Lamp arm", foot + new Vector3(-side * 0.6f, 5.15f, 0), new Vector3(1.3f, 0.1f, 0.12f), Lit(new Color(0.18f, 0.19f, 0.21f)));
-        _ = arm;
+        Tinted(pole, new Color(0.18f, 0.19f, 0.21f));
+        Tinted(Box("Lamp arm", foot + new Vector3(-side * 0.6f, 5.15f, 0), new Vector3(1.3f, 0.1f, 0.12f), plain), new Color(0.18f, 0.19f, 0.21f));
         var head = GameObject.CreatePrimitive(PrimitiveType.Sphere);
         head.name = "Lamp head";
         head.transform.position = foot + new Vector3(-side * 1.2f, 5.0f, 0);
         head.transform.localScale = new Vector3(0.45f, 0.3f, 0.45f);
-        head.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.emissive) { color = new Color(1f, 0.9f, 0.65f) };
+        head.GetComponent<MeshRenderer>()!.sharedMaterial = lampGlow;
         if (withLight)
         {
             var l = head.AddComponent<Light>();

@@ -24,7 +24,7 @@ public static class RenderStress
         Color[] walls = [new(0.86f, 0.76f, 0.58f), new(0.70f, 0.36f, 0.29f), new(0.45f, 0.51f, 0.58f), new(0.32f, 0.58f, 0.58f), new(0.92f, 0.88f, 0.78f), new(0.33f, 0.34f, 0.37f)];
         var facades = walls.Select((w, i) => RenderDemo.FacadeMaterial(w, i)).ToArray();
         var ground = new Material(Shader.standard) { color = new Color(0.25f, 0.25f, 0.27f) };
-        Box(new Vector3(0, -0.05f, 0), new Vector3(1200, 0.1f, 1200), ground);
+        ContentLook.Ground(Box(new Vector3(0, -0.05f, 0), new Vector3(1200, 0.1f, 1200), ground));
 
         // 55 x 55 lots with streets between them: 3,000 buildings.
         var rng = new System.Random(5);
@@ -40,12 +40,17 @@ public static class RenderStress
             }
 
         var orb = new Material(Shader.emissive) { color = new Color(1f, 0.6f, 0.2f) };
+        var coarse = new MeshBuilder();
+        coarse.AddSphere(Vector3.Zero, 0.5f, 8, 6);
+        var coarseSphere = coarse.ToMesh("Sphere (far)");
         int movers = int.TryParse(Environment.GetEnvironmentVariable("STRESS_MOVERS"), out var mv) ? mv : 200;
         for (int i = 0; i < movers; i++)
         {
             var s = GameObject.CreatePrimitive(PrimitiveType.Sphere);
             s.GetComponent<MeshRenderer>()!.sharedMaterial = orb;
             var mover = s.AddComponent<Bob>();
+            mover.near = s.GetComponent<MeshFilter>()!.sharedMesh;
+            mover.far = coarseSphere;
             mover.origin = new Vector3((i % 20 - 10) * 10f + 10f, 8f, (i / 20 - 5) * 20f + 10f);
             mover.phase = i * 0.37f;
         }
@@ -69,13 +74,14 @@ public static class RenderStress
         }
     }
 
-    private static void Box(Vector3 centre, Vector3 size, Material m)
+    private static GameObject Box(Vector3 centre, Vector3 size, Material m)
     {
         var go = GameObject.CreatePrimitive(PrimitiveType.Cube);
         foreach (var col in go.GetComponents<Collider>()) EngineObject.DestroyImmediate(col);
         go.transform.position = centre;
         go.transform.localScale = size;
         go.GetComponent<MeshRenderer>()!.sharedMaterial = m;
+        return go;
     }
 
     private sealed class Circler : Script
@@ -88,11 +94,22 @@ public static class RenderStress
         }
     }
 
+    /// <summary>Bobs about its origin; beyond <see cref="farDistance"/> (times the LOD bias) it draws a sphere of a tenth the vertices.</summary>
     private sealed class Bob : Script
     {
         public Vector3 origin;
         public float phase;
-        protected override void Update() =>
+        public Mesh? near, far;
+        public float farDistance = 35f;
+        private MeshFilter? filter;
+
+        protected override void Update()
+        {
             transform.position = origin + new Vector3(MathF.Sin(Time.time + phase) * 4f, MathF.Sin(Time.time * 2f + phase), MathF.Cos(Time.time + phase) * 4f);
+            if (Camera.main is not { } cam) return;
+            filter ??= GetComponent<MeshFilter>();
+            bool isFar = Vector3.Distance(cam.transform.position, transform.position) > farDistance * QualitySettings.lodBias;
+            filter!.sharedMesh = isFar ? far : near;
+        }
     }
 }

@@ -40,6 +40,7 @@ public sealed class GamePlayRig : Script
         new("powers", Build: r => { PowerBlast.Install(); LooseProps.Scatter(r.SpawnPoint!); }),
         // The HUD's pieces read their fields when they wake, so it is built with the scene, not later.
         new("hud", Build: r => r.Hud = BuildHud(r.City, r.View!), Start: r => r.Hud?.Map.SetTarget(r.Player!.gameObject)),
+        new("combat", Build: r => Combat.CombatInstaller.Install(r)),
         new("radio", Build: r => GamePlaySound.Radio(r.Hud!.Canvas)),
         new("progress", Build: r => r.Progress = PlayerProgressContent.Install(new PlayerProgressOptions { City = r.City, Hud = r.Hud })),
         new("hero", Start: r => HeroRig.Install(r.Player!, r.Hud)),

@@ -40,7 +40,7 @@ public static class GamePlayRigDemo
 /// One held input over a stretch of time: keys down, a look-stick deflection, mouse buttons held and
 /// named buttons held as the on-screen buttons hold them.
 /// </summary>
-public sealed record RigStep(float Seconds, KeyCode[] Keys, float LookX = 0f, float LookY = 0f, int[]? Mouse = null, string[]? Buttons = null);
+public sealed record RigStep(float Seconds, KeyCode[] Keys, float LookX = 0f, float LookY = 0f, int[]? Mouse = null, string[]? Buttons = null, float Wheel = 0f);
 
 /// <summary>Scripted input sequences a player would make, shared by the demo and the tests.</summary>
 public static class RigScript
@@ -50,7 +50,7 @@ public static class RigScript
         "walk" => Walk,
         "minute" => Minute,
         "map" => [new(2f, []), new(0.1f, [KeyCode.Tab]), new(30f, [])],
-        _ => RigSuperScripts.Named(name),
+        _ => RigSuperScripts.Named(name) ?? RigWeaponScripts.Named(name),
     };
 
     /// <summary>Turn right off the fountain, run down the street, jump, sprint, turn and run on.</summary>
@@ -157,5 +157,6 @@ public sealed class RigScriptPlayer : Script
         InputState.SimulateGamepadAxis(GamepadAxis.RightY, down ? step.LookY : 0f);
         foreach (var b in step.Mouse ?? []) InputState.SimulateMouse(new Vector2(Screen.width, Screen.height) * 0.5f, b, down);
         foreach (var n in step.Buttons ?? []) { if (down) VirtualInput.SetButtonDown(n); else VirtualInput.SetButtonUp(n); }
+        if (down && step.Wheel != 0f) InputState.SimulateScroll(new Vector2(0f, step.Wheel));
     }
 }

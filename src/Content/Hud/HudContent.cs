@@ -323,6 +323,10 @@ public static class HudContent
         map.UserMark = MapMark("UserMark", atlas[Glyph.Star], HudStyle.Accent, 16f, 2f);
         map.UserMark.SetActive(false);
         map.PlayerMark = MapMark("PlayerMark", atlas[Glyph.PlayerArrow], HudStyle.Accent, 14f, 3f);
+        // A long press on the full map puts the player's own mark there; a release taps the mark under it.
+        var markPad = big.gameObject.AddComponent<TouchPadForUserMark>();
+        markPad.MainRect = big;
+        markPad.miniMap = map;
         refs.Map = map;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Cityborne.Content.Ui;
 using Cityborne.Engine;
 using Game.GlobalComponent;
+using Game.GlobalComponent.Quality;
 using Game.UI;
 
 namespace Cityborne.Content;
@@ -19,6 +20,9 @@ public static class PerformanceSceneContent
     {
         _ = scene;
         TitleBackdrop.Build(seed: 5, orbitRadius: 52f, orbitHeight: 34f, degreesPerSecond: 6f);
+        // Measured while drawing the richest level, so the level the result earns is one the device holds;
+        // the next scene's quality manager applies the level chosen.
+        QualitySettings.SetQualityLevel(QualityManager.UltraQualityLevelIndex);
 
         var bench = new GameObject("Benchmark");
         var handler = bench.AddComponent<PerformanceSceneHandler>();

@@ -53,6 +53,7 @@ public static class TitleBackdrop
         RenderSettings.fogEndDistance = 170f;
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.type = LightType.Directional;
+        sun.shadows = LightShadows.Soft;
         sun.color = new Color(1f, 0.88f, 0.7f, 1f);
         sun.intensity = 1.15f;
         sun.transform.rotation = Quat.Euler(38f, 35f, 0f);

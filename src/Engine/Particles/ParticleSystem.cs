@@ -112,6 +112,7 @@ public sealed class ParticleSystem : Component
     [NotCopied] private uint rng = 1;
     [NotCopied] private bool seeded;
     [NotCopied] private Bounds worldBounds;
+    [NotCopied] private RenderWorld? world;
 
     private enum State { Stopped, Playing, Paused }
 
@@ -125,7 +126,8 @@ public sealed class ParticleSystem : Component
 
     internal override void EngineEnable()
     {
-        RenderWorld.Add(RenderWorld.Current.particleSystems, this);
+        world = RenderWorld.Current;
+        RenderWorld.Add(world.particleSystems, this);
         if (playOnAwake && state == State.Stopped) Play(withChildren: false);
     }
 
@@ -326,6 +328,8 @@ public sealed class ParticleSystem : Component
     private void SpawnOne()
     {
         if (count >= maxParticles) return;
+        // The quality level's budget over all systems: a busy scene starts fewer new particles.
+        if (world != null && world.particleBudgetLeft-- <= 0) return;
         if (count == particles.Length) Array.Resize(ref particles, Math.Min(maxParticles, Math.Max(16, particles.Length * 2)));
         float norm = duration > 0f ? Mathf.Clamp01(time / duration) : 0f;
         ShapeSample(out var localPos, out var localDir);

@@ -20,6 +20,8 @@ public struct DrawItem
     /// <summary>Squared distance from the camera to the bounds centre, for back-to-front order.</summary>
     public float distanceSq;
     public int sortingOrder;
+    /// <summary>The renderer's <see cref="Renderer.receiveShadows"/>: opaque groups never mix receivers with others.</summary>
+    public bool receiveShadows;
     /// <summary>Opaque order: render queue, then material, then mesh.</summary>
     internal long batchKey;
 }
@@ -60,11 +62,11 @@ public sealed class CameraCulling
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.forceRenderingOff || (mask & (1 << r.gameObject.layer)) == 0) continue;
+            if (r.forceRenderingOff || r.shadowCastingMode == ShadowCastingMode.ShadowsOnly || (mask & (1 << r.gameObject.layer)) == 0) continue;
             var b = r.bounds;
             if (!GeometryUtility.TestPlanesAABB(planes, b)) { culledCount++; continue; }
             r.visibleFrame = frame;
-            var item = new DrawItem { renderer = r, material = r.DrawMaterial, distanceSq = Vector3.DistanceSquared(eye, b.center), sortingOrder = r.sortingOrder, tint = r.tint, textureScaleOffset = r.textureScaleOffset };
+            var item = new DrawItem { renderer = r, material = r.DrawMaterial, distanceSq = Vector3.DistanceSquared(eye, b.center), sortingOrder = r.sortingOrder, tint = r.tint, textureScaleOffset = r.textureScaleOffset, receiveShadows = r.receiveShadows };
             switch (r)
             {
                 case MeshRenderer mr:
@@ -87,7 +89,7 @@ public sealed class CameraCulling
                 case TextMesh: item.kind = DrawKind.Text; break;
                 default: continue;
             }
-            if (item.kind == DrawKind.Mesh && !item.material!.isTransparent) { item.batchKey = BatchKey(item.material, item.mesh!); opaque.Add(item); }
+            if (item.kind == DrawKind.Mesh && !item.material!.isTransparent) { item.batchKey = BatchKey(item.material, item.mesh!, item.receiveShadows); opaque.Add(item); }
             else transparent.Add(item);
         }
 
@@ -96,7 +98,7 @@ public sealed class CameraCulling
             if ((mask & (1 << im.Layer)) == 0) continue;
             var b = Renderer.TransformBounds(im.Mesh.bounds, im.Matrix);
             if (!GeometryUtility.TestPlanesAABB(planes, b)) continue;
-            var item = new DrawItem { kind = DrawKind.Mesh, mesh = im.Mesh, material = im.Material, matrix = im.Matrix, distanceSq = Vector3.DistanceSquared(eye, b.center), batchKey = BatchKey(im.Material, im.Mesh), tint = Color.white, textureScaleOffset = Renderer.IdentityScaleOffset };
+            var item = new DrawItem { kind = DrawKind.Mesh, mesh = im.Mesh, material = im.Material, matrix = im.Matrix, distanceSq = Vector3.DistanceSquared(eye, b.center), batchKey = BatchKey(im.Material, im.Mesh, true), tint = Color.white, textureScaleOffset = Renderer.IdentityScaleOffset, receiveShadows = true };
             (im.Material.isTransparent ? transparent : opaque).Add(item);
         }
 
@@ -122,7 +124,7 @@ public sealed class CameraCulling
         {
             var first = opaque[i];
             int j = i + 1;
-            while (j < opaque.Count && ReferenceEquals(opaque[j].material, first.material) && ReferenceEquals(opaque[j].mesh, first.mesh)) j++;
+            while (j < opaque.Count && ReferenceEquals(opaque[j].material, first.material) && ReferenceEquals(opaque[j].mesh, first.mesh) && opaque[j].receiveShadows == first.receiveShadows) j++;
             opaqueGroups.Add((i, j - i));
             i = j;
         }
@@ -146,8 +148,8 @@ public sealed class CameraCulling
             if (i < list.Count) list[i].SetVisible(list[i].visibleFrame == frame);
     }
 
-    private static long BatchKey(Material m, Mesh mesh) =>
-        ((long)Math.Clamp(m.renderQueue, 0, 0x7FFF) << 48) | ((long)(m.id & 0xFFFFFF) << 24) | (long)(RuntimeHelpers.GetHashCode(mesh) & 0xFFFFFF);
+    private static long BatchKey(Material m, Mesh mesh, bool receiveShadows) =>
+        ((long)Math.Clamp(m.renderQueue, 0, 0x7FFF) << 48) | ((long)(m.id & 0xFFFFFF) << 24) | (long)(RuntimeHelpers.GetHashCode(mesh) & 0x7FFFFF) | (receiveShadows ? 0 : 0x800000L);
 
     // Mesh hashes can collide in 24 bits; the draw loop groups by reference, so a collision only splits a batch.
     // Near first within a batch, so the depth test rejects the hidden pixels of the far ones early.

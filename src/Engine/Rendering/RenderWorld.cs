@@ -37,9 +37,21 @@ public sealed class RenderWorld
     /// <summary>Draw calls the backend issued for the last frame (all cameras); 0 headless.</summary>
     public int drawCalls { get; internal set; }
 
+    /// <summary>
+    /// Milliseconds of the last shadow pass: culling and submitting its casters, plus the driver's
+    /// time drawing the map (measured a frame late); 0 without one.
+    /// </summary>
+    public double shadowPassMilliseconds { get; internal set; }
+
+    /// <summary>Particles the host may still start this frame under <see cref="QualitySettings.particleBudget"/>.</summary>
+    internal int particleBudgetLeft = int.MaxValue;
+
     private void Upkeep()
     {
         var clock = host.Clock;
+        int live = 0;
+        for (int i = 0; i < particleSystems.Count; i++) live += particleSystems[i].particleCount;
+        particleBudgetLeft = QualitySettings.particleBudget - live;
         // Index loops: a finishing system may disable or destroy its object and leave the list.
         for (int i = particleSystems.Count - 1; i >= 0; i--)
         {

@@ -185,11 +185,13 @@ public partial class Player : Human
         bool attack = fireHeld && !Dead && animController.CanShootInCurrentState;
         bool aimRanged = aimHeld && !Dead && !inputs.shootRope && (animController.AnimOnGround || defMoveState == MoveState.Fly)
             && GetWeaponType() == WeaponArchetype.Ranged;
-        UpdateAttackState(attack);
+        FollowAutoAim(attack);
+        if (UpdateAttackState(attack).CanAttack) Attack();
         var old = state;
         DecideMoveState(aimRanged);
         FollowMoveState(old);
         attackState.Aim = state is MoveState.Aim or MoveState.FlyAim;
+        Aim(attackState.Aim);
         lookPos = transform.position + LookVector * LookDistance;
         if (IsSwiming)
         {

@@ -33,7 +33,7 @@ public static class AnimatorNames
     /// <summary>The melee attack numbers and the clip each plays (the state is "Melee_" + clip name).</summary>
     public static readonly (int value, string clip)[] MeleeStates =
     [
-        (0, "PunchLeft1"), (1, "PunchRight1"), (2, "PunchLeft2"), (3, "PunchRight2"), (4, "PunchLeft3"), (5, "PunchRight3"), (6, "PunchRight4"),
+        (0, "PunchLeft1"), (1, "PunchLeft2"), (2, "PunchLeft3"), (3, "PunchRight1"), (4, "PunchRight2"), (5, "PunchRight3"), (6, "PunchRight4"),
         (20, "Stab1"), (21, "Stab2"), (22, "Stab3"), (30, "DoubleArmHit1"), (31, "DoubleArmHit2"), (32, "DoubleArmHit3"),
         (40, "BattleAxeHit1"), (41, "BattleAxeHit2"),
         (100, "LowKickLeft1"), (101, "LowKickRight1"), (102, "HighKickLeft1"), (103, "HighKickRight1"), (104, "HighKickRight2"), (105, "HighKick360Right1"),

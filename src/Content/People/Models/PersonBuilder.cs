@@ -35,6 +35,9 @@ public static class PersonBuilder
         }
         finally { current = null; }
         build.Finish();
+        // The hero casts but takes no shadow: his own limbs flickering over him read as dirt.
+        if (recipe.faction == Faction.Hero)
+            foreach (var r in root.GetComponentsInChildren<Renderer>(true)) r.receiveShadows = false;
         root.AddComponent<PersonLod>();
         var anim = root.AddComponent<Animator>();
         anim.avatar = sk.avatar;

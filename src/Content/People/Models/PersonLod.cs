@@ -6,7 +6,7 @@ namespace Cityborne.Content.People.Models;
 /// <summary>
 /// Swaps a person's part meshes for coarser ones beyond <see cref="farDistance"/> and again beyond
 /// <see cref="distantDistance"/> from the main camera (with a metre of hysteresis), checked a few
-/// times a second.
+/// times a second. The quality level's LOD bias scales both distances.
 /// </summary>
 public sealed class PersonLod : Script
 {
@@ -48,8 +48,9 @@ public sealed class PersonLod : Script
     /// <summary>The level for a distance: a level is kept until the distance is a metre past its edge.</summary>
     public ShapeDetail LevelFor(float distance, ShapeDetail now)
     {
-        float far = farDistance + (now >= ShapeDetail.Far ? -1f : 0f);
-        float distant = distantDistance + (now == ShapeDetail.Distant ? -1f : 0f);
+        float bias = QualitySettings.lodBias;
+        float far = farDistance * bias + (now >= ShapeDetail.Far ? -1f : 0f);
+        float distant = distantDistance * bias + (now == ShapeDetail.Distant ? -1f : 0f);
         return distance > distant ? ShapeDetail.Distant : distance > far ? ShapeDetail.Far : ShapeDetail.Near;
     }
 }

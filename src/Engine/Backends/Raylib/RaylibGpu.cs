@@ -13,7 +13,7 @@ namespace Cityborne.Engine.Backends.Raylib;
 internal sealed unsafe class RaylibGpu : IDisposable
 {
     private sealed class MeshHandle { public RMesh mesh; public int version; public RaylibGpu? owner; }
-    private sealed class TextureHandle { public RTexture texture; public int version; public RaylibGpu? owner; }
+    private sealed class TextureHandle { public RTexture texture; public int version; public RaylibGpu? owner; public int aniso; }
     internal sealed class TargetHandle { public RenderTexture2D target; public int width, height; public RaylibGpu? owner; }
 
     private readonly List<MeshHandle> meshes = new();
@@ -74,7 +74,11 @@ internal sealed unsafe class RaylibGpu : IDisposable
     {
         if (t.backendHandle is TextureHandle h && h.owner == this)
         {
-            if (h.version == t.version) return h.texture;
+            if (h.version == t.version)
+            {
+                if (h.aniso != Anisotropy(t, h.texture)) ApplyAnisotropy(h, t);
+                return h.texture;
+            }
             if (h.texture.Width == t.width && h.texture.Height == t.height)
             {
                 fixed (Color32* p = t.RawPixels) UpdateTexture(h.texture, p);
@@ -88,6 +92,7 @@ internal sealed unsafe class RaylibGpu : IDisposable
             return h.texture;
         }
         var nh = new TextureHandle { texture = Upload(t), version = t.version, owner = this };
+        ApplyAnisotropy(nh, t);
         t.backendHandle = nh;
         textures.Add(nh);
         return nh.texture;
@@ -103,12 +108,25 @@ internal sealed unsafe class RaylibGpu : IDisposable
         {
             GenTextureMipmaps(ref tex);
             SetTextureFilter(tex, t.filterMode == FilterMode.Trilinear || tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-            if (t.anisoLevel > 1 && tex.Mipmaps > 1) Rlgl.TextureParameters(tex.Id, Rlgl.TEXTURE_FILTER_ANISOTROPIC, Math.Min(t.anisoLevel, 16));
         }
         else SetTextureFilter(tex, TextureFilter.Point);
         SetTextureWrap(tex, t.wrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return tex;
     }
+
+    /// <summary>The texture's own anisotropy under the quality level's cap (1: none).</summary>
+    private static int Anisotropy(Texture2D t, in RTexture tex) =>
+        t.filterMode == FilterMode.Point || tex.Mipmaps <= 1 ? 1 : Math.Clamp(Math.Min(t.anisoLevel, QualitySettings.anisotropicFiltering), 1, 16);
+
+    private static void ApplyAnisotropy(TextureHandle h, Texture2D t)
+    {
+        int a = Anisotropy(t, h.texture);
+        if (a != h.aniso && h.texture.Mipmaps > 1) Rlgl.TextureParameters(h.texture.Id, Rlgl.TEXTURE_FILTER_ANISOTROPIC, a);
+        h.aniso = a;
+    }
+
+    /// <summary>Anisotropic samples the uploaded copy of <paramref name="t"/> uses now (0: not uploaded by this backend).</summary>
+    internal static int AnisotropyOf(Texture2D t) => t.backendHandle is TextureHandle h ? h.aniso : 0;
 
     /// <summary>Mip levels of the uploaded copy of <paramref name="t"/> (0: not uploaded by this backend).</summary>
     internal static int MipLevels(Texture2D t) => t.backendHandle is TextureHandle h ? h.texture.Mipmaps : 0;

@@ -11,7 +11,11 @@ internal sealed unsafe class RaylibProgram
 {
     public readonly RShader shader;
     public RMaterial material;
-    private readonly int uvST, viewPos, fogColor, fogParams, sunDir, sunColor, ambient, emission, pointPos, pointColor;
+    private readonly int uvST, viewPos, fogColor, fogParams, sunDir, sunColor, ambient, emission, pointPos, pointColor, shadowMatrix, shadowParams;
+    /// <summary>The sampler of the sun's shadow map (-1 in programs that do not receive shadows).</summary>
+    public readonly int shadowMap;
+    /// <summary>The texture unit the shadow map is bound to; raylib binds material map i to unit i.</summary>
+    public const int ShadowUnit = (int)MaterialMapIndex.Occlusion;
     /// <summary>Attribute locations of the per-instance data (-1 in programs that draw one mesh at a time).</summary>
     public readonly int instanceTransform = -1, instanceTint = -1, instanceST = -1;
 
@@ -38,6 +42,11 @@ internal sealed unsafe class RaylibProgram
         emission = GetShaderLocation(shader, "emission");
         pointPos = GetShaderLocation(shader, "pointPos");
         pointColor = GetShaderLocation(shader, "pointColor");
+        shadowMatrix = GetShaderLocation(shader, "shadowMatrix");
+        shadowParams = GetShaderLocation(shader, "shadowParams");
+        shadowMap = GetShaderLocation(shader, "shadowMap");
+        // DrawMesh binds each material map that has a texture and points the map's sampler at its unit.
+        if (shadowMap >= 0) shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = shadowMap;
         SetVec4(uvST, new Vector4(1, 1, 0, 0));
     }
 
@@ -56,6 +65,12 @@ internal sealed unsafe class RaylibProgram
         SetVec3(ambient, f.ambient);
         if (pointPos >= 0) SetShaderValueV(shader, pointPos, f.pointPos, ShaderUniformDataType.Vec4, 4);
         if (pointColor >= 0) SetShaderValueV(shader, pointColor, f.pointColor, ShaderUniformDataType.Vec4, 4);
+        if (shadowMap >= 0 && f.shadow.active)
+        {
+            SetShaderValueMatrix(shader, shadowMatrix, f.shadow.matrix);
+            SetVec4(shadowParams, f.shadow.parameters);
+            material.Maps[(int)MaterialMapIndex.Occlusion].Texture = new Raylib_cs.Texture2D { Id = f.shadow.textureId, Width = 1, Height = 1, Mipmaps = 1 };
+        }
     }
 
     public readonly int mvpLocation, colourLocation;
@@ -123,6 +138,7 @@ internal struct FrameLighting
     public Vector4[] pointPos, pointColor;
     /// <summary>How many of the four point slots are used (the first ones).</summary>
     public int pointCount;
+    public FrameShadow shadow;
 
     public static FrameLighting From(RenderWorld world, Vector3 eye, float farPlane, bool fog = true)
     {
@@ -147,6 +163,17 @@ internal struct FrameLighting
     }
 }
 
+/// <summary>The sun's shadow map for this frame, as the receiving programs read it.</summary>
+internal struct FrameShadow
+{
+    public bool active, soft;
+    public uint textureId;
+    /// <summary>World to map coordinates (0..1 and depth), in raylib's layout.</summary>
+    public Matrix4x4 matrix;
+    /// <summary>x: normal offset in metres, y: a texel in map units, z: strength.</summary>
+    public Vector4 parameters;
+}
+
 /// <summary>
 /// The programs the renderer uses, compiled once per window. Mesh programs come in variants (lit or
 /// not, instanced or not, textured or not, with or without point lights), each compiled on first use.
@@ -154,7 +181,9 @@ internal struct FrameLighting
 internal sealed class RaylibPrograms : IDisposable
 {
     public readonly RaylibProgram additive, batchUnlit, batchAdditive, sky;
-    private readonly RaylibProgram?[] meshPrograms = new RaylibProgram?[16];
+    private readonly RaylibProgram?[] meshPrograms = new RaylibProgram?[64];
+    /// <summary>Depth-only programs of the shadow pass: one mesh at a time, and instanced.</summary>
+    public readonly RaylibProgram depth, depthInstanced;
     private readonly List<RaylibProgram> all = new();
     private FrameLighting frame;
     private bool hasFrame;
@@ -166,6 +195,8 @@ internal sealed class RaylibPrograms : IDisposable
         batchUnlit = Add(new(RaylibShaderSources.BatchVertex, RaylibShaderSources.With(RaylibShaderSources.UnlitFragment, textured: true), false));
         batchAdditive = Add(new(RaylibShaderSources.BatchVertex, RaylibShaderSources.With(RaylibShaderSources.AdditiveFragment, textured: true), false));
         sky = new(RaylibShaderSources.SkyVertex, RaylibShaderSources.SkyFragment, false);
+        depth = new(RaylibShaderSources.DepthVertex, RaylibShaderSources.DepthFragment, false);
+        depthInstanced = new(RaylibShaderSources.DepthInstancedVertex, RaylibShaderSources.DepthFragment, true);
         var s = sky.shader;
         skyViewport = GetShaderLocation(s, "viewport");
         skyRight = GetShaderLocation(s, "camRight");
@@ -219,15 +250,19 @@ internal sealed class RaylibPrograms : IDisposable
         SetShaderValue(s, skyRotation, RenderSettings.skyboxRotation * Mathf.Deg2Rad, ShaderUniformDataType.Float);
     }
 
-    /// <summary>The program for a material: lit or not, instanced or not, textured or not.</summary>
-    public RaylibProgram For(Material m, bool instanced)
+    /// <summary>
+    /// The program for a material: lit or not, instanced or not, textured or not, receiving the
+    /// sun's shadow or not (only lit receivers in a frame with a shadow map).
+    /// </summary>
+    public RaylibProgram For(Material m, bool instanced, bool receiveShadows = false)
     {
         if (m.isAdditive) return additive;
         bool isLit = m.shader.lit, textured = m.mainTexture != null, points = isLit && frame.pointCount > 0;
-        int key = (isLit ? 1 : 0) | (instanced ? 2 : 0) | (textured ? 4 : 0) | (points ? 8 : 0);
+        bool shadows = isLit && receiveShadows && frame.shadow.active, soft = shadows && frame.shadow.soft;
+        int key = (isLit ? 1 : 0) | (instanced ? 2 : 0) | (textured ? 4 : 0) | (points ? 8 : 0) | (shadows ? 16 : 0) | (soft ? 32 : 0);
         return meshPrograms[key] ??= Add(new(
-            instanced ? RaylibShaderSources.InstancedVertex : RaylibShaderSources.MeshVertex,
-            RaylibShaderSources.With(isLit ? RaylibShaderSources.LitFragment : RaylibShaderSources.UnlitFragment, textured, points),
+            RaylibShaderSources.With(instanced ? RaylibShaderSources.InstancedVertex : RaylibShaderSources.MeshVertex, textured, points, shadows, soft),
+            RaylibShaderSources.With(isLit ? RaylibShaderSources.LitFragment : RaylibShaderSources.UnlitFragment, textured, points, shadows, soft),
             instanced));
     }
 
@@ -239,5 +274,7 @@ internal sealed class RaylibPrograms : IDisposable
         postEffects.Clear();
         Array.Clear(meshPrograms);
         sky.Unload();
+        depth.Unload();
+        depthInstanced.Unload();
     }
 }

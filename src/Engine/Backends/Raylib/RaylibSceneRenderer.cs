@@ -12,7 +12,7 @@ namespace Cityborne.Engine.Backends.Raylib;
 /// (instanced when a group is large), then blended things back to front (meshes, lines, trails,
 /// sprites, particles), then world text; finally the camera's full-screen passes.
 /// </summary>
-internal sealed unsafe class RaylibSceneRenderer : IDisposable
+internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
 {
     private const int InstancingThreshold = 2;
     private const int ParticleChunk = 1024;
@@ -24,11 +24,9 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private readonly CameraCulling culling = new();
     private readonly List<DrawItem> texts = new();
     private readonly List<ICameraImageEffect> effects = new();
-    /// <summary>Floats per instance: transform, tint, texture scale/offset.</summary>
-    private const int InstanceFloats = 24;
-    private float[] instanceData = new float[256 * InstanceFloats];
-    private uint instanceBuffer;
-    private int instanceBufferBytes;
+    /// <summary>Instance data of the camera passes and of the shadow pass, each uploaded once per pass.</summary>
+    private readonly RaylibInstanceStream instances = new(), shadowInstances = new();
+    private readonly List<int> groupFirstInstance = new();
     private Vector3[] stripPoints = new Vector3[64];
     private float[] stripAlong = new float[64];
     private readonly Texture2D softDot = MakeSoftDot();
@@ -47,8 +45,9 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     /// <summary>Frees the instance buffer (before the window's GL context goes).</summary>
     public void Dispose()
     {
-        if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
-        instanceBuffer = 0; instanceBufferBytes = 0;
+        instances.Dispose();
+        shadowInstances.Dispose();
+        FreeShadowTarget();
     }
 
     public void Render(RenderWorld world)
@@ -58,6 +57,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         if (cameras.Count == 0) ClearBackground(RenderSettings.skyHorizonColor.ToRaylib());
         lastDrawnItems = 0;
         drawCalls = 0;
+        RenderShadows(world);
         foreach (var cam in cameras)
         {
             if (!cam.isActiveAndEnabled) continue;
@@ -86,6 +86,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         float far = MathF.Max(cam.nearClipPlane + 0.01f, cam.farClipPlane * MathF.Max(0.05f, QualitySettings.drawDistanceScale));
         Vector3 eye = cam.transform.position;
         var lighting = FrameLighting.From(world, eye, far, cam.allowFog);
+        lighting.shadow = shadow;
         programs.SetFrame(lighting);
 
         Clear(cam, pr);
@@ -169,33 +170,33 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
 
     private void DrawOpaque()
     {
-        foreach (var (start, count) in culling.opaqueGroups) DrawGroup(culling.opaque, start, count);
+        // Every instanced group's data goes up in one upload before the first draw.
+        instances.Clear();
+        groupFirstInstance.Clear();
+        var items = CollectionsMarshal.AsSpan(culling.opaque);
+        foreach (var (start, count) in culling.opaqueGroups)
+        {
+            groupFirstInstance.Add(instances.count);
+            if (count < InstancingThreshold || !items[start].material!.enableInstancing) continue;
+            for (int k = start; k < start + count; k++) instances.Add(items[k].matrix, items[k].tint, items[k].textureScaleOffset);
+        }
+        instances.Upload();
+        for (int g = 0; g < culling.opaqueGroups.Count; g++)
+        {
+            var (start, count) = culling.opaqueGroups[g];
+            DrawGroup(culling.opaque, start, count, groupFirstInstance[g]);
+        }
     }
 
-    private void DrawGroup(List<DrawItem> list, int start, int count)
+    private void DrawGroup(List<DrawItem> list, int start, int count, int firstInstance)
     {
         var first = list[start];
         var mat = first.material!;
         var mesh = gpu.GetMesh(first.mesh!);
         bool instanced = count >= InstancingThreshold && mat.enableInstancing;
-        var prog = programs.For(mat, instanced);
+        var prog = programs.For(mat, instanced, first.receiveShadows);
         Prepare(prog, mat);
-        if (instanced)
-        {
-            if (instanceData.Length < count * InstanceFloats) instanceData = new float[Math.Max(count, instanceData.Length / InstanceFloats * 2) * InstanceFloats];
-            for (int k = 0; k < count; k++)
-            {
-                ref readonly var item = ref CollectionsMarshal.AsSpan(list)[start + k];
-                int o = k * InstanceFloats;
-                // The engine's row-vector matrix, read column by column, is GL's column-vector one.
-                MemoryMarshal.Write(MemoryMarshal.AsBytes(instanceData.AsSpan(o, 16)), in item.matrix);
-                var t = item.tint;
-                instanceData[o + 16] = t.r; instanceData[o + 17] = t.g; instanceData[o + 18] = t.b; instanceData[o + 19] = t.a;
-                var st = item.textureScaleOffset;
-                instanceData[o + 20] = st.X; instanceData[o + 21] = st.Y; instanceData[o + 22] = st.Z; instanceData[o + 23] = st.W;
-            }
-            DrawInstanced(mesh, prog, count);
-        }
+        if (instanced) DrawInstanced(mesh, prog, instances, firstInstance, count);
         else
             for (int k = 0; k < count; k++) DrawOne(mesh, prog, mat, list[start + k]);
     }
@@ -222,42 +223,31 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private static Vector4 Combine(Vector4 inner, Vector4 outer) =>
         new(inner.X * outer.X, inner.Y * outer.Y, inner.Z * outer.X + outer.Z, inner.W * outer.Y + outer.W);
 
-    /// <summary>
-    /// Draws <paramref name="count"/> instances from <see cref="instanceData"/> (transform, tint,
-    /// texture scale/offset each) in one call, through a buffer kept between draws.
-    /// </summary>
-    private void DrawInstanced(RMesh mesh, RaylibProgram prog, int count)
+    /// <summary>Draws <paramref name="count"/> instances of a mesh from an uploaded stream, starting at <paramref name="firstInstance"/>.</summary>
+    private void DrawInstanced(RMesh mesh, RaylibProgram prog, RaylibInstanceStream stream, int firstInstance, int count, bool textured = true)
     {
-        int bytes = count * InstanceFloats * sizeof(float);
-        if (instanceBuffer == 0 || bytes > instanceBufferBytes)
-        {
-            if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
-            instanceBufferBytes = Math.Max(bytes, instanceBufferBytes * 2);
-            instanceBuffer = Rlgl.LoadVertexBuffer(null, instanceBufferBytes, true);
-        }
-        fixed (float* data = instanceData) Rlgl.UpdateVertexBuffer(instanceBuffer, data, bytes, 0);
         drawCalls++;
-
         Rlgl.EnableShader(prog.shader.Id);
         var albedo = prog.material.Maps[(int)MaterialMapIndex.Albedo];
         var colour = new Vector4(albedo.Color.R, albedo.Color.G, albedo.Color.B, albedo.Color.A) / 255f;
         if (prog.colourLocation >= 0) Rlgl.SetUniform(prog.colourLocation, &colour, (int)ShaderUniformDataType.Vec4, 1);
         if (prog.mvpLocation >= 0) Rlgl.SetUniformMatrix(prog.mvpLocation, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        BindShadow(prog);
         Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(albedo.Texture.Id);
+        if (textured) Rlgl.EnableTexture(albedo.Texture.Id);
 
         Rlgl.EnableVertexArray(mesh.VaoId);
-        Rlgl.EnableVertexBuffer(instanceBuffer);
-        const int stride = InstanceFloats * sizeof(float);
+        Rlgl.EnableVertexBuffer(stream.Buffer);
+        const int stride = RaylibInstanceStream.Stride;
         if (prog.instanceTransform >= 0)
             for (int i = 0; i < 4; i++) InstanceAttribute(prog.instanceTransform + i, i * 16, stride);
         if (prog.instanceTint >= 0) InstanceAttribute(prog.instanceTint, 64, stride);
         if (prog.instanceST >= 0) InstanceAttribute(prog.instanceST, 80, stride);
         Rlgl.DisableVertexBuffer();
-        if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
-        else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
+        RaylibInstanceStream.Draw(mesh, firstInstance, count);
         Rlgl.DisableVertexArray();
-        Rlgl.DisableTexture();
+        if (textured) Rlgl.DisableTexture();
+        UnbindShadow(prog);
         Rlgl.DisableShader();
     }
 

@@ -15,28 +15,62 @@ internal static class RaylibShaderSources
         uniform mat4 mvp; uniform vec4 uvST;
         """;
 
+    // Receivers carry their place in the sun's shadow map, pushed out along the normal by about a
+    // texel and a half so lit faces do not shadow themselves.
+    private const string ShadowVaryingOut = """
+
+        #ifdef SHADOWS
+        uniform mat4 shadowMatrix; uniform vec4 shadowParams; // x: normal offset in metres
+        out vec3 fragShadow;
+        #define SHADOW_COORD fragShadow = (shadowMatrix * vec4(fragPosition + fragNormal * shadowParams.x, 1.0)).xyz
+        #else
+        #define SHADOW_COORD
+        #endif
+
+        """;
+
+    /// <summary>The shadow pass: depth only, one mesh at a time or instanced by transform.</summary>
+    public const string DepthVertex = "#version 330\n" + """
+        in vec3 vertexPosition; uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthInstancedVertex = "#version 330\n" + """
+        in vec3 vertexPosition; layout(location = 8) in mat4 instanceTransform; uniform mat4 mvp;
+        void main() { gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0)); }
+        """;
+
+    public const string DepthFragment = "#version 330\n" + """
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
     public const string MeshVertex = "#version 330\n" + Attributes + """
         uniform mat4 matModel; uniform mat4 matNormal;
-        """ + VaryingsOut + """
+        """ + VaryingsOut + ShadowVaryingOut + """
         void main() {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord * uvST.xy + uvST.zw;
             fragColor = vertexColor;
             fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            SHADOW_COORD;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     public const string InstancedVertex = "#version 330\n" + Attributes + """
         // Per instance: the transform, the renderer's tint and its texture scale/offset.
-        in mat4 instanceTransform; in vec4 instanceTint; in vec4 instanceST;
-        """ + VaryingsOut + """
+        // Fixed locations above raylib's own: every instanced program then agrees on which attributes of a mesh's
+        // vertex array carry instance data.
+        layout(location = 8) in mat4 instanceTransform; layout(location = 12) in vec4 instanceTint; layout(location = 13) in vec4 instanceST;
+        """ + VaryingsOut + ShadowVaryingOut + """
         void main() {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = (vertexTexCoord * instanceST.xy + instanceST.zw) * uvST.xy + uvST.zw;
             fragColor = vertexColor * instanceTint;
             fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            SHADOW_COORD;
             gl_Position = mvp * world;
         }
         """;
@@ -55,6 +89,12 @@ internal static class RaylibShaderSources
 
     private const string FogFunction = """
         uniform vec3 viewPos; uniform vec3 fogColor; uniform vec4 fogParams; // mode (0 off, 1 linear, 2 exp, 3 exp2), start, end, density
+        uniform vec3 sunDir; uniform vec3 sunColor;
+        // Haze toward the sun takes its colour, as the sky's glow does, so far things melt into the sky around it.
+        vec3 fogAt(vec3 p) {
+            float s = max(dot(normalize(p - viewPos), -sunDir), 0.0); s *= s; s *= s; s *= s;
+            return fogColor + sunColor * (s * 0.22);
+        }
         float fogKeep(vec3 p) {
             float d = length(viewPos - p);
             if (fogParams.x < 0.5) return 1.0;
@@ -77,8 +117,37 @@ internal static class RaylibShaderSources
         #endif
         """ + "\n" + FogFunction;
 
-    public const string LitFragment = FragmentHead + """
-        uniform vec3 sunDir; uniform vec3 sunColor; uniform vec3 ambient; uniform vec4 emission;
+    /// <summary>
+    /// How much of the sun reaches a receiver: the map compared with linear filtering (a 2x2
+    /// comparison per fetch), four fetches for soft edges. It fades out toward the box's border.
+    /// </summary>
+    private const string ShadowSampling = """
+
+        #ifdef SHADOWS
+        in vec3 fragShadow;
+        uniform sampler2DShadow shadowMap; uniform vec4 shadowParams; // y: a texel in map units, z: strength
+        float sunVisible() {
+            vec3 c = fragShadow;
+        #ifdef SOFT_SHADOWS
+            float t = shadowParams.y * 0.7;
+            float v = 0.25 * (texture(shadowMap, c + vec3(-t, -t, 0.0)) + texture(shadowMap, c + vec3(t, -t, 0.0))
+                + texture(shadowMap, c + vec3(-t, t, 0.0)) + texture(shadowMap, c + vec3(t, t, 0.0)));
+        #else
+            float v = texture(shadowMap, c);
+        #endif
+            vec2 e = abs(c.xy - 0.5) * 2.0;
+            float fade = smoothstep(0.8, 1.0, max(max(e.x, e.y), c.z));
+            return mix(1.0 - shadowParams.z * (1.0 - v), 1.0, fade);
+        }
+        #define SUN_VISIBLE sunVisible()
+        #else
+        #define SUN_VISIBLE 1.0
+        #endif
+
+        """;
+
+    public const string LitFragment = FragmentHead + ShadowSampling + """
+        uniform vec3 ambient; uniform vec4 emission;
         uniform vec4 pointPos[4]; uniform vec4 pointColor[4]; // pos.w = range; colour already times intensity
         void main() {
             vec4 base = ALBEDO * colDiffuse * fragColor;
@@ -91,7 +160,8 @@ internal static class RaylibShaderSources
             float spec = h8 * h8 * h8 * 0.12 * diff;
             // Sky above, ground bounce below: a cool fill that keeps shaded faces readable.
             vec3 fill = ambient * (0.8 + 0.2 * n.y);
-            vec3 light = fill + sunColor * diff;
+            float sunVis = SUN_VISIBLE;
+            vec3 light = fill + sunColor * (diff * sunVis);
             // Compiled in only for frames with point lights: a software rasteriser runs a skipped loop body anyway.
             #ifdef POINT_LIGHTS
             for (int i = 0; i < 4; i++) {
@@ -102,8 +172,8 @@ internal static class RaylibShaderSources
                 light += pointColor[i].rgb * att * att * max(dot(n, d / max(dist, 0.0001)), 0.0);
             }
             #endif
-            vec3 lit = base.rgb * light + sunColor * spec + emission.rgb;
-            finalColor = vec4(mix(fogColor, lit, fogKeep(fragPosition)), base.a);
+            vec3 lit = base.rgb * light + sunColor * (spec * sunVis) + emission.rgb;
+            finalColor = vec4(mix(fogAt(fragPosition), lit, fogKeep(fragPosition)), base.a);
         }
         """;
 
@@ -112,7 +182,7 @@ internal static class RaylibShaderSources
         void main() {
             vec4 base = ALBEDO * colDiffuse * fragColor;
             vec3 c = base.rgb + emission.rgb;
-            finalColor = vec4(mix(fogColor, c, fogKeep(fragPosition)), base.a);
+            finalColor = vec4(mix(fogAt(fragPosition), c, fogKeep(fragPosition)), base.a);
         }
         """;
 
@@ -127,9 +197,10 @@ internal static class RaylibShaderSources
         """;
 
     /// <summary>A program's source with its feature switches turned on.</summary>
-    public static string With(string source, bool textured, bool pointLights = false)
+    public static string With(string source, bool textured, bool pointLights = false, bool shadows = false, bool softShadows = false)
     {
-        string defines = (textured ? "#define TEXTURED\n" : "") + (pointLights ? "#define POINT_LIGHTS\n" : "");
+        string defines = (textured ? "#define TEXTURED\n" : "") + (pointLights ? "#define POINT_LIGHTS\n" : "")
+            + (shadows ? "#define SHADOWS\n" : "") + (shadows && softShadows ? "#define SOFT_SHADOWS\n" : "");
         return defines.Length == 0 ? source : source.Replace("#version 330\n", "#version 330\n" + defines);
     }
 
@@ -155,7 +226,8 @@ internal static class RaylibShaderSources
             float a = atan(dir.x, dir.z) + rotation;
             c += vec3(0.025) * (0.5 + 0.5 * sin(a * 3.0)) * clamp(1.0 - abs(e) * 3.0, 0.0, 1.0);
             float s = max(dot(dir, -sunDir), 0.0);
-            c += sunColor * (pow(s, 900.0) * 1.6 + pow(s, 12.0) * 0.18);
+            float s8 = s * s; s8 *= s8; s8 *= s8;
+            c += sunColor * (pow(s, 900.0) * 1.6 + s8 * 0.22); // the glow matches the fog's haze toward the sun
             finalColor = vec4(c, 1.0);
         }
         """;

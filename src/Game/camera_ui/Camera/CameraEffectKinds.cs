@@ -165,11 +165,8 @@ public sealed class FireKick : CameraEffect
     private Vector3 diff;
     private float kickTimeout;
 
-    protected override void OnPlay()
-    {
-        diff = Vector3.Zero;
-        KickTime = Mathf.Clamp(KickTime, 0f, Length);
-    }
+    /// <summary>A kick played again before the last one settled takes over its offset, so rapid fire does not walk the view up.</summary>
+    protected override void OnPlay() => KickTime = Mathf.Clamp(KickTime, 0f, Length);
 
     protected override void OnUpdate()
     {

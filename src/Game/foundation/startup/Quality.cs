@@ -58,15 +58,15 @@ public sealed class QualityManager : Script
     private static HookSet Hooks => EngineHost.Current.GetService(static _ => new HookSet());
 
     /// <summary>What each level draws beyond the engine's table: how far the fog reaches in front of the far clip.</summary>
-    public readonly record struct LevelLook(float FogStartFraction, int AntiAliasing);
+    public readonly record struct LevelLook(float FogStartFraction);
 
-    /// <summary>Rows for levels 6 to 9. Multisampling only at the top level: on software GL it halves the frame rate.</summary>
+    /// <summary>Rows for levels 6 to 9; everything else a level renders is the engine's quality table.</summary>
     public static readonly LevelLook[] Looks =
     [
-        new(0.35f, 0),
-        new(0.45f, 0),
-        new(0.55f, 0),
-        new(0.6f, 4),
+        new(0.35f),
+        new(0.45f),
+        new(0.55f),
+        new(0.6f),
     ];
 
     /// <summary>
@@ -209,11 +209,11 @@ public sealed class QualityManager : Script
         Apply(level, farClip);
     }
 
-    /// <summary>The engine preset, the level's fog and multisampling, and the camera's far clip.</summary>
+    /// <summary>The engine preset (multisampling too, from the window's next opening), the level's fog, and the camera's far clip.</summary>
     internal static void Apply(int level, int farClip)
     {
         QualitySettings.SetQualityLevel(level);
-        QualitySettings.antiAliasing = LookOf(level).AntiAliasing;
+        QualitySettings.antiAliasing = QualitySettings.currentLevel.AntiAliasing;
         SetCameraFarClip(farClip);
         ChangeFog(false);
     }

@@ -3,7 +3,7 @@ namespace Game.Character.CharacterController;
 public enum MeleeAttackState
 {
     None = -2, Idle = -1,
-    PunchLeft1 = 0, PunchRight1 = 1, PunchLeft2 = 2, PunchRight2 = 3, PunchLeft3 = 4, PunchRight3 = 5, PunchRight4 = 6,
+    PunchLeft1 = 0, PunchLeft2 = 1, PunchLeft3 = 2, PunchRight1 = 3, PunchRight2 = 4, PunchRight3 = 5, PunchRight4 = 6,
     StabRight1 = 20, StabRight2 = 21, StabRight3 = 22,
     DoubleArmHit1 = 30, DoubleArmHit2 = 31, DoubleArmHit3 = 32,
     BattleAxeHit1 = 40, BattleAxeHit2 = 41,

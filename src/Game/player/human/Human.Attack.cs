@@ -20,9 +20,7 @@ public partial class Human
 
     public bool IsAiming => aiming;
 
-    public void Aim(bool aim) => aiming = aim;
-
-    public void Attack(HitEntity target)
+    private void FistAttack(HitEntity target)
     {
         if (target == null || Dead || target.Dead || Time.time < nextBlowTime) return;
         var to = target.transform.position - transform.position;

@@ -249,6 +249,7 @@ public partial class Human : HitEntity
         var target = new Vector3(pos.X, sensor.CurrWaterSurfaceHeight + SwimOffset, pos.Z);
         var next = Vec3.Lerp(pos, target, Mathf.Clamp01(SwimLerpMult * Time.deltaTime));
         if (body != null) body.position = next; else transform.position = next;
+        PutAwayWeaponToSwim();
     }
 
     public virtual void Footsteps()
@@ -279,19 +280,4 @@ public partial class Human : HitEntity
 
     /// <summary>Raised with whether it was a splash each time a step sound plays.</summary>
     public event Action<bool>? StepPlayed;
-
-    // ---- weapons --------------------------------------------------------------------------------
-
-    /// <summary>Weapons come with their own subsystem; without a weapon controller a human fights with its fists.</summary>
-    public WeaponArchetype GetWeaponType() => WeaponArchetype.Melee;
-
-    public RangedWeaponType GetRangedWeaponType() => RangedWeaponType.None;
-
-    public bool CheckWeaponAmmoExist() => true;
-
-    public AttackState UpdateAttackState(bool attack)
-    {
-        attackState.Reset();
-        return attackState;
-    }
 }

@@ -56,4 +56,6 @@ public sealed class Loadout
 
     /// <summary>The progress reset's step: nothing equipped.</summary>
     public static void Clear() => BaseProfile.ClearValue(ProfileKey);
+
+    public static string KeyFromWeaponSlot(int slotIndex) => "WeaponSlot" + slotIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -1,13 +1,23 @@
 using Cityborne.Engine;
 using Game.Character.CharacterController;
+using Game.Weapons;
 
 namespace Game.Character.Superpowers;
 
-/// <summary>The eye lasers: a ranged weapon of its own kind with a muzzle per eye; the laser tracer draws from both.</summary>
-public sealed class FireEyes : Script
+/// <summary>The eye lasers: an energy gun with a muzzle per eye; its tracer draws from both.</summary>
+public sealed class FireEyes : EnergyAmmoRangedWeapon
 {
-    public Transform? Muzzle;
     public Transform? SecondMuzzle;
 
-    public RangedWeaponType RangedWeaponType => RangedWeaponType.FireEyes;
+    protected override void Awake()
+    {
+        RangedWeaponType = RangedWeaponType.FireEyes;
+        base.Awake();
+    }
+
+    /// <summary>The eyes have no shooting pose to fire them in step with: they fire while the holder attacks with them.</summary>
+    protected override void Update()
+    {
+        if (WeaponOwner is Human { AttackState.CanAttack: true } holder && holder.WeaponController is { } wc && wc.CurrentWeapon == this) wc.AttackWithWeapon();
+    }
 }

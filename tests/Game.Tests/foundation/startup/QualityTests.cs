@@ -113,6 +113,30 @@ public class QualityTests
         QualitySettings.SetQualityLevel(6);
     }
 
+    /// <summary>A settings button that applies now switches the engine to its level's whole row at once: shadows, their reach, the budgets.</summary>
+    [Theory]
+    [InlineData(QualityLvls.Low, 6)]
+    [InlineData(QualityLvls.Mid, 7)]
+    [InlineData(QualityLvls.High, 8)]
+    [InlineData(QualityLvls.Ultra, 9)]
+    public void A_settings_button_switches_the_engine_preset_live(QualityLvls tier, int level)
+    {
+        using var f = new FlowFixture();
+        new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        new GameObject("Q").AddComponent<QualityManager>();
+        var button = new GameObject(tier.ToString()).AddComponent<QualityButton>();
+        button.QualityLvl = tier;
+        button.ApplyNow = true;
+        button.SetQualityLvl();
+        var row = QualitySettings.Level(level);
+        Assert.Equal(level, QualitySettings.GetQualityLevel());
+        Assert.Equal((row.ShadowDistance, row.ShadowResolution, row.ParticleBudget, row.LodBias),
+            (QualitySettings.shadowDistance, QualitySettings.shadowResolution, QualitySettings.particleBudget, QualitySettings.lodBias));
+        Assert.Equal(level != 6, QualitySettings.shadows != ShadowQuality.Disable);
+        QualitySettings.antiAliasing = 0;
+        QualitySettings.SetQualityLevel(6);
+    }
+
     [Fact]
     public void A_change_while_paused_shows_the_waiting_panel_and_applies_thirty_frames_later()
     {

@@ -11,7 +11,7 @@ namespace Game.MiniMap;
 /// player icon and the view cone turn; the full-screen map pans and zooms. Game modes can take the
 /// signal away, which blanks the map and switches the HUD marks off.
 /// </summary>
-public sealed class MiniMap : Script
+public sealed class MiniMap : Script, Game.UI.IUserMarkMap
 {
     public const float AdditionalBorderSize = 1000f;
     public const string HorizontalScrollAxis = "Horizontal_Map";
@@ -154,6 +154,8 @@ public sealed class MiniMap : Script
     }
 
     /// <summary>Long press on the full map: puts the user's own mark where the ray down meets the map.</summary>
+    public float OrthographicSize => MiniMapCamera != null ? MiniMapCamera.orthographicSize : FullMapOrthographicSize;
+
     public void LocateUserMark(Vector3 offset)
     {
         if (UserMark == null || !MapRaycast(offset, out var hit, out _)) return;

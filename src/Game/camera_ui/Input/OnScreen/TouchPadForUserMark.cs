@@ -26,8 +26,8 @@ public sealed class TouchPadForUserMark : Script, IPointerDownHandler, IPointerU
     public static readonly Vector2 resolutionIdeal = new(1920f, 1080f);
 
     /// <summary>
-    /// Finds the map when the pad starts, for a pad built without its <see cref="miniMap"/>. The HUD that puts
-    /// the pad on the full-screen map sets it; no HUD builds the pad yet, so the user mark cannot be placed.
+    /// Finds the map when the pad starts, for a pad built without its <see cref="miniMap"/>; the game's HUD
+    /// hands its pad the map itself, so unset there is no map to find.
     /// </summary>
     public static Func<IUserMarkMap?> FindMap { get => H.FindMap; set => H.FindMap = value; }
 

@@ -1,0 +1,53 @@
+using Cityborne.Content.Combat;
+using Cityborne.Content.GamePlay;
+using Cityborne.Content.Tests.GamePlay;
+using Cityborne.Engine;
+using Game.Character.CharacterController;
+using Game.Weapons;
+using Xunit.Abstractions;
+
+namespace Cityborne.Content.Tests.Combat;
+
+public class WeaponsRigTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void The_weapons_script_picks_every_slot_and_each_weapon_hurts_a_dummy_or_a_crate()
+    {
+        using var run = new RigRun();
+        var installer = run.Rig.GetComponent<CombatInstaller>()!;
+        run.Host.Step(RigRun.Dt);
+        var wc = installer.HeroWeapons!;
+        Assert.NotNull(wc);
+        var struck = new Dictionary<string, int>();
+        var targets = EngineObject.FindObjectsOfType<HitEntity>().Where(e => e is TrainingDummy or BreakableProp).ToList();
+        Assert.True(targets.Count(t => t is TrainingDummy) >= 3);
+        foreach (var t in targets)
+            t.DamageEvent += (d, attacker) =>
+            {
+                if (attacker != run.Rig.Player || d <= 0f) return;
+                var key = wc.CurrentWeapon?.Name ?? "none";
+                struck[key] = struck.GetValueOrDefault(key) + 1;
+            };
+        var chosen = new HashSet<string>();
+        int red = 0;
+        var script = new GameObject("Script").AddComponent<RigScriptPlayer>();
+        script.steps = RigWeaponScripts.Weapons;
+        int frames = (int)MathF.Ceiling(RigScript.Length(RigWeaponScripts.Weapons) / RigRun.Dt) + 30;
+        for (int i = 0; i < frames; i++)
+        {
+            run.Host.Step(RigRun.Dt);
+            if (wc.CurrentWeapon != null) chosen.Add(wc.CurrentWeapon.Name);
+            if (wc.CurrentWeapon is RangedWeapon && installer.HudRefs!.Crosshair.color == Color.red) red++;
+            // His own blasts must not knock him down: the script keeps him out of their reach.
+            Assert.Null(run.Rig.Player!.CurrentRagdoll);
+        }
+        foreach (var (k, n) in struck) output.WriteLine($"{k}: {n}");
+        output.WriteLine($"red frames {red}");
+        foreach (var l in run.Log.Entries.Where(e => e.Type != LogType.Log).Take(20)) output.WriteLine(l.Message);
+        var keys = WeaponTable.Rows.Select(r => r.Display).ToArray();
+        Assert.Equal(keys.OrderBy(k => k), chosen.OrderBy(k => k));
+        Assert.All(keys, k => Assert.True(struck.GetValueOrDefault(k) > 0, $"{k} hurt nothing"));
+        // Waiting with a gun up, the crosshair finds a dummy and turns red.
+        Assert.True(red > 0);
+    }
+}

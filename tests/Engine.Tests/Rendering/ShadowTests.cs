@@ -1,0 +1,231 @@
+using System.Numerics;
+using Cityborne.Engine.Backends.Raylib;
+
+namespace Cityborne.Engine.Tests.Rendering;
+
+[Collection(RenderingCollection.Name)]
+public class ShadowTests
+{
+    private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(0.4f, -0.8f, 0.45f));
+
+    /// <summary>
+    /// The map's grid is fixed in the world: a camera moving by less than a texel keeps every
+    /// point on the same map position, and a longer move shifts it by whole texels only.
+    /// </summary>
+    [Theory]
+    [InlineData(0.3f, 0f, 0f)]
+    [InlineData(0f, 0f, 0.02f)]
+    [InlineData(0.01f, 0.004f, -0.01f)]
+    [InlineData(3.7f, 0f, 0f)]
+    [InlineData(-12.3f, 0.5f, 8.9f)]
+    public void The_map_grid_stays_put_while_the_camera_moves(float dx, float dy, float dz)
+    {
+        const float size = 80f; const int res = 1024; // a texel is 7.8 cm
+        var eye = new Vector3(10.13f, 1.7f, -4.2f);
+        var fwd = Vector3.Normalize(new Vector3(0.3f, -0.2f, 1f));
+        var a = ShadowFit.Fit(eye, fwd, Sun, size, res);
+        var b = ShadowFit.Fit(eye + new Vector3(dx, dy, dz), fwd, Sun, size, res);
+        var move = new Vector3(dx, dy, dz);
+        // Moves across the light below a texel keep the box; along the light it is the same box anyway.
+        bool withinTexel = (move - Vector3.Dot(move, Sun) * Sun).Length() < a.texel * 0.5f;
+        foreach (var p in new[] { new Vector3(12f, 0f, 3f), new Vector3(-5f, 20f, 30f), eye + fwd * 10f })
+        {
+            Vector3 ma = a.ToMap(p), mb = b.ToMap(p);
+            float sx = mb.X - ma.X, sy = mb.Y - ma.Y;
+            if (withinTexel) { Assert.Equal(0f, sx, 3); Assert.Equal(0f, sy, 3); }
+            Assert.Equal(MathF.Round(sx), sx, 2); // whole texels
+            Assert.Equal(MathF.Round(sy), sy, 2);
+        }
+    }
+
+    [Fact]
+    public void The_box_covers_the_view_ahead_and_reaches_toward_the_sun()
+    {
+        var eye = new Vector3(0, 2, 0);
+        var v = ShadowFit.Fit(eye, Vector3.UnitZ, Sun, 60f, 512);
+        bool Inside(Vector3 p) { var m = v.ToMap(p); return m.X is > 0 and < 512 && m.Y is > 0 and < 512 && m.Z is > 0 and < 1; }
+        Assert.True(Inside(eye));
+        Assert.True(Inside(eye + new Vector3(0, -2, 25)));
+        Assert.False(Inside(eye + new Vector3(0, -2, 80)));
+        // A tower top far up the sun's ray still lands in front of the ground it shadows.
+        var ground = eye + new Vector3(0, -2, 10);
+        var top = ground - Sun * 150f;
+        Assert.True(Inside(top));
+        Assert.True(v.ToMap(top).Z < v.ToMap(ground).Z);
+    }
+
+    [Fact]
+    public void Casters_are_the_opaque_casting_meshes_in_the_box_grouped_by_mesh()
+    {
+        using var host = new EngineHost();
+        var world = RenderWorld.For(host);
+        MeshRenderer Cube(Vector3 at)
+        {
+            var go = GameObject.CreatePrimitive(PrimitiveType.Cube);
+            go.transform.position = at;
+            return go.GetComponent<MeshRenderer>()!;
+        }
+        var a = Cube(new Vector3(0, 1, 5));
+        var b = Cube(new Vector3(2, 1, 5));
+        var sphere = GameObject.CreatePrimitive(PrimitiveType.Sphere);
+        sphere.transform.position = new Vector3(-2, 1, 5);
+        Cube(new Vector3(1, 1, 6)).shadowCastingMode = ShadowCastingMode.Off;
+        Cube(new Vector3(1, 1, 7)).sharedMaterial = new Material(Shader.transparent) { color = new Color(1, 1, 1, 0.5f) };
+        Cube(new Vector3(500, 1, 5));                                     // outside the box
+        Cube(new Vector3(-1, 1, 4)).shadowCastingMode = ShadowCastingMode.ShadowsOnly;
+
+        var casters = new ShadowCasters();
+        casters.Cull(world, ShadowFit.Fit(new Vector3(0, 2, 0), Vector3.UnitZ, Sun, 40f, 256));
+
+        Assert.Equal(4, casters.items.Count);
+        Assert.Equal(2, casters.groups.Count);
+        Assert.Contains(casters.groups, g => g.count == 3 && casters.items[g.start].mesh == a.GetComponent<MeshFilter>()!.sharedMesh);
+        Assert.Contains(casters.items, c => c.matrix == b.transform.localToWorldMatrix);
+    }
+
+    /// <summary>
+    /// Three grey planes in a row under a sun at 45°: a caster above the first darkens the plane
+    /// where its shadow falls; a cube that casts nothing leaves the second lit; a plane that takes no
+    /// shadow stays lit under a caster. And at the level without shadows, nothing darkens.
+    /// </summary>
+    [Theory]
+    [InlineData(8, true)]
+    [InlineData(9, true)]
+    [InlineData(6, false)]
+    public void A_caster_darkens_a_receiver_and_nothing_else(int level, bool shadows)
+    {
+        if (WindowGuard.WhyNoWindow() is string why) { Console.WriteLine("no window: " + why); return; }
+        var path = Path.Combine(Path.GetTempPath(), $"cityborne-shadow-{Guid.NewGuid():N}.png");
+        int before = QualitySettings.GetQualityLevel();
+        using var host = new EngineHost { RethrowExceptions = true };
+        try
+        {
+            QualitySettings.SetQualityLevel(level);
+            RenderSettings.fog = false;
+            RenderSettings.ambientLight = new Color(0.3f, 0.3f, 0.3f);
+            var sun = new GameObject("sun").AddComponent<Light>();
+            sun.shadows = LightShadows.Soft;
+            sun.transform.rotation = Quat.Euler(45f, 0f, 0f); // down and toward +Z: shadows fall 1 m ahead per metre of height
+            var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.orthographic = true;
+            cam.orthographicSize = 6f;
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = Color.black;
+            cam.transform.position = new Vector3(0, 20, 2);
+            cam.transform.rotation = Quat.Euler(90f, 0f, 0f);
+            var grey = Material.Lit(new Color(0.7f, 0.7f, 0.7f));
+            MeshRenderer Put(PrimitiveType type, Vector3 at, Vector3 scale)
+            {
+                var go = GameObject.CreatePrimitive(type);
+                go.transform.position = at;
+                go.transform.localScale = scale;
+                var r = go.GetComponent<MeshRenderer>()!;
+                r.sharedMaterial = grey;
+                return r;
+            }
+            for (int i = 0; i < 2; i++) Put(PrimitiveType.Cube, new Vector3((i - 1) * 4f, -0.05f, 2f), new Vector3(3.6f, 0.1f, 10f));
+            Put(PrimitiveType.Cube, new Vector3(-4f, 3f, 0f), Vector3.One);                                         // casts at z = 3
+            Put(PrimitiveType.Cube, new Vector3(0f, 3f, 0f), Vector3.One).shadowCastingMode = ShadowCastingMode.Off;
+            Put(PrimitiveType.Cube, new Vector3(4f, 3f, 0f), Vector3.One);
+            Put(PrimitiveType.Cube, new Vector3(4f, -0.05f, 2f), new Vector3(3.6f, 0.1f, 10f)).receiveShadows = false;
+
+            int code = RaylibWindow.Run(host, new WindowOptions { Width = 240, Height = 240, Hidden = true, Frames = 3, ScreenshotPath = path }, null);
+            if (code == RaylibWindow.NoDisplayExitCode) { Console.WriteLine("the display went away"); return; }
+            Assert.Equal(0, code);
+            var img = Raylib_cs.Raylib.LoadImage(path);
+            try
+            {
+                // 12 m across 240 px, camera centre at (0, 2): 20 px a metre; image rows from the top (+Z up on screen).
+                int Grey(float x, float z) => Raylib_cs.Raylib.GetImageColor(img, 120 + (int)(x * 20f), 120 - (int)((z - 2f) * 20f)).G;
+                int litA = Grey(-4f, -2.5f), shadeA = Grey(-4f, 3f);
+                int litB = Grey(0f, -2.5f), shadeB = Grey(0f, 3f);
+                int litC = Grey(4f, -2.5f), shadeC = Grey(4f, 3f);
+                // Points 5.5 m apart differ a little in their highlight; a shadow takes most of the sun away.
+                string seen = $"plane A {litA}/{shadeA}, B {litB}/{shadeB}, C {litC}/{shadeC}";
+                if (shadows) Assert.True(shadeA < litA - 60, seen);
+                else Assert.True(Math.Abs(shadeA - litA) < 15, seen);
+                Assert.True(Math.Abs(shadeB - litB) < 15, seen);
+                Assert.True(Math.Abs(shadeC - litC) < 15, seen);
+                if (shadows) Assert.True(RenderWorld.For(host).shadowPassMilliseconds > 0, "the pass reports its time");
+            }
+            finally { Raylib_cs.Raylib.UnloadImage(img); }
+        }
+        finally
+        {
+            QualitySettings.SetQualityLevel(before);
+            Screen.width = 1280; Screen.height = 720;
+            if (File.Exists(path)) File.Delete(path);
+        }
+    }
+
+    /// <summary>
+    /// Switching levels between frames (shadows on, off, other map sizes) keeps every object and
+    /// renderer, draws every frame, and ends on a picture.
+    /// </summary>
+    [Fact]
+    public void Switching_levels_live_keeps_the_scene_intact()
+    {
+        if (WindowGuard.WhyNoWindow() is string why) { Console.WriteLine("no window: " + why); return; }
+        var path = Path.Combine(Path.GetTempPath(), $"cityborne-switch-{Guid.NewGuid():N}.png");
+        int before = QualitySettings.GetQualityLevel();
+        using var host = new EngineHost { RethrowExceptions = true };
+        try
+        {
+            var sun = new GameObject("sun").AddComponent<Light>();
+            sun.shadows = LightShadows.Soft;
+            sun.transform.rotation = Quat.Euler(50f, 30f, 0f);
+            var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.transform.position = new Vector3(0, 4, -8);
+            cam.transform.rotation = Quat.Euler(20f, 0f, 0f);
+            GameObject.CreatePrimitive(PrimitiveType.Plane).GetComponent<MeshRenderer>()!.sharedMaterial = Material.Lit(new Color(0.5f, 0.7f, 0.4f));
+            for (int i = 0; i < 12; i++)
+            {
+                var c = GameObject.CreatePrimitive(PrimitiveType.Cube);
+                c.transform.position = new Vector3(i % 4 * 2f - 3f, 0.5f + i / 4, i / 4 * 2f);
+                c.GetComponent<MeshRenderer>()!.sharedMaterial = Material.Lit(new Color(0.8f, 0.4f, 0.3f));
+            }
+            var switcher = new GameObject("switcher").AddComponent<LevelSwitcher>();
+            int renderers = RenderWorld.For(host).Renderers.Count;
+
+            int code = RaylibWindow.Run(host, new WindowOptions { Width = 320, Height = 240, Hidden = true, Frames = 14, ScreenshotPath = path }, null);
+            if (code == RaylibWindow.NoDisplayExitCode) { Console.WriteLine("the display went away"); return; }
+            Assert.Equal(0, code);
+            Assert.Equal(14, RenderWorld.For(host).renderedFrames);
+            Assert.Equal(renderers, RenderWorld.For(host).Renderers.Count);
+            Assert.Equal(new[] { 6, 9, 7, 8, 6, 9, 8 }, switcher.visited);
+            var img = Raylib_cs.Raylib.LoadImage(path);
+            try
+            {
+                var colours = new HashSet<int>();
+                for (int y = 0; y < img.Height; y += 6)
+                    for (int x = 0; x < img.Width; x += 6)
+                    {
+                        var c = Raylib_cs.Raylib.GetImageColor(img, x, y);
+                        colours.Add((c.R / 16) << 8 | (c.G / 16) << 4 | (c.B / 16));
+                    }
+                Assert.True(colours.Count >= 8, $"only {colours.Count} distinct colours");
+            }
+            finally { Raylib_cs.Raylib.UnloadImage(img); }
+        }
+        finally
+        {
+            QualitySettings.SetQualityLevel(before);
+            Screen.width = 1280; Screen.height = 720;
+            if (File.Exists(path)) File.Delete(path);
+        }
+    }
+
+    private sealed class LevelSwitcher : Script
+    {
+        private static readonly int[] Levels = { 6, 9, 7, 8, 6, 9, 8 };
+        public readonly List<int> visited = new();
+        private int frame;
+
+        protected internal override void Update()
+        {
+            if (frame++ % 2 != 0 || visited.Count == Levels.Length) return;
+            QualitySettings.SetQualityLevel(Levels[visited.Count]);
+            visited.Add(QualitySettings.GetQualityLevel());
+        }
+    }
+}
