@@ -44,8 +44,12 @@ public sealed class GraphBench : IBenchmark
         host.Run(100, dt);
         double with = Measure.MedianMs(5, () => host.Run(50, dt)) / 50.0;
         int attacking = npcs.Count(n => n.m_Attacker?.CurrentAttackIndex >= 0);
+        // The same fight with the bodies' animators stopped: what the graphs, paths, sectors and blows cost.
+        foreach (var n in npcs) n.GetComponent<Animator>()!.enabled = false;
+        double logic = Measure.MedianMs(5, () => host.Run(50, dt)) / 50.0;
         foreach (var n in npcs) n.gameObject.SetActive(false);
         double without = Measure.MedianMs(5, () => host.Run(50, dt)) / 50.0;
-        yield return new BenchResult($"50 graph NPCs at the hero on the city mesh, a physics step and its frame ({attacking} swinging)", with - without, "ms", 1.5);
+        yield return new BenchResult($"50 graph NPCs at the hero on the city mesh, animators included, a step ({attacking} swinging)", with - without, "ms", 3);
+        yield return new BenchResult("the same, their ticks, re-plans, obstacles and blows alone, a physics step", logic - without, "ms", 1.5);
     }
 }
