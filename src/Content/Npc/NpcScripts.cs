@@ -31,6 +31,7 @@ public static class NpcScripts
         "tap" => Tap,
         "yard" => Yard,
         "street" => Street,
+        "brawl" => Brawl,
         _ => null,
     };
 
@@ -121,15 +122,24 @@ public static class NpcScripts
         StreetNote("he runs off", 1f),
         new(0.5f, NpcInstaller.GangCornerName),
         StreetNote("at the corner gang", 1f),
-        new(0.3f, Do: () => NpcInstaller.OfficersNear(8f)),
         new(0.8f, NpcInstaller.PunchGangsterName),
-        StreetNote("the gang turns on him", 3f),
-        StreetNote("police join", 2f),
+        StreetNote("the gang turns on him", 2f),
         new(0.2f, NpcInstaller.KickGangsterName),
         StreetNote("a kicked gangster tumbles", 2f),
-        StreetNote("he blends into his get-up", 3f),
+        StreetNote("he blends into his get-up", 2f),
+        new(0.3f, Do: () => NpcInstaller.OfficersNear(8f)),
+        StreetNote("police join", 3f),
         .. Enumerable.Range(0, 8).Select(_ => new NpcStep(0.8f, NpcInstaller.PunchGangsterName)),
         StreetNote("the dead drop money", 3f),
+        StreetNote("end"),
+    ];
+
+    /// <summary>Two gangs at war in front of the hero (the frame-rate run; BRAWL_NPCS sets the number, 40 by default).</summary>
+    public static readonly NpcStep[] Brawl =
+    [
+        new(1.5f, Do: () => NpcInstaller.SetTapToWalk(false)),
+        new(0.5f, Do: () => StreetActs.Brawl(int.TryParse(Environment.GetEnvironmentVariable("BRAWL_NPCS"), out int n) ? n : 40)),
+        StreetNote("the brawl", 12f),
         StreetNote("end"),
     ];
 
@@ -169,6 +179,8 @@ public sealed class NpcScriptPlayer : Script
     {
         steps = script;
         cheats = panel;
+        if (!ReferenceEquals(script, NpcScripts.Street))
+            foreach (var people in FindObjectsOfType<StreetPeople>()) people.StandAside();
         shots = Environment.GetEnvironmentVariable("RIG_DEMO_SHOTS");
         if (float.TryParse(Environment.GetEnvironmentVariable("RIG_DEMO_SHOT_EVERY"), NumberStyles.Float, CultureInfo.InvariantCulture, out var every) && every > 0f) shotEvery = every;
     }

@@ -35,10 +35,13 @@ public static class NpcTemplates
         PeopleFaction.Police => new(GameFaction.Police, 150f, ActionType.Agressive, 2f, 0, 0f),
         PeopleFaction.Gang => new(GameFaction.Gang, 120f, ActionType.Agressive, 2f, 1, 0f),
         PeopleFaction.Military => new(GameFaction.Military, 200f, ActionType.Agressive, 2f, 0, 0f),
-        _ => new(GameFaction.Civilian, 80f, r.name.GetHashCode() % 3 == 0 ? ActionType.Neutral : ActionType.Coward, 3f, Math.Abs(r.name.GetHashCode()) % Voices.Set.Length, 0.8f),
+        _ => new(GameFaction.Civilian, 80f, ModelNumber(r) % 3 == 0 ? ActionType.Neutral : ActionType.Coward, 3f, ModelNumber(r) % Voices.Set.Length, 0.8f),
     };
 
     public static string TemplateName(PersonRecipe r) => r.name + Suffix;
+
+    /// <summary>The number ending a model's name ("Civilian_5" is 5), 0 without one.</summary>
+    public static int ModelNumber(PersonRecipe r) => int.TryParse(r.name[(r.name.LastIndexOf('_') + 1)..], out int n) ? n : 0;
 
     public static void Register(EngineHost host)
     {
@@ -77,6 +80,11 @@ public static class NpcTemplates
         var t = go.transform;
         links.Hips = t.Find(HumanoidStatusNPC.HipsPath);
         links.Head = links.Hips?.GetComponentsInChildren<Transform>().FirstOrDefault(x => x.name == "head");
+        var bones = t.GetComponentsInChildren<Transform>(true);
+        links.RightHand = bones.FirstOrDefault(x => x.name == PersonBuilder.WeaponsPlaceholder);
+        links.LeftHand = bones.FirstOrDefault(x => x.name == PersonBuilder.LeftWeaponsPlaceholder);
+        links.ModelColliders = [capsule];
+        links.UsingWeapons = WeaponCase(host, recipe);
         links.SmartActionType = kind.Temperament;
         links.SmartSprintTime = kind.SprintTime;
 
@@ -110,6 +118,54 @@ public static class NpcTemplates
         status.RagdollWakeUper = Component<RagdollWakeUper>(host, WakeUperPrefix + recipe.build);
         npc.StatusNpc = status;
         return go;
+    }
+
+    /// <summary>
+    /// What each kind fights with: civilians and the first of each gang bare fists, the second a bat
+    /// (purple, green) or a pistol and a bat (orange, black and gold); police a baton and a pistol;
+    /// soldiers a shotgun and a knife.
+    /// </summary>
+    public static string[] WeaponsOf(PersonRecipe r) => r.faction switch
+    {
+        PeopleFaction.Police => ["Bat", "Pistol"],
+        PeopleFaction.Military => ["Shotgun", "Knife"],
+        PeopleFaction.Gang when r.name.EndsWith("_1") => r.name.Contains("Purple") || r.name.Contains("Green") ? ["Bat"] : ["Pistol", "Bat"],
+        _ => [],
+    };
+
+    public const string WeaponsPrefix = "NpcWeapons_";
+
+    /// <summary>The pooled weapon case of a model, or none for bare fists.</summary>
+    private static GameObject? WeaponCase(EngineHost host, PersonRecipe recipe)
+    {
+        var keys = WeaponsOf(recipe);
+        if (keys.Length == 0) return null;
+        string name = WeaponsPrefix + string.Join("_", keys);
+        if (!host.Templates.Contains(name))
+            host.Templates.Register(name, () =>
+            {
+                var go = GameObject.CreateTemplate(name);
+                var c = go.AddComponent<WeaponForSmartHumanoidNPC>();
+                var right = GameObject.CreateTemplate("RightHand");
+                right.transform.SetParent(go.transform, false);
+                c.RightHandWeaponPlaceholder = right;
+                c.WeaponTemplates = keys.Select(k => NpcWeapon(host, k)).ToArray();
+                return go;
+            });
+        return host.Templates.Get(name);
+    }
+
+    /// <summary>The street's weapons hit a third as hard and half as often as the hero's of the same name: a crowd must not shred him.</summary>
+    public const float NpcDamageShare = 1f / 3f, NpcDelayFactor = 2f;
+
+    private sealed class NpcWeapons { public readonly Dictionary<string, Game.Weapons.Weapon> ByKey = new(); }
+
+    private static Game.Weapons.Weapon NpcWeapon(EngineHost host, string key)
+    {
+        var made = host.GetService(static _ => new NpcWeapons()).ByKey;
+        if (made.TryGetValue(key, out var w)) return w;
+        var row = Combat.WeaponTable.Find(key)!;
+        return made[key] = Combat.WeaponTemplates.Build(row with { Damage = row.Damage * NpcDamageShare, Delay = row.Delay * NpcDelayFactor }, GameAudioContent.Of(host));
     }
 
     /// <summary>Civilians greet, cry out and scream as they run; gangs and police shout at whom they fight.</summary>
@@ -156,14 +212,10 @@ public static class NpcTemplates
 
         var sight = GameObject.CreateTemplate(SightName);
         sight.transform.SetParent(go.transform, false);
-        sight.layer = GameLayers.CollisionSensor;
-        var sphere = sight.AddComponent<SphereCollider>();
-        sphere.isTrigger = true;
-        sphere.radius = SightRadius;
-        sphere.center = new Vector3(0f, 1f, 0f);
-        sight.AddComponent<NPCSensor>().SmartNpcController = c;
-        c.AutoAimTrigger = sphere;
-        sphere.enabled = false;
+        sight.transform.localPosition = new Vector3(0f, 1f, 0f);
+        var eyes = sight.AddComponent<NPCSensor>();
+        eyes.SmartNpcController = c;
+        eyes.Radius = SightRadius;
         return go;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cityborne.Engine;
+using Game.Character;
 using Game.Character.CharacterController;
 using Game.GlobalComponent;
 
@@ -10,14 +11,15 @@ public static class StreetActs
 {
     public const float SensorRadius = 2.5f;
     public const float ShoveDamage = 5f, ShovePush = 6f;
-    public const float KickPush = 9f;
+    public const float KickPush = 9f, KickDamage = 10f;
 
     /// <summary>The hero's proximity trigger, so the calm people he comes near greet him.</summary>
     public static void EquipSensor(Game.Character.CharacterController.Player hero)
     {
         if (hero.GetComponentInChildren<CharacterSensor>(true) != null) return;
         var go = new GameObject("CharacterSensor");
-        go.layer = GameLayers.CollisionSensor;
+        // Triggers on this layer stay out of the camera's and the motor's rays.
+        go.layer = GameLayers.IgnoreRaycast;
         go.transform.SetParent(hero.transform, false);
         var sphere = go.AddComponent<SphereCollider>();
         sphere.isTrigger = true;
@@ -69,15 +71,39 @@ public static class StreetActs
         return npc;
     }
 
-    /// <summary>The hero's kick: the gangster tumbles away and, unless it killed him, gets up.</summary>
+    /// <summary>The hero's kick at the nearest gangster it will not kill: he tumbles away and gets up.</summary>
     public static HumanoidStatusNPC? KickGangster(Game.Character.CharacterController.Player hero)
     {
-        var npc = Nearest(hero.transform.position, n => n.Faction == Faction.Gang);
+        var npc = Nearest(hero.transform.position, n => n.Faction == Faction.Gang && n.Health.Current > 2f * KickDamage);
         if (npc == null) return null;
         Face(hero, npc, 1.2f);
         var push = Vec3.Normalized(npc.transform.position - hero.transform.position);
-        npc.OnHit(DamageType.MeleeHit, hero, Human.FistDamage, npc.transform.position + Vector3.UnitY, push, 0f);
+        npc.OnHit(DamageType.MeleeHit, hero, KickDamage, npc.transform.position + Vector3.UnitY, push, 0f);
         if (!npc.Dead) npc.ReplaceOnRagdoll(true, (push + Vector3.UnitY * 0.5f) * KickPush * 10f);
         return npc;
+    }
+
+    /// <summary>Two gangs fighting each other 6 to 14 m ahead of the hero, all in view: the purple against the green family.</summary>
+    public static void Brawl(int count)
+    {
+        var hero = PlayerManager.Instance?.Player;
+        if (hero == null) return;
+        var t = hero.transform;
+        var fighters = new List<HumanoidStatusNPC>();
+        for (int i = 0; i < count; i++)
+        {
+            float across = (i % 8 - 3.5f) * 1.6f, ahead = 6f + (i / 8) * 2f;
+            var at = t.position + t.forward * ahead + t.right * across;
+            var g = StreetPeople.Place(i % 2 == 0 ? "Gang_Purple_0" + NpcTemplates.Suffix : "Gang_Green_0" + NpcTemplates.Suffix, at, 0f);
+            if (g == null) continue;
+            if (i % 2 == 1) g.Faction = Faction.Mafia;
+            fighters.Add(g);
+        }
+        foreach (var g in fighters)
+        {
+            g.BaseNPC!.ChangeController(NPCControllerType.Smart, out var c);
+            if (c is not SmartHumanoidController smart) continue;
+            foreach (var other in fighters) if (other.Faction != g.Faction) smart.AddTarget(other, false);
+        }
     }
 }

@@ -18,6 +18,8 @@ namespace Cityborne.Content.Npc;
 public sealed class StreetPeople : Script
 {
     public const float CheckPeriod = 1f;
+    /// <summary>People come out once the hero has stood a moment (a scripted run may first send them away).</summary>
+    public const float StartDelay = 1.5f;
     public int Walkers = 10;
     public int Officers = 2;
     public int GangSize = 3;
@@ -28,14 +30,19 @@ public sealed class StreetPeople : Script
     [NotCopied] private readonly Dictionary<HumanoidStatusNPC, RoadPoint> heading = new();
     [NotCopied] private float next;
     [NotCopied] private int pick;
+    // Its own sequence: the same run places the same people wherever else the game draws numbers.
+    [NotCopied] private readonly System.Random random = new(7);
 
     public IReadOnlyList<HumanoidStatusNPC> WalkersNow => walkers;
     public IReadOnlyList<HumanoidStatusNPC> Gang => gang;
     public IReadOnlyList<HumanoidStatusNPC> OfficersNow => officers;
 
     private static readonly string[] civilians = PeopleCatalog.All.Where(r => r.faction == PeopleFaction.Civilian).Select(NpcTemplates.TemplateName).ToArray();
-    private static readonly string[] gangs = PeopleCatalog.All.Where(r => r.faction == PeopleFaction.Gang).Select(NpcTemplates.TemplateName).ToArray();
+    /// <summary>The corner gang: bare fists, a bat, a pistol.</summary>
+    private static readonly string[] gangs = new[] { "Gang_Purple_0", "Gang_Purple_1", "Gang_Orange_1" }.Select(n => n + NpcTemplates.Suffix).ToArray();
     private static readonly string[] police = PeopleCatalog.All.Where(r => r.faction == PeopleFaction.Police).Select(NpcTemplates.TemplateName).ToArray();
+
+    protected override void Start() => next = Time.time + StartDelay;
 
     protected override void Update()
     {
@@ -52,6 +59,16 @@ public sealed class StreetPeople : Script
         if (gang.Count == 0) SpawnGang(at);
     }
 
+    /// <summary>Sends everyone it spawned back to the pool and stops: a scripted run places its own people.</summary>
+    public void StandAside()
+    {
+        enabled = false;
+        var pool = PoolManager.InstanceOrNull;
+        foreach (var n in walkers.Concat(gang).Concat(officers))
+            if (n.IsAlive && n.gameObject.activeSelf && (pool == null || !pool.ReturnToPool(n.gameObject))) n.gameObject.SetActive(false);
+        walkers.Clear(); gang.Clear(); officers.Clear(); heading.Clear();
+    }
+
     /// <summary>Drops the dead and the pooled; a knocked-down one still counts.</summary>
     private void Prune(List<HumanoidStatusNPC> list)
     {
@@ -63,14 +80,14 @@ public sealed class StreetPeople : Script
     {
         var fits = Sidewalks.Where(p => { float d = Vector3.Distance(p.Point, around); return d >= near && d <= far; }).ToArray();
         if (fits.Length == 0) return null;
-        return fits[Cityborne.Engine.Random.Range(0, fits.Length)];
+        return fits[random.Next(fits.Length)];
     }
 
     public HumanoidStatusNPC? Spawn(string template, Vector3 around, float near, float far)
     {
         var node = Node(around, near, far);
         if (node == null) return null;
-        var npc = Place(template, node.Point, Cityborne.Engine.Random.Range(0f, 360f));
+        var npc = Place(template, node.Point, random.Next(360));
         if (npc != null) heading[npc] = node;
         return npc;
     }
@@ -93,7 +110,7 @@ public sealed class StreetPeople : Script
         {
             float a = i * MathF.Tau / GangSize;
             var spot = node.Point + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * 1.3f;
-            var m = Place(gangs[(pick++) % gangs.Length], spot, 0f);
+            var m = Place(gangs[i % gangs.Length], spot, 0f);
             if (m == null) continue;
             // Facing the middle of the group, talking.
             var look = node.Point - spot;
@@ -111,7 +128,7 @@ public sealed class StreetPeople : Script
             if (!heading.TryGetValue(n, out var from)) continue;
             var links = from.RoadLinks.Where(l => l.Link != null).ToArray();
             if (links.Length == 0) continue;
-            var to = links[Cityborne.Engine.Random.Range(0, links.Length)].Link!;
+            var to = links[random.Next(links.Length)].Link!;
             heading[n] = to;
             simple.SetMovePoint(to.Point);
         }

@@ -61,12 +61,15 @@ public class BaseStatusNPC : HitEntity, IInitable
     protected override void OnCollisionEnter(Collision collision)
     {
         if (Dead || collision.contactCount == 0) return;
-        float impact = RagdollSwap.Impact(transform, collision, OnBigDynamicCollisionForceCounter, OnBackCollisionRelativeForceCouter);
-        if (MathF.Abs(impact) < OnCollisionKnockingTreshold) return;
         var c = collision.GetContact(0);
-        // A blow's size is the impact's magnitude, whichever way the contact normal points.
-        OnHit(DamageType.Collision, RagdollSwap.Driver(collision), MathF.Abs(impact), c.point, Vec3.Normalized(c.normal), 0f);
-        OnCollisionSpecific(collision);
+        OnImpact(RagdollSwap.Impact(transform, collision, OnBigDynamicCollisionForceCounter, OnBackCollisionRelativeForceCouter),
+            RagdollSwap.Driver(collision), c.point, c.normal, collision);
+    }
+
+    /// <summary>A contact's signed impact: from the threshold on it hurts by its size and knocks down.</summary>
+    public void OnImpact(float impact, HitEntity? owner, Vector3 point, Vector3 normal, Collision? collision)
+    {
+        if (RagdollSwap.HitByImpact(this, impact, OnCollisionKnockingTreshold, owner, point, normal)) OnCollisionSpecific(collision);
     }
 
     /// <summary>What a hard contact or a fast shove does beyond the damage (null: the speed check).</summary>

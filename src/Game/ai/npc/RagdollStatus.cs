@@ -186,10 +186,12 @@ public class RagdollDamageReciever : HitEntity
 
     public override void OnHit(DamageType damageType, HitEntity? owner, float damage, Vector3 hitPos, Vector3 hitVector, float defenceReduction)
     {
-        if (RdStatus == null) return;
-        RdStatus.OnHit(damageType, owner, damage * DamageMultiplier, hitPos, hitVector, defenceReduction);
+        // A killing blow unbinds the ragdoll, and this receiver with it.
+        var status = RdStatus;
+        if (status == null) return;
+        status.OnHit(damageType, owner, damage * DamageMultiplier, hitPos, hitVector, defenceReduction);
         if (rigidBody != null && hitVector.LengthSquared() > 1e-12f)
-            RdStatus.ApplyForce(rigidBody, Vector3.Normalize(hitVector) * (MathF.Min(damage, MaxVelocityCounter) / AppliedForceReducer));
+            status.ApplyForce(rigidBody, Vector3.Normalize(hitVector) * (MathF.Min(damage, MaxVelocityCounter) / AppliedForceReducer));
         SpecifficEffect(hitPos);
     }
 

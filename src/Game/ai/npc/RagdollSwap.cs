@@ -86,14 +86,27 @@ public static class RagdollSwap
     /// The signed impact of a contact: along the first contact normal, scaled for heavy bodies and
     /// doubled for blows from behind. Zero without contact points.
     /// </summary>
-    public static float Impact(Transform self, Collision collision, float bigDynamicCounter, float backCounter)
+    public static float Impact(Transform self, Collision collision, float bigDynamicCounter, float backCounter) =>
+        collision.contactCount == 0 ? 0f
+            : Impact(self.forward, collision.relativeVelocity, collision.GetContact(0).normal, collision.gameObject.layer == GameLayers.BigDynamic, bigDynamicCounter, backCounter);
+
+    public static float Impact(Vector3 forward, Vector3 relativeVelocity, Vector3 normal, bool bigDynamic, float bigDynamicCounter, float backCounter)
     {
-        if (collision.contactCount == 0) return 0f;
-        var rel = collision.relativeVelocity;
-        float impact = Vector3.Dot(rel, collision.GetContact(0).normal);
-        if (collision.gameObject.layer == GameLayers.BigDynamic) impact *= bigDynamicCounter;
-        if (rel.LengthSquared() > 1e-12f && Vector3.Dot(self.forward, Vector3.Normalize(rel)) > 0.2f) impact *= backCounter;
+        float impact = Vector3.Dot(relativeVelocity, normal);
+        if (bigDynamic) impact *= bigDynamicCounter;
+        if (relativeVelocity.LengthSquared() > 1e-12f && Vector3.Dot(forward, Vector3.Normalize(relativeVelocity)) > 0.2f) impact *= backCounter;
         return impact;
+    }
+
+    /// <summary>
+    /// A contact's signed impact on a body that can be knocked down: from the threshold on it hurts
+    /// by its size (whichever way the normal points) and answers true, for the knock-down to follow.
+    /// </summary>
+    public static bool HitByImpact(HitEntity body, float impact, float threshold, HitEntity? owner, Vector3 point, Vector3 normal)
+    {
+        if (body.Dead || MathF.Abs(impact) < threshold) return false;
+        body.OnHit(DamageType.Collision, owner, MathF.Abs(impact), point, Vec3.Normalized(normal), 0f);
+        return true;
     }
 
     /// <summary>The hit owner of a contact: the driver of the vehicle behind it, else none.</summary>

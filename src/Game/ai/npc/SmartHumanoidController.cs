@@ -609,6 +609,7 @@ public class SmartHumanoidController : BaseControllerNPC
         if (root == null || pickups == null) return;
         var at = root.position - root.right;
         if (currentStatus is HumanoidStatusNPC { IsTransformer: true } && GameManager.Instance?.IsTransformersGame == true) pickups.GenerateEnergyOnPoint(at);
+        else if (WeaponController?.CurrentWeapon is Game.Weapons.RangedWeapon gun) pickups.GenerateBulletsOnPoint(at, (int)gun.AmmoType);
     }
 }
 

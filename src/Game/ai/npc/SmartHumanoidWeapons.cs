@@ -1,13 +1,15 @@
 using System.Numerics;
 using Cityborne.Engine;
 using Game.GlobalComponent;
+using Game.Weapons;
 
 namespace Game.Character.CharacterController;
 
 /// <summary>
-/// Owns a smart fighter's means of attack while it is in charge, chooses among them by archetype and
-/// tells each frame whether an attack may go out. The fists are always there: a blow within
-/// <see cref="FistReach"/>, left and right in turn, one a <see cref="FistBlowTime"/>.
+/// Owns a smart fighter's weapons while it is in charge: the NPC's weapon case from the pool, hung
+/// into its hands. It chooses among them by archetype and tells each frame whether an attack may go
+/// out. An NPC without a case fights with bare fists: a blow within <see cref="FistReach"/>, left and
+/// right in turn, one a <see cref="FistBlowTime"/>.
 /// </summary>
 public class SmartHumanoidWeaponController : Script
 {
@@ -17,57 +19,181 @@ public class SmartHumanoidWeaponController : Script
     public bool DebugLog;
     public AudioSource? WeaponAudio;
     public float FistDamage = 8f;
+    [NotCopied] public List<Weapon> Weapons = new();
 
     [NotCopied] private HitEntity? controllerOwner;
     [NotCopied] private HitEntity? victim;
+    [NotCopied] private GameObject? usingWeapons;
+    [NotCopied] private WeaponForSmartHumanoidNPC? currentInitedWeapons;
+    [NotCopied] private Weapon? currentWeapon;
     [NotCopied] private readonly AttackState attackState = new();
     [NotCopied] private float nextBlowTime;
     [NotCopied] private bool leftNext = true;
+    [NotCopied] private Weapon.AttackEvent? onAttack, onReload;
+    [NotCopied] private Weapon.DamageEvent? onDamage;
 
     public HitEntity? Owner => controllerOwner;
-    public WeaponArchetype CurrentArchetype => WeaponArchetype.Melee;
+    public Weapon? CurrentWeapon => currentWeapon;
+    public bool BareFisted => currentInitedWeapons == null;
+    /// <summary>The archetype in hand; bare fists are melee.</summary>
+    public WeaponArchetype CurrentArchetype => currentWeapon?.Archetype ?? WeaponArchetype.Melee;
 
     public virtual void Init(BaseNPC controlledNPC)
     {
         controllerOwner = controlledNPC.StatusNpc;
         victim = null;
         nextBlowTime = 0f;
+        usingWeapons = controlledNPC.SpecificNpcLinks?.UsingWeapons;
+        if (usingWeapons != null && PoolManager.InstanceOrNull is { } pool)
+        {
+            var go = pool.GetFromPool(usingWeapons, transform.position, transform.rotation);
+            go.transform.SetParent(transform, false);
+            go.transform.localPosition = Vector3.Zero;
+            go.transform.localRotation = Quaternion.Identity;
+            currentInitedWeapons = go.GetComponent<WeaponForSmartHumanoidNPC>();
+            currentInitedWeapons?.Init(controlledNPC, this);
+        }
+        if (Weapons.Count == 1) ChangeWeapon(Weapons[0]);
+        else if (!ActivateWeaponByType(WeaponArchetype.Ranged)) ActivateWeaponByType(WeaponArchetype.Melee);
     }
 
     public virtual void DeInit()
     {
         controllerOwner = null;
         victim = null;
+        if (currentWeapon != null) DeInitWeapon(currentWeapon);
+        var c = currentInitedWeapons;
+        currentInitedWeapons = null;
+        if (c == null) return;
+        c.DeInit();
+        if (PoolManager.InstanceOrNull is not { } pool || !pool.ReturnToPool(c.gameObject)) c.gameObject.SetActive(false);
     }
 
-    /// <summary>True when a means of that archetype is in hand after the call.</summary>
-    public bool ActivateWeaponByType(WeaponArchetype newWeaponArchetype) => newWeaponArchetype == CurrentArchetype;
+    protected override void OnEnable()
+    {
+        if (currentWeapon is RangedWeapon { IsCartridgeEmpty: true } r) r.RechargeFinish();
+    }
+
+    /// <summary>True when a weapon of that archetype is in hand after the call; bare fists are always melee.</summary>
+    public bool ActivateWeaponByType(WeaponArchetype newWeaponArchetype)
+    {
+        if (currentWeapon == null && Weapons.Count == 0) return newWeaponArchetype == WeaponArchetype.Melee;
+        if (currentWeapon != null && currentWeapon.Archetype == newWeaponArchetype) return true;
+        if (Weapons.Count < 2) return false;
+        foreach (var w in Weapons)
+        {
+            if (w.Archetype != newWeaponArchetype) continue;
+            if (w is RangedWeapon r && r.AmmoCount <= 0) continue;
+            ChangeWeapon(w);
+            return true;
+        }
+        return false;
+    }
+
+    public void ChangeWeapon(Weapon newWeapon)
+    {
+        if (ReferenceEquals(newWeapon, currentWeapon)) return;
+        if (currentWeapon != null) DeInitWeapon(currentWeapon);
+        InitWeapon(newWeapon);
+    }
+
+    private void InitWeapon(Weapon w)
+    {
+        currentWeapon = w;
+        w.gameObject.SetActive(true);
+        w.SetWeaponOwner(controllerOwner);
+        w.Init();
+        onAttack ??= OnWeaponAttack;
+        onDamage ??= OnWeaponDamage;
+        onReload ??= OnReloadStarted;
+        w.PerformAttackEvent = onAttack;
+        w.InflictDamageEvent = onDamage;
+        if (w is RangedWeapon r) r.RechargeStartedEvent = onReload;
+    }
+
+    private void DeInitWeapon(Weapon w)
+    {
+        w.PerformAttackEvent = null;
+        w.InflictDamageEvent = null;
+        if (w is RangedWeapon r) r.RechargeStartedEvent = null;
+        w.DeInit();
+        w.gameObject.SetActive(false);
+        currentWeapon = null;
+    }
+
+    private void OnWeaponAttack(Weapon w)
+    {
+        w.PlayAttackSound(WeaponAudio);
+        if (w is RangedWeapon r && r.Muzzle != null) WeaponManager.Instance?.StartShootSFX(r.Muzzle, r.ShotSfx);
+    }
+
+    private void OnWeaponDamage(Weapon w, HitEntity? owner, HitEntity hit, Vector3 hitPos, Vector3 hitVector, float defenceReduction) =>
+        hit.OnHit(w.WeaponDamageType, controllerOwner, w.Damage, hitPos, hitVector, defenceReduction);
+
+    private void OnReloadStarted(Weapon w)
+    {
+        if (w is RangedWeapon r) r.PlayRechargeSound(WeaponAudio);
+    }
 
     /// <summary>False only for a gun in hand that is out of ammunition.</summary>
-    public bool CheckCurrentWeaponAmmoExist() => true;
+    public bool CheckCurrentWeaponAmmoExist() => currentWeapon is not RangedWeapon r || r.AmmoCount > 0;
+
+    public void HideWeapon() => currentWeapon?.gameObject.SetActive(false);
+    public void ShowWeapon() => currentWeapon?.gameObject.SetActive(true);
 
     public AttackState UpdateAttackState(bool attack)
     {
         attackState.Reset();
+        if (currentWeapon is RangedWeapon ranged) attackState.RangedWeaponType = ranged.RangedWeaponType;
+        if (DebugLog) Debug.Log(currentWeapon?.Name ?? "fists");
         if (!attack) return attackState;
-        attackState.MeleeWeaponType = MeleeWeaponType.Hand;
-        attackState.Aim = false;
-        attackState.MeleeAttackState = Time.time < nextBlowTime ? MeleeAttackState.Idle
-            : leftNext ? MeleeAttackState.PunchLeft1 : MeleeAttackState.PunchRight1;
-        attackState.CanAttack = attackState.MeleeAttackState >= 0;
+        switch (currentWeapon)
+        {
+            case RangedWeapon r:
+                attackState.Aim = true;
+                attackState.RangedAttackState = r.GetRangedAttackState();
+                attackState.CanAttack = attackState.RangedAttackState == RangedAttackState.Shoot;
+                break;
+            case MeleeWeapon m:
+                attackState.MeleeWeaponType = m.MeleeType;
+                attackState.MeleeAttackState = m.IsOnCooldown ? MeleeAttackState.Idle : m.GetMeleeAttackState();
+                attackState.CanAttack = attackState.MeleeAttackState >= 0;
+                break;
+            case null when Weapons.Count == 0:
+                attackState.MeleeWeaponType = MeleeWeaponType.Hand;
+                attackState.MeleeAttackState = Time.time < nextBlowTime ? MeleeAttackState.Idle
+                    : leftNext ? MeleeAttackState.PunchLeft1 : MeleeAttackState.PunchRight1;
+                attackState.CanAttack = attackState.MeleeAttackState >= 0;
+                break;
+        }
         return attackState;
     }
 
-    /// <summary>The next attack goes at this victim; a blow lands at once when it is within reach.</summary>
+    /// <summary>
+    /// The next attack goes at this victim. No animation hook fires the weapon here, so the shot or
+    /// blow goes out now; the weapon itself refuses while cooling down or reloading.
+    /// </summary>
     public void Attack(HitEntity entity)
     {
         victim = entity;
-        MeleeWeaponAttack(leftNext ? MeleeAttackState.PunchLeft1 : MeleeAttackState.PunchRight1);
+        if (currentWeapon is RangedWeapon) AttackWithWeapon();
+        else if (currentWeapon is MeleeWeapon) MeleeWeaponAttack(attackState.MeleeAttackState);
+        else if (Weapons.Count == 0) FistBlow();
+    }
+
+    public void AttackWithWeapon()
+    {
+        if (currentWeapon != null && victim != null) currentWeapon.Attack(controllerOwner, victim);
     }
 
     public void MeleeWeaponAttack(MeleeAttackState state)
     {
-        if (state < 0 || victim == null || victim.Dead || controllerOwner == null || Time.time < nextBlowTime) return;
+        if (currentWeapon is MeleeWeapon m && state >= 0) m.MeleeAttack(state);
+    }
+
+    private void FistBlow()
+    {
+        if (victim == null || victim.Dead || controllerOwner == null || Time.time < nextBlowTime) return;
         var from = controllerOwner.transform.position;
         var to = victim.transform.position - from;
         to.Y = 0f;
@@ -75,6 +201,55 @@ public class SmartHumanoidWeaponController : Script
         nextBlowTime = Time.time + FistBlowTime;
         leftNext = !leftNext;
         victim.OnHit(DamageType.MeleeHit, controllerOwner, FistDamage, victim.transform.position + Vector3.UnitY, Vec3.Normalized(to), 0f);
+    }
+}
+
+/// <summary>The pooled weapon case of one NPC kind: its weapons, hung into the NPC's hands while it fights.</summary>
+public sealed class WeaponForSmartHumanoidNPC : Script
+{
+    public GameObject? RightHandWeaponPlaceholder, LeftHandWeaponPlaceholder;
+    /// <summary>Weapon templates put into the right hand on first use, beside any weapons already in the case.</summary>
+    public Weapon[] WeaponTemplates = [];
+
+    [NotCopied] private Weapon[]? weaponsInCase;
+    [NotCopied] private int[] weaponsStartAmmo = [];
+    [NotCopied] private SmartHumanoidWeaponController? currentWeaponController;
+
+    public IReadOnlyList<Weapon> WeaponsInCase => weaponsInCase ?? [];
+
+    public void Init(BaseNPC controlledNPC, SmartHumanoidWeaponController parentWeaponController)
+    {
+        WeaponsInitialize();
+        var links = controlledNPC.SpecificNpcLinks;
+        if (RightHandWeaponPlaceholder != null && links?.RightHand != null) RightHandWeaponPlaceholder.transform.SetParent(links.RightHand, false);
+        if (LeftHandWeaponPlaceholder != null && links?.LeftHand != null) LeftHandWeaponPlaceholder.transform.SetParent(links.LeftHand, false);
+        currentWeaponController = parentWeaponController;
+        parentWeaponController.Weapons.AddRange(weaponsInCase!);
+    }
+
+    public void DeInit()
+    {
+        currentWeaponController?.Weapons.Clear();
+        currentWeaponController = null;
+        RightHandWeaponPlaceholder?.transform.SetParent(transform, false);
+        LeftHandWeaponPlaceholder?.transform.SetParent(transform, false);
+    }
+
+    /// <summary>Collects the weapons once, keeping their reserve ammunition; later uses give that reserve back.</summary>
+    private void WeaponsInitialize()
+    {
+        if (weaponsInCase == null)
+        {
+            var hand = RightHandWeaponPlaceholder != null ? RightHandWeaponPlaceholder.transform : transform;
+            foreach (var t in WeaponTemplates)
+                if (t != null) Instantiate(t.gameObject, hand, false);
+            weaponsInCase = GetComponentsInChildren<Weapon>();
+            weaponsStartAmmo = weaponsInCase.Select(w => w is RangedWeapon r ? r.AmmoOutOfCartridgeCount : 0).ToArray();
+            foreach (var w in weaponsInCase) w.gameObject.SetActive(false);
+            return;
+        }
+        for (int i = 0; i < weaponsInCase.Length; i++)
+            if (weaponsInCase[i] is RangedWeapon r) r.AmmoOutOfCartridgeCount = weaponsStartAmmo[i];
     }
 }
 
@@ -204,11 +379,48 @@ public class SmartHumanoidAnimationController : Script
     }
 }
 
-/// <summary>The smart fighter's sight trigger: who comes into it becomes a candidate target.</summary>
+/// <summary>
+/// The smart fighter's sight: who comes within <see cref="Radius"/> becomes a candidate target, who
+/// leaves it is forgotten. It looks a few times a second with a sphere query instead of a physics
+/// trigger: fighters' sight spheres in a crowd would otherwise meet each other and everything static
+/// every step. A trigger collider on the same object still reports too.
+/// </summary>
 public sealed class NPCSensor : Script
 {
+    public const int MaxSeen = 64;
+
     public bool DebugLog;
     public SmartHumanoidController? SmartNpcController;
+    public float Radius = 14f;
+    public float Period = 0.25f;
+    /// <summary>What can be seen: people and vehicles.</summary>
+    public int LayerMask = GameLayers.Mask(GameLayers.Character, GameLayers.BigDynamic);
+
+    [NotCopied] private readonly HashSet<Collider> seen = new(), now = new();
+    [NotCopied] private readonly Collider[] hits = new Collider[MaxSeen];
+    [NotCopied] private float next;
+
+    protected override void OnDisable()
+    {
+        seen.Clear();
+        next = 0f;
+    }
+
+    protected override void FixedUpdate()
+    {
+        var c = SmartNpcController;
+        if (c == null || !c.IsInited || Time.time < next) return;
+        next = Time.time + Period;
+        int n = Physics.OverlapSphereNonAlloc(transform.position, Radius, hits, LayerMask, QueryTriggerInteraction.Ignore);
+        now.Clear();
+        for (int i = 0; i < n; i++) now.Add(hits[i]);
+        foreach (var col in now)
+            if (!seen.Contains(col)) OnTriggerEnter(col);
+        foreach (var col in seen)
+            if (!now.Contains(col) && col.IsAlive) OnTriggerExit(col);
+        seen.Clear();
+        seen.UnionWith(now);
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -2,7 +2,7 @@ using Cityborne.Engine;
 
 namespace Game.Vehicle;
 
-/// <summary>A vehicle's hit entity. Health, fire and wrecks come with the vehicles; this answers who drives it.</summary>
+/// <summary>The hit entity of a vehicle's body; shots that hit it look behind the door for who sits inside.</summary>
 public class VehicleStatus : HitEntity
 {
     [NotCopied] private DrivableVehicle? vehicle;
