@@ -13,11 +13,11 @@ namespace Cityborne.Content.Npc;
 /// <summary>
 /// Puts the fight yard of graph enemies into GamePlay: the yard and its wave, the hero as the target of
 /// their blows (knocked down by the heavy's), and the developer actions "Go to the fight yard" and
-/// "Kick a crate"; RIG_DEMO_SCRIPT=brawl plays the fight.
+/// "Kick a crate"; RIG_DEMO_SCRIPT=graphbrawl plays the fight ("brawl" is the street gangs' script).
 /// </summary>
 public static class BrawlInstaller
 {
-    public const string YardName = "Go to the fight yard", KickName = "Kick a crate", ScriptName = "brawl";
+    public const string YardName = "Go to the fight yard", KickName = "Kick a crate", ScriptName = "graphbrawl";
 
     public static BrawlYard.Contents? Build(GamePlayRig rig) => rig.City == null ? null : Yard = BrawlYard.Build(rig.City);
 
