@@ -32,9 +32,10 @@ public static class BrawlInstaller
 
     public static void Start(GamePlayRig rig)
     {
-        if (rig.Player is not { } hero || Yard is not { } yard) return;
+        if (rig.Player is not { } hero) return;
         var receiver = hero.GetComponent<AttackableHitEntity>() ?? hero.gameObject.AddComponent<AttackableHitEntity>();
         receiver.m_HitEntity = hero;
+        if (Yard is not { } yard) return;
         hero.OnHitEvent += attacker =>
         {
             if (attacker?.GetComponent<KnockDownBlows>() is { } blows && !hero.Dead && hero.gameObject.activeInHierarchy && blows.Ready())
