@@ -51,5 +51,15 @@ public sealed class GraphBench : IBenchmark
         double without = Measure.MedianMs(5, () => host.Run(50, dt)) / 50.0;
         yield return new BenchResult($"50 graph NPCs at the hero on the city mesh, animators included, a step ({attacking} swinging)", with - without, "ms", 3);
         yield return new BenchResult("the same, their ticks, re-plans, obstacles and blows alone, a physics step", logic - without, "ms", 1.5);
+        foreach (var r in Window()) yield return r;
+    }
+
+    private static IEnumerable<BenchResult> Window()
+    {
+        var root = WindowBench.FindRepoRoot();
+        if (root == null || !WindowBench.OnPath("xvfb-run")) { Console.WriteLine("  graph: no repository or xvfb-run; the fight yard's frame rate is skipped"); yield break; }
+        var env = new Dictionary<string, string> { ["RIG_DEMO_SCRIPT"] = BrawlInstaller.ScriptName, ["BRAWL_WAVE"] = "20" };
+        if (WindowBench.MedianFps(root, "GamePlayRigDemo", [], env) is not { } fps) yield break;
+        yield return new BenchResult($"GamePlay at 1280x720 with 20 graph enemies round the hero ({fps:0.0} fps)", 1000.0 / fps, "ms", 1000.0 / 60.0);
     }
 }

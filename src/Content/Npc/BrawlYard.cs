@@ -67,8 +67,11 @@ public static class BrawlYard
             (Kind.Brawler, -2.4f, 6.2f), (Kind.Brawler, 2.4f, 6.2f), (Kind.Brawler, -5f, 5f), (Kind.Runner, 5f, 5.5f), (Kind.Heavy, 0.3f, 7f),
         ];
         int index = 0;
-        foreach (var (kind, across, along) in wave)
+        // BRAWL_WAVE makes the wave bigger (the frame-rate run): the same five again, a row farther each time.
+        for (int i = 0, n = WaveSize(); i < n; i++)
         {
+            var (kind, across, along) = wave[i % wave.Length];
+            along += i / wave.Length * 1.6f;
             var go = new GameObject($"Spawner {kind} {index}");
             go.SetActive(false);
             go.transform.SetParent(root.transform, false);
@@ -82,6 +85,11 @@ public static class BrawlYard
         w.spawners = spawners.ToArray();
         return new Contents(place, w, crates);
     }
+
+    public const int DefaultWave = 5;
+
+    private static int WaveSize() =>
+        int.TryParse(Environment.GetEnvironmentVariable("BRAWL_WAVE"), out int n) && n >= 0 && n <= 60 ? n : DefaultWave;
 
     // ---- the enemies -----------------------------------------------------------------------------
 
