@@ -28,13 +28,14 @@ public static class QualitySettings
         new("Very Low",    0,   0.60f, 0.50f,   500,      0f,      0,    1,     0.60f, false),
         new("Low",         0,   0.70f, 0.60f,   800,      0f,      0,    1,     0.70f, false),
         new("Low+",        0,   0.80f, 0.70f,  1200,      0f,      0,    1,     0.80f, false),
-        new("Medium",      0,   0.90f, 0.80f,  1600,      0f,      0,    2,     0.90f, false),
-        new("Medium+",     0,   1.00f, 0.85f,  2000,      0f,      0,    2,     0.95f, false),
+        new("Medium",      0,   0.90f, 0.80f,  1600,      0f,      0,    1,     0.90f, false),
+        new("Medium+",     0,   1.00f, 0.85f,  2000,      0f,      0,    1,     0.95f, false),
         // The game's four levels (low, middle, high, ultra).
-        new("Good",        0,   1.00f, 0.90f,  2500,      0f,      0,    2,     1.00f, false),
+        new("Good",        0,   1.00f, 0.90f,  2500,      0f,      0,    1,     1.00f, false),
         // No multisampling at any of them: on software GL it halves the frame rate, so no level would hold 60 fps with it.
-        new("High",        0,   1.00f, 1.00f,  4000,     50f,    512,    2,     1.00f, false),
-        new("Very High",   0,   1.00f, 1.00f,  6000,     70f,    768,    4,     1.00f, false),
+        // Anisotropic filtering only at ultra: a software rasteriser does it for real, and 2 samples cost about 40 %.
+        new("High",        0,   1.00f, 1.00f,  4000,     50f,    512,    1,     1.00f, false),
+        new("Very High",   0,   1.00f, 1.00f,  6000,     70f,    768,    1,     1.00f, false),
         new("Ultra",       0,   1.00f, 1.15f,  8000,    120f,   1536,   16,     1.30f, true),
     };
 

@@ -8,9 +8,9 @@ public class QualityLevelTests
 {
     [Theory]
     //          level shadows                 distance map   particles aniso lod
-    [InlineData(6, ShadowQuality.Disable,   0f,    0,    2500,  2,  1.0f)]
-    [InlineData(7, ShadowQuality.HardOnly, 50f,  512,    4000,  2,  1.0f)]
-    [InlineData(8, ShadowQuality.HardOnly, 70f,  768,    6000,  4,  1.0f)]
+    [InlineData(6, ShadowQuality.Disable,   0f,    0,    2500,  1,  1.0f)]
+    [InlineData(7, ShadowQuality.HardOnly, 50f,  512,    4000,  1,  1.0f)]
+    [InlineData(8, ShadowQuality.HardOnly, 70f,  768,    6000,  1,  1.0f)]
     [InlineData(9, ShadowQuality.All,     120f, 1536,    8000, 16,  1.3f)]
     public void Each_level_applies_its_row(int level, ShadowQuality shadows, float distance, int map, int particles, int aniso, float lod)
     {
