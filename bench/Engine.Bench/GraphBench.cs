@@ -18,14 +18,7 @@ public sealed class GraphBench : IBenchmark
         using var host = new EngineHost();
         GameLayers.Apply(host);
         ContentBoot.Register(host);
-        var layout = CityGenerator.Generate(CityScene.DefaultSeed);
-        CityNavigation.Bake(layout);
-        var spawn = layout.Spawns.First(s => s.Kind == SpawnKind.Player).Position;
-        var ground = new GameObject("Ground") { layer = GameLayers.Terrain };
-        ground.transform.position = spawn - new Vector3(0f, 0.5f, 0f);
-        ground.AddComponent<BoxCollider>().size = new Vector3(200f, 1f, 200f);
-        var hero = PlayerBuilder.Build(spawn, Quaternion.Identity);
-        hero.Immortal = true;
+        var (_, spawn, hero) = CityBenchHost.HeroOnCityMesh();
         hero.gameObject.AddComponent<AttackableHitEntity>().m_HitEntity = hero;
         for (int i = 0; i < 12; i++)
         {

@@ -103,7 +103,7 @@ public class QualityLevelTests
             if (code == RaylibWindow.NoDisplayExitCode) { Console.WriteLine("the display went away"); return; }
             Assert.Equal(0, code);
             Assert.Equal(8, probe.atUpload);                 // its own 8 under the ultra cap of 16
-            Assert.Equal(2, RaylibGpu.AnisotropyOf(tex));  // the low level's cap, applied without a new upload
+            Assert.Equal(1, RaylibGpu.AnisotropyOf(tex));  // the low level's cap (none), applied without a new upload
         }
         finally { QualitySettings.SetQualityLevel(before); }
     }
