@@ -69,6 +69,8 @@ public static class CombatHud
         }
         refs.SlotButtons = helpers.ToArray();
         refs.ChoicePanel = panel.gameObject;
+        // Its slots are clicked: the pointer must not stay captured behind it.
+        panel.gameObject.AddComponent<Game.Character.Input.FreePointerWhileShown>();
         panel.gameObject.SetActive(false);
         return refs;
     }

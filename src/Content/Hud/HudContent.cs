@@ -5,6 +5,7 @@ using Game.Character;
 using Game.Character.Stats;
 using Game.MiniMap;
 using Game.UI;
+using Game.Character.Input;
 using Glyph = Cityborne.Content.Hud.HudAtlas.Glyph;
 
 namespace Cityborne.Content.Hud;
@@ -290,6 +291,8 @@ public static class HudContent
         var close = HudStyle.TextButton(full, "Close", "", new(0.5f, 0.5f), new(72, 72), new(470, 460), HudStyle.Accent, Color.black);
         HudStyle.Icon(close.transform, "X", atlas[Glyph.Close], new(0.5f, 0.5f), new(40, 40), Vector2.Zero, new Color(0.1f, 0.1f, 0.1f, 1f));
         close.onClick.AddPersistentCall(toggle, nameof(FullMapToggle.Close));
+        // The map is pointed at (marks, the user mark's long press): the pointer is free while it is open.
+        full.gameObject.AddComponent<FreePointerWhileShown>();
         full.gameObject.SetActive(false);
         toggle.FullMapPanel = full.gameObject;
         frame.GetComponent<Image>()!.raycastTarget = true;

@@ -55,9 +55,6 @@ public sealed class FullMapToggle : Script
         if (full && map.WorldSpace is { } area) map.transform.position = area.position with { Y = 0f };
         if (full) BackKeyOverlays.Opened(FullMapPanel, Close);
         else BackKeyOverlays.Closed(FullMapPanel);
-        // The map is pointed at (marks, the user mark's long press): the pointer is free while it is open.
-        if (full) Game.Character.Input.CursorLocking.Release(this);
-        else Game.Character.Input.CursorLocking.Restore(this);
     }
 
     private static string FirstKey(string binding) =>
@@ -70,7 +67,6 @@ public sealed class FullMapToggle : Script
 
     protected override void OnDisable()
     {
-        Game.Character.Input.CursorLocking.Restore(this);
         if (FullMapPanel != null) BackKeyOverlays.Closed(FullMapPanel);
     }
 }

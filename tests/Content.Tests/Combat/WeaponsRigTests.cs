@@ -11,6 +11,22 @@ namespace Cityborne.Content.Tests.Combat;
 public class WeaponsRigTests(ITestOutputHelper output)
 {
     [Fact]
+    public void The_choice_panel_frees_the_pointer_while_it_is_open_so_its_slots_can_be_clicked()
+    {
+        using var run = new RigRun();
+        var installer = run.Rig.GetComponent<CombatInstaller>()!;
+        run.Host.Step(RigRun.Dt);
+        var locking = EngineObject.FindObjectOfType<Game.Character.Input.CursorLocking>()!;
+        Assert.True(locking.WantsLock);
+        installer.ToggleChoicePanel();
+        run.Host.Step(RigRun.Dt);
+        Assert.False(locking.WantsLock, "the pointer stayed captured behind the open panel");
+        installer.ToggleChoicePanel();
+        run.Host.Step(RigRun.Dt);
+        Assert.True(locking.WantsLock);
+    }
+
+    [Fact]
     public void The_weapons_script_picks_every_slot_and_each_weapon_hurts_a_dummy_or_a_crate()
     {
         using var run = new RigRun();

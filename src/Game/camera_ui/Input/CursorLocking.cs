@@ -55,3 +55,10 @@ public sealed class CursorLocking : Script
         Cursor.visible = !locked;
     }
 }
+
+/// <summary>Keeps the pointer free while its object is shown: a panel that is clicked while the game runs on.</summary>
+public sealed class FreePointerWhileShown : Script
+{
+    protected override void OnEnable() => CursorLocking.Release(this);
+    protected override void OnDisable() => CursorLocking.Restore(this);
+}
