@@ -29,6 +29,9 @@ public sealed class CombatInstaller : Script
     public static readonly int ShootingMask = Physics.DefaultRaycastLayers & ~GameLayers.Mask(GameLayers.IgnoreRaycast, GameLayers.Water, GameLayers.UI,
         GameLayers.TrafficPseudoObstacles, GameLayers.AmbiantSound, GameLayers.CollisionSensor, GameLayers.Foliage, GameLayers.MiniMap);
 
+    /// <summary>The binding that opens and closes the weapon choice panel.</summary>
+    public const string WeaponsButton = "Weapons";
+
     public static CombatInstaller Install(GamePlayRig rig)
     {
         var installer = rig.gameObject.AddComponent<CombatInstaller>();
@@ -95,7 +98,7 @@ public sealed class CombatInstaller : Script
             if (Rig?.Player is { } hero) HeroWeapons = Arm(hero, HudRefs, Rig.Hud);
             return;
         }
-        if (Cityborne.Engine.Input.GetKeyDown(KeyCode.G)) ToggleChoicePanel();
+        if (Controls.GetButtonDown(WeaponsButton)) ToggleChoicePanel();
         var panelOpen = HudRefs != null && HudRefs.ChoicePanel.activeSelf;
         float wheel = Cityborne.Engine.Input.mouseScrollDelta.Y;
         if (!panelOpen && wheel != 0f) HeroWeapons.CycleSlot(wheel < 0f);

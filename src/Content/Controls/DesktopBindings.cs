@@ -57,6 +57,7 @@ public static class DesktopBindings
         Button("Map", KeyCode.Tab, Pad(GamepadButton.Back)),
         Button("Pause", KeyCode.Escape, Pad(GamepadButton.Start)),
         Button("Help", KeyCode.H),
+        Button("Weapons", KeyCode.G),
         // Vehicles.
         Button("Handbrake", KeyCode.Space, Pad(GamepadButton.South)),
         Keys("Radio", KeyCode.R, KeyCode.None),
@@ -122,6 +123,7 @@ public static class DesktopBindings
         ("", "TurnRight"),
         ("Radio", "Radio"),
         ("Reset camera", "Reset"),
+        ("Weapons", "Weapons"),
         ("Map", "Map"),
         ("Map zoom", "MapZoom"),
         ("Pause", "Pause"),
