@@ -118,7 +118,7 @@ public sealed class NPCRotateToPlayerAction : NPCInteractionPlayerAction
 
     public override void OnStateUpdate(NPCBehaviour entity)
     {
-        if (PlayerOrRagdollTransform is { } target && target != entity.MoveTarget) entity.RotateTo(target);
+        if (PlayerOrRagdollTransform is { } target && target != entity.RotateTarget) entity.RotateTo(target);
     }
 
     public override void OnStateExit(NPCBehaviour entity)
@@ -127,13 +127,13 @@ public sealed class NPCRotateToPlayerAction : NPCInteractionPlayerAction
         entity.StopMove();
     }
 
-    public override void PlayerToRagdollAction(NPCBehaviour entity) => entity.RotateTo(PlayerTransform);
-
-    public override void RagdollToPlayerAction(NPCBehaviour entity)
+    public override void PlayerToRagdollAction(NPCBehaviour entity)
     {
         if (RagdollTransform != null) entity.RotateTo(RagdollTransform);
         else entity.StopMove();
     }
+
+    public override void RagdollToPlayerAction(NPCBehaviour entity) => entity.RotateTo(PlayerTransform);
 }
 
 /// <summary>Swings the chosen attack at the hero for as long as the state lasts.</summary>
