@@ -154,7 +154,8 @@ public sealed partial class PlayerInteractionsManager : Script
 
     public void AddObstacle(DrivableVehicle vehicle)
     {
-        if (vehicle.AddObstacle()) vehiclesWithObstacles.Add(vehicle);
+        // The sensor offers the car every physics step while he walks to it: it is listed once.
+        if (!vehiclesWithObstacles.Contains(vehicle) && vehicle.AddObstacle()) vehiclesWithObstacles.Add(vehicle);
     }
 
     public void RemoveObstacles()
