@@ -65,6 +65,8 @@ public sealed class MeleeDamageTrigger : Script
         // The volume is tested every step: what stays in it entered once.
         if (!Armed || parentWeapon == null || !touched.Add(other)) return;
         var victim = other.GetComponentInParent<HitEntity>();
+        // The blow sweeps its holder's own body too: that is no hit and sparks nothing.
+        if (victim != null && victim == owner) return;
         if (HitParticle != null && PoolManager.InstanceOrNull is { } pool)
         {
             var fx = pool.GetFromPool(HitParticle.gameObject, transform.position, Quaternion.Identity);

@@ -7,8 +7,6 @@ namespace Game.Character.CharacterController;
 /// <summary>The humanoid's weapon: pass-throughs to its weapon controller and the attack state of each step.</summary>
 public partial class Human
 {
-    public const string FistsName = "Fists";
-
     [NotCopied] private WeaponController? weaponController;
 
     public WeaponController? WeaponController => weaponController != null ? weaponController : weaponController = GetComponent<WeaponController>();
@@ -51,7 +49,8 @@ public partial class Human
     private void PutAwayWeaponToSwim()
     {
         var wc = WeaponController;
-        if (wc?.CurrentWeapon != null && wc.CurrentWeapon.gameObject.name != FistsName) wc.ActivateFists();
+        // The fists are the weapon of the slot without a type; pooled copies are renamed, so no name test.
+        if (wc?.CurrentWeapon is { } w && w != wc.WeaponSet.GetFirstSlotOfType(WeaponSlotTypes.None)?.WeaponInstance) wc.ActivateFists();
     }
 
     public AttackState UpdateAttackState(bool attack)
