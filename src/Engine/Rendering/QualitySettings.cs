@@ -44,17 +44,35 @@ public static class QualitySettings
     {
         public int current = 6;
         public Action<int>? levelChanged;
-        public ShadowQuality shadows = ShadowQuality.Disable;
+        public ShadowQuality shadows;
         public float shadowDistance;
         public int shadowResolution;
         public int antiAliasing;
         public int vSyncCount;
-        public float resolutionScale = 1f;
-        public float drawDistanceScale = 0.9f;
-        public float lodBias = 1f;
-        public int anisotropicFiltering = 2;
-        public int particleRaycastBudget = 2500;
-        public int particleBudget = 2500;
+        public float resolutionScale;
+        public float drawDistanceScale;
+        public float lodBias;
+        public int anisotropicFiltering;
+        public int particleRaycastBudget;
+        public int particleBudget;
+
+        // A new host starts on its default level's row.
+        public State() => Apply(current);
+
+        public void Apply(int i)
+        {
+            current = i;
+            var l = levels[i];
+            shadows = !l.Shadows ? ShadowQuality.Disable : l.SoftShadows ? ShadowQuality.All : ShadowQuality.HardOnly;
+            shadowDistance = l.ShadowDistance;
+            shadowResolution = l.ShadowResolution;
+            resolutionScale = l.ResolutionScale;
+            drawDistanceScale = l.DrawDistanceScale;
+            particleRaycastBudget = l.ParticleBudget;
+            particleBudget = l.ParticleBudget;
+            anisotropicFiltering = l.Anisotropy;
+            lodBias = l.LodBias;
+        }
     }
 
     // Code running with no host (a bare benchmark loop) shares one default set.
@@ -74,17 +92,7 @@ public static class QualitySettings
         int i = Math.Clamp(index, 0, levels.Length - 1);
         if (i != index) Debug.LogWarning($"quality level {index} is out of range 0..{levels.Length - 1}; using {i}");
         var s = S;
-        s.current = i;
-        var l = levels[i];
-        s.shadows = !l.Shadows ? ShadowQuality.Disable : l.SoftShadows ? ShadowQuality.All : ShadowQuality.HardOnly;
-        s.shadowDistance = l.ShadowDistance;
-        s.shadowResolution = l.ShadowResolution;
-        s.resolutionScale = l.ResolutionScale;
-        s.drawDistanceScale = l.DrawDistanceScale;
-        s.particleRaycastBudget = l.ParticleBudget;
-        s.particleBudget = l.ParticleBudget;
-        s.anisotropicFiltering = l.Anisotropy;
-        s.lodBias = l.LodBias;
+        s.Apply(i);
         s.levelChanged?.Invoke(i);
     }
 
