@@ -13,7 +13,9 @@ public static class WindowFrontend
     {
         // Real time: a load or a hitch must not turn into a burst of steps that makes the next frames long too.
         host.Clock.maximumFixedStepsPerFrame = WindowFixedStepsPerFrame;
-        var window = new WindowOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot, FixedDelta = options.FixedDt };
+        // --fixed-dt: every frame steps the game by that much, whatever the real interval.
+        if (options.FixedDt is float fixedDt) host.Clock.captureDeltaTime = fixedDt;
+        var window = new WindowOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot };
         return RaylibWindow.Run(host, window, onOpened: h => RaylibInput.Install(h));
     }
 }

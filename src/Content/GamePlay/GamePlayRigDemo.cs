@@ -105,10 +105,10 @@ public sealed class RigScriptPlayer : Script
         set
         {
             fixedFrame = value;
-            if (isActiveAndEnabled && value > 0f) Time.captureDeltaTime = value;
+            if (isActiveAndEnabled && value > 0f) Capture();
         }
     }
-    [NotCopied] private float fixedFrame;
+    [NotCopied] private float fixedFrame, frameBefore;
     /// <summary>Path prefix of screenshots taken every <see cref="shotEvery"/> seconds; none when null.</summary>
     public string? shots;
     public float shotEvery = 2f;
@@ -121,12 +121,19 @@ public sealed class RigScriptPlayer : Script
 
     protected override void OnEnable()
     {
-        if (fixedFrame > 0f) Time.captureDeltaTime = fixedFrame;
+        if (fixedFrame > 0f) Capture();
+    }
+
+    // A run started with a fixed step of its own gets that step back when the script ends.
+    private void Capture()
+    {
+        if (Time.captureDeltaTime != fixedFrame) frameBefore = Time.captureDeltaTime;
+        Time.captureDeltaTime = fixedFrame;
     }
 
     protected override void OnDisable()
     {
-        if (fixedFrame > 0f) Time.captureDeltaTime = 0f;
+        if (fixedFrame > 0f) Time.captureDeltaTime = frameBefore;
     }
 
     protected override void Update()

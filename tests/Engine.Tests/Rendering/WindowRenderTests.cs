@@ -32,7 +32,9 @@ public class WindowRenderTests
             DrawList2D.For(host).FillRect(new Rect(10, 10, 100, 40), new Color(0, 0, 0, 0.8f), 6f);
             DrawList2D.For(host).Text("Привет", new Rect(12, 12, 96, 36), 20, Color.white);
 
-            int code = RaylibWindow.Run(host, new WindowOptions { Width = 320, Height = 240, Hidden = true, FixedDelta = Dt, Frames = 3, ScreenshotPath = path }, null);
+            host.Clock.captureDeltaTime = Dt;
+
+            int code = RaylibWindow.Run(host, new WindowOptions { Width = 320, Height = 240, Hidden = true, Frames = 3, ScreenshotPath = path }, null);
 
             Assert.Equal(0, code);
             Assert.True(File.Exists(path));
@@ -104,7 +106,9 @@ public class WindowRenderTests
             Put(PrimitiveType.Cube, 0, -1.5f, Color.white, grey);
             Put(PrimitiveType.Sphere, 0, 1.5f, new Color(1f, 1f, 0f), white);
 
-            int code = RaylibWindow.Run(host, new WindowOptions { Width = 320, Height = 240, Hidden = true, FixedDelta = Dt, Frames = 2, ScreenshotPath = path }, null);
+            host.Clock.captureDeltaTime = Dt;
+
+            int code = RaylibWindow.Run(host, new WindowOptions { Width = 320, Height = 240, Hidden = true, Frames = 2, ScreenshotPath = path }, null);
 
             if (code == RaylibWindow.NoDisplayExitCode) { Console.WriteLine("the display went away"); return; } // a shared X server can vanish
             Assert.Equal(0, code);
@@ -154,7 +158,9 @@ public class WindowRenderTests
                 .SetColor("_PaperColor", Color.white).SetColor("_LineColor", Color.black));
             var ui = new GameObject("ui").AddComponent<UiBox>();
 
-            int code = RaylibWindow.Run(host, new WindowOptions { Width = 320, Height = 240, Hidden = true, FixedDelta = Dt, Frames = 2, ScreenshotPath = path }, null);
+            host.Clock.captureDeltaTime = Dt;
+
+            int code = RaylibWindow.Run(host, new WindowOptions { Width = 320, Height = 240, Hidden = true, Frames = 2, ScreenshotPath = path }, null);
 
             if (code == RaylibWindow.NoDisplayExitCode) { Console.WriteLine("the display went away"); return; } // a shared X server can vanish
             Assert.Equal(0, code);
@@ -212,7 +218,9 @@ public class WindowRenderTests
                 cube.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.standard) { mainTexture = textures[i] };
             }
 
-            Assert.Equal(0, RaylibWindow.Run(host, new WindowOptions { Width = 160, Height = 120, Hidden = true, FixedDelta = Dt, Frames = 2 }, null));
+            host.Clock.captureDeltaTime = Dt;
+
+            Assert.Equal(0, RaylibWindow.Run(host, new WindowOptions { Width = 160, Height = 120, Hidden = true, Frames = 2 }, null));
 
             Assert.Equal(new[] { 7, 7, 1 }, textures.Select(RaylibGpu.MipLevels));
         }

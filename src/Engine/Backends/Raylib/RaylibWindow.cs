@@ -18,11 +18,6 @@ public sealed record WindowOptions
     public int? Frames { get; init; }
     /// <summary>A PNG written after the last frame.</summary>
     public string? ScreenshotPath { get; init; }
-    /// <summary>
-    /// Each frame advances the game by this many seconds instead of the measured interval, so what frame N
-    /// shows does not depend on how fast the machine draws (tests, scripted screenshots).
-    /// </summary>
-    public float? FixedDelta { get; init; }
 }
 
 /// <summary>
@@ -100,7 +95,7 @@ public static class RaylibWindow
 
             double now = clock.Elapsed.TotalSeconds;
             // The first frame has no real interval yet; give it one frame at the target rate.
-            float dt = options.FixedDelta ?? (frames == 0 ? 1f / fps : (float)(now - last));
+            float dt = frames == 0 ? 1f / fps : (float)(now - last);
             last = now;
 
             BeginDrawing();
