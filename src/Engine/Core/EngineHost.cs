@@ -163,7 +163,8 @@ public sealed class EngineHost : IDisposable
                 if (maxSteps > 0 && steps++ == maxSteps)
                 {
                     // Only when the step was shortened meanwhile: game time waits for physics instead of running ahead.
-                    double excess = c.time - c.fixedTime - (fdt - 2 * EngineHost.TimeEpsilon);
+                    // Never more than this frame added: the clock never runs backwards (a step shortened between frames).
+                    double excess = Math.Min(c.time - c.fixedTime - (fdt - 2 * EngineHost.TimeEpsilon), c.deltaTime);
                     c.time -= excess;
                     c.deltaTime = Math.Max(0f, c.deltaTime - (float)excess);
                     break;
