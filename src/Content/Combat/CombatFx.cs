@@ -208,13 +208,21 @@ public static class CombatFx
     }
 }
 
-/// <summary>A shell flies out sideways from the ejection port as the pool hands it out.</summary>
+/// <summary>
+/// A shell flies out of the ejection port the way its gun turned it: the kick waits for the first
+/// physics step, as the gun turns the shell only after the pool hands it out.
+/// </summary>
 public sealed class ShellKick : Script
 {
-    protected override void OnEnable()
+    [NotCopied] private bool thrown;
+
+    protected override void OnEnable() => thrown = false;
+
+    protected override void FixedUpdate()
     {
-        if (GetComponent<Rigidbody>() is not { } body) return;
-        body.velocity = transform.right * 2.5f + Vector3.UnitY * 1.5f;
+        if (thrown || GetComponent<Rigidbody>() is not { } body) return;
+        thrown = true;
+        body.velocity = transform.forward * 2.5f + Vector3.UnitY * 1.5f;
         body.angularVelocity = new Vector3(9f, 4f, 0f);
     }
 }

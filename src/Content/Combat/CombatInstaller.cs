@@ -157,11 +157,34 @@ public sealed class CombatInstaller : Script
                 foreach (var t in fists.GetComponentsInChildren<MeleeDamageTrigger>(true))
                     if (t.name == WeaponTable.FistL) t.transform.SetParent(leftHand, false);
         }
+        if (hand != null) HoldGrips(hero, wc, hand);
         wc.Initialization();
         wc.UpdatePlayerStats();
         AttachHooks(hero);
         if (PlayerManager.Instance is { } pm) pm.WeaponRecharging = () => wc.CurrentWeapon is RangedWeapon { IsRecharging: true };
         return wc;
+    }
+
+    /// <summary>
+    /// His off hand holds a two-handed weapon's grip while he aims. The hand's target hangs from the
+    /// weapon hand, so it moves with the weapon when the animation moves that hand.
+    /// </summary>
+    private static void HoldGrips(Game.Character.CharacterController.Player hero, WeaponController wc, Transform hand)
+    {
+        var ik = hero.GetComponent<ShootinIKHandler>() ?? hero.gameObject.AddComponent<ShootinIKHandler>();
+        ik.leftIKHandTarget ??= Mount(hand, "LeftHandTarget");
+        ik.leftIKHandHint ??= Mount(hand, "LeftElbowHint");
+        wc.CurrentWeaponChanged += w =>
+        {
+            if (w != null) foreach (var g in w.GetComponentsInChildren<IKanimations.IKPointOnGun>(true)) g.enabled = true;
+        };
+    }
+
+    private static Transform Mount(Transform parent, string name)
+    {
+        var t = new GameObject(name).transform;
+        t.SetParent(parent, false);
+        return t;
     }
 
     /// <summary>The shooting and melee hooks on the hero's animator states, found by their tags.</summary>

@@ -16,7 +16,7 @@ public sealed record Blow(MeleeAttackState State, float Length, string Trigger);
 public sealed record Part(Vector3 Centre, Vector3 Size, Color Colour);
 
 /// <summary>
-/// One authored weapon. Reach, damage and delay of zero or less take the weapons' defaults, a capacity
+/// One authored weapon; a two-handed one names where the off hand holds it (<c>LeftGrip</c>). Reach, damage and delay of zero or less take the weapons' defaults, a capacity
 /// below 1 reads 1 and a scatter of 90° or more is cut below 90°, each with a warning.
 /// </summary>
 public sealed record WeaponRow(
@@ -25,7 +25,8 @@ public sealed record WeaponRow(
     int Capacity = 1, int StartReserve = 0, float RechargeDelay = 1f, float Scatter = 0f, int Pellets = 8, float Kick = 0f,
     RangedWeaponType Ranged = RangedWeaponType.None, ShotSFXType Sfx = ShotSFXType.Gun, bool Tracer = false,
     MeleeWeaponType Melee = MeleeWeaponType.Hand, Blow[]? Blows = null,
-    string Sound = "", string HitSound = "", string ReloadSound = "Reload", Part[]? Model = null, Vector3 Muzzle = default, bool Finite = true);
+    string Sound = "", string HitSound = "", string ReloadSound = "Reload", Part[]? Model = null, Vector3 Muzzle = default, bool Finite = true,
+    Vector3? LeftGrip = null);
 
 /// <summary>The game's weapons, in slot order of the hero's set.</summary>
 public static class WeaponTable
@@ -62,26 +63,26 @@ public static class WeaponTable
         new("Shotgun", "Breacher", WeaponNameList.Shotgun, WeaponKind.Gun, WeaponTypes.Shotgun, AmmoTypes.cal12, 104,
             Damage: 9f, DamageType.Bullet, Reach: 40f, Delay: 0.9f, Capacity: 6, StartReserve: 36, RechargeDelay: 1.6f, Scatter: 5f, Pellets: 8, Kick: 3f,
             Ranged: RangedWeaponType.Shotgun, Tracer: true, Sound: "ShotShotgun", HitSound: "hit",
-            Model: [P(0, -0.02f, -0.15f, 0.04f, 0.09f, 0.3f, Wood), P(0, 0.02f, 0.2f, 0.05f, 0.05f, 0.6f, Steel), P(0, -0.02f, 0.25f, 0.045f, 0.04f, 0.3f, Wood)], Muzzle: new(0, 0.02f, 0.5f)),
+            Model: [P(0, -0.02f, -0.15f, 0.04f, 0.09f, 0.3f, Wood), P(0, 0.02f, 0.2f, 0.05f, 0.05f, 0.6f, Steel), P(0, -0.02f, 0.25f, 0.045f, 0.04f, 0.3f, Wood)], Muzzle: new(0, 0.02f, 0.5f), LeftGrip: new(0, -0.04f, 0.12f)),
         new("Minigun", "Buzzsaw", WeaponNameList.Minigun, WeaponKind.Minigun, WeaponTypes.Heavy, AmmoTypes.mm762, 105,
             Damage: 11f, DamageType.Bullet, Reach: 120f, Delay: 0.07f, Capacity: 150, StartReserve: 600, RechargeDelay: 2.5f, Scatter: 2.5f, Kick: 0.3f,
             Ranged: RangedWeaponType.Minigun, Tracer: true, Sound: "ShotSmg", HitSound: "hit",
-            Model: [P(0, 0f, -0.1f, 0.12f, 0.14f, 0.3f, Olive), P(0, 0.02f, 0.3f, 0.1f, 0.1f, 0.6f, Black)], Muzzle: new(0, 0.02f, 0.62f)),
+            Model: [P(0, 0f, -0.1f, 0.12f, 0.14f, 0.3f, Olive), P(0, 0.02f, 0.3f, 0.1f, 0.1f, 0.6f, Black)], Muzzle: new(0, 0.02f, 0.62f), LeftGrip: new(0, -0.06f, 0.15f)),
         new("Rockets", "Skyhammer", WeaponNameList.RPG, WeaponKind.Rockets, WeaponTypes.Heavy, AmmoTypes.Rocket, 106,
             Damage: 60f, DamageType.Explosion, Reach: 200f, Delay: 1.2f, Capacity: 1, StartReserve: 8, RechargeDelay: 1.5f, Kick: 8f,
             Ranged: RangedWeaponType.RocketLauncher, Sound: "ShotSniper", HitSound: "Explosion",
-            Model: [P(0, 0.08f, 0.1f, 0.11f, 0.11f, 1.0f, Olive), P(0, -0.02f, 0f, 0.03f, 0.1f, 0.05f, Black), P(0, 0.08f, 0.62f, 0.13f, 0.13f, 0.06f, Black)], Muzzle: new(0, 0.08f, 0.66f)),
+            Model: [P(0, 0.08f, 0.1f, 0.11f, 0.11f, 1.0f, Olive), P(0, -0.02f, 0f, 0.03f, 0.1f, 0.05f, Black), P(0, 0.08f, 0.62f, 0.13f, 0.13f, 0.06f, Black)], Muzzle: new(0, 0.08f, 0.66f), LeftGrip: new(0, 0.01f, 0.15f)),
         new("Homing", "Seeker", WeaponNameList.Launcher, WeaponKind.Homing, WeaponTypes.Heavy, AmmoTypes.HomingRocket, 107,
             Damage: 60f, DamageType.Explosion, Reach: 200f, Delay: 1.4f, Capacity: 2, StartReserve: 8, RechargeDelay: 2f, Kick: 6f,
             Ranged: RangedWeaponType.Launcher, Sound: "ShotSniper", HitSound: "Explosion",
-            Model: [P(0, 0.08f, 0.1f, 0.16f, 0.12f, 0.8f, Steel), P(0, -0.02f, 0f, 0.03f, 0.1f, 0.05f, Black), P(0, 0.16f, 0.1f, 0.04f, 0.04f, 0.2f, Red)], Muzzle: new(0, 0.08f, 0.52f)),
+            Model: [P(0, 0.08f, 0.1f, 0.16f, 0.12f, 0.8f, Steel), P(0, -0.02f, 0f, 0.03f, 0.1f, 0.05f, Black), P(0, 0.16f, 0.1f, 0.04f, 0.04f, 0.2f, Red)], Muzzle: new(0, 0.08f, 0.52f), LeftGrip: new(0, 0.01f, 0.15f)),
         new("Laser", "Lancer", WeaponNameList.Lasergun, WeaponKind.Laser, WeaponTypes.Rifle, AmmoTypes.Battery, 108,
             Damage: 30f, DamageType.Energy, Reach: 200f, Delay: 0.35f, Capacity: 20, StartReserve: 200, RechargeDelay: 1.2f, Kick: 1.5f,
             Ranged: RangedWeaponType.Lasergun, Sfx: ShotSFXType.Laser, Sound: "ShotLaser", HitSound: "hit",
-            Model: [P(0, -0.02f, -0.1f, 0.04f, 0.09f, 0.25f, Chrome), P(0, 0.03f, 0.2f, 0.05f, 0.06f, 0.55f, Chrome), P(0, 0.03f, 0.48f, 0.03f, 0.03f, 0.05f, Glow)], Muzzle: new(0, 0.03f, 0.51f)),
+            Model: [P(0, -0.02f, -0.1f, 0.04f, 0.09f, 0.25f, Chrome), P(0, 0.03f, 0.2f, 0.05f, 0.06f, 0.55f, Chrome), P(0, 0.03f, 0.48f, 0.03f, 0.03f, 0.05f, Glow)], Muzzle: new(0, 0.03f, 0.51f), LeftGrip: new(0, 0f, 0.12f)),
         new("FireEyes", "Glare", WeaponNameList.FLASH, WeaponKind.FireEyes, WeaponTypes.None, AmmoTypes.None, 109,
             Damage: 8f, DamageType.Energy, Reach: 80f, Delay: 0.12f, Capacity: 1, Finite: false,
-            Ranged: RangedWeaponType.FireEyes, Sfx: ShotSFXType.AlternativeLaser, Sound: "ShotLaser", HitSound: "hit"),
+            Ranged: RangedWeaponType.FireEyes, Sfx: ShotSFXType.AlternativeLaser, Sound: "ShotLaser", HitSound: "hit", Muzzle: new(-0.035f, 0.07f, 0.1f)),
     ];
 
     /// <summary>The hero's slot kinds; the last is bought with gems before it holds anything.</summary>

@@ -17,7 +17,9 @@ namespace Cityborne.Content.Combat;
 /// </summary>
 public static class WeaponTemplates
 {
-    public const string GripName = "Grip", ModelName = "Model", SecondMuzzleName = "SecondMuzzle";
+    public const string GripName = "Grip", LeftGripName = "LeftGrip", LeftElbowHintName = "LeftElbowHint", ModelName = "Model", SecondMuzzleName = "SecondMuzzle";
+    /// <summary>Where the off hand's elbow points, from its grip: out to the left, down and back.</summary>
+    public static readonly Vector3 LeftElbowHint = new(-0.35f, -0.3f, -0.2f);
     public const float FistRadius = 0.22f;
 
     public sealed class Catalog
@@ -60,6 +62,7 @@ public static class WeaponTemplates
         model.transform.SetParent(t.transform, false);
         foreach (var p in row.Model ?? []) Box(model.transform, p);
         Point(t.transform, GripName, Vector3.Zero);
+        if (row.LeftGrip is { } at) OffHandGrip(t.transform, at);
         var muzzle = row.Kind is WeaponKind.Fists or WeaponKind.Melee ? null : Point(t.transform, RangedWeapon.MuzzleName, row.Muzzle);
 
         Weapon w = row.Kind switch
@@ -107,6 +110,8 @@ public static class WeaponTemplates
             r.Projectile = CombatFx.Shell();
             var port = Point(r.transform, "ShellPort", row.Muzzle * 0.4f + new Vector3(0.04f, 0.03f, 0f));
             r.BulletSpawnPoint = port.gameObject;
+            // Out to the right, a little up and back, as a gun throws its shells.
+            r.TempCast = port.localPosition + new Vector3(1f, 0.5f, -0.4f);
             r.ProjectileSpeed = 0.4f;
         }
     }
@@ -190,13 +195,25 @@ public static class WeaponTemplates
     {
         var e = t.AddComponent<FireEyes>();
         e.EnergyPerShot = 1.5f;
-        Point(t.transform, RangedWeapon.MuzzleName, new Vector3(-0.035f, 0.07f, 0.1f));
-        e.SecondMuzzle = Point(t.transform, SecondMuzzleName, new Vector3(0.035f, 0.07f, 0.1f));
+        // The row's muzzle is the left eye; the right one mirrors it.
+        e.SecondMuzzle = Point(t.transform, SecondMuzzleName, row.Muzzle with { X = -row.Muzzle.X });
         var tracer = t.AddComponent<FireEyesTracer>();
         tracer.LaserPrefab = CombatFx.Beam("EyeBeam", new Color(1f, 0.45f, 0.15f), 0.07f);
         tracer.LifeTime = 0.15f;
         tracer.LaserScatter = 0.05f;
         return e;
+    }
+
+    /// <summary>
+    /// The off hand's grip with its elbow hint. It starts switched off: only a holder that poses his
+    /// hands by it (the hero) switches it on, so a copy in another hand never takes his grip.
+    /// </summary>
+    private static void OffHandGrip(Transform weapon, Vector3 at)
+    {
+        var grip = Point(weapon, LeftGripName, at);
+        var point = grip.gameObject.AddComponent<IKanimations.IKPointOnGun>();
+        point.LeftHandHintOnWeapon = Point(grip, LeftElbowHintName, LeftElbowHint);
+        point.enabled = false;
     }
 
     private static Transform Point(Transform parent, string name, Vector3 at)

@@ -66,4 +66,36 @@ public class WeaponsRigTests(ITestOutputHelper output)
         // Waiting with a gun up, the crosshair finds a dummy and turns red.
         Assert.True(red > 0);
     }
+
+    [Theory]
+    [InlineData("Shotgun")]
+    [InlineData("Rockets")]
+    public void Aiming_a_two_handed_gun_puts_his_off_hand_on_its_grip_and_the_fists_free_it(string key)
+    {
+        using var run = new RigRun();
+        var installer = run.Rig.GetComponent<CombatInstaller>()!;
+        run.Host.Step(RigRun.Dt);
+        var wc = installer.HeroWeapons!;
+        var hero = run.Rig.Player!;
+        var ik = hero.GetComponent<ShootinIKHandler>()!;
+        var hand = hero.GetComponent<Animator>()!.GetBoneTransform(HumanBodyBones.LeftHand)!;
+        wc.ChooseSlot(Array.FindIndex(WeaponTable.Rows, r => r.Key == key));
+        var grip = wc.CurrentWeapon!.GetComponentsInChildren<Transform>().First(t => t.name == WeaponTemplates.LeftGripName);
+        var script = new GameObject("Script").AddComponent<RigScriptPlayer>();
+        script.steps = [new(2f, [], Mouse: [RigWeaponScripts.LeftMouse])];
+        int held = 0;
+        float worst = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            run.Host.Step(RigRun.Dt);
+            if (!ik.Holding) continue;
+            // The gun swings up to the view as he starts to aim; the hand follows within a few frames.
+            if (++held > 12) worst = MathF.Max(worst, System.Numerics.Vector3.Distance(hand.position, grip.position));
+        }
+        output.WriteLine($"held {held} frames, hand at most {worst:0.000} m off the grip");
+        Assert.True(held > 60, $"held the grip {held} frames of 120");
+        Assert.True(worst < 0.06f, $"the hand was {worst:0.000} m off the grip");
+        wc.ActivateFists();
+        Assert.False(ik.DoIKAnimation);
+    }
 }

@@ -250,6 +250,8 @@ public static class PeopleControllers
         }
 
         BuildArms(k);
+        // The hero's hands and head are posed after the arms: the off hand on a two-handed grip, the look.
+        k.controller.layers[^1].iKPass = true;
         return k.controller;
     }
 

@@ -34,7 +34,21 @@ public abstract class Projectile : Script, IInitable
 
     public abstract void Init(HitEntity? owner, float explosionMaxDamage, float projectileDamage, DamageType damageType, float damageReduction);
 
-    public abstract void onHit();
+    /// <summary>The impact: the blast where the projectile is, then back to the pool.</summary>
+    public virtual void onHit()
+    {
+        if (retired) return;
+        Blast(transform.position, currentOwner, BlastDamage, BlastForce);
+        DeInit();
+    }
+
+    /// <summary>Kind and defence reduction of the direct hit on what a projectile touches.</summary>
+    protected virtual DamageType DirectHitType => HitDamageType;
+    protected virtual float DirectHitReduction => DefenceIgnorance;
+
+    /// <summary>The blast's damage and force; a null force leaves the explosion its own.</summary>
+    protected virtual float BlastDamage => ExplosionDamage;
+    protected virtual float? BlastForce => ExplosionForce;
 
     public virtual void DeInit()
     {
@@ -113,11 +127,21 @@ public abstract class Projectile : Script, IInitable
     /// <summary>Layers a projectile explodes on: everything solid.</summary>
     public int SweepMask = Physics.DefaultRaycastLayers;
 
-    protected void Explode(float damage, float force)
+    private void Blast(Vector3 at, HitEntity? by, float damage, float? force)
     {
-        if (ExplosionPrefab == null) return;
-        var e = Explosion.Spawn(ExplosionPrefab, transform.position, Quaternion.Identity);
-        e?.Init(currentOwner, damage, ExplosionRange, force, null);
+        if (ExplosionPrefab == null || Explosion.Spawn(ExplosionPrefab, at, Quaternion.Identity) is not { } e) return;
+        if (force is { } f) e.Init(by, damage, ExplosionRange, f, null);
+        else e.Init(by, damage, ExplosionRange, null);
+    }
+
+    /// <summary>
+    /// Lands without flying, for a target nearer than a launcher's reach: this template's direct hit, with
+    /// no defence reduction, and its authored blast at the point.
+    /// </summary>
+    public void LandAt(HitEntity? victim, HitEntity? by, Vector3 point, Vector3 direction)
+    {
+        victim?.OnHit(HitDamageType, by, ProjectileDamage, point, direction, 0f);
+        Blast(point, by, ExplosionDamage, ExplosionForce);
     }
 
     protected override void OnCollisionEnter(Collision collision)
@@ -129,7 +153,11 @@ public abstract class Projectile : Script, IInitable
     }
 
     /// <summary>The first touch: the direct hit on what was touched, then the explosion.</summary>
-    protected abstract void Contact(Collider touched, Vector3 point, Vector3 normal);
+    protected virtual void Contact(Collider touched, Vector3 point, Vector3 normal)
+    {
+        touched.GetComponentInParent<HitEntity>()?.OnHit(DirectHitType, currentOwner, ProjectileDamage, point, normal, DirectHitReduction);
+        onHit();
+    }
 }
 
 /// <summary>Flies under physics and explodes on contact; the player's explosion stats scale its blast.</summary>
@@ -194,18 +222,8 @@ public class BallisticProjectile : Projectile
         });
     }
 
-    protected override void Contact(Collider touched, Vector3 point, Vector3 normal)
-    {
-        touched.GetComponentInParent<HitEntity>()?.OnHit(HitDamageType, currentOwner, ProjectileDamage, point, normal, DefenceIgnorance);
-        onHit();
-    }
-
-    public override void onHit()
-    {
-        if (retired) return;
-        Explode(finalExplosionDamage, finalExplosionForce);
-        DeInit();
-    }
+    protected override float BlastDamage => finalExplosionDamage;
+    protected override float? BlastForce => finalExplosionForce;
 }
 
 /// <summary>
@@ -361,18 +379,10 @@ public class HomingProjectile : Projectile
 
     protected override bool Armed => ColliderOn;
 
-    protected override void Contact(Collider touched, Vector3 point, Vector3 normal)
-    {
-        touched.GetComponentInParent<HitEntity>()?.OnHit(DamageType.Explosion, currentOwner, ProjectileDamage, point, normal, 0f);
-        onHit();
-    }
-
-    public override void onHit()
-    {
-        if (retired) return;
-        Explode(ExplosionDamage, ExplosionForce);
-        DeInit();
-    }
+    /// <summary>A missile's direct hit is an explosion whatever launched it, and its blast keeps its own force.</summary>
+    protected override DamageType DirectHitType => DamageType.Explosion;
+    protected override float DirectHitReduction => 0f;
+    protected override float? BlastForce => null;
 
     public override void DeInit()
     {

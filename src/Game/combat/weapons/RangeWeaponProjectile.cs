@@ -1,7 +1,6 @@
 using System.Numerics;
 using Cityborne.Engine;
 using Game.Character.CharacterController;
-using Game.Effects;
 using Game.GlobalComponent;
 
 namespace Game.Weapons;
@@ -36,7 +35,8 @@ public class RangeWeaponProjectile : RangedWeapon
         LastHitPosition = aim;
         if (cast.RayLength < MinDistanceForShoot)
         {
-            HitPointBlank(cast.HitEntity, aim, shotDirection);
+            // Nearer than the launcher's reach: hit at once with the template's values.
+            Projectile.GetComponent<Projectile>()?.LandAt(cast.HitEntity, WeaponOwner, aim, shotDirection);
             return;
         }
         var muzzle = Muzzle != null ? Muzzle : transform;
@@ -89,12 +89,4 @@ public class RangeWeaponProjectile : RangedWeapon
         if (go.GetComponent<HomingProjectile>() is { } h) init(h);
     }
 
-    /// <summary>A target closer than the muzzle's reach is hit at once with the template's values.</summary>
-    private void HitPointBlank(HitEntity? victim, Vector3 at, Vector3 direction)
-    {
-        if (Projectile!.GetComponent<Projectile>() is not { } template) return;
-        victim?.OnHit(template.HitDamageType, WeaponOwner, template.ProjectileDamage, at, direction, 0f);
-        if (template.ExplosionPrefab != null)
-            Explosion.Spawn(template.ExplosionPrefab, at, Quaternion.Identity)?.Init(WeaponOwner, template.ExplosionDamage, template.ExplosionRange, template.ExplosionForce, null);
-    }
 }

@@ -18,6 +18,7 @@ public class RangedWeapon : Weapon
 {
     public const string MuzzleName = "Muzzle", NoMuzzleMessage = "Can't find Muzzle";
 
+    /// <summary>Where the visible shot object (a shell) is turned to fly, in the weapon's own frame.</summary>
     public Vector3 TempCast;
     public float ProjectileSpeed = 3000f;
     public GameObject? BulletSpawnPoint;
@@ -40,7 +41,6 @@ public class RangedWeapon : Weapon
     public int AmmoCartridgeCapacity = 1;
     public int AmmoOutOfCartridgeCount;
     [NotCopied] protected int ammoInCartridgeCount;
-    public float EnergyCost;
     [NotCopied] public Vector3 LastHitDirectionVector;
     [NotCopied] public Vector3 LastHitPosition;
     [NotCopied] protected float rechargeStartTime;
@@ -97,7 +97,7 @@ public class RangedWeapon : Weapon
 
     public virtual int AmmoInCartridgeCount
     {
-        get => player != null && EnergyCost > 0f ? (int)(player.stats.stamina.Current / EnergyCost) : ammoInCartridgeCount;
+        get => ammoInCartridgeCount;
         set => ammoInCartridgeCount = value;
     }
 
@@ -109,11 +109,7 @@ public class RangedWeapon : Weapon
 
     public virtual void ChangeAmmo(int amount)
     {
-        if (amount <= 0)
-        {
-            if (EnergyCost != 0f && player != null) player.stats.stamina.Change(-EnergyCost);
-            else ammoInCartridgeCount += amount;
-        }
+        if (amount <= 0) ammoInCartridgeCount += amount;
         else Reserve += amount;
         AmmoChangedEvent?.Invoke(this);
     }
@@ -123,7 +119,7 @@ public class RangedWeapon : Weapon
         if (IsFiniteAmmo)
         {
             Reserve += ammoInCartridgeCount;
-            if (IsDefaultPlayer && EnergyCost <= 0f) AmmoContainer?.SaveAmmo();
+            if (IsDefaultPlayer) AmmoContainer?.SaveAmmo();
         }
         ammoInCartridgeCount = 0;
     }
@@ -139,7 +135,7 @@ public class RangedWeapon : Weapon
         if (IsRecharging) return RangedAttackState.Recharge;
         if (AmmoInCartridgeCount > 0) return RangedAttackState.Shoot;
         CheckRecharge();
-        return IsRecharging && EnergyCost == 0f ? RangedAttackState.Recharge : RangedAttackState.Idle;
+        return IsRecharging ? RangedAttackState.Recharge : RangedAttackState.Idle;
     }
 
     /// <summary>Whether the shot's line ends on a character of a faction friendly to the owner.</summary>
@@ -161,7 +157,7 @@ public class RangedWeapon : Weapon
     {
         if (!IsRecharging && (Reserve > 0 || !IsFiniteAmmo) && ammoInCartridgeCount < AmmoCartridgeCapacity) RechargeCall();
         if (Reserve <= 0 && IsFiniteAmmo && player != null && player.CheckIsPlayerWeapon(this))
-            HelpfullAdsManager.Instance?.OfferAssistance(EnergyCost != 0f ? HelpfullAdsType.Stamina : HelpfullAdsType.Ammo);
+            HelpfullAdsManager.Instance?.OfferAssistance(HelpfullAdsType.Ammo);
     }
 
     public void RechargeCall()
@@ -198,14 +194,12 @@ public class RangedWeapon : Weapon
         else ammoInCartridgeCount = AmmoCartridgeCapacity;
         AmmoChangedEvent?.Invoke(this);
         RechargeSuccessfullEvent?.Invoke(this);
-        if (IsDefaultPlayer && EnergyCost <= 0f) AmmoContainer?.SaveAmmo();
+        if (IsDefaultPlayer) AmmoContainer?.SaveAmmo();
     }
 
     public float GetRechargeStatus() => (Time.time - rechargeStartTime) / RechargeDelay;
 
     public void PlayRechargeSound(AudioSource? source) => PlaySound(source, RechargeSound);
-
-    public void SetScatterCalculateFromMuzzle() { }
 
     // ---- attacks ---------------------------------------------------------------------------------
 
@@ -301,7 +295,7 @@ public class RangedWeapon : Weapon
         if (Projectile == null) return;
         var at = BulletSpawnPoint != null ? BulletSpawnPoint.transform.position : transform.position;
         var fx = ShotFxPool.Take(Projectile, at);
-        fx.transform.LookAt(TempCast);
+        fx.transform.LookAt(transform.TransformPoint(TempCast));
         if (fx.GetComponent<Rigidbody>() is { } body && Camera.main is { } cam) body.AddForce(cam.transform.forward * ProjectileSpeed);
         if (DebugLog) Debug.Log("Shoot");
     }

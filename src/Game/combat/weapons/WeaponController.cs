@@ -88,7 +88,7 @@ public sealed class WeaponController : Script
         w.Init();
         w.PerformAttackEvent = PerformAttackEvent;
         w.InflictDamageEvent = InflictDamageEvent;
-        if (w is RangedWeapon r && r.EnergyCost == 0f)
+        if (w is RangedWeapon r)
         {
             r.AmmoChangedEvent = AmmoChanged;
             r.RechargeStartedEvent = RechargeStarted;
@@ -207,10 +207,6 @@ public sealed class WeaponController : Script
     {
         if (currentWeapon is RangedWeapon r && r.AmmoInCartridgeCount <= 0) r.RechargeFinish();
     }
-
-    public void Aim() { }
-    public void Hold() { }
-    public void LostCurrentWeapon() { }
 
     // ---- slots and the loadout ------------------------------------------------------------------
 

@@ -11,11 +11,7 @@ public partial class Human
 
     public WeaponController? WeaponController => weaponController != null ? weaponController : weaponController = GetComponent<WeaponController>();
 
-    public void Aim(bool aim)
-    {
-        aiming = aim;
-        if (aim) WeaponController?.Aim(); else WeaponController?.Hold();
-    }
+    public void Aim(bool aim) => aiming = aim;
 
     public void Attack() => WeaponController?.Attack();
     /// <summary>
