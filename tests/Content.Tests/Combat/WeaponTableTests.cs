@@ -1,5 +1,8 @@
 using Cityborne.Content.Combat;
+using Cityborne.Engine;
 using Game.Character.CharacterController;
+using Game.Character.Superpowers;
+using IKanimations;
 using Game.Weapons;
 
 namespace Cityborne.Content.Tests.Combat;
@@ -38,5 +41,26 @@ public class WeaponTableTests
     {
         var found = WeaponTable.Check(row);
         Assert.Contains(found, f => f.Contains(fault, StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public void Every_gun_has_one_muzzle_the_eyes_one_each_and_a_two_handed_grip_waits_switched_off_for_a_holder()
+    {
+        using var host = new EngineHost { RethrowExceptions = true };
+        TestContent.Register(host);
+        var catalog = WeaponTemplates.Get();
+        foreach (var row in WeaponTable.Rows)
+        {
+            var w = catalog.Weapons[row.Key];
+            var muzzles = w.GetComponentsInChildren<Transform>(true).Where(t => t.name == RangedWeapon.MuzzleName).ToList();
+            if (w is RangedWeapon r) Assert.Equal([r.Muzzle!], muzzles);
+            else Assert.Empty(muzzles);
+            var grips = w.GetComponentsInChildren<IKPointOnGun>(true);
+            Assert.Equal(row.LeftGrip != null ? 1 : 0, grips.Length);
+            Assert.All(grips, g => Assert.False(g.enabled, $"{row.Key}'s grip would take the hero's hand from any holder"));
+        }
+        var eyes = (FireEyes)catalog.Weapons["FireEyes"];
+        Assert.NotEqual(0f, eyes.Muzzle!.localPosition.X);
+        Assert.Equal(eyes.Muzzle.localPosition with { X = -eyes.Muzzle.localPosition.X }, eyes.SecondMuzzle!.localPosition);
     }
 }

@@ -141,6 +141,29 @@ public class TargetingTests
         Assert.Same(driverHit ? driver : body, cast.HitEntity);
     }
 
+    [Theory]
+    // which way the shooter faces → where his shot lands on a wall 20 m down the camera's view
+    [InlineData(0f, 3f)]
+    [InlineData(180f, 0f)]
+    public void A_shot_whose_aim_point_lies_behind_the_muzzle_goes_along_the_camera_instead(float facing, float landsAtX)
+    {
+        using var f = new WeaponsFixture();
+        // The camera stands 3 m to the shooter's right, so the way to its aim point differs from its view.
+        f.Camera.transform.position = new Vector3(3f, 1f, -2f);
+        var wall = new GameObject("Wall");
+        wall.transform.position = new Vector3(0f, 1f, 20f);
+        wall.AddComponent<BoxCollider>().size = new Vector3(40f, 10f, 0.2f);
+        var shooter = WeaponsFixture.Entity<HitEntity>("Shooter", Vector3.Zero, Faction.Police);
+        shooter.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, facing * Mathf.Deg2Rad);
+        var gun = WeaponsFixture.Gun<RangedWeapon>(shooter);
+        f.Run(WeaponsFixture.Dt);
+        f.Targets.crosshairImagePosition = new Vector3(Screen.width * 0.5f, Screen.height * 0.5f, 0f);
+        var cast = f.Targets.ShootFromCamera(shooter, Vector3.Zero, out var direction, 100f, gun, true);
+        Assert.Equal(landsAtX, cast.HitPosition.X, 2);
+        Assert.Equal(19.9f, cast.HitPosition.Z, 2);
+        if (landsAtX == 0f) Assert.Equal(Vector3.UnitZ, direction);
+    }
+
     [Fact]
     public void The_crosshair_glides_two_percent_of_the_way_a_frame_at_fifty_frames_a_second()
     {

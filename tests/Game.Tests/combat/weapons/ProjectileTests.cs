@@ -2,6 +2,7 @@ using System.Numerics;
 using Cityborne.Engine;
 using Game.Character.CharacterController;
 using Game.Character.Stats;
+using Game.Effects;
 using Game.GlobalComponent;
 using Game.Weapons;
 
@@ -70,5 +71,87 @@ public class ProjectileTests
         f.Run(5f);
         Assert.False(m.gameObject.activeSelf);
         Assert.Null(m.Target);
+    }
+}
+
+public class LauncherTests
+{
+    private const float DirectHit = 7f, Blast = 40f;
+
+    /// <summary>
+    /// A launcher held by a shooter at the origin facing +Z, its rocket template a gravity-free ball with
+    /// a blast; the camera 2 m behind and 0.5 m above him, the crosshair at the screen's centre.
+    /// </summary>
+    private static (RangeWeaponProjectile launcher, HitEntity shooter) Launcher(WeaponsFixture f, Action<RangeWeaponProjectile>? setUp = null)
+    {
+        var blast = GameObject.CreateTemplate("Blast");
+        blast.AddComponent<Explosion>();
+        var rocket = GameObject.CreateTemplate("Rocket");
+        var body = rocket.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        rocket.AddComponent<SphereCollider>().radius = 0.1f;
+        var p = rocket.AddComponent<BallisticProjectile>();
+        p.ProjectileDamage = DirectHit;
+        p.ExplosionDamage = Blast;
+        p.ExplosionRange = 3f;
+        p.ExplosionPrefab = blast;
+        f.Camera.transform.position = new Vector3(0f, 1.5f, -2f);
+        var shooter = WeaponsFixture.Entity<HitEntity>("Shooter", Vector3.Zero, Faction.Player);
+        var launcher = WeaponsFixture.Gun<RangeWeaponProjectile>(shooter, w =>
+        {
+            ((RangedWeapon)w).Projectile = rocket;
+            w.Damage = 60f;
+            setUp?.Invoke(w);
+        });
+        // Past the first cool-down.
+        f.Run(0.3f);
+        f.Targets.crosshairImagePosition = new Vector3(Screen.width * 0.5f, Screen.height * 0.5f, 0f);
+        return (launcher, shooter);
+    }
+
+    private static List<BallisticProjectile> Flying() => EngineObject.FindObjectsOfType<BallisticProjectile>().Where(p => p.gameObject.activeInHierarchy).ToList();
+
+    [Fact]
+    public void A_wall_nearer_than_a_metre_takes_the_rockets_hit_and_blast_at_once_and_nothing_leaves_the_muzzle()
+    {
+        using var f = new WeaponsFixture();
+        var (launcher, shooter) = Launcher(f);
+        var wall = WeaponsFixture.Entity<HitEntity>("Wall", new Vector3(0f, 0f, 0.9f), radius: 0.4f);
+        var taken = new List<float>();
+        wall.DamageEvent += (d, by) => { if (by == shooter) taken.Add(d); };
+        launcher.Attack(shooter);
+        // The template's values, not the launcher's 60: the direct hit, then the full blast at the wall.
+        Assert.Equal([DirectHit, Blast], taken);
+        Assert.Empty(Flying());
+        Assert.Equal(launcher.AmmoCartridgeCapacity - 1, launcher.AmmoInCartridgeCount);
+    }
+
+    [Theory]
+    // carrier's velocity, shooter facing (degrees) → the rocket leaves with the carrier's velocity plus
+    // its own speed towards the point 100 m along the shot (or along the shot when that point is behind)
+    [InlineData(0f, 0f)]
+    [InlineData(8f, 0f)]
+    [InlineData(0f, 180f)]
+    public void Under_an_empty_sky_a_rocket_flies_for_the_point_a_hundred_metres_along_the_shot_plus_its_carriers_speed(float carrierSpeed, float facing)
+    {
+        using var f = new WeaponsFixture();
+        Rigidbody? carrier = null;
+        if (carrierSpeed != 0f)
+        {
+            carrier = new GameObject("Truck").AddComponent<Rigidbody>();
+            carrier.transform.position = new Vector3(50f, 0f, 0f);
+            carrier.useGravity = false;
+            carrier.velocity = new Vector3(carrierSpeed, 0f, 0f);
+        }
+        var (launcher, shooter) = Launcher(f, w => w.BaseRigidbody = carrier);
+        shooter.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, facing * Mathf.Deg2Rad);
+        launcher.Attack(shooter);
+        var rocket = Assert.Single(Flying());
+        var shot = launcher.LastHitDirectionVector;
+        var aim = f.Camera.transform.position + shot * RangeWeaponProjectile.SkyAimDistance;
+        Assert.Equal(aim, launcher.LastHitPosition);
+        var way = facing == 0f ? Vector3.Normalize(aim - launcher.Muzzle!.position) : shot;
+        var expected = new Vector3(carrierSpeed, 0f, 0f) + launcher.ProjectileSpeedRate * way;
+        Assert.True(Vector3.Distance(expected, rocket.GetComponent<Rigidbody>()!.velocity) < 1e-3f, $"{rocket.GetComponent<Rigidbody>()!.velocity} vs {expected}");
     }
 }
