@@ -36,6 +36,41 @@ public class ProjectileTests
         Assert.Equal(100f, theirs.finalExplosionDamage, 3);
     }
 
+    private sealed class Struck : HitEntity
+    {
+        public readonly List<(DamageType kind, float damage, float reduction)> Hits = new();
+
+        public override void OnHit(DamageType damageType, HitEntity? owner, float damage, Vector3 hitPos, Vector3 hitVector, float defenceReduction)
+        {
+            Hits.Add((damageType, damage, defenceReduction));
+            base.OnHit(damageType, owner, damage, hitPos, hitVector, defenceReduction);
+        }
+    }
+
+    [Theory]
+    // a missile's direct hit is an explosion with no reduction whatever launched it; a rocket's keeps the gun's
+    [InlineData(false, DamageType.Bullet, 0.5f)]
+    [InlineData(true, DamageType.Explosion, 0f)]
+    public void A_direct_hit_takes_its_kind_from_the_projectile(bool homing, DamageType kind, float reduction)
+    {
+        using var f = new WeaponsFixture();
+        var target = WeaponsFixture.Entity<Struck>("Target", new Vector3(0f, 0f, 4f));
+        var at = new Vector3(0f, 1f, 0f);
+        if (homing)
+        {
+            var m = Launched<HomingProjectile>("Missile", at, h => h.FirstPoint = new Vector3(0f, 0f, 0.5f));
+            m.Init(target, null, -1f, 9f, DamageType.Bullet, 0.5f);
+        }
+        else
+        {
+            var r = Launched<BallisticProjectile>("Rocket", at);
+            r.Init(null, -1f, 9f, DamageType.Bullet, 0.5f);
+            r.GetComponent<Rigidbody>()!.velocity = new Vector3(0f, 0f, 20f);
+        }
+        f.Run(1f);
+        Assert.Equal([(kind, 9f, reduction)], target.Hits);
+    }
+
     [Fact]
     public void A_projectile_that_touches_nothing_goes_off_after_ten_seconds()
     {
