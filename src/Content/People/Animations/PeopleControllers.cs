@@ -98,7 +98,7 @@ public static class PeopleControllers
     }
 
     /// <summary>Arms and trunk over the legs while a gun is up: aim, fire (at "ShootSpeed"), reload.</summary>
-    private static void BuildArms(ControllerKit k)
+    private static AnimatorControllerLayer BuildArms(ControllerKit k)
     {
         var layer = k.controller.AddLayer(ArmsLayer);
         layer.avatarMask = new AvatarMask(k.clips.rig.paths[(int)BodyRig.B.Spine]);
@@ -121,6 +121,7 @@ public static class PeopleControllers
             AtEnd(reload, aim, 0.95f, 0.15f);
             IfNot(To(reload, empty, 0.3f), RangedWeaponRecharge).conditions.Add(new AnimatorCondition { mode = AnimatorConditionMode.IfNot, parameter = Strafe });
         }
+        return layer;
     }
 
     private static AnimatorController BuildPlayer(ClipSet c)
@@ -249,9 +250,8 @@ public static class PeopleControllers
             AtEnd(s, grounded, 0.95f, 0.25f);
         }
 
-        BuildArms(k);
         // The hero's hands and head are posed after the arms: the off hand on a two-handed grip, the look.
-        k.controller.layers[^1].iKPass = true;
+        BuildArms(k).iKPass = true;
         return k.controller;
     }
 
