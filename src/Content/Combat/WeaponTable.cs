@@ -16,8 +16,9 @@ public sealed record Blow(MeleeAttackState State, float Length, string Trigger);
 public sealed record Part(Vector3 Centre, Vector3 Size, Color Colour);
 
 /// <summary>
-/// One authored weapon; a two-handed one names where the off hand holds it (<c>LeftGrip</c>). Reach, damage and delay of zero or less take the weapons' defaults, a capacity
-/// below 1 reads 1 and a scatter of 90° or more is cut below 90°, each with a warning.
+/// One authored weapon; a two-handed one names where the off hand holds it (<c>LeftGrip</c>). Reach,
+/// damage and delay of zero or less take the weapons' defaults, a capacity below 1 reads 1 and a
+/// scatter of 90° or more is cut below 90°, each with a warning.
 /// </summary>
 public sealed record WeaponRow(
     string Key, string Display, WeaponNameList NameInList, WeaponKind Kind, WeaponTypes Type, AmmoTypes Ammo, int ItemId,

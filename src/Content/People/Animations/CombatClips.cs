@@ -176,7 +176,8 @@ internal static class CombatClips
     private static Pose Rifle(BodyRig r, float kick) => Edit(Stand(r), p =>
     {
         p.hipsRot = V(2f, 25f, 0f); p.spine = V(0f, -10f, 0f); p.chest = V(-2f - kick * 3f, 35f, 0f); p.neck = V(4f, 0f, 0f); p.head = V(6f, 0f, 0f);
-        // Stock at the right shoulder, left hand forward under the barrel.
+        // The trigger hand in by the chest and the left shoulder turned forward, so the off hand reaches
+        // the fore-end (the hero's inverse kinematics puts it on the grip).
         p.armR.Set(V(0.2f, -0.9f, 0f), V(-0.7f, 0.3f + kick * 0.1f, 0.65f)); p.armR.hand = V(0f, 0f, 0f);
         p.armL.Set(V(-0.3f, -0.45f, 1f), V(-0.15f, 0.05f + kick * 0.12f, 1f));
     });
