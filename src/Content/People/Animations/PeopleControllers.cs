@@ -269,7 +269,7 @@ public static class PeopleControllers
         IfNot(To(core.grounded, core.airborne, 0.2f), OnGround);
         IfNot(To(core.strafe, core.airborne, 0.2f), OnGround);
         If(To(core.airborne, core.land, 0.05f), OnGround);
-        // Thrown out of a vehicle: "ForceGet" is cleared by the game's behaviour on this machine.
+        // Thrown out of a vehicle: "ForceGet" is cleared by the reset on this machine, below.
         var forced = m.AddStateMachine("ForcedExit");
         var thrown = State(forced, "ThrownOut", c[C.JumpOutCar], VehicleTag);
         If(To(core.sitInCar, thrown, 0.1f), ForceGet);
@@ -278,6 +278,14 @@ public static class PeopleControllers
         foreach (var name in new[] { C.Death, C.DeathForward })
             State(m, name, c[name]);
         BuildArms(k);
+        // The fighter's blows and shots go out from its states, at the moment the clip shows them.
+        foreach (var layer in k.controller.layers)
+            foreach (var s in layer.stateMachine.states)
+            {
+                if (s.tag == MeleeTag) s.AddStateMachineBehaviour<Game.Character.CharacterController.NPCMeleeHitAssistant>();
+                else if (s.tag == ShootTag) s.AddStateMachineBehaviour<Game.Character.CharacterController.NPCShootingAssistant>();
+            }
+        forced.AddStateMachineBehaviour<Game.Character.CharacterController.ForceGetOutReset>();
         return k.controller;
     }
 
