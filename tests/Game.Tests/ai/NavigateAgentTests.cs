@@ -197,4 +197,28 @@ public class NavigateAgentTests
         f.agent.FollowTarget(null, 0f, null);
         Assert.False(f.agent.HasDestination);
     }
+
+    [Fact]
+    public void The_obstacle_query_senses_a_crate_of_the_obstacle_layers_in_the_way_side_steps_and_forgets_it_once_gone()
+    {
+        using var f = new AgentFixture();
+        const int crates = 11;
+        f.agent.dynamicObstacleMask = 1 << crates;
+        f.agent.ObstacleSenseRadius = 1.3f;
+        f.agent.ObstacleSenseCenter = new Vector3(0f, 0.6f, 0f);
+        var other = new GameObject("Bench") { layer = 0 };
+        other.AddComponent<BoxCollider>().size = Vector3.One;
+        other.transform.position = new Vector3(-1f, 0.5f, 0f);
+        var crate = new GameObject("Crate") { layer = crates };
+        crate.AddComponent<BoxCollider>().size = Vector3.One;
+        crate.transform.position = new Vector3(1.2f, 0.5f, 0f);
+        f.agent.SetDestination(new Vector3(10f, 0f, 0f));
+        f.Run(0.04f);
+        Assert.Equal([crate.GetComponent<Collider>()!], f.agent.CollisionColliders);
+        Assert.True(f.agent.IsSideStepping);
+        crate.transform.position = new Vector3(15f, 0.5f, 15f);
+        f.Run(0.04f);
+        Assert.Empty(f.agent.CollisionColliders);
+    }
 }
+
