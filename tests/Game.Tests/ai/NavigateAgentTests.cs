@@ -49,6 +49,23 @@ public class SectorTests
     }
 
     [Fact]
+    public void Sectors_that_go_all_the_way_round_between_them_leave_no_free_direction_in_any_order()
+    {
+        (float, float)[] ring = [(-67f, 67f), (113f, -113f), (23f, 157f), (-157f, -23f)];
+        IEnumerable<int[]> Orders(int[] left) => left.Length == 0 ? [[]] : left.SelectMany(i => Orders(left.Where(j => j != i).ToArray()).Select(rest => rest.Prepend(i).ToArray()));
+        foreach (var order in Orders([0, 1, 2, 3]))
+        {
+            var list = order.Select(i => new BorderInfo(ring[i].Item1, ring[i].Item2)).ToList();
+            M.SortBorderInfos(list);
+            Assert.True(ColliderUtility.Contains(list, -90f) && ColliderUtility.Contains(list, 180f), string.Join(" ", order) + ": " + string.Join(",", list));
+            Assert.Empty(Inverse(list));
+        }
+        // A sector spanning what another leaves open: what is left is outside the first.
+        var left = M.Subtract(new BorderInfo(-67f, -113f), new BorderInfo(-157f, -23f));
+        Assert.Equal([(-23f, -157f)], Ends(left));
+    }
+
+    [Fact]
     public void A_box_covers_the_sector_between_its_outermost_corners_as_seen_from_the_point()
     {
         using var host = new EngineHost { RethrowExceptions = true };
@@ -219,6 +236,28 @@ public class NavigateAgentTests
         crate.transform.position = new Vector3(15f, 0.5f, 15f);
         f.Run(0.04f);
         Assert.Empty(f.agent.CollisionColliders);
+    }
+
+    [Fact]
+    public void Boxed_in_on_every_side_the_side_step_picks_nothing_and_keeps_the_destination()
+    {
+        using var f = new AgentFixture();
+        const int crates = 11;
+        f.agent.dynamicObstacleMask = 1 << crates;
+        f.agent.ObstacleSenseRadius = 1.3f;
+        foreach (var at in new[] { new Vector3(1f, 0.5f, 0f), new Vector3(-1f, 0.5f, 0f), new Vector3(0f, 0.5f, 1f), new Vector3(0f, 0.5f, -1f) })
+        {
+            var crate = new GameObject("Crate") { layer = crates };
+            crate.AddComponent<BoxCollider>().size = new Vector3(1.4f, 1f, 1.4f);
+            crate.transform.position = at;
+        }
+        f.Run(0.02f);
+        var goal = new Vector3(10f, 0f, 0f);
+        f.agent.SetDestination(goal);
+        f.Run(0.3f);
+        Assert.True(f.agent.IsSideStepping);
+        Assert.Empty(f.agent.FreeCollisionBorders);
+        Assert.Equal(goal, f.agent.Destination);
     }
 }
 
