@@ -548,6 +548,36 @@ public class SmartFighterTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Out_of_sight_the_hero_stays_a_target_and_anyone_else_is_forgotten(bool hero)
+    {
+        using var f = new NpcFixture();
+        var (_, smart) = Fighter(f, ActionType.Agressive);
+        var sensor = smart.gameObject.AddComponent<NPCSensor>();
+        sensor.SmartNpcController = smart;
+        sensor.Radius = 10f;
+        var go = new GameObject("Target") { layer = GameLayers.Character };
+        go.transform.position = new Vector3(0f, 0f, 4f);
+        go.AddComponent<CapsuleCollider>();
+        HitEntity target;
+        if (hero)
+        {
+            var player = go.AddComponent<Player>();
+            new GameObject("Hub").AddComponent<global::Game.Character.PlayerInteractionsManager>().Player = player;
+            target = player;
+        }
+        else target = go.AddComponent<HitEntity>();
+        target.Faction = Faction.Police;
+        target.Health.Setup(100f, 100f);
+        f.Step(0.5f);
+        Assert.Equal([target], smart.TargetsInSight);
+        go.transform.position = new Vector3(0f, 0f, 30f);
+        f.Step(0.5f);
+        Assert.Equal(hero ? [target] : [], smart.TargetsInSight);
+    }
+
     [Fact]
     public void A_fighter_beside_its_enemy_punches_him_now_and_then_with_its_fists()
     {
