@@ -49,8 +49,7 @@ public sealed class NavigateAgent : Script
     [NotCopied] private NormalRandom.GausParam distanceGausParam = new(1f, 10f, 2f, 10f);
     [NotCopied] public float DiractionAngle;
     [NotCopied] private readonly List<Collider> ignoreColliders = new(), dynamicColliders = new(), collisionCollisers = new();
-    [NotCopied] private readonly HashSet<Collider> sensed = new(), sensedNow = new();
-    [NotCopied] private readonly Collider[] senseHits = new Collider[16];
+    [NotCopied] private SphereSense? sense;
     [NotCopied] private float collisionBordersUpdateTime = -1f;
     [NotCopied] private List<ColliderUtility.BorderInfo> freeCollisionBorders = new();
     [NotCopied] private float defaultStoppingDistance;
@@ -81,7 +80,7 @@ public sealed class NavigateAgent : Script
     protected override void OnDisable()
     {
         m_currentCoroutine?.Stop();
-        sensed.Clear();
+        sense?.Forget();
     }
 
     // ---- properties ----------------------------------------------------------------------------
@@ -218,7 +217,8 @@ public sealed class NavigateAgent : Script
 
     protected override void FixedUpdate()
     {
-        if (ObstacleSenseRadius > 0f) SenseObstacles();
+        if (ObstacleSenseRadius > 0f)
+            (sense ??= new SphereSense(16, OnTriggerEnter, OnTriggerExit, OnTriggerStay)).Look(transform.TransformPoint(ObstacleSenseCenter), ObstacleSenseRadius, dynamicObstacleMask);
         if (m_hasDestination && Time.fixedTime > lastRecalculateTime) RecalculatePath();
         if (m_cornersCount == 0) return;
         m_corners[0] = transform.position;
@@ -326,22 +326,6 @@ public sealed class NavigateAgent : Script
     }
 
     public void RemoveIgnoreColliders(IEnumerable<Collider> colliders) { foreach (var c in colliders) RemoveIgnoreCollider(c); }
-
-    /// <summary>What the query finds enters, stays or leaves as a trigger's contacts would.</summary>
-    private void SenseObstacles()
-    {
-        int n = Physics.OverlapSphereNonAlloc(transform.TransformPoint(ObstacleSenseCenter), ObstacleSenseRadius, senseHits, dynamicObstacleMask, QueryTriggerInteraction.Ignore);
-        sensedNow.Clear();
-        for (int i = 0; i < n; i++) sensedNow.Add(senseHits[i]);
-        Array.Clear(senseHits, 0, n);
-        foreach (var c in sensedNow)
-            if (!sensed.Contains(c)) OnTriggerEnter(c);
-        foreach (var c in sensed)
-            if (!sensedNow.Contains(c) && c.IsAlive) OnTriggerExit(c);
-        sensed.Clear();
-        sensed.UnionWith(sensedNow);
-        foreach (var c in sensed) OnTriggerStay(c);
-    }
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -448,13 +448,12 @@ public sealed class NPCSensor : Script
     /// <summary>What can be seen: people and vehicles.</summary>
     public int LayerMask = GameLayers.Mask(GameLayers.Character, GameLayers.BigDynamic);
 
-    [NotCopied] private readonly HashSet<Collider> seen = new(), now = new();
-    [NotCopied] private readonly Collider[] hits = new Collider[MaxSeen];
+    [NotCopied] private Tavrik.AI.SphereSense? sense;
     [NotCopied] private float next;
 
     protected override void OnDisable()
     {
-        seen.Clear();
+        sense?.Forget();
         next = 0f;
     }
 
@@ -463,15 +462,7 @@ public sealed class NPCSensor : Script
         var c = SmartNpcController;
         if (c == null || !c.IsInited || Time.time < next) return;
         next = Time.time + Period;
-        int n = Physics.OverlapSphereNonAlloc(transform.position, Radius, hits, LayerMask, QueryTriggerInteraction.Ignore);
-        now.Clear();
-        for (int i = 0; i < n; i++) now.Add(hits[i]);
-        foreach (var col in now)
-            if (!seen.Contains(col)) OnTriggerEnter(col);
-        foreach (var col in seen)
-            if (!now.Contains(col) && col.IsAlive) OnTriggerExit(col);
-        seen.Clear();
-        seen.UnionWith(now);
+        (sense ??= new Tavrik.AI.SphereSense(MaxSeen, OnTriggerEnter, OnTriggerExit)).Look(transform.position, Radius, LayerMask);
     }
 
     protected override void OnTriggerEnter(Collider other)
