@@ -104,6 +104,23 @@ public sealed class AgentFixture : IDisposable
 
     public void Run(float seconds) { for (int i = 0, n = (int)MathF.Round(seconds / Dt); i < n; i++) host.Step(Dt); }
     public void Dispose() => host.Dispose();
+
+    public const int CrateLayer = 11;
+
+    /// <summary>The agent senses crates round its feet.</summary>
+    public void SenseCrates()
+    {
+        agent.dynamicObstacleMask = 1 << CrateLayer;
+        agent.ObstacleSenseRadius = 1.3f;
+    }
+
+    public static GameObject Box(Vector3 at, Vector3 size, int layer = CrateLayer)
+    {
+        var box = new GameObject("Box") { layer = layer };
+        box.AddComponent<BoxCollider>().size = size;
+        box.transform.position = at;
+        return box;
+    }
 }
 
 public class NavigateAgentTests
@@ -219,16 +236,10 @@ public class NavigateAgentTests
     public void The_obstacle_query_senses_a_crate_of_the_obstacle_layers_in_the_way_side_steps_and_forgets_it_once_gone()
     {
         using var f = new AgentFixture();
-        const int crates = 11;
-        f.agent.dynamicObstacleMask = 1 << crates;
-        f.agent.ObstacleSenseRadius = 1.3f;
+        f.SenseCrates();
         f.agent.ObstacleSenseCenter = new Vector3(0f, 0.6f, 0f);
-        var other = new GameObject("Bench") { layer = 0 };
-        other.AddComponent<BoxCollider>().size = Vector3.One;
-        other.transform.position = new Vector3(-1f, 0.5f, 0f);
-        var crate = new GameObject("Crate") { layer = crates };
-        crate.AddComponent<BoxCollider>().size = Vector3.One;
-        crate.transform.position = new Vector3(1.2f, 0.5f, 0f);
+        AgentFixture.Box(new Vector3(-1f, 0.5f, 0f), Vector3.One, layer: 0);
+        var crate = AgentFixture.Box(new Vector3(1.2f, 0.5f, 0f), Vector3.One);
         f.agent.SetDestination(new Vector3(10f, 0f, 0f));
         f.Run(0.04f);
         Assert.Equal([crate.GetComponent<Collider>()!], f.agent.CollisionColliders);
@@ -242,15 +253,9 @@ public class NavigateAgentTests
     public void Boxed_in_on_every_side_the_side_step_picks_nothing_and_keeps_the_destination()
     {
         using var f = new AgentFixture();
-        const int crates = 11;
-        f.agent.dynamicObstacleMask = 1 << crates;
-        f.agent.ObstacleSenseRadius = 1.3f;
+        f.SenseCrates();
         foreach (var at in new[] { new Vector3(1f, 0.5f, 0f), new Vector3(-1f, 0.5f, 0f), new Vector3(0f, 0.5f, 1f), new Vector3(0f, 0.5f, -1f) })
-        {
-            var crate = new GameObject("Crate") { layer = crates };
-            crate.AddComponent<BoxCollider>().size = new Vector3(1.4f, 1f, 1.4f);
-            crate.transform.position = at;
-        }
+            AgentFixture.Box(at, new Vector3(1.4f, 1f, 1.4f));
         f.Run(0.02f);
         var goal = new Vector3(10f, 0f, 0f);
         f.agent.SetDestination(goal);
