@@ -733,6 +733,39 @@ public class SmartWeaponTests
     }
 }
 
+public class NpcHookReuseTests
+{
+    [Fact]
+    public void A_fighter_handed_back_and_reused_by_another_npc_strikes_only_for_the_npc_it_serves()
+    {
+        using var f = new NpcFixture();
+        var t = f.Template(Faction.Gang);
+        var first = f.Take(t, Vector3.Zero);
+        var second = f.Take(t, new Vector3(10f, 0f, 0f));
+        var near1 = NpcFixture.Entity(Faction.Police, new Vector3(0f, 0f, 1.2f));
+        var near2 = NpcFixture.Entity(Faction.Police, new Vector3(10f, 0f, 1.2f));
+        first.ChangeController(NPCControllerType.Smart, out var c);
+        ((SmartHumanoidController)c!).AddTarget(near1, false);
+        f.Step(1.5f);
+        Assert.True(near1.Health.Current < 100f);
+        // The first hands its fighter back; the second takes that very one from the pool.
+        first.ChangeController(NPCControllerType.Simple);
+        second.ChangeController(NPCControllerType.Smart, out var reused);
+        Assert.Same(c, reused);
+        ((SmartHumanoidController)reused!).AddTarget(near2, false);
+        // The first fights again, through a fighter of its own: its blows must not go out through the old one.
+        first.ChangeController(NPCControllerType.Smart, out var own);
+        Assert.NotSame(c, own);
+        ((SmartHumanoidController)own!).AddTarget(near1, false);
+        float before = near1.Health.Current;
+        f.Step(2f);
+        Assert.True(near1.Health.Current < before);
+        Assert.Same(first.StatusNpc, near1.LastHitOwner);
+        Assert.True(near2.Health.Current < 100f);
+        Assert.Same(second.StatusNpc, near2.LastHitOwner);
+    }
+}
+
 /// <summary>Records the blast it is asked for instead of blowing up.</summary>
 public sealed class SpyExplosion : global::Game.Effects.Explosion
 {

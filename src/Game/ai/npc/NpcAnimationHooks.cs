@@ -14,14 +14,14 @@ internal sealed class SmartWeaponLookup
 
     public SmartHumanoidWeaponController? Find(Animator animator)
     {
-        if (cached != null) return cached;
+        // A fighter in the pool, or serving another NPC, is no longer this one's.
+        if (cached != null && ReferenceEquals(cached.Owner?.gameObject, animator.gameObject)) return cached;
+        cached = null;
         if (animator.GetComponent<BaseNPC>()?.CurrentController is not SmartHumanoidController smart || smart.WeaponController == null) return null;
         cached = smart.WeaponController;
         PoolManager.InstanceOrNull?.AddBeforeReturnEvent(smart.gameObject, Forget);
         return cached;
     }
-
-    public SmartHumanoidWeaponController? Cached => cached;
 
     private void Forget(GameObject _) => cached = null;
 }
