@@ -24,24 +24,16 @@ public static class GamePlayRigDemo
         var meter = new GameObject("FrameRate").AddComponent<FrameRateMeter>();
         meter.label = "GamePlayRigDemo";
         if (Environment.GetEnvironmentVariable("RIG_DEMO_SCRIPT") is { } script && RigScript.Named(script) is { } steps)
-        {
-            var player = new GameObject("RigScript").AddComponent<RigScriptPlayer>();
-            player.steps = steps;
-            player.quitAtEnd = true;
-            player.shots = Environment.GetEnvironmentVariable("RIG_DEMO_SHOTS");
-            player.frameTime = RigScriptPlayer.DemoFrameTime;
-            if (float.TryParse(Environment.GetEnvironmentVariable("RIG_DEMO_SHOT_EVERY"), System.Globalization.CultureInfo.InvariantCulture, out var every) && every > 0f)
-                player.shotEvery = every;
-        }
+            RigScriptPlayer.Demo(new GameObject("RigScript"), steps);
         CameraWallScript.Install(Environment.GetEnvironmentVariable("RIG_DEMO_SCRIPT"), city);
     }
 }
 
 /// <summary>
 /// One held input over a stretch of time: keys down, a look-stick deflection, mouse buttons held and
-/// named buttons held as the on-screen buttons hold them.
+/// named buttons held as the on-screen buttons hold them; <see cref="Do"/> runs as the step starts.
 /// </summary>
-public sealed record RigStep(float Seconds, KeyCode[] Keys, float LookX = 0f, float LookY = 0f, int[]? Mouse = null, string[]? Buttons = null, float Wheel = 0f);
+public sealed record RigStep(float Seconds, KeyCode[] Keys, float LookX = 0f, float LookY = 0f, int[]? Mouse = null, string[]? Buttons = null, float Wheel = 0f, Action? Do = null);
 
 /// <summary>Scripted input sequences a player would make, shared by the demo and the tests.</summary>
 public static class RigScript
@@ -154,6 +146,7 @@ public sealed class RigScriptPlayer : Script
             if (quitAtEnd) Application.Quit();
             return;
         }
+        steps[index].Do?.Invoke();
         Apply(steps[index], true);
         left += steps[index].Seconds;
     }
@@ -166,5 +159,20 @@ public sealed class RigScriptPlayer : Script
         foreach (var b in step.Mouse ?? []) InputState.SimulateMouse(new Vector2(Screen.width, Screen.height) * 0.5f, b, down);
         foreach (var n in step.Buttons ?? []) { if (down) VirtualInput.SetButtonDown(n); else VirtualInput.SetButtonUp(n); }
         if (down && step.Wheel != 0f) InputState.SimulateScroll(new Vector2(0f, step.Wheel));
+    }
+
+    public bool Finished => index >= steps.Length;
+
+    /// <summary>A demo run: plays on a fixed frame, quits at the end, screenshots as RIG_DEMO_SHOTS and RIG_DEMO_SHOT_EVERY say.</summary>
+    public static RigScriptPlayer Demo(GameObject on, RigStep[] steps)
+    {
+        var player = on.AddComponent<RigScriptPlayer>();
+        player.steps = steps;
+        player.quitAtEnd = true;
+        player.shots = Environment.GetEnvironmentVariable("RIG_DEMO_SHOTS");
+        player.frameTime = DemoFrameTime;
+        if (float.TryParse(Environment.GetEnvironmentVariable("RIG_DEMO_SHOT_EVERY"), System.Globalization.CultureInfo.InvariantCulture, out var every) && every > 0f)
+            player.shotEvery = every;
+        return player;
     }
 }

@@ -49,7 +49,7 @@ public static class BrawlInstaller
         var cheats = EngineObject.FindObjectOfType<CheatManager>() ?? go.AddComponent<CheatManager>();
         cheats.AddCheat(YardName, () => TapToWalk.Teleport(hero, yard.Place.Approach, yard.Place.ApproachYaw));
         cheats.AddCheat(KickName, () => KickCrate(yard));
-        if (Environment.GetEnvironmentVariable("RIG_DEMO_SCRIPT") == ScriptName) go.AddComponent<NpcScriptPlayer>().Play(Script, cheats);
+        if (Environment.GetEnvironmentVariable("RIG_DEMO_SCRIPT") == ScriptName) NpcScriptPlayback.Demo(go, Script, cheats);
     }
 
     /// <summary>A crate kicked in front of the first brawler still closing in, so it lands in his way.</summary>

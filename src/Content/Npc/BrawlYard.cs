@@ -166,8 +166,6 @@ public static class BrawlYard
         go.layer = GameLayers.Character;
         var capsule = go.AddComponent<CapsuleCollider>();
         capsule.height = NpcHeight; capsule.radius = NpcRadius; capsule.center = new Vector3(0f, NpcHeight * 0.5f, 0f);
-        var sense = go.AddComponent<SphereCollider>();
-        sense.isTrigger = true; sense.radius = ObstacleSense; sense.center = new Vector3(0f, 0.6f, 0f);
         var body = go.AddComponent<Rigidbody>();
         body.isKinematic = true; body.useGravity = false;
         var anim = go.GetComponent<Animator>()!;
@@ -182,6 +180,8 @@ public static class BrawlYard
         agent.m_agentType = CityNavigation.HumanAgent;
         // Crates and the like; the limbs of a ragdoll (small bodies) are walked up to, not round.
         agent.dynamicObstacleMask = GameLayers.Mask(GameLayers.BigDynamic);
+        agent.ObstacleSenseRadius = ObstacleSense;
+        agent.ObstacleSenseCenter = new Vector3(0f, 0.6f, 0f);
         var movable = go.AddComponent<NPCMovable>();
         (movable.RotationCurve, movable.ForwardCurve) = Curves(kind);
         movable.m_AnimatorController = animation; movable.m_GroundSensor = sensor; movable.m_NavigateAgent = agent; movable.m_Rigidbody = body;

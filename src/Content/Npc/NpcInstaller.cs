@@ -112,7 +112,7 @@ public static class NpcInstaller
             cheats.AddCheat(PunchGangsterName, () => StreetActs.PunchGangster(hero));
             cheats.AddCheat(KickGangsterName, () => StreetActs.KickGangster(hero));
             StreetActs.EquipSensor(hero);
-            if (NpcScripts.Named(script) is { } steps) gameObject.AddComponent<NpcScriptPlayer>().Play(steps, cheats);
+            if (NpcScripts.Named(script) is { } steps) NpcScriptPlayback.Demo(gameObject, steps, cheats);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Cityborne.Content.GamePlay;
 using Cityborne.Engine;
 using Game.Character;
 using Game.Character.CharacterController;
@@ -161,63 +162,48 @@ public static class NpcScripts
     ];
 }
 
-/// <summary>Plays <see cref="NpcStep"/>s through the developer actions and the simulated devices, then quits.</summary>
-public sealed class NpcScriptPlayer : Script
+/// <summary>The people scripts on the rig's script player.</summary>
+public static class NpcScriptPlayback
 {
-    [NotCopied] private NpcStep[] steps = [];
-    [NotCopied] private CheatManager? cheats;
-    [NotCopied] private int index = -1;
-    [NotCopied] private float left, played, nextShot;
-    [NotCopied] private bool releaseClick;
-    [NotCopied] private string? shots;
-    public float shotEvery = 2f;
-    public bool quitAtEnd = true;
-
-    public bool Finished => steps.Length > 0 && index >= steps.Length;
-
-    public void Play(NpcStep[] script, CheatManager panel)
+    /// <summary>
+    /// The steps as the rig plays them: a step's developer action and act run as it starts, and a click
+    /// is the screen centre pressed for one frame.
+    /// </summary>
+    public static RigStep[] ToRig(NpcStep[] steps, CheatManager cheats)
     {
-        steps = script;
-        cheats = panel;
-        if (!ReferenceEquals(script, NpcScripts.Street))
-            foreach (var people in FindObjectsOfType<StreetPeople>()) people.StandAside();
-        shots = Environment.GetEnvironmentVariable("RIG_DEMO_SHOTS");
-        if (float.TryParse(Environment.GetEnvironmentVariable("RIG_DEMO_SHOT_EVERY"), NumberStyles.Float, CultureInfo.InvariantCulture, out var every) && every > 0f) shotEvery = every;
+        var rig = new List<RigStep>(steps.Length);
+        foreach (var step in steps)
+        {
+            var s = step;
+            Action start = () =>
+            {
+                if (s.Cheat != null)
+                {
+                    var found = cheats.Cheats.FirstOrDefault(c => c.name == s.Cheat);
+                    if (found.run is { } run) run(); else Debug.LogWarning($"npc script: no developer action \"{s.Cheat}\"");
+                }
+                s.Do?.Invoke();
+            };
+            var keys = s.Keys ?? [];
+            if (!s.Click)
+            {
+                rig.Add(new RigStep(s.Seconds, keys, s.LookX, s.LookY, Do: start));
+                continue;
+            }
+            float tap = MathF.Min(RigScriptPlayer.DemoFrameTime, s.Seconds);
+            rig.Add(new RigStep(tap, keys, s.LookX, s.LookY, Mouse: [0], Do: start));
+            rig.Add(new RigStep(s.Seconds - tap, keys, s.LookX, s.LookY));
+        }
+        return rig.ToArray();
     }
 
-    protected override void Update()
+    /// <summary>The script ready to play; the street's own walkers stand aside for every script but the street's.</summary>
+    public static RigStep[] Prepare(NpcStep[] steps, CheatManager cheats)
     {
-        if (steps.Length == 0) return;
-        played += Time.deltaTime;
-        if (shots != null && played >= nextShot)
-        {
-            ScreenCapture.CaptureScreenshot($"{shots}{nextShot:00.0}.png");
-            nextShot += shotEvery;
-        }
-        var centre = new Vector2(Screen.width, Screen.height) * 0.5f;
-        if (releaseClick) { InputState.SimulateMouse(centre, 0, false); releaseClick = false; }
-        left -= Time.deltaTime;
-        if (left > 0f) return;
-        if (index >= 0 && index < steps.Length) Hold(steps[index], false);
-        index++;
-        if (index >= steps.Length)
-        {
-            enabled = false;
-            InputState.ClearSimulation();
-            if (quitAtEnd) Application.Quit();
-            return;
-        }
-        var step = steps[index];
-        if (step.Cheat != null)
-        {
-            var found = cheats?.Cheats.FirstOrDefault(c => c.name == step.Cheat);
-            if (found?.run is { } run) run(); else Debug.LogWarning($"npc script: no developer action \"{step.Cheat}\"");
-        }
-        step.Do?.Invoke();
-        if (step.Click) { InputState.SimulateMouse(centre, 0, true); releaseClick = true; }
-        Hold(step, true);
-        left += step.Seconds;
+        if (!ReferenceEquals(steps, NpcScripts.Street))
+            foreach (var people in EngineObject.FindObjectsOfType<StreetPeople>()) people.StandAside();
+        return ToRig(steps, cheats);
     }
 
-    private static void Hold(NpcStep step, bool down) => GamePlay.RigScriptPlayer.Apply(new GamePlay.RigStep(step.Seconds, step.Keys ?? [], step.LookX, step.LookY), down);
+    public static RigScriptPlayer Demo(GameObject on, NpcStep[] steps, CheatManager cheats) => RigScriptPlayer.Demo(on, Prepare(steps, cheats));
 }

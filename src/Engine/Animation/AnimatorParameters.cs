@@ -35,15 +35,19 @@ internal sealed class AnimatorParameters
     {
         int i = Find(hash);
         if (i >= 0 && (defs[i].type == kind || defs[i].type == alt)) return i;
-        warned ??= new HashSet<int>();
-        if (warned.Add(hash))
-        {
-            string label = name ?? defs.FirstOrDefault(d => d.nameHash == hash)?.name ?? $"Hash {hash}";
-            Debug.LogWarning(i < 0
-                ? $"Parameter '{label}' does not exist on animator of '{owner.gameObject.name}'."
-                : $"Parameter '{label}' is a {defs[i].type}, not a {kind}, on animator of '{owner.gameObject.name}'.");
-        }
+        Warn(hash, i, name, kind, owner);
         return -1;
+    }
+
+    // Apart from the lookup, so the closure it needs is not made on every parameter write.
+    private void Warn(int hash, int i, string? name, AnimatorControllerParameterType kind, Animator owner)
+    {
+        warned ??= new HashSet<int>();
+        if (!warned.Add(hash)) return;
+        string label = name ?? defs.FirstOrDefault(d => d.nameHash == hash)?.name ?? $"Hash {hash}";
+        Debug.LogWarning(i < 0
+            ? $"Parameter '{label}' does not exist on animator of '{owner.gameObject.name}'."
+            : $"Parameter '{label}' is a {defs[i].type}, not a {kind}, on animator of '{owner.gameObject.name}'.");
     }
 
     public float GetNumber(int i) => defs[i].type switch

@@ -101,4 +101,38 @@ public class FightYardTests
         Assert.All(wave.Enemies, e => Assert.True(e.MoveTarget == hero.transform || e.RotateTarget == hero.transform || e.m_Attacker!.CurrentAttackIndex >= 0, $"{e.name} did not turn to the hero"));
         Assert.Empty(run.Host.Exceptions);
     }
+
+    [Fact]
+    public void A_brawler_behind_a_pillar_goes_round_it_and_lands_its_blows()
+    {
+        using var run = new Cityborne.Content.Tests.GamePlay.RigRun();
+        var hero = run.Rig.Player!;
+        hero.Health.Setup(1e6f, 1e6f);
+        var wave = EngineObject.FindObjectOfType<BrawlWave>()!;
+        wave.gameObject.SetActive(false);
+        var place = BrawlYard.Locate(run.Rig.City!);
+        var pillarAt = place.Centre + place.Inward * 2.2f + Vector3.UnitY * 1.5f;
+        var pillar = new GameObject("Pillar") { layer = Game.GlobalComponent.GameLayers.ComplexStaticObject };
+        pillar.AddComponent<BoxCollider>().size = new Vector3(1.2f, 3f, 1.2f);
+        pillar.transform.position = pillarAt;
+        var bounds = new Bounds(place.Centre, new Vector3(40f, 20f, 40f));
+        var sources = Cityborne.Content.City.CityNavigation.HumanSources(run.Rig.City!).Append(NavMeshBuildSource.Box(pillarAt, new Vector3(1.2f, 3f, 1.2f))).ToList();
+        NavMesh.AddNavMeshData(NavMeshBuilder.Build(sources, Cityborne.Content.City.CityNavigation.HumanSettings, bounds));
+        TapToWalk.Teleport(hero, place.Centre, place.ApproachYaw);
+        var brawler = EngineObject.Instantiate(BrawlYard.Template(Kind.Brawler, 0)!.gameObject, place.Centre + place.Inward * 4.6f, Quat.LookRotation(-place.Inward));
+        brawler.SetActive(true);
+        float hitAt = -1f, closestToPillar = float.PositiveInfinity;
+        hero.OnHitEvent += by => { if (hitAt < 0f && by?.gameObject == brawler) hitAt = Time.time; };
+        for (int i = 0; i < 60 * 10 && hitAt < 0f; i++)
+        {
+            run.Host.Step(Cityborne.Content.Tests.GamePlay.RigRun.Dt);
+            var d = brawler.transform.position - pillarAt;
+            closestToPillar = MathF.Min(closestToPillar, MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Z)));
+        }
+        Assert.True(hitAt > 0f, $"no blow: brawler at {brawler.transform.position}, hero at {hero.transform.position}");
+        // The body's radius clear of the pillar's half width all the way round.
+        Assert.True(closestToPillar > 0.6f + 0.2f, $"{closestToPillar:0.00} m from the pillar's middle");
+        Assert.Empty(run.Host.Exceptions);
+    }
 }
+

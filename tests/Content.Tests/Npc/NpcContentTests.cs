@@ -153,9 +153,8 @@ public class NpcInCityTests(ITestOutputHelper output)
         run.Host.Step(RigRun.Dt);
         var start = hero.transform.position;
         var cheats = EngineObject.FindObjectOfType<CheatManager>()!;
-        var script = new GameObject("Script").AddComponent<NpcScriptPlayer>();
-        script.quitAtEnd = false;
-        script.Play(NpcScripts.Tap, cheats);
+        var script = new GameObject("Script").AddComponent<Cityborne.Content.GamePlay.RigScriptPlayer>();
+        script.steps = NpcScriptPlayback.Prepare(NpcScripts.Tap, cheats);
         HumanoidStatusNPC? gangster = null;
         float farthest = 0f;
         for (int i = 0; i < 60 * 40 && !script.Finished; i++)

@@ -42,6 +42,14 @@ public class StreetNpcTests
             Assert.Contains("Walk", Parameters(simple.AnimatorWithController?.runtimeAnimatorController));
             var fighting = Parameters(smart.AnimatorWithController?.runtimeAnimatorController);
             Assert.All(written, p => Assert.Contains(p, fighting));
+            // Every blow but the smash (its clip's event strikes) and every shot goes out from its state's hook.
+            var machine = (AnimatorController)smart.AnimatorWithController!.runtimeAnimatorController!;
+            var states = machine.layers.SelectMany(l => l.stateMachine.states).ToArray();
+            Assert.All(states.Where(x => x.tag == "Melee" && x.name != "Smash"), x => Assert.Single(x.behaviours.OfType<NPCMeleeHitAssistant>()));
+            Assert.All(states.Where(x => x.tag == "Shoot"), x => Assert.Single(x.behaviours.OfType<NPCShootingAssistant>()));
+            Assert.Empty(states.Single(x => x.name == "Smash").behaviours);
+            Assert.Contains(states, x => x.tag == "Shoot");
+            Assert.Single(machine.layers[0].stateMachine.stateMachines.SelectMany(m => m.behaviours).OfType<ForceGetOutReset>());
             Assert.NotNull(smart.GetComponentInChildren<NPCSensor>(true)?.SmartNpcController);
 
             var ragdoll = status.Ragdoll!;

@@ -46,6 +46,23 @@ public class GraphNpcTests
     }
 
     [Fact]
+    public void A_smoothed_value_written_with_the_same_target_every_step_keeps_its_ease_and_lands()
+    {
+        using var host = new EngineHost { RethrowExceptions = true };
+        host.Step(0.02f);
+        var v = new SmoothValue { ThresholdTime = 0.2f, ModifyCurve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(1f, 1f, 2f, 2f)) };
+        for (int i = 0; i < 12; i++)
+        {
+            v.Value = 1f;
+            host.Step(0.02f);
+        }
+        Assert.Equal(1f, v.Value);
+        v.Value = 0f;
+        host.Step(0.1f);
+        Assert.InRange(v.Value, 0.01f, 0.99f);
+    }
+
+    [Fact]
     public void A_switched_off_ground_sensor_holds_the_body_and_without_a_path_the_body_neither_turns_nor_walks()
     {
         using var host = new EngineHost { RethrowExceptions = true };

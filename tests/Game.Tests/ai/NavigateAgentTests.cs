@@ -49,6 +49,23 @@ public class SectorTests
     }
 
     [Fact]
+    public void Sectors_that_go_all_the_way_round_between_them_leave_no_free_direction_in_any_order()
+    {
+        (float, float)[] ring = [(-67f, 67f), (113f, -113f), (23f, 157f), (-157f, -23f)];
+        IEnumerable<int[]> Orders(int[] left) => left.Length == 0 ? [[]] : left.SelectMany(i => Orders(left.Where(j => j != i).ToArray()).Select(rest => rest.Prepend(i).ToArray()));
+        foreach (var order in Orders([0, 1, 2, 3]))
+        {
+            var list = order.Select(i => new BorderInfo(ring[i].Item1, ring[i].Item2)).ToList();
+            M.SortBorderInfos(list);
+            Assert.True(ColliderUtility.Contains(list, -90f) && ColliderUtility.Contains(list, 180f), string.Join(" ", order) + ": " + string.Join(",", list));
+            Assert.Empty(Inverse(list));
+        }
+        // A sector spanning what another leaves open: what is left is outside the first.
+        var left = M.Subtract(new BorderInfo(-67f, -113f), new BorderInfo(-157f, -23f));
+        Assert.Equal([(-23f, -157f)], Ends(left));
+    }
+
+    [Fact]
     public void A_box_covers_the_sector_between_its_outermost_corners_as_seen_from_the_point()
     {
         using var host = new EngineHost { RethrowExceptions = true };
@@ -87,6 +104,23 @@ public sealed class AgentFixture : IDisposable
 
     public void Run(float seconds) { for (int i = 0, n = (int)MathF.Round(seconds / Dt); i < n; i++) host.Step(Dt); }
     public void Dispose() => host.Dispose();
+
+    public const int CrateLayer = 11;
+
+    /// <summary>The agent senses crates round its feet.</summary>
+    public void SenseCrates()
+    {
+        agent.dynamicObstacleMask = 1 << CrateLayer;
+        agent.ObstacleSenseRadius = 1.3f;
+    }
+
+    public static GameObject Box(Vector3 at, Vector3 size, int layer = CrateLayer)
+    {
+        var box = new GameObject("Box") { layer = layer };
+        box.AddComponent<BoxCollider>().size = size;
+        box.transform.position = at;
+        return box;
+    }
 }
 
 public class NavigateAgentTests
@@ -197,4 +231,38 @@ public class NavigateAgentTests
         f.agent.FollowTarget(null, 0f, null);
         Assert.False(f.agent.HasDestination);
     }
+
+    [Fact]
+    public void The_obstacle_query_senses_a_crate_of_the_obstacle_layers_in_the_way_side_steps_and_forgets_it_once_gone()
+    {
+        using var f = new AgentFixture();
+        f.SenseCrates();
+        f.agent.ObstacleSenseCenter = new Vector3(0f, 0.6f, 0f);
+        AgentFixture.Box(new Vector3(-1f, 0.5f, 0f), Vector3.One, layer: 0);
+        var crate = AgentFixture.Box(new Vector3(1.2f, 0.5f, 0f), Vector3.One);
+        f.agent.SetDestination(new Vector3(10f, 0f, 0f));
+        f.Run(0.04f);
+        Assert.Equal([crate.GetComponent<Collider>()!], f.agent.CollisionColliders);
+        Assert.True(f.agent.IsSideStepping);
+        crate.transform.position = new Vector3(15f, 0.5f, 15f);
+        f.Run(0.04f);
+        Assert.Empty(f.agent.CollisionColliders);
+    }
+
+    [Fact]
+    public void Boxed_in_on_every_side_the_side_step_picks_nothing_and_keeps_the_destination()
+    {
+        using var f = new AgentFixture();
+        f.SenseCrates();
+        foreach (var at in new[] { new Vector3(1f, 0.5f, 0f), new Vector3(-1f, 0.5f, 0f), new Vector3(0f, 0.5f, 1f), new Vector3(0f, 0.5f, -1f) })
+            AgentFixture.Box(at, new Vector3(1.4f, 1f, 1.4f));
+        f.Run(0.02f);
+        var goal = new Vector3(10f, 0f, 0f);
+        f.agent.SetDestination(goal);
+        f.Run(0.3f);
+        Assert.True(f.agent.IsSideStepping);
+        Assert.Empty(f.agent.FreeCollisionBorders);
+        Assert.Equal(goal, f.agent.Destination);
+    }
 }
+

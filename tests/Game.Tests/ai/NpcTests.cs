@@ -21,6 +21,7 @@ public sealed class NpcFixture : IDisposable
     public readonly FactionsFixture F = new();
     public readonly FactionsManager Factions;
     public readonly GameObject Simple, Smart, Marker, Ragdoll, WakeUper, Money;
+    private AnimatorController? machine;
 
     public NpcFixture()
     {
@@ -70,6 +71,65 @@ public sealed class NpcFixture : IDisposable
         return t;
     }
 
+    /// <summary>Counts entries into the state it sits on; copies made per animator share the count.</summary>
+    public sealed class EntryCounter : StateMachineBehaviour
+    {
+        public int[] Entries = [0];
+        public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => Entries[0]++;
+    }
+
+    public readonly EntryCounter Punches = new();
+
+    /// <summary>
+    /// The fighter's animation, cut down: two punch states entered on "DoMelee" and their number, and
+    /// on a second layer a looping shot state while "RangedWeaponShoot" holds, with the NPC hooks on them.
+    /// </summary>
+    public AnimatorController FighterMachine()
+    {
+        var c = new AnimatorController("Fighter");
+        foreach (var n in new[] { "Forward", "Turn", "StrafeDir", "ShootSpeed" }) c.AddParameter(n, AnimatorControllerParameterType.Float);
+        foreach (var n in new[] { "OnGround", "Strafe", "IsMoving", "DoMelee", "DoSmash", "RangedWeaponShoot", "RangedWeaponRecharge", "ForceGet", "DeadInCar" })
+            c.AddParameter(n, AnimatorControllerParameterType.Bool);
+        foreach (var n in new[] { "Melee", "MeleeWeaponType", "RangedWeaponType", "VehicleType" }) c.AddParameter(n, AnimatorControllerParameterType.Int);
+        c.AddParameter("StartInCar", AnimatorControllerParameterType.Trigger);
+        var m = c.AddLayer("Base Layer").stateMachine;
+        var idle = m.AddState("Idle", Clip("idle", 1f, true));
+        m.defaultState = idle;
+        foreach (var (value, name) in new[] { (0, "PunchLeft1"), (3, "PunchRight1") })
+        {
+            var punch = m.AddState(name, Clip(name, 0.5f, false));
+            punch.AddStateMachineBehaviour<NPCMeleeHitAssistant>();
+            punch.AddStateMachineBehaviour(Punches);
+            var t = m.AddAnyStateTransition(punch);
+            t.canTransitionToSelf = false;
+            t.duration = 0.05f;
+            t.AddCondition(AnimatorConditionMode.If, 0f, "DoMelee");
+            t.AddCondition(AnimatorConditionMode.Equals, value, "Melee");
+            var back = punch.AddTransition(idle, hasExitTime: true);
+            back.exitTime = 0.9f;
+            back.duration = 0.05f;
+        }
+        var arms = c.AddLayer("Arms").stateMachine;
+        var empty = arms.AddState("Empty", null);
+        arms.defaultState = empty;
+        var shoot = arms.AddState("Shoot", Clip("shoot", 0.3f, true));
+        shoot.AddStateMachineBehaviour<NPCShootingAssistant>();
+        var up = empty.AddTransition(shoot);
+        up.duration = 0.05f;
+        up.AddCondition(AnimatorConditionMode.If, 0f, "RangedWeaponShoot");
+        var down = shoot.AddTransition(empty);
+        down.duration = 0.05f;
+        down.AddCondition(AnimatorConditionMode.IfNot, 0f, "RangedWeaponShoot");
+        return c;
+    }
+
+    private static AnimationClip Clip(string name, float length, bool loop)
+    {
+        var clip = new AnimationClip(name, loop);
+        clip.SetCurve("", "localScale.x", AnimationCurve.Linear(0f, 1f, length, 1f));
+        return clip;
+    }
+
     /// <summary>An NPC template of the faction; links default to a simple and a smart controller.</summary>
     public GameObject Template(Faction faction, ActionType temperament = ActionType.Agressive, bool ragdoll = true, params NPCControllerLink[] links)
     {
@@ -80,6 +140,8 @@ public sealed class NpcFixture : IDisposable
         npc.Controllers = links.Length > 0 ? links :
             [new(NPCControllerType.Simple, Simple.GetComponent<BaseControllerNPC>()), new(NPCControllerType.Smart, Smart.GetComponent<BaseControllerNPC>())];
         npc.RootModel = t;
+        npc.NPCAnimator = t.AddComponent<Animator>();
+        npc.NPCAnimator.runtimeAnimatorController = machine ??= FighterMachine();
         var status = t.AddComponent<HumanoidStatusNPC>();
         status.Faction = faction;
         status.Health.Setup(100f, 100f);
@@ -486,6 +548,36 @@ public class SmartFighterTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Out_of_sight_the_hero_stays_a_target_and_anyone_else_is_forgotten(bool hero)
+    {
+        using var f = new NpcFixture();
+        var (_, smart) = Fighter(f, ActionType.Agressive);
+        var sensor = smart.gameObject.AddComponent<NPCSensor>();
+        sensor.SmartNpcController = smart;
+        sensor.Radius = 10f;
+        var go = new GameObject("Target") { layer = GameLayers.Character };
+        go.transform.position = new Vector3(0f, 0f, 4f);
+        go.AddComponent<CapsuleCollider>();
+        HitEntity target;
+        if (hero)
+        {
+            var player = go.AddComponent<Player>();
+            new GameObject("Hub").AddComponent<global::Game.Character.PlayerInteractionsManager>().Player = player;
+            target = player;
+        }
+        else target = go.AddComponent<HitEntity>();
+        target.Faction = Faction.Police;
+        target.Health.Setup(100f, 100f);
+        f.Step(0.5f);
+        Assert.Equal([target], smart.TargetsInSight);
+        go.transform.position = new Vector3(0f, 0f, 30f);
+        f.Step(0.5f);
+        Assert.Equal(hero ? [target] : [], smart.TargetsInSight);
+    }
+
     [Fact]
     public void A_fighter_beside_its_enemy_punches_him_now_and_then_with_its_fists()
     {
@@ -609,5 +701,165 @@ public class SmartWeaponTests
         Assert.True(weapons.ActivateWeaponByType(held));
         Assert.False(weapons.ActivateWeaponByType(other));
         Assert.Equal(held, weapons.CurrentArchetype);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    public void Blows_and_shots_go_out_from_the_animation_states_once_per_entry_not_when_the_fighter_decides(bool pistol, bool animated)
+    {
+        using var f = new NpcFixture();
+        var t = f.Template(Faction.Gang);
+        if (pistol) t.GetComponent<SpecificNPCLinks>()!.UsingWeapons = Case("PistolCase", pistol: true, bat: false);
+        var npc = f.Take(t, Vector3.Zero);
+        npc.NPCAnimator!.enabled = animated;
+        npc.ChangeController(NPCControllerType.Smart, out var c);
+        var smart = (SmartHumanoidController)c!;
+        var officer = NpcFixture.Entity(Faction.Police, new Vector3(0f, 0f, pistol ? 6f : 1.2f));
+        smart.AddTarget(officer, false);
+        f.Step(2.5f);
+        if (pistol)
+        {
+            var gun = Assert.IsType<global::Game.Weapons.RangedWeapon>(smart.WeaponController!.CurrentWeapon);
+            Assert.Equal(animated, gun.AmmoCount < 5);
+            return;
+        }
+        // A plain hit entity loses twice the damage dealt.
+        float blows = (100f - officer.Health.Current) / (2f * smart.WeaponController!.FistDamage);
+        Assert.Equal(animated ? f.Punches.Entries[0] : 0, (int)MathF.Round(blows));
+        if (animated) Assert.InRange(blows, 2f, 3f);
+    }
+}
+
+public class NpcHookReuseTests
+{
+    [Fact]
+    public void A_fighter_handed_back_and_reused_by_another_npc_strikes_only_for_the_npc_it_serves()
+    {
+        using var f = new NpcFixture();
+        var t = f.Template(Faction.Gang);
+        var first = f.Take(t, Vector3.Zero);
+        var second = f.Take(t, new Vector3(10f, 0f, 0f));
+        var near1 = NpcFixture.Entity(Faction.Police, new Vector3(0f, 0f, 1.2f));
+        var near2 = NpcFixture.Entity(Faction.Police, new Vector3(10f, 0f, 1.2f));
+        first.ChangeController(NPCControllerType.Smart, out var c);
+        ((SmartHumanoidController)c!).AddTarget(near1, false);
+        f.Step(1.5f);
+        Assert.True(near1.Health.Current < 100f);
+        // The first hands its fighter back; the second takes that very one from the pool.
+        first.ChangeController(NPCControllerType.Simple);
+        second.ChangeController(NPCControllerType.Smart, out var reused);
+        Assert.Same(c, reused);
+        ((SmartHumanoidController)reused!).AddTarget(near2, false);
+        // The first fights again, through a fighter of its own: its blows must not go out through the old one.
+        first.ChangeController(NPCControllerType.Smart, out var own);
+        Assert.NotSame(c, own);
+        ((SmartHumanoidController)own!).AddTarget(near1, false);
+        float before = near1.Health.Current;
+        f.Step(2f);
+        Assert.True(near1.Health.Current < before);
+        Assert.Same(first.StatusNpc, near1.LastHitOwner);
+        Assert.True(near2.Health.Current < 100f);
+        Assert.Same(second.StatusNpc, near2.LastHitOwner);
+    }
+}
+
+/// <summary>Records the blast it is asked for instead of blowing up.</summary>
+public sealed class SpyExplosion : global::Game.Effects.Explosion
+{
+    public static readonly List<(Vector3 at, HitEntity? owner, GameObject?[]? ignored)> Blasts = new();
+
+    public override void Init(HitEntity? initiator, float maxDamage, float explosionRange, GameObject?[]? ignoredObjects) =>
+        Blasts.Add((transform.position, initiator, ignoredObjects));
+}
+
+public class SmartAnimationTests
+{
+    private static (HumanoidNPC npc, SmartHumanoidController smart) Fighter(NpcFixture f, Action<GameObject>? setUp = null)
+    {
+        setUp?.Invoke(f.Smart);
+        var npc = f.Take(f.Template(Faction.Gang), Vector3.Zero);
+        npc.ChangeController(NPCControllerType.Smart, out var c);
+        return (npc, (SmartHumanoidController)c!);
+    }
+
+    [Fact]
+    public void A_start_in_a_vehicle_plays_its_seat_and_holds_the_fighter_still_for_its_time()
+    {
+        using var f = new NpcFixture();
+        var (npc, smart) = Fighter(f);
+        smart.AddTarget(NpcFixture.Entity(Faction.Police, new Vector3(0f, 0f, 1.2f)), false);
+        f.Step(0.1f);
+        var anim = smart.AnimationController!;
+        anim.StartInCar(2, force: true, driverDead: false);
+        Assert.Equal(2, npc.NPCAnimator!.GetInteger("VehicleType"));
+        Assert.True(npc.NPCAnimator.GetBool("ForceGet"));
+        Assert.False(npc.NPCAnimator.GetBool("DeadInCar"));
+        int punches = f.Punches.Entries[0];
+        f.Step(SmartHumanoidAnimationController.StartInCarTime - 0.2f);
+        Assert.True(anim.CantMove);
+        Assert.Equal(punches, f.Punches.Entries[0]);
+        f.Step(1.5f);
+        Assert.False(anim.CantMove);
+        Assert.True(f.Punches.Entries[0] > punches);
+    }
+
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, false)]
+    [InlineData(false, false, false)]
+    public void A_robot_smashes_instead_of_punching_unless_the_hero_stands_close_ahead(bool robot, bool heroAhead, bool smashes)
+    {
+        using var f = new NpcFixture();
+        SpyExplosion.Blasts.Clear();
+        var blast = GameObject.CreateTemplate("Smash");
+        blast.AddComponent<SpyExplosion>();
+        var (npc, smart) = Fighter(f, s =>
+        {
+            s.tag = robot ? GameTags.Robot : GameTags.Untagged;
+            s.GetComponent<SmartHumanoidAnimationController>()!.SmashPrefab = blast;
+        });
+        if (heroAhead)
+        {
+            var hero = new GameObject("Hero") { tag = GameTags.Player };
+            hero.AddComponent<BoxCollider>().size = new Vector3(1f, 6f, 1f);
+            hero.transform.position = new Vector3(0f, 3f, 3f);
+        }
+        smart.AddTarget(NpcFixture.Entity(Faction.Police, new Vector3(0f, 0f, 1.2f)), false);
+        f.Step(0.7f);
+        Assert.Equal(smashes, npc.NPCAnimator!.GetBool("DoSmash"));
+        Assert.Equal(!smashes, npc.NPCAnimator.GetBool("DoMelee") || f.Punches.Entries[0] > 0);
+
+        npc.Smash();
+        var (at, owner, ignored) = Assert.Single(SpyExplosion.Blasts);
+        Assert.Same(npc.StatusNpc, owner);
+        Assert.Equal([npc.gameObject], ignored!);
+        Assert.Equal(npc.transform.position + npc.transform.forward, at);
+    }
+
+    [Fact]
+    public void The_thrown_out_flag_clears_once_per_entry_at_nine_tenths_of_the_state()
+    {
+        using var host = new EngineHost { RethrowExceptions = true };
+        var c = new AnimatorController("Thrown");
+        c.AddParameter("ForceGet", AnimatorControllerParameterType.Bool);
+        var m = c.AddLayer("Base Layer").stateMachine;
+        var sub = m.AddStateMachine("ForcedExit");
+        var clip = new AnimationClip("out", true);
+        clip.SetCurve("", "localScale.x", AnimationCurve.Linear(0f, 1f, 1f, 1f));
+        m.defaultState = sub.AddState("ThrownOut", clip);
+        sub.AddStateMachineBehaviour<ForceGetOutReset>();
+        var animator = new GameObject("Npc").AddComponent<Animator>();
+        animator.runtimeAnimatorController = c;
+        animator.SetBool("ForceGet", true);
+        for (int i = 0; i < 40; i++) host.Step(0.02f);
+        Assert.True(animator.GetBool("ForceGet"));
+        for (int i = 0; i < 12; i++) host.Step(0.02f);
+        Assert.False(animator.GetBool("ForceGet"));
+        animator.SetBool("ForceGet", true);
+        for (int i = 0; i < 50; i++) host.Step(0.02f);
+        Assert.True(animator.GetBool("ForceGet"));
     }
 }

@@ -34,6 +34,7 @@ public static class PeopleControllers
     private sealed class Core
     {
         public required AnimatorState grounded, strafe, airborne, land, sitInCar, sitOnBike, deadInCar;
+        public AnimatorState? smash;
         public readonly List<AnimatorState> onFoot = new();
     }
 
@@ -85,7 +86,7 @@ public static class PeopleControllers
             Eq(If(Any(m, s, 0.08f), DoMelee), Melee, value);
             AtEnd(s, grounded, 0.9f, 0.2f);
         }
-        var smash = State(m, "Smash", c[C.GroundSmash], MeleeTag);
+        var smash = core.smash = State(m, "Smash", c[C.GroundSmash], MeleeTag);
         If(Any(m, smash, 0.1f), DoSmash);
         AtEnd(smash, grounded, 0.92f, 0.25f);
 
@@ -271,7 +272,7 @@ public static class PeopleControllers
         IfNot(To(core.grounded, core.airborne, 0.2f), OnGround);
         IfNot(To(core.strafe, core.airborne, 0.2f), OnGround);
         If(To(core.airborne, core.land, 0.05f), OnGround);
-        // Thrown out of a vehicle: "ForceGet" is cleared by the game's behaviour on this machine.
+        // Thrown out of a vehicle: "ForceGet" is cleared by the reset on this machine, below.
         var forced = m.AddStateMachine("ForcedExit");
         var thrown = State(forced, "ThrownOut", c[C.JumpOutCar], VehicleTag);
         If(To(core.sitInCar, thrown, 0.1f), ForceGet);
@@ -280,6 +281,15 @@ public static class PeopleControllers
         foreach (var name in new[] { C.Death, C.DeathForward })
             State(m, name, c[name]);
         BuildArms(k);
+        // The fighter's blows and shots go out from its states, at the moment the clip shows them; the smash
+        // strikes through its clip's event instead.
+        foreach (var layer in k.controller.layers)
+            foreach (var s in layer.stateMachine.states)
+            {
+                if (s.tag == MeleeTag && s != core.smash) s.AddStateMachineBehaviour<Game.Character.CharacterController.NPCMeleeHitAssistant>();
+                else if (s.tag == ShootTag) s.AddStateMachineBehaviour<Game.Character.CharacterController.NPCShootingAssistant>();
+            }
+        forced.AddStateMachineBehaviour<Game.Character.CharacterController.ForceGetOutReset>();
         return k.controller;
     }
 

@@ -25,8 +25,10 @@ public static class ColliderUtility
         public SideInfo Left, Right;
         public BorderInfo(SideInfo left, SideInfo right) { Left = left; Right = right; }
         public BorderInfo(float left, float right) : this(SideInfo.At(left), SideInfo.At(right)) { }
-        public bool SectorContains(float angle) => BorderInfoMeneger.SectorContains(Left.AngleNorm, Right.AngleNorm, angle);
-        public override string ToString() => $"({Left.AngleNorm:0.#}, {Right.AngleNorm:0.#})";
+        /// <summary>Every direction: what two sectors make that between them go all the way round.</summary>
+        public bool Whole;
+        public bool SectorContains(float angle) => Whole || BorderInfoMeneger.SectorContains(Left.AngleNorm, Right.AngleNorm, angle);
+        public override string ToString() => Whole ? "(all round)" : $"({Left.AngleNorm:0.#}, {Right.AngleNorm:0.#})";
     }
 
     /// <summary>Into (−180, 180]: −190 is 170, 540 is 180.</summary>
@@ -55,6 +57,7 @@ public static class ColliderUtility
         /// <summary>Merges <paramref name="added"/> into the sectors it overlaps, or appends it.</summary>
         public void AddBorderInfo(BorderInfo added, List<BorderInfo> borders)
         {
+            if (borders.Count == 1 && borders[0].Whole) return;
             bool restarted = true;
             while (restarted)
             {
@@ -63,6 +66,14 @@ public static class ColliderUtility
                 {
                     if (ReferenceEquals(i, added)) continue;
                     bool l = i.SectorContains(added.Left.AngleNorm), r = i.SectorContains(added.Right.AngleNorm);
+                    // Both ends inside: nested, unless the added one spans the gap, when the two go all the way round.
+                    if (l && r && (added.Whole || added.SectorContains(i.Left.AngleNorm)))
+                    {
+                        i.Whole = true;
+                        borders.Clear();
+                        borders.Add(i);
+                        return;
+                    }
                     if (l && r) continue;
                     if (l) i.Right = added.Right;
                     else if (r) i.Left = added.Left;
@@ -88,7 +99,10 @@ public static class ColliderUtility
         /// <summary>What is left of <paramref name="minuend"/> outside <paramref name="subtrahend"/>.</summary>
         public List<BorderInfo> Subtract(BorderInfo minuend, BorderInfo subtrahend)
         {
+            if (subtrahend.Whole) return [];
             bool l = minuend.SectorContains(subtrahend.Left.AngleNorm), r = minuend.SectorContains(subtrahend.Right.AngleNorm);
+            // Spanning the minuend's gap, the subtrahend leaves only what lies outside itself.
+            if (l && r && subtrahend.SectorContains(minuend.Left.AngleNorm)) return [new BorderInfo(subtrahend.Right, subtrahend.Left)];
             if (l && r) return [new BorderInfo(minuend.Left, subtrahend.Left), new BorderInfo(subtrahend.Right, minuend.Right)];
             if (r) { minuend.Left = subtrahend.Right; return [minuend]; }
             if (l) { minuend.Right = subtrahend.Left; return [minuend]; }
@@ -135,7 +149,7 @@ public static class ColliderUtility
     /// <summary>The free directions: everything outside the sectors.</summary>
     public static List<BorderInfo> Inverse(List<BorderInfo> borderInfos)
     {
-        if (borderInfos.Count == 0) return [];
+        if (borderInfos.Count == 0 || borderInfos.Any(b => b.Whole)) return [];
         var running = new List<BorderInfo> { new(borderInfos[0].Right, borderInfos[0].Left) };
         foreach (var s in borderInfos)
         {

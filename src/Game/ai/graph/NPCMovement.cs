@@ -29,6 +29,8 @@ public sealed class SmoothValue
         }
         set
         {
+            // Movers write their target every step; only a new target starts a new ease.
+            if (value == m_TargetValue) return;
             m_oldValue = Value;
             m_TargetValue = value;
             m_changeTime = Time.time;

@@ -25,6 +25,13 @@ public sealed class NavigateAgent : Script
     public float MinDistanceWalkTarget = 2f;
     public int dynamicObstacleMask;
     public float m_RecalculateTime = 0.2f;
+    /// <summary>
+    /// Reach of a sphere query for obstacles round <see cref="ObstacleSenseCenter"/>, asked each physics
+    /// step; 0 leaves it to trigger colliders on the agent's body. A trigger sphere per agent meets every
+    /// neighbour in a crowd, which costs the physics far more than asking for the obstacle layers alone.
+    /// </summary>
+    public float ObstacleSenseRadius;
+    public Vector3 ObstacleSenseCenter;
 
     [NotCopied] private int m_cornersCount;
     [NotCopied] private Vector3[] m_corners = new Vector3[10];
@@ -42,6 +49,7 @@ public sealed class NavigateAgent : Script
     [NotCopied] private NormalRandom.GausParam distanceGausParam = new(1f, 10f, 2f, 10f);
     [NotCopied] public float DiractionAngle;
     [NotCopied] private readonly List<Collider> ignoreColliders = new(), dynamicColliders = new(), collisionCollisers = new();
+    [NotCopied] private SphereSense? sense;
     [NotCopied] private float collisionBordersUpdateTime = -1f;
     [NotCopied] private List<ColliderUtility.BorderInfo> freeCollisionBorders = new();
     [NotCopied] private float defaultStoppingDistance;
@@ -69,13 +77,23 @@ public sealed class NavigateAgent : Script
         CurrentCoroutine.Continue();
     }
 
-    protected override void OnDisable() => m_currentCoroutine?.Stop();
+    protected override void OnDisable()
+    {
+        m_currentCoroutine?.Stop();
+        sense?.Forget();
+    }
 
     // ---- properties ----------------------------------------------------------------------------
 
     public NavMeshPath Path => m_path ??= new NavMeshPath();
     public NavMeshPathStatus PathStatus => Path.status;
     public CoroutineSetuper CurrentCoroutine => m_currentCoroutine ??= new CoroutineSetuper(this);
+
+    // One delegate each, made once: the running routine is told apart by reference, every trigger contact asks.
+    [NotCopied] private CoroutineSetuper.EnumeratorCreater? sideStep, follow, walk;
+    private CoroutineSetuper.EnumeratorCreater SideStep => sideStep ??= ObstaclePreventionFunction;
+    private CoroutineSetuper.EnumeratorCreater Follow => follow ??= FollowEnumarator;
+    private CoroutineSetuper.EnumeratorCreater Walk => walk ??= WalkEnumerator;
 
     public int AreaMask
     {
@@ -115,8 +133,8 @@ public sealed class NavigateAgent : Script
     public bool IgnoreDynamiceObstacle { get; set; }
     public IReadOnlyList<ColliderUtility.BorderInfo> FreeCollisionBorders => freeCollisionBorders;
     public IReadOnlyList<Collider> CollisionColliders => collisionCollisers;
-    public bool IsSideStepping => CurrentCoroutine.CurrentCreater == (CoroutineSetuper.EnumeratorCreater)ObstaclePreventionFunction && CurrentCoroutine.CurrentCoroutine is { IsRunning: true };
-    public bool IsFollowing => CurrentCoroutine.CurrentCreater == (CoroutineSetuper.EnumeratorCreater)FollowEnumarator;
+    public bool IsSideStepping => ReferenceEquals(CurrentCoroutine.CurrentCreater, SideStep) && CurrentCoroutine.CurrentCoroutine is { IsRunning: true };
+    public bool IsFollowing => ReferenceEquals(CurrentCoroutine.CurrentCreater, Follow);
 
     public float RemainingDistance
     {
@@ -199,6 +217,8 @@ public sealed class NavigateAgent : Script
 
     protected override void FixedUpdate()
     {
+        if (ObstacleSenseRadius > 0f)
+            (sense ??= new SphereSense(16, OnTriggerEnter, OnTriggerExit, OnTriggerStay)).Look(transform.TransformPoint(ObstacleSenseCenter), ObstacleSenseRadius, dynamicObstacleMask);
         if (m_hasDestination && Time.fixedTime > lastRecalculateTime) RecalculatePath();
         if (m_cornersCount == 0) return;
         m_corners[0] = transform.position;
@@ -221,7 +241,7 @@ public sealed class NavigateAgent : Script
         if (target != null)
         {
             m_hasDestination = true;
-            CurrentCoroutine.SetCoroutine(FollowEnumarator, true);
+            CurrentCoroutine.SetCoroutine(Follow, true);
         }
         else
         {
@@ -232,8 +252,8 @@ public sealed class NavigateAgent : Script
 
     public void SetWalkPath()
     {
-        if (CurrentCoroutine.CurrentCreater == (CoroutineSetuper.EnumeratorCreater)WalkEnumerator && CurrentCoroutine.CurrentCoroutine is { IsRunning: true }) return;
-        CurrentCoroutine.SetCoroutine(WalkEnumerator, isActiveAndEnabled);
+        if (ReferenceEquals(CurrentCoroutine.CurrentCreater, Walk) && CurrentCoroutine.CurrentCoroutine is { IsRunning: true }) return;
+        CurrentCoroutine.SetCoroutine(Walk, isActiveAndEnabled);
     }
 
     public void Stop() => m_currentCoroutine?.Stop();
@@ -323,8 +343,8 @@ public sealed class NavigateAgent : Script
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (CurrentCoroutine.CurrentCreater == (CoroutineSetuper.EnumeratorCreater)ObstaclePreventionFunction || collisionCollisers.Count == 0) return;
-        if (!CheckDiractionIsFree(SteeringTarget - transform.position)) CurrentCoroutine.SetCoroutine(ObstaclePreventionFunction, true);
+        if (ReferenceEquals(CurrentCoroutine.CurrentCreater, SideStep) || collisionCollisers.Count == 0) return;
+        if (!CheckDiractionIsFree(SteeringTarget - transform.position)) CurrentCoroutine.SetCoroutine(SideStep, true);
     }
 
     public bool CheckDiractionIsFree(Vector3 direction)
@@ -372,7 +392,7 @@ public sealed class NavigateAgent : Script
             if (dynamicColliders.Count == 0 || (freeCollisionBorders.Count > 0 && HasReachedDestination)) break;
         }
         m_stoppingDistance = saved;
-        if (m_destinationTarget != null) CurrentCoroutine.SetCoroutine(FollowEnumarator, true);
-        else CurrentCoroutine.SetCoroutine(WalkEnumerator, true);
+        if (m_destinationTarget != null) CurrentCoroutine.SetCoroutine(Follow, true);
+        else CurrentCoroutine.SetCoroutine(Walk, true);
     }
 }

@@ -169,17 +169,8 @@ public class SmartHumanoidWeaponController : Script
         return attackState;
     }
 
-    /// <summary>
-    /// The next attack goes at this victim. No animation hook fires the weapon here, so the shot or
-    /// blow goes out now; the weapon itself refuses while cooling down or reloading.
-    /// </summary>
-    public void Attack(HitEntity entity)
-    {
-        victim = entity;
-        if (currentWeapon is RangedWeapon) AttackWithWeapon();
-        else if (currentWeapon is MeleeWeapon) MeleeWeaponAttack(attackState.MeleeAttackState);
-        else if (Weapons.Count == 0) FistBlow();
-    }
+    /// <summary>The next attack goes at this victim; the animation's shooting and melee states carry it out.</summary>
+    public void Attack(HitEntity entity) => victim = entity;
 
     public void AttackWithWeapon()
     {
@@ -188,7 +179,9 @@ public class SmartHumanoidWeaponController : Script
 
     public void MeleeWeaponAttack(MeleeAttackState state)
     {
-        if (currentWeapon is MeleeWeapon m && state >= 0) m.MeleeAttack(state);
+        if (state < 0) return;
+        if (currentWeapon is MeleeWeapon m) m.MeleeAttack(state);
+        else if (currentWeapon == null && Weapons.Count == 0) FistBlow();
     }
 
     private void FistBlow()
@@ -197,9 +190,10 @@ public class SmartHumanoidWeaponController : Script
         var from = controllerOwner.transform.position;
         var to = victim.transform.position - from;
         to.Y = 0f;
-        if (to.LengthSquared() > FistReach * FistReach) return;
+        // A swing that falls short still takes its time.
         nextBlowTime = Time.time + FistBlowTime;
         leftNext = !leftNext;
+        if (to.LengthSquared() > FistReach * FistReach) return;
         victim.OnHit(DamageType.MeleeHit, controllerOwner, FistDamage, victim.transform.position + Vector3.UnitY, Vec3.Normalized(to), 0f);
     }
 }
@@ -264,6 +258,10 @@ public class SmartHumanoidAnimationController : Script
     public const float AirControl = 2f;
     public const float AnimSpeedMultiplier = 1f;
     public const float GroundRayLift = 0.1f, GroundRayLength = 0.5f;
+    /// <summary>How long a start in a vehicle holds the fighter still.</summary>
+    public const float StartInCarTime = 6.8f;
+    /// <summary>A robot smashes only with nobody of its own size this close ahead.</summary>
+    public const float SmashClearance = 5f, SmashRayLift = 3f;
 
     public float AutoTurnThresholdAngle = 100f;
     public float AutoTurnSpeed = 2f;
@@ -273,18 +271,38 @@ public class SmartHumanoidAnimationController : Script
     public int GroundLayerMask = Physics.DefaultRaycastLayers;
     public float GroundStickyEffect = 1f;
     public float GravityMultiplier = 2f;
+    /// <summary>The robot's smash blast; without one a robot fights as anyone else.</summary>
+    public GameObject? SmashPrefab;
     public bool DebugLog;
 
+    // Hashed once: these are written every frame by every fighter.
+    private static readonly int ForwardId = Animator.StringToHash("Forward"), TurnId = Animator.StringToHash("Turn"),
+        OnGroundId = Animator.StringToHash("OnGround"), StrafeId = Animator.StringToHash("Strafe"), StrafeDirId = Animator.StringToHash("StrafeDir"),
+        IsMovingId = Animator.StringToHash("IsMoving"), DoMeleeId = Animator.StringToHash("DoMelee"), MeleeId = Animator.StringToHash("Melee"),
+        MeleeWeaponTypeId = Animator.StringToHash("MeleeWeaponType"), DoSmashId = Animator.StringToHash("DoSmash"),
+        RangedWeaponTypeId = Animator.StringToHash("RangedWeaponType"), RangedWeaponShootId = Animator.StringToHash("RangedWeaponShoot"),
+        RangedWeaponRechargeId = Animator.StringToHash("RangedWeaponRecharge"), StartInCarId = Animator.StringToHash("StartInCar"),
+        VehicleTypeId = Animator.StringToHash("VehicleType"), ForceGetId = Animator.StringToHash("ForceGet"), DeadInCarId = Animator.StringToHash("DeadInCar");
+
     [NotCopied] private bool cannotMove;
+    [NotCopied] private float canMoveAgainAt;
     [NotCopied] private Animator? controlledAnimator;
     [NotCopied] private Transform? rootTransform;
     [NotCopied] private float turnAmount, forwardAmount, strafeAmount, fallSpeed;
     [NotCopied] private bool onGround = true;
 
-    public bool CantMove => cannotMove;
+    public bool CantMove
+    {
+        get
+        {
+            if (cannotMove && Time.time >= canMoveAgainAt) cannotMove = false;
+            return cannotMove;
+        }
+    }
     public bool OnGround => onGround;
     public float ForwardAmount => forwardAmount;
     public float TurnAmount => turnAmount;
+    private bool IsRobot => gameObject.CompareTag(GameTags.Robot);
 
     public void Init(BaseNPC controlledNPC)
     {
@@ -300,14 +318,34 @@ public class SmartHumanoidAnimationController : Script
         if (controlledAnimator != null)
         {
             controlledAnimator.applyRootMotion = true;
-            controlledAnimator.SetFloat("Forward", 0f);
-            controlledAnimator.SetBool("DoMelee", false);
+            controlledAnimator.SetFloat(ForwardId, 0f);
+            controlledAnimator.SetBool(DoMeleeId, false);
         }
         controlledAnimator = null;
         rootTransform = null;
+        cannotMove = false;
     }
 
-    public void Smash(HitEntity owner, GameObject[] ignored) { }
+    /// <summary>The NPC starts seated in a vehicle of that kind and stays put while it plays.</summary>
+    public void StartInCar(int vehicleType, bool force, bool driverDead)
+    {
+        cannotMove = true;
+        canMoveAgainAt = Time.time + StartInCarTime;
+        var anim = controlledAnimator;
+        if (anim == null) return;
+        anim.SetInteger(VehicleTypeId, vehicleType);
+        anim.SetBool(ForceGetId, force);
+        anim.SetBool(DeadInCarId, driverDead);
+        anim.SetTrigger(StartInCarId);
+    }
+
+    /// <summary>The robot's ground smash: a blast one step ahead, sparing the objects given.</summary>
+    public void Smash(HitEntity owner, GameObject[] ignored)
+    {
+        var root = rootTransform;
+        if (SmashPrefab == null || root == null) return;
+        Game.Effects.Explosion.Spawn(SmashPrefab, root.position + root.forward, root.rotation)?.Init(owner, ignored);
+    }
 
     public void Move(SmartInput input)
     {
@@ -338,28 +376,42 @@ public class SmartHumanoidAnimationController : Script
 
         StickToGround(root, dt);
 
-        anim.SetBool("Strafe", aim);
-        anim.SetFloat("StrafeDir", strafeAmount);
-        anim.SetFloat("Forward", forwardAmount, 0.1f, dt);
-        anim.SetBool("IsMoving", MathF.Abs(strafeAmount) >= 0.1f || MathF.Abs(forwardAmount) > 0.1f);
-        if (!aim) anim.SetFloat("Turn", turnAmount, 0.1f, dt);
-        anim.SetBool("OnGround", onGround);
+        anim.SetBool(StrafeId, aim);
+        anim.SetFloat(StrafeDirId, strafeAmount);
+        anim.SetFloat(ForwardId, forwardAmount, 0.1f, dt);
+        anim.SetBool(IsMovingId, MathF.Abs(strafeAmount) >= 0.1f || MathF.Abs(forwardAmount) > 0.1f);
+        if (!aim) anim.SetFloat(TurnId, turnAmount, 0.1f, dt);
+        anim.SetBool(OnGroundId, onGround);
         anim.speed = AnimSpeedMultiplier;
         anim.applyRootMotion = onGround;
         var state = input.AttackState;
-        anim.SetBool("DoMelee", false);
+        anim.SetBool(DoMeleeId, false);
+        bool robot = IsRobot;
+        if (robot) anim.SetBool(DoSmashId, false);
         if (state.MeleeAttackState == MeleeAttackState.None)
         {
-            anim.SetInteger("RangedWeaponType", (int)state.RangedWeaponType);
-            anim.SetBool("RangedWeaponShoot", state.RangedAttackState == RangedAttackState.Shoot);
-            anim.SetBool("RangedWeaponRecharge", state.RangedAttackState == RangedAttackState.Recharge);
+            anim.SetInteger(RangedWeaponTypeId, (int)state.RangedWeaponType);
+            anim.SetBool(RangedWeaponShootId, state.RangedAttackState == RangedAttackState.Shoot);
+            anim.SetBool(RangedWeaponRechargeId, state.RangedAttackState == RangedAttackState.Recharge);
+            return;
         }
-        else
+        if (robot && SmashPrefab != null && !BigOneAhead(root))
         {
-            anim.SetBool("DoMelee", true);
-            anim.SetInteger("Melee", (int)state.MeleeAttackState);
-            anim.SetInteger("MeleeWeaponType", (int)state.MeleeWeaponType);
+            anim.SetBool(DoSmashId, true);
+            return;
         }
+        anim.SetBool(DoMeleeId, true);
+        anim.SetInteger(MeleeId, (int)state.MeleeAttackState);
+        anim.SetInteger(MeleeWeaponTypeId, (int)state.MeleeWeaponType);
+    }
+
+    /// <summary>The hero or another robot stands within the smash's clearance ahead.</summary>
+    private static bool BigOneAhead(Transform root)
+    {
+        int mask = TargetManager.Instance?.ShootingLayerMask ?? Physics.DefaultRaycastLayers;
+        if (!Physics.Raycast(root.position + Vector3.UnitY * SmashRayLift, root.forward, out var hit, SmashClearance, mask, QueryTriggerInteraction.Ignore)) return false;
+        var go = hit.collider.gameObject;
+        return go.CompareTag(GameTags.Player) || go.CompareTag(GameTags.Robot);
     }
 
     /// <summary>Keeps the feet on what lies under them; off the ground it falls.</summary>
@@ -396,13 +448,12 @@ public sealed class NPCSensor : Script
     /// <summary>What can be seen: people and vehicles.</summary>
     public int LayerMask = GameLayers.Mask(GameLayers.Character, GameLayers.BigDynamic);
 
-    [NotCopied] private readonly HashSet<Collider> seen = new(), now = new();
-    [NotCopied] private readonly Collider[] hits = new Collider[MaxSeen];
+    [NotCopied] private Tavrik.AI.SphereSense? sense;
     [NotCopied] private float next;
 
     protected override void OnDisable()
     {
-        seen.Clear();
+        sense?.Forget();
         next = 0f;
     }
 
@@ -411,15 +462,7 @@ public sealed class NPCSensor : Script
         var c = SmartNpcController;
         if (c == null || !c.IsInited || Time.time < next) return;
         next = Time.time + Period;
-        int n = Physics.OverlapSphereNonAlloc(transform.position, Radius, hits, LayerMask, QueryTriggerInteraction.Ignore);
-        now.Clear();
-        for (int i = 0; i < n; i++) now.Add(hits[i]);
-        foreach (var col in now)
-            if (!seen.Contains(col)) OnTriggerEnter(col);
-        foreach (var col in seen)
-            if (!now.Contains(col) && col.IsAlive) OnTriggerExit(col);
-        seen.Clear();
-        seen.UnionWith(now);
+        (sense ??= new Tavrik.AI.SphereSense(MaxSeen, OnTriggerEnter, OnTriggerExit)).Look(transform.position, Radius, LayerMask);
     }
 
     protected override void OnTriggerEnter(Collider other)
