@@ -65,16 +65,21 @@ public sealed class PhysicsBench : IBenchmark
         var b = new double[runs];
         for (int i = 0; i < warmup + runs; i++)
         {
-            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            host.Step(Dt);
-            double ta = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            bareWorld.Step(threads);
-            double tb = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            // Who goes first swaps every step: the second finds the workers still spinning from the first.
+            double ta, tb;
+            if (i % 2 == 0) { ta = TimeMs(() => host.Step(Dt)); tb = TimeMs(() => bareWorld.Step(threads)); }
+            else { tb = TimeMs(() => bareWorld.Step(threads)); ta = TimeMs(() => host.Step(Dt)); }
             if (i >= warmup) { a[i - warmup] = ta; b[i - warmup] = tb; }
         }
         Array.Sort(a); Array.Sort(b);
         return (a[runs / 2], b[runs / 2]);
+    }
+
+    private static double TimeMs(Action step)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        step();
+        return System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     // ---- the scene, described once and built twice -----------------------------------------
@@ -105,6 +110,8 @@ public sealed class PhysicsBench : IBenchmark
     }
 
     private const float CapsuleRadius = 0.3f, CapsuleHeight = 1.6f;
+    // A body's default angular drag in the engine, which takes 1 - drag·dt off the spin each step.
+    private const float EngineAngularDrag = 0.05f;
 
     private static void BuildEngine(SceneSpec spec)
     {
@@ -162,7 +169,7 @@ public sealed class PhysicsBench : IBenchmark
 
         private static void Material(RigidBody b)
         {
-            b.Damping = (0f, 0f);
+            b.Damping = (0f, EngineAngularDrag * Dt);
             b.Friction = 0.6f;
             b.Restitution = 0f;
         }

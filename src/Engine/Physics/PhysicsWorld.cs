@@ -27,7 +27,7 @@ public sealed class PhysicsWorld : IDisposable
     internal readonly Dictionary<ulong, Collider> shapeIds = new();
     internal readonly List<Collider> triggers = new();
     internal readonly List<Joint> joints = new();
-    private readonly uint[] collideMask = new uint[32];
+    internal readonly uint[] collideMask = new uint[32];
     private readonly HashSet<(int, int)> ignoredColliders = new();
     internal readonly HashSet<(ulong, ulong)> ignoredBodies = new();
     private readonly HashSet<string> warned = new();
@@ -107,10 +107,26 @@ public sealed class PhysicsWorld : IDisposable
         ArgumentNullException.ThrowIfNull(b);
         if (ignore)
         {
-            ignoredColliders.Add(Key(a, b));
+            if (ignoredColliders.Add(Key(a, b))) CountIgnore(a, b, +1);
             DropArbiters((x, y) => (x == a && y == b) || (x == b && y == a));
         }
-        else ignoredColliders.Remove(Key(a, b));
+        else if (ignoredColliders.Remove(Key(a, b))) CountIgnore(a, b, -1);
+    }
+
+    private static void CountIgnore(Collider a, Collider b, int by)
+    {
+        a.ignoreRefs += by; b.ignoreRefs += by;
+        a.body?.RefreshFilter(); b.body?.RefreshFilter();
+    }
+
+    /// <summary>Two jointed bodies that must not collide.</summary>
+    internal void IgnoreBodies(PhysicsBody a, PhysicsBody b, bool ignore)
+    {
+        var key = BodyKey(a.jb, b.jb);
+        if (!(ignore ? ignoredBodies.Add(key) : ignoredBodies.Remove(key))) return;
+        int by = ignore ? 1 : -1;
+        a.ignoreRefs += by; b.ignoreRefs += by;
+        a.RefreshFilter(); b.RefreshFilter();
     }
 
     public bool GetIgnoreCollision(Collider a, Collider b) => ignoredColliders.Contains(Key(a, b));
@@ -136,11 +152,25 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var arb in doomed.Distinct()) jitter.Remove(arb);
     }
 
+    /// <summary>
+    /// Called by the solver for every pair it considers, each step, on its worker threads: bodies whose
+    /// shapes all answer alike carry the answer's inputs (<see cref="PhysicsBody.filterLayer"/>), so most
+    /// pairs cost one look into the layer matrix.
+    /// </summary>
     private sealed class LayerFilter(PhysicsWorld w) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
         {
             if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+            if (sa.RigidBody.Tag is not PhysicsBody pa || sb.RigidBody.Tag is not PhysicsBody pb) return true;
+            int la = pa.filterLayer, lb = pb.filterLayer;
+            if (la == PhysicsBody.NoContacts || lb == PhysicsBody.NoContacts) return false;
+            if (la >= 0 && lb >= 0) return (w.collideMask[la] & (1u << lb)) != 0;
+            return PerCollider(sa, sb);
+        }
+
+        private bool PerCollider(RigidBodyShape sa, RigidBodyShape sb)
+        {
             if (!w.ColliderOf(sa, out var ca) || !w.ColliderOf(sb, out var cb)) return true;
             // Triggers never touch; their overlaps are found by ContactEvents.
             if (ca.triggerCached || cb.triggerCached) return false;
@@ -397,7 +427,13 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < dynamicBodies.Count; i++)
         {
             var b = dynamicBodies[i];
-            if (b.integrated) { b.integrated = false; continue; }
+            if (b.integrated)
+            {
+                b.integrated = false;
+                // Carried since by a parent placed earlier in this pass: placed as a single thread would.
+                if (b.SyncFromTransforms(out bool rebuilt) && !rebuilt) b.PlaceFromAnchor();
+                continue;
+            }
             if (b.removed) continue;
             var rb = b.rb!;
             bool moved = b.SyncFromTransforms(out _);
@@ -436,7 +472,9 @@ public sealed class PhysicsWorld : IDisposable
             if (b.wheels.Count > 0 && !b.rb!.isKinematic) WheelCollider.StepWheels(b, dt);
         foreach (var j in joints) j.PreStep(dt);
 
-        jitter.Step(dt, MultiThreaded);
+        // The workers are one pool for the process: a world stepping on them holds it like any other use.
+        if (MultiThreaded) lock (SolverPoolGate) jitter.Step(dt, true);
+        else jitter.Step(dt, false);
 
         foreach (var (b, pos, rot, write) in kinematicTargets)
         {
@@ -475,7 +513,8 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     private const int ParallelChunk = 128;
-    // Queueing work on the solver's pool is not thread-safe; worlds of other hosts may be stepping too.
+    // The solver's worker pool is one per process and takes one batch of work at a time, while worlds of other
+    // hosts may step on other threads: every use of it (a world's solver step, the engine's own batches) holds this.
     private static readonly object SolverPoolGate = new();
 
     /// <summary>
@@ -534,7 +573,8 @@ public sealed class PhysicsWorld : IDisposable
         {
             var b = dynamicBodies[i];
             var rb = b.rb!;
-            if (b.removed || rb.isKinematic || rb.hasMovePosition || rb.hasMoveRotation || rb.HasPushes) continue;
+            // An awake body's integration is the same wherever it sits, so a later move by its parent can still place it.
+            if (b.removed || rb.isKinematic || rb.hasMovePosition || rb.hasMoveRotation || rb.HasPushes || !b.jb.IsActive) continue;
             if (b.anchor.poseVersion != b.recordedVersion || b.single is not { } c || c.transform != b.anchor) continue;
             b.preStepVelocity = b.jb.Velocity;
             rb.Integrate(stepDt);

@@ -87,6 +87,41 @@ public class ContactTests : PhysicsScene
         Assert.True(a.position.Y < -2f && b.position.Y < -2f);
         Assert.True(World.GetIgnoreLayerCollision(12, 9));
     }
+
+    [Theory]
+    [InlineData("detect collisions")]
+    [InlineData("layer matrix")]
+    [InlineData("layer of the object")]
+    [InlineData("pair")]
+    public void A_body_resting_on_the_ground_drops_through_while_the_pair_is_off_and_lands_once_it_is_on(string how)
+    {
+        var ground = Ground();
+        var box = Body<BoxCollider>("Box", new Vector3(0, 0.5f, 0));
+        var boxCollider = box.GetComponent<BoxCollider>()!;
+        void Collide(bool on)
+        {
+            switch (how)
+            {
+                case "detect collisions": box.detectCollisions = on; break;
+                case "layer matrix": box.gameObject.layer = 12; World.IgnoreLayerCollision(0, 12, !on); break;
+                case "layer of the object": World.IgnoreLayerCollision(0, 13); box.gameObject.layer = on ? 0 : 13; break;
+                default: Physics.IgnoreCollision(boxCollider, ground.GetComponent<Collider>()!, !on); break;
+            }
+        }
+        Steps(10);
+        Assert.InRange(box.position.Y, 0.45f, 0.55f);
+
+        Collide(false);
+        box.WakeUp();
+        Steps(20);
+        Assert.True(box.position.Y < 0f, $"{how}: still held at {box.position.Y}");
+
+        box.position = new Vector3(0, 2, 0);
+        box.velocity = Vector3.Zero;
+        Collide(true);
+        Steps(60);
+        Assert.InRange(box.position.Y, 0.45f, 0.55f);
+    }
 }
 
 public class TriggerTests : PhysicsScene
