@@ -21,6 +21,7 @@ internal static class Activation
         go.activeInHierarchyFlag = should;
         if (should)
         {
+            EngineHost.NoteObjectsChanged();
             var comps = go.components;
             for (int i = 0; i < comps.Count; i++)
             {

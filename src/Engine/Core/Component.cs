@@ -14,7 +14,7 @@ public abstract class Component : EngineObject
     public string tag { get => owner.tag; set => owner.tag = value; }
     public bool CompareTag(string t) => owner.tag == t;
 
-    internal virtual void Attach(GameObject go) { owner = go; }
+    internal virtual void Attach(GameObject go) { owner = go; EngineHost.NoteObjectsChanged(); }
 
     public T? GetComponent<T>() where T : class => owner.GetComponent<T>();
     public Component? GetComponent(Type type) => owner.GetComponent(type);

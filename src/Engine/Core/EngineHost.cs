@@ -66,6 +66,14 @@ public sealed class EngineHost : IDisposable
     public bool RethrowExceptions { get; set; }
     public bool IsDisposed { get; private set; }
 
+    /// <summary>
+    /// Moves on whenever something may have joined what scene searches see: a component made, an object
+    /// activated or placed in a scene, a scene loaded. A search that found nothing holds while it stands still.
+    /// </summary>
+    public int ObjectsVersion => objectsVersion;
+    private int objectsVersion;
+    internal static void NoteObjectsChanged() => Current.objectsVersion++;
+
     public EngineHost() : this(makeCurrent: true) { }
 
     private EngineHost(bool makeCurrent)

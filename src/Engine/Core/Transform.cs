@@ -229,6 +229,7 @@ public class Transform : Component, IEnumerable<Transform>
     internal static void SetSceneRecursive(GameObject go, Scene? scene)
     {
         go.sceneRef = scene;
+        EngineHost.NoteObjectsChanged();
         foreach (var c in go.transformRef.children) SetSceneRecursive(c.owner, scene);
     }
 

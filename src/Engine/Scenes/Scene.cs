@@ -24,7 +24,7 @@ public sealed class Scene
     public GameObject[] GetRootGameObjects() => roots.Where(r => !r.destroyed).ToArray();
     public void GetRootGameObjects(List<GameObject> into) { into.Clear(); foreach (var r in roots) if (!r.destroyed) into.Add(r); }
 
-    internal void AddRoot(GameObject go) { if (rootSet.Add(go)) roots.Add(go); }
+    internal void AddRoot(GameObject go) { if (rootSet.Add(go)) { roots.Add(go); EngineHost.NoteObjectsChanged(); } }
     internal void RemoveRoot(GameObject go) { if (rootSet.Remove(go)) roots.Remove(go); }
     internal int RootIndex(GameObject go) => roots.IndexOf(go);
     internal void SetRootIndex(GameObject go, int index)
