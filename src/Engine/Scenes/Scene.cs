@@ -25,7 +25,8 @@ public sealed class Scene
     public void GetRootGameObjects(List<GameObject> into) { into.Clear(); foreach (var r in roots) if (!r.destroyed) into.Add(r); }
 
     internal void AddRoot(GameObject go) { if (rootSet.Add(go)) { roots.Add(go); EngineHost.NoteObjectsChanged(); } }
-    internal void RemoveRoot(GameObject go) { if (rootSet.Remove(go)) roots.Remove(go); }
+    // Objects taken from pools come and go as the last roots: look from the end.
+    internal void RemoveRoot(GameObject go) { if (rootSet.Remove(go)) roots.RemoveAt(roots.LastIndexOf(go)); }
     internal int RootIndex(GameObject go) => roots.IndexOf(go);
     internal void SetRootIndex(GameObject go, int index)
     {
