@@ -73,6 +73,7 @@ public sealed class EngineHost : IDisposable
     public int ObjectsVersion => objectsVersion;
     private int objectsVersion;
     internal static void NoteObjectsChanged() => Current.objectsVersion++;
+    internal void ObjectsChanged() => objectsVersion++;
 
     public EngineHost() : this(makeCurrent: true) { }
 

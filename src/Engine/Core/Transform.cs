@@ -229,9 +229,14 @@ public class Transform : Component, IEnumerable<Transform>
 
     internal static void SetSceneRecursive(GameObject go, Scene? scene)
     {
-        go.sceneRef = scene;
         EngineHost.NoteObjectsChanged();
-        foreach (var c in go.transformRef.children) SetSceneRecursive(c.owner, scene);
+        SetScene(go, scene);
+    }
+
+    private static void SetScene(GameObject go, Scene? scene)
+    {
+        go.sceneRef = scene;
+        foreach (var c in go.transformRef.children) SetScene(c.owner, scene);
     }
 
     public int GetSiblingIndex() => parentRef?.children.IndexOf(this) ?? owner.sceneRef?.RootIndex(owner) ?? 0;
