@@ -142,6 +142,7 @@ internal sealed class ContactEvents
     private void GatherContacts()
     {
         var map = world.shapeIds;
+        var bodies = world.jitter.RigidBodies;
         // Straight from the solver's contact store: no walk over bodies, no set of arbiters seen.
         var all = world.jitter.RawData.Contacts;
         for (int k = 0; k < all.Length; k++)
@@ -149,10 +150,16 @@ internal sealed class ContactEvents
             ref var cd = ref all[k];
             uint valid = cd.UsageMask & 0xFu;
             if (valid == 0) continue;
-            if (!map.TryGetValue(cd.Key.Key1, out var c1) || !map.TryGetValue(cd.Key.Key2, out var c2)) continue;
-            if (c1.body == null || c2.body == null) continue;
+            // Bodies of one collider (most) name it without a look-up, so a pair nobody hears costs next to nothing.
+            Collider? c1 = SingleOn(bodies, cd.Body1), c2 = c1 == null ? null : SingleOn(bodies, cd.Body2);
+            if (c1 == null || c2 == null)
+            {
+                if (!map.TryGetValue(cd.Key.Key1, out c1) || !map.TryGetValue(cd.Key.Key2, out c2)) continue;
+                if (c1.body == null || c2.body == null) continue;
+                if (!Unsafe.AreSame(ref c1.body.jb.Data, ref cd.Body1.Data)) (c1, c2) = (c2, c1);
+            }
+            else if (c1.body == null || c2.body == null) continue;
             if (!Listens(c1) && !Listens(c2)) continue;
-            if (!Unsafe.AreSame(ref c1.body.jb.Data, ref cd.Body1.Data)) (c1, c2) = (c2, c1);
             // The solver's normal points toward body 2; A is the pair's first collider.
             int id1 = c1.GetInstanceID(), id2 = c2.GetInstanceID();
             var (first, second) = id1 < id2 ? (c1, c2) : (c2, c1);
@@ -178,6 +185,17 @@ internal sealed class ContactEvents
                 data.impulse += n * (toA * ct.Impulse);
             }
         }
+    }
+
+    /// <summary>The only collider of the contact's body, found through the solver's own index; null when it has more, or the handle is not one of ours.</summary>
+    private static Collider? SingleOn(Jitter2.DataStructures.ReadOnlyPartitionedSet<Jitter2.Dynamics.RigidBody> bodies, Jitter2.Unmanaged.JHandle<RigidBodyData> h)
+    {
+        if (h.IsZero) return null;
+        ref var data = ref h.Data;
+        int i = data._index;
+        if ((uint)i >= (uint)bodies.Count) return null;
+        var jb = bodies[i];
+        return jb.Tag is PhysicsBody { single: { } one } && Unsafe.AreSame(ref jb.Data, ref data) ? one : null;
     }
 
     private static ref Jitter2.Dynamics.ContactData.Contact ContactAt(ref Jitter2.Dynamics.ContactData cd, int i)

@@ -241,12 +241,19 @@ public sealed class PhysicsWorld : IDisposable
         sb.RebuildShapes();
     }
 
-    private static void Attach(Collider c, PhysicsBody b)
+    private void Attach(Collider c, PhysicsBody b)
     {
         c.body = b;
         b.colliders.Add(c);
-        if (c is WheelCollider w) b.wheels.Add(w);
+        if (c is WheelCollider w)
+        {
+            if (b.wheels.Count == 0) wheeledBodies++;
+            b.wheels.Add(w);
+        }
     }
+
+    // Bodies with wheels; the step skips its pass over all bodies for them while there are none.
+    private int wheeledBodies;
 
     internal void RemoveCollider(Collider c)
     {
@@ -264,7 +271,7 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var s in c.shapes) { shapeMap.Remove(s); shapeIds.Remove(s.ShapeId); }
         b.colliders.Remove(c);
         b.single = null;
-        if (c is WheelCollider w) b.wheels.Remove(w);
+        if (c is WheelCollider w && b.wheels.Remove(w) && b.wheels.Count == 0) wheeledBodies--;
         triggers.Remove(c);
         c.body = null;
         c.shapes.Clear();
@@ -421,6 +428,7 @@ public sealed class PhysicsWorld : IDisposable
 
         kinematicTargets.Clear();
         stepDt = dt;
+        int kinematics = 0;
         // Bodies left alone by game code only integrate their pushes: on worker threads, each its own.
         bool parallel = MultiThreaded && dynamicBodies.Count >= 2 * ParallelChunk;
         if (parallel) OnSolverPool(0, dynamicBodies.Count, simpleIntegrator ??= IntegrateUntouched);
@@ -431,7 +439,7 @@ public sealed class PhysicsWorld : IDisposable
             {
                 b.integrated = false;
                 // Carried since by a parent placed earlier in this pass: placed as a single thread would.
-                if (b.SyncFromTransforms(out bool rebuilt) && !rebuilt) b.PlaceFromAnchor();
+                if (b.anchor.poseVersion != b.recordedVersion && b.SyncFromTransforms(out bool rebuilt) && !rebuilt) b.PlaceFromAnchor();
                 continue;
             }
             if (b.removed) continue;
@@ -439,6 +447,7 @@ public sealed class PhysicsWorld : IDisposable
             bool moved = b.SyncFromTransforms(out _);
             if (rb.isKinematic)
             {
+                kinematics++;
                 Vector3 pos = b.AnchorPose().pos; Quaternion rot = b.AnchorPose().rot;
                 bool write = false;
                 if (moved) { pos = b.anchor.position; rot = b.anchor.rotation; }
@@ -468,8 +477,9 @@ public sealed class PhysicsWorld : IDisposable
         // After the transform writes are picked up: a joint starts from the poses game code gave its bodies.
         jointScratch.Clear(); jointScratch.AddRange(joints);
         foreach (var j in jointScratch) j.EnsureBuilt(this);
-        foreach (var b in dynamicBodies)
-            if (b.wheels.Count > 0 && !b.rb!.isKinematic) WheelCollider.StepWheels(b, dt);
+        if (wheeledBodies > 0)
+            foreach (var b in dynamicBodies)
+                if (b.wheels.Count > 0 && !b.rb!.isKinematic) WheelCollider.StepWheels(b, dt);
         foreach (var j in joints) j.PreStep(dt);
 
         // The workers are one pool for the process: a world stepping on them holds it like any other use.
@@ -484,8 +494,9 @@ public sealed class PhysicsWorld : IDisposable
             b.jb.Orientation = rot;
         }
         WriteAnchors();
-        foreach (var b in dynamicBodies)
+        for (int i = 0; i < dynamicBodies.Count && kinematics > 0; i++)
         {
+            var b = dynamicBodies[i];
             if (!b.rb!.isKinematic) continue;
             // Kinematic bodies carried by a body written above follow it now, with the velocity of that move.
             if (b.anchor.poseVersion != b.recordedVersion)
@@ -537,7 +548,7 @@ public sealed class PhysicsWorld : IDisposable
             else
             {
                 // Parents' cached matrices are filled first, so no two workers refresh a shared one.
-                for (int i = start; i < end; i++) _ = dynamicBodies[i].anchor.parent?.localToWorldMatrix;
+                if (depth > 0) for (int i = start; i < end; i++) _ = dynamicBodies[i].anchor.parent?.localToWorldMatrix;
                 // The solver's own workers: awake from the step just run, where a fresh pool would first have to wake.
                 OnSolverPool(start, end, anchorWriter);
             }
