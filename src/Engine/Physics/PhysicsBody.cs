@@ -42,6 +42,9 @@ internal sealed class PhysicsBody : IPoseWatcher
     /// </summary>
     public int filterLayer = PerShape;
     public const int PerShape = -1, NoContacts = -2;
+    /// <summary>Whether a script on any of its colliders' objects or on the body's object hears contacts, as of <see cref="heardAt"/>.</summary>
+    public bool hears;
+    public int heardAt = -1;
 
     public PhysicsBody(PhysicsWorld world, Rigidbody? rb, Transform anchor)
     {
@@ -113,6 +116,7 @@ internal sealed class PhysicsBody : IPoseWatcher
         single = colliders.Count == 1 ? colliders[0] : null;
         ApplyMaterial();
         RefreshFilter();
+        heardAt = -1;
         PlaceFromAnchor();
         rb?.ApplyMassProperties();
         // Sleeping neighbours must notice solid changes; triggers find sleepers themselves.

@@ -438,8 +438,15 @@ public sealed class PhysicsWorld : IDisposable
             if (b.integrated)
             {
                 b.integrated = false;
-                // Carried since by a parent placed earlier in this pass: placed as a single thread would.
-                if (b.anchor.poseVersion != b.recordedVersion && b.SyncFromTransforms(out bool rebuilt) && !rebuilt) b.PlaceFromAnchor();
+                // Carried since by a parent placed earlier in this pass: placed and woken as a single thread would, and
+                // integrated now if it slept then (an awake body's integration does not depend on where it is).
+                if (b.anchor.poseVersion != b.recordedVersion && b.SyncFromTransforms(out _))
+                {
+                    bool slept = !b.jb.IsActive;
+                    b.PlaceFromAnchor();
+                    b.jb.SetActivationState(true);
+                    if (slept) b.rb!.Integrate(dt);
+                }
                 continue;
             }
             if (b.removed) continue;
@@ -584,8 +591,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             var b = dynamicBodies[i];
             var rb = b.rb!;
-            // An awake body's integration is the same wherever it sits, so a later move by its parent can still place it.
-            if (b.removed || rb.isKinematic || rb.hasMovePosition || rb.hasMoveRotation || rb.HasPushes || !b.jb.IsActive) continue;
+            if (b.removed || rb.isKinematic || rb.hasMovePosition || rb.hasMoveRotation || rb.HasPushes) continue;
             if (b.anchor.poseVersion != b.recordedVersion || b.single is not { } c || c.transform != b.anchor) continue;
             b.preStepVelocity = b.jb.Velocity;
             rb.Integrate(stepDt);

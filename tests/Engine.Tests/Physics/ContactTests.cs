@@ -89,6 +89,40 @@ public class ContactTests : PhysicsScene
     }
 
     [Theory]
+    [InlineData("box")]
+    [InlineData("ground")]
+    [InlineData("copy")]
+    public void A_listener_arriving_where_nobody_listened_hears_the_contact_already_there(string where)
+    {
+        var ground = Ground();
+        Rigidbody box;
+        if (where == "copy")
+        {
+            // The only listener so far goes: the copy below must count again from none.
+            var gone = new GameObject("Gone").AddComponent<ContactLog>();
+            Steps(1);
+            EngineObject.DestroyImmediate(gone.gameObject);
+            var template = GameObject.CreateTemplate("Crate");
+            template.AddComponent<BoxCollider>();
+            template.AddComponent<Rigidbody>();
+            template.AddComponent<ContactLog>();
+            box = EngineObject.Instantiate(template).GetComponent<Rigidbody>()!;
+            box.position = new Vector3(0, 0.5f, 0);
+        }
+        else box = Body<BoxCollider>("Box", new Vector3(0, 0.5f, 0));
+        Steps(10);
+        var log = where switch
+        {
+            "box" => box.gameObject.AddComponent<ContactLog>(),
+            "ground" => ground.AddComponent<ContactLog>(),
+            _ => box.GetComponent<ContactLog>()!,
+        };
+        Steps(3);
+        Assert.Equal(1, log.enter);
+        Assert.True(log.stay >= 1, $"{where}: {log.stay} stays");
+    }
+
+    [Theory]
     [InlineData("detect collisions")]
     [InlineData("layer matrix")]
     [InlineData("layer of the object")]
