@@ -41,6 +41,17 @@ public class WorkerThreadTests
         Assert.Equal(Drop(threads: false), Drop(threads: true));
     }
 
+    [Fact]
+    public async Task Two_hosts_stepping_on_the_shared_workers_at_once_each_get_the_run_they_get_alone()
+    {
+        var alone = Drop(threads: false);
+        var runs = new Task<List<(Vector3, Quaternion)>>[2];
+        using var start = new Barrier(runs.Length);
+        for (int i = 0; i < runs.Length; i++)
+            runs[i] = Task.Factory.StartNew(() => { start.SignalAndWait(); return Drop(threads: true); }, TaskCreationOptions.LongRunning);
+        foreach (var run in await Task.WhenAll(runs)) Assert.Equal(alone, run);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
