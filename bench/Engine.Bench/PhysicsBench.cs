@@ -60,21 +60,32 @@ public sealed class PhysicsBench : IBenchmark
         BuildEngine(scene);
         using var bareWorld = new BareWorld(scene);
 
-        const int warmup = 10, runs = 120;
-        var a = new double[runs];
-        var b = new double[runs];
-        for (int i = 0; i < warmup + runs; i++)
+        return SideBySideMs(120, () => host.Step(Dt), () => bareWorld.Step(threads), warmup: 10);
+    }
+
+    /// <summary>
+    /// Median times of two bodies of work run in turn. Who goes first swaps every round: the second finds the
+    /// workers still spinning from the first, and load on a shared machine hits both alike.
+    /// </summary>
+    private static (double a, double b) SideBySideMs(int runs, Action a, Action b, int warmup = 1)
+    {
+        for (int i = 0; i < warmup; i++) { a(); b(); }
+        var ta = new double[runs];
+        var tb = new double[runs];
+        for (int i = 0; i < runs; i++)
         {
-            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            host.Step(Dt);
-            double ta = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            bareWorld.Step(threads);
-            double tb = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            if (i >= warmup) { a[i - warmup] = ta; b[i - warmup] = tb; }
+            if (i % 2 == 0) { ta[i] = TimeMs(a); tb[i] = TimeMs(b); }
+            else { tb[i] = TimeMs(b); ta[i] = TimeMs(a); }
         }
-        Array.Sort(a); Array.Sort(b);
-        return (a[runs / 2], b[runs / 2]);
+        Array.Sort(ta); Array.Sort(tb);
+        return (ta[runs / 2], tb[runs / 2]);
+    }
+
+    private static double TimeMs(Action step)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        step();
+        return System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     // ---- the scene, described once and built twice -----------------------------------------
@@ -105,6 +116,8 @@ public sealed class PhysicsBench : IBenchmark
     }
 
     private const float CapsuleRadius = 0.3f, CapsuleHeight = 1.6f;
+    // A body's default angular drag in the engine, which takes 1 - drag·dt off the spin each step.
+    private const float EngineAngularDrag = 0.05f;
 
     private static void BuildEngine(SceneSpec spec)
     {
@@ -162,7 +175,7 @@ public sealed class PhysicsBench : IBenchmark
 
         private static void Material(RigidBody b)
         {
-            b.Damping = (0f, 0f);
+            b.Damping = (0f, EngineAngularDrag * Dt);
             b.Friction = 0.6f;
             b.Restitution = 0f;
         }
@@ -200,11 +213,9 @@ public sealed class PhysicsBench : IBenchmark
         DynamicTree.RayCastFilterPre anyBody = p => p is RigidBodyShape;
         foreach (var (length, label) in new[] { (200f, "200 m"), (10f, "10 m (ground probes)") })
         {
-            double ours = Measure.MedianMs(10, () => { foreach (var r in rays) Physics.Raycast(r.origin, r.direction, out _, length); });
-            double bare = Measure.MedianMs(10, () =>
-            {
-                foreach (var r in rays) tree.RayCast(r.origin, r.direction, length, anyBody, null, out _, out _, out _);
-            });
+            var (ours, bare) = SideBySideMs(15,
+                () => { foreach (var r in rays) Physics.Raycast(r.origin, r.direction, out _, length); },
+                () => { foreach (var r in rays) tree.RayCast(r.origin, r.direction, length, anyBody, null, out _, out _, out _); });
             double batch = Measure.MedianMs(10, () => Physics.RaycastBatch(rays, hits, length));
             yield return new BenchResult($"10,000 ray casts, {label}, one by one: {ours:0.000} ms, bare {bare:0.000} ms", ours / bare, "x", RatioTarget);
             yield return new BenchResult($"10,000 ray casts, {label}, batched", batch, "ms", 5.0);

@@ -7,7 +7,10 @@ namespace Cityborne.Engine;
 internal static class Activation
 {
     /// <summary>Recomputes active-in-hierarchy for the object and its subtree and fires the hooks.</summary>
-    public static void Refresh(GameObject go)
+    public static void Refresh(GameObject go) => Refresh(go, EngineHost.Current);
+
+    // The host is looked up once for the whole subtree: it is a thread-static read.
+    private static void Refresh(GameObject go, EngineHost host)
     {
         if (go.destroyed) return;
         var parent = go.transformRef.parent;
@@ -21,12 +24,13 @@ internal static class Activation
         go.activeInHierarchyFlag = should;
         if (should)
         {
+            host.ObjectsChanged();
             var comps = go.components;
             for (int i = 0; i < comps.Count; i++)
             {
                 if (!go.activeInHierarchyFlag) return; // a hook switched the object off again
                 var c = comps[i];
-                if (!c.destroyed) Activate(c);
+                if (!c.destroyed) Activate(c, host);
             }
         }
         else
@@ -35,22 +39,23 @@ internal static class Activation
             for (int i = 0; i < comps.Count; i++)
             {
                 var c = comps[i];
-                if (!c.destroyed) Deactivate(c);
+                if (!c.destroyed && c.awoken) Disable(c, host);
             }
-            EngineHost.Current.OnObjectDeactivated(go);
+            host.OnObjectDeactivated(go);
         }
         var children = go.transformRef.children;
         for (int i = 0; i < children.Count; i++)
         {
             if (go.activeInHierarchyFlag != should) return;
-            Refresh(children[i].owner);
+            Refresh(children[i].owner, host);
         }
     }
 
     /// <summary>The component's object just became active (or the component was added to an active one).</summary>
-    public static void Activate(Component c)
+    public static void Activate(Component c) => Activate(c, EngineHost.Current);
+
+    private static void Activate(Component c, EngineHost host)
     {
-        var host = EngineHost.Current;
         if (!c.awoken)
         {
             c.awoken = true;

@@ -278,16 +278,18 @@ internal static class Cloner
         tr.CopyLocalFrom(srcTr);
         ctx.map[srcTr] = tr;
         pairs.Add((srcTr, tr));
+        ScriptMethods methods = 0;
         foreach (var c in src.components)
         {
             if (c is Transform || c.destroyed) continue;
             var copy = ComponentFactory.Create(c.GetType());
             copy.Attach(go);
             go.components.Add(copy);
-            go.scriptMethods |= (copy as Script)?.methods ?? 0;
+            if (copy is Script sc) methods |= sc.methods;
             ctx.map[c] = copy;
             pairs.Add((c, copy));
         }
+        go.SetScriptMethods(methods);
         foreach (var child in srcTr.children)
         {
             var cc = CopyTree(child.owner, ctx, pairs);

@@ -14,7 +14,8 @@ public abstract class Component : EngineObject
     public string tag { get => owner.tag; set => owner.tag = value; }
     public bool CompareTag(string t) => owner.tag == t;
 
-    internal virtual void Attach(GameObject go) { owner = go; }
+    // Parts of a template or of a copy being built are outside every scene: they count once placed.
+    internal virtual void Attach(GameObject go) { owner = go; if (go.sceneRef != null) EngineHost.NoteObjectsChanged(); }
 
     public T? GetComponent<T>() where T : class => owner.GetComponent<T>();
     public Component? GetComponent(Type type) => owner.GetComponent(type);

@@ -66,6 +66,29 @@ public sealed class EngineHost : IDisposable
     public bool RethrowExceptions { get; set; }
     public bool IsDisposed { get; private set; }
 
+    /// <summary>
+    /// Moves on whenever something may have joined what scene searches see: a component made, an object
+    /// activated or placed in a scene, a scene loaded. A search that found nothing holds while it stands still.
+    /// </summary>
+    public int ObjectsVersion => objectsVersion;
+    private int objectsVersion;
+    internal static void NoteObjectsChanged() => Current.objectsVersion++;
+    internal void ObjectsChanged() => objectsVersion++;
+
+    /// <summary>Moves on whenever the lifecycle methods some object's scripts override change (a script added or removed).</summary>
+    internal int ScriptMethodsVersion { get; private set; }
+    internal void ScriptMethodsChanged() => ScriptMethodsVersion++;
+
+    /// <summary>Objects (templates included) with a script that has a collision method: with none, no step looks at contacts.</summary>
+    internal int CollisionListeners { get; private set; }
+
+    internal void CountCollisionListener(ScriptMethods before, ScriptMethods after)
+    {
+        const ScriptMethods collision = ScriptMethods.OnCollisionEnter | ScriptMethods.OnCollisionStay | ScriptMethods.OnCollisionExit;
+        bool had = (before & collision) != 0, has = (after & collision) != 0;
+        if (had != has) CollisionListeners += has ? 1 : -1;
+    }
+
     public EngineHost() : this(makeCurrent: true) { }
 
     private EngineHost(bool makeCurrent)
@@ -342,6 +365,7 @@ public sealed class EngineHost : IDisposable
 
     private void DestroyTree(GameObject go)
     {
+        go.ForgetScriptMethods(this);
         go.destroyed = true;
         Routines.StopAllOn(go);
         Invokes.CancelAll(go);

@@ -85,7 +85,22 @@ public sealed class GameObject : EngineObject
     {
         ScriptMethods m = 0;
         foreach (var c in components) if (c is Script s) m |= s.methods;
+        SetScriptMethods(m);
+    }
+
+    internal void SetScriptMethods(ScriptMethods m)
+    {
+        if (m == scriptMethods) return;
+        var host = EngineHost.Current;
+        if (!destroyed) host.CountCollisionListener(scriptMethods, m);
         scriptMethods = m;
+        host.ScriptMethodsChanged();
+    }
+
+    /// <summary>A destroyed object listens no more; its methods stay for calls still in flight.</summary>
+    internal void ForgetScriptMethods(EngineHost host)
+    {
+        if (!destroyed) host.CountCollisionListener(scriptMethods, 0);
     }
 
     public Component AddComponent(Type type)

@@ -51,15 +51,16 @@ public class Transform : Component, IEnumerable<Transform>
 
     // ---- world pose ------------------------------------------------------------------------
 
+    // A root's world pose is its local one: reading it needs no matrix.
     public Vector3 position
     {
-        get { Refresh(); return worldPos; }
+        get { if (parentRef == null) return localPos; Refresh(); return worldPos; }
         set => localPosition = parentRef == null ? value : parentRef.InverseTransformPoint(value);
     }
 
     public Quaternion rotation
     {
-        get { Refresh(); return worldRot; }
+        get { if (parentRef == null) return localRot; Refresh(); return worldRot; }
         set => localRotation = parentRef == null ? value : Quaternion.Inverse(parentRef.rotation) * value;
     }
 
@@ -228,8 +229,14 @@ public class Transform : Component, IEnumerable<Transform>
 
     internal static void SetSceneRecursive(GameObject go, Scene? scene)
     {
+        EngineHost.NoteObjectsChanged();
+        SetScene(go, scene);
+    }
+
+    private static void SetScene(GameObject go, Scene? scene)
+    {
         go.sceneRef = scene;
-        foreach (var c in go.transformRef.children) SetSceneRecursive(c.owner, scene);
+        foreach (var c in go.transformRef.children) SetScene(c.owner, scene);
     }
 
     public int GetSiblingIndex() => parentRef?.children.IndexOf(this) ?? owner.sceneRef?.RootIndex(owner) ?? 0;

@@ -21,6 +21,8 @@ public abstract class Collider : Behaviour
     // Read by the broad-phase filter on solver threads, so kept as plain copies.
     internal int layerCached;
     internal bool triggerCached;
+    /// <summary>Pairs in the world's ignore list naming this collider.</summary>
+    internal int ignoreRefs;
     internal int recordedVersion = -1;
     internal Vector3 relPos, relScale;
     internal Quaternion relRot = Quaternion.Identity;

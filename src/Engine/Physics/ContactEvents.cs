@@ -48,7 +48,8 @@ internal sealed class ContactEvents
 
     public void AfterStep()
     {
-        GatherContacts();
+        // Walking the solver's whole contact store is most of what contacts cost: not done while nobody could hear.
+        if (world.host.CollisionListeners > 0) GatherContacts();
         GatherOverlaps();
 
         var oldContacts = contacts; contacts = nextContacts; nextContacts = oldContacts;
@@ -142,6 +143,8 @@ internal sealed class ContactEvents
     private void GatherContacts()
     {
         var map = world.shapeIds;
+        var bodies = world.jitter.RigidBodies;
+        int scripts = world.host.ScriptMethodsVersion;
         // Straight from the solver's contact store: no walk over bodies, no set of arbiters seen.
         var all = world.jitter.RawData.Contacts;
         for (int k = 0; k < all.Length; k++)
@@ -149,10 +152,20 @@ internal sealed class ContactEvents
             ref var cd = ref all[k];
             uint valid = cd.UsageMask & 0xFu;
             if (valid == 0) continue;
-            if (!map.TryGetValue(cd.Key.Key1, out var c1) || !map.TryGetValue(cd.Key.Key2, out var c2)) continue;
-            if (c1.body == null || c2.body == null) continue;
+            // The bodies come through the solver's own index and remember whether anyone on them listens, so a pair
+            // nobody hears costs next to nothing; bodies of one collider (most) name it without a look-up.
+            var b1 = BodyOn(bodies, cd.Body1);
+            var b2 = BodyOn(bodies, cd.Body2);
+            if (b1 != null && b2 != null && !Hears(b1, scripts) && !Hears(b2, scripts)) continue;
+            Collider? c1 = b1?.single, c2 = c1 == null ? null : b2?.single;
+            if (c1 == null || c2 == null)
+            {
+                if (!map.TryGetValue(cd.Key.Key1, out c1) || !map.TryGetValue(cd.Key.Key2, out c2)) continue;
+                if (c1.body == null || c2.body == null) continue;
+                if (!Unsafe.AreSame(ref c1.body.jb.Data, ref cd.Body1.Data)) (c1, c2) = (c2, c1);
+            }
+            else if (c1.body == null || c2.body == null) continue;
             if (!Listens(c1) && !Listens(c2)) continue;
-            if (!Unsafe.AreSame(ref c1.body.jb.Data, ref cd.Body1.Data)) (c1, c2) = (c2, c1);
             // The solver's normal points toward body 2; A is the pair's first collider.
             int id1 = c1.GetInstanceID(), id2 = c2.GetInstanceID();
             var (first, second) = id1 < id2 ? (c1, c2) : (c2, c1);
@@ -178,6 +191,27 @@ internal sealed class ContactEvents
                 data.impulse += n * (toA * ct.Impulse);
             }
         }
+    }
+
+    /// <summary>The contact's body, found through the solver's own index; null when the handle is not one of ours.</summary>
+    private static PhysicsBody? BodyOn(Jitter2.DataStructures.ReadOnlyPartitionedSet<Jitter2.Dynamics.RigidBody> bodies, Jitter2.Unmanaged.JHandle<RigidBodyData> h)
+    {
+        if (h.IsZero) return null;
+        ref var data = ref h.Data;
+        int i = data._index;
+        if ((uint)i >= (uint)bodies.Count) return null;
+        var jb = bodies[i];
+        return jb.Tag is PhysicsBody b && Unsafe.AreSame(ref jb.Data, ref data) ? b : null;
+    }
+
+    private static bool Hears(PhysicsBody b, int scripts)
+    {
+        if (b.heardAt == scripts) return b.hears;
+        bool any = b.rb != null && HasReceiver(b.rb.gameObject, CollisionCalls);
+        foreach (var c in b.colliders) any |= HasReceiver(c.gameObject, CollisionCalls);
+        b.hears = any;
+        b.heardAt = scripts;
+        return any;
     }
 
     private static ref Jitter2.Dynamics.ContactData.Contact ContactAt(ref Jitter2.Dynamics.ContactData cd, int i)

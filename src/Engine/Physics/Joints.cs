@@ -28,7 +28,8 @@ public abstract class Joint : Component
     private protected readonly List<JConstraint> parts = new();
     private protected PhysicsBody? own, other;
     private PhysicsWorld? world;
-    private (ulong, ulong)? ignoredKey;
+    // The pair kept from colliding while built.
+    private (PhysicsBody a, PhysicsBody b)? ignoring;
     private protected bool built;
 
     public Rigidbody? connectedBody { get => connected; set { connected = value; Rebuild(); } }
@@ -86,9 +87,8 @@ public abstract class Joint : Component
         foreach (var c in parts) c.Tag = this;
         if (!collide && other != null)
         {
-            var key = PhysicsWorld.BodyKey(own.jb, other.jb);
-            w.ignoredBodies.Add(key);
-            ignoredKey = key;
+            w.IgnoreBodies(own, other, true);
+            ignoring = (own, other);
             w.DropArbiters((a, b) => (a.body == own && b.body == other) || (a.body == other && b.body == own));
         }
         built = true;
@@ -101,9 +101,9 @@ public abstract class Joint : Component
         if (world != null)
         {
             foreach (var c in parts) if (c.IsValid) world.jitter.Remove(c);
-            if (ignoredKey is { } k) world.ignoredBodies.Remove(k);
+            if (ignoring is var (a, b)) world.IgnoreBodies(a, b, false);
         }
-        ignoredKey = null;
+        ignoring = null;
         parts.Clear();
         built = false;
     }

@@ -34,6 +34,17 @@ internal sealed class PhysicsBody : IPoseWatcher
     public bool integrated;
     /// <summary>In the world's list of statics whose transforms changed.</summary>
     public bool queued;
+    /// <summary>Pairs of jointed bodies in the world's ignore list naming this body.</summary>
+    public int ignoreRefs;
+    /// <summary>
+    /// What the broad-phase filter needs of this body: the one layer all its shapes collide as, or
+    /// <see cref="NoContacts"/>, or <see cref="PerShape"/> when its colliders differ or are in an ignore list.
+    /// </summary>
+    public int filterLayer = PerShape;
+    public const int PerShape = -1, NoContacts = -2;
+    /// <summary>Whether a script on any of its colliders' objects or on the body's object hears contacts, as of <see cref="heardAt"/>.</summary>
+    public bool hears;
+    public int heardAt = -1;
 
     public PhysicsBody(PhysicsWorld world, Rigidbody? rb, Transform anchor)
     {
@@ -98,14 +109,37 @@ internal sealed class PhysicsBody : IPoseWatcher
             all.AddRange(c.shapes);
         }
         if (all.Count > 0) jb.AddShapes(all, MassInertiaUpdateMode.Preserve);
+        // Made static before it had shapes, the solver keeps a body awake, and the broad phase keeps its pairs with
+        // other statics (the ground under every building) on its books, walked each step, until it dozes off.
+        if (rb == null) jb.SetActivationState(false);
         world.MapShapes(this);
         single = colliders.Count == 1 ? colliders[0] : null;
         ApplyMaterial();
+        RefreshFilter();
+        heardAt = -1;
         PlaceFromAnchor();
         rb?.ApplyMassProperties();
         // Sleeping neighbours must notice solid changes; triggers find sleepers themselves.
         if (colliders.Exists(c => !c.isTrigger)) world.WakeAround(this);
     }
+
+    public void RefreshFilter()
+    {
+        if (rb is { detectCollisions: false }) { filterLayer = NoContacts; return; }
+        int layer = NoContacts;
+        foreach (var c in colliders)
+        {
+            if (c.shapes.Count == 0) continue;
+            if (c.ignoreRefs > 0 || ignoreRefs > 0 || (layer >= 0 && c.layerCached != layer)) { filterLayer = PerShape; return; }
+            // Triggers never touch; their overlaps are found by the contact events.
+            if (c.triggerCached) { if (layer >= 0) { filterLayer = PerShape; return; } layer = TriggersOnly; continue; }
+            if (layer == TriggersOnly) { filterLayer = PerShape; return; }
+            layer = c.layerCached;
+        }
+        filterLayer = layer == TriggersOnly ? NoContacts : layer;
+    }
+
+    private const int TriggersOnly = -3;
 
     public static void CacheRelativePose(Collider c, Vector3 anchorPos, Quaternion inverseAnchorRot)
     {

@@ -27,7 +27,7 @@ public sealed class PhysicsWorld : IDisposable
     internal readonly Dictionary<ulong, Collider> shapeIds = new();
     internal readonly List<Collider> triggers = new();
     internal readonly List<Joint> joints = new();
-    private readonly uint[] collideMask = new uint[32];
+    internal readonly uint[] collideMask = new uint[32];
     private readonly HashSet<(int, int)> ignoredColliders = new();
     internal readonly HashSet<(ulong, ulong)> ignoredBodies = new();
     private readonly HashSet<string> warned = new();
@@ -107,10 +107,26 @@ public sealed class PhysicsWorld : IDisposable
         ArgumentNullException.ThrowIfNull(b);
         if (ignore)
         {
-            ignoredColliders.Add(Key(a, b));
+            if (ignoredColliders.Add(Key(a, b))) CountIgnore(a, b, +1);
             DropArbiters((x, y) => (x == a && y == b) || (x == b && y == a));
         }
-        else ignoredColliders.Remove(Key(a, b));
+        else if (ignoredColliders.Remove(Key(a, b))) CountIgnore(a, b, -1);
+    }
+
+    private static void CountIgnore(Collider a, Collider b, int by)
+    {
+        a.ignoreRefs += by; b.ignoreRefs += by;
+        a.body?.RefreshFilter(); b.body?.RefreshFilter();
+    }
+
+    /// <summary>Two jointed bodies that must not collide.</summary>
+    internal void IgnoreBodies(PhysicsBody a, PhysicsBody b, bool ignore)
+    {
+        var key = BodyKey(a.jb, b.jb);
+        if (!(ignore ? ignoredBodies.Add(key) : ignoredBodies.Remove(key))) return;
+        int by = ignore ? 1 : -1;
+        a.ignoreRefs += by; b.ignoreRefs += by;
+        a.RefreshFilter(); b.RefreshFilter();
     }
 
     public bool GetIgnoreCollision(Collider a, Collider b) => ignoredColliders.Contains(Key(a, b));
@@ -136,11 +152,25 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var arb in doomed.Distinct()) jitter.Remove(arb);
     }
 
+    /// <summary>
+    /// Called by the solver for every pair it considers, each step, on its worker threads: bodies whose
+    /// shapes all answer alike carry the answer's inputs (<see cref="PhysicsBody.filterLayer"/>), so most
+    /// pairs cost one look into the layer matrix.
+    /// </summary>
     private sealed class LayerFilter(PhysicsWorld w) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
         {
             if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+            if (sa.RigidBody.Tag is not PhysicsBody pa || sb.RigidBody.Tag is not PhysicsBody pb) return true;
+            int la = pa.filterLayer, lb = pb.filterLayer;
+            if (la == PhysicsBody.NoContacts || lb == PhysicsBody.NoContacts) return false;
+            if (la >= 0 && lb >= 0) return (w.collideMask[la] & (1u << lb)) != 0;
+            return PerCollider(sa, sb);
+        }
+
+        private bool PerCollider(RigidBodyShape sa, RigidBodyShape sb)
+        {
             if (!w.ColliderOf(sa, out var ca) || !w.ColliderOf(sb, out var cb)) return true;
             // Triggers never touch; their overlaps are found by ContactEvents.
             if (ca.triggerCached || cb.triggerCached) return false;
@@ -211,12 +241,19 @@ public sealed class PhysicsWorld : IDisposable
         sb.RebuildShapes();
     }
 
-    private static void Attach(Collider c, PhysicsBody b)
+    private void Attach(Collider c, PhysicsBody b)
     {
         c.body = b;
         b.colliders.Add(c);
-        if (c is WheelCollider w) b.wheels.Add(w);
+        if (c is WheelCollider w)
+        {
+            if (b.wheels.Count == 0) wheeledBodies++;
+            b.wheels.Add(w);
+        }
     }
+
+    // Bodies with wheels; the step skips its pass over all bodies for them while there are none.
+    private int wheeledBodies;
 
     internal void RemoveCollider(Collider c)
     {
@@ -234,7 +271,7 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var s in c.shapes) { shapeMap.Remove(s); shapeIds.Remove(s.ShapeId); }
         b.colliders.Remove(c);
         b.single = null;
-        if (c is WheelCollider w) b.wheels.Remove(w);
+        if (c is WheelCollider w && b.wheels.Remove(w) && b.wheels.Count == 0) wheeledBodies--;
         triggers.Remove(c);
         c.body = null;
         c.shapes.Clear();
@@ -391,18 +428,33 @@ public sealed class PhysicsWorld : IDisposable
 
         kinematicTargets.Clear();
         stepDt = dt;
+        int kinematics = 0;
         // Bodies left alone by game code only integrate their pushes: on worker threads, each its own.
         bool parallel = MultiThreaded && dynamicBodies.Count >= 2 * ParallelChunk;
         if (parallel) OnSolverPool(0, dynamicBodies.Count, simpleIntegrator ??= IntegrateUntouched);
         for (int i = 0; i < dynamicBodies.Count; i++)
         {
             var b = dynamicBodies[i];
-            if (b.integrated) { b.integrated = false; continue; }
+            if (b.integrated)
+            {
+                b.integrated = false;
+                // Carried since by a parent placed earlier in this pass: placed and woken as a single thread would, and
+                // integrated now if it slept then (an awake body's integration does not depend on where it is).
+                if (b.anchor.poseVersion != b.recordedVersion && b.SyncFromTransforms(out _))
+                {
+                    bool slept = !b.jb.IsActive;
+                    b.PlaceFromAnchor();
+                    b.jb.SetActivationState(true);
+                    if (slept) b.rb!.Integrate(dt);
+                }
+                continue;
+            }
             if (b.removed) continue;
             var rb = b.rb!;
             bool moved = b.SyncFromTransforms(out _);
             if (rb.isKinematic)
             {
+                kinematics++;
                 Vector3 pos = b.AnchorPose().pos; Quaternion rot = b.AnchorPose().rot;
                 bool write = false;
                 if (moved) { pos = b.anchor.position; rot = b.anchor.rotation; }
@@ -432,11 +484,14 @@ public sealed class PhysicsWorld : IDisposable
         // After the transform writes are picked up: a joint starts from the poses game code gave its bodies.
         jointScratch.Clear(); jointScratch.AddRange(joints);
         foreach (var j in jointScratch) j.EnsureBuilt(this);
-        foreach (var b in dynamicBodies)
-            if (b.wheels.Count > 0 && !b.rb!.isKinematic) WheelCollider.StepWheels(b, dt);
+        if (wheeledBodies > 0)
+            foreach (var b in dynamicBodies)
+                if (b.wheels.Count > 0 && !b.rb!.isKinematic) WheelCollider.StepWheels(b, dt);
         foreach (var j in joints) j.PreStep(dt);
 
-        jitter.Step(dt, MultiThreaded);
+        // The workers are one pool for the process: a world stepping on them holds it like any other use.
+        if (MultiThreaded) lock (SolverPoolGate) jitter.Step(dt, true);
+        else jitter.Step(dt, false);
 
         foreach (var (b, pos, rot, write) in kinematicTargets)
         {
@@ -446,8 +501,9 @@ public sealed class PhysicsWorld : IDisposable
             b.jb.Orientation = rot;
         }
         WriteAnchors();
-        foreach (var b in dynamicBodies)
+        for (int i = 0; i < dynamicBodies.Count && kinematics > 0; i++)
         {
+            var b = dynamicBodies[i];
             if (!b.rb!.isKinematic) continue;
             // Kinematic bodies carried by a body written above follow it now, with the velocity of that move.
             if (b.anchor.poseVersion != b.recordedVersion)
@@ -475,7 +531,8 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     private const int ParallelChunk = 128;
-    // Queueing work on the solver's pool is not thread-safe; worlds of other hosts may be stepping too.
+    // The solver's worker pool is one per process and takes one batch of work at a time, while worlds of other
+    // hosts may step on other threads: every use of it (a world's solver step, the engine's own batches) holds this.
     private static readonly object SolverPoolGate = new();
 
     /// <summary>
@@ -498,7 +555,7 @@ public sealed class PhysicsWorld : IDisposable
             else
             {
                 // Parents' cached matrices are filled first, so no two workers refresh a shared one.
-                for (int i = start; i < end; i++) _ = dynamicBodies[i].anchor.parent?.localToWorldMatrix;
+                if (depth > 0) for (int i = start; i < end; i++) _ = dynamicBodies[i].anchor.parent?.localToWorldMatrix;
                 // The solver's own workers: awake from the step just run, where a fresh pool would first have to wake.
                 OnSolverPool(start, end, anchorWriter);
             }

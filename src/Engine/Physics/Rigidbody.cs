@@ -36,7 +36,19 @@ public sealed class Rigidbody : Component
     internal Quaternion moveRotation = Quaternion.Identity;
 
     public RigidbodyInterpolation interpolation { get; set; }
-    public bool detectCollisions { get; set; } = true;
+    public bool detectCollisions
+    {
+        get => detect;
+        set
+        {
+            if (detect == value || body is not { } b) { detect = value; return; }
+            detect = value;
+            b.RefreshFilter();
+            // The solver keeps contacts it already has whatever the filter says now.
+            if (!value) b.world.DropArbiters((x, y) => x.body == b || y.body == b);
+        }
+    }
+    private bool detect = true;
     public float sleepThreshold { get; set; } = 0.005f;
     public float maxDepenetrationVelocity { get; set; } = 10f;
     public int solverIterations { get; set; } = 6;
@@ -453,10 +465,12 @@ public sealed class Rigidbody : Component
         w = LockAngular(w);
         float wl = w.Length();
         if (wl > maxAngularVelocityValue) w *= maxAngularVelocityValue / wl;
-        // Written through the raw data: the property setters would keep a resting body awake.
+        // Written through the raw data: the property setters would keep a resting body awake. Only changes are
+        // written: the solver's workers read these next, and a line this thread wrote must first travel to them.
         ref var data = ref jb.Data;
-        data.Velocity = LockLinear(v);
-        data.AngularVelocity = w;
+        v = LockLinear(v);
+        if (v != (Vector3)data.Velocity) data.Velocity = v;
+        if (w != (Vector3)data.AngularVelocity) data.AngularVelocity = w;
         if (pushed) jb.SetActivationState(true);
     }
 }

@@ -24,8 +24,9 @@ public sealed class Scene
     public GameObject[] GetRootGameObjects() => roots.Where(r => !r.destroyed).ToArray();
     public void GetRootGameObjects(List<GameObject> into) { into.Clear(); foreach (var r in roots) if (!r.destroyed) into.Add(r); }
 
-    internal void AddRoot(GameObject go) { if (rootSet.Add(go)) roots.Add(go); }
-    internal void RemoveRoot(GameObject go) { if (rootSet.Remove(go)) roots.Remove(go); }
+    internal void AddRoot(GameObject go) { if (rootSet.Add(go)) { roots.Add(go); EngineHost.NoteObjectsChanged(); } }
+    // Objects taken from pools come and go as the last roots: look from the end.
+    internal void RemoveRoot(GameObject go) { if (rootSet.Remove(go)) roots.RemoveAt(roots.LastIndexOf(go)); }
     internal int RootIndex(GameObject go) => roots.IndexOf(go);
     internal void SetRootIndex(GameObject go, int index)
     {

@@ -138,6 +138,7 @@ public sealed class SceneRegistry
         }
         var scene = new Scene(name, index);
         loaded.Add(scene);
+        EngineHost.NoteObjectsChanged();
         var previous = buildingScene;
         buildingScene = scene;
         try { build(scene); }

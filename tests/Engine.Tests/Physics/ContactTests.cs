@@ -87,6 +87,75 @@ public class ContactTests : PhysicsScene
         Assert.True(a.position.Y < -2f && b.position.Y < -2f);
         Assert.True(World.GetIgnoreLayerCollision(12, 9));
     }
+
+    [Theory]
+    [InlineData("box")]
+    [InlineData("ground")]
+    [InlineData("copy")]
+    public void A_listener_arriving_where_nobody_listened_hears_the_contact_already_there(string where)
+    {
+        var ground = Ground();
+        Rigidbody box;
+        if (where == "copy")
+        {
+            // The only listener so far goes: the copy below must count again from none.
+            var gone = new GameObject("Gone").AddComponent<ContactLog>();
+            Steps(1);
+            EngineObject.DestroyImmediate(gone.gameObject);
+            var template = GameObject.CreateTemplate("Crate");
+            template.AddComponent<BoxCollider>();
+            template.AddComponent<Rigidbody>();
+            template.AddComponent<ContactLog>();
+            box = EngineObject.Instantiate(template).GetComponent<Rigidbody>()!;
+            box.position = new Vector3(0, 0.5f, 0);
+        }
+        else box = Body<BoxCollider>("Box", new Vector3(0, 0.5f, 0));
+        Steps(10);
+        var log = where switch
+        {
+            "box" => box.gameObject.AddComponent<ContactLog>(),
+            "ground" => ground.AddComponent<ContactLog>(),
+            _ => box.GetComponent<ContactLog>()!,
+        };
+        Steps(3);
+        Assert.Equal(1, log.enter);
+        Assert.True(log.stay >= 1, $"{where}: {log.stay} stays");
+    }
+
+    [Theory]
+    [InlineData("detect collisions")]
+    [InlineData("layer matrix")]
+    [InlineData("layer of the object")]
+    [InlineData("pair")]
+    public void A_body_resting_on_the_ground_drops_through_while_the_pair_is_off_and_lands_once_it_is_on(string how)
+    {
+        var ground = Ground();
+        var box = Body<BoxCollider>("Box", new Vector3(0, 0.5f, 0));
+        var boxCollider = box.GetComponent<BoxCollider>()!;
+        void Collide(bool on)
+        {
+            switch (how)
+            {
+                case "detect collisions": box.detectCollisions = on; break;
+                case "layer matrix": box.gameObject.layer = 12; World.IgnoreLayerCollision(0, 12, !on); break;
+                case "layer of the object": World.IgnoreLayerCollision(0, 13); box.gameObject.layer = on ? 0 : 13; break;
+                default: Physics.IgnoreCollision(boxCollider, ground.GetComponent<Collider>()!, !on); break;
+            }
+        }
+        Steps(10);
+        Assert.InRange(box.position.Y, 0.45f, 0.55f);
+
+        Collide(false);
+        box.WakeUp();
+        Steps(20);
+        Assert.True(box.position.Y < 0f, $"{how}: still held at {box.position.Y}");
+
+        box.position = new Vector3(0, 2, 0);
+        box.velocity = Vector3.Zero;
+        Collide(true);
+        Steps(60);
+        Assert.InRange(box.position.Y, 0.45f, 0.55f);
+    }
 }
 
 public class TriggerTests : PhysicsScene

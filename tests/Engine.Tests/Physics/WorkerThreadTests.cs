@@ -40,4 +40,51 @@ public class WorkerThreadTests
     {
         Assert.Equal(Drop(threads: false), Drop(threads: true));
     }
+
+    [Fact]
+    public async Task Two_hosts_stepping_on_the_shared_workers_at_once_each_get_the_run_they_get_alone()
+    {
+        var alone = Drop(threads: false);
+        var runs = new Task<List<(Vector3, Quaternion)>>[2];
+        using var start = new Barrier(runs.Length);
+        for (int i = 0; i < runs.Length; i++)
+            runs[i] = Task.Factory.StartNew(() => { start.SignalAndWait(); return Drop(threads: true); }, TaskCreationOptions.LongRunning);
+        foreach (var run in await Task.WhenAll(runs)) Assert.Equal(alone, run);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_under_a_body_placed_in_the_step_goes_along(bool threads)
+    {
+        using var host = new EngineHost { RethrowExceptions = true };
+        host.Clock.fixedDeltaTime = 0.02f;
+        var world = PhysicsWorld.Of(host);
+        world.MultiThreaded = threads;
+        // Enough bystanders that the bodies left alone are integrated on the workers.
+        for (int i = 0; i < 300; i++)
+        {
+            var go = new GameObject("Bystander" + i);
+            go.transform.position = new Vector3(i % 20 * 3f, 0, i / 20 * 3f);
+            go.AddComponent<SphereCollider>();
+            go.AddComponent<Rigidbody>().useGravity = false;
+        }
+        var parent = new GameObject("Parent");
+        parent.transform.position = new Vector3(0, 20, -50);
+        parent.AddComponent<BoxCollider>();
+        var body = parent.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        var child = new GameObject("Child");
+        child.transform.SetParent(parent.transform, false);
+        child.transform.localPosition = new Vector3(0, 0, 3);
+        child.AddComponent<SphereCollider>();
+        child.AddComponent<Rigidbody>().useGravity = false;
+        host.Step(0.02f);
+
+        body.MovePosition(new Vector3(30, 20, -50));
+        host.Step(0.02f);
+
+        Assert.InRange(Vector3.Distance(new Vector3(30, 20, -50), parent.transform.position), 0f, 1e-3f);
+        Assert.InRange(Vector3.Distance(new Vector3(30, 20, -47), child.transform.position), 0f, 1e-3f);
+    }
 }

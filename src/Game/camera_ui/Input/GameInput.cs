@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cityborne.Engine;
+using Game.GlobalComponent;
 
 namespace Game.Character.Input;
 
@@ -15,10 +16,8 @@ public abstract class GameInput : Script
     /// Decides which hits may carry a waypoint. The camera's collision classes plug in here; by default
     /// every collider qualifies.
     /// </summary>
-    public static Func<Collider, bool> IsWaypointSurface { get => H.IsWaypointSurface; set => H.IsWaypointSurface = value; }
-
-    private sealed class Hooks { public Func<Collider, bool> IsWaypointSurface = static _ => true; }
-    private static Hooks H => EngineHost.Current.GetService(static _ => new Hooks());
+    public static Func<Collider, bool> IsWaypointSurface { get => isWaypointSurface.Value; set => isWaypointSurface.Value = value; }
+    private static readonly HostHook<Func<Collider, bool>> isWaypointSurface = new(static _ => true);
 
 
     public abstract InputPreset PresetType { get; }

@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using Cityborne.Engine;
 
@@ -56,7 +58,13 @@ public sealed class PoolManager : Script
         public int ToFillCount { get; set; } = toFillCount;
     }
 
-    private readonly record struct InUse(PoolConfig Config, int Generation);
+    private struct InUse(PoolConfig config, int generation)
+    {
+        public readonly PoolConfig Config = config;
+        public readonly int Generation = generation;
+        /// <summary>A disable hook of the object returning it again while this return deactivates it.</summary>
+        public bool Returning;
+    }
 
     public bool IsDebug;
     [NotCopied] public GameObject[] DebugArray = Array.Empty<GameObject>();
@@ -70,7 +78,6 @@ public sealed class PoolManager : Script
     private readonly Dictionary<GameObject, float> debugItemsInUse = new();
     private readonly List<PoolFillRequest> fillRequests = new();
     private readonly PoolEventProcessor eventProcessor = new();
-    private readonly HashSet<GameObject> returning = new();
     private int takeCounter;
     private SlowUpdateProc? slowUpdateProc, autoFillUpdateProc;
 
@@ -175,8 +182,12 @@ public sealed class PoolManager : Script
     public GameObject GetFromPool(GameObject prefab, Vector3 position, Quaternion rotation)
     {
         ArgumentNullException.ThrowIfNull(prefab);
-        InitPoolingPrefab(prefab, DefaultInitialCount);
-        return Take(poolConfigs[prefab], position, rotation);
+        if (!poolConfigs.TryGetValue(prefab, out var config))
+        {
+            InitPoolingPrefab(prefab, DefaultInitialCount);
+            config = poolConfigs[prefab];
+        }
+        return Take(config, position, rotation);
     }
 
     public T GetFromPool<T>(T prefabComponent) where T : Component => GetFromPool(prefabComponent, Vector3.Zero, Quaternion.Identity);
@@ -296,12 +307,14 @@ public sealed class PoolManager : Script
     public bool ReturnToPool(GameObject? o)
     {
         if (o is null) return false;
-        if (!itemsInUse.TryGetValue(o, out var entry)) return o.transform.IsChildOf(transform);
-        // A disable hook of the object returning it again while this return deactivates it.
-        if (!returning.Add(o)) return true;
+        ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(itemsInUse, o);
+        if (Unsafe.IsNullRef(ref entry)) return o.transform.IsChildOf(transform);
+        if (entry.Returning) return true;
+        entry.Returning = true;
+        var config = entry.Config;
+        bool done = false;
         try
         {
-            var config = entry.Config;
             eventProcessor.InvokeBeforeReturnToPoolEvents(o);
             o.SetActive(false);
             config.ItemsInUse--;
@@ -332,9 +345,14 @@ public sealed class PoolManager : Script
                 }
             }
             ItemInUseCount--;
+            done = true;
             return true;
         }
-        finally { returning.Remove(o); }
+        finally
+        {
+            // The entry went with a finished return; one cut short by a throw may be returned again.
+            if (!done && itemsInUse.TryGetValue(o, out var left) && left.Returning) { left.Returning = false; itemsInUse[o] = left; }
+        }
     }
 
     private void RemoveActive(GameObject o)

@@ -15,10 +15,8 @@ public sealed class GameStarter : Script
     /// The current character of the mini-game level's character manager. That manager comes with the game
     /// modes and sets this when it is created; until then a level with a starter warns and is not set up.
     /// </summary>
-    public static Func<Transform?>? GetCurrentCharacter { get => H.GetCurrentCharacter; set => H.GetCurrentCharacter = value; }
-
-    private sealed class Hooks { public Func<Transform?>? GetCurrentCharacter; }
-    private static Hooks H => EngineHost.Current.GetService(static _ => new Hooks());
+    public static Func<Transform?>? GetCurrentCharacter { get => getCurrentCharacter.Value; set => getCurrentCharacter.Value = value; }
+    private static readonly HostHook<Func<Transform?>?> getCurrentCharacter = new(null);
 
 
     public Transform? PlayerSpawnPoint;

@@ -46,10 +46,8 @@ public sealed class CheatManager : Script
     [NotCopied] public Game.MiniMap.MiniMap? miniMap;
 
     /// <summary>The input layer answers whether the developer key (F1) went down this frame.</summary>
-    public static Func<bool>? TogglePressed { get => H.TogglePressed; set => H.TogglePressed = value; }
-
-    private sealed class Hooks { public Func<bool>? TogglePressed; }
-    private static Hooks H => EngineHost.Current.GetService(static _ => new Hooks());
+    public static Func<bool>? TogglePressed { get => togglePressed.Value; set => togglePressed.Value = value; }
+    private static readonly HostHook<Func<bool>?> togglePressed = new(null);
 
     private readonly List<(string name, Action run)> cheats = new();
     private DebugController? fpsCounter;

@@ -8,7 +8,12 @@ namespace Game.GlobalComponent;
 /// </summary>
 public static class HostSingleton<T> where T : Component
 {
-    private sealed class Slot { public T? Value; }
+    private sealed class Slot
+    {
+        public T? Value;
+        // The objects version at the last search that found none, active only and inactive too; -1 for none.
+        public int MissActive = -1, MissAny = -1;
+    }
 
     private static Slot SlotOf(EngineHost host) => host.GetService(static _ => new Slot());
 
@@ -24,10 +29,17 @@ public static class HostSingleton<T> where T : Component
     /// </summary>
     public static T? GetOrFind(bool includeInactive = false)
     {
-        var v = Get();
-        if (v != null) return v;
+        var host = EngineHost.Current;
+        var slot = SlotOf(host);
+        var v = slot.Value;
+        if (v is not null && v.IsAlive) return v;
+        // Callers ask every frame while there is none: the scene is searched again only once it may hold one.
+        int version = host.ObjectsVersion;
+        if ((includeInactive ? slot.MissAny : slot.MissActive) == version) return null;
         v = EngineObject.FindObjectOfType<T>(includeInactive);
         if (v != null) TryPublish(v);
+        else if (includeInactive) slot.MissAny = version;
+        else slot.MissActive = version;
         return v;
     }
 

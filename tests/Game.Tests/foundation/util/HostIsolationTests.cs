@@ -51,4 +51,36 @@ public class HostIsolationTests
         Assert.Null(EffectManager.Instance);
         Assert.NotNull(EffectManager.GetOrCreate());
     }
+
+    public sealed class Beacon : Script { }
+
+    [Theory]
+    [InlineData("added")]
+    [InlineData("activated")]
+    [InlineData("copied")]
+    public void A_search_that_found_none_looks_again_once_the_scene_may_hold_one_and_never_returns_a_destroyed_one(string how)
+    {
+        using var host = new EngineHost { RethrowExceptions = true };
+        var sleeping = new GameObject("Sleeping");
+        sleeping.SetActive(false);
+        var asleep = sleeping.AddComponent<Beacon>();
+        var template = GameObject.CreateTemplate("Beacon", typeof(Beacon));
+        var lit = new GameObject("Lit");
+        Assert.Null(HostSingleton<Beacon>.GetOrFind());
+        Assert.Null(HostSingleton<Beacon>.GetOrFind());
+
+        var made = how switch
+        {
+            "added" => lit.AddComponent<Beacon>(),
+            "activated" => Activate(sleeping, asleep),
+            _ => EngineObject.Instantiate(template).GetComponent<Beacon>()!,
+        };
+        Assert.Same(made, HostSingleton<Beacon>.GetOrFind());
+
+        EngineObject.DestroyImmediate(made.gameObject);
+        Assert.Null(HostSingleton<Beacon>.GetOrFind());
+        Assert.Null(HostSingleton<Beacon>.Get());
+    }
+
+    private static Beacon Activate(GameObject go, Beacon b) { go.SetActive(true); return b; }
 }

@@ -7,17 +7,16 @@ namespace Game.GlobalComponent;
 public static class Debug2
 {
     /// <summary>Raised when an assertion fails, where an editor would pause.</summary>
-    public static event Action<string>? AssertFailed { add => H.AssertFailed += value; remove => H.AssertFailed -= value; }
+    public static event Action<string>? AssertFailed { add => assertFailed.Value += value; remove => assertFailed.Value -= value; }
 
-    private sealed class Hooks { public Action<string>? AssertFailed; }
-    private static Hooks H => EngineHost.Current.GetService(static _ => new Hooks());
+    private static readonly HostHook<Action<string>?> assertFailed = new(null);
 
 
     public static void Assert(bool condition, string message)
     {
         if (condition) return;
         Debug.LogError("Assert! " + message);
-        H.AssertFailed?.Invoke(message);
+        assertFailed.Value?.Invoke(message);
     }
 
     public static void Log(string format, params object?[] args) => Debug.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args));

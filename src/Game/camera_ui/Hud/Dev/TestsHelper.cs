@@ -21,10 +21,8 @@ public sealed class TestsHelper : Script
     public bool damage, ragdoll, adsReset;
 
     /// <summary>The player as a test target; the gameplay rig sets it when it spawns the hero.</summary>
-    public static Func<ITestsHelperTarget?>? PlayerTarget { get => H.PlayerTarget; set => H.PlayerTarget = value; }
-
-    private sealed class Hooks { public Func<ITestsHelperTarget?>? PlayerTarget; }
-    private static Hooks H => EngineHost.Current.GetService(static _ => new Hooks());
+    public static Func<ITestsHelperTarget?>? PlayerTarget { get => playerTarget.Value; set => playerTarget.Value = value; }
+    private static readonly HostHook<Func<ITestsHelperTarget?>?> playerTarget = new(null);
 
 
     protected override void Awake() => CurrentHitEntity ??= PlayerTarget?.Invoke();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Cityborne.Engine;
+using Game.GlobalComponent;
 using Game.Character;
 
 namespace Game.UI;
@@ -123,12 +124,11 @@ public sealed class PlayerEquipmentItemDisplay : Script
     public Button? shopButton;
     [NotCopied] private bool initialized;
 
-    public static event AmountChanged? OnAmountChanged { add => H.AmountChanged += value; remove => H.AmountChanged -= value; }
+    public static event AmountChanged? OnAmountChanged { add => amountChanged.Value += value; remove => amountChanged.Value -= value; }
 
-    private sealed class Hooks { public AmountChanged? AmountChanged; }
-    private static Hooks H => EngineHost.Current.GetService(static _ => new Hooks());
+    private static readonly HostHook<AmountChanged?> amountChanged = new(null);
 
-    public static void CallEvent(int gameItemId, int amount) => H.AmountChanged?.Invoke(gameItemId, amount);
+    public static void CallEvent(int gameItemId, int amount) => amountChanged.Value?.Invoke(gameItemId, amount);
 
     protected override void OnEnable()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cityborne.Engine;
+using Game.GlobalComponent;
 
 namespace Game.UI;
 
@@ -29,10 +30,8 @@ public sealed class TouchPadForUserMark : Script, IPointerDownHandler, IPointerU
     /// Finds the map when the pad starts, for a pad built without its <see cref="miniMap"/>; the game's HUD
     /// hands its pad the map itself, so unset there is no map to find.
     /// </summary>
-    public static Func<IUserMarkMap?> FindMap { get => H.FindMap; set => H.FindMap = value; }
-
-    private sealed class Hooks { public Func<IUserMarkMap?> FindMap = static () => null; }
-    private static Hooks H => EngineHost.Current.GetService(static _ => new Hooks());
+    public static Func<IUserMarkMap?> FindMap { get => findMap.Value; set => findMap.Value = value; }
+    private static readonly HostHook<Func<IUserMarkMap?>> findMap = new(static () => null);
 
 
     public float TouchTime = 1f;
