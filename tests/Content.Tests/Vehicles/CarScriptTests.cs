@@ -1,9 +1,11 @@
+using System.Numerics;
 using Cityborne.Content.GamePlay;
 using Cityborne.Content.Tests.GamePlay;
 using Cityborne.Content.Vehicles;
 using Cityborne.Engine;
 using Game.Character;
 using Game.UI;
+using Game.Character.Extras;
 using Game.Vehicle;
 
 namespace Cityborne.Content.Tests.Vehicles;
@@ -54,6 +56,49 @@ public class CarScriptTests
         Assert.Null(hero.transform.parent);
         Assert.True(hero.enabled && hero.gameObject.activeInHierarchy);
         Assert.Null(car.controller);
+        Assert.Empty(run.Host.Exceptions);
+    }
+
+    [Fact]
+    public void The_car_script_drives_off_the_plaza_up_the_gears_brakes_rams_a_building_and_leaves_at_speed_as_a_ragdoll_that_gets_up()
+    {
+        using var run = new RigRun();
+        var hero = run.Rig.Player!;
+        var hub = PlayerInteractionsManager.Instance!;
+        VehicleInstaller.ParkBesideSpawnSoon(run.Rig);
+        run.Host.Run(3, RigRun.Dt);
+        var car = EngineObject.FindObjectsOfType<DrivableVehicle>().First(v => v.name == VehicleInstaller.SpawnCarName);
+        var status = car.GetVehicleStatus()!;
+        var script = new GameObject("Script").AddComponent<RigScriptPlayer>();
+        script.steps = VehicleScripts.Car;
+        int frames = (int)MathF.Ceiling(RigScript.Length(VehicleScripts.Car) / RigRun.Dt) + 2;
+        int topGear = 0;
+        bool taillights = false, sparks = false, ragdoll = false;
+        float exitSpeed = 0f, farthest = 0f;
+        var hitSparks = SparksHitEffect.Instance!.GetComponentsInChildren<ParticleSystem>();
+        for (int i = 0; i < frames; i++)
+        {
+            bool wasIn = hub.inVehicle;
+            float speed = car.MainRigidbody!.velocity.Length();
+            run.Host.Step(RigRun.Dt);
+            farthest = MathF.Max(farthest, Vector3.Distance(car.transform.position, run.Rig.SpawnPoint!.position));
+            if (wasIn && !hub.inVehicle) exitSpeed = speed;
+            ragdoll |= hero.CurrentRagdoll != null;
+            sparks |= hitSparks.Any(p => p.particleCount > 0);
+            if (car.controller is not CarController c) continue;
+            topGear = Math.Max(topGear, c.CurrentGear);
+            taillights |= c.IsBraking && c.VehicleSpecific is CarSpecific { Taillights: [{ activeSelf: true }, ..] };
+        }
+        InputState.ClearSimulation();
+        Assert.True(farthest > 100f, $"the car went only {farthest:F0} m");
+        Assert.Equal(CarController.GearsCount, topGear);
+        Assert.True(taillights, "no taillights while braking");
+        Assert.True(sparks, "the ram made no sparks");
+        Assert.True(status.CurrentSmokeState >= VehicleStatus.SmokeState.Low, $"no smoke at {status.HealthProcent} health");
+        Assert.True(exitSpeed >= 15f, $"he left at {exitSpeed:F1} m/s");
+        Assert.True(ragdoll, "he did not land as a ragdoll");
+        Assert.Null(hero.CurrentRagdoll);
+        Assert.True(hero.enabled && hero.gameObject.activeInHierarchy, "he did not get up");
         Assert.Empty(run.Host.Exceptions);
     }
 }
