@@ -56,21 +56,28 @@ public static class VehicleInstaller
     /// city's colliders only then). The car script asks for it; the scripted runs of the powers and weapons use
     /// the ground round the spawn and keep it free.
     /// </summary>
-    public static void ParkBesideSpawnSoon(GamePlayRig rig)
+    public static void ParkBesideSpawnSoon(GamePlayRig rig, (float Right, float Forward, float Yaw)[]? spots = null, Action<DrivableVehicle>? parked = null)
     {
-        if (rig.SpawnPoint is { } spawn) new GameObject("SpawnCarParker").AddComponent<SpawnCarParker>().Spawn = spawn;
+        if (rig.SpawnPoint is not { } spawn) return;
+        var parker = new GameObject("SpawnCarParker").AddComponent<SpawnCarParker>();
+        parker.Spawn = spawn;
+        parker.Spots = spots ?? SpawnCarSpots;
+        parker.Parked = parked;
     }
 
     /// <summary>Parks the spawn car at its second physics step, then goes.</summary>
     public sealed class SpawnCarParker : Script
     {
         public Transform? Spawn;
+        public (float Right, float Forward, float Yaw)[] Spots = SpawnCarSpots;
+        [NotCopied] public Action<DrivableVehicle>? Parked;
         [NotCopied] private int steps;
 
         protected override void FixedUpdate()
         {
             if (++steps < 2 || Spawn == null) return;
-            ParkBesideSpawn(Spawn);
+            var car = ParkBesideSpawn(Spawn, Spots);
+            Parked?.Invoke(car);
             Destroy(gameObject);
         }
     }
@@ -108,15 +115,17 @@ public static class VehicleInstaller
     }
 
     /// <summary>
-    /// The spawn car: the first of <see cref="SpawnCarSpots"/> where it stands clear of loose things and the plaza's
+    /// The spawn car: the first of the spots (<see cref="SpawnCarSpots"/> unless given) where it stands clear of loose things and the plaza's
     /// furniture with room to drive off; the first spot when none is.
     /// </summary>
-    public static DrivableVehicle ParkBesideSpawn(Transform spawn)
+    public static DrivableVehicle ParkBesideSpawn(Transform spawn) => ParkBesideSpawn(spawn, SpawnCarSpots);
+
+    public static DrivableVehicle ParkBesideSpawn(Transform spawn, (float Right, float Forward, float Yaw)[] spots)
     {
         var model = CarModels.Sedan;
         float baseYaw = Quat.ToEuler(spawn.rotation).Y;
         Vector3 At((float Right, float Forward, float Yaw) s) => spawn.position + Vector3.Transform(new Vector3(s.Right, 0f, s.Forward), spawn.rotation);
-        var spot = SpawnCarSpots.FirstOrDefault(s => IsClear(At(s), baseYaw + s.Yaw, model), SpawnCarSpots[0]);
+        var spot = spots.FirstOrDefault(s => IsClear(At(s), baseYaw + s.Yaw, model), spots[0]);
         var car = Spawn(model.Name, At(spot), baseYaw + spot.Yaw);
         car.name = SpawnCarName;
         return car;

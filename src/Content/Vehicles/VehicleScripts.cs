@@ -1,5 +1,7 @@
+using System.Numerics;
 using Cityborne.Content.GamePlay;
 using Cityborne.Engine;
+using Game.Vehicle;
 
 namespace Cityborne.Content.Vehicles;
 
@@ -9,8 +11,43 @@ public static class VehicleScripts
     public static RigStep[]? Named(string name) => name switch
     {
         "car" => Car,
+        "wreck" => Wreck,
         _ => null,
     };
+
+    /// <summary>Parks the car a script of this name plays with, beside the hero's spawn; nothing for other scripts.</summary>
+    public static void Prepare(GamePlayRig rig, string? name)
+    {
+        if (name == "car") VehicleInstaller.ParkBesideSpawnSoon(rig);
+        else if (name == "wreck") VehicleInstaller.ParkBesideSpawnSoon(rig, WreckSpots, WriteOff);
+    }
+
+    /// <summary>Health the wreck script's car is left with: smoking already, so three beams set it on fire and blow it up.</summary>
+    public const float WrittenOffHealth = 0.35f;
+
+    private static void WriteOff(DrivableVehicle car)
+    {
+        if (car.GetVehicleStatus() is not { } status) return;
+        // Health falls by twice the damage dealt.
+        status.OnHit(Game.Character.CharacterController.DamageType.Instant, null, status.Health.Max * (1f - WrittenOffHealth) * 0.5f, car.transform.position, Vector3.UnitY, 0f);
+    }
+
+    /// <summary>Off to his left past the crates, beside the fountain, side on to him.</summary>
+    public static readonly (float Right, float Forward, float Yaw)[] WreckSpots = [(-6.5f, 3f, 0f)];
+
+    /// <summary>Turn the view to the parked car on his left and fire the energy beam at it until it blows up, then watch the wreck go.</summary>
+    public static readonly RigStep[] Wreck =
+    [
+        new(1.0f, []),
+        new(0.5f, [], LookX: -1f),
+        new(0.3f, []),
+        new(0.2f, [KeyCode.Alpha4]),
+        new(4.0f, []),
+        new(0.2f, [KeyCode.Alpha4]),
+        new(4.0f, []),
+        new(0.2f, [KeyCode.Alpha4]),
+        new(8.0f, []),
+    ];
 
     /// <summary>
     /// E beside the spawn car: he walks to its door and sits. South off the plaza, left onto the avenue and up

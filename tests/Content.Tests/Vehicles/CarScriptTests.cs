@@ -101,4 +101,36 @@ public class CarScriptTests
         Assert.True(hero.enabled && hero.gameObject.activeInHierarchy, "he did not get up");
         Assert.Empty(run.Host.Exceptions);
     }
+
+    [Fact]
+    public void The_wreck_script_beams_a_smoking_car_until_it_burns_and_blows_up_leaving_a_wreck_gone_in_five_seconds()
+    {
+        using var run = new RigRun();
+        VehicleScripts.Prepare(run.Rig, "wreck");
+        run.Host.Run(3, RigRun.Dt);
+        var car = EngineObject.FindObjectsOfType<DrivableVehicle>().First(v => v.name == VehicleInstaller.SpawnCarName);
+        var status = car.GetVehicleStatus()!;
+        Assert.True(status.CurrentSmokeState >= VehicleStatus.SmokeState.Medium, "the parked car does not smoke");
+        var script = new GameObject("Script").AddComponent<RigScriptPlayer>();
+        script.steps = VehicleScripts.Wreck;
+        int frames = (int)MathF.Ceiling(RigScript.Length(VehicleScripts.Wreck) / RigRun.Dt) + 2;
+        bool burned = false, wreck = false;
+        float? destroyedAt = null, wreckGoneAt = null;
+        for (int i = 0; i < frames; i++)
+        {
+            run.Host.Step(RigRun.Dt);
+            burned |= status.Burned;
+            if (destroyedAt == null && !car.gameObject.activeInHierarchy) destroyedAt = i * RigRun.Dt;
+            bool shown = status.DestroyedObject is { activeInHierarchy: true };
+            wreck |= shown;
+            if (wreck && !shown && wreckGoneAt == null) wreckGoneAt = i * RigRun.Dt;
+        }
+        InputState.ClearSimulation();
+        Assert.True(burned, "the beams never set it on fire");
+        Assert.NotNull(destroyedAt);
+        Assert.True(wreck, "no wreck was left");
+        Assert.NotNull(wreckGoneAt);
+        Assert.InRange(wreckGoneAt!.Value - destroyedAt!.Value, 4.5f, 5.5f);
+        Assert.Empty(run.Host.Exceptions);
+    }
 }
