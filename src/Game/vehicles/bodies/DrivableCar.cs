@@ -31,7 +31,7 @@ public class DrivableCar : DrivableVehicle
         else AnimateGetInOut = true;
         steeringWheels = GetComponent<SteeringWheels>();
         if (steeringWheels == null) Debug.LogWarning(NoSteeringWheelsWarning);
-        wheels = GetComponentsInChildren<WheelCollider>(true);
+        wheels = WheelColliders;
     }
 
     public override bool IsAbleToEnter() => !whileDoorOpenLock && base.IsAbleToEnter() && !DeepInWater;
@@ -123,6 +123,12 @@ public class DrivableCar : DrivableVehicle
     {
         ReturnDoorData();
         base.Drive(driver);
+    }
+
+    public override void Init()
+    {
+        base.Init();
+        ChangeBodyColor(BodyRenderers);
     }
 
     public override void DeInit()
