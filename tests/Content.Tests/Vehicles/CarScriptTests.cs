@@ -25,10 +25,13 @@ public class CarScriptTests
         new(2.0f, []),
     ];
 
-    [Fact]
-    public void E_beside_the_spawn_car_seats_him_with_the_car_panel_and_camera_and_E_again_lets_him_out()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void E_beside_the_spawn_car_seats_him_with_the_car_panel_and_camera_and_E_again_lets_him_out(bool tapToWalk)
     {
         using var run = new RigRun();
+        Cityborne.Content.Npc.NpcInstaller.SetTapToWalk(tapToWalk);
         var hero = run.Rig.Player!;
         var hub = PlayerInteractionsManager.Instance!;
         VehicleInstaller.ParkBesideSpawnSoon(run.Rig);
