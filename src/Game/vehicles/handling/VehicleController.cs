@@ -169,7 +169,8 @@ public class VehicleController : Script
     /// <summary>The player's stat as a factor; a stat the table lacks, or a broken value, counts 1.</summary>
     protected float PlayerFactor(StatsList stat)
     {
-        var p = player ?? PlayerInteractionsManager.Instance?.Player;
+        // The driver taken at Init: a look-up here searched the scene every step where no hub is published.
+        var p = player;
         if (p == null || !p.stats.HasStat(stat)) return 1f;
         float v = p.stats.GetPlayerStat(stat);
         return float.IsFinite(v) ? v : 1f;
