@@ -66,6 +66,11 @@ public class DrivableCar : DrivableVehicle
         body.AddRelativeTorque(new Vector3(0f, 0f, (sum - roll * RollDamping) * force));
     }
 
+    public override void KnockedLoose(HitEntity? by)
+    {
+        foreach (var w in wheels) w.brakeTorque = 0f;
+    }
+
     public override void OpenVehicleDoor(VehicleDoor door, bool isGettingIn)
     {
         if (controller != null || vehicleSpecific != null || VehicleSpecificPrefab == null) return;

@@ -142,6 +142,9 @@ public class DrivableVehicle : Script, IInitable
     public virtual void OnCollisionSpecific(VehicleContact contact) { }
     public virtual void OpenVehicleDoor(VehicleDoor door, bool isGettingIn) { }
 
+    /// <summary>A rope's pull or a kick caught the vehicle: a car's brakes let go, a kind with a rider loses him.</summary>
+    public virtual void KnockedLoose(HitEntity? by) { }
+
     public virtual void SetDummyDriver(DummyDriver? driver)
     {
         if (driver == null) return;
