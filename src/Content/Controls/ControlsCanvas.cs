@@ -108,6 +108,18 @@ public static class ControlsCanvas
         AxisButtons(p, "Steer", "Horizontal", ("<", -1f, BottomLeft, new(150, 170)), (">", 1f, BottomLeft, new(360, 170)));
     }
 
+    /// <summary>The car's steering wheel in the bottom-left corner: a rim with a bar across it, so its turn shows.</summary>
+    private static void SteeringWheel(Component p)
+    {
+        var area = HitArea(p, "SteeringWheel", BottomLeft, new(440, 440), new(270, 270));
+        area.gameObject.SetActive(false);
+        var rim = Disc(area, "Wheel", new(0.5f), 300, Vector2.Zero, Ring);
+        Rect(rim, "Bar", new(0.5f), new(300, 36), Vector2.Zero, typeof(Image)).GetComponent<Image>()!.color = Knob;
+        Disc(rim, "Hub", new(0.5f), 110, Vector2.Zero, Knob);
+        area.gameObject.AddComponent<Game.Vehicle.Wheel>().WheelImage = rim.gameObject;
+        area.gameObject.SetActive(true);
+    }
+
     private static void Pedals(Component p, string gas = "GAS", string brake = "BRAKE")
     {
         AxisButtons(p, "Pedals", "Vertical", (gas, 1f, BottomRight, new(-160, 220)), (brake, -1f, BottomRight, new(-370, 150)));
@@ -117,7 +129,7 @@ public static class ControlsCanvas
     {
         var p = Panel<CarControlPanel>(parent, "Car", ControlsType.Car);
         LookPad(p);
-        Steering(p);
+        SteeringWheel(p);
         Pedals(p);
         HoldButton(p, "Handbrake", "HAND\nBRAKE", BottomRight, new(-560, 150), "Handbrake", 130);
         AxisButtons(p, "Radio", "Radio", ("R-", -1f, TopLeft, new(500, -90)), ("R+", 1f, TopLeft, new(660, -90)));
