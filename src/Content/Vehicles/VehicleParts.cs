@@ -26,6 +26,7 @@ public sealed class VehicleParts
     public readonly List<VehicleStatus.Smoke> Smokes;
     public readonly AudioClip?[] EngineClips;
     public readonly AudioClip? GearShift;
+    public readonly AudioClip? BrakeSqueal;
     private readonly Dictionary<VehicleList, GameObject> wrecks = new();
     private readonly Dictionary<VehicleList, CarSpecific> records = new();
 
@@ -35,6 +36,7 @@ public sealed class VehicleParts
     {
         EngineClips = EngineClipNames.Select(GameAudioContent.Load).ToArray();
         GearShift = GameAudioContent.Load("Reload");
+        BrakeSqueal = GameAudioContent.Load("BrakeSqueal");
         Sparks = MakeSparks();
         Controller = MakeController(Sparks);
         Explosion = MakeExplosion();
@@ -137,6 +139,7 @@ public sealed class VehicleParts
         data.MaxHeight = roof;
         data.EngineSounds = [.. EngineClips.Where(c => c != null).Select(c => c!)];
         data.GearShiftSound = GearShift;
+        data.BrakeSound = BrakeSqueal;
         data.PlayerDriverStatusPosition = new Vector3(-halfW * 0.45f, floor + 0.5f, 0.1f);
         var glow = CarBody.Glow(CarBody.TailLamp, "TailLampOn");
         foreach (float side in new[] { -1f, 1f })

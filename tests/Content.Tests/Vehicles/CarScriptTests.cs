@@ -76,7 +76,7 @@ public class CarScriptTests
         script.steps = VehicleScripts.Car;
         int frames = (int)MathF.Ceiling(RigScript.Length(VehicleScripts.Car) / RigRun.Dt) + 2;
         int topGear = 0;
-        bool taillights = false, sparks = false, ragdoll = false;
+        bool taillights = false, squeal = false, sparks = false, ragdoll = false;
         float exitSpeed = 0f, farthest = 0f;
         var hitSparks = SparksHitEffect.Instance!.GetComponentsInChildren<ParticleSystem>();
         for (int i = 0; i < frames; i++)
@@ -91,11 +91,13 @@ public class CarScriptTests
             if (car.controller is not CarController c) continue;
             topGear = Math.Max(topGear, c.CurrentGear);
             taillights |= c.IsBraking && c.VehicleSpecific is CarSpecific { Taillights: [{ activeSelf: true }, ..] };
+            squeal |= c.IsBraking && c.BrakeAudioSource is { isPlaying: true, clip: not null };
         }
         InputState.ClearSimulation();
         Assert.True(farthest > 100f, $"the car went only {farthest:F0} m");
         Assert.Equal(CarController.GearsCount, topGear);
         Assert.True(taillights, "no taillights while braking");
+        Assert.True(squeal, "the brakes made no sound");
         Assert.True(sparks, "the ram made no sparks");
         Assert.True(status.CurrentSmokeState >= VehicleStatus.SmokeState.Low, $"no smoke at {status.HealthProcent} health");
         Assert.True(exitSpeed >= 15f, $"he left at {exitSpeed:F1} m/s");
