@@ -134,7 +134,7 @@ public static class CarBody
         return root;
     }
 
-    private static (float z, float length) Cabin(CarModel m) => m.Shape switch
+    public static (float z, float length) Cabin(CarModel m) => m.Shape switch
     {
         BodyShape.Coupe => (-0.2f, m.Length * 0.38f),
         BodyShape.Estate => (-0.35f, m.Length * 0.6f),

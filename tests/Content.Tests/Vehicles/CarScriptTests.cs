@@ -40,11 +40,16 @@ public class CarScriptTests
         var script = new GameObject("Script").AddComponent<RigScriptPlayer>();
         script.steps = InAndOut;
         int frames = (int)MathF.Ceiling(RigScript.Length(InAndOut) / RigRun.Dt) + 2;
-        bool seated = false, cameraOnCar = false, carPanel = false, figure = false;
+        bool seated = false, cameraOnCar = false, carPanel = false, figure = false, doorIn = false, doorOut = false, wasIn = false;
         for (int i = 0; i < frames; i++)
         {
             run.Host.Step(RigRun.Dt);
+            bool doorOpen = car.GetComponentsInChildren<CarSpecific>().Any(d => d.transform.Find(VehicleParts.LeftDoor) is { } door
+                && MathF.Abs(Quat.ToEuler(door.localRotation).Y) > 30f);
+            wasIn |= hub.inVehicle;
+            if (wasIn && !hub.inVehicle) doorOut |= doorOpen;
             if (!hub.inVehicle) continue;
+            doorIn |= doorOpen;
             seated |= car.controller is CarController && car.CurrentDriver != null;
             cameraOnCar |= CameraManager.Instance?.GetCurrentCameraMode() is VehicleCameraMode;
             carPanel |= ControlsPanelManager.Instance?.GetControlPanel(ControlsType.Car)?.gameObject.activeInHierarchy == true;
@@ -55,6 +60,9 @@ public class CarScriptTests
         Assert.True(cameraOnCar, "the camera did not follow the car");
         Assert.True(carPanel, "the car's controls did not show");
         Assert.True(figure, "the car did not show him seated");
+        Assert.True(doorIn, "the door did not open as he got in");
+        Assert.True(doorOut, "the door did not open as he got out");
+        Assert.Empty(car.GetComponentsInChildren<CarSpecific>());
         Assert.False(hub.inVehicle, "E did not let him out");
         Assert.Null(hero.transform.parent);
         Assert.True(hero.enabled && hero.gameObject.activeInHierarchy);
