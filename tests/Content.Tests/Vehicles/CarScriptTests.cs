@@ -146,4 +146,32 @@ public class CarScriptTests
         Assert.InRange(wreckGoneAt!.Value - destroyedAt!.Value, 4.5f, 5.5f);
         Assert.Empty(run.Host.Exceptions);
     }
+
+    [Theory]
+    [InlineData(14.9f, false)]
+    [InlineData(15f, true)]
+    public void Leaving_a_car_at_fifteen_metres_a_second_or_more_is_a_jump_out_as_a_ragdoll_and_slower_stops_it_first(float speed, bool jump)
+    {
+        using var run = new RigRun();
+        var hero = run.Rig.Player!;
+        var hub = PlayerInteractionsManager.Instance!;
+        VehicleInstaller.ParkBesideSpawnSoon(run.Rig);
+        run.Host.Run(3, RigRun.Dt);
+        var car = EngineObject.FindObjectsOfType<DrivableVehicle>().First(v => v.name == VehicleInstaller.SpawnCarName);
+        hub.InstantEnterVehicle(car);
+        run.Host.Run(30, RigRun.Dt);
+        Assert.True(hub.inVehicle);
+        car.MainRigidbody!.velocity = car.transform.forward * speed;
+        hub.GetOutFromVehicle();
+        Assert.Equal(jump ? speed : 0f, car.MainRigidbody.velocity.Length(), 2);
+        bool ragdoll = false;
+        for (int i = 0; i < 120; i++)
+        {
+            run.Host.Step(RigRun.Dt);
+            ragdoll |= hero.CurrentRagdoll != null;
+        }
+        Assert.False(hub.inVehicle);
+        Assert.Equal(jump, ragdoll);
+        Assert.Empty(run.Host.Exceptions);
+    }
 }
