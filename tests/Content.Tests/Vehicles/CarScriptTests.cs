@@ -13,6 +13,14 @@ namespace Cityborne.Content.Tests.Vehicles;
 /// <summary>The spawn car in the city with the keys a player uses.</summary>
 public class CarScriptTests
 {
+    /// <summary>The car the named script plays with, parked once the physics has stepped.</summary>
+    private static DrivableVehicle ParkedCar(RigRun run, string script = "car")
+    {
+        VehicleScripts.Prepare(run.Rig, script);
+        run.Host.Run(3, RigRun.Dt);
+        return EngineObject.FindObjectsOfType<DrivableVehicle>().First(v => v.name == VehicleInstaller.SpawnCarName);
+    }
+
     /// <summary>E beside the car, sit for a while with the throttle, E again.</summary>
     private static readonly RigStep[] InAndOut =
     [
@@ -34,9 +42,7 @@ public class CarScriptTests
         Cityborne.Content.Npc.NpcInstaller.SetTapToWalk(tapToWalk);
         var hero = run.Rig.Player!;
         var hub = PlayerInteractionsManager.Instance!;
-        VehicleInstaller.ParkBesideSpawnSoon(run.Rig);
-        run.Host.Run(3, RigRun.Dt);
-        var car = EngineObject.FindObjectsOfType<DrivableVehicle>().First(v => v.name == VehicleInstaller.SpawnCarName);
+        var car = ParkedCar(run);
         var script = new GameObject("Script").AddComponent<RigScriptPlayer>();
         script.steps = InAndOut;
         int frames = (int)MathF.Ceiling(RigScript.Length(InAndOut) / RigRun.Dt) + 2;
@@ -76,9 +82,7 @@ public class CarScriptTests
         using var run = new RigRun();
         var hero = run.Rig.Player!;
         var hub = PlayerInteractionsManager.Instance!;
-        VehicleInstaller.ParkBesideSpawnSoon(run.Rig);
-        run.Host.Run(3, RigRun.Dt);
-        var car = EngineObject.FindObjectsOfType<DrivableVehicle>().First(v => v.name == VehicleInstaller.SpawnCarName);
+        var car = ParkedCar(run);
         var status = car.GetVehicleStatus()!;
         var script = new GameObject("Script").AddComponent<RigScriptPlayer>();
         script.steps = VehicleScripts.Car;
@@ -119,9 +123,7 @@ public class CarScriptTests
     public void The_wreck_script_beams_a_smoking_car_until_it_burns_and_blows_up_leaving_a_wreck_gone_in_five_seconds()
     {
         using var run = new RigRun();
-        VehicleScripts.Prepare(run.Rig, "wreck");
-        run.Host.Run(3, RigRun.Dt);
-        var car = EngineObject.FindObjectsOfType<DrivableVehicle>().First(v => v.name == VehicleInstaller.SpawnCarName);
+        var car = ParkedCar(run, "wreck");
         var status = car.GetVehicleStatus()!;
         Assert.True(status.CurrentSmokeState >= VehicleStatus.SmokeState.Medium, "the parked car does not smoke");
         var script = new GameObject("Script").AddComponent<RigScriptPlayer>();
@@ -155,9 +157,7 @@ public class CarScriptTests
         using var run = new RigRun();
         var hero = run.Rig.Player!;
         var hub = PlayerInteractionsManager.Instance!;
-        VehicleInstaller.ParkBesideSpawnSoon(run.Rig);
-        run.Host.Run(3, RigRun.Dt);
-        var car = EngineObject.FindObjectsOfType<DrivableVehicle>().First(v => v.name == VehicleInstaller.SpawnCarName);
+        var car = ParkedCar(run);
         hub.InstantEnterVehicle(car);
         run.Host.Run(30, RigRun.Dt);
         Assert.True(hub.inVehicle);
