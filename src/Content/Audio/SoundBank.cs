@@ -105,6 +105,7 @@ public static class SoundBank
         One("Crash", () => Impacts.Crash(305));
         Loop("Siren", () => Vehicles.Siren(306));
         One("DoorClose", () => Cues.CloseDoor(307));
+        Loop("BrakeSqueal", () => Vehicles.BrakeSqueal(308));
 
         // Interface, rewards and quests.
         One("UiClick", () => Cues.UiClick(400));

@@ -108,16 +108,28 @@ public static class ControlsCanvas
         AxisButtons(p, "Steer", "Horizontal", ("<", -1f, BottomLeft, new(150, 170)), (">", 1f, BottomLeft, new(360, 170)));
     }
 
-    private static void Pedals(Component p, string gas = "GAS", string brake = "BRAKE")
+    /// <summary>The car's steering wheel in the bottom-left corner: a rim with a bar across it, so its turn shows.</summary>
+    private static void SteeringWheel(Component p)
     {
-        AxisButtons(p, "Pedals", "Vertical", (gas, 1f, BottomRight, new(-160, 220)), (brake, -1f, BottomRight, new(-370, 150)));
+        var area = HitArea(p, "SteeringWheel", BottomLeft, new(440, 440), new(270, 270));
+        area.gameObject.SetActive(false);
+        var rim = Disc(area, "Wheel", new(0.5f), 300, Vector2.Zero, Ring);
+        Rect(rim, "Bar", new(0.5f), new(300, 36), Vector2.Zero, typeof(Image)).GetComponent<Image>()!.color = Knob;
+        Disc(rim, "Hub", new(0.5f), 110, Vector2.Zero, Knob);
+        area.gameObject.AddComponent<Game.Vehicle.Wheel>().WheelImage = rim.gameObject;
+        area.gameObject.SetActive(true);
+    }
+
+    private static ControlButtonManager Pedals(Component p, string gas = "GAS", string brake = "BRAKE")
+    {
+        return AxisButtons(p, "Pedals", "Vertical", (gas, 1f, BottomRight, new(-160, 220)), (brake, -1f, BottomRight, new(-370, 150)));
     }
 
     private static ControlPanel Car(Component parent)
     {
         var p = Panel<CarControlPanel>(parent, "Car", ControlsType.Car);
         LookPad(p);
-        Steering(p);
+        SteeringWheel(p);
         Pedals(p);
         HoldButton(p, "Handbrake", "HAND\nBRAKE", BottomRight, new(-560, 150), "Handbrake", 130);
         AxisButtons(p, "Radio", "Radio", ("R-", -1f, TopLeft, new(500, -90)), ("R+", 1f, TopLeft, new(660, -90)));
@@ -127,33 +139,38 @@ public static class ControlsCanvas
 
     private static ControlPanel Tank(Component parent)
     {
-        var p = Panel<ControlPanel>(parent, "Tank", ControlsType.Tank);
+        var p = Panel<TankControlPanel>(parent, "Tank", ControlsType.Tank);
         LookPad(p);
-        Stick(p, "MoveStick", BottomLeft, new(300, 260));
+        p.Joysticks = [Stick(p, "MoveStick", BottomLeft, new(300, 260))];
         HoldButton(p, "Fire", "FIRE", BottomRight, new(-200, 200), "Fire", 210);
-        VehicleButtons(p, "GetOutButton", "GET OUT", getShown: true);
+        p.GetOutButton = VehicleButtons(p, "GetOutButton", "GET OUT", getShown: false).gameObject;
+        p.GetInAnimationLength = SeatedAfter;
         return p;
     }
 
-    private static void TwoWheeler(Component p)
+    /// <summary>Seconds after a vehicle panel opens before its get-out button shows: he has sat down by then.</summary>
+    public const float SeatedAfter = 1f;
+
+    private static void TwoWheeler(BikeControlPanel p)
     {
         LookPad(p);
         Steering(p);
-        Pedals(p);
+        p.ButtonManager = Pedals(p);
         AxisButtons(p, "Lean", "Lean", ("LEAN\nBACK", -1f, BottomLeft, new(150, 390)), ("LEAN\nFWD", 1f, BottomLeft, new(360, 390)));
-        VehicleButtons(p, "GetOutButton", "GET OUT", getShown: true);
+        p.GetOutButton = VehicleButtons(p, "GetOutButton", "GET OUT", getShown: false).gameObject;
+        p.GetInAnimationLength = SeatedAfter;
     }
 
     private static ControlPanel Moto(Component parent)
     {
-        var p = Panel<ControlPanel>(parent, "Moto", ControlsType.Moto);
+        var p = Panel<BikeControlPanel>(parent, "Moto", ControlsType.Moto);
         TwoWheeler(p);
         return p;
     }
 
     private static ControlPanel Bike(Component parent)
     {
-        var p = Panel<ControlPanel>(parent, "Bike", ControlsType.Bike);
+        var p = Panel<BikeControlPanel>(parent, "Bike", ControlsType.Bike);
         TwoWheeler(p);
         HoldButton(p, "Jump", "JUMP", BottomRight, new(-560, 150), "Jump", 130);
         return p;
@@ -161,26 +178,29 @@ public static class ControlsCanvas
 
     private static ControlPanel Copter(Component parent)
     {
-        var p = Panel<ControlPanel>(parent, "Copter", ControlsType.Copter);
-        LookPad(p);
-        Stick(p, "MoveStick", BottomLeft, new(300, 260));
+        var p = Panel<Game.Vehicle.HelicopterControlPanel>(parent, "Copter", ControlsType.Copter);
+        p.RotatePad = LookPad(p);
+        p.MoveJoystick = Stick(p, "MoveStick", BottomLeft, new(300, 260));
         AxisButtons(p, "UpDown", "Vertical_Heli", ("UP", 1f, BottomRight, new(-620, 330)), ("DOWN", -1f, BottomRight, new(-620, 140)));
         HoldButton(p, "Fire", "GUN", BottomRight, new(-200, 200), "Fire", 210);
         HoldButton(p, "Fire2", "ROCKET", BottomRight, new(-420, 160), "Fire2", 150);
-        VehicleButtons(p, "GetOutButton", "GET OUT", getShown: true);
+        p.GetOutButton = VehicleButtons(p, "GetOutButton", "GET OUT", getShown: false).gameObject;
         return p;
     }
 
     private static ControlPanel Mech(Component parent)
     {
-        var p = Panel<ControlPanel>(parent, "Mech", ControlsType.Mech);
-        LookPad(p);
-        Stick(p, "MoveStick", BottomLeft, new(300, 260));
-        HoldButton(p, "RotateLeft", "TURN\nLEFT", BottomLeft, new(150, 560), "TurnLeft", 130);
-        HoldButton(p, "RotateRight", "TURN\nRIGHT", BottomLeft, new(450, 560), "TurnRight", 130);
+        var p = Panel<MechControlPanel>(parent, "Mech", ControlsType.Mech);
+        p.RotatePad = LookPad(p);
+        p.MoveJoystick = Stick(p, "MoveStick", BottomLeft, new(300, 260));
+        p.RotateLeft = HoldButton(p, "RotateLeft", "TURN\nLEFT", BottomLeft, new(150, 560), "TurnLeft", 130).gameObject;
+        p.RotateRight = HoldButton(p, "RotateRight", "TURN\nRIGHT", BottomLeft, new(450, 560), "TurnRight", 130).gameObject;
         HoldButton(p, "Fire", "GUN", BottomRight, new(-200, 200), "Fire", 210);
         HoldButton(p, "Fire2", "ROCKET", BottomRight, new(-420, 160), "Fire2", 150);
-        VehicleButtons(p, "GetOutButton", "GET OUT", getShown: true);
+        p.GetOutButton = VehicleButtons(p, "GetOutButton", "GET OUT", getShown: false).gameObject;
+        p.GetInAnimationLength = SeatedAfter;
+        p.RotateLeft.SetActive(false);
+        p.RotateRight.SetActive(false);
         return p;
     }
 }

@@ -20,7 +20,7 @@ public static class GamePlayRigDemo
         int seed = int.TryParse(Environment.GetEnvironmentVariable("RIG_DEMO_SEED"), out var s) ? s : CityScene.DefaultSeed;
         var city = CityScene.Create(seed, navigation: true);
         var rig = GamePlayRig.Build(scene, city);
-        if (Environment.GetEnvironmentVariable("RIG_DEMO_SCRIPT") == "car") Vehicles.VehicleInstaller.ParkBesideSpawnSoon(rig);
+        Vehicles.VehicleScripts.Prepare(rig, Environment.GetEnvironmentVariable("RIG_DEMO_SCRIPT"));
         var meter = new GameObject("FrameRate").AddComponent<FrameRateMeter>();
         meter.label = "GamePlayRigDemo";
         if (Environment.GetEnvironmentVariable("RIG_DEMO_SCRIPT") is { } script && RigScript.Named(script) is { } steps)

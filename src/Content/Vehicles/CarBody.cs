@@ -15,6 +15,9 @@ namespace Cityborne.Content.Vehicles;
 public static class CarBody
 {
     public const float Suspension = 0.25f;
+    // Per kilogram of car: a quarter of the weight sits about half-way down the travel, damped near critically, so a
+    // hard turn leans the car on its springs instead of rocking it from one side's wheels to the other's.
+    public const float SpringPerKg = 40f, DamperPerKg = 4.5f;
     /// <summary>Where the hull's floor sits above the ground when the car rests on its wheels.</summary>
     public const float FloorHeight = 0.38f;
     public const float DoorGap = 0.7f;
@@ -97,6 +100,7 @@ public static class CarBody
             wc.radius = r;
             wc.suspensionDistance = Suspension;
             wc.mass = 20f;
+            wc.suspensionSpring = new JointSpring(m.Mass * SpringPerKg, m.Mass * DamperPerKg, 0.5f);
             if (z > 0f) steering.Wheels.Add(wc);
             var model = Child(w, "Model", Vector3.Zero);
             var tyre = Box(model, "Tyre", Vector3.Zero, Vector3.One, Lit(Tyre, "Tyre"), PrimitiveType.Cylinder);
@@ -130,7 +134,7 @@ public static class CarBody
         return root;
     }
 
-    private static (float z, float length) Cabin(CarModel m) => m.Shape switch
+    public static (float z, float length) Cabin(CarModel m) => m.Shape switch
     {
         BodyShape.Coupe => (-0.2f, m.Length * 0.38f),
         BodyShape.Estate => (-0.35f, m.Length * 0.6f),

@@ -18,14 +18,15 @@ namespace Cityborne.Content.Vehicles;
 public static class VehicleInstaller
 {
     public const string SpawnCarName = "SpawnCar";
-    /// <summary>How far from the hero the spawn car stands: near enough for the get-in button.</summary>
-    public const float SpawnCarDistance = 2.5f;
     public const float SpawnCarRoomAhead = 2.5f;
     /// <summary>
-    /// Directions from the hero's facing, tried in turn: his left first, then round the front; never behind him
-    /// (the camera) nor on his right, where the crates and the training dummies stand for the powers and weapons.
+    /// Spots tried in turn, in the hero's frame (right, forward, the car's yaw from his facing). Behind him on his
+    /// left, within the 3 m the get-in button reaches, nose away from the fountain and its door toward him: from
+    /// there the way south runs clear between the benches, the lamps and the trees to the avenue. Never on his
+    /// right, where the crates and the training dummies stand for the powers and weapons.
     /// </summary>
-    public static readonly float[] SpawnCarDirections = [270f, 300f, 240f, 330f, 0f, 30f];
+    public static readonly (float Right, float Forward, float Yaw)[] SpawnCarSpots =
+        [(-1.8f, -2.3f, 190f), (-1.7f, -2.4f, 185f)];
     public const float SensorRadius = 2.5f;
 
     /// <summary>The car template of each model, made once per game.</summary>
@@ -55,21 +56,28 @@ public static class VehicleInstaller
     /// city's colliders only then). The car script asks for it; the scripted runs of the powers and weapons use
     /// the ground round the spawn and keep it free.
     /// </summary>
-    public static void ParkBesideSpawnSoon(GamePlayRig rig)
+    public static void ParkBesideSpawnSoon(GamePlayRig rig, (float Right, float Forward, float Yaw)[]? spots = null, Action<DrivableVehicle>? parked = null)
     {
-        if (rig.SpawnPoint is { } spawn) new GameObject("SpawnCarParker").AddComponent<SpawnCarParker>().Spawn = spawn;
+        if (rig.SpawnPoint is not { } spawn) return;
+        var parker = new GameObject("SpawnCarParker").AddComponent<SpawnCarParker>();
+        parker.Spawn = spawn;
+        parker.Spots = spots ?? SpawnCarSpots;
+        parker.Parked = parked;
     }
 
     /// <summary>Parks the spawn car at its second physics step, then goes.</summary>
     public sealed class SpawnCarParker : Script
     {
         public Transform? Spawn;
+        public (float Right, float Forward, float Yaw)[] Spots = SpawnCarSpots;
+        [NotCopied] public Action<DrivableVehicle>? Parked;
         [NotCopied] private int steps;
 
         protected override void FixedUpdate()
         {
             if (++steps < 2 || Spawn == null) return;
-            ParkBesideSpawn(Spawn);
+            var car = ParkBesideSpawn(Spawn, Spots);
+            Parked?.Invoke(car);
             Destroy(gameObject);
         }
     }
@@ -107,23 +115,18 @@ public static class VehicleInstaller
     }
 
     /// <summary>
-    /// The spawn car: the first spot round the hero (<see cref="SpawnCarDirections"/>) where it stands clear of the plaza's
-    /// furniture with room to drive off, its driver's (left) side toward him.
+    /// The spawn car: the first of the spots (<see cref="SpawnCarSpots"/> unless given) where it stands clear of loose things and the plaza's
+    /// furniture with room to drive off; the first spot when none is.
     /// </summary>
-    public static DrivableVehicle ParkBesideSpawn(Transform spawn)
+    public static DrivableVehicle ParkBesideSpawn(Transform spawn) => ParkBesideSpawn(spawn, SpawnCarSpots);
+
+    public static DrivableVehicle ParkBesideSpawn(Transform spawn, (float Right, float Forward, float Yaw)[] spots)
     {
         var model = CarModels.Sedan;
         float baseYaw = Quat.ToEuler(spawn.rotation).Y;
-        var (at, yaw) = (spawn.position + Vector3.Transform(new Vector3(-SpawnCarDistance, 0f, 0f), spawn.rotation), baseYaw + 180f);
-        foreach (float turn in SpawnCarDirections)
-        {
-            float a = baseYaw + turn;
-            var d = new Vector3(MathF.Sin(a * Mathf.Deg2Rad), 0f, MathF.Cos(a * Mathf.Deg2Rad));
-            if (!IsClear(spawn.position + d * SpawnCarDistance, a - 90f, model)) continue;
-            (at, yaw) = (spawn.position + d * SpawnCarDistance, a - 90f);
-            break;
-        }
-        var car = Spawn(model.Name, at, yaw);
+        Vector3 At((float Right, float Forward, float Yaw) s) => spawn.position + Vector3.Transform(new Vector3(s.Right, 0f, s.Forward), spawn.rotation);
+        var spot = spots.FirstOrDefault(s => IsClear(At(s), baseYaw + s.Yaw, model), spots[0]);
+        var car = Spawn(model.Name, At(spot), baseYaw + spot.Yaw);
         car.name = SpawnCarName;
         return car;
     }

@@ -26,6 +26,7 @@ public sealed class VehicleParts
     public readonly List<VehicleStatus.Smoke> Smokes;
     public readonly AudioClip?[] EngineClips;
     public readonly AudioClip? GearShift;
+    public readonly AudioClip? BrakeSqueal;
     private readonly Dictionary<VehicleList, GameObject> wrecks = new();
     private readonly Dictionary<VehicleList, CarSpecific> records = new();
 
@@ -35,6 +36,7 @@ public sealed class VehicleParts
     {
         EngineClips = EngineClipNames.Select(GameAudioContent.Load).ToArray();
         GearShift = GameAudioContent.Load("Reload");
+        BrakeSqueal = GameAudioContent.Load("BrakeSqueal");
         Sparks = MakeSparks();
         Controller = MakeController(Sparks);
         Explosion = MakeExplosion();
@@ -137,6 +139,7 @@ public sealed class VehicleParts
         data.MaxHeight = roof;
         data.EngineSounds = [.. EngineClips.Where(c => c != null).Select(c => c!)];
         data.GearShiftSound = GearShift;
+        data.BrakeSound = BrakeSqueal;
         data.PlayerDriverStatusPosition = new Vector3(-halfW * 0.45f, floor + 0.5f, 0.1f);
         var glow = CarBody.Glow(CarBody.TailLamp, "TailLampOn");
         foreach (float side in new[] { -1f, 1f })
@@ -145,16 +148,92 @@ public sealed class VehicleParts
             lamp.SetActive(false);
             data.Taillights.Add(lamp);
         }
-        data.PlayerOnlySkeleton = SeatedHero(t, new Vector3(-halfW * 0.42f, floor + 0.25f, 0.05f)).transform;
+        // Low on the seat and sized to the cabin: his head stayed above a low roof.
+        data.PlayerOnlySkeleton = SeatedHero(t, new Vector3(-halfW * 0.42f, floor + 0.1f, 0.05f), MathF.Min(1f, (roof - floor - 0.2f) / SeatedHeight)).transform;
+        Doors(t, data, m, floor, belt, halfW);
         records[m.Name] = data;
         return data;
     }
 
+    /// <summary>Seconds a door takes to swing open and shut again; the get-out waits for it.</summary>
+    public const float DoorSwing = 1.2f;
+    public const float DoorOpenAngle = 65f;
+
+    /// <summary>
+    /// The front doors over the body's sides, hinged at their front edges, and the animator that swings one open and
+    /// shut as he gets in or out ("LeftOpen", "RightOpen"; "EnterInCar" says which way he goes).
+    /// </summary>
+    private static void Doors(GameObject record, CarSpecific data, CarModel m, float floor, float belt, float halfW)
+    {
+        var (cabinZ, cabinL) = CarBody.Cabin(m);
+        float hingeZ = cabinZ + cabinL * 0.5f - 0.05f, length = Math.Min(1.15f, cabinL * 0.55f);
+        var panel = CarBody.Lit(m.Paint * 0.94f, "BodyDoor" + m.Name);
+        var handle = CarBody.Lit(m.Trim, "DoorHandle");
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var hinge = CarBody.Child(record, side < 0 ? LeftDoor : RightDoor, new Vector3(side * (halfW + 0.025f), 0f, hingeZ));
+            CarBody.Box(hinge, "Panel", new Vector3(0f, (floor + 0.05f + belt) * 0.5f, -length * 0.5f), new Vector3(0.04f, belt - floor - 0.07f, length), panel);
+            CarBody.Box(hinge, "Handle", new Vector3(side * 0.025f, belt - 0.12f, -length + 0.2f), new Vector3(0.02f, 0.04f, 0.16f), handle);
+        }
+        data.GetOutAnimationTime = DoorSwing;
+        data.CarAnimator = record.AddComponent<Animator>();
+        data.CarAnimator.runtimeAnimatorController = DoorController();
+    }
+
+    public const string LeftDoor = "DoorLeft", RightDoor = "DoorRight";
+
+    private static AnimatorController? doorController;
+
+    private static AnimatorController DoorController()
+    {
+        if (doorController != null) return doorController;
+        var c = new AnimatorController("CarDoors");
+        c.AddParameter(CarSpecific.EnterInCarAnimatorBool, AnimatorControllerParameterType.Bool);
+        c.AddParameter(CarSpecific.LeftDoorOpenTrigger, AnimatorControllerParameterType.Trigger);
+        c.AddParameter(CarSpecific.RightDoorOpenTrigger, AnimatorControllerParameterType.Trigger);
+        var machine = c.AddLayer("Base Layer").stateMachine;
+        var shut = machine.AddState("Shut", DoorClip("DoorsShut", null));
+        machine.defaultState = shut;
+        // The left door opens outward (toward −x) by a turn about +y, the right one the other way.
+        foreach (var (door, trigger, sign) in new[] { (LeftDoor, CarSpecific.LeftDoorOpenTrigger, 1f), (RightDoor, CarSpecific.RightDoorOpenTrigger, -1f) })
+        {
+            var swing = machine.AddState(door + "Swing", DoorClip(door + "Swing", (door, sign)));
+            var into = machine.AddAnyStateTransition(swing);
+            into.duration = 0f;
+            into.AddCondition(AnimatorConditionMode.If, 0f, trigger);
+            var back = swing.AddTransition(shut, hasExitTime: true);
+            back.exitTime = 1f;
+            back.duration = 0f;
+        }
+        return doorController = c;
+    }
+
+    /// <summary>Both doors shut, or one swung open, held and shut again over <see cref="DoorSwing"/>.</summary>
+    private static AnimationClip DoorClip(string name, (string door, float sign)? swinging)
+    {
+        var clip = new AnimationClip(name);
+        foreach (var door in new[] { LeftDoor, RightDoor })
+        {
+            float[] times = [0f, 0.3f, 0.8f, DoorSwing];
+            float[] angles = swinging is { } s && s.door == door ? [0f, s.sign * DoorOpenAngle, s.sign * DoorOpenAngle, 0f] : [0f, 0f, 0f, 0f];
+            Keyframe[] Keys(Func<float, float> part) => times.Select((t, i) => new Keyframe(t, part(angles[i] * 0.5f * Mathf.Deg2Rad))).ToArray();
+            clip.SetCurve(door, "localRotation.x", new AnimationCurve(Keys(_ => 0f)));
+            clip.SetCurve(door, "localRotation.y", new AnimationCurve(Keys(MathF.Sin)));
+            clip.SetCurve(door, "localRotation.z", new AnimationCurve(Keys(_ => 0f)));
+            clip.SetCurve(door, "localRotation.w", new AnimationCurve(Keys(MathF.Cos)));
+        }
+        return clip;
+    }
+
     /// <summary>The hero as seen through the glass: torso, head and arms to the wheel, in his costume's colours.</summary>
-    private static GameObject SeatedHero(GameObject parent, Vector3 seat)
+    /// <summary>From the seat to the top of his head, at full size.</summary>
+    public const float SeatedHeight = 1.03f;
+
+    private static GameObject SeatedHero(GameObject parent, Vector3 seat, float scale)
     {
         var figure = CarBody.Child(parent, "SeatedHero", Vector3.Zero);
         var rig = CarBody.Child(figure, "metarig", seat);
+        rig.transform.localScale = Vector3.One * scale;
         var hips = CarBody.Child(rig, "hips", Vector3.Zero);
         var suit = CarBody.Lit(new Color(0.7f, 0.1f, 0.12f), "HeroSuit");
         var dark = CarBody.Lit(new Color(0.1f, 0.14f, 0.35f), "HeroSuitDark");

@@ -73,6 +73,9 @@ public sealed class WheelCollider : Collider
 
     private readonly record struct Contact(WheelCollider wheel, RaycastHit hit, Vector3 origin, Vector3 up, float ext);
 
+    // Bodies are stepped one after another on a world's thread; the list is reused so a step allocates nothing.
+    [ThreadStatic] private static List<Contact>? contactScratch;
+
     internal static void StepWheels(PhysicsBody body, float dt)
     {
         var rb = body.rb!;
@@ -82,7 +85,8 @@ public sealed class WheelCollider : Collider
         if (!jb.IsActive && !driven) return;
         if (driven) jb.SetActivationState(true);
 
-        var contacts = new List<Contact>(body.wheels.Count);
+        var contacts = contactScratch ??= new List<Contact>(8);
+        contacts.Clear();
         foreach (var w in body.wheels)
         {
             if (!w.isActiveAndEnabled) continue;

@@ -145,7 +145,10 @@ public partial class Player
         }
         else if (MoveToCarTimer >= MoveToCarTimeout || !vehicle.HasEnterAnimation())
         {
+            bool atTheDoor = MoveToCarTimer < MoveToCarTimeout;
             EnterToVehicleInstantly(vehicle);
+            // Seated at once for want of a get-in clip, but from the door he walked to: the car still swings it.
+            if (atTheDoor) vehicle.AnimateGetInOut = true;
             MoveToCarTimer = 0f;
             Finish(isInOut);
             return;

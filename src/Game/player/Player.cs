@@ -171,8 +171,8 @@ public partial class Player : Human
 
         ProceedStamina();
         Health.DoFixedUpdate();
-        // A controller that walks him to chosen targets moves him instead of the stick.
-        if (DrivenByTargets) return;
+        // A controller that walks him to chosen targets moves him instead of the stick, except on his walk to a car's door.
+        if (DrivenByTargets && !MoveToCar) return;
         move = MoveToCarFunction(inputs.moveInput);
         Footsteps();
 

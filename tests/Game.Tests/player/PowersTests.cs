@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cityborne.Engine;
+using Game.Vehicle;
 using Game.Character.CharacterController;
 using Game.Character.Superpowers;
 using Game.Shop;
@@ -53,23 +54,43 @@ public class PowersTests
     }
 
     [Theory]
-    [InlineData(false, 5f)]  // a loose body of its own: the ragdoll kind
-    [InlineData(true, 1.5f)] // a part of a body that is no vehicle: the default kind
-    public void The_kick_pushes_a_prop_with_the_multiplier_of_its_kind(bool partOfBody, float multiplier)
+    [InlineData("loose", 5f)] // a loose body of its own: the ragdoll kind
+    [InlineData("part", 1.5f)] // a part of a body that is no vehicle: the default kind
+    [InlineData("car", 2f)] // a part of a parked car: the car kind, and its brakes let go
+    public void The_kick_pushes_a_prop_with_the_multiplier_of_its_kind(string kind, float multiplier)
     {
         using var w = new PowersFixture();
         var at = new Vector3(0f, 0.5f, 1.4f);
         GameObject target;
         Rigidbody body;
-        if (partOfBody)
+        var wheels = new List<WheelCollider>();
+        if (kind != "loose")
         {
             var root = new GameObject("Cart") { layer = PowersFixture.BigDynamic };
+            root.SetActive(false);
             root.transform.position = at;
             body = root.AddComponent<Rigidbody>();
             body.mass = 30f;
             target = new GameObject("Panel") { layer = PowersFixture.BigDynamic };
             target.transform.SetParent(root.transform, false);
             target.AddComponent<BoxCollider>().size = Vector3.One;
+            if (kind == "car")
+            {
+                // Wheels held off the ground, so only the kick moves it.
+                foreach (float x in new[] { -0.4f, 0.4f })
+                {
+                    var wheel = new GameObject("Wheel") { layer = PowersFixture.BigDynamic };
+                    wheel.transform.SetParent(root.transform, false);
+                    wheel.transform.localPosition = new Vector3(x, 0.4f, 0f);
+                    var wc = wheel.AddComponent<WheelCollider>();
+                    wc.suspensionDistance = 0.01f;
+                    wc.radius = 0.05f;
+                    wheels.Add(wc);
+                }
+                root.AddComponent<DrivableCar>();
+            }
+            root.SetActive(true);
+            foreach (var wc in wheels) wc.brakeTorque = 100f;
         }
         else
         {
@@ -89,6 +110,8 @@ public class PowersTests
         // One step of 700 N per kilogram along the kicker's forward, times the multiplier.
         float expected = 700f * multiplier * PlayerFixture.Dt;
         Assert.InRange(body.velocity.Z, expected * 0.7f, expected * 1.1f);
+
+        Assert.All(wheels, wc => Assert.Equal(0f, wc.brakeTorque));
 
         // A second button kick within the cool-down is refused.
         Assert.False(kick.KickConditions);

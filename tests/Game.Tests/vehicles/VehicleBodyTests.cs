@@ -135,6 +135,53 @@ public class VehicleBodyTests
         Assert.False(PoolManager.Instance.IsInUse(first.gameObject));
         Assert.True(PoolManager.Instance.IsInUse(second.gameObject));
     }
+
+    [Theory]
+    [InlineData(true, 1, "Body Red", "Glass")]
+    [InlineData(true, -1, "Body", "Glass")]
+    [InlineData(true, 5, "Body", "Glass")]
+    [InlineData(false, 1, "Body", "Glass")]
+    public void Tuning_paints_the_body_slots_of_a_many_material_renderer_with_the_chosen_paint(bool tuning, int index, string slot, string glass)
+    {
+        using var f = new VehicleFixture();
+        var painted = new GameObject("Panel").AddComponent<MeshRenderer>();
+        painted.sharedMaterials = [new Material(Shader.standard) { name = "Body" }, new Material(Shader.standard) { name = "Glass" }];
+        var single = new GameObject("Bonnet").AddComponent<MeshRenderer>();
+        single.sharedMaterials = [new Material(Shader.standard) { name = "Body" }];
+        f.car.Tuning = tuning;
+        f.car.BodyMaterials = [new Material(Shader.standard) { name = "Body Blue" }, new Material(Shader.standard) { name = "Body Red" }];
+        f.car.bodyMaterialIndex = index;
+        f.car.ChangeBodyColor([painted, single]);
+        Assert.Equal([slot, glass], painted.sharedMaterials.Select(m => m.name));
+        Assert.Equal("Body", single.sharedMaterials[0].name);
+    }
+
+    [Fact]
+    public void A_broken_physics_step_reaches_the_host_once_per_vehicle_and_controller_and_its_repeats_are_counted()
+    {
+        using var f = new VehicleFixture();
+        f.host.RethrowExceptions = false;
+        var logs = new CaptureLogSink();
+        var body = new GameObject("Broken body").AddComponent<BrokenVehicle>();
+        var controller = new GameObject("Broken controller").AddComponent<BrokenController>();
+        using (Debug.CaptureOnThisThread(logs)) f.host.Run(10, VehicleFixture.Dt);
+        Assert.Equal(10, body.StepFailures);
+        Assert.Equal(10, controller.StepFailures);
+        Assert.Equal(2, f.host.Exceptions.Count(e => e.Message == BrokenVehicle.Fault));
+        Assert.Single(logs.Entries, e => e.Type == LogType.Exception && e.Message.Contains("'Broken body'"));
+        Assert.Single(logs.Entries, e => e.Type == LogType.Exception && e.Message.Contains("'Broken controller'"));
+    }
+}
+
+public sealed class BrokenVehicle : DrivableVehicle
+{
+    public const string Fault = "the step broke";
+    protected override void VehicleStep() => throw new InvalidOperationException(Fault);
+}
+
+public sealed class BrokenController : VehicleController
+{
+    protected override void PhysicsStep() => throw new InvalidOperationException(BrokenVehicle.Fault);
 }
 
 /// <summary>A controller whose shutdown waits (as for a get-out animation) until the test lets it finish.</summary>

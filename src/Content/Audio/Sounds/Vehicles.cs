@@ -30,6 +30,21 @@ public static class Vehicles
         return Buf.Normalize(o, 0.75f);
     }
 
+    /// <summary>Tyres squealing under the brakes: a wavering whistle over a hiss, as a seamless loop.</summary>
+    public static float[] BrakeSqueal(int seed)
+    {
+        float seconds = 1.5f;
+        int loop = Dsp.Samples(seconds);
+        var n = new Noise(seed);
+        var band = new Biquad(FilterKind.BandPass, 2600f, 6f);
+        var hiss = new Biquad(FilterKind.HighPass, 3500f, 0.7f);
+        var whistle = new Osc(); var wob = new Osc();
+        var raw = Fx.Gen(seconds + 0.2f, t =>
+            band.Process(n.White()) * 0.9f + hiss.Process(n.White()) * 0.15f
+            + whistle.Triangle(2300f + 120f * wob.Sine(5.3f)) * 0.25f);
+        return Buf.Normalize(Buf.CrossfadeLoop(raw, loop, Dsp.Samples(0.2f)), 0.6f);
+    }
+
     /// <summary>Two reedy tones a third apart.</summary>
     public static float[] Horn(int seed)
     {

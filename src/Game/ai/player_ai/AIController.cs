@@ -148,6 +148,8 @@ public sealed class AIController : Script
     protected override void FixedUpdate()
     {
         if (human == null || animController == null) return;
+        // His walk to a car's door, and the car itself once he sits, move him meanwhile.
+        if (human is Player { MoveToCar: true } or Player { enabled: false }) return;
         UpdateEnemyTarget();
         var pos = transform.position;
         var input = new Input

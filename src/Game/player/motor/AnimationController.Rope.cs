@@ -368,9 +368,10 @@ public partial class AnimationController
             return;
         }
 
-        // Vehicles: their brakes and riders come with the vehicle subsystem; the pull is the same.
         var carried = caught.GetComponentInParent<Rigidbody>();
-        if (carried != null) Push(carried, 1.5f, 1f, ropeAction.MovingTargetOffset);
+        if (carried == null) return;
+        carried.GetComponent<Game.Vehicle.DrivableVehicle>()?.KnockedLoose(GetComponent<Human>());
+        Push(carried, 1.5f, 1f, ropeAction.MovingTargetOffset);
     }
 
     /// <summary>Up through at most 20 parents to the first object named "hips", else the top reached.</summary>

@@ -186,9 +186,17 @@ public sealed class SuperKick : Script
         var carrier = t.GetComponentInParent<Rigidbody>();
         if (carrier != null)
         {
-            // Vehicles bring their own kinds with their subsystem; anything else is of no kind.
-            currentMultipler = multipliers.none;
-            Sound(TypeOfSound.KickObj);
+            if (carrier.GetComponent<Game.Vehicle.DrivableVehicle>() is { } vehicle)
+            {
+                currentMultipler = vehicle.GetVehicleType() == Game.Vehicle.VehicleType.Motorbike ? multipliers.motorcycle : multipliers.car;
+                vehicle.KnockedLoose(player);
+                Sound(TypeOfSound.KickCar);
+            }
+            else
+            {
+                currentMultipler = multipliers.none;
+                Sound(TypeOfSound.KickObj);
+            }
             Push(carrier, currentMultipler);
             return;
         }

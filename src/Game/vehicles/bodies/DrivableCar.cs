@@ -10,6 +10,8 @@ namespace Game.Vehicle;
 public class DrivableCar : DrivableVehicle
 {
     public const string NoSteeringWheelsWarning = "Drivable car without steeringWheels";
+    /// <summary>Seconds: the anti-roll help's pull against the roll rate, as a share of its pull per unit of lean.</summary>
+    public const float RollDamping = 0.1f;
 
     [NotCopied] public SteeringWheels? steeringWheels;
     [NotCopied] public VehicleSpecific? vehicleSpecific;
@@ -29,7 +31,7 @@ public class DrivableCar : DrivableVehicle
         else AnimateGetInOut = true;
         steeringWheels = GetComponent<SteeringWheels>();
         if (steeringWheels == null) Debug.LogWarning(NoSteeringWheelsWarning);
-        wheels = GetComponentsInChildren<WheelCollider>(true);
+        wheels = WheelColliders;
     }
 
     public override bool IsAbleToEnter() => !whileDoorOpenLock && base.IsAbleToEnter() && !DeepInWater;
@@ -58,7 +60,15 @@ public class DrivableCar : DrivableVehicle
             var q = w.transform.position;
             sum += (p - q).Length() / w.suspensionDistance * Vector3.Dot(c - q, r);
         }
-        body.AddRelativeTorque(new Vector3(0f, 0f, sum * force));
+        // The help alone is a stiff spring on the roll: a hard turn set the car rocking from one side's wheels to the
+        // other's (an airborne wheel hangs at full travel), with no drive while a wheel was up. It damps the roll too.
+        float roll = Vector3.Dot(body.angularVelocity, Vector3.Normalize(body.transform.forward));
+        body.AddRelativeTorque(new Vector3(0f, 0f, (sum - roll * RollDamping) * force));
+    }
+
+    public override void KnockedLoose(HitEntity? by)
+    {
+        foreach (var w in wheels) w.brakeTorque = 0f;
     }
 
     public override void OpenVehicleDoor(VehicleDoor door, bool isGettingIn)
@@ -118,6 +128,12 @@ public class DrivableCar : DrivableVehicle
     {
         ReturnDoorData();
         base.Drive(driver);
+    }
+
+    public override void Init()
+    {
+        base.Init();
+        ChangeBodyColor(BodyRenderers);
     }
 
     public override void DeInit()

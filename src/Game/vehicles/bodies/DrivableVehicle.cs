@@ -41,6 +41,7 @@ public class DrivableVehicle : Script, IInitable
     public const string CantReturnMessage = "Shouldn't happen: Vehicle Destroy on DrivableVehicle";
     public const float WaterCheckPeriod = 0.5f;
     public const float FarCheckPeriod = 10f;
+    public const string BodyMaterialPrefix = "Body";
 
     public static int terrainLayerNumber => GameLayers.Terrain;
     public static int chatacterLayerNumber => GameLayers.Character;
@@ -97,12 +98,15 @@ public class DrivableVehicle : Script, IInitable
     public float ExitRightMinDistance;
     public float ExitLeftMinDistance;
     public float ExitUpMinDistance = 3f;
-    [NotCopied] private VehicleController? oldController;
     [NotCopied] protected VehicleStatus? vehStatus;
     [NotCopied] private Rigidbody? mainRigidbody;
-    [NotCopied] private bool stepFailureLogged;
+    [NotCopied] private WheelCollider[]? wheelColliders;
+    [NotCopied] private int stepFailures;
 
     public Rigidbody? MainRigidbody => mainRigidbody != null ? mainRigidbody : mainRigidbody = GetComponent<Rigidbody>();
+
+    /// <summary>Every wheel contact of the vehicle, the inactive ones too (they sit under its wheel set).</summary>
+    public WheelCollider[] WheelColliders => wheelColliders ??= GetComponentsInChildren<WheelCollider>(true);
 
     public VehicleStatus? GetVehicleStatus() => vehStatus != null ? vehStatus : vehStatus = GetComponentInChildren<VehicleStatus>(true);
 
@@ -137,6 +141,9 @@ public class DrivableVehicle : Script, IInitable
     public virtual void SteerStabilization(float steer) { }
     public virtual void OnCollisionSpecific(VehicleContact contact) { }
     public virtual void OpenVehicleDoor(VehicleDoor door, bool isGettingIn) { }
+
+    /// <summary>A rope's pull or a kick caught the vehicle: a car's brakes let go, a kind with a rider loses him.</summary>
+    public virtual void KnockedLoose(HitEntity? by) { }
 
     public virtual void SetDummyDriver(DummyDriver? driver)
     {
@@ -242,7 +249,6 @@ public class DrivableVehicle : Script, IInitable
         if (controller != null)
         {
             var leaving = controller;
-            oldController = leaving;
             controller = null;
             leaving.DeInit(() => ControllerShutDown(leaving));
         }
@@ -262,7 +268,6 @@ public class DrivableVehicle : Script, IInitable
     {
         if (controller == null) ChangeSubstrate(true);
         PoolManager.InstanceOrNull?.ReturnToPool(leaving);
-        if (oldController == leaving) oldController = null;
         GameEventManager.Instance?.Event.GetOutVehicleEvent(this);
     }
 
@@ -309,7 +314,7 @@ public class DrivableVehicle : Script, IInitable
 
     public virtual void StopVehicle()
     {
-        foreach (var w in GetComponentsInChildren<WheelCollider>(true)) w.brakeTorque = BrakeTorqueOnStart;
+        foreach (var w in WheelColliders) w.brakeTorque = BrakeTorqueOnStart;
     }
 
     // ---- water, distance, physics step ----------------------------------------------------------
@@ -324,16 +329,21 @@ public class DrivableVehicle : Script, IInitable
         }
     }
 
+    /// <summary>How often this vehicle's physics step has failed.</summary>
+    public int StepFailures => stepFailures;
+
+    /// <summary>
+    /// The first failure goes on to the host, which logs it with the vehicle's name and counts it as a fault; the
+    /// repeats of a broken step are counted, not logged every step.
+    /// </summary>
     protected override void FixedUpdate()
     {
         try
         {
             VehicleStep();
         }
-        catch (Exception e) when (!stepFailureLogged)
+        catch (Exception) when (stepFailures++ > 0)
         {
-            stepFailureLogged = true;
-            Debug.LogError($"{name}: vehicle step failed: {e}");
         }
     }
 
@@ -509,15 +519,27 @@ public class DrivableVehicle : Script, IInitable
         return TypeOfSound.None;
     }
 
-    /// <summary>Finds the paint slots (materials named "Body…"); no paint is applied yet.</summary>
+    /// <summary>
+    /// With <see cref="Tuning"/> on, paints the body: on every renderer with two or more materials, each material
+    /// named "Body…" becomes <see cref="BodyMaterials"/>[<see cref="bodyMaterialIndex"/>]; an index out of the list
+    /// (−1, none chosen) leaves the paint as it is. The paints are named "Body…" too, so a repaint finds the slots again.
+    /// </summary>
     public void ChangeBodyColor(List<Renderer> renderers)
     {
-        if (!Tuning) return;
+        if (!Tuning || bodyMaterialIndex < 0 || bodyMaterialIndex >= BodyMaterials.Count || BodyMaterials[bodyMaterialIndex] is not { } paint) return;
         foreach (var r in renderers)
         {
+            if (r == null) continue;
             var materials = r.sharedMaterials;
             if (materials.Length < 2) continue;
-            r.sharedMaterials = materials;
+            bool changed = false;
+            for (int i = 0; i < materials.Length; i++)
+            {
+                if (materials[i] is not { } m || m == paint || !m.name.StartsWith(BodyMaterialPrefix, StringComparison.Ordinal)) continue;
+                materials[i] = paint;
+                changed = true;
+            }
+            if (changed) r.sharedMaterials = materials;
         }
     }
 }

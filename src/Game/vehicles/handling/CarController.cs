@@ -67,7 +67,7 @@ public class CarController : VehicleController
         return max * PlayerFactor(StatsList.DrivingMaxSpeed);
     }
 
-    public float CalcSpeedKmh() => MainRigidbody == null ? 0f : Vector3.Dot(MainRigidbody.velocity, MainRigidbody.transform.forward) * Utils.MsecToKmh;
+    public float CalcSpeedKmh() => DrivableVehicle?.Speed() ?? 0f;
 
     public bool OnGround()
     {
@@ -78,7 +78,7 @@ public class CarController : VehicleController
     public override void Init(DrivableVehicle vehicle)
     {
         base.Init(vehicle);
-        wheels = MainRigidbody != null ? MainRigidbody.GetComponentsInChildren<WheelCollider>() : [];
+        wheels = vehicle.WheelColliders;
         steerWheels = vehicle.GetComponent<SteeringWheels>() is { } s ? s.Wheels.ToArray() : [];
         foreach (var w in wheels) w.brakeTorque = 0f;
         carSpecific = VehicleSpecific as CarSpecific;
@@ -174,9 +174,9 @@ public class CarController : VehicleController
         foreach (var w in steerWheels) w.steerAngle = h * SteerMaxAngle;
     }
 
-    protected override void FixedUpdate()
+    protected override void PhysicsStep()
     {
-        base.FixedUpdate();
+        base.PhysicsStep();
         if (!IsInitialized) return;
         Step(Controls.GetAxis(ThrottleAxeName), Controls.GetAxis(SteerAxeName), Time.deltaTime);
     }

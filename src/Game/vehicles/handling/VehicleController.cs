@@ -26,7 +26,7 @@ public class VehicleController : Script
     [NotCopied] protected Vector3 primordialCenterOfMass;
     [NotCopied] public VehicleSpecific? VehicleSpecific;
     [NotCopied] protected bool engineEnabled = true;
-    [NotCopied] private bool stepFailureLogged;
+    [NotCopied] private int stepFailures;
 
     private static readonly Action NoCallback = () => { };
 
@@ -85,18 +85,26 @@ public class VehicleController : Script
     /// <summary>Ends a shutdown that waits for an animation at once (the car is about to be pooled).</summary>
     public virtual void FinishDeInitNow() { }
 
+    /// <summary>How often this controller's physics step has failed.</summary>
+    public int StepFailures => stepFailures;
+
+    /// <summary>
+    /// The first failure goes on to the host, which logs it with the controller's name and counts it as a fault;
+    /// the repeats of a broken step are counted, not logged every step.
+    /// </summary>
     protected override void FixedUpdate()
     {
         try
         {
-            BaseStep();
+            PhysicsStep();
         }
-        catch (Exception e) when (!stepFailureLogged)
+        catch (Exception) when (stepFailures++ > 0)
         {
-            stepFailureLogged = true;
-            Debug.LogError($"{name}: vehicle controller step failed: {e}");
         }
     }
+
+    /// <summary>The kind's physics step; the base one keeps his stats regenerating and handles drowning.</summary>
+    protected virtual void PhysicsStep() => BaseStep();
 
     /// <summary>
     /// Regeneration and drowning. Out of the water only what drowning stopped starts again: a burning car's
@@ -161,7 +169,8 @@ public class VehicleController : Script
     /// <summary>The player's stat as a factor; a stat the table lacks, or a broken value, counts 1.</summary>
     protected float PlayerFactor(StatsList stat)
     {
-        var p = player ?? PlayerInteractionsManager.Instance?.Player;
+        // The driver taken at Init: a look-up here searched the scene every step where no hub is published.
+        var p = player;
         if (p == null || !p.stats.HasStat(stat)) return 1f;
         float v = p.stats.GetPlayerStat(stat);
         return float.IsFinite(v) ? v : 1f;

@@ -56,6 +56,39 @@ public class OnScreenControlsTests
     }
 
     [Fact]
+    public void The_steering_wheel_turns_with_a_finger_round_its_centre_ignores_a_jump_and_runs_back_when_let_go()
+    {
+        using var c = new ControlsHost();
+        var canvas = ControlsHost.Canvas();
+        var area = ControlsHost.Rect(canvas, "SteeringWheel", Vector2.Zero, new(300, 300), new(400, 400), typeof(Image));
+        area.gameObject.SetActive(false);
+        var picture = ControlsHost.Rect(area, "Picture", new(0.5f), new(200, 200), Vector2.Zero, typeof(Image));
+        var wheel = area.gameObject.AddComponent<global::Game.Vehicle.Wheel>();
+        wheel.WheelImage = picture.gameObject;
+        area.gameObject.SetActive(true);
+        var centre = ControlsHost.Centre(area);
+        Vector2 Rim(float degrees) => centre + 100f * new Vector2(MathF.Cos(degrees * MathF.PI / 180f), MathF.Sin(degrees * MathF.PI / 180f));
+
+        InputState.SimulateTouch(2, Rim(0f));
+        c.Step();
+        InputState.SimulateTouch(2, Rim(30f));
+        c.Step();
+        Assert.Equal(30f, wheel.Angle, 2);
+        Assert.Equal(30f / 540f, EngineInput.GetAxis("Horizontal"), 3);
+
+        InputState.SimulateTouch(2, Rim(-75f)); // 105° round in one move: a jump, not a turn
+        c.Step();
+        Assert.Equal(30f, wheel.Angle, 2);
+
+        InputState.SimulateTouch(2, Rim(-75f), down: false);
+        c.Step(30);
+        Assert.False(wheel.IsSteering);
+        Assert.InRange(wheel.Angle, 1f, 29f);
+        Assert.Equal(wheel.Angle / 540f, EngineInput.GetAxis("Horizontal"), 3);
+        Assert.Equal(ControlsHost.Centre(area), new Vector2(picture.position.X, picture.position.Y));
+    }
+
+    [Fact]
     public void The_move_stick_clamps_its_value_to_a_square_and_its_thumb_to_a_circle_and_waits_for_a_drag()
     {
         using var c = new ControlsHost();
