@@ -79,33 +79,40 @@ public static class RoadGraphText
             throw new InvalidCastException($"A graph text must hold a {ArrayTypeName}.");
         var byId = new Dictionary<string, RoadPoint>(StringComparer.Ordinal);
         var result = new RoadPoint[items.Count];
-        var pending = new Stack<(JObject json, RoadPoint point)>();
+        // Document order, as it was written: a nested definition is read whole before its parent's next link.
+        var stack = new Stack<(JArray links, RoadPoint point, int next)>();
         for (int i = 0; i < items.Count; i++)
         {
-            result[i] = Resolve(items[i] as JObject ?? throw new InvalidDataException($"Point {i} is not an object."), byId, pending);
-            while (pending.Count > 0)
+            var root0 = items[i] as JObject ?? throw new InvalidDataException($"Point {i} is not an object.");
+            result[i] = Resolve(root0, byId, out var links0);
+            if (links0 != null) stack.Push((links0, result[i], 0));
+            while (stack.Count > 0)
             {
-                var (o, p) = pending.Pop();
-                var links = o["RoadLinks"] as JArray ?? [];
-                p.RoadLinks = new RoadLink[links.Count];
-                for (int k = 0; k < links.Count; k++)
+                var (links, p, k) = stack.Pop();
+                if (k >= links.Count) continue;
+                stack.Push((links, p, k + 1));
+                var l = links[k] as JObject ?? throw new InvalidDataException("A link is not an object.");
+                RoadPoint? target = null;
+                if (l["Link"] is JObject t)
                 {
-                    var l = links[k] as JObject ?? throw new InvalidDataException("A link is not an object.");
-                    p.RoadLinks[k] = new RoadLink
-                    {
-                        Link = l["Link"] is JObject t ? Resolve(t, byId, pending) : null,
-                        SpacerLineWidth = Number(l["SpacerLineWidth"], 0f),
-                        IsDebug = l["IsDebug"]?.Type == JTokenType.Boolean && (bool)l["IsDebug"]!,
-                    };
+                    target = Resolve(t, byId, out var nested);
+                    if (nested != null) stack.Push((nested, target, 0));
                 }
+                p.RoadLinks[k] = new RoadLink
+                {
+                    Link = target,
+                    SpacerLineWidth = Number(l["SpacerLineWidth"], 0f),
+                    IsDebug = l["IsDebug"]?.Type == JTokenType.Boolean && (bool)l["IsDebug"]!,
+                };
             }
         }
         return result;
     }
 
-    // A reference gives its point; a definition makes the point and leaves its links for the caller's loop.
-    private static RoadPoint Resolve(JObject o, Dictionary<string, RoadPoint> byId, Stack<(JObject, RoadPoint)> pending)
+    // A reference gives its point; a definition makes the point and hands back its links to read.
+    private static RoadPoint Resolve(JObject o, Dictionary<string, RoadPoint> byId, out JArray? links)
     {
+        links = null;
         if (o["$ref"] is { } r) return byId.TryGetValue((string?)r ?? "", out var known) ? known : throw new InvalidDataException($"Unknown reference {r}.");
         var p = new RoadPoint();
         if (o["$id"] is { } id) byId[(string?)id ?? ""] = p;
@@ -113,7 +120,8 @@ public static class RoadGraphText
         p.Point = new Vector3(Number(pt?["x"], float.NaN), Number(pt?["y"], float.NaN), Number(pt?["z"], float.NaN));
         p.LineCount = o["LineCount"]?.Type == JTokenType.Integer ? (int)Math.Clamp((long)o["LineCount"]!, int.MinValue, int.MaxValue) : 1;
         p.SpeedLimit = Number(o["SpeedLimit"], RoadPoint.NoSpeedLimit);
-        pending.Push((o, p));
+        links = o["RoadLinks"] as JArray ?? [];
+        p.RoadLinks = new RoadLink[links.Count];
         return p;
     }
 
