@@ -31,7 +31,18 @@ public sealed class PrefabDistribution
     }
 
     /// <summary>A template drawn by weight; none from an empty list or one whose weights sum to nothing.</summary>
-    public GameObject? GetRandomPrefab() => Draw(EngineRandom.Range(0f, Total()));
+    public GameObject? GetRandomPrefab()
+    {
+        float total = Total();
+        if (total <= 0f && Chances.Count > 0 && !zeroLogged)
+        {
+            zeroLogged = true;
+            Debug.LogWarning($"A template mix of {Chances.Count} whose weights sum to 0 draws nothing");
+        }
+        return Draw(EngineRandom.Range(0f, total));
+    }
+
+    [NonSerialized] private bool zeroLogged;
 
     /// <summary>The template at <paramref name="r"/> along the running sum of weights; the last one at the very end.</summary>
     public GameObject? Draw(float r)

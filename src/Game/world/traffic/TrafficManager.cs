@@ -248,9 +248,6 @@ public sealed class TrafficManager : Script
         if (MaxCountVehicles - currentVehicleCount > 0) currentVehicleCount += SpawnTraffic(1, sectorToRoadPoints, SpawnVehicleAtPoint);
         if (MaxCountPedestrians - currentPedestrianCount > 0) currentPedestrianCount += SpawnTraffic(1, sectorToSidewalkPoints, SpawnPedestrtianAtPoint);
         UpdateTransformerSpawnRate();
-        if (Environment.GetEnvironmentVariable("TRAFFIC_DEBUG") != null)
-            Debug.Log($"TRAFFIC t={Time.time:0} cars={currentVehicleCount}/{MaxCountVehicles} people={currentPedestrianCount}/{MaxCountPedestrians} " +
-                string.Join(" ", spawnedVehicle.Select(v => { var d = v.GetComponentInChildren<TrafficDriver>(); return $"[{Vector3.Distance(v.transform.position, SectorManager.Instance.DynamicWorldCenter):0}m {v.MainRigidbody?.velocity.Length() ?? 0:0.0} blk={d?.roadBlocked} gnd={v.OnGround} pl={d?.pseudoObsacleObject != null}]"; })));
     }
 
     public void UpdateTransformerSpawnRate() => TransformerSpawnCooldown = FastSpawnArea.PlayerInArea ? 1f : deffTransformerSpawnTime;
