@@ -75,6 +75,23 @@ public static class RoadLanes
             : Math.Min(line, to.LineCount);
     }
 
+    /// <summary>
+    /// Where the line through the last lane meets the line through the next on the ground; the next lane's
+    /// start when they run (nearly) parallel or meet behind the old lane's end.
+    /// </summary>
+    public static Vector3 Corner(Vector3 oldStart, Vector3 oldEnd, Vector3 newStart, Vector3 newEnd)
+    {
+        var d1 = new Vector2(oldEnd.X - oldStart.X, oldEnd.Z - oldStart.Z);
+        var d2 = new Vector2(newEnd.X - newStart.X, newEnd.Z - newStart.Z);
+        float cross = d1.X * d2.Y - d1.Y * d2.X;
+        if (MathF.Abs(cross) < 1e-3f * d1.Length() * d2.Length()) return newStart;
+        var w = new Vector2(newStart.X - oldStart.X, newStart.Z - oldStart.Z);
+        float s = (w.X * d2.Y - w.Y * d2.X) / cross;
+        if (s < 1f) return newStart;
+        var p = new Vector2(oldStart.X, oldStart.Z) + d1 * s;
+        return new Vector3(p.X, newStart.Y, p.Y);
+    }
+
     public static RoadPoint BestDestinationPoint(RoadPoint point)
     {
         var links = point.RoadLinks;

@@ -60,6 +60,9 @@ public class TrafficDriver : Script
     [NotCopied] private readonly Dictionary<Collider, int> blockers = new();
     [NotCopied] private int step;
     [NotCopied] private float triggerStart;
+    // Where the last lane meets the next: a turn is driven round the junction's corner through it, not across the kerb.
+    [NotCopied] private Vector3 via;
+    [NotCopied] private bool viaActive;
 
     /// <summary>Honks at a position; unset plays the klaxon through the point sounds.</summary>
     public Action<Vector3>? OnKlaxon;
@@ -101,6 +104,7 @@ public class TrafficDriver : Script
         SizeTrigger(MinTriggerSize);
         cruiseVel = MathF.Min((drivableVehicle?.MaxSpeed ?? 100f) * EngineRandom.Range(20, 40) / 100f, SpeedLimit);
         roadBlocked = false;
+        viaActive = false;
         blockers.Clear();
         lastVehicle = null;
         pseudoObsacleObject = null;
@@ -198,18 +202,22 @@ public class TrafficDriver : Script
         var pos = body.position;
         if (Vector3.Distance(pos, target) < LaneEndReach)
         {
+            var (oldStart, oldEnd) = (startLine, target);
             RoadLanes.GetNextRoute(ref fromPoint!, ref toPoint!, ref line);
             TrafficManager.Instance.CalcTargetPoint(fromPoint, toPoint, line, out startLine, out target);
+            via = RoadLanes.Corner(oldStart, oldEnd, startLine, target);
+            viaActive = true;
         }
+        if (viaActive && Flat(via - pos).Length() < LaneEndReach) viaActive = false;
         var lane = target - startLine;
         var n = Vector3.Cross(Vec3.Normalized(lane), Vector3.UnitY);
-        var toTarget = target - pos;
+        var toTarget = (viaActive ? via : target) - pos;
         var t = Vec3.Normalized(toTarget);
         var fwd = body.transform.forward;
         float facing = Vector3.Dot(t, fwd);
         var steerDir = t;
         float off = lane.LengthSquared() > 1e-6f ? Vector3.Cross(toTarget, lane).Length() / lane.Length() : 0f;
-        if (off > TrafficManager.Instance.RoadLineSize * LineFollowAccuracy)
+        if (!viaActive && off > TrafficManager.Instance.RoadLineSize * LineFollowAccuracy)
         {
             steerDir = Vec3.Normalized(t + n * (Vector3.Dot(n, t) * ReturnToLineSpeed));
             facing *= 0.5f;
@@ -239,6 +247,8 @@ public class TrafficDriver : Script
         }
         drivableVehicle?.ApplyStabilization(dt * StabilizationForce);
     }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     // The engine's sign: zero counts as positive.
     private static float EngineSign(float v) => v >= 0f ? 1f : -1f;
