@@ -81,7 +81,8 @@ public static class TrafficInstaller
         return host.Templates.Get(name)!;
     }
 
-    private static GameObject Driver()
+    /// <summary>The civilian driver template: its look-ahead trigger on the cars' layer, blocked by cars, people and stop boxes.</summary>
+    public static GameObject Driver()
     {
         var go = GameObject.CreateTemplate(DriverName);
         go.layer = GameLayers.BigDynamic;

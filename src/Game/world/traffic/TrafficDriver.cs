@@ -101,6 +101,12 @@ public class TrafficDriver : Script
             }
         }
         trigger = GetComponent<BoxCollider>();
+        if (trigger != null)
+        {
+            // A collider keeps the body it was registered with: switched off and on, the box joins the car's.
+            trigger.enabled = false;
+            trigger.enabled = true;
+        }
         SizeTrigger(MinTriggerSize);
         cruiseVel = MathF.Min((drivableVehicle?.MaxSpeed ?? 100f) * EngineRandom.Range(20, 40) / 100f, SpeedLimit);
         roadBlocked = false;
