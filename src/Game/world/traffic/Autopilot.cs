@@ -1,6 +1,5 @@
 using System.Numerics;
 using Cityborne.Engine;
-using Game.Traffic;
 
 namespace Game.Vehicle;
 
@@ -17,16 +16,18 @@ public class Autopilot : Script
     [NotCopied] public bool DriverWasKilled;
     [NotCopied] public bool DriverExit;
     [NotCopied] public int SensorReports;
+    /// <summary>Set once the dropped driver's death, not this car's return, gives its police slot back.</summary>
+    [NotCopied] public bool DropedCopKillEventChanged;
 
     public virtual void InitChase(Rigidbody body)
     {
         ChaseBody = body;
-        DriverWasKilled = DriverExit = false;
+        DriverWasKilled = DriverExit = DropedCopKillEventChanged = false;
         foreach (var w in body.GetComponentsInChildren<WheelCollider>(true)) { w.motorTorque = 0f; w.brakeTorque = DrivableVehicle.BrakeTorqueOnStart; }
     }
 
-    /// <summary>The driver got out alive and is counted by his own slot from now on.</summary>
-    public void ChangeDropedCopKillEvent() => TrafficManager.InstanceOrNull?.FreeCopVehicleSlot();
+    /// <summary>The driver got out alive: his own handling, not this car's return, frees the police slot.</summary>
+    public void ChangeDropedCopKillEvent() => DropedCopKillEventChanged = true;
 
     public void OnSensorStay(Collider other, Sensor sensor)
     {
