@@ -16,6 +16,8 @@ public static class CityLights
     public const float LensSize = 0.24f, LensDepth = 0.3f;
     /// <summary>How far before the crossing's stripes the cars stop, and the box's depth and height.</summary>
     public const float StopGap = 0.5f, BoxDepth = 1.5f, BoxHeight = 3f;
+    /// <summary>The box keeps this far off the centre line, so a car leaving the junction beside it is not held.</summary>
+    public const float CentreGap = 1f;
 
     public static readonly (float y, Color colour)[] Lenses =
     [
@@ -75,13 +77,14 @@ public static class CityLights
         float crossHalf = CityGenerator.HalfRoadWidth(layout.LineKinds[alongZ ? j : i]);
         var right = Vector3.Cross(Vector3.UnitY, travel);
         float back = crossHalf + CityGenerator.SidewalkWidth + StopGap + BoxDepth * 0.5f;
-        var at = centre - travel * back + right * (approachHalf * 0.5f) + Vector3.UnitY * (BoxHeight * 0.5f);
+        float width = approachHalf - CentreGap;
+        var at = centre - travel * back + right * (CentreGap + width * 0.5f) + Vector3.UnitY * (BoxHeight * 0.5f);
         var go = new GameObject("Stop line") { layer = GameLayers.TrafficPseudoObstacles };
         go.transform.SetParent(light, false);
         go.transform.SetPositionAndRotation(at, Quat.LookRotation(travel));
         var c = go.AddComponent<BoxCollider>();
         c.isTrigger = true;
-        c.size = new Vector3(approachHalf, BoxHeight, BoxDepth);
+        c.size = new Vector3(width, BoxHeight, BoxDepth);
         return go;
     }
 }

@@ -29,6 +29,12 @@ public static class TrafficInstaller
     /// <summary>The driver's look-ahead box: a little narrower than a car, tall enough for a van's boot.</summary>
     public static readonly Vector3 TriggerSize = new(1.6f, 1.6f, TrafficDriver.MinTriggerSize);
 
+    /// <summary>
+    /// The everyday cars of the traffic, taxis among them. The high-riding models (van, pickup, off-roader)
+    /// settle onto their hulls without a driving controller's set-up, so they stay parked cars for now.
+    /// </summary>
+    public static readonly CarModel[] TrafficCars = [CarModels.Sedan, CarModels.Coupe, CarModels.Estate, CarModels.Taxi, CarModels.Taxi];
+
     /// <summary>Who walks where: model numbers of the civilians, with their weights.</summary>
     public static readonly (District district, (int model, float weight)[] mix)[] Mixes =
     [
@@ -56,7 +62,7 @@ public static class TrafficInstaller
         traffic.AutopilotPrefab = Template(host, AutopilotName, () => GameObject.CreateTemplate(AutopilotName, typeof(Autopilot))).GetComponent<Autopilot>();
         traffic.TransformerAutopilotPrefab = Template(host, TransformerAutopilotName, () => GameObject.CreateTemplate(TransformerAutopilotName, typeof(TransformerAutopilot))).GetComponent<TransformerAutopilot>();
         var cars = VehicleInstaller.Templates;
-        traffic.VehiclesPrefab = [.. CarModels.All.Where(m => m.Name is not (VehicleList.Police or VehicleList.Ambulance)).Select(m => cars[m.Name].GetComponent<DrivableVehicle>()!)];
+        traffic.VehiclesPrefab = [.. TrafficCars.Select(m => cars[m.Name].GetComponent<DrivableVehicle>()!)];
         traffic.CopVehiclesPrefab = [cars[VehicleList.Police].GetComponent<DrivableVehicle>()!];
         traffic.MaxCountVehicles = QualityManager.CountVehicles;
         traffic.MaxCountPedestrians = QualityManager.CountPedestrians;

@@ -149,8 +149,9 @@ public class TrafficDriver : Script
         if (trigger == null) return;
         var s = trigger.size;
         trigger.size = new Vector3(s.X, s.Y, length);
-        float lift = RootBody != null ? RootBody.transform.InverseTransformPoint(transform.position).Y : 0f;
-        trigger.center = new Vector3(trigger.center.X, TriggerBottom - lift + s.Y * 0.5f, triggerStart + length * 0.5f);
+        // In line with the car's middle, not the seat's: a box off to the left would see the oncoming lanes.
+        var seat = RootBody != null ? RootBody.transform.InverseTransformPoint(transform.position) : Vector3.Zero;
+        trigger.center = new Vector3(-seat.X, TriggerBottom - seat.Y + s.Y * 0.5f, triggerStart + length * 0.5f);
     }
 
     /// <summary>At spawn: a car ahead facing the same way gives its speed, a red light's box a standstill, else cruise.</summary>
