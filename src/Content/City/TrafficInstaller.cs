@@ -162,21 +162,19 @@ public static class TrafficScripts
 
     public static RigStep[]? Named(string name) => name == TrafficName ? Traffic : null;
 
-    /// <summary>Stand at the junction (cars come, queue at red, go on green), step into the lane and back, then fly up the avenue.</summary>
+    /// <summary>Stand at the junction while cars come, queue at red and go on green and people cross, then fly low up the avenue.</summary>
     public static readonly RigStep[] Traffic =
     [
-        new(20f, []),
-        new(1.4f, [KeyCode.D]),
-        new(7f, []),
-        new(1.4f, [KeyCode.A]),
-        new(8f, []),
+        new(30f, []),
         new(0.2f, [KeyCode.F]),
-        new(0.6f, []),
-        new(0.4f, [], LookY: 1f),
-        new(10f, [KeyCode.W, KeyCode.LeftShift]),
-        new(8f, [KeyCode.W]),
-        new(4f, []),
+        new(0.8f, []),
+        new(0.6f, [], LookY: 1f),
+        new(4f, [KeyCode.W]),
+        new(0.55f, [], LookY: -1f),
+        new(14f, [KeyCode.W, KeyCode.LeftShift]),
+        new(6f, []),
     ];
+
 
 
     /// <summary>The hero on the corner of the downtown junction nearest the city's centre of downtown, looking up the avenue.</summary>
@@ -190,6 +188,6 @@ public static class TrafficScripts
                 float d = Vector2.Distance(new Vector2(x, z), CityGenerator.DowntownCentre);
                 if (d < bestD) { bestD = d; best = new Vector3(x, CityGenerator.SidewalkTop, z); }
             }
-        TapToWalk.Teleport(hero, best + new Vector3(-9f, 0f, -14f), 0f);
+        TapToWalk.Teleport(hero, best + new Vector3(-9.5f, 0f, -9f), 10f);
     }
 }
