@@ -177,7 +177,7 @@ public static class TrafficScripts
 
 
 
-    /// <summary>The hero on the corner of the downtown junction nearest the city's centre of downtown, looking up the avenue.</summary>
+    /// <summary>The hero on the avenue's centre line just short of the downtown junction, looking up the avenue: traffic passes on both sides.</summary>
     public static void PlaceAtJunction(Game.Character.CharacterController.Player hero, CityLayout city)
     {
         float bestD = float.MaxValue;
@@ -188,6 +188,6 @@ public static class TrafficScripts
                 float d = Vector2.Distance(new Vector2(x, z), CityGenerator.DowntownCentre);
                 if (d < bestD) { bestD = d; best = new Vector3(x, CityGenerator.SidewalkTop, z); }
             }
-        TapToWalk.Teleport(hero, best + new Vector3(-9.5f, 0f, -9f), 10f);
+        TapToWalk.Teleport(hero, best + new Vector3(0f, CityGenerator.RoadTop - CityGenerator.SidewalkTop, -11f), 0f);
     }
 }
