@@ -30,6 +30,17 @@ public sealed class TrafficBench : IBenchmark
         yield return new BenchResult($"both graphs read and repaired ({layout.RoadGraph.Length} + {layout.SidewalkGraph.Length} points)", load, "ms", 100);
         foreach (var r in Frame(layout, 11, 11, 3, 1.0, 1.5)) yield return r;
         foreach (var r in Frame(layout, 40, 80, 0, 4.0, double.MaxValue)) yield return r;
+        foreach (var r in AtTheJunction()) yield return r;
+    }
+
+    /// <summary>The traffic script in a window: the full traffic round a downtown junction, then the flight up the avenue.</summary>
+    private static IEnumerable<BenchResult> AtTheJunction()
+    {
+        var root = WindowBench.FindRepoRoot();
+        if (root == null || !WindowBench.OnPath("xvfb-run")) { Console.WriteLine("  traffic: no repository or xvfb-run; the junction's frame rate is skipped"); yield break; }
+        var env = new Dictionary<string, string> { ["RIG_DEMO_SCRIPT"] = TrafficScripts.TrafficName };
+        if (WindowBench.MedianFps(root, "GamePlayRigDemo", [], env) is not { } fps) yield break;
+        yield return new BenchResult($"the full traffic at a downtown junction at 1280x720 ({fps:0.0} fps)", 1000.0 / fps, "ms", 1000.0 / 60.0);
     }
 
     private static IEnumerable<BenchResult> Frame(CityLayout layout, int cars, int people, int police, double target, double stepTarget)
