@@ -395,3 +395,40 @@ public class TrafficLightTests
         Assert.Equal(Time.time + 4f, l.ChangesAt, 2);
     }
 }
+
+public class TrafficLightsGeneratorTests
+{
+    [Fact]
+    public void Packs_go_on_junctions_of_three_and_of_four_roads_and_nothing_happens_without_nodes()
+    {
+        using var h = new TrafficHost();
+        var generator = new GameObject("Generator").AddComponent<TrafficLightsGenerator>();
+        Assert.Equal(TrafficLightsGenerator.NoNodesMessage, Assert.Throws<InvalidOperationException>(generator.GenerateTrafficLightsPacks).Message);
+        Assert.Null(GameObject.Find(TrafficLightsGenerator.ContainerName));
+
+        var nodes = new GameObject("VehicleNodes");
+        Node2 N(string name, float x)
+        {
+            var go = new GameObject(name);
+            go.transform.SetParent(nodes.transform, false);
+            go.transform.position = new Vector3(x, 0f, 0f);
+            return go.AddComponent<Node2>();
+        }
+        var ends = Enumerable.Range(0, 4).Select(i => N("End" + i, 100f + i)).ToArray();
+        var t = N("T", 0f);
+        var x = N("X", 50f);
+        foreach (var e in ends.Take(3)) NodeHelper.Link(t, e);
+        foreach (var e in ends) NodeHelper.Link(x, e);
+        NodeHelper.Link(ends[0], t);
+        generator.VehicleNodesContainer = nodes;
+        generator.TripleTrafficLights = GameObject.CreateTemplate("Triple");
+        generator.FourthTrafficLights = GameObject.CreateTemplate("Fourth");
+        generator.GenerateTrafficLightsPacks();
+        generator.GenerateTrafficLightsPacks();
+        var container = GameObject.Find(TrafficLightsGenerator.ContainerName)!.transform;
+        Assert.Equal(2, container.childCount);
+        var names = Enumerable.Range(0, container.childCount).Select(i => container.GetChild(i).name).Order().ToArray();
+        Assert.StartsWith("T_Triple", names[0]);
+        Assert.StartsWith("X_Fourth", names[1]);
+    }
+}
