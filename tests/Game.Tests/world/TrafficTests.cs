@@ -2,6 +2,8 @@ using System.Numerics;
 using Cityborne.Engine;
 using Game.GlobalComponent;
 using Game.Traffic;
+using Game.Enemy;
+using Game.Character.CharacterController;
 
 namespace Cityborne.Game.Tests.world;
 
@@ -430,5 +432,103 @@ public class TrafficLightsGeneratorTests
         var names = Enumerable.Range(0, container.childCount).Select(i => container.GetChild(i).name).Order().ToArray();
         Assert.StartsWith("T_Triple", names[0]);
         Assert.StartsWith("X_Fourth", names[1]);
+    }
+}
+
+public class PedestrianControllerTests
+{
+    private static (Cityborne.Game.Tests.ai.NpcFixture f, HumanoidNPC npc, RoadPoint a, RoadPoint b) Walker()
+    {
+        var f = new Cityborne.Game.Tests.ai.NpcFixture();
+        var viewer = new GameObject("Viewer").transform;
+        new GameObject("Sectors").AddComponent<SectorManager>().Viewer = viewer;
+        var a = new RoadPoint { Point = new Vector3(0f, 0f, 0f), LineCount = 3 };
+        var b = new RoadPoint { Point = new Vector3(0f, 0f, 30f), LineCount = 3 };
+        a.RoadLinks = [new RoadLink { Link = b }];
+        b.RoadLinks = [new RoadLink { Link = a }];
+        var tm = new GameObject("Traffic");
+        tm.SetActive(false);
+        var traffic = tm.AddComponent<TrafficManager>();
+        traffic.useRoadPointsList = traffic.usePedestrainPointsList = true;
+        traffic.PedestrainPointsList = [a, b];
+        tm.SetActive(true);
+        var stroller = GameObject.CreateTemplate("Stroller");
+        var c = stroller.AddComponent<PedestrianHumanoidController>();
+        c.ObstacleSensor = stroller.AddComponent<DummyNPCSensor>();
+        var t = f.Template(Faction.Civilian, links:
+            [new(NPCControllerType.Simple, f.Simple.GetComponent<BaseControllerNPC>()), new(NPCControllerType.Pedestrian, c)]);
+        f.Step(0.1f);
+        var npc = f.Take(t, new Vector3(0.5f, 0f, 1f));
+        return (f, npc, a, b);
+    }
+
+    [Theory]
+    [InlineData(6f, true)]
+    [InlineData(3f, false)]
+    public void A_pedestrian_held_up_more_than_four_seconds_turns_back_and_one_held_less_goes_on(float held, bool turnsBack)
+    {
+        var (f, npc, a, b) = Walker();
+        using var _ = f;
+        npc.ChangeController(NPCControllerType.Pedestrian, out var c);
+        var walker = (PedestrianHumanoidController)c!;
+        walker.InitPedestrianPath(a, b, 1);
+        Assert.Equal(30f, walker.MovePoint.Z, 3);
+        Assert.Equal(0.15f, walker.MovePoint.X, 3); // half of one 0.3 m sidewalk lane right of the line
+        walker.ObstacleSensor!.counter = held;
+        f.Step(5.5f);
+        Assert.Same(turnsBack ? b : a, walker.currentFromPoint);
+        Assert.Same(turnsBack ? a : b, walker.currentToPoint);
+    }
+
+    [Fact]
+    public void A_pedestrian_without_a_path_finds_the_nearest_sidewalk_point_and_forgets_it_when_it_leaves()
+    {
+        var (f, npc, a, _) = Walker();
+        using var __ = f;
+        npc.ChangeController(NPCControllerType.Pedestrian, out var c);
+        var walker = (PedestrianHumanoidController)c!;
+        Assert.Same(a, walker.currentFromPoint);
+        Assert.InRange(walker.currentLine, 1, 3);
+        walker.DeInit();
+        Assert.Null(walker.currentFromPoint);
+    }
+}
+
+public class TrafficDriverRuleTests
+{
+    [Theory]
+    [InlineData(20f, 10f, false, 10f)]
+    [InlineData(40f, 10f, false, 40f)]
+    [InlineData(20f, RoadPoint.NoSpeedLimit, false, 40f)]
+    [InlineData(20f, 10f, true, 0f)]
+    public void Cruise_keeps_to_a_point_s_limit_within_30_m_and_stops_while_blocked(float distance, float limit, bool blocked, float kmh)
+    {
+        using var h = new TrafficHost();
+        var car = new GameObject("Car");
+        var body = car.AddComponent<Rigidbody>();
+        var driver = new GameObject("Driver").AddComponent<TrafficDriver>();
+        driver.RootBody = body;
+        driver.cruiseVel = 40f;
+        driver.toPoint = new RoadPoint { Point = new Vector3(0f, 0f, distance), SpeedLimit = limit };
+        driver.roadBlocked = blocked;
+        Assert.Equal(kmh / 3.6f, driver.CalcCurrentCruiseVel(), 4);
+    }
+
+    [Fact]
+    public void A_blocked_driver_honks_after_3_s_and_then_every_3_to_15_s()
+    {
+        using var h = new TrafficHost();
+        var driver = new GameObject("Driver").AddComponent<TrafficDriver>();
+        var honks = new List<float>();
+        driver.OnKlaxon = _ => honks.Add(Time.time);
+        driver.roadBlocked = true;
+        driver.klaxonTimeout = TrafficDriver.KlaxonTimeoutMin;
+        // Its frame step honks; the road stays blocked throughout.
+        h.Step(60f);
+        Assert.InRange(honks[0], 2.9f, 3.2f);
+        foreach (var (x, y) in honks.Zip(honks.Skip(1))) Assert.InRange(y - x, 2.9f, 15.1f);
+        driver.roadBlocked = false;
+        driver.Klaxon();
+        Assert.Equal(TrafficDriver.KlaxonTimeoutMin, driver.klaxonTimeout);
     }
 }
