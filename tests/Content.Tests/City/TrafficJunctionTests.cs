@@ -278,6 +278,19 @@ public class TrafficSpawnTests
     }
 
     [Fact]
+    public void A_car_left_behind_out_of_the_active_sectors_and_out_of_view_goes_back_to_the_pool()
+    {
+        using var f = new JunctionFixture();
+        var car = f.Spawn();
+        f.Step(3f);
+        Assert.True(car.gameObject.activeSelf);
+        SectorManager.Instance.Viewer!.position = new Vector3(0f, 2f, 350f);
+        f.Step(4f);
+        Assert.False(car.gameObject.activeSelf);
+        Assert.Empty(f.Traffic.SpawnedVehicles);
+    }
+
+    [Fact]
     public void Races_empty_the_streets_and_let_the_traffic_back()
     {
         using var f = new JunctionFixture();
