@@ -50,13 +50,14 @@ public static class CityGenerator
             }
         g.WaterAndBridges();
         g.Spawns();
-        var (road, sidewalk) = CityGraphs.Build(lines, kinds, g.blocks, g.crossings);
+        var graphs = CityGraphs.Build(lines, kinds, g.blocks);
         return new CityLayout
         {
             Seed = seed, Bounds = new Rect2(-400, -420, 400, 400), Lines = lines, LineKinds = kinds,
             Roads = g.roads, Blocks = g.blocks, Buildings = g.buildings, RoofProps = g.roofProps, Props = g.props,
             Doors = g.doors, Metro = g.metro, Spawns = g.spawns, TrafficLights = g.lights, Crossings = g.crossings,
-            Water = g.water, Bridges = g.bridges, RoadGraph = road, SidewalkGraph = sidewalk,
+            Water = g.water, Bridges = g.bridges, RoadGraph = graphs.Road, SidewalkGraph = graphs.Sidewalk,
+            RoadGraphText = graphs.RoadText, SidewalkGraphText = graphs.SidewalkText,
         };
     }
 

@@ -80,6 +80,9 @@ public sealed class CityLayout
     public required List<Bridge> Bridges { get; init; }
     public required RoadPoint[] RoadGraph { get; init; }
     public required RoadPoint[] SidewalkGraph { get; init; }
+    /// <summary>The stored texts the two graphs were read from (what traffic loads).</summary>
+    public string RoadGraphText { get; init; } = "";
+    public string SidewalkGraphText { get; init; } = "";
 
     /// <summary>A stable digest of the whole layout (FNV-1a over its numbers), equal for equal seeds on every run.</summary>
     public ulong Hash()

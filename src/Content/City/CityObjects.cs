@@ -19,8 +19,10 @@ internal static class CityObjects
         }
         foreach (var t in layout.TrafficLights)
         {
-            var go = props.Place("Signal", "SignalLamps", t.Position, t.Yaw, roots.Root(t.Position, CityGroup.Near), GameLayers.SimpleStaticObject, batch, false);
-            go.name = $"Traffic light {t.Junction}";
+            var root = roots.Root(t.Position, CityGroup.Near);
+            var go = props.Place("Signal", null, t.Position, t.Yaw, root, GameLayers.SimpleStaticObject, batch, false);
+            go.name = $"Signal {t.Junction}";
+            CityLights.Place(layout, t, root);
         }
         foreach (var m in layout.Metro)
         {

@@ -5,7 +5,7 @@ namespace Cityborne.Content.City;
 
 /// <summary>
 /// Street furniture as separate objects (ready to take bodies) that share one mesh per kind and the
-/// plain material, so every kind draws instanced. Lamps and signals add a glowing part.
+/// plain material, so every kind draws instanced. Lamps add a glowing part; a signal's lit lens is its light's own object.
 /// </summary>
 public sealed class CityProps
 {
@@ -62,10 +62,9 @@ public sealed class CityProps
             case "Signal":
                 B(new Vector3(0, 1.9f, 0), new Vector3(0.14f, 3.8f, 0.14f), Iron);
                 B(new Vector3(0, 3.3f, 0.12f), new Vector3(0.45f, 1.2f, 0.3f), new Color(0.15f, 0.15f, 0.15f));
-                break;
-            case "SignalLamps":
-                foreach (var (y, c) in new[] { (3.7f, new Color(1f, 0.15f, 0.1f)), (3.3f, new Color(1f, 0.75f, 0.1f)), (2.9f, new Color(0.2f, 1f, 0.4f)) })
-                    B(new Vector3(0, y, 0.29f), new Vector3(0.24f, 0.24f, 0.05f), c);
+                // The dark lenses; the lit one is the light's own object just in front.
+                foreach (var (y, c) in CityLights.Lenses)
+                    B(new Vector3(0, y, CityLights.LensDepth - 0.02f), new Vector3(CityLights.LensSize, CityLights.LensSize, 0.05f), c * 0.25f);
                 break;
             case "Metro":
                 B(new Vector3(-1.6f, 0.5f, 0), new Vector3(0.25f, 1f, 5f), Steel);

@@ -120,7 +120,7 @@ public static class MainMenuScene
     {
         var root = UiKit.Fill(canvas, "SettingsPanel");
         UiKit.Panel(root, UiTheme.Scrim, 0f);
-        var box = UiKit.Panel(root, "Box", Centre, new Vector2(1120, 860), Vector2.Zero, UiTheme.PanelSolid);
+        var box = UiKit.Panel(root, "Box", Centre, new Vector2(1120, 1000), Vector2.Zero, UiTheme.PanelSolid);
         UiKit.Label(box, "Title", "Settings", 72, Top, new Vector2(1000, 100), new Vector2(0, -80)).fontStyle = FontStyle.Bold;
 
         UiKit.Label(box, "QualityLabel", "Graphics quality", 36, Top, new Vector2(960, 50), new Vector2(0, -170), TextAnchor.MiddleLeft, UiTheme.TextMuted);
@@ -155,13 +155,29 @@ public static class MainMenuScene
         qs.ApplyNow = true;
         slider.onValueChanged.AddPersistentCallWithValue(qs, nameof(QualitySlider.ChangeValue));
 
-        SoundSettingsPanel.Build(UiKit.Rect(box, SoundSettingsRow, Top, new Vector2(960, 200), new Vector2(0, -620)));
+        TrafficDensityRow(box);
+        SoundSettingsPanel.Build(UiKit.Rect(box, SoundSettingsRow, Top, new Vector2(960, 200), new Vector2(0, -760)));
 
         var back = UiKit.Button(box, "Back", "Back", Bottom, new Vector2(360, 96), new Vector2(0, 90), ButtonStyle.Primary);
         CommonObjects.Call(back, panels, nameof(MenuPanelManager.OpenPanel), main);
         back.gameObject.AddComponent<BackButton>();
         CommonObjects.Focus(root, first!);
         return CommonObjects.MakePanel(root);
+    }
+
+    /// <summary>How many cars and people the city keeps round the player, within what the device allows.</summary>
+    private static void TrafficDensityRow(Component box)
+    {
+        UiKit.Label(box, "TrafficLabel", "Traffic density", 36, Top, new Vector2(960, 50), new Vector2(0, -530), TextAnchor.MiddleLeft, UiTheme.TextMuted);
+        var row = UiKit.Rect(box, "TrafficDensity", Top, new Vector2(960, 70), new Vector2(0, -600));
+        var range = QualityManager.RowFor(DeviceMemory.Megabytes);
+        var slider = UiKit.Slider(row, "Slider", new Vector2(0f, 0.5f), new Vector2(780, 50), new Vector2(390, 0), range.MinPedestrians, range.MaxPedestrians, QualityManager.CountPedestrians);
+        slider.wholeNumbers = true;
+        var value = UiKit.Label(row, "Value", "", 34, new Vector2(1f, 0.5f), new Vector2(160, 60), new Vector2(-80, 0), TextAnchor.MiddleRight);
+        var shown = row.gameObject.AddComponent<SliderValueLabel>();
+        shown.slider = slider; shown.label = value; shown.format = "{0:0}";
+        var ts = slider.gameObject.AddComponent<Game.Traffic.TrafficSlider>();
+        slider.onValueChanged.AddPersistentCallWithValue(ts, nameof(Game.Traffic.TrafficSlider.ChangeDensity));
     }
 
     private static Animator ResetPanel(RectTransform canvas, MenuPanelManager panels, Animator main)

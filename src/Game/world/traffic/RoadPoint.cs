@@ -19,7 +19,7 @@ public sealed class RoadPoint
     public float GetSpaceLineWidthToNode(RoadPoint toNode)
     {
         foreach (var l in RoadLinks)
-            if (ReferenceEquals(l.Link, toNode)) return l.SpacerLineWidth;
+            if (l != null && ReferenceEquals(l.Link, toNode)) return l.SpacerLineWidth;
         return 0f;
     }
 }

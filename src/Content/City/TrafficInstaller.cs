@@ -1,0 +1,193 @@
+using System.Numerics;
+using Cityborne.Content.GamePlay;
+using Cityborne.Content.Npc;
+using Cityborne.Content.People;
+using Cityborne.Content.People.Animations;
+using Cityborne.Content.People.Models;
+using Cityborne.Content.Vehicles;
+using Cityborne.Engine;
+using Game.Character;
+using Game.Character.CharacterController;
+using Game.Enemy;
+using Game.GlobalComponent;
+using Game.GlobalComponent.Quality;
+using Game.Traffic;
+using Game.Vehicle;
+using PeopleFaction = Cityborne.Content.People.Models.Faction;
+
+namespace Cityborne.Content.City;
+
+/// <summary>
+/// Puts the traffic into GamePlay: the sector grid laid on the city, the traffic manager with the city's
+/// graphs, its civilian and police cars and drivers, the pedestrian mixes by district (office workers
+/// downtown, dockers by the harbour, strollers elsewhere), and the strolling controller on the people.
+/// </summary>
+public static class TrafficInstaller
+{
+    public const string DriverName = "TrafficDriver", AutopilotName = "Autopilot", TransformerAutopilotName = "TransformerAutopilot";
+    public const string PedestrianPrefix = "PedestrianController_";
+    /// <summary>The driver's look-ahead box: a little narrower than a car, tall enough for a van's boot.</summary>
+    public static readonly Vector3 TriggerSize = new(1.6f, 1.6f, TrafficDriver.MinTriggerSize);
+
+    /// <summary>
+    /// The everyday cars of the traffic, taxis among them. The high-riding models (van, pickup, off-roader)
+    /// settle onto their hulls without a driving controller's set-up, so they stay parked cars for now.
+    /// </summary>
+    public static readonly CarModel[] TrafficCars = [CarModels.Sedan, CarModels.Coupe, CarModels.Estate, CarModels.Taxi, CarModels.Taxi];
+
+    /// <summary>Who walks where: model numbers of the civilians, with their weights.</summary>
+    public static readonly (District district, (int model, float weight)[] mix)[] Mixes =
+    [
+        (District.Downtown, [(2, 30f), (4, 25f), (6, 25f), (7, 20f)]),
+        (District.Harbour, [(2, 35f), (3, 35f), (4, 30f)]),
+        (District.Midtown, [(0, 20f), (1, 20f), (3, 15f), (5, 25f), (7, 20f)]),
+    ];
+
+    public static TrafficManager? Build(GamePlayRig rig)
+    {
+        if (rig.City is not { } city) return null;
+        var host = EngineHost.Current;
+        var sectors = HostSingleton<SectorManager>.GetOrFind(true) ?? new GameObject("SectorManager").AddComponent<SectorManager>();
+        sectors.transform.position = CitySectors.Centre;
+        sectors.SectorSize = CitySectors.SectorSize;
+        sectors.SectorLineCount = CitySectors.SectorLineCount;
+        NpcTemplates.Register(host);
+        RegisterPedestrians(host);
+
+        var go = new GameObject("TrafficManager");
+        go.SetActive(false);
+        var traffic = go.AddComponent<TrafficManager>();
+        traffic.RoadLineSize = CityGenerator.LaneWidth;
+        traffic.TrafficDriverPrefab = Template(host, DriverName, Driver).GetComponent<TrafficDriver>();
+        traffic.AutopilotPrefab = Template(host, AutopilotName, () => GameObject.CreateTemplate(AutopilotName, typeof(Autopilot))).GetComponent<Autopilot>();
+        traffic.TransformerAutopilotPrefab = Template(host, TransformerAutopilotName, () => GameObject.CreateTemplate(TransformerAutopilotName, typeof(TransformerAutopilot))).GetComponent<TransformerAutopilot>();
+        var cars = VehicleInstaller.Templates;
+        traffic.VehiclesPrefab = [.. TrafficCars.Select(m => cars[m.Name].GetComponent<DrivableVehicle>()!)];
+        traffic.CopVehiclesPrefab = [cars[VehicleList.Police].GetComponent<DrivableVehicle>()!];
+        traffic.MaxCountVehicles = QualityManager.CountVehicles;
+        traffic.MaxCountPedestrians = QualityManager.CountPedestrians;
+        traffic.SerializedMapForVehicle = host.Resources.Load<TextAsset>(CityGraphAssets.VehicleGraphPath);
+        traffic.SerializedMapForPedestrian = host.Resources.Load<TextAsset>(CityGraphAssets.PedestrianGraphPath);
+        traffic.CiviliansWeightPoints = WeightPoints(host, city, go.transform);
+        go.SetActive(true);
+        return traffic;
+    }
+
+    /// <summary>Once the hero stands: the interim sidewalk walkers give way to the traffic's pedestrians.</summary>
+    public static void Start(GamePlayRig rig)
+    {
+        foreach (var people in EngineObject.FindObjectsOfType<StreetPeople>()) people.Walkers = 0;
+        if (Environment.GetEnvironmentVariable("RIG_DEMO_SCRIPT") == TrafficScripts.TrafficName && rig.Player is { } hero && rig.City is { } city)
+            TrafficScripts.PlaceAtJunction(hero, city);
+    }
+
+    private static GameObject Template(EngineHost host, string name, Func<GameObject> make)
+    {
+        if (!host.Templates.Contains(name)) host.Templates.Register(name, make);
+        return host.Templates.Get(name)!;
+    }
+
+    /// <summary>The civilian driver template: its look-ahead trigger on the cars' layer, blocked by cars, people and stop boxes.</summary>
+    public static GameObject Driver()
+    {
+        var go = GameObject.CreateTemplate(DriverName);
+        go.layer = GameLayers.BigDynamic;
+        var box = go.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = TriggerSize;
+        var d = go.AddComponent<TrafficDriver>();
+        d.ignore4RoadBlock = ~GameLayers.Mask(GameLayers.BigDynamic, GameLayers.SmallDynamic, GameLayers.Character, GameLayers.TrafficPseudoObstacles);
+        return go;
+    }
+
+    /// <summary>The stroller for every civilian build, linked on the civilians' templates as their pedestrian controller.</summary>
+    private static void RegisterPedestrians(EngineHost host)
+    {
+        foreach (var build in PeopleCatalog.All.Where(r => r.faction == PeopleFaction.Civilian).GroupBy(r => r.build))
+        {
+            var recipe = build.First();
+            string name = PedestrianPrefix + build.Key;
+            if (!host.Templates.Contains(name)) host.Templates.Register(name, () => Stroller(recipe, name));
+        }
+        foreach (var recipe in PeopleCatalog.All.Where(r => r.faction == PeopleFaction.Civilian))
+        {
+            var npc = host.Templates.GetComponent<BaseNPC>(NpcTemplates.TemplateName(recipe));
+            if (npc == null || npc.Controllers.Any(c => c.ControllerType == NPCControllerType.Pedestrian)) continue;
+            var stroller = host.Templates.GetComponent<BaseControllerNPC>(PedestrianPrefix + recipe.build);
+            npc.Controllers = [.. npc.Controllers, new NPCControllerLink(NPCControllerType.Pedestrian, stroller)];
+        }
+    }
+
+    private static GameObject Stroller(PersonRecipe recipe, string name)
+    {
+        var go = GameObject.CreateTemplate(name);
+        var c = go.AddComponent<PedestrianHumanoidController>();
+        c.StoppingDistance = 1f;
+        c.RotateSpeed = 2f;
+        var holder = go.AddComponent<Animator>();
+        holder.runtimeAnimatorController = PeopleControllers.Pedestrian(PeopleContent.Clips(recipe));
+        holder.enabled = false;
+        c.AnimatorWithController = holder;
+        c.ObstacleSensor = go.AddComponent<DummyNPCSensor>();
+        return go;
+    }
+
+    /// <summary>One weight point in the middle of each district's blocks.</summary>
+    private static GameObject WeightPoints(EngineHost host, CityLayout city, Transform parent)
+    {
+        var root = new GameObject("CiviliansWeightPoints");
+        root.transform.SetParent(parent, false);
+        var civilians = PeopleCatalog.All.Where(r => r.faction == PeopleFaction.Civilian).ToArray();
+        foreach (var (district, mix) in Mixes)
+        {
+            var blocks = city.Blocks.Where(b => b.District == district && b.Kind != BlockKind.River).ToList();
+            if (blocks.Count == 0) continue;
+            var centre = new Vector3(blocks.Average(b => b.Area.Center.X), 0f, blocks.Average(b => b.Area.Center.Y));
+            var point = new GameObject(district + " people");
+            point.transform.SetParent(root.transform, false);
+            point.transform.position = centre;
+            var w = point.AddComponent<CivilianWeightObject>();
+            foreach (var (model, weight) in mix)
+                if (host.Templates.Get(NpcTemplates.TemplateName(civilians[model])) is { } t)
+                    w.Distribution.Chances.Add(new Chance { Prefab = t, Percent = weight });
+        }
+        return root;
+    }
+}
+
+/// <summary>The traffic's scripted run: at a downtown junction, then up the avenue in flight and back down.</summary>
+public static class TrafficScripts
+{
+    public const string TrafficName = "traffic";
+
+    public static RigStep[]? Named(string name) => name == TrafficName ? Traffic : null;
+
+    /// <summary>Stand at the junction while cars come, queue at red and go on green and people cross, then fly low up the avenue.</summary>
+    public static readonly RigStep[] Traffic =
+    [
+        new(30f, []),
+        new(0.2f, [KeyCode.F]),
+        new(0.8f, []),
+        new(0.6f, [], LookY: 1f),
+        new(4f, [KeyCode.W]),
+        new(0.55f, [], LookY: -1f),
+        new(14f, [KeyCode.W, KeyCode.LeftShift]),
+        new(6f, []),
+    ];
+
+
+
+    /// <summary>The hero on the avenue's centre line just short of the downtown junction, looking up the avenue: traffic passes on both sides.</summary>
+    public static void PlaceAtJunction(Game.Character.CharacterController.Player hero, CityLayout city)
+    {
+        float bestD = float.MaxValue;
+        Vector3 best = default;
+        foreach (float x in city.Lines)
+            foreach (float z in city.Lines)
+            {
+                float d = Vector2.Distance(new Vector2(x, z), CityGenerator.DowntownCentre);
+                if (d < bestD) { bestD = d; best = new Vector3(x, CityGenerator.SidewalkTop, z); }
+            }
+        TapToWalk.Teleport(hero, best + new Vector3(0f, CityGenerator.RoadTop - CityGenerator.SidewalkTop, -11f), 0f);
+    }
+}

@@ -1,0 +1,310 @@
+using System.Numerics;
+using Cityborne.Content.City;
+using Cityborne.Content.Vehicles;
+using Cityborne.Engine;
+using Game.GlobalComponent;
+using Game.Traffic;
+using Game.Vehicle;
+
+namespace Cityborne.Content.Tests.City;
+
+/// <summary>
+/// A straight road north into a four-way junction with a light that starts red: city cars with their
+/// traffic drivers on flat ground, the sectors following a viewer beside the road.
+/// </summary>
+public sealed class JunctionFixture : IDisposable
+{
+    public const float Dt = 0.02f;
+    public readonly EngineHost Host = new() { RethrowExceptions = true };
+    public readonly TrafficManager Traffic;
+    public readonly TrafficLight Light;
+    public readonly RoadPoint Start;
+    private readonly IDisposable prefs;
+
+    public JunctionFixture(bool puddle = false)
+    {
+        prefs = PlayerPrefs.UseStoreOnThisThread(new MemoryPreferencesStore());
+        TestContent.Register(Host);
+        GameLayers.Apply(Host);
+        new GameObject("PoolManager").AddComponent<PoolManager>();
+        var ground = new GameObject("Ground") { layer = GameLayers.Terrain };
+        ground.transform.position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().size = new Vector3(400f, 1f, 400f);
+        var viewer = new GameObject("Viewer").transform;
+        viewer.position = new Vector3(30f, 2f, -50f);
+        var sectors = new GameObject("Sectors").AddComponent<SectorManager>();
+        sectors.Viewer = viewer;
+        sectors.SectorLineCount = 8;
+
+        RoadPoint P(float x, float z) => new() { Point = new Vector3(x, 0f, z) };
+        Start = P(0f, -140f);
+        RoadPoint m1 = P(0f, -95f), m2 = P(0f, -50f), j = P(0f, 0f), w = P(-40f, 0f), e = P(40f, 0f), n = P(0f, 40f);
+        void Link(RoadPoint a, RoadPoint b) { a.RoadLinks = [.. a.RoadLinks, new RoadLink { Link = b }]; b.RoadLinks = [.. b.RoadLinks, new RoadLink { Link = a }]; }
+        Link(Start, m1); Link(m1, m2); Link(m2, j); Link(j, w); Link(j, e); Link(j, n);
+
+        var go = new GameObject("TrafficManager");
+        go.SetActive(false);
+        Traffic = go.AddComponent<TrafficManager>();
+        Traffic.useRoadPointsList = Traffic.usePedestrainPointsList = true;
+        Traffic.roadPointsList = [Start, m1, m2, j, w, e, n];
+        Traffic.TrafficDriverPrefab = TrafficInstaller.Driver().GetComponent<TrafficDriver>();
+        Traffic.VehiclesPrefab = [VehicleInstaller.Templates[CarModels.Sedan.Name].GetComponent<DrivableVehicle>()!];
+        go.SetActive(true);
+
+        // Northbound: the stop box before the junction over the right half of the road.
+        var light = new GameObject("Light");
+        light.SetActive(false);
+        Light = light.AddComponent<TrafficLight>();
+        Light.RedFirst = true;
+        var box = new GameObject("Stop line") { layer = GameLayers.TrafficPseudoObstacles };
+        box.transform.position = new Vector3(1.75f, 1.5f, -12f);
+        var c = box.AddComponent<BoxCollider>();
+        c.isTrigger = true;
+        c.size = new Vector3(3.5f, 3f, 1.5f);
+        Light.LightAndObjects =
+        [
+            new LightObjects { TrafficLight = TrafficLightColor.Red, ActiveTime = 60f, Objects = [box] },
+            new LightObjects { TrafficLight = TrafficLightColor.Yellow, ActiveTime = 2f, Objects = [box] },
+            new LightObjects { TrafficLight = TrafficLightColor.Green, ActiveTime = 20f, Objects = [] },
+        ];
+        light.SetActive(true);
+        if (puddle)
+        {
+            // A volume on a layer that never blocks the road, lying over the stop line.
+            var water = new GameObject("Puddle") { layer = GameLayers.Water };
+            water.transform.position = new Vector3(1.75f, 0.5f, -14f);
+            var wet = water.AddComponent<BoxCollider>();
+            wet.isTrigger = true;
+            wet.size = new Vector3(3.5f, 1f, 14f);
+        }
+        Step(0.1f);
+    }
+
+    public DrivableVehicle Spawn()
+    {
+        Assert.Equal(1, Traffic.SpawnVehicleAtPoint(Start));
+        return Traffic.SpawnedVehicles[^1];
+    }
+
+    public void Step(float seconds)
+    {
+        for (float t = 0f; t < seconds - 1e-4f; t += Dt) Host.Step(Dt);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        prefs.Dispose();
+    }
+}
+
+public class TrafficJunctionTests
+{
+    private static float Speed(DrivableVehicle v) => v.MainRigidbody!.velocity.Length();
+
+    // With the puddle, a collider that never blocks is reported beside the stop box: it must not let the car through.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_car_stops_at_red_a_second_queues_behind_it_and_both_go_on_green(bool puddle)
+    {
+        using var f = new JunctionFixture(puddle);
+        var first = f.Spawn();
+        f.Step(5f);
+        var second = f.Spawn();
+        // Red until 30 s: the first never crosses the stop line, the second never closes on it.
+        float furthest = float.MinValue, closest = float.MaxValue;
+        for (float t = 0f; t < 22f; t += JunctionFixture.Dt)
+        {
+            f.Step(JunctionFixture.Dt);
+            furthest = MathF.Max(furthest, first.transform.position.Z);
+            closest = MathF.Min(closest, first.transform.position.Z - second.transform.position.Z);
+        }
+        Assert.Equal(TrafficLightColor.Red, f.Light.Current);
+        float z1 = first.transform.position.Z, z2 = second.transform.position.Z;
+        Assert.True(furthest < -13f, $"the first reached {furthest}");
+        Assert.True(z1 > -45f, $"the first waits at {z1}");
+        Assert.True(closest > 4.6f, $"the second came within {closest} m");
+        Assert.True(z2 > -70f, $"the second waits at {z2}");
+        Assert.InRange(MathF.Abs(first.transform.position.X - 1.5f), 0f, 0.8f);
+
+        f.Step(14f); // green from 32 s
+        Assert.Equal(TrafficLightColor.Green, f.Light.Current);
+        Assert.True(first.transform.position.Z > -5f, $"first at {first.transform.position}");
+        Assert.True(second.transform.position.Z > z2 + 8f, $"second at {second.transform.position}");
+        Assert.Equal(2, f.Traffic.SpawnedVehicles.Count);
+    }
+
+    [Fact]
+    public void A_car_held_up_by_someone_standing_in_its_lane_stops_short_of_him_and_honks()
+    {
+        using var f = new JunctionFixture();
+        var man = new GameObject("Hero") { layer = GameLayers.Character };
+        man.transform.position = new Vector3(1.5f, 0.9f, -70f);
+        man.AddComponent<BoxCollider>().size = new Vector3(0.7f, 1.8f, 0.5f);
+        var car = f.Spawn();
+        var honks = new List<Vector3>();
+        car.GetComponentInChildren<TrafficDriver>()!.OnKlaxon = at => honks.Add(at);
+        float nearest = float.MaxValue;
+        for (float t = 0f; t < 20f; t += JunctionFixture.Dt)
+        {
+            f.Step(JunctionFixture.Dt);
+            nearest = MathF.Min(nearest, -70f - car.transform.position.Z);
+        }
+        Assert.True(nearest > 2.25f, $"the car's centre came within {nearest} m of him");
+        Assert.NotEmpty(honks);
+        Assert.True(car.GetComponentInChildren<TrafficDriver>()!.roadBlocked);
+    }
+
+    [Fact]
+    public void A_car_spawned_behind_a_red_lights_box_starts_at_rest()
+    {
+        using var f = new JunctionFixture();
+        var car = f.Traffic.SpawnedVehicles;
+        // Spawn just short of the box: the car's nose ends 2 m before it.
+        var near = new RoadPoint { Point = new Vector3(0f, 0f, -16f) };
+        var ahead = f.Traffic.RoadPoints.First(p => p.Point.Z == 0f && p.Point.X == 0f);
+        near.RoadLinks = [new RoadLink { Link = ahead }];
+        Assert.Equal(1, f.Traffic.SpawnVehicleAtPoint(near));
+        f.Step(1.5f);
+        Assert.True(Speed(car[0]) < 0.5f, $"speed {Speed(car[0])}");
+    }
+}
+
+public class TrafficSpawnTests
+{
+    private static Game.Managers.FactionsManager Factions()
+    {
+        var go = new GameObject("FactionsManager");
+        go.SetActive(false);
+        var m = go.AddComponent<Game.Managers.FactionsManager>();
+        var table = Cityborne.Content.Npc.FactionsData.Load();
+        m.NpcRelationsList = table.Relations;
+        m.PlayerDefaultRelations = table.Defaults;
+        m.CopRelationSlider = new GameObject("Stars").AddComponent<Slider>();
+        m.CopRelationSubSlider = new GameObject("Standing").AddComponent<Slider>();
+        go.SetActive(true);
+        return m;
+    }
+
+    [Fact]
+    public void The_pass_spawns_one_car_a_second_only_beyond_a_sector_from_the_viewer_and_stops_at_the_count()
+    {
+        using var f = new JunctionFixture();
+        // Only the road's far end lies over 100 m from the viewer.
+        var sectors = SectorManager.Instance;
+        sectors.Viewer!.position = new Vector3(0f, 2f, -30f);
+        f.Traffic.MaxCountVehicles = 3;
+        var spawnedAt = new List<float>();
+        for (int i = 0; i < 300; i++)
+        {
+            int before = f.Traffic.SpawnedVehicles.Count;
+            f.Step(JunctionFixture.Dt);
+            if (f.Traffic.SpawnedVehicles.Count > before)
+                spawnedAt.Add(Vector3.Distance(f.Traffic.SpawnedVehicles[^1].transform.position, sectors.DynamicWorldCenter));
+        }
+        Assert.Equal(3, spawnedAt.Count);
+        Assert.All(spawnedAt, d => Assert.True(d > 100f, $"spawned {d} m from the viewer"));
+        Assert.Equal(3, f.Traffic.CurrentVehicleCount);
+    }
+
+    [Fact]
+    public void Every_way_back_to_the_pool_gives_back_exactly_its_slot()
+    {
+        using var f = new JunctionFixture();
+        var pool = PoolManager.Instance;
+        var car = f.Spawn();
+        f.Traffic.PerSecondPass(); // counts nothing: no count is set
+        Assert.Equal(0, f.Traffic.CurrentVehicleCount);
+        f.Traffic.MaxCountVehicles = 0;
+
+        // Counted as the pass counts: +1 for the spawn, −1 by the car's before-return action.
+        int Count() => f.Traffic.CurrentVehicleCount;
+        Assert.True(pool.ReturnToPool(car));
+        Assert.Equal(-1, Count());
+        Assert.Empty(f.Traffic.SpawnedVehicles);
+        Assert.Null(car.GetComponentInChildren<TrafficDriver>());
+
+        var a = f.Spawn();
+        f.Step(2f);
+        var b = f.Spawn();
+        f.Traffic.ClearTraffic();
+        Assert.Equal(-3, Count());
+        Assert.Empty(f.Traffic.SpawnedVehicles);
+
+        f.Traffic.TakePedestrianSlot(null);
+        f.Traffic.FreePedestrianSlot();
+        f.Traffic.FreePedestrianSlot();
+        f.Traffic.PerSecondPass();
+        Assert.Equal(0, f.Traffic.CurrentPedestrianCount);
+        _ = (a, b);
+    }
+
+    [Theory]
+    [InlineData(-1.9f, 0, false)]
+    [InlineData(-2f, 1, true)]
+    [InlineData(-7f, 3, true)]
+    public void Police_come_by_stars_of_the_standing(float standing, int stars, bool passes)
+    {
+        using var f = new JunctionFixture();
+        var factions = Factions();
+        factions.ChangePlayerRelations(Game.Character.CharacterController.Faction.Police, standing - factions.GetPlayerRelationsValue(Game.Character.CharacterController.Faction.Police));
+        f.Step(1.1f);
+        Assert.Equal(passes, f.Traffic.CheckCopsSpawn());
+        Assert.Equal(stars, f.Traffic.CurrentStars);
+        Assert.Equal(stars, f.Traffic.MaxCopsVehicle);
+    }
+
+    [Fact]
+    public void A_police_car_gives_its_slot_back_with_its_driver_inside_but_not_after_he_got_out()
+    {
+        using var f = new JunctionFixture();
+        var factions = Factions();
+        factions.ChangePlayerRelations(Game.Character.CharacterController.Faction.Police, -4f - factions.GetPlayerRelationsValue(Game.Character.CharacterController.Faction.Police));
+        f.Traffic.CopVehiclesPrefab = [VehicleInstaller.Templates[CarModels.Police.Name].GetComponent<DrivableVehicle>()!];
+        f.Traffic.AutopilotPrefab = GameObject.CreateTemplate("Autopilot", typeof(Autopilot)).GetComponent<Autopilot>();
+        f.Step(1.1f);
+        var police = f.Spawn();
+        Assert.NotNull(police.GetComponentInChildren<Autopilot>());
+        Assert.Equal(1, f.Traffic.CurrentCopsVehicleCount);
+        PoolManager.Instance.ReturnToPool(police);
+        Assert.Equal(0, f.Traffic.CurrentCopsVehicleCount);
+
+        f.Step(1.1f);
+        var dropped = f.Spawn();
+        dropped.GetComponentInChildren<Autopilot>()!.DriverExit = true;
+        PoolManager.Instance.ReturnToPool(dropped);
+        Assert.Equal(1, f.Traffic.CurrentCopsVehicleCount);
+    }
+
+    [Fact]
+    public void A_car_left_behind_out_of_the_active_sectors_and_out_of_view_goes_back_to_the_pool()
+    {
+        using var f = new JunctionFixture();
+        var car = f.Spawn();
+        f.Step(3f);
+        Assert.True(car.gameObject.activeSelf);
+        SectorManager.Instance.Viewer!.position = new Vector3(0f, 2f, 350f);
+        f.Step(4f);
+        Assert.False(car.gameObject.activeSelf);
+        Assert.Empty(f.Traffic.SpawnedVehicles);
+    }
+
+    [Fact]
+    public void Races_empty_the_streets_and_let_the_traffic_back()
+    {
+        using var f = new JunctionFixture();
+        SectorManager.Instance.Viewer!.position = new Vector3(0f, 2f, -30f);
+        f.Traffic.MaxCountVehicles = 2;
+        f.Step(3f);
+        Assert.Equal(2, f.Traffic.SpawnedVehicles.Count);
+        f.Traffic.AllowSpawnTraffic(false);
+        Assert.Empty(f.Traffic.SpawnedVehicles);
+        Assert.Equal(0, f.Traffic.CurrentVehicleCount);
+        f.Step(3f);
+        Assert.Empty(f.Traffic.SpawnedVehicles);
+        f.Traffic.AllowSpawnTraffic(true);
+        f.Step(1.5f);
+        Assert.NotEmpty(f.Traffic.SpawnedVehicles);
+    }
+}
