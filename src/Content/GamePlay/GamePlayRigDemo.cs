@@ -20,6 +20,7 @@ public static class GamePlayRigDemo
         int seed = int.TryParse(Environment.GetEnvironmentVariable("RIG_DEMO_SEED"), out var s) ? s : CityScene.DefaultSeed;
         var city = CityScene.Create(seed, navigation: true);
         var rig = GamePlayRig.Build(scene, city);
+        Vehicles.RidersInstaller.ForScript(Environment.GetEnvironmentVariable("RIG_DEMO_SCRIPT"), rig);
         if (Environment.GetEnvironmentVariable("RIG_DEMO_SCRIPT") == "car") Vehicles.VehicleInstaller.ParkBesideSpawnSoon(rig);
         var meter = new GameObject("FrameRate").AddComponent<FrameRateMeter>();
         meter.label = "GamePlayRigDemo";

@@ -9,8 +9,25 @@ public static class VehicleScripts
     public static RigStep[]? Named(string name) => name switch
     {
         "car" => Car,
+        "pullout" => PullOut,
         _ => null,
     };
+
+    /// <summary>
+    /// E beside the car with a driver: he drags the driver out and sits; the driver runs off or fights; he
+    /// drives off past the police car, whose bar flashes while its officer sits in it.
+    /// </summary>
+    public static readonly RigStep[] PullOut =
+    [
+        new(1.5f, []),
+        new(0.2f, [KeyCode.E]),
+        new(8.0f, []),
+        new(3.0f, [KeyCode.W]),
+        new(1.5f, [KeyCode.W, KeyCode.A]),
+        new(1.5f, [KeyCode.W]),
+        new(1.5f, [KeyCode.S]),
+        new(3.0f, []),
+    ];
 
     /// <summary>E beside the spawn car: he walks to its door and sits; up through the gears, a brake, on, and out at speed.</summary>
     public static readonly RigStep[] Car =

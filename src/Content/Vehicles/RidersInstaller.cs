@@ -1,0 +1,96 @@
+using System.Numerics;
+using Cityborne.Content.City;
+using Cityborne.Content.GamePlay;
+using Cityborne.Engine;
+using Game.Vehicle;
+
+namespace Cityborne.Content.Vehicles;
+
+/// <summary>
+/// Puts the seated drivers and the police siren into GamePlay: the car models get their driver skeletons,
+/// the police car its bar and siren, and the city's parked car nearest the hero's spawn gets a driver, with a
+/// police car and its officer behind it in the lane. A scripted run that plays with the driver's car starts
+/// the hero at its door.
+/// </summary>
+public static class RidersInstaller
+{
+    public const string DriverCarName = "DriverCar", PoliceCarName = "PoliceCar";
+    public const string CivilianDriver = "Civilian_4", Officer = "Police_0";
+
+    /// <summary>Which placed vehicle a scripted run wants beside the hero.</summary>
+    public enum Beside { None, DriverCar }
+
+    /// <summary>The scripted run's wish, kept on the rig until the vehicles are placed.</summary>
+    public sealed class Plan : Script
+    {
+        public Beside Beside;
+    }
+
+    /// <summary>The rig demo's scripted runs: which vehicle they want at the hero's side.</summary>
+    public static void ForScript(string? script, GamePlayRig rig) => rig.gameObject.AddComponent<Plan>().Beside = script switch
+    {
+        "pullout" => Beside.DriverCar,
+        _ => Beside.None,
+    };
+
+    public static void Build(GamePlayRig rig)
+    {
+        _ = rig;
+        SeatedDrivers.Equip(VehicleInstaller.Templates);
+    }
+
+    public static void Start(GamePlayRig rig)
+    {
+        if (rig.SpawnPoint is not { } spawn || rig.City is not { } city) return;
+        // The spot searches ask the physics, which knows the city's colliders from its first steps.
+        AfterPhysicsStarts(() =>
+        {
+            var spot = city.Spawns.Where(s => s.Kind == SpawnKind.Vehicle).OrderBy(s => Vector3.DistanceSquared(s.Position, spawn.position)).FirstOrDefault();
+            if (spot == null) return;
+            var car = SeatDriverAt(spot.Position, spot.Yaw, CivilianDriver, CarModels.Taxi, DriverCarName);
+            var back = new Vector3(MathF.Sin(spot.Yaw * Mathf.Deg2Rad), 0f, MathF.Cos(spot.Yaw * Mathf.Deg2Rad)) * -PoliceCarBehind;
+            SeatDriverAt(spot.Position + back, spot.Yaw, Officer, CarModels.Police, PoliceCarName);
+            if (rig.GetComponent<Plan>()?.Beside == Beside.DriverCar && rig.Player is { } hero) StandAtDoor(hero.transform, car);
+        });
+    }
+
+    /// <summary>How far behind the driver's car, in its lane, the police car stands.</summary>
+    public const float PoliceCarBehind = 9f;
+    public const float DoorStandOff = 1.2f;
+
+    /// <summary>The car parked at the spot (the city's own when one stands there), a driver of the model at its wheel.</summary>
+    public static DrivableVehicle SeatDriverAt(Vector3 at, float yaw, string driver, CarModel model, string name)
+    {
+        var car = EngineObject.FindObjectsOfType<DrivableVehicle>().FirstOrDefault(v => v.DummyDriver == null && Vector3.Distance(v.transform.position, at) < 2f)
+            ?? VehicleInstaller.Spawn(model.Name, at, yaw);
+        car.name = name;
+        SeatedDrivers.Seat(car, driver);
+        return car;
+    }
+
+    /// <summary>The hero stands off the car's driver door, facing it.</summary>
+    public static void StandAtDoor(Transform hero, DrivableVehicle car)
+    {
+        var door = car.EnterPoint(0).position;
+        var out_ = door - car.transform.position;
+        out_.Y = 0f;
+        out_ = Vector3.Normalize(out_);
+        hero.SetPositionAndRotation(door + out_ * DoorStandOff, Quat.LookRotation(-out_, Vector3.UnitY));
+    }
+
+    /// <summary>Runs the placement at the second physics step, then goes.</summary>
+    public static void AfterPhysicsStarts(Action place) => new GameObject("VehiclePlacer").AddComponent<Placer>().Place = place;
+
+    public sealed class Placer : Script
+    {
+        public Action? Place;
+        [NotCopied] private int steps;
+
+        protected override void FixedUpdate()
+        {
+            if (++steps < 2) return;
+            Place?.Invoke();
+            Destroy(gameObject);
+        }
+    }
+}
