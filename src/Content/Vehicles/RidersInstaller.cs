@@ -18,7 +18,7 @@ public static class RidersInstaller
     public const string CivilianDriver = "Civilian_4", Officer = "Police_0";
 
     /// <summary>Which placed vehicle a scripted run wants beside the hero.</summary>
-    public enum Beside { None, DriverCar }
+    public enum Beside { None, DriverCar, Motorcycle }
 
     /// <summary>The scripted run's wish, kept on the rig until the vehicles are placed.</summary>
     public sealed class Plan : Script
@@ -30,6 +30,7 @@ public static class RidersInstaller
     public static void ForScript(string? script, GamePlayRig rig) => rig.gameObject.AddComponent<Plan>().Beside = script switch
     {
         "pullout" => Beside.DriverCar,
+        "moto" => Beside.Motorcycle,
         _ => Beside.None,
     };
 
@@ -48,11 +49,31 @@ public static class RidersInstaller
             var spot = city.Spawns.Where(s => s.Kind == SpawnKind.Vehicle).OrderBy(s => Vector3.DistanceSquared(s.Position, spawn.position)).FirstOrDefault();
             if (spot == null) return;
             var car = SeatDriverAt(spot.Position, spot.Yaw, CivilianDriver, CarModels.Taxi, DriverCarName);
-            var back = new Vector3(MathF.Sin(spot.Yaw * Mathf.Deg2Rad), 0f, MathF.Cos(spot.Yaw * Mathf.Deg2Rad)) * -PoliceCarBehind;
-            SeatDriverAt(spot.Position + back, spot.Yaw, Officer, CarModels.Police, PoliceCarName);
-            if (rig.GetComponent<Plan>()?.Beside == Beside.DriverCar && rig.Player is { } hero) StandAtDoor(hero.transform, car);
+            SeatDriverAt(spot.Position + Ahead(spot.Yaw) * -PoliceCarBehind, spot.Yaw, Officer, CarModels.Police, PoliceCarName);
+            var plaza = spawn.rotation;
+            var moto = Motorcycles.Spawn(Motorcycles.Crosser.Name, spawn.position + Vector3.Transform(MotorcycleOnPlaza, plaza), Quat.ToEuler(plaza).Y + 90f);
+            moto.name = MotorcycleName;
+            var beside = rig.GetComponent<Plan>()?.Beside ?? Beside.None;
+            if (beside == Beside.Motorcycle)
+            {
+                // Its run wants a straight lane ahead: the bike waits in the lane in front of the driver's car.
+                moto.transform.SetPositionAndRotation(spot.Position + Ahead(spot.Yaw) * MotorcycleAhead, Quat.Euler(0f, spot.Yaw, 0f));
+                moto.MainRigidbody!.position = moto.transform.position;
+                moto.MainRigidbody.rotation = moto.transform.rotation;
+            }
+            var hero = rig.Player?.transform;
+            if (hero == null) return;
+            if (beside == Beside.DriverCar) StandAtDoor(hero, car);
+            if (beside == Beside.Motorcycle) StandAtDoor(hero, moto);
         });
     }
+
+    public const string MotorcycleName = "PlazaMotorcycle";
+    /// <summary>Where the motorcycle stands on the plaza, from the hero's spawn (behind him, to the left).</summary>
+    public static readonly Vector3 MotorcycleOnPlaza = new(-4f, 0f, -6f);
+    public const float MotorcycleAhead = 12f;
+
+    public static Vector3 Ahead(float yaw) => new(MathF.Sin(yaw * Mathf.Deg2Rad), 0f, MathF.Cos(yaw * Mathf.Deg2Rad));
 
     /// <summary>How far behind the driver's car, in its lane, the police car stands.</summary>
     public const float PoliceCarBehind = 9f;

@@ -40,14 +40,16 @@ public static class SeatedDrivers
     public static IReadOnlyList<string> Civilians => PeopleCatalog.All.Where(r => r.faction == Faction.Civilian).Select(r => r.name).ToArray();
     public static IReadOnlyList<string> Officers => PeopleCatalog.All.Where(r => r.faction == Faction.Police).Select(r => r.name).ToArray();
 
-    /// <summary>Gives every car model its driver skeletons and the police car its siren; once per game.</summary>
+    /// <summary>Gives every car and motorcycle model its driver skeletons and the police car its siren; once per game.</summary>
     public static void Equip(IReadOnlyDictionary<VehicleList, GameObject> templates)
     {
         var set = Current;
         if (set.Equipped) return;
         set.Equipped = true;
         foreach (var t in templates.Values)
-            if (t.GetComponent<DrivableVehicle>()?.VehicleSpecificPrefab is { } data) Skeletons(data);
+            if (t.GetComponent<DrivableVehicle>()?.VehicleSpecificPrefab is { } data) Skeletons(data, ClipNames.SitInCar, ClipNames.DeadInCar);
+        foreach (var t in Motorcycles.Templates.Values)
+            if (t.GetComponent<DrivableVehicle>()?.VehicleSpecificPrefab is { } data) Skeletons(data, ClipNames.SitOnBike, ClipNames.SitOnBike);
         if (templates.TryGetValue(VehicleList.Police, out var police)) Siren(police);
     }
 
@@ -103,14 +105,14 @@ public static class SeatedDrivers
     }
 
     /// <summary>The seated and the slumped driver, with the hips on the model's driver seat.</summary>
-    private static void Skeletons(VehicleSpecific data)
+    private static void Skeletons(VehicleSpecific data, string seatedClip, string deadClip)
     {
         if (data.Skeleton != null) return;
         var seat = data.PlayerOnlySkeleton?.Find(DummyDriver.MetarigName)?.localPosition ?? new Vector3(-0.4f, 0.6f, 0f);
         var recipe = PeopleCatalog.All.First(r => r.faction == Faction.Civilian && r.build == SkeletonBuild);
         var clips = PeopleContent.Clips(recipe);
-        data.Skeleton = Skeleton(data.transform, "NpcSeated", recipe, clips[ClipNames.SitInCar], 0f, seat);
-        var dead = clips[ClipNames.DeadInCar];
+        data.Skeleton = Skeleton(data.transform, "NpcSeated", recipe, clips[seatedClip], 0f, seat);
+        var dead = clips[deadClip];
         data.SkeletonDead = Skeleton(data.transform, "NpcDead", recipe, dead, dead.length, seat);
         data.DriverStatusPosition = Vector3.Zero;
     }

@@ -10,6 +10,7 @@ public static class VehicleScripts
     {
         "car" => Car,
         "pullout" => PullOut,
+        "moto" => Moto,
         _ => null,
     };
 
@@ -27,6 +28,24 @@ public static class VehicleScripts
         new(1.5f, [KeyCode.W]),
         new(1.5f, [KeyCode.S]),
         new(3.0f, []),
+    ];
+
+    /// <summary>
+    /// E beside the motorcycle in the lane: he sits astride, rides down the lane leaning through a swerve,
+    /// turns hard into the kerb and the house fronts at speed and flies off as a ragdoll.
+    /// </summary>
+    public static readonly RigStep[] Moto =
+    [
+        new(1.0f, []),
+        new(0.2f, [KeyCode.E]),
+        new(2.5f, []),
+        new(3.0f, [KeyCode.W]),
+        new(1.0f, [KeyCode.W, KeyCode.A]),
+        new(1.0f, [KeyCode.W, KeyCode.D]),
+        new(1.5f, [KeyCode.W]),
+        new(1.2f, [KeyCode.W, KeyCode.D]),
+        new(2.0f, [KeyCode.W]),
+        new(4.0f, []),
     ];
 
     /// <summary>E beside the spawn car: he walks to its door and sits; up through the gears, a brake, on, and out at speed.</summary>

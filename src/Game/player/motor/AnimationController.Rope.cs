@@ -370,6 +370,7 @@ public partial class AnimationController
 
         // Vehicles: their brakes and riders come with the vehicle subsystem; the pull is the same.
         var carried = caught.GetComponentInParent<Rigidbody>();
+        carried?.GetComponent<Game.Vehicle.DrivableMotorcycle>()?.ThrowRiderOff(player, false);
         if (carried != null) Push(carried, 1.5f, 1f, ropeAction.MovingTargetOffset);
     }
 

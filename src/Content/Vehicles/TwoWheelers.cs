@@ -1,0 +1,240 @@
+using System.Numerics;
+using Cityborne.Engine;
+using Game.GlobalComponent;
+using Game.Vehicle;
+
+namespace Cityborne.Content.Vehicles;
+
+/// <summary>One motorcycle model: its paint, size, weight (kg), top speed (km/h) and health.</summary>
+public sealed record MotorcycleModel(VehicleList Name, Color Paint, Color Trim, float Length, float Mass, float MaxSpeed, float Health, float LeanAngle);
+
+/// <summary>
+/// The motorcycle templates: a frame with tank, seat and fork, a flat stand it rests on while parked, two
+/// wheel contacts for riding, a fall sensor above the seat, and the model record that shows the hero astride
+/// with his hands on a turning handlebar.
+/// </summary>
+public static class Motorcycles
+{
+    public const float WheelRadius = 0.33f, Suspension = 0.15f, Width = 0.8f, Height = 1.25f;
+    public const float SeatHeight = 0.82f;
+
+    public static readonly MotorcycleModel Crosser = new(VehicleList.MotoCrosser, new Color(0.9f, 0.2f, 0.1f), new Color(0.12f, 0.12f, 0.13f), 2.1f, 180f, 180f, 3000f, 35f);
+    public static readonly MotorcycleModel Fighter = new(VehicleList.ShadowFighter, new Color(0.12f, 0.12f, 0.16f), new Color(0.75f, 0.75f, 0.8f), 2.2f, 210f, 200f, 3500f, 40f);
+    public static readonly IReadOnlyList<MotorcycleModel> All = [Crosser, Fighter];
+
+    private sealed record TemplateSet(Dictionary<VehicleList, GameObject> ByModel);
+
+    public static IReadOnlyDictionary<VehicleList, GameObject> Templates =>
+        EngineHost.Current.GetService(static _ => new TemplateSet(All.ToDictionary(m => m.Name, Build))).ByModel;
+
+    public static DrivableMotorcycle Spawn(VehicleList model, Vector3 at, float yaw) =>
+        PoolManager.Instance.GetFromPool(Templates[model], at, Quat.Euler(0f, yaw, 0f)).GetComponent<DrivableMotorcycle>()!;
+
+    public static GameObject Build(MotorcycleModel m)
+    {
+        var parts = VehicleParts.Current;
+        var root = GameObject.CreateTemplate("Moto_" + m.Name);
+        var body = root.AddComponent<Rigidbody>();
+        body.mass = m.Mass;
+        body.drag = 0.05f;
+        body.angularDrag = 0.8f;
+        var bike = root.AddComponent<DrivableMotorcycle>();
+        bike.MaxSpeed = m.MaxSpeed;
+        bike.Acceleration = 1f;
+        bike.HasEnterAnim = false;
+        bike.ExitLeftMinDistance = bike.ExitRightMinDistance = 1.2f;
+        float halfL = m.Length * 0.5f, axle = halfL - WheelRadius;
+        var paint = CarBody.Lit(m.Paint, "Body" + m.Name);
+        var trim = CarBody.Lit(m.Trim, "Trim");
+
+        var parked = CarBody.Child(root, "Parked", Vector3.Zero);
+        Frame(parked, m, paint, trim, withFork: true);
+        foreach (float z in new[] { axle, -axle }) Tyre(parked, new Vector3(0f, WheelRadius, z));
+        bike.SimpleModel = parked;
+        var look = CarBody.Child(root, "Look", Vector3.Zero);
+        Frame(look, m, paint, trim, withFork: false);
+
+        var hull = CarBody.Child(root, "Hull", new Vector3(0f, 0.7f, 0f));
+        var box = hull.AddComponent<BoxCollider>();
+        box.size = new Vector3(0.5f, 0.6f, m.Length - 0.2f);
+        var status = hull.AddComponent<VehicleStatus>();
+        status.Health = new Game.Character.Stats.CharacterStat("Health", m.Health);
+        status.Explosion = parts.Explosion;
+        status.CarSmokes = parts.Smokes;
+        status.SmokePoint = CarBody.Child(root, "SmokePoint", new Vector3(0f, 0.6f, 0.2f));
+        bike.vehicleSource = hull.AddComponent<VehicleSource>();
+        bike.boxSource = box;
+
+        var stand = CarBody.Child(root, "Stand", new Vector3(0f, 0.2f, 0f));
+        stand.AddComponent<BoxCollider>().size = new Vector3(Width, 0.36f, m.Length * 0.8f);
+        bike.VehicleSubstrateColider = stand;
+        var wheels = CarBody.Child(root, "Wheels", Vector3.Zero);
+        wheels.SetActive(false);
+        bike.Wheels = wheels;
+        var steering = root.AddComponent<SteeringWheels>();
+        foreach (var (z, name) in new[] { (axle, "Front"), (-axle, "Rear") })
+        {
+            var w = CarBody.Child(wheels, "Wheel" + name, new Vector3(0f, WheelRadius + Suspension * 0.5f, z));
+            var wc = w.AddComponent<WheelCollider>();
+            wc.radius = WheelRadius;
+            wc.suspensionDistance = Suspension;
+            // Stiff enough to carry the ridden bike (500 kg) at half travel.
+            wc.suspensionSpring = new JointSpring(80000f, 6000f, 0.5f);
+            wc.mass = 10f;
+            if (name == "Front") steering.Wheels.Add(wc);
+            var model = CarBody.Child(w, "Model", Vector3.Zero);
+            Tyre(model, Vector3.Zero);
+            var controller = w.AddComponent<SimpleWheelController>();
+            controller.WheelModel = model.transform;
+            controller.IsBikeWheel = true;
+        }
+
+        var sensor = CarBody.Child(root, "FallSensor", new Vector3(0f, 1.35f, 0.1f));
+        sensor.AddComponent<BoxCollider>().isTrigger = true;
+        sensor.GetComponent<BoxCollider>()!.size = new Vector3(0.6f, 0.5f, 0.8f);
+        bike.BikeTrigger = sensor.AddComponent<BikeTrigger>();
+        bike.BikeTrigger.enabled = false;
+
+        var points = CarBody.Child(root, "Points", Vector3.Zero);
+        bike.VehiclePoints.CenterOfMass = CarBody.Child(points, "CenterOfMass", new Vector3(0f, 0.45f, 0f)).transform;
+        bike.VehiclePoints.EnterFromPositions =
+        [
+            // A motorcycle is got on from its right by point 0, from its left by point 1.
+            CarBody.Child(points, "Enter0", new Vector3(0.8f, 0.05f, -0.1f)).transform,
+            CarBody.Child(points, "Enter1", new Vector3(-0.8f, 0.05f, -0.1f)).transform,
+            CarBody.Child(points, "Enter2", new Vector3(-1.6f, 0.05f, 0.4f)).transform,
+            CarBody.Child(points, "Enter3", new Vector3(-0.9f, 0.05f, 0.6f)).transform,
+            CarBody.Child(points, "Enter4", new Vector3(-1.2f, 0.05f, -0.8f)).transform,
+        ];
+        bike.VehiclePoints.JumpOutPosition = CarBody.Child(points, "JumpOut", new Vector3(-0.9f, 0.3f, 0f)).transform;
+        bike.DriverStatPoint = CarBody.Child(points, "DriverStat", new Vector3(0f, SeatHeight + 0.3f, -0.2f)).transform;
+
+        var sounds = root.AddComponent<VehicleSound>();
+        sounds.EngineSounds = [.. parts.EngineClips.OfType<AudioClip>()];
+        sounds.GearShiftSound = parts.GearShift;
+        bike.SoundsPrefab = sounds;
+        bike.VehicleSpecificPrefab = Record(m, paint, trim);
+        bike.VehicleControllerPrefab = Controller();
+        CarBody.SetLayer(root, GameLayers.BigDynamic);
+        sensor.layer = GameLayers.CollisionSensor;
+        return root;
+    }
+
+    private static void Frame(GameObject parent, MotorcycleModel m, Material paint, Material trim, bool withFork)
+    {
+        float halfL = m.Length * 0.5f;
+        CarBody.Box(parent, "Engine", new Vector3(0f, 0.45f, 0.05f), new Vector3(0.36f, 0.32f, 0.55f), trim);
+        CarBody.Box(parent, "Tank", new Vector3(0f, 0.82f, 0.3f), new Vector3(0.38f, 0.22f, 0.55f), paint);
+        CarBody.Box(parent, "Seat", new Vector3(0f, SeatHeight, -0.35f), new Vector3(0.3f, 0.1f, 0.65f), CarBody.Lit(new Color(0.08f, 0.08f, 0.08f), "Seat"));
+        CarBody.Box(parent, "Tail", new Vector3(0f, 0.78f, -halfL + 0.3f), new Vector3(0.28f, 0.14f, 0.45f), paint);
+        CarBody.Box(parent, "Swingarm", new Vector3(0f, WheelRadius + 0.05f, -halfL * 0.5f), new Vector3(0.12f, 0.08f, halfL), trim);
+        CarBody.Box(parent, "TailLamp", new Vector3(0f, 0.8f, -halfL + 0.06f), new Vector3(0.16f, 0.06f, 0.04f), CarBody.Lit(new Color(0.45f, 0.05f, 0.04f), "TailLampOff"));
+        CarBody.Box(parent, "HeadLamp", new Vector3(0f, 0.95f, halfL - 0.28f), new Vector3(0.18f, 0.14f, 0.06f), CarBody.Glow(CarBody.HeadLamp, "HeadLamp"));
+        if (!withFork) return;
+        CarBody.Box(parent, "Fork", new Vector3(0f, 0.7f, halfL - 0.38f), new Vector3(0.12f, 0.8f, 0.08f), trim).transform.localRotation = Quat.Euler(-20f, 0f, 0f);
+        CarBody.Box(parent, "Bar", new Vector3(0f, 1.08f, halfL - 0.5f), new Vector3(0.72f, 0.05f, 0.05f), trim);
+    }
+
+    private static void Tyre(GameObject parent, Vector3 at)
+    {
+        var tyre = CarBody.Box(parent, "Tyre", at, new Vector3(WheelRadius * 2f, 0.11f, WheelRadius * 2f), CarBody.Lit(CarBody.Tyre, "Tyre"), PrimitiveType.Cylinder);
+        tyre.transform.localRotation = Quat.Euler(0f, 0f, 90f);
+    }
+
+    private static GameObject Controller()
+    {
+        var t = GameObject.CreateTemplate("MotorcycleController");
+        var c = t.AddComponent<MotorcycleController>();
+        c.VehicleType = VehicleType.Motorbike;
+        c.ConfigName = "Bike";
+        c.EngineAudioSource = Source(t, "Engine", 0.5f);
+        c.BrakeAudioSource = Source(t, "Brake", 0.35f);
+        c.ScratchParticles = VehicleParts.Current.Sparks;
+        return t;
+    }
+
+    public static AudioSource Source(GameObject t, string name, float volume)
+    {
+        var s = CarBody.Child(t, name, Vector3.Zero).AddComponent<AudioSource>();
+        s.loop = true;
+        s.playOnAwake = false;
+        s.volume = volume;
+        s.spatialBlend = 0f;
+        return s;
+    }
+
+    /// <summary>The record shown while ridden: the fork and handlebar that turn, a brake lamp and the hero astride.</summary>
+    private static MotorcycleSpecific Record(MotorcycleModel m, Material paint, Material trim)
+    {
+        var parts = VehicleParts.Current;
+        float halfL = m.Length * 0.5f;
+        var t = GameObject.CreateTemplate("MotoData_" + m.Name);
+        var data = t.AddComponent<MotorcycleSpecific>();
+        data.Name = m.Name;
+        data.MaxLength = m.Length;
+        data.MaxWidth = Width;
+        data.MaxHeight = Height;
+        data.HasRadio = false;
+        data.MaxLeanAngle = m.LeanAngle;
+        data.HelmAngle = 30f;
+        data.EngineSounds = [.. parts.EngineClips.Where(c => c != null).Select(c => c!)];
+        data.GearShiftSound = parts.GearShift;
+        // The steering axis leans back with the fork; the handlebar turns about it.
+        var head = CarBody.Child(t, "SteeringHead", new Vector3(0f, 0.95f, halfL - 0.45f));
+        head.transform.localRotation = Quat.Euler(-70f, 0f, 0f);
+        var helm = CarBody.Child(head, "Helm", Vector3.Zero);
+        CarBody.Box(helm, "Bar", new Vector3(0f, -0.05f, 0.12f), new Vector3(0.72f, 0.05f, 0.05f), trim);
+        CarBody.Box(helm, "Fork", new Vector3(0f, 0.2f, -0.35f), new Vector3(0.12f, 0.08f, 0.85f), trim);
+        data.Helm = helm;
+        data.FrontWheelPoint = CarBody.Child(t, "FrontWheelPoint", new Vector3(0f, WheelRadius, halfL - WheelRadius));
+        var lamp = CarBody.Box(t, "BrakeLamp", new Vector3(0f, 0.8f, -halfL + 0.04f), new Vector3(0.17f, 0.07f, 0.04f), CarBody.Glow(CarBody.TailLamp, "TailLampOn"));
+        lamp.SetActive(false);
+        data.Taillights.Add(lamp);
+        data.PlayerOnlySkeleton = Rider(t, new Vector3(0f, SeatHeight + 0.05f, -0.3f), helm.transform).transform;
+        return data;
+    }
+
+    /// <summary>The hero astride: torso leaning to the bars, legs along the tank, arms posed from the bar's turn.</summary>
+    public static GameObject Rider(GameObject parent, Vector3 seat, Transform bar)
+    {
+        var figure = CarBody.Child(parent, "Rider", Vector3.Zero);
+        var rig = CarBody.Child(figure, "metarig", seat);
+        var hips = CarBody.Child(rig, "hips", Vector3.Zero);
+        var suit = CarBody.Lit(new Color(0.7f, 0.1f, 0.12f), "HeroSuit");
+        var dark = CarBody.Lit(new Color(0.1f, 0.14f, 0.35f), "HeroSuitDark");
+        var skin = CarBody.Lit(new Color(0.85f, 0.66f, 0.52f), "HeroSkin");
+        var spine = CarBody.Child(hips, "spine", Vector3.Zero);
+        spine.transform.localRotation = Quat.Euler(25f, 0f, 0f);
+        CarBody.Box(spine, "Torso", new Vector3(0f, 0.3f, 0f), new Vector3(0.4f, 0.58f, 0.24f), suit);
+        CarBody.Box(spine, "Head", new Vector3(0f, 0.72f, 0.02f), new Vector3(0.22f, 0.26f, 0.24f), skin);
+        CarBody.Box(spine, "Mask", new Vector3(0f, 0.78f, 0.07f), new Vector3(0.23f, 0.12f, 0.2f), dark);
+        var hands = figure.AddComponent<MotorcicleHandsPositionController>();
+        hands.SteeringWheel = bar;
+        hands.MaxSteeringAngle = 30f;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var shoulder = CarBody.Child(spine, side < 0 ? "shoulder.L" : "shoulder.R", new Vector3(side * 0.24f, 0.52f, 0f));
+            var upper = CarBody.Child(shoulder, "upper_arm", Vector3.Zero);
+            CarBody.Box(upper, "UpperArm", new Vector3(0f, 0f, 0.15f), new Vector3(0.1f, 0.1f, 0.3f), suit);
+            var fore = CarBody.Child(upper, "forearm", new Vector3(0f, 0f, 0.3f));
+            CarBody.Box(fore, "Forearm", new Vector3(0f, 0f, 0.14f), new Vector3(0.09f, 0.09f, 0.28f), suit);
+            CarBody.Box(fore, "Glove", new Vector3(0f, 0f, 0.3f), new Vector3(0.1f, 0.1f, 0.1f), dark);
+            var arm = side < 0 ? hands.LeftArm : hands.RightArm;
+            // Turning to the right the left arm reaches forward and the right one bends; to the left the other way.
+            (arm.Upperarm.bone, arm.Forearm.bone) = (upper.transform, fore.transform);
+            arm.Upperarm.MiddleState.rotation = new Vector3(20f, -side * 8f, 0f);
+            arm.Forearm.MiddleState.rotation = new Vector3(25f, 0f, 0f);
+            arm.Upperarm.TurnRightState.rotation = new Vector3(side < 0 ? 8f : 35f, -side * 8f, 0f);
+            arm.Forearm.TurnRightState.rotation = new Vector3(side < 0 ? 10f : 45f, 0f, 0f);
+            arm.Upperarm.TurnLeftState.rotation = new Vector3(side < 0 ? 35f : 8f, -side * 8f, 0f);
+            arm.Forearm.TurnLeftState.rotation = new Vector3(side < 0 ? 45f : 10f, 0f, 0f);
+            var thigh = CarBody.Box(hips, "Thigh", new Vector3(side * 0.17f, -0.02f, 0.2f), new Vector3(0.15f, 0.15f, 0.45f), dark);
+            thigh.transform.localRotation = Quat.Euler(15f, 0f, 0f);
+            var shin = CarBody.Box(hips, "Shin", new Vector3(side * 0.2f, -0.3f, 0.38f), new Vector3(0.13f, 0.45f, 0.13f), dark);
+            shin.transform.localRotation = Quat.Euler(-20f, 0f, 0f);
+        }
+        hands.Pose(0f);
+        figure.SetActive(false);
+        return figure;
+    }
+}
