@@ -18,7 +18,7 @@ public static class RidersInstaller
     public const string CivilianDriver = "Civilian_4", Officer = "Police_0";
 
     /// <summary>Which placed vehicle a scripted run wants beside the hero.</summary>
-    public enum Beside { None, DriverCar, Motorcycle }
+    public enum Beside { None, DriverCar, Motorcycle, Bicycle }
 
     /// <summary>The scripted run's wish, kept on the rig until the vehicles are placed.</summary>
     public sealed class Plan : Script
@@ -31,6 +31,7 @@ public static class RidersInstaller
     {
         "pullout" => Beside.DriverCar,
         "moto" => Beside.Motorcycle,
+        "bike" => Beside.Bicycle,
         _ => Beside.None,
     };
 
@@ -54,24 +55,38 @@ public static class RidersInstaller
             var moto = Motorcycles.Spawn(Motorcycles.Crosser.Name, spawn.position + Vector3.Transform(MotorcycleOnPlaza, plaza), Quat.ToEuler(plaza).Y + 90f);
             moto.name = MotorcycleName;
             var beside = rig.GetComponent<Plan>()?.Beside ?? Beside.None;
-            if (beside == Beside.Motorcycle)
+            // A run that rides wants a straight lane ahead: its two-wheeler waits in the lane in front of the driver's car.
+            var lane = spot.Position + Ahead(spot.Yaw) * TwoWheelerAhead;
+            if (beside == Beside.Motorcycle) Move(moto, lane, spot.Yaw);
+            var bike = Bicycles.Spawn(beside == Beside.Bicycle ? lane : spawn.position + Vector3.Transform(BicycleOnPlaza, plaza), beside == Beside.Bicycle ? spot.Yaw : Quat.ToEuler(plaza).Y + 90f);
+            bike.name = BicycleName;
+            if (rig.Player is not { } hero) return;
+            if (beside == Beside.DriverCar) StandAtDoor(hero.transform, car);
+            if (beside == Beside.Motorcycle) StandAtDoor(hero.transform, moto);
+            if (beside == Beside.Bicycle)
             {
-                // Its run wants a straight lane ahead: the bike waits in the lane in front of the driver's car.
-                moto.transform.SetPositionAndRotation(spot.Position + Ahead(spot.Yaw) * MotorcycleAhead, Quat.Euler(0f, spot.Yaw, 0f));
-                moto.MainRigidbody!.position = moto.transform.position;
-                moto.MainRigidbody.rotation = moto.transform.rotation;
+                StandAtDoor(hero.transform, bike);
+                // The bike run shows a tired hero, so his pedalling runs out within the run.
+                hero.Stamina.Set(BikeRunStamina);
             }
-            var hero = rig.Player?.transform;
-            if (hero == null) return;
-            if (beside == Beside.DriverCar) StandAtDoor(hero, car);
-            if (beside == Beside.Motorcycle) StandAtDoor(hero, moto);
         });
     }
 
     public const string MotorcycleName = "PlazaMotorcycle";
     /// <summary>Where the motorcycle stands on the plaza, from the hero's spawn (behind him, to the left).</summary>
     public static readonly Vector3 MotorcycleOnPlaza = new(-4f, 0f, -6f);
-    public const float MotorcycleAhead = 12f;
+    public const float TwoWheelerAhead = 12f;
+    public const string BicycleName = "PlazaBicycle";
+    public static readonly Vector3 BicycleOnPlaza = new(-5.5f, 0f, -7.5f);
+    public const float BikeRunStamina = 4f;
+
+    private static void Move(DrivableVehicle v, Vector3 at, float yaw)
+    {
+        v.transform.SetPositionAndRotation(at, Quat.Euler(0f, yaw, 0f));
+        if (v.MainRigidbody is not { } body) return;
+        body.position = at;
+        body.rotation = v.transform.rotation;
+    }
 
     public static Vector3 Ahead(float yaw) => new(MathF.Sin(yaw * Mathf.Deg2Rad), 0f, MathF.Cos(yaw * Mathf.Deg2Rad));
 

@@ -238,3 +238,173 @@ public static class Motorcycles
         return figure;
     }
 }
+
+/// <summary>
+/// The bicycle template: a light frame on two thin wheels, a flat stand it rests on while parked, a fall
+/// sensor, the rider skeleton the hero is seated on and the animator that pedals him.
+/// </summary>
+public static class Bicycles
+{
+    public const float WheelRadius = 0.34f, Suspension = 0.15f, Length = 1.75f, MaxSpeed = 45f, Mass = 20f;
+    public const string RiderControllerName = "BikeRider";
+    public static readonly Vector3 Seat = new(0f, 0.95f, -0.28f);
+    public static readonly Color Paint = new(0.15f, 0.6f, 0.75f);
+
+    private sealed record TemplateSet(GameObject Bike);
+
+    public static GameObject Template => EngineHost.Current.GetService(static _ => new TemplateSet(Build())).Bike;
+
+    public static DrivableBike Spawn(Vector3 at, float yaw) =>
+        PoolManager.Instance.GetFromPool(Template, at, Quat.Euler(0f, yaw, 0f)).GetComponent<DrivableBike>()!;
+
+    public static GameObject Build()
+    {
+        var parts = VehicleParts.Current;
+        var root = GameObject.CreateTemplate("Bicycle");
+        var body = root.AddComponent<Rigidbody>();
+        body.mass = Mass;
+        body.angularDrag = 0.8f;
+        var bike = root.AddComponent<DrivableBike>();
+        bike.MaxSpeed = MaxSpeed;
+        bike.ExitLeftMinDistance = bike.ExitRightMinDistance = 1f;
+        var paint = CarBody.Lit(Paint, "BodyBike");
+        var trim = CarBody.Lit(new Color(0.15f, 0.15f, 0.16f), "Trim");
+        float axle = Length * 0.5f - WheelRadius;
+
+        var look = CarBody.Child(root, "Look", Vector3.Zero);
+        var down = CarBody.Box(look, "DownTube", new Vector3(0f, 0.55f, 0.18f), new Vector3(0.05f, 0.05f, 0.75f), paint);
+        down.transform.localRotation = Quat.Euler(35f, 0f, 0f);
+        CarBody.Box(look, "TopTube", new Vector3(0f, 0.82f, 0.1f), new Vector3(0.05f, 0.05f, 0.72f), paint);
+        CarBody.Box(look, "SeatTube", new Vector3(0f, 0.66f, -0.26f), new Vector3(0.05f, 0.62f, 0.05f), paint);
+        CarBody.Box(look, "Saddle", Seat - new Vector3(0f, 0.03f, 0f), new Vector3(0.14f, 0.05f, 0.26f), trim);
+        CarBody.Box(look, "Stays", new Vector3(0f, 0.42f, -0.5f), new Vector3(0.05f, 0.05f, 0.5f), paint);
+        CarBody.Box(look, "Fork", new Vector3(0f, 0.62f, axle - 0.05f), new Vector3(0.05f, 0.6f, 0.05f), trim).transform.localRotation = Quat.Euler(-15f, 0f, 0f);
+        CarBody.Box(look, "Bar", new Vector3(0f, 1.02f, axle - 0.15f), new Vector3(0.58f, 0.04f, 0.04f), trim);
+        CarBody.Box(look, "Crank", new Vector3(0f, 0.36f, 0f), new Vector3(0.08f, 0.16f, 0.16f), trim);
+
+        var hull = CarBody.Child(root, "Hull", new Vector3(0f, 0.65f, 0f));
+        var box = hull.AddComponent<BoxCollider>();
+        box.size = new Vector3(0.3f, 0.5f, Length - 0.4f);
+        var status = hull.AddComponent<VehicleStatus>();
+        status.Health = new Game.Character.Stats.CharacterStat("Health", 1500f);
+        bike.vehicleSource = hull.AddComponent<VehicleSource>();
+        bike.boxSource = box;
+
+        var stand = CarBody.Child(root, "Stand", new Vector3(0f, 0.2f, 0f));
+        stand.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.36f, Length * 0.7f);
+        bike.VehicleSubstrateColider = stand;
+        var parked = CarBody.Child(root, "Parked", Vector3.Zero);
+        foreach (float z in new[] { axle, -axle }) Rim(parked, new Vector3(0f, WheelRadius, z), trim);
+        bike.SimpleModel = parked;
+        var wheels = CarBody.Child(root, "Wheels", Vector3.Zero);
+        wheels.SetActive(false);
+        bike.Wheels = wheels;
+        var steering = root.AddComponent<SteeringWheels>();
+        foreach (var (z, name) in new[] { (axle, "Front"), (-axle, "Rear") })
+        {
+            var w = CarBody.Child(wheels, "Wheel" + name, new Vector3(0f, WheelRadius + Suspension * 0.5f, z));
+            var wc = w.AddComponent<WheelCollider>();
+            wc.radius = WheelRadius;
+            wc.suspensionDistance = Suspension;
+            // Stiff enough to carry the ridden bike (500 kg) at half travel.
+            wc.suspensionSpring = new JointSpring(80000f, 6000f, 0.5f);
+            wc.mass = 3f;
+            if (name == "Front") steering.Wheels.Add(wc);
+            var model = CarBody.Child(w, "Model", Vector3.Zero);
+            Rim(model, Vector3.Zero, trim);
+            var c = w.AddComponent<SimpleWheelController>();
+            c.WheelModel = model.transform;
+            c.IsBikeWheel = true;
+        }
+
+        var sensor = CarBody.Child(root, "FallSensor", new Vector3(0f, 1.45f, 0f));
+        var trigger = sensor.AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        trigger.size = new Vector3(0.5f, 0.5f, 0.6f);
+        bike.BikeTrigger = sensor.AddComponent<BikeTrigger>();
+        bike.BikeTrigger.enabled = false;
+
+        var points = CarBody.Child(root, "Points", Vector3.Zero);
+        bike.VehiclePoints.CenterOfMass = CarBody.Child(points, "CenterOfMass", new Vector3(0f, 0.45f, 0f)).transform;
+        bike.VehiclePoints.EnterFromPositions =
+        [
+            CarBody.Child(points, "Enter0", new Vector3(-0.6f, 0.05f, -0.2f)).transform,
+            CarBody.Child(points, "Enter1", new Vector3(0.6f, 0.05f, -0.2f)).transform,
+            CarBody.Child(points, "Enter2", new Vector3(-1.4f, 0.05f, 0.3f)).transform,
+            CarBody.Child(points, "Enter3", new Vector3(-0.8f, 0.05f, 0.5f)).transform,
+            CarBody.Child(points, "Enter4", new Vector3(-1.1f, 0.05f, -0.7f)).transform,
+        ];
+        bike.VehiclePoints.JumpOutPosition = CarBody.Child(points, "JumpOut", new Vector3(-0.8f, 0.3f, 0f)).transform;
+        bike.DriverStatPoint = CarBody.Child(points, "DriverStat", Seat + new Vector3(0f, 0.3f, 0f)).transform;
+
+        RiderRig(root, bike);
+        var data = GameObject.CreateTemplate("BikeData");
+        var record = data.AddComponent<VehicleSpecific>();
+        record.Name = VehicleList.Bike;
+        record.MaxLength = Length;
+        record.MaxWidth = 0.6f;
+        record.MaxHeight = 1.2f;
+        record.HasRadio = false;
+        bike.VehicleSpecificPrefab = record;
+        bike.VehicleControllerPrefab = Controller();
+        CarBody.SetLayer(root, GameLayers.BigDynamic);
+        sensor.layer = GameLayers.CollisionSensor;
+        return root;
+    }
+
+    private static void Rim(GameObject parent, Vector3 at, Material trim)
+    {
+        var tyre = CarBody.Box(parent, "Tyre", at, new Vector3(WheelRadius * 2f, 0.05f, WheelRadius * 2f), CarBody.Lit(CarBody.Tyre, "Tyre"), PrimitiveType.Cylinder);
+        tyre.transform.localRotation = Quat.Euler(0f, 0f, 90f);
+        CarBody.Box(parent, "Hub", at, new Vector3(0.07f, 0.07f, 0.07f), trim);
+    }
+
+    /// <summary>The skeleton the hero is seated on (posed astride, hips on the saddle) and the animator that rides it.</summary>
+    private static void RiderRig(GameObject root, DrivableBike bike)
+    {
+        var hero = People.Models.PeopleCatalog.Find(People.Models.PeopleCatalog.Player)!;
+        var clips = People.PeopleContent.Clips(hero);
+        // Straight under the bike, so the bike's animator finds it (and the hero's, seated beside it) by path.
+        People.Models.PersonBuilder.Skeleton(root.transform, hero.body);
+        SeatedDrivers.Sample(root.transform, clips[People.Animations.ClipNames.SitOnBike], 0f);
+        var rig = root.transform.Find(DummyDriver.MetarigName)!;
+        var hips = DummyDriver.FindHips(root.transform)!;
+        rig.localPosition += Seat - (hips.position - root.transform.position);
+        bike.metarig = rig;
+        var animator = root.AddComponent<Animator>();
+        animator.runtimeAnimatorController = RiderController(clips);
+        // The clips move the rider on the saddle, never the bike.
+        animator.applyRootMotion = false;
+        animator.enabled = false;
+    }
+
+    private static AnimatorController RiderController(People.Animations.ClipSet c)
+    {
+        var k = new People.Animations.ControllerKit(RiderControllerName, c);
+        k.Floats(BikeAnimatorController.SteerParam, BikeAnimatorController.SpeedParam);
+        k.Ints(BikeAnimatorController.DirectionParam);
+        k.Bools(BikeAnimatorController.ReversParam, BikeAnimatorController.SitParam, BikeAnimatorController.EnterParam);
+        var m = k.controller.AddLayer("Base Layer").stateMachine;
+        var wait = People.Animations.ControllerKit.State(m, "Wait", c[People.Animations.ClipNames.SitOnBike]);
+        m.defaultState = wait;
+        var getOn = People.Animations.ControllerKit.State(m, "GetOn", c[People.Animations.ClipNames.GetOnBike]);
+        var ride = People.Animations.ControllerKit.State(m, "Ride", c[People.Animations.ClipNames.SitOnBike]);
+        ride.speedParameter = BikeAnimatorController.SpeedParam;
+        ride.speedParameterActive = true;
+        People.Animations.ControllerKit.If(People.Animations.ControllerKit.To(wait, getOn, 0.1f), BikeAnimatorController.EnterParam);
+        People.Animations.ControllerKit.AtEnd(getOn, ride, 0.9f, 0.2f);
+        People.Animations.ControllerKit.If(People.Animations.ControllerKit.To(getOn, ride, 0.2f), BikeAnimatorController.SitParam);
+        return k.controller;
+    }
+
+    private static GameObject Controller()
+    {
+        var t = GameObject.CreateTemplate("BikeController");
+        var c = t.AddComponent<BikeController>();
+        c.VehicleType = VehicleType.Bicycle;
+        c.ConfigName = "Bike";
+        c.EngineTorque = 900f;
+        t.AddComponent<BikeAnimatorController>();
+        return t;
+    }
+}

@@ -11,6 +11,7 @@ public static class VehicleScripts
         "car" => Car,
         "pullout" => PullOut,
         "moto" => Moto,
+        "bike" => Bike,
         _ => null,
     };
 
@@ -46,6 +47,25 @@ public static class VehicleScripts
         new(1.2f, [KeyCode.W, KeyCode.D]),
         new(2.0f, [KeyCode.W]),
         new(4.0f, []),
+    ];
+
+    /// <summary>
+    /// E beside the bicycle in the lane: he climbs on, pedals off and hops three times; tired, the hops spend
+    /// his stamina and he coasts until it comes back.
+    /// </summary>
+    public static readonly RigStep[] Bike =
+    [
+        new(1.0f, []),
+        new(0.2f, [KeyCode.E]),
+        new(2.0f, []),
+        new(3.5f, [KeyCode.W]),
+        new(0.2f, [KeyCode.W, KeyCode.Space]),
+        new(1.0f, [KeyCode.W]),
+        new(0.2f, [KeyCode.W, KeyCode.Space]),
+        new(1.0f, [KeyCode.W]),
+        new(0.2f, [KeyCode.W, KeyCode.Space]),
+        new(4.0f, [KeyCode.W]),
+        new(2.0f, []),
     ];
 
     /// <summary>E beside the spawn car: he walks to its door and sits; up through the gears, a brake, on, and out at speed.</summary>
