@@ -18,7 +18,7 @@ public static class RidersInstaller
     public const string CivilianDriver = "Civilian_4", Officer = "Police_0";
 
     /// <summary>Which placed vehicle a scripted run wants beside the hero.</summary>
-    public enum Beside { None, DriverCar, Motorcycle, Bicycle }
+    public enum Beside { None, DriverCar, Motorcycle, Bicycle, Robot }
 
     /// <summary>The scripted run's wish, kept on the rig until the vehicles are placed.</summary>
     public sealed class Plan : Script
@@ -32,6 +32,7 @@ public static class RidersInstaller
         "pullout" => Beside.DriverCar,
         "moto" => Beside.Motorcycle,
         "bike" => Beside.Bicycle,
+        "robot" => Beside.Robot,
         _ => Beside.None,
     };
 
@@ -63,6 +64,12 @@ public static class RidersInstaller
             if (rig.Player is not { } hero) return;
             if (beside == Beside.DriverCar) StandAtDoor(hero.transform, car);
             if (beside == Beside.Motorcycle) StandAtDoor(hero.transform, moto);
+            if (beside == Beside.Robot)
+            {
+                // The robot's run wants the open lane: the car it becomes needs room all round.
+                hero.transform.SetPositionAndRotation(lane, Quat.Euler(0f, spot.Yaw, 0f));
+                RobotHero.Become();
+            }
             if (beside == Beside.Bicycle)
             {
                 StandAtDoor(hero.transform, bike);

@@ -12,6 +12,7 @@ public static class VehicleScripts
         "pullout" => PullOut,
         "moto" => Moto,
         "bike" => Bike,
+        "robot" => Robot,
         _ => null,
     };
 
@@ -66,6 +67,21 @@ public static class VehicleScripts
         new(0.2f, [KeyCode.W, KeyCode.Space]),
         new(4.0f, [KeyCode.W]),
         new(2.0f, []),
+    ];
+
+    /// <summary>As the robot in the lane: T turns him into a car, he drives off and brakes, T turns him back.</summary>
+    public static readonly RigStep[] Robot =
+    [
+        new(1.0f, []),
+        new(0.2f, [KeyCode.T]),
+        new(4.3f, []),
+        new(3.0f, [KeyCode.W]),
+        new(1.5f, [KeyCode.S]),
+        new(1.0f, []),
+        new(0.2f, [KeyCode.T]),
+        new(4.5f, []),
+        new(1.5f, [KeyCode.W]),
+        new(1.0f, []),
     ];
 
     /// <summary>E beside the spawn car: he walks to its door and sits; up through the gears, a brake, on, and out at speed.</summary>

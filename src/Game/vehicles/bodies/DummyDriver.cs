@@ -365,8 +365,3 @@ public class DummyDriver : Script, IInitable
         if (PoolManager.InstanceOrNull?.ReturnToPool(gameObject) != true) Destroy(gameObject);
     }
 }
-
-/// <summary>The transforming robot-car's marker; such a car is never entered as an ordinary one.</summary>
-public class CarTransformer : Script
-{
-}
