@@ -68,26 +68,7 @@ public static class Motorcycles
         var stand = CarBody.Child(root, "Stand", new Vector3(0f, 0.2f, 0f));
         stand.AddComponent<BoxCollider>().size = new Vector3(Width, 0.36f, m.Length * 0.8f);
         bike.VehicleSubstrateColider = stand;
-        var wheels = CarBody.Child(root, "Wheels", Vector3.Zero);
-        wheels.SetActive(false);
-        bike.Wheels = wheels;
-        var steering = root.AddComponent<SteeringWheels>();
-        foreach (var (z, name) in new[] { (axle, "Front"), (-axle, "Rear") })
-        {
-            var w = CarBody.Child(wheels, "Wheel" + name, new Vector3(0f, WheelRadius + Suspension * 0.5f, z));
-            var wc = w.AddComponent<WheelCollider>();
-            wc.radius = WheelRadius;
-            wc.suspensionDistance = Suspension;
-            // Stiff enough to carry the ridden bike (500 kg) at half travel.
-            wc.suspensionSpring = new JointSpring(80000f, 6000f, 0.5f);
-            wc.mass = 10f;
-            if (name == "Front") steering.Wheels.Add(wc);
-            var model = CarBody.Child(w, "Model", Vector3.Zero);
-            Tyre(model, Vector3.Zero);
-            var controller = w.AddComponent<SimpleWheelController>();
-            controller.WheelModel = model.transform;
-            controller.IsBikeWheel = true;
-        }
+        TwoWheels(root, bike, WheelRadius, Suspension, axle, 10f, model => Tyre(model, Vector3.Zero));
 
         var sensor = CarBody.Child(root, "FallSensor", new Vector3(0f, 1.35f, 0.1f));
         sensor.AddComponent<BoxCollider>().isTrigger = true;
@@ -118,6 +99,31 @@ public static class Motorcycles
         CarBody.SetLayer(root, GameLayers.BigDynamic);
         sensor.layer = GameLayers.CollisionSensor;
         return root;
+    }
+
+    /// <summary>The front (steered) and rear wheel contacts, off while parked, each with its model kept on it.</summary>
+    public static void TwoWheels(GameObject root, DrivableVehicle vehicle, float radius, float suspension, float axle, float wheelMass, Action<GameObject> look)
+    {
+        var wheels = CarBody.Child(root, "Wheels", Vector3.Zero);
+        wheels.SetActive(false);
+        vehicle.Wheels = wheels;
+        var steering = root.AddComponent<SteeringWheels>();
+        foreach (var (z, name) in new[] { (axle, "Front"), (-axle, "Rear") })
+        {
+            var w = CarBody.Child(wheels, "Wheel" + name, new Vector3(0f, radius + suspension * 0.5f, z));
+            var wc = w.AddComponent<WheelCollider>();
+            wc.radius = radius;
+            wc.suspensionDistance = suspension;
+            // Stiff enough to carry the ridden bike (500 kg) at half travel.
+            wc.suspensionSpring = new JointSpring(80000f, 6000f, 0.5f);
+            wc.mass = wheelMass;
+            if (name == "Front") steering.Wheels.Add(wc);
+            var model = CarBody.Child(w, "Model", Vector3.Zero);
+            look(model);
+            var controller = w.AddComponent<SimpleWheelController>();
+            controller.WheelModel = model.transform;
+            controller.IsBikeWheel = true;
+        }
     }
 
     private static void Frame(GameObject parent, MotorcycleModel m, Material paint, Material trim, bool withFork)
@@ -296,26 +302,7 @@ public static class Bicycles
         var parked = CarBody.Child(root, "Parked", Vector3.Zero);
         foreach (float z in new[] { axle, -axle }) Rim(parked, new Vector3(0f, WheelRadius, z), trim);
         bike.SimpleModel = parked;
-        var wheels = CarBody.Child(root, "Wheels", Vector3.Zero);
-        wheels.SetActive(false);
-        bike.Wheels = wheels;
-        var steering = root.AddComponent<SteeringWheels>();
-        foreach (var (z, name) in new[] { (axle, "Front"), (-axle, "Rear") })
-        {
-            var w = CarBody.Child(wheels, "Wheel" + name, new Vector3(0f, WheelRadius + Suspension * 0.5f, z));
-            var wc = w.AddComponent<WheelCollider>();
-            wc.radius = WheelRadius;
-            wc.suspensionDistance = Suspension;
-            // Stiff enough to carry the ridden bike (500 kg) at half travel.
-            wc.suspensionSpring = new JointSpring(80000f, 6000f, 0.5f);
-            wc.mass = 3f;
-            if (name == "Front") steering.Wheels.Add(wc);
-            var model = CarBody.Child(w, "Model", Vector3.Zero);
-            Rim(model, Vector3.Zero, trim);
-            var c = w.AddComponent<SimpleWheelController>();
-            c.WheelModel = model.transform;
-            c.IsBikeWheel = true;
-        }
+        Motorcycles.TwoWheels(root, bike, WheelRadius, Suspension, axle, 3f, model => Rim(model, Vector3.Zero, trim));
 
         var sensor = CarBody.Child(root, "FallSensor", new Vector3(0f, 1.45f, 0f));
         var trigger = sensor.AddComponent<BoxCollider>();

@@ -13,21 +13,15 @@ public class BicycleScriptTests
     [Fact]
     public void The_bike_run_seats_him_pedals_jumps_and_coasts_once_his_stamina_is_spent()
     {
-        using var run = new RigRun();
-        RidersInstaller.ForScript("bike", run.Rig);
-        run.Host.Run(3, RigRun.Dt);
+        using var run = ScriptedRun.Start("bike");
         var bike = EngineObject.FindObjectsOfType<DrivableBike>().First(v => v.name == RidersInstaller.BicycleName);
         var hero = run.Rig.Player!;
         var hub = PlayerInteractionsManager.Instance!;
-        var script = new GameObject("Script").AddComponent<RigScriptPlayer>();
-        script.steps = VehicleScripts.Bike;
-        int frames = (int)MathF.Ceiling(RigScript.Length(VehicleScripts.Bike) / RigRun.Dt) + 2;
         float fastest = 0f, highest = float.MinValue, ground = bike.transform.position.Y;
         bool seated = false;
         float lowest = float.MaxValue;
-        for (int i = 0; i < frames; i++)
+        ScriptedRun.Play(run, VehicleScripts.Bike, i =>
         {
-            run.Host.Step(RigRun.Dt);
             if (bike.controller is BikeController c)
             {
                 seated |= c.GetComponent<BikeAnimatorController>()!.Seated;
@@ -35,8 +29,7 @@ public class BicycleScriptTests
                 highest = MathF.Max(highest, bike.transform.position.Y);
                 lowest = MathF.Min(lowest, hero.Stamina.Current);
             }
-        }
-        InputState.ClearSimulation();
+        });
         Assert.True(seated, "he was never seated");
         Assert.True(fastest > 12f, $"he pedalled at most {fastest} km/h");
         Assert.True(highest > ground + 0.4f, "the jumps never left the ground");

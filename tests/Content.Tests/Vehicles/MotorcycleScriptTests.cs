@@ -15,20 +15,14 @@ public class MotorcycleScriptTests(ITestOutputHelper output)
     [Fact]
     public void The_moto_run_rides_off_leans_through_the_swerve_and_throws_him_off_in_the_crash()
     {
-        using var run = new RigRun();
-        RidersInstaller.ForScript("moto", run.Rig);
-        run.Host.Run(3, RigRun.Dt);
+        using var run = ScriptedRun.Start("moto");
         var bike = EngineObject.FindObjectsOfType<DrivableMotorcycle>().First(v => v.name == RidersInstaller.MotorcycleName);
         var hero = run.Rig.Player!;
         var hub = PlayerInteractionsManager.Instance!;
-        var script = new GameObject("Script").AddComponent<RigScriptPlayer>();
-        script.steps = VehicleScripts.Moto;
-        int frames = (int)MathF.Ceiling(RigScript.Length(VehicleScripts.Moto) / RigRun.Dt) + 2;
         float fastest = 0f, deepestLean = 0f;
         bool rode = false, ragdoll = false;
-        for (int i = 0; i < frames; i++)
+        ScriptedRun.Play(run, VehicleScripts.Moto, i =>
         {
-            run.Host.Step(RigRun.Dt);
             if (bike.controller is MotorcycleController c)
             {
                 rode = true;
@@ -37,8 +31,7 @@ public class MotorcycleScriptTests(ITestOutputHelper output)
             }
             ragdoll |= hero.CurrentRagdoll != null;
             if (i % 30 == 0) output.WriteLine($"{i * RigRun.Dt:0.0}s in {hub.inVehicle} bike {bike.transform.position} {(bike.controller as MotorcycleController)?.CalcSpeedKmh():0.0} km/h lean {Quat.ToEuler(bike.transform.rotation).Z:0.0} ragdoll {hero.CurrentRagdoll != null} hero {hero.transform.position}");
-        }
-        InputState.ClearSimulation();
+        });
         Assert.True(rode, "he never got on");
         Assert.True(fastest > 50f, $"he rode at most {fastest} km/h");
         Assert.True(deepestLean > 10f, $"the bike leaned at most {deepestLean}°");

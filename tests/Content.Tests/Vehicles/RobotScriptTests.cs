@@ -14,24 +14,17 @@ public class RobotScriptTests(ITestOutputHelper output)
     [Fact]
     public void The_robot_run_turns_him_into_a_car_he_drives_and_back_into_a_robot()
     {
-        using var run = new RigRun();
-        RidersInstaller.ForScript("robot", run.Rig);
-        run.Host.Run(3, RigRun.Dt);
+        using var run = ScriptedRun.Start("robot");
         var hub = PlayerInteractionsManager.Instance!;
         var robot = hub.Player!;
         var transformer = robot.GetComponent<Transformer>()!;
-        var script = new GameObject("Script").AddComponent<RigScriptPlayer>();
-        script.steps = VehicleScripts.Robot;
-        int frames = (int)MathF.Ceiling(RigScript.Length(VehicleScripts.Robot) / RigRun.Dt) + 2;
         float fastest = 0f, carAt = -1f;
-        for (int i = 0; i < frames; i++)
+        ScriptedRun.Play(run, VehicleScripts.Robot, i =>
         {
-            run.Host.Step(RigRun.Dt);
             if (carAt < 0f && transformer.currentForm == TransformerForm.Car) carAt = i * RigRun.Dt;
             if (hub.inVehicle && hub.LastDrivableVehicle?.controller is CarController c) fastest = MathF.Max(fastest, c.CalcSpeedKmh());
             if (i % 30 == 0) output.WriteLine($"{i * RigRun.Dt:0.0}s form {transformer.currentForm} changing {transformer.transformating} in {hub.inVehicle} robot {robot.transform.position} car {transformer.car?.transform.position}");
-        }
-        InputState.ClearSimulation();
+        });
         Assert.InRange(carAt, 1f + 3.8f, 1f + 4.2f);
         Assert.True(fastest > 20f, $"he drove at most {fastest} km/h");
         Assert.Equal(TransformerForm.Robot, transformer.currentForm);

@@ -118,23 +118,8 @@ public class BikeController : VehicleController
 
     private void Braking()
     {
-        if (FrontWheelCollider == null || RearWheelCollider == null) return;
-        if (MathF.Abs(MotorInput) <= 0.05f)
-        {
-            brakingNow = false;
-            FrontWheelCollider.brakeTorque = RearWheelCollider.brakeTorque = Brake / 25f;
-        }
-        else if (MotorInput < 0f && !reversing)
-        {
-            brakingNow = true;
-            FrontWheelCollider.brakeTorque = MathF.Abs(MotorInput) / 5f * Brake;
-            RearWheelCollider.brakeTorque = Brake * MathF.Abs(MotorInput);
-        }
-        else
-        {
-            brakingNow = false;
-            FrontWheelCollider.brakeTorque = RearWheelCollider.brakeTorque = 0f;
-        }
+        if (FrontWheelCollider != null && RearWheelCollider != null)
+            brakingNow = TwoWheelBrakes.Apply(FrontWheelCollider, RearWheelCollider, MotorInput, reversing, Brake);
     }
 
     /// <summary>A hop off the rear wheel; each costs stamina, however little is left.</summary>

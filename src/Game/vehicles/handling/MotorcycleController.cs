@@ -186,23 +186,9 @@ public class MotorcycleController : CarController
     private void Braking(Rigidbody body)
     {
         if (FrontWheelCollider == null || RearWheelCollider == null) return;
-        if (MathF.Abs(MotorInput) <= 0.05f)
-        {
-            isBraking = false;
-            FrontWheelCollider.brakeTorque = RearWheelCollider.brakeTorque = Brake / 25f;
-        }
-        else if (MotorInput < 0f && !reversing)
-        {
-            isBraking = true;
-            FrontWheelCollider.brakeTorque = MathF.Abs(MotorInput) / 5f * Brake;
-            RearWheelCollider.brakeTorque = Brake * MathF.Abs(MotorInput);
-            if (AnyWheelGrounded()) body.AddForce(body.transform.forward * (MotorInput * Brake));
-        }
-        else
-        {
-            isBraking = false;
-            FrontWheelCollider.brakeTorque = RearWheelCollider.brakeTorque = 0f;
-        }
+        isBraking = TwoWheelBrakes.Apply(FrontWheelCollider, RearWheelCollider, MotorInput, reversing, Brake);
+        // The motorcycle's brake also pulls the body back while a wheel grips.
+        if (isBraking && AnyWheelGrounded()) body.AddForce(body.transform.forward * (MotorInput * Brake));
     }
 
     public bool AnyWheelGrounded() => FrontWheelCollider is { isGrounded: true } || RearWheelCollider is { isGrounded: true };
