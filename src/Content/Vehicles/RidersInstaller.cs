@@ -101,11 +101,12 @@ public static class RidersInstaller
     public const float PoliceCarBehind = 9f;
     public const float DoorStandOff = 1.2f;
 
-    /// <summary>The car parked at the spot (the city's own when one stands there), a driver of the model at its wheel.</summary>
+    /// <summary>A car of the model parked at the spot in place of any the city put there, a driver of the model at its wheel.</summary>
     public static DrivableVehicle SeatDriverAt(Vector3 at, float yaw, string driver, CarModel model, string name)
     {
-        var car = EngineObject.FindObjectsOfType<DrivableVehicle>().FirstOrDefault(v => v.DummyDriver == null && Vector3.Distance(v.transform.position, at) < 2f)
-            ?? VehicleInstaller.Spawn(model.Name, at, yaw);
+        foreach (var parked in EngineObject.FindObjectsOfType<DrivableVehicle>().Where(v => Vector3.Distance(v.transform.position, at) < 2f).ToArray())
+            parked.DestroyVehicle();
+        var car = VehicleInstaller.Spawn(model.Name, at, yaw);
         car.name = name;
         SeatedDrivers.Seat(car, driver);
         return car;
