@@ -46,6 +46,7 @@ public sealed class GamePlayRig : Script
         new("hero", Start: r => HeroRig.Install(r.Player!, r.Hud)),
         new("npc", Build: r => Npc.NpcInstaller.Install(r, r.City)),
         new("vehicles", Build: Vehicles.VehicleInstaller.Build, Start: Vehicles.VehicleInstaller.Start),
+        new("riders", Build: Vehicles.RidersInstaller.Build, Start: Vehicles.RidersInstaller.Start),
         new("brawl", Build: r => Npc.BrawlInstaller.Build(r), Start: Npc.BrawlInstaller.Start),
         new("traffic", Build: r => Cityborne.Content.City.TrafficInstaller.Build(r), Start: Cityborne.Content.City.TrafficInstaller.Start),
     ];

@@ -21,6 +21,7 @@ public static class GamePlayRigDemo
         var city = CityScene.Create(seed, navigation: true);
         var rig = GamePlayRig.Build(scene, city);
         Vehicles.VehicleScripts.Prepare(rig, Environment.GetEnvironmentVariable("RIG_DEMO_SCRIPT"));
+        Vehicles.RidersInstaller.ForScript(Environment.GetEnvironmentVariable("RIG_DEMO_SCRIPT"), rig);
         var meter = new GameObject("FrameRate").AddComponent<FrameRateMeter>();
         meter.label = "GamePlayRigDemo";
         if (Environment.GetEnvironmentVariable("RIG_DEMO_SCRIPT") is { } script && RigScript.Named(script) is { } steps)

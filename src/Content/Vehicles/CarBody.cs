@@ -26,7 +26,10 @@ public static class CarBody
     public static readonly Color HeadLamp = new(1f, 0.96f, 0.8f);
     public static readonly Color TailLamp = new(1f, 0.1f, 0.05f);
 
-    public static GameObject Build(CarModel m, VehicleParts parts)
+    public static GameObject Build(CarModel m, VehicleParts parts) => Build<DrivableCar>(m, parts);
+
+    /// <summary>A car template of the given body kind (the transforming robot's car is one).</summary>
+    public static GameObject Build<T>(CarModel m, VehicleParts parts) where T : DrivableCar
     {
         var root = GameObject.CreateTemplate("Car_" + m.Name);
         root.layer = GameLayers.BigDynamic;
@@ -38,7 +41,7 @@ public static class CarBody
         body.mass = m.Mass;
         body.drag = 0.05f;
         body.angularDrag = 0.5f;
-        var car = root.AddComponent<DrivableCar>();
+        var car = root.AddComponent<T>();
         car.MaxSpeed = m.MaxSpeed;
         car.Acceleration = m.Acceleration;
         car.ExitLeftMinDistance = halfW + 0.8f;

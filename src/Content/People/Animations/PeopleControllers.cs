@@ -263,7 +263,7 @@ public static class PeopleControllers
         k.Multiplier(ShootSpeed);
         k.Bools(OnGround, Strafe, IsMoving, DoMelee, DoSmash, RangedWeaponShoot, RangedWeaponRecharge, ForceGet, DeadInCar);
         k.Ints(Melee, MeleeWeaponType, RangedWeaponType, VehicleType);
-        k.Triggers(StartInCar);
+        k.Triggers(StartInCar, GetOut);
         k.controller.parameterList.First(p => p.name == OnGround).defaultBool = true;
         k.controller.parameterList.First(p => p.name == RangedWeaponType).defaultInt = -1;
         k.controller.parameterList.First(p => p.name == VehicleType).defaultInt = -1;
@@ -278,6 +278,10 @@ public static class PeopleControllers
         If(To(core.sitInCar, thrown, 0.1f), ForceGet);
         If(To(core.sitOnBike, thrown, 0.1f), ForceGet);
         AtEnd(thrown, core.grounded, 0.95f, 0.25f);
+        // Getting out by himself: from the seat to his feet, then on foot.
+        var climbOut = State(forced, "GetOutCar", c[C.GetOutCar], VehicleTag);
+        If(To(core.sitInCar, climbOut, 0.1f), GetOut);
+        AtEnd(climbOut, core.grounded, 0.95f, 0.25f);
         foreach (var name in new[] { C.Death, C.DeathForward })
             State(m, name, c[name]);
         BuildArms(k);

@@ -347,6 +347,21 @@ public class SmartHumanoidAnimationController : Script
         Game.Effects.Explosion.Spawn(SmashPrefab, root.position + root.forward, root.rotation)?.Init(owner, ignored);
     }
 
+    /// <summary>
+    /// Starts the NPC seated in a vehicle of the kind: thrown out when forced, slumped when dead, else
+    /// climbing out by himself.
+    /// </summary>
+    public void StartInCar(int vehicleType, bool force, bool driverDead)
+    {
+        var a = controlledAnimator;
+        if (a == null) return;
+        a.SetInteger("VehicleType", vehicleType);
+        a.SetBool("ForceGet", force);
+        a.SetBool("DeadInCar", driverDead);
+        a.SetTrigger("StartInCar");
+        if (!force && !driverDead) a.SetTrigger("GetOut");
+    }
+
     public void Move(SmartInput input)
     {
         var anim = controlledAnimator;

@@ -371,6 +371,7 @@ public partial class AnimationController
         var carried = caught.GetComponentInParent<Rigidbody>();
         if (carried == null) return;
         carried.GetComponent<Game.Vehicle.DrivableVehicle>()?.KnockedLoose(GetComponent<Human>());
+        carried.GetComponent<Game.Vehicle.DrivableMotorcycle>()?.ThrowRiderOff(player, false);
         Push(carried, 1.5f, 1f, ropeAction.MovingTargetOffset);
     }
 

@@ -184,6 +184,14 @@ public sealed class SuperKick : Script
         }
 
         var carrier = t.GetComponentInParent<Rigidbody>();
+        if (carrier != null && carrier.GetComponent<Game.Vehicle.DrivableMotorcycle>() is { } moto)
+        {
+            currentMultipler = multipliers.motorcycle;
+            moto.ThrowRiderOff(player, true);
+            Sound(TypeOfSound.KickCar);
+            Push(carrier, currentMultipler);
+            return;
+        }
         if (carrier != null)
         {
             if (carrier.GetComponent<Game.Vehicle.DrivableVehicle>() is { } vehicle)

@@ -31,6 +31,14 @@ public class DriverStatus : HitEntity
         {
             IsPlayer = false;
             playerScript = null;
+            // The seated driver is as tough as the NPC who will get out.
+            if (dummyDriver.DriverNPC?.GetComponent<Game.Character.CharacterController.BaseStatusNPC>() is { } npc)
+            {
+                Health.Max = npc.Health.Max;
+                Health.Current = npc.Health.Max;
+                Defence = npc.Defence;
+                Faction = npc.Faction;
+            }
             return;
         }
         playerScript = driverObject.GetComponent<Player>();
