@@ -80,11 +80,11 @@ public static class RidersInstaller
     }
 
     public const string MotorcycleName = "PlazaMotorcycle";
-    /// <summary>Where the motorcycle stands on the plaza, from the hero's spawn (behind him, to the left).</summary>
-    public static readonly Vector3 MotorcycleOnPlaza = new(-4f, 0f, -6f);
+    /// <summary>Where the motorcycle stands on the plaza, from the hero's spawn: ahead on his left, out of the spawn car's way.</summary>
+    public static readonly Vector3 MotorcycleOnPlaza = new(-4f, 0f, 6f);
     public const float TwoWheelerAhead = 12f;
     public const string BicycleName = "PlazaBicycle";
-    public static readonly Vector3 BicycleOnPlaza = new(-5.5f, 0f, -7.5f);
+    public static readonly Vector3 BicycleOnPlaza = new(-6f, 0f, 7.5f);
     public const float BikeRunStamina = 4f;
 
     private static void Move(DrivableVehicle v, Vector3 at, float yaw)

@@ -282,7 +282,8 @@ public class SmartHumanoidAnimationController : Script
         MeleeWeaponTypeId = Animator.StringToHash("MeleeWeaponType"), DoSmashId = Animator.StringToHash("DoSmash"),
         RangedWeaponTypeId = Animator.StringToHash("RangedWeaponType"), RangedWeaponShootId = Animator.StringToHash("RangedWeaponShoot"),
         RangedWeaponRechargeId = Animator.StringToHash("RangedWeaponRecharge"), StartInCarId = Animator.StringToHash("StartInCar"),
-        VehicleTypeId = Animator.StringToHash("VehicleType"), ForceGetId = Animator.StringToHash("ForceGet"), DeadInCarId = Animator.StringToHash("DeadInCar");
+        VehicleTypeId = Animator.StringToHash("VehicleType"), ForceGetId = Animator.StringToHash("ForceGet"), DeadInCarId = Animator.StringToHash("DeadInCar"),
+        GetOutId = Animator.StringToHash("GetOut");
 
     [NotCopied] private bool cannotMove;
     [NotCopied] private float canMoveAgainAt;
@@ -326,7 +327,10 @@ public class SmartHumanoidAnimationController : Script
         cannotMove = false;
     }
 
-    /// <summary>The NPC starts seated in a vehicle of that kind and stays put while it plays.</summary>
+    /// <summary>
+    /// The NPC starts seated in a vehicle of that kind and stays put while it plays: thrown out when forced,
+    /// slumped when dead, else climbing out by himself.
+    /// </summary>
     public void StartInCar(int vehicleType, bool force, bool driverDead)
     {
         cannotMove = true;
@@ -337,6 +341,7 @@ public class SmartHumanoidAnimationController : Script
         anim.SetBool(ForceGetId, force);
         anim.SetBool(DeadInCarId, driverDead);
         anim.SetTrigger(StartInCarId);
+        if (!force && !driverDead) anim.SetTrigger(GetOutId);
     }
 
     /// <summary>The robot's ground smash: a blast one step ahead, sparing the objects given.</summary>
@@ -345,21 +350,6 @@ public class SmartHumanoidAnimationController : Script
         var root = rootTransform;
         if (SmashPrefab == null || root == null) return;
         Game.Effects.Explosion.Spawn(SmashPrefab, root.position + root.forward, root.rotation)?.Init(owner, ignored);
-    }
-
-    /// <summary>
-    /// Starts the NPC seated in a vehicle of the kind: thrown out when forced, slumped when dead, else
-    /// climbing out by himself.
-    /// </summary>
-    public void StartInCar(int vehicleType, bool force, bool driverDead)
-    {
-        var a = controlledAnimator;
-        if (a == null) return;
-        a.SetInteger("VehicleType", vehicleType);
-        a.SetBool("ForceGet", force);
-        a.SetBool("DeadInCar", driverDead);
-        a.SetTrigger("StartInCar");
-        if (!force && !driverDead) a.SetTrigger("GetOut");
     }
 
     public void Move(SmartInput input)
