@@ -95,7 +95,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
 
         Begin3D(cam, pr, far);
         DrawOpaque();
-        DrawSky(cam, pr, lighting);
+        DrawSky(cam, lighting);
         DrawTransparent(cam, eye);
         End3D();
         DrawWorldText(cam, pr, eye);
@@ -126,12 +126,12 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
     /// The sky goes in after the opaque meshes, as a quad on the far plane behind the depth test,
     /// so its shader runs only on the pixels nothing covers.
     /// </summary>
-    private void DrawSky(Camera cam, Rect pr, in FrameLighting lighting)
+    private void DrawSky(Camera cam, in FrameLighting lighting)
     {
         if (cam.clearFlags != CameraClearFlags.Skybox || !RenderSettings.skyGradient) return;
         var t = cam.transform;
         float tanY = cam.orthographic ? 0.001f : MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f);
-        programs.SetSky(new Vector4(pr.x, pr.y, pr.width, pr.height), t.right * tanY * cam.aspect, t.up * tanY, t.forward, lighting);
+        programs.SetSky(t.right * tanY * cam.aspect, t.up * tanY, t.forward, lighting);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
