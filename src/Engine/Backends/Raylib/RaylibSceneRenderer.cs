@@ -57,13 +57,15 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         if (cameras.Count == 0) ClearBackground(RenderSettings.skyHorizonColor.ToRaylib());
         lastDrawnItems = 0;
         drawCalls = 0;
-        RenderShadows(world);
         foreach (var cam in cameras)
         {
             if (!cam.isActiveAndEnabled) continue;
             try { RenderCamera(cam, world); }
             finally { Camera.current = null; }
         }
+        // The sun's map for the next frame: drawn now, it is shaded while this thread finishes the frame
+        // and waits at the swap; drawn first, the cameras' first receiver would wait for it.
+        RenderShadows(world);
         CameraCulling.UpdateVisibility(world, frame);
         world.drawCalls = drawCalls;
         world.renderedFrames++;
@@ -181,10 +183,15 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
             for (int k = start; k < start + count; k++) instances.Add(items[k].matrix, items[k].tint, items[k].textureScaleOffset);
         }
         instances.Upload();
+        int sinceFlush = 0;
         for (int g = 0; g < culling.opaqueGroups.Count; g++)
         {
             var (start, count) = culling.opaqueGroups[g];
             DrawGroup(culling.opaque, start, count, groupFirstInstance[g]);
+            // Hand what is binned so far to the rasteriser threads, so they shade it while this thread
+            // transforms the rest; otherwise they wait idle until the swap.
+            sinceFlush += culling.opaque[start].mesh!.vertexCount * count;
+            if (sinceFlush >= FlushVertices) { sinceFlush = 0; GlFlush(); }
         }
     }
 
@@ -519,6 +526,10 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
 
     // ---- helpers --------------------------------------------------------------------------------
 
+    /// <summary>Vertices of opaque meshes handed to the rasteriser at a time: a flush closes the software driver's binned scene and starts its shading.</summary>
+    private const int FlushVertices = 16_000;
+    [DllImport("libGL.so.1", EntryPoint = "glFlush")] private static extern void glFlush();
+    private static void GlFlush() { Rlgl.DrawRenderBatchActive(); glFlush(); }
     [DllImport("libGL.so.1", EntryPoint = "glClear")] private static extern void glClear(uint mask);
     private static void GlClearDepth() => glClear(0x00000100);
 
