@@ -259,14 +259,33 @@ internal sealed class RaylibPrograms : IDisposable
     public RaylibProgram For(Material m, bool instanced, bool receiveShadows = false)
     {
         if (m.isAdditive) return additive;
-        bool isLit = m.shader.lit, textured = m.mainTexture != null, points = isLit && frame.pointCount > 0;
-        bool shadows = isLit && receiveShadows && frame.shadow.active, soft = shadows && frame.shadow.soft;
-        int fog = frame.FogMode;
+        bool isLit = m.shader.lit;
+        bool shadows = isLit && receiveShadows && frame.shadow.active;
+        return Variant(isLit, instanced, m.mainTexture != null, isLit && frame.pointCount > 0, shadows, shadows && frame.shadow.soft, frame.FogMode);
+    }
+
+    private RaylibProgram Variant(bool isLit, bool instanced, bool textured, bool points, bool shadows, bool soft, int fog)
+    {
         int key = (isLit ? 1 : 0) | (instanced ? 2 : 0) | (textured ? 4 : 0) | (points ? 8 : 0) | (shadows ? 16 : 0) | (soft ? 32 : 0) | (fog << 6);
         return meshPrograms[key] ??= Add(new(
             RaylibShaderSources.With(instanced ? RaylibShaderSources.InstancedVertex : RaylibShaderSources.MeshVertex, textured, points, shadows, soft, fog),
             RaylibShaderSources.With(isLit ? RaylibShaderSources.LitFragment : RaylibShaderSources.UnlitFragment, textured, points, shadows, soft, fog),
             instanced));
+    }
+
+    /// <summary>
+    /// Compiles now the variants a material can need under the current quality level and fog (one at a
+    /// time and instanced, with and without point lights), so a scene's programs compile while it loads
+    /// rather than when a light or a crowd first comes into view.
+    /// </summary>
+    public void Warm(Material m, bool receiveShadows)
+    {
+        if (m.isAdditive) return;
+        bool isLit = m.shader.lit, textured = m.mainTexture != null;
+        bool shadows = isLit && receiveShadows && QualitySettings.shadows != ShadowQuality.Disable && QualitySettings.shadowResolution > 0;
+        bool soft = shadows && QualitySettings.shadows == ShadowQuality.All;
+        int fog = RenderSettings.fog ? Math.Clamp((int)RenderSettings.fogMode, 0, 3) : 0;
+        for (int i = 0; i < 4; i++) Variant(isLit, (i & 1) != 0, textured, isLit && (i & 2) != 0, shadows, soft, fog);
     }
 
     public void Dispose()

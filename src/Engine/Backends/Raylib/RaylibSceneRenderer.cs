@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -50,6 +51,10 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         FreeShadowTarget();
     }
 
+    /// <summary>Uploads and compiles for everything in the world before the next frame draws (a scene was loaded).</summary>
+    public void RequestPrewarm() => prewarmPending = true;
+    private bool prewarmPending = true;
+
     public void Render(RenderWorld world)
     {
         frame++;
@@ -57,6 +62,9 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         if (cameras.Count == 0) ClearBackground(RenderSettings.skyHorizonColor.ToRaylib());
         lastDrawnItems = 0;
         drawCalls = 0;
+        if (prewarmPending) { prewarmPending = false; Prewarm(world); }
+        // A frame with no map yet (the first, or the first with shadows) draws one before the cameras.
+        if (!lastShadow.active) RenderShadows(world);
         foreach (var cam in cameras)
         {
             if (!cam.isActiveAndEnabled) continue;
@@ -69,6 +77,27 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         CameraCulling.UpdateVisibility(world, frame);
         world.drawCalls = drawCalls;
         world.renderedFrames++;
+    }
+
+    /// <summary>
+    /// Every mesh and texture of the world's renderers goes up and their programs compile now, in the
+    /// loading frame, instead of as each first comes into view in play.
+    /// </summary>
+    private void Prewarm(RenderWorld world)
+    {
+        long start = Stopwatch.GetTimestamp();
+        var list = world.renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            var mesh = r switch { MeshRenderer mr => mr.DrawMesh, SkinnedMeshRenderer sr => sr.sharedMesh, _ => null };
+            if (mesh == null || mesh.vertexCount == 0) continue;
+            gpu.GetMesh(mesh);
+            var mat = r.DrawMaterial ?? Primitives.DefaultMaterial;
+            if (mat.mainTexture != null) gpu.GetTexture(mat.mainTexture);
+            programs.Warm(mat, r.receiveShadows);
+        }
+        Debug.Log($"renderer: {list.Count} renderers uploaded and compiled for in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms");
     }
 
     // ---- one camera -----------------------------------------------------------------------------
