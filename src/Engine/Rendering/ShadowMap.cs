@@ -43,8 +43,8 @@ public static class ShadowFit
     /// <summary>
     /// A square of <paramref name="size"/> metres around a point a little ahead of the eye, so the
     /// near view is covered with the player in it. Looking down from above <paramref name="groundHeight"/>,
-    /// the point is where the view meets the ground instead (at most four boxes ahead), so roofs and
-    /// streets seen from the air have their shadows; higher than one box above the ground the box
+    /// the point is where the view meets the ground instead (at most four boxes ahead), and the box is
+    /// centred on the ground below the point, so roofs and streets seen from the air have their shadows; higher than one box above the ground the box
     /// doubles, and again at twice that (whole steps: its texels change only at a step, never while climbing).
     /// The box's centre is snapped to whole texels across the light: a camera moving by less than a
     /// texel keeps the same box, and a longer move shifts it by whole texels, so edges never crawl.
@@ -61,7 +61,9 @@ public static class ShadowFit
         var view = Vec3.Normalized(viewForward);
         float ahead = size * 0.3f;
         if (view.Y < -0.05f && height > 0f) ahead = Math.Clamp(height / -view.Y, ahead, size * 4f);
+        // On the ground below that point: from above, what the view shows is the ground and the roofs.
         Vector3 centre = eye + view * ahead;
+        centre.Y = MathF.Min(centre.Y, groundHeight);
         float texel = size / Math.Max(1, resolution);
         float cx = Vector3.Dot(centre, right), cy = Vector3.Dot(centre, up);
         centre += right * (MathF.Floor(cx / texel) * texel - cx) + up * (MathF.Floor(cy / texel) * texel - cy);
