@@ -260,19 +260,24 @@ public class BenchmarkTests
     public void An_uncapped_fps_test_lifts_the_frame_cap_only_while_it_measures(bool leaveEarly)
     {
         using var f = new FlowFixture();
+        int before = Application.targetFrameRate;
         Application.targetFrameRate = 60;
-        var t = new GameObject("Fps").AddComponent<FpsTest>();
-        t.DetectingTime = 1f;
-        t.Uncapped = true;
-        bool ended = false;
-        t.EndTestingEvent += (_, _) => ended = true;
-        t.Init();
-        f.Host.Run(10, 1f / 100f);
-        Assert.True(Application.targetFrameRate > 60);
-        if (leaveEarly) EngineObject.Destroy(t.gameObject);
-        f.Host.Run(100, 1f / 100f);
-        Assert.Equal(!leaveEarly, ended);
-        Assert.Equal(60, Application.targetFrameRate);
+        try
+        {
+            var t = new GameObject("Fps").AddComponent<FpsTest>();
+            t.DetectingTime = 1f;
+            t.Uncapped = true;
+            bool ended = false;
+            t.EndTestingEvent += (_, _) => ended = true;
+            t.Init();
+            f.Host.Run(10, 1f / 100f);
+            Assert.True(Application.targetFrameRate > 60);
+            if (leaveEarly) EngineObject.Destroy(t.gameObject);
+            f.Host.Run(100, 1f / 100f);
+            Assert.Equal(!leaveEarly, ended);
+            Assert.Equal(60, Application.targetFrameRate);
+        }
+        finally { Application.targetFrameRate = before; }
     }
 
     [Fact]
