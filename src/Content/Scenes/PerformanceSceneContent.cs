@@ -9,8 +9,9 @@ namespace Cityborne.Content;
 
 /// <summary>
 /// The first-run benchmark: a CPU group, then a frame-rate group while crates pour into the plaza
-/// (the crates only load the device; their test is not counted). A progress card shows how far it is;
-/// the result panel offers to play anyway or to start the bonus game.
+/// (the crates only load the device; their test is not counted). It measures in the game's own city,
+/// seen down a boulevard at eye height, so its frame rate follows the one the city will have in play.
+/// A progress card shows how far it is; the result panel offers to play anyway or to start the bonus game.
 /// </summary>
 public static class PerformanceSceneContent
 {
@@ -19,7 +20,15 @@ public static class PerformanceSceneContent
     public static void Build(Scene scene)
     {
         _ = scene;
-        TitleBackdrop.Build(seed: 5, orbitRadius: 52f, orbitHeight: 34f, degreesPerSecond: 6f);
+        City.CityScene.Create(City.CityScene.DefaultSeed, navigation: false);
+        var cam = new GameObject("Main Camera") { tag = GameTags.MainCamera };
+        var camera = cam.AddComponent<Camera>();
+        camera.fieldOfView = 60f;
+        camera.nearClipPlane = 0.3f;
+        camera.farClipPlane = 270f;
+        // The boulevard part of the city tour only, slowly: the whole test sees the same kind of view.
+        cam.AddComponent<Demos.CityTourCamera>().framesForRoute = 4000f;
+        cam.AddComponent<AudioListener>();
         // Measured while drawing the richest level, so the level the result earns is one the device holds;
         // the next scene's quality manager applies the level chosen.
         QualitySettings.SetQualityLevel(QualityManager.UltraQualityLevelIndex);
@@ -40,6 +49,11 @@ public static class PerformanceSceneContent
         cpu.DetectingTime = 2f;
         var fps = new GameObject("FpsTest").AddComponent<FpsTest>();
         fps.DetectingTime = 3f;
+        fps.Uncapped = true;
+        // 100 points where the city drawn at ultra runs at 84 fps uncapped: the ultra threshold (95 with a
+        // processor score of 100) then needs 76 fps, where GamePlay, the city plus its people, cars and hero at
+        // about 0.79 of the city's rate, holds 60 at ultra (figures in docs/rendering.md).
+        fps.MaxFps = 84f;
         var crates = new GameObject("InstantiateTest").AddComponent<InstantiateTest>();
         crates.DetectingTime = 3f;
         crates.IsNotReturnResults = true;
@@ -50,7 +64,7 @@ public static class PerformanceSceneContent
         {
             var p = new GameObject("SpawnPoint " + i).transform;
             float a = i * MathF.PI / 6f;
-            p.position = new Vector3(MathF.Sin(a) * 4f, 14f, MathF.Cos(a) * 4f);
+            p.position = new Vector3(3.5f + MathF.Sin(a) * 4f, 14f, 50f + MathF.Cos(a) * 4f); // on the boulevard ahead of the camera
             p.rotation = Quat.Euler(0f, i * 30f, 0f);
             return p;
         }).ToArray();

@@ -37,20 +37,33 @@ public static class ShadowFit
     /// <summary>How far toward the sun the box reaches: towers outside the view still throw their shadows into it.</summary>
     public const float ReachTowardSun = 250f;
 
+    /// <summary>How many times the box may double from the air (and its texels with it).</summary>
+    public const int MaxDoublings = 2;
+
     /// <summary>
     /// A square of <paramref name="size"/> metres around a point a little ahead of the eye, so the
-    /// near view is covered with the player in it. The box's centre is snapped to whole texels
-    /// across the light: a camera moving by less than a texel keeps the same box, and a longer move
-    /// shifts it by whole texels, so shadow edges never crawl.
+    /// near view is covered with the player in it. Looking down from above <paramref name="groundHeight"/>,
+    /// the point is where the view meets the ground instead (at most four boxes ahead), and the box is
+    /// centred on the ground below the point, so roofs and streets seen from the air have their shadows; higher than one box above the ground the box
+    /// doubles, and again at twice that (whole steps: its texels change only at a step, never while climbing).
+    /// The box's centre is snapped to whole texels across the light: a camera moving by less than a
+    /// texel keeps the same box, and a longer move shifts it by whole texels, so edges never crawl.
     /// </summary>
-    public static ShadowView Fit(Vector3 eye, Vector3 viewForward, Vector3 sunDirection, float size, int resolution)
+    public static ShadowView Fit(Vector3 eye, Vector3 viewForward, Vector3 sunDirection, float size, int resolution, float groundHeight = 0f)
     {
         var fwd = Vec3.Normalized(sunDirection);
         if (fwd == Vector3.Zero) fwd = -Vector3.UnitY;
         var rot = Quat.LookRotation(fwd, MathF.Abs(fwd.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
         Vector3 right = Vector3.Transform(Vector3.UnitX, rot), up = Vector3.Transform(Vector3.UnitY, rot);
 
-        Vector3 centre = eye + Vec3.Normalized(viewForward) * (size * 0.3f);
+        float height = eye.Y - groundHeight;
+        if (height > size) size *= 1 << Math.Min(MaxDoublings, 1 + (int)MathF.Log2(height / size));
+        var view = Vec3.Normalized(viewForward);
+        float ahead = size * 0.3f;
+        if (view.Y < -0.05f && height > 0f) ahead = Math.Clamp(height / -view.Y, ahead, size * 4f);
+        // On the ground below that point: from above, what the view shows is the ground and the roofs.
+        Vector3 centre = eye + view * ahead;
+        centre.Y = MathF.Min(centre.Y, groundHeight);
         float texel = size / Math.Max(1, resolution);
         float cx = Vector3.Dot(centre, right), cy = Vector3.Dot(centre, up);
         centre += right * (MathF.Floor(cx / texel) * texel - cx) + up * (MathF.Floor(cy / texel) * texel - cy);

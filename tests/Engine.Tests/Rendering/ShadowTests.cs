@@ -54,6 +54,31 @@ public class ShadowTests
         Assert.True(v.ToMap(top).Z < v.ToMap(ground).Z);
     }
 
+    /// <summary>
+    /// Seen from the air, the box sits where the view meets the ground, so the roofs and streets in the
+    /// middle of the picture have their shadows; it grows in whole doublings with height, never in between.
+    /// </summary>
+    [Theory]
+    [InlineData(60f, 70f)]
+    [InlineData(120f, 140f)]
+    [InlineData(139f, 140f)]
+    [InlineData(400f, 280f)]
+    public void From_the_air_the_box_covers_the_ground_in_the_middle_of_the_view(float height, float size)
+    {
+        var eye = new Vector3(5f, height, -3f);
+        var fwd = Vector3.Normalize(new Vector3(0f, -0.6f, 0.8f));
+        var v = ShadowFit.Fit(eye, fwd, Sun, 70f, 768);
+        Assert.Equal(size, v.size, 3);
+        var centre = eye + fwd * (height / 0.6f);
+        foreach (var p in new[] { centre, centre + new Vector3(0f, 30f, 0f), centre + new Vector3(size * 0.3f, 0f, 0f) })
+        {
+            var m = v.ToMap(p);
+            Assert.InRange(m.X, 0f, 768f);
+            Assert.InRange(m.Y, 0f, 768f);
+            Assert.InRange(m.Z, 0f, 1f);
+        }
+    }
+
     [Fact]
     public void Casters_are_the_opaque_casting_meshes_in_the_box_grouped_by_mesh()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cityborne.Engine.Backends.Raylib;
 
 namespace Cityborne.Engine.Tests.Rendering;
 
@@ -106,5 +107,58 @@ public class StripAndSettingsTests
             Assert.Equal(expected, RenderSettings.FogFactor(distance), 4);
         }
         finally { RenderSettings.Reset(); }
+    }
+
+    /// <summary>
+    /// The window's programs are compiled per fog mode: a white face 60 m away in black fog comes out as
+    /// bright as the fog factor says, for every mode, in one window switching mode between frames.
+    /// </summary>
+    [Fact]
+    public void Drawn_fog_matches_the_fog_factor_in_every_mode()
+    {
+        if (WindowGuard.WhyNoWindow() is string why) { Console.WriteLine("no window: " + why); return; }
+        using var host = new EngineHost { RethrowExceptions = true };
+        try
+        {
+            RenderSettings.fog = true;
+            RenderSettings.fogColor = Color.black;
+            RenderSettings.fogStartDistance = 10f;
+            RenderSettings.fogEndDistance = 110f;
+            RenderSettings.fogDensity = 0.01f;
+            var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.orthographic = true;
+            cam.orthographicSize = 2f;
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = Color.black;
+            cam.transform.position = new Vector3(0, 0, -60f);
+            var face = GameObject.CreatePrimitive(PrimitiveType.Cube);
+            face.transform.position = new Vector3(0, 0, 0.5f); // its near face at z = 0, 60 m from the eye
+            face.transform.localScale = new Vector3(20f, 20f, 1f);
+            face.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.unlit) { color = Color.white };
+
+            FogMode[] modes = [FogMode.Linear, FogMode.Exponential, FogMode.ExponentialSquared];
+            var seen = new List<(FogMode mode, int grey, float expected)>();
+            int frame = 0;
+            int code = RaylibWindow.Run(host, new WindowOptions { Width = 64, Height = 64, Hidden = true, Frames = modes.Length * 3 }, h =>
+                h.AddSystem(EnginePhase.EndOfFrame, 0, () =>
+                {
+                    // Each mode draws two frames; the second is read back, then the next mode is set.
+                    int m = frame / 3, step = frame++ % 3;
+                    if (step == 0) RenderSettings.fogMode = modes[m];
+                    if (step != 2) return;
+                    var img = Raylib_cs.Raylib.LoadImageFromScreen();
+                    try { seen.Add((modes[m], Raylib_cs.Raylib.GetImageColor(img, img.Width / 2, img.Height / 2).G, RenderSettings.FogFactor(60f) * 255f)); }
+                    finally { Raylib_cs.Raylib.UnloadImage(img); }
+                }));
+            if (code == RaylibWindow.NoDisplayExitCode) { Console.WriteLine("the display went away"); return; }
+            Assert.Equal(0, code);
+            Assert.Equal(modes.Length, seen.Count);
+            foreach (var (mode, grey, expected) in seen) Assert.True(Math.Abs(grey - expected) < 8, $"{mode}: drawn {grey}, fog factor {expected:0}");
+        }
+        finally
+        {
+            RenderSettings.Reset();
+            Screen.width = 1280; Screen.height = 720;
+        }
     }
 }

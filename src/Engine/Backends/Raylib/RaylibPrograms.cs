@@ -140,6 +140,9 @@ internal struct FrameLighting
     public int pointCount;
     public FrameShadow shadow;
 
+    /// <summary>0 no fog, 1 linear, 2 exponential, 3 squared exponential.</summary>
+    public readonly int FogMode => Math.Clamp((int)fogParams.X, 0, 3);
+
     public static FrameLighting From(RenderWorld world, Vector3 eye, float farPlane, bool fog = true)
     {
         var f = new FrameLighting { viewPos = eye, pointPos = new Vector4[4], pointColor = new Vector4[4] };
@@ -181,13 +184,13 @@ internal struct FrameShadow
 internal sealed class RaylibPrograms : IDisposable
 {
     public readonly RaylibProgram additive, batchUnlit, batchAdditive, sky;
-    private readonly RaylibProgram?[] meshPrograms = new RaylibProgram?[64];
+    private readonly RaylibProgram?[] meshPrograms = new RaylibProgram?[256];
     /// <summary>Depth-only programs of the shadow pass: one mesh at a time, and instanced.</summary>
     public readonly RaylibProgram depth, depthInstanced;
     private readonly List<RaylibProgram> all = new();
     private FrameLighting frame;
     private bool hasFrame;
-    private readonly int skyViewport, skyRight, skyUp, skyForward, skyHorizon, skyZenith, skyGround, skySunDir, skySunColor, skyRotation;
+    private readonly int skyRight, skyUp, skyForward, skyHorizon, skyZenith, skyGround, skySunDir, skySunColor, skyRotation;
 
     public RaylibPrograms()
     {
@@ -198,7 +201,6 @@ internal sealed class RaylibPrograms : IDisposable
         depth = new(RaylibShaderSources.DepthVertex, RaylibShaderSources.DepthFragment, false);
         depthInstanced = new(RaylibShaderSources.DepthInstancedVertex, RaylibShaderSources.DepthFragment, true);
         var s = sky.shader;
-        skyViewport = GetShaderLocation(s, "viewport");
         skyRight = GetShaderLocation(s, "camRight");
         skyUp = GetShaderLocation(s, "camUp");
         skyForward = GetShaderLocation(s, "camForward");
@@ -235,10 +237,9 @@ internal sealed class RaylibPrograms : IDisposable
         foreach (var p in all) p.SetFrame(f);
     }
 
-    public void SetSky(Vector4 viewport, Vector3 right, Vector3 up, Vector3 forward, in FrameLighting f)
+    public void SetSky(Vector3 right, Vector3 up, Vector3 forward, in FrameLighting f)
     {
         var s = sky.shader;
-        SetShaderValue(s, skyViewport, viewport, ShaderUniformDataType.Vec4);
         SetShaderValue(s, skyRight, right, ShaderUniformDataType.Vec3);
         SetShaderValue(s, skyUp, up, ShaderUniformDataType.Vec3);
         SetShaderValue(s, skyForward, forward, ShaderUniformDataType.Vec3);
@@ -247,7 +248,8 @@ internal sealed class RaylibPrograms : IDisposable
         SetShaderValue(s, skyGround, RenderSettings.skyGroundColor.Rgb(), ShaderUniformDataType.Vec3);
         SetShaderValue(s, skySunDir, f.sunDir, ShaderUniformDataType.Vec3);
         SetShaderValue(s, skySunColor, f.sunColor, ShaderUniformDataType.Vec3);
-        SetShaderValue(s, skyRotation, RenderSettings.skyboxRotation * Mathf.Deg2Rad, ShaderUniformDataType.Float);
+        float turn = RenderSettings.skyboxRotation * Mathf.Deg2Rad;
+        SetShaderValue(s, skyRotation, new Vector2(MathF.Cos(turn), MathF.Sin(turn)), ShaderUniformDataType.Vec2);
     }
 
     /// <summary>
@@ -257,13 +259,33 @@ internal sealed class RaylibPrograms : IDisposable
     public RaylibProgram For(Material m, bool instanced, bool receiveShadows = false)
     {
         if (m.isAdditive) return additive;
-        bool isLit = m.shader.lit, textured = m.mainTexture != null, points = isLit && frame.pointCount > 0;
-        bool shadows = isLit && receiveShadows && frame.shadow.active, soft = shadows && frame.shadow.soft;
-        int key = (isLit ? 1 : 0) | (instanced ? 2 : 0) | (textured ? 4 : 0) | (points ? 8 : 0) | (shadows ? 16 : 0) | (soft ? 32 : 0);
+        bool isLit = m.shader.lit;
+        bool shadows = isLit && receiveShadows && frame.shadow.active;
+        return Variant(isLit, instanced, m.mainTexture != null, isLit && frame.pointCount > 0, shadows, shadows && frame.shadow.soft, frame.FogMode);
+    }
+
+    private RaylibProgram Variant(bool isLit, bool instanced, bool textured, bool points, bool shadows, bool soft, int fog)
+    {
+        int key = (isLit ? 1 : 0) | (instanced ? 2 : 0) | (textured ? 4 : 0) | (points ? 8 : 0) | (shadows ? 16 : 0) | (soft ? 32 : 0) | (fog << 6);
         return meshPrograms[key] ??= Add(new(
-            RaylibShaderSources.With(instanced ? RaylibShaderSources.InstancedVertex : RaylibShaderSources.MeshVertex, textured, points, shadows, soft),
-            RaylibShaderSources.With(isLit ? RaylibShaderSources.LitFragment : RaylibShaderSources.UnlitFragment, textured, points, shadows, soft),
+            RaylibShaderSources.With(instanced ? RaylibShaderSources.InstancedVertex : RaylibShaderSources.MeshVertex, textured, points, shadows, soft, fog),
+            RaylibShaderSources.With(isLit ? RaylibShaderSources.LitFragment : RaylibShaderSources.UnlitFragment, textured, points, shadows, soft, fog),
             instanced));
+    }
+
+    /// <summary>
+    /// Compiles now the variants a material can need under the current quality level and fog (one at a
+    /// time and instanced, with and without point lights), so a scene's programs compile while it loads
+    /// rather than when a light or a crowd first comes into view.
+    /// </summary>
+    public void Warm(Material m, bool receiveShadows)
+    {
+        if (m.isAdditive) return;
+        bool isLit = m.shader.lit, textured = m.mainTexture != null;
+        bool shadows = isLit && receiveShadows && QualitySettings.shadows != ShadowQuality.Disable && QualitySettings.shadowResolution > 0;
+        bool soft = shadows && QualitySettings.shadows == ShadowQuality.All;
+        int fog = RenderSettings.fog ? Math.Clamp((int)RenderSettings.fogMode, 0, 3) : 0;
+        for (int i = 0; i < 4; i++) Variant(isLit, (i & 1) != 0, textured, isLit && (i & 2) != 0, shadows, soft, fog);
     }
 
     public void Dispose()

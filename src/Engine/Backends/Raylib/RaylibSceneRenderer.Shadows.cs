@@ -16,7 +16,10 @@ internal sealed unsafe partial class RaylibSceneRenderer
     private readonly ShadowCasters casters = new();
     private uint shadowFbo, shadowTexture;
     private int shadowSize;
-    private FrameShadow shadow;
+    private FrameShadow shadow, lastShadow;
+    private int shadowFrame;
+    private Camera? shadowCamera;
+    private Light? shadowSun;
     private readonly RaylibGpuTimer shadowTimer = new();
 
     /// <summary>Casters drawn into the last frame's shadow map (0 when there was none).</summary>
@@ -25,19 +28,29 @@ internal sealed unsafe partial class RaylibSceneRenderer
     private void RenderShadows(RenderWorld world)
     {
         shadow = default;
-        lastShadowCasters = 0;
         var sun = Light.FindSun(world);
+        var cam = ShadowCamera(world);
         if (QualitySettings.shadows == ShadowQuality.Disable || QualitySettings.shadowResolution <= 0 || QualitySettings.shadowDistance <= 0f
-            || sun == null || sun.shadows == LightShadows.None || sun.intensity <= 0f || sun.shadowStrength <= 0f)
+            || sun == null || sun.shadows == LightShadows.None || sun.intensity <= 0f || sun.shadowStrength <= 0f || cam == null)
         {
             world.shadowPassMilliseconds = 0;
+            lastShadowCasters = 0;
+            lastShadow = default;
             return;
         }
-        var cam = ShadowCamera(world);
-        if (cam == null) { world.shadowPassMilliseconds = 0; return; }
+        int size = Math.Clamp(QualitySettings.shadowResolution, 64, 4096);
+        bool soft = sun.shadows == LightShadows.Soft && QualitySettings.shadows == ShadowQuality.All;
+        // Between redraws the last map serves with its own matrix, so still shadows stay exactly where they were.
+        if (lastShadow.active && lastShadow.soft == soft && shadowSize == size && cam == shadowCamera && sun == shadowSun
+            && frame - shadowFrame < QualitySettings.shadowInterval)
+        {
+            shadow = lastShadow;
+            return;
+        }
+        lastShadow = default;
+        lastShadowCasters = 0;
         long start = Stopwatch.GetTimestamp();
 
-        int size = Math.Clamp(QualitySettings.shadowResolution, 64, 4096);
         if (!EnsureShadowTarget(size)) return;
         var view = ShadowFit.Fit(cam.transform.position, cam.transform.forward, sun.transform.forward, QualitySettings.shadowDistance, size);
         casters.Cull(world, view, sun.cullingMask);
@@ -81,12 +94,17 @@ internal sealed unsafe partial class RaylibSceneRenderer
         shadow = new FrameShadow
         {
             active = true,
-            soft = sun.shadows == LightShadows.Soft && QualitySettings.shadows == ShadowQuality.All,
+            soft = soft,
             textureId = shadowTexture,
             matrix = Raymath.MatrixMultiply(Raymath.MatrixMultiply(modelView, projection), bias),
             parameters = new Vector4(view.texel * 1.5f, 1f / size, Mathf.Clamp01(sun.shadowStrength), 0f),
         };
-        // What the main thread spent culling and submitting, plus what the driver spent drawing the map.
+        lastShadow = shadow;
+        shadowFrame = frame;
+        shadowCamera = cam;
+        shadowSun = sun;
+        // What the main thread spent culling and submitting, plus what the driver spent drawing the map;
+        // frames that reuse a map keep the figure of the pass that drew it.
         world.shadowPassMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds + shadowTimer.lastMilliseconds;
     }
 
@@ -136,6 +154,7 @@ internal sealed unsafe partial class RaylibSceneRenderer
         if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
         if (shadowTexture != 0) Rlgl.UnloadTexture(shadowTexture);
         shadowFbo = 0; shadowTexture = 0; shadowSize = 0;
+        lastShadow = default;
     }
 
     /// <summary>Binds the shadow map for a receiving program drawn outside DrawMesh (the instanced path).</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -50,6 +51,10 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         FreeShadowTarget();
     }
 
+    /// <summary>Uploads and compiles for everything in the world before the next frame draws (a scene was loaded).</summary>
+    public void RequestPrewarm() => prewarmPending = true;
+    private bool prewarmPending = true;
+
     public void Render(RenderWorld world)
     {
         frame++;
@@ -57,16 +62,42 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         if (cameras.Count == 0) ClearBackground(RenderSettings.skyHorizonColor.ToRaylib());
         lastDrawnItems = 0;
         drawCalls = 0;
-        RenderShadows(world);
+        if (prewarmPending) { prewarmPending = false; Prewarm(world); }
+        // A frame with no map yet (the first, or the first with shadows) draws one before the cameras.
+        if (!lastShadow.active) RenderShadows(world);
         foreach (var cam in cameras)
         {
             if (!cam.isActiveAndEnabled) continue;
             try { RenderCamera(cam, world); }
             finally { Camera.current = null; }
         }
+        // The sun's map for the next frame: drawn now, it is shaded while this thread finishes the frame
+        // and waits at the swap; drawn first, the cameras' first receiver would wait for it.
+        RenderShadows(world);
         CameraCulling.UpdateVisibility(world, frame);
         world.drawCalls = drawCalls;
         world.renderedFrames++;
+    }
+
+    /// <summary>
+    /// Every mesh and texture of the world's renderers goes up and their programs compile now, in the
+    /// loading frame, instead of as each first comes into view in play.
+    /// </summary>
+    private void Prewarm(RenderWorld world)
+    {
+        long start = Stopwatch.GetTimestamp();
+        var list = world.renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            var mesh = r switch { MeshRenderer mr => mr.DrawMesh, SkinnedMeshRenderer sr => sr.sharedMesh, _ => null };
+            if (mesh == null || mesh.vertexCount == 0) continue;
+            gpu.GetMesh(mesh);
+            var mat = r.DrawMaterial ?? Primitives.DefaultMaterial;
+            if (mat.mainTexture != null) gpu.GetTexture(mat.mainTexture);
+            programs.Warm(mat, r.receiveShadows);
+        }
+        Debug.Log($"renderer: {list.Count} renderers uploaded and compiled for in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms");
     }
 
     // ---- one camera -----------------------------------------------------------------------------
@@ -95,7 +126,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
 
         Begin3D(cam, pr, far);
         DrawOpaque();
-        DrawSky(cam, pr, lighting);
+        DrawSky(cam, lighting);
         DrawTransparent(cam, eye);
         End3D();
         DrawWorldText(cam, pr, eye);
@@ -126,12 +157,12 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
     /// The sky goes in after the opaque meshes, as a quad on the far plane behind the depth test,
     /// so its shader runs only on the pixels nothing covers.
     /// </summary>
-    private void DrawSky(Camera cam, Rect pr, in FrameLighting lighting)
+    private void DrawSky(Camera cam, in FrameLighting lighting)
     {
         if (cam.clearFlags != CameraClearFlags.Skybox || !RenderSettings.skyGradient) return;
         var t = cam.transform;
         float tanY = cam.orthographic ? 0.001f : MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f);
-        programs.SetSky(new Vector4(pr.x, pr.y, pr.width, pr.height), t.right * tanY * cam.aspect, t.up * tanY, t.forward, lighting);
+        programs.SetSky(t.right * tanY * cam.aspect, t.up * tanY, t.forward, lighting);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -181,10 +212,15 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
             for (int k = start; k < start + count; k++) instances.Add(items[k].matrix, items[k].tint, items[k].textureScaleOffset);
         }
         instances.Upload();
+        int sinceFlush = 0;
         for (int g = 0; g < culling.opaqueGroups.Count; g++)
         {
             var (start, count) = culling.opaqueGroups[g];
             DrawGroup(culling.opaque, start, count, groupFirstInstance[g]);
+            // Hand what is binned so far to the rasteriser threads, so they shade it while this thread
+            // transforms the rest; otherwise they wait idle until the swap.
+            sinceFlush += culling.opaque[start].mesh!.vertexCount * count;
+            if (sinceFlush >= FlushVertices) { sinceFlush = 0; GlFlush(); }
         }
     }
 
@@ -519,6 +555,10 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
 
     // ---- helpers --------------------------------------------------------------------------------
 
+    /// <summary>Vertices of opaque meshes handed to the rasteriser at a time: a flush closes the software driver's binned scene and starts its shading.</summary>
+    private const int FlushVertices = 16_000;
+    [DllImport("libGL.so.1", EntryPoint = "glFlush")] private static extern void glFlush();
+    private static void GlFlush() { Rlgl.DrawRenderBatchActive(); glFlush(); }
     [DllImport("libGL.so.1", EntryPoint = "glClear")] private static extern void glClear(uint mask);
     private static void GlClearDepth() => glClear(0x00000100);
 

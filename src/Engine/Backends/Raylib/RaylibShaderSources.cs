@@ -95,13 +95,34 @@ internal static class RaylibShaderSources
             float s = max(dot(normalize(p - viewPos), -sunDir), 0.0); s *= s; s *= s; s *= s;
             return fogColor + sunColor * (s * 0.22);
         }
+        // Mesh programs are compiled per fog mode (FOG_MODE, -1: chosen by the uniform): a software
+        // rasteriser runs every branch of a run-time choice, two exponentials per pixel included.
+        #ifndef FOG_MODE
+        #define FOG_MODE -1
+        #endif
         float fogKeep(vec3 p) {
             float d = length(viewPos - p);
+        #if FOG_MODE == -1
             if (fogParams.x < 0.5) return 1.0;
             if (fogParams.x < 1.5) return clamp((fogParams.z - d) / max(fogParams.z - fogParams.y, 0.0001), 0.0, 1.0);
             if (fogParams.x < 2.5) return clamp(exp(-fogParams.w * d), 0.0, 1.0);
             float e = fogParams.w * d; return clamp(exp(-e * e), 0.0, 1.0);
+        #elif FOG_MODE == 0
+            return 1.0;
+        #elif FOG_MODE == 1
+            return clamp((fogParams.z - d) / max(fogParams.z - fogParams.y, 0.0001), 0.0, 1.0);
+        #elif FOG_MODE == 2
+            return clamp(exp(-fogParams.w * d), 0.0, 1.0);
+        #else
+            float e = fogParams.w * d; return clamp(exp(-e * e), 0.0, 1.0);
+        #endif
         }
+        #if FOG_MODE == 0
+        #define FOGGED(c, p) (c)
+        #else
+        #define FOGGED(c, p) mix(fogAt(p), (c), fogKeep(p))
+        #endif
+
         """;
 
     // Untextured materials skip the texture fetch: on a software rasteriser it is a good part of a
@@ -173,7 +194,7 @@ internal static class RaylibShaderSources
             }
             #endif
             vec3 lit = base.rgb * light + sunColor * (spec * sunVis) + emission.rgb;
-            finalColor = vec4(mix(fogAt(fragPosition), lit, fogKeep(fragPosition)), base.a);
+            finalColor = vec4(FOGGED(lit, fragPosition), base.a);
         }
         """;
 
@@ -182,7 +203,7 @@ internal static class RaylibShaderSources
         void main() {
             vec4 base = ALBEDO * colDiffuse * fragColor;
             vec3 c = base.rgb + emission.rgb;
-            finalColor = vec4(mix(fogAt(fragPosition), c, fogKeep(fragPosition)), base.a);
+            finalColor = vec4(FOGGED(c, fragPosition), base.a);
         }
         """;
 
@@ -197,37 +218,49 @@ internal static class RaylibShaderSources
         """;
 
     /// <summary>A program's source with its feature switches turned on.</summary>
-    public static string With(string source, bool textured, bool pointLights = false, bool shadows = false, bool softShadows = false)
+    /// <summary>A program's source with its feature switches turned on; a fog mode of -1 leaves the mode to a uniform.</summary>
+    public static string With(string source, bool textured, bool pointLights = false, bool shadows = false, bool softShadows = false, int fogMode = -1)
     {
         string defines = (textured ? "#define TEXTURED\n" : "") + (pointLights ? "#define POINT_LIGHTS\n" : "")
-            + (shadows ? "#define SHADOWS\n" : "") + (shadows && softShadows ? "#define SOFT_SHADOWS\n" : "");
+            + (shadows ? "#define SHADOWS\n" : "") + (shadows && softShadows ? "#define SOFT_SHADOWS\n" : "")
+            + (fogMode >= 0 ? $"#define FOG_MODE {fogMode}\n" : "");
         return defines.Length == 0 ? source : source.Replace("#version 330\n", "#version 330\n" + defines);
     }
 
     public const string SkyVertex = "#version 330\n" + """
         in vec3 vertexPosition; in vec2 vertexTexCoord; in vec4 vertexColor;
+        uniform vec3 camRight; uniform vec3 camUp; uniform vec3 camForward; // scaled by the half extents at distance 1
+        out vec3 viewRay;
         // The quad comes in clip space and lands on the far plane: depth 1 passes only where nothing was drawn.
-        void main() { gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); }
+        // The unnormalised view ray is linear across the screen, so it interpolates exactly.
+        void main() {
+            viewRay = camForward + camRight * vertexPosition.x + camUp * vertexPosition.y;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+        }
         """;
 
-    /// <summary>Rebuilds each pixel's view ray from the camera basis and shades it by elevation.</summary>
+    /// <summary>
+    /// Shades each pixel's view ray by elevation. No pow, atan or sin per pixel: the rasteriser is
+    /// software and the sky can cover most of the screen.
+    /// </summary>
     public const string SkyFragment = "#version 330\n" + """
-        uniform vec4 viewport; // x, y, w, h in framebuffer pixels, origin bottom left
-        uniform vec3 camRight; uniform vec3 camUp; uniform vec3 camForward; // scaled by the half extents at distance 1
+        in vec3 viewRay;
         uniform vec3 horizon; uniform vec3 zenith; uniform vec3 ground; uniform vec3 sunDir; uniform vec3 sunColor;
-        uniform float rotation;
+        uniform vec2 rotation; // cosine and sine of the sky's turn
         out vec4 finalColor;
         void main() {
-            vec2 ndc = (gl_FragCoord.xy - viewport.xy) / viewport.zw * 2.0 - 1.0;
-            vec3 dir = normalize(camForward + camRight * ndc.x + camUp * ndc.y);
+            vec3 dir = normalize(viewRay);
             float e = dir.y;
-            vec3 c = e >= 0.0 ? mix(horizon, zenith, pow(clamp(e, 0.0, 1.0), 0.55)) : mix(horizon, ground, clamp(-e * 6.0, 0.0, 1.0));
-            // A faint band of brightness turned by the sky rotation keeps a moving sky from looking flat.
-            float a = atan(dir.x, dir.z) + rotation;
-            c += vec3(0.025) * (0.5 + 0.5 * sin(a * 3.0)) * clamp(1.0 - abs(e) * 3.0, 0.0, 1.0);
+            vec3 c = e >= 0.0 ? mix(horizon, zenith, sqrt(e)) : mix(horizon, ground, clamp(-e * 6.0, 0.0, 1.0));
+            // A faint band of brightness, sin(3 * heading), turned by the sky rotation, keeps a moving sky from looking flat.
+            float sn = (dir.x * rotation.x + dir.z * rotation.y) * inversesqrt(max(dir.x * dir.x + dir.z * dir.z, 1e-6));
+            c += vec3(0.025) * (0.5 + 0.5 * (3.0 * sn - 4.0 * sn * sn * sn)) * clamp(1.0 - abs(e) * 3.0, 0.0, 1.0);
             float s = max(dot(dir, -sunDir), 0.0);
             float s8 = s * s; s8 *= s8; s8 *= s8;
-            c += sunColor * (pow(s, 900.0) * 1.6 + s8 * 0.22); // the glow matches the fog's haze toward the sun
+            // The disc, s to the 896th by squaring; the glow matches the fog's haze toward the sun.
+            float s128 = s8 * s8; s128 *= s128; s128 *= s128; s128 *= s128;
+            float s256 = s128 * s128, s512 = s256 * s256;
+            c += sunColor * (s512 * s256 * s128 * 1.6 + s8 * 0.22);
             finalColor = vec4(c, 1.0);
         }
         """;

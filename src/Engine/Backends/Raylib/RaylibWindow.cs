@@ -153,7 +153,10 @@ internal sealed class RaylibBackend : IDisposable
         });
         Graphics.BlitHandler = scene.Blit;
         Graphics.ReleaseHandle = gpu.Release;
+        host.Scenes.sceneLoaded += OnSceneLoaded;
     }
+
+    private void OnSceneLoaded(Scene s, LoadSceneMode mode) => scene.RequestPrewarm();
 
     /// <summary>
     /// Queued screenshots, and the closing one, read from the finished frame before the swap: after
@@ -178,6 +181,7 @@ internal sealed class RaylibBackend : IDisposable
 
     public void Dispose()
     {
+        host.Scenes.sceneLoaded -= OnSceneLoaded;
         renderSystem.Dispose();
         guiSystem.Dispose();
         Graphics.BlitHandler = null;

@@ -170,6 +170,9 @@ public sealed class CPUTest : PerformanceTest
 public sealed class FpsTest : PerformanceTest
 {
     public float MaxFps = 58f;
+    /// <summary>Lifts the frame cap while measuring: capped, every device that reaches the cap scores the same.</summary>
+    public bool Uncapped;
+    [NotCopied] private int? cappedRate;
     [NotCopied] public float timer;
     [NotCopied] public float sumFps;
     [NotCopied] public float fpsCounter;
@@ -181,6 +184,11 @@ public sealed class FpsTest : PerformanceTest
     {
         isInit = true;
         timer = DetectingTime;
+        if (Uncapped && cappedRate == null)
+        {
+            cappedRate = Application.targetFrameRate;
+            Application.targetFrameRate = 1000;
+        }
     }
 
     protected override void Update()
@@ -209,8 +217,16 @@ public sealed class FpsTest : PerformanceTest
 
     public override void EndTesting()
     {
+        if (cappedRate is int rate) { Application.targetFrameRate = rate; cappedRate = null; }
         Result = absFps * 100f / MaxFps;
+        Debug.Log($"FpsTest: {absFps:0.0} fps, result {Result:0.0}");
         CallEndTestingEvent(Result, this);
+    }
+
+    protected override void OnDestroy()
+    {
+        // Leaving the scene mid-test gives the frame cap back.
+        if (cappedRate is int rate) { Application.targetFrameRate = rate; cappedRate = null; }
     }
 }
 

@@ -253,6 +253,33 @@ public class BenchmarkTests
         Assert.Equal(100f, result!.Value, 0);
     }
 
+    /// <summary>Capped, every device reaching the cap would score alike; the cap comes back when the test ends or its scene goes.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_uncapped_fps_test_lifts_the_frame_cap_only_while_it_measures(bool leaveEarly)
+    {
+        using var f = new FlowFixture();
+        int before = Application.targetFrameRate;
+        Application.targetFrameRate = 60;
+        try
+        {
+            var t = new GameObject("Fps").AddComponent<FpsTest>();
+            t.DetectingTime = 1f;
+            t.Uncapped = true;
+            bool ended = false;
+            t.EndTestingEvent += (_, _) => ended = true;
+            t.Init();
+            f.Host.Run(10, 1f / 100f);
+            Assert.True(Application.targetFrameRate > 60);
+            if (leaveEarly) EngineObject.Destroy(t.gameObject);
+            f.Host.Run(100, 1f / 100f);
+            Assert.Equal(!leaveEarly, ended);
+            Assert.Equal(60, Application.targetFrameRate);
+        }
+        finally { Application.targetFrameRate = before; }
+    }
+
     [Fact]
     public void Instantiate_test_keeps_at_most_its_limit_and_a_failing_template_does_not_stall_it()
     {
