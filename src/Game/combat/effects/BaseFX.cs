@@ -164,12 +164,18 @@ public class AreaVFX : BaseFX
     protected override void Start()
     {
         defaultRadius = currRadius = SampleCollider != null ? SampleCollider.radius : StartFromMin ? MinRadius : MaxRadius;
-        particleSystems.Clear();
-        foreach (var o in GameObjects)
-            if (o != null && o.GetComponent<ParticleSystem>() is { } ps) particleSystems.Add(ps);
+        Collect();
         if (DebugLog_AreaVFX && Game.Managers.GameManager.ShowDebugs) Debug.Log("AreaVFX " + name + " started");
         ApplyRadius(currRadius);
         effectIsActive = true;
+    }
+
+    // An area switched on with its object starts its visual before the visual's own start step.
+    private void Collect()
+    {
+        particleSystems.Clear();
+        foreach (var o in GameObjects)
+            if (o != null && o.GetComponent<ParticleSystem>() is { } ps) particleSystems.Add(ps);
     }
 
     /// <summary>Scales each particle object by the radius; an axis whose multiplier is 0 keeps a scale of 1.</summary>
@@ -205,6 +211,7 @@ public class AreaVFX : BaseFX
 
     public override void ActivateFX()
     {
+        if (particleSystems.Count == 0) Collect();
         currRadius = SampleCollider != null ? SampleCollider.radius : defaultRadius;
         ApplyRadius(currRadius);
         Each(particleSystems, p => p.Play());

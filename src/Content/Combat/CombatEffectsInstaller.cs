@@ -1,0 +1,49 @@
+using System.Numerics;
+using Cityborne.Content.GamePlay;
+using Cityborne.Engine;
+using Game.GlobalComponent;
+
+namespace Cityborne.Content.Combat;
+
+/// <summary>
+/// The hit visuals of the city, and the blast yard on the plaza left of the spawn: red barrels among
+/// crates and a dummy, a burning patch with a damage-meter dummy in it, and a crusher slab beside
+/// them for the rope to pull.
+/// </summary>
+public static class CombatEffectsInstaller
+{
+    /// <summary>Places in the spawn's frame (metres to its right, ahead).</summary>
+    public static readonly (float right, float forward)[] BarrelSpots = [(-8.8f, -0.7f), (-8.8f, 0.7f), (-9.6f, 0f)];
+    public static readonly (float right, float forward)[] CrateSpots = [(-11.5f, 1.5f), (-11.5f, -1.5f), (-12.2f, 0f)];
+    public static readonly (float right, float forward) DummySpot = (-10.4f, 0f), PatchSpot = (-5f, -5f), CrusherSpot = (-6f, 3.5f);
+    public const float CrusherRam = 2.6f;
+    public static readonly (float right, float forward) CrusherCrate = (-6f, 1.2f);
+
+    public static void Build(GamePlayRig rig)
+    {
+        _ = rig;
+        HitFxContent.Install();
+    }
+
+    public static void Start(GamePlayRig rig)
+    {
+        if (rig.SpawnPoint is { } spawn) PlaceYard(spawn);
+    }
+
+    public static Vector3 At(Transform spawn, (float right, float forward) p, float up = 0f) =>
+        spawn.position + spawn.right * p.right + spawn.forward * p.forward + Vector3.UnitY * up;
+
+    public static void PlaceYard(Transform spawn)
+    {
+        var pool = PoolManager.Instance;
+        foreach (var p in BarrelSpots) pool.GetFromPool(AreaTemplates.Barrel(), At(spawn, p, 0.02f), spawn.rotation).SetActive(true);
+        for (int i = 0; i < CrateSpots.Length; i++) LooseProps.Crate($"Yard crate {i}", At(spawn, CrateSpots[i], 0.47f), spawn.rotation, 0.9f);
+        TargetDummies.Make("Yard dummy", At(spawn, DummySpot), spawn.rotation * Quat.Euler(0f, 90f, 0f));
+        // The patch burns for as long as the city stands; the meter in it logs what it takes.
+        var patch = pool.GetFromPool(AreaTemplates.Of(AreaTemplates.FireUse with { Name = "YardFire", Duration = 0f }), At(spawn, PatchSpot), Quaternion.Identity);
+        patch.SetActive(true);
+        AreaTemplates.DpsDummy(At(spawn, PatchSpot), spawn.rotation * Quat.Euler(0f, 90f, 0f));
+        AreaTemplates.Crusher(At(spawn, CrusherSpot, 1.52f), spawn.rotation, -spawn.forward * CrusherRam);
+        LooseProps.Crate("Crusher crate", At(spawn, CrusherCrate, 0.47f), spawn.rotation, 0.9f);
+    }
+}

@@ -1,0 +1,45 @@
+using Cityborne.Engine;
+
+namespace Cityborne.Content.GamePlay;
+
+/// <summary>Blasts, patches, combos and powers played on the plaza from the player spawn, as a player would.</summary>
+public static class RigCombatScripts
+{
+    public const int LeftMouse = 0, RightMouse = 1;
+
+    public static RigStep[]? Named(string name) => name switch
+    {
+        "blast" => Blast,
+        _ => null,
+    };
+
+    private static RigStep Next() => new(0.4f, [], Wheel: -1f);
+
+    private static RigStep Previous() => new(0.4f, [], Wheel: 1f);
+
+    /// <summary>
+    /// Turn left to the blast yard, wheel round to the rockets and fire into the barrels: they blow up,
+    /// throw the crates and set the dummy alight, while the patch beside them burns its meter. Then back
+    /// to the fists, turn to the crusher and pull it with the rope: it rams the crate before it and slides back.
+    /// </summary>
+    public static readonly RigStep[] Blast =
+    [
+        new(1.0f, []),
+        new(0.67f, [], LookX: -1f),
+        // A step that way turns him too, so the camera stays there behind him.
+        new(0.3f, [KeyCode.W]),
+        Next(), Next(), Next(), Next(), Next(), Next(),
+        new(1.2f, []),
+        new(0.1f, [], LookX: -1f),
+        new(0.2f, []),
+        new(1.0f, [], Mouse: [LeftMouse]),
+        new(3.0f, []),
+        Previous(), Previous(), Previous(), Previous(), Previous(), Previous(),
+        new(1.0f, []),
+        new(0.35f, [], LookX: 1f),
+        new(0.1f, [], LookY: 1f),
+        new(0.2f, []),
+        new(0.4f, [], Mouse: [RightMouse]),
+        new(4.0f, []),
+    ];
+}
