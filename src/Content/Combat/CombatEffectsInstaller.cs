@@ -6,7 +6,7 @@ using Game.GlobalComponent;
 namespace Cityborne.Content.Combat;
 
 /// <summary>
-/// The hit visuals of the city, and the blast yard on the plaza left of the spawn: red barrels among
+/// The hit visuals and kill combos of the city, a ring of frail dummies behind the spawn, and the blast yard on the plaza left of the spawn: red barrels among
 /// crates and a dummy, a burning patch with a damage-meter dummy in it, and a crusher slab beside
 /// them for the rope to pull.
 /// </summary>
@@ -21,13 +21,16 @@ public static class CombatEffectsInstaller
 
     public static void Build(GamePlayRig rig)
     {
-        _ = rig;
         HitFxContent.Install();
+        ComboContent.Install(rig.Hud != null ? ComboContent.BuildHud(rig.Hud) : null);
+        if (rig.View != null) ComboContent.SpeedLines(rig.View.transform);
     }
 
     public static void Start(GamePlayRig rig)
     {
-        if (rig.SpawnPoint is { } spawn) PlaceYard(spawn);
+        if (rig.SpawnPoint is not { } spawn) return;
+        PlaceYard(spawn);
+        ComboContent.Ring(spawn);
     }
 
     public static Vector3 At(Transform spawn, (float right, float forward) p, float up = 0f) =>

@@ -19,7 +19,7 @@ public class DamageBurstCombo : BaseComboEffect
     protected override void Start()
     {
         base.Start();
-        linkedWeapon = GetComponent<SpecialWeaponComboController>()?.LinkedWeapon;
+        linkedWeapon = GetComponent<SpecialWeaponComboController>()?.LinkedWeapon ?? GetComponent<Weapon>();
         if (linkedWeapon != null) originalDamage = linkedWeapon.Damage;
     }
 

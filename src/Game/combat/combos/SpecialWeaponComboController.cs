@@ -35,14 +35,26 @@ public class SpecialWeaponComboController : Script
     [NotCopied] private PlayerDieManager? dieManager;
     [NotCopied] private Player? player;
 
+    // A weapon's controller listens only while its weapon is out: one put away would hide the meter of the weapon in hand.
+    protected override void OnEnable()
+    {
+        manager ??= ComboManager.Instance;
+        if (manager == null) return;
+        if (WeaponDependent) manager.WeaponComboEvent += OnCombo;
+        else manager.OverallComboEvent += OnCombo;
+    }
+
+    protected override void OnDisable()
+    {
+        if (manager == null) return;
+        manager.WeaponComboEvent -= OnCombo;
+        manager.OverallComboEvent -= OnCombo;
+    }
+
     protected override void Start()
     {
-        manager = ComboManager.Instance;
-        if (manager != null)
-        {
-            if (WeaponDependent) manager.WeaponComboEvent += OnCombo;
-            else manager.OverallComboEvent += OnCombo;
-        }
+        // The manager may have come after this controller was switched on.
+        if (manager == null) OnEnable();
         if (WeaponDependent && LinkedWeapon == null) LinkedWeapon = GetComponent<Weapon>();
         if (WeaponDependent && LinkedWeapon == null)
         {
@@ -57,11 +69,6 @@ public class SpecialWeaponComboController : Script
 
     protected override void OnDestroy()
     {
-        if (manager != null)
-        {
-            manager.WeaponComboEvent -= OnCombo;
-            manager.OverallComboEvent -= OnCombo;
-        }
         if (dieManager != null) dieManager.PlayerDiedEvent -= OnPlayerDie;
         if (player != null) player.PlayerGetInOutVehicleEvent -= OnPlayerEnterVehicle;
     }
