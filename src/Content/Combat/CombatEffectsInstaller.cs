@@ -6,7 +6,7 @@ using Game.GlobalComponent;
 namespace Cityborne.Content.Combat;
 
 /// <summary>
-/// The hit visuals and kill combos of the city, a ring of frail dummies behind the spawn, and the blast yard on the plaza left of the spawn: red barrels among
+/// The hit visuals, kill combos and button powers of the city, a ring of frail dummies behind the spawn, and the blast yard on the plaza left of the spawn: red barrels among
 /// crates and a dummy, a burning patch with a damage-meter dummy in it, and a crusher slab beside
 /// them for the rope to pull.
 /// </summary>
@@ -23,11 +23,13 @@ public static class CombatEffectsInstaller
     {
         HitFxContent.Install();
         ComboContent.Install(rig.Hud != null ? ComboContent.BuildHud(rig.Hud) : null);
+        if (rig.Hud != null) PowerContent.BuildHud(rig.Hud);
         if (rig.View != null) ComboContent.SpeedLines(rig.View.transform);
     }
 
     public static void Start(GamePlayRig rig)
     {
+        if (rig.Player != null) PowerContent.Equip(rig.Player);
         if (rig.SpawnPoint is not { } spawn) return;
         PlaceYard(spawn);
         ComboContent.Ring(spawn);

@@ -12,7 +12,7 @@ using static Game.Character.Combos.ComboManager;
 
 namespace Cityborne.Content.Combat;
 
-/// <summary>The combo meter on the HUD: a text and a draining bar under the top centre.</summary>
+/// <summary>The combo meter on the HUD: a text and a draining bar under the hero's bars.</summary>
 public sealed record ComboHudRefs(RectTransform Panel, Text Text, Slider Slider);
 
 /// <summary>
@@ -38,11 +38,12 @@ public static class ComboContent
 
     public static readonly Color SpeedAura = new(0.35f, 0.8f, 1f, 0.9f), RageAura = new(1f, 0.25f, 0.1f, 0.95f), Frail = new(0.8f, 0.55f, 0.5f);
     public const int RingCount = 10;
-    public const float RingDistance = 5f, FrailHealth = 30f;
+    public const float RingDistance = 5f, RingShift = 1.6f, FrailHealth = 30f;
 
     public static ComboHudRefs BuildHud(HudRefs hud)
     {
-        var panel = HudStyle.Box(hud.Canvas, "ComboPanel", new(0.5f, 1f), new(0.5f, 1f), new(520, 96), new(0, -104), HudStyle.Panel, 18f);
+        // Under the hero's bars, clear of the messages at the top centre.
+        var panel = HudStyle.Box(hud.Canvas, "ComboPanel", new(0f, 1f), new(0f, 1f), new(520, 96), new(28, -215), HudStyle.Panel, 18f);
         var text = HudStyle.Label(panel.rectTransform, "ComboText", "", 36, TextAnchor.MiddleCenter, HudStyle.Accent, new(0.5f, 1f), new(0.5f, 1f), new(500, 54), new(0, -6));
         var track = HudStyle.Box(panel.rectTransform, "ComboBar", new(0.5f, 0f), new(0.5f, 0f), new(460, 14), new(0, 16), HudStyle.Track, 7f);
         var fill = HudStyle.Box(track.transform, "Fill", new(0, 0.5f), new(0, 0.5f), Vector2.Zero, Vector2.Zero, HudStyle.Accent, 7f);
@@ -115,6 +116,8 @@ public static class ComboContent
     public static BaseComboVFX Aura(Transform hero, string name, Color colour)
     {
         var go = new GameObject(name);
+        // Made switched off: a particle system plays as it wakes, and the aura waits for its buff.
+        go.SetActive(false);
         go.transform.SetParent(hero, false);
         go.transform.localPosition = new Vector3(0f, 0.1f, 0f);
         go.transform.localRotation = Quat.Euler(-90f, 0f, 0f);
@@ -150,10 +153,11 @@ public static class ComboContent
         var vfx = go.AddComponent<BaseComboVFX>();
         vfx.ParticleEffects = [ring];
         vfx.OneshotParticles = [burst];
+        go.SetActive(true);
         return vfx;
     }
 
-    /// <summary>Streaks before the camera that come nearer as the hero speeds up.</summary>
+    /// <summary>Streaks round the view: out of sight at rest, drawn into it as the hero speeds up.</summary>
     public static SpeedEffect SpeedLines(Transform camera)
     {
         var go = new GameObject("SpeedLines");
@@ -163,7 +167,7 @@ public static class ComboContent
         for (int i = 0; i < 12; i++)
         {
             float a = i * MathF.Tau / 12f;
-            var line = CombatFx.Look(go.transform, PrimitiveType.Cube, new Vector3(MathF.Cos(a) * 2.6f, MathF.Sin(a) * 1.5f, fx.lineLocalZPos), new Vector3(0.02f, 0.02f, 3f), look);
+            var line = CombatFx.Look(go.transform, PrimitiveType.Cube, new Vector3(MathF.Cos(a) * 4.5f, MathF.Sin(a) * 2.6f, fx.lineLocalZPos), new Vector3(0.03f, 0.03f, 2f), look);
             fx.lines.Add(line.transform);
         }
         go.transform.localPosition = new Vector3(0f, 0f, fx.minZPos);
@@ -173,7 +177,8 @@ public static class ComboContent
     /// <summary>Ten frail dummies in a ring behind the spawn: one blast fells the lot.</summary>
     public static FrailDummy[] Ring(Transform spawn)
     {
-        var centre = spawn.position - spawn.forward * RingDistance;
+        // Beside the bench behind the spawn, not round it: it would stop the shots.
+        var centre = spawn.position - spawn.forward * RingDistance + spawn.right * RingShift;
         var list = new FrailDummy[RingCount];
         for (int i = 0; i < RingCount; i++)
         {

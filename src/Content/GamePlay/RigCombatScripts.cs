@@ -11,6 +11,7 @@ public static class RigCombatScripts
     {
         "blast" => Blast,
         "combo" => Combo,
+        "powers" => Powers,
         _ => null,
     };
 
@@ -67,5 +68,28 @@ public static class RigCombatScripts
         Previous(), Previous(), Previous(), Previous(), Previous(),
         new(2.5f, [KeyCode.W, KeyCode.LeftShift]),
         new(1.5f, []),
+    ];
+
+    /// <summary>
+    /// Turn right to the crates beside the spawn and use each button power in turn, as its key does: the
+    /// hand blast (1), the ultimate (2), the spirit ball (3), the beam held (5) and a fireball (6); the
+    /// HUD buttons fill while each rests.
+    /// </summary>
+    public static readonly RigStep[] Powers =
+    [
+        new(1.0f, []),
+        new(0.67f, [], LookX: 1f),
+        new(0.3f, [KeyCode.W]),
+        new(0.3f, []),
+        new(0.2f, [KeyCode.Alpha1]),
+        new(2.3f, []),
+        new(0.2f, [KeyCode.Alpha2]),
+        new(3.2f, []),
+        new(0.2f, [KeyCode.Alpha3]),
+        new(2.6f, []),
+        new(1.5f, [KeyCode.Alpha5]),
+        new(0.5f, []),
+        new(0.2f, [KeyCode.Alpha6]),
+        new(2.5f, []),
     ];
 }
