@@ -29,7 +29,7 @@ public class PowerCoolDownHandler : Script
     public void PowerLaunched()
     {
         if (resting) return;
-        if (!VirtualInput.ButtonExists(PowerString))
+        if (!Names(PowerString))
         {
             if (!warned) Debug.LogWarning($"{name}: the power button \"{PowerString}\" names no button");
             warned = true;
@@ -37,6 +37,10 @@ public class PowerCoolDownHandler : Script
         }
         StartCoroutine(Rest(press: true));
     }
+
+    /// <summary>Whether a power's name is an on-screen button or has a binding.</summary>
+    public static bool Names(string power) =>
+        !string.IsNullOrEmpty(power) && (VirtualInput.ButtonExists(power) || InputManager.For(EngineHost.Current).Has(power));
 
     private IEnumerator Rest(bool press)
     {
