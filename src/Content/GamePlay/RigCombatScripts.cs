@@ -61,7 +61,7 @@ public static class RigCombatScripts
         new(0.3f, [KeyCode.W]),
         Next(), Next(), Next(), Next(), Next(),
         new(1.2f, []),
-        new(0.25f, [], LookX: 1f),
+        new(0.12f, [], LookX: 1f),
         new(1.0f, [], Mouse: [LeftMouse]),
         .. Sweep(14),
         new(1.5f, []),
