@@ -142,6 +142,8 @@ public static class PowerContent
         fx.SuperPower3Aura = Burst("SpiritAura", Spirit, 40, 0.35f);
         var trail = CombatFx.Burst("SprintTrail", Trail, 0, 0.18f, 0.2f, 0.6f);
         var trailCopy = EngineObject.Instantiate(trail, root);
+        // The trail plays only while he sprints, not each time he is switched on.
+        if (trailCopy.GetComponent<ReplayOnEnable>() is { } replay) EngineObject.DestroyImmediate(replay);
         trailCopy.transform.localPosition = new Vector3(0f, height * 0.5f, -0.2f);
         var trailPs = trailCopy.GetComponentInChildren<ParticleSystem>()!;
         trailPs.loop = true;
