@@ -6,18 +6,18 @@ using Game.GlobalComponent;
 namespace Cityborne.Content.Combat;
 
 /// <summary>
-/// The hit visuals, kill combos and button powers of the city, a ring of frail dummies behind the spawn, and the blast yard on the plaza behind and left of the spawn: red barrels among
+/// The hit visuals, kill combos and button powers of the city, a ring of frail dummies behind the spawn, and the blast yard on the plaza left of the spawn: red barrels among
 /// crates and a dummy, a burning patch with a damage-meter dummy in it, and a crusher slab beside
 /// them for the rope to pull.
 /// </summary>
 public static class CombatEffectsInstaller
 {
     /// <summary>Places in the spawn's frame (metres to its right, ahead).</summary>
-    // The barrels lie south of the way west from the spawn, which the walks and climbs take; the crusher stands north of it.
-    // Close behind the plaza's own crates on the left, so a rocket that breaks them sets the barrels off.
-    public static readonly (float right, float forward)[] BarrelSpots = [(-4.2f, -3.2f), (-5f, -2.6f), (-5.2f, -3.6f)];
-    public static readonly (float right, float forward)[] CrateSpots = [(-6.6f, -2.6f), (-6.4f, -4.4f), (-7.4f, -3.5f)];
-    public static readonly (float right, float forward) DummySpot = (-6f, -5.4f), PatchSpot = (-5f, -8f), CrusherSpot = (-6f, 3.5f);
+    // Close behind the plaza's crates on the left, north of the way west that the walks and climbs take:
+    // a rocket that breaks the crates sets the barrels off.
+    public static readonly (float right, float forward)[] BarrelSpots = [(-4.2f, 1.9f), (-5f, 1.6f), (-4.8f, 2.6f)];
+    public static readonly (float right, float forward)[] CrateSpots = [(-6.5f, 2f), (-3.2f, 2.5f)];
+    public static readonly (float right, float forward) DummySpot = (-7.2f, 1.8f), PatchSpot = (-5f, -5f), CrusherSpot = (-6f, 3.5f);
     public const float CrusherRam = 2.6f;
     public static readonly (float right, float forward) CrusherCrate = (-6f, 1.2f);
 

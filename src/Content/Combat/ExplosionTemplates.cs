@@ -19,7 +19,7 @@ public static class ExplosionTemplates
 
     public static readonly Use RocketUse = new("RocketExplosion", 3f, 120f, 400f, true, false);
     public static readonly Use GrenadeUse = new("GrenadeExplosion", 5f, 150f, 600f, true, false);
-    public static readonly Use BarrelUse = new("BarrelExplosion", 4.5f, 200f, 900f, true, true);
+    public static readonly Use BarrelUse = new("BarrelExplosion", 4f, 200f, 900f, true, true);
     public static readonly Use[] Uses = [RocketUse, GrenadeUse, BarrelUse];
 
     /// <summary>People and loose things are hit; the city's walls and ground shield.</summary>

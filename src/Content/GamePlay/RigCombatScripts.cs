@@ -31,19 +31,18 @@ public static class RigCombatScripts
     public static readonly RigStep[] Blast =
     [
         new(1.0f, []),
-        new(0.85f, [], LookX: -1f),
+        new(0.67f, [], LookX: -1f),
         // A step that way turns him too, so the camera stays there behind him.
         new(0.3f, [KeyCode.W]),
         Next(), Next(), Next(), Next(), Next(), Next(),
         new(1.2f, []),
-        // Onto the foot of the barrels: a rocket that lands beside them sets them off as well.
-        new(0.1f, [], LookX: -1f, LookY: -0.6f),
+        new(0.1f, [], LookX: -1f),
         new(0.2f, []),
         new(1.0f, [], Mouse: [LeftMouse]),
         new(3.0f, []),
         Previous(), Previous(), Previous(), Previous(), Previous(), Previous(),
         new(1.0f, []),
-        new(0.4f, [], LookX: 1f),
+        new(0.35f, [], LookX: 1f),
         new(0.1f, [], LookY: 1f),
         new(0.2f, []),
         new(0.4f, [], Mouse: [RightMouse]),
