@@ -16,7 +16,7 @@ public static class CombatEffectsInstaller
     // Close behind the plaza's crates on the left, north of the way west that the walks and climbs take:
     // a rocket that breaks the crates sets the barrels off.
     public static readonly (float right, float forward)[] BarrelSpots = [(-4.2f, 1.9f), (-5f, 1.6f), (-4.8f, 2.6f)];
-    public static readonly (float right, float forward)[] CrateSpots = [(-6.5f, 2f), (-3.2f, 2.5f)];
+    public static readonly (float right, float forward)[] CrateSpots = [(-5.9f, 2.3f), (-3.2f, 2.5f)];
     public static readonly (float right, float forward) DummySpot = (-7.2f, 1.8f), PatchSpot = (-5f, -5f), CrusherSpot = (-6f, 3.5f);
     public const float CrusherRam = 2.6f;
     public static readonly (float right, float forward) CrusherCrate = (-6f, 1.2f);

@@ -15,8 +15,12 @@ public class DamageCollider : HitEntity
     // The first step of a contact hurts as well: the plate may be gone again before the next.
     protected override void OnCollisionEnter(Collision collision) => Touch(collision);
 
+    /// <summary>Whether touching it hurts now.</summary>
+    protected virtual bool Hurts => true;
+
     private void Touch(Collision collision)
     {
+        if (!Hurts) return;
         if (collision.rigidbody?.GetComponent<HitEntity>() is not { } victim || victim == this) return;
         var (point, normal) = collision.contactCount > 0 ? (collision.GetContact(0).point, collision.GetContact(0).normal) : (transform.position, Vector3.Zero);
         victim.OnHit(DamageType.Collision, this, victim.Faction == Faction.Player ? m_PlayerDamage : m_OtherDamage, point, normal, 0f);
@@ -51,6 +55,9 @@ public class DeadPlane : DamageCollider, IRopeActivable
         ActivatePosition = transform.position + m_ActivateOffset;
         ActivateDistance = m_ActivateOffset.Length();
     }
+
+    // At rest it is only a slab: it hurts while it travels.
+    protected override bool Hurts => State != ActiveState.Deactivate;
 
     public virtual void Activate(GameObject activator)
     {

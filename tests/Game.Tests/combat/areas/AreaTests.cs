@@ -170,4 +170,24 @@ public class AreaTests
         Assert.False(second.gameObject.activeSelf);
         Assert.Same(far, second.LastHitOwner);
     }
+
+    [Fact]
+    public void The_crusher_at_rest_hurts_nothing_that_leans_on_it()
+    {
+        using var f = new BlastFixture();
+        var go = new GameObject("Crusher") { layer = GameLayers.BigDynamic };
+        go.SetActive(false);
+        go.AddComponent<Rigidbody>().isKinematic = true;
+        go.AddComponent<BoxCollider>().size = new Vector3(3f, 0.4f, 3f);
+        var plane = go.AddComponent<DeadPlane>();
+        plane.m_ActivateOffset = new Vector3(0f, 0f, 3f);
+        plane.m_OtherDamage = 5f;
+        plane.ActivateSpeed = AnimationCurve.Constant(0f, 1f, 0.5f);
+        go.SetActive(true);
+        var riding = BlastFixture.Box<HitEntity>("Riding", 0f);
+        riding.transform.position = new Vector3(0f, 0.72f, 0f);
+        riding.gameObject.AddComponent<Rigidbody>().mass = 10f;
+        f.Run(1f);
+        Assert.Equal(1000f, riding.Health.Current);
+    }
 }
