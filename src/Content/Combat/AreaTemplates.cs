@@ -30,19 +30,7 @@ public static class AreaTemplates
     public const float BarrelHealth = 40f, BarrelHeight = 1.1f, BarrelRadius = 0.35f;
     public static readonly Color BarrelRed = new(0.72f, 0.12f, 0.08f), PlateSteel = new(0.35f, 0.36f, 0.38f);
 
-    private sealed class Holder
-    {
-        public readonly Dictionary<string, GameObject> made = new();
-    }
-
-    private static Holder H => EngineHost.Current.GetService(static _ => new Holder());
-
-    private static GameObject Once(string name, Func<GameObject> make)
-    {
-        var h = H;
-        if (!h.made.TryGetValue(name, out var t)) h.made[name] = t = make();
-        return t;
-    }
+    private static GameObject Once(string name, Func<GameObject> make) => TemplateCache.Once(name, make);
 
     public static GameObject Fire() => Of(FireUse);
     public static GameObject Electric() => Of(ElectricUse);
@@ -57,23 +45,14 @@ public static class AreaTemplates
         t.layer = GameLayers.IgnoreRaycast;
         t.AddComponent<Rigidbody>().isKinematic = true;
         t.AddComponent<SphereCollider>().radius = p.Radius;
-        var look = new GameObject("Look");
-        look.transform.SetParent(t.transform, false);
-        look.transform.localRotation = Quat.Euler(-90f, 0f, 0f);
-        var ps = look.AddComponent<ParticleSystem>();
-        ps.loop = true;
-        ps.playOnAwake = false;
-        ps.rateOverTime = 45f * p.Radius;
-        ps.simulationSpace = ParticleSystemSimulationSpace.World;
-        ps.maxParticles = 160;
-        ps.material = new Material(p.Look) { name = p.Name };
-        ps.startLifetime = new MinMaxCurve(0.4f, 0.9f);
-        ps.startSpeed = new MinMaxCurve(0.6f, 2f);
-        ps.startSize = new MinMaxCurve(0.5f, 1.1f);
-        ps.startColor = p.Colour;
-        ps.colorOverLifetime = new Gradient(p.Colour, p.Colour with { a = 0f });
-        ps.shapeType = ParticleSystemShapeType.Circle;
-        ps.shapeRadius = p.Radius * 0.9f;
+        var look = PowerBlast.Emitter(t, "Look", p.Look, ps =>
+        {
+            ps.loop = true; ps.playOnAwake = false; ps.rateOverTime = 45f * p.Radius; ps.maxParticles = 160;
+            ps.startLifetime = new MinMaxCurve(0.4f, 0.9f); ps.startSpeed = new MinMaxCurve(0.6f, 2f); ps.startSize = new MinMaxCurve(0.5f, 1.1f);
+            ps.startColor = p.Colour;
+            ps.colorOverLifetime = new Gradient(p.Colour, p.Colour with { a = 0f });
+            ps.shapeType = ParticleSystemShapeType.Circle; ps.shapeRadius = p.Radius * 0.9f;
+        }, lift: 0f).gameObject;
         var vfx = t.AddComponent<AreaVFX>();
         vfx.GameObjects = [look];
         vfx.SampleCollider = t.GetComponent<SphereCollider>();

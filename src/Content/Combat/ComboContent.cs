@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cityborne.Content.GamePlay;
 using Cityborne.Content.Hud;
 using Cityborne.Content.Props;
 using Cityborne.Engine;
@@ -116,44 +117,31 @@ public static class ComboContent
     public static BaseComboVFX Aura(Transform hero, string name, Color colour)
     {
         var go = new GameObject(name);
-        // Made switched off: a particle system plays as it wakes, and the aura waits for its buff.
         go.SetActive(false);
         go.transform.SetParent(hero, false);
-        go.transform.localPosition = new Vector3(0f, 0.1f, 0f);
-        go.transform.localRotation = Quat.Euler(-90f, 0f, 0f);
-        var ring = go.AddComponent<ParticleSystem>();
-        ring.loop = true;
-        ring.playOnAwake = false;
-        ring.rateOverTime = 40f;
-        ring.simulationSpace = ParticleSystemSimulationSpace.World;
-        ring.maxParticles = 120;
-        ring.material = new Material(Shader.additive) { name = name };
-        ring.startLifetime = new MinMaxCurve(0.5f, 0.9f);
-        ring.startSpeed = new MinMaxCurve(1.2f, 2.4f);
-        ring.startSize = new MinMaxCurve(0.12f, 0.26f);
-        ring.startColor = colour;
-        ring.colorOverLifetime = new Gradient(colour, colour with { a = 0f });
-        ring.shapeType = ParticleSystemShapeType.Circle;
-        ring.shapeRadius = 0.55f;
-        var puff = new GameObject("Puff");
-        puff.transform.SetParent(go.transform, false);
-        var burst = puff.AddComponent<ParticleSystem>();
-        burst.loop = false;
-        burst.playOnAwake = false;
-        burst.rateOverTime = 0f;
-        burst.simulationSpace = ParticleSystemSimulationSpace.World;
-        burst.maxParticles = 4;
-        burst.material = new Material(Shader.additive) { name = name + "Puff" };
-        burst.startLifetime = 0.35f;
-        burst.startSpeed = 0f;
-        burst.startSize = 3f;
-        burst.startColor = colour;
-        burst.colorOverLifetime = new Gradient(colour, colour with { a = 0f });
-        burst.sizeOverLifetime = MinMaxCurve.Linear((0f, 0.4f), (1f, 1.2f));
+        var ring = PowerBlast.Emitter(go, "Ring", Shader.additive, ps =>
+        {
+            ps.loop = true; ps.rateOverTime = 40f; ps.maxParticles = 120;
+            ps.startLifetime = new MinMaxCurve(0.5f, 0.9f); ps.startSpeed = new MinMaxCurve(1.2f, 2.4f); ps.startSize = new MinMaxCurve(0.12f, 0.26f);
+            ps.startColor = colour;
+            ps.colorOverLifetime = new Gradient(colour, colour with { a = 0f });
+            ps.shapeType = ParticleSystemShapeType.Circle; ps.shapeRadius = 0.55f;
+        }, lift: 0.1f);
+        var burst = PowerBlast.Emitter(go, "Puff", Shader.additive, ps =>
+        {
+            ps.maxParticles = 4;
+            ps.startLifetime = 0.35f; ps.startSpeed = 0f; ps.startSize = 3f;
+            ps.startColor = colour;
+            ps.colorOverLifetime = new Gradient(colour, colour with { a = 0f });
+            ps.sizeOverLifetime = MinMaxCurve.Linear((0f, 0.4f), (1f, 1.2f));
+        }, lift: 1f);
         var vfx = go.AddComponent<BaseComboVFX>();
         vfx.ParticleEffects = [ring];
         vfx.OneshotParticles = [burst];
         go.SetActive(true);
+        // The aura waits for its buff.
+        ring.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+        burst.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
         return vfx;
     }
 

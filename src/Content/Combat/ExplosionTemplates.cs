@@ -25,8 +25,6 @@ public static class ExplosionTemplates
     /// <summary>People and loose things are hit; the city's walls and ground shield.</summary>
     public static int AffectedMask => PlayerPowersBuilder.DragMask;
 
-    private sealed class Holder { public readonly Dictionary<string, GameObject> made = new(); public Transform? fire; }
-    private static Holder H => EngineHost.Current.GetService(static _ => new Holder());
 
     public static GameObject Rocket() => Of(RocketUse);
     public static GameObject Grenade() => Of(GrenadeUse);
@@ -34,11 +32,9 @@ public static class ExplosionTemplates
     /// <summary>The powers' blast (smash landing, beam, hand blast).</summary>
     public static GameObject Power() => PlayerPowersBuilder.ExplosionTemplate();
 
-    public static GameObject Of(Use use)
+    public static GameObject Of(Use use) => TemplateCache.Once(use.Name, () =>
     {
-        var h = H;
-        if (h.made.TryGetValue(use.Name, out var t)) return t;
-        t = GameObject.CreateTemplate(use.Name);
+        var t = GameObject.CreateTemplate(use.Name);
         var e = t.AddComponent<Explosion>();
         e.AffectedLayerMask = AffectedMask;
         e.ExplosionBlockerLayerMask = PlayerPowersBuilder.ExplosionBlockMask;
@@ -49,11 +45,11 @@ public static class ExplosionTemplates
         e.ForceMultipliers = new ForceMultipliers();
         e.ExplosionFxPrefab = PowerBlast.Template();
         if (use.Burns) e.BigFire = Fire();
-        return h.made[use.Name] = t;
-    }
+        return t;
+    });
 
     /// <summary>Flames that cling to what a blast set alight; the blast removes them after a few seconds.</summary>
-    public static Transform Fire() => H.fire ??= MakeFire("Fire", 1f);
+    public static Transform Fire() => TemplateCache.Once("Fire", () => MakeFire("Fire", 1f).gameObject).transform;
 
     public static Transform MakeFire(string name, float size)
     {

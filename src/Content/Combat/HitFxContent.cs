@@ -1,3 +1,4 @@
+using Cityborne.Content.GamePlay;
 using Cityborne.Engine;
 using Game.Character.Extras;
 
@@ -17,25 +18,16 @@ public static class HitFxContent
     private static T Make<T>(string name, Color colour, int count, float size, float speed, float life, Shader shader, float gravity) where T : BaseHitEffect
     {
         var go = new GameObject(name);
-        var child = new GameObject("Spray");
-        child.transform.SetParent(go.transform, false);
-        var ps = child.AddComponent<ParticleSystem>();
-        ps.loop = false;
-        ps.playOnAwake = false;
-        ps.duration = 0.05f;
-        ps.rateOverTime = 0f;
-        ps.simulationSpace = ParticleSystemSimulationSpace.World;
-        ps.maxParticles = count * 6;
-        ps.material = new Material(shader) { name = name };
-        ps.startLifetime = new MinMaxCurve(life * 0.6f, life);
-        ps.startSpeed = new MinMaxCurve(speed * 0.4f, speed);
-        ps.startSize = new MinMaxCurve(size * 0.5f, size);
-        ps.startColor = colour;
-        ps.colorOverLifetime = new Gradient(colour, colour with { a = 0f });
-        ps.gravityModifier = gravity;
-        ps.shapeType = ParticleSystemShapeType.Sphere;
-        ps.shapeRadius = 0.05f;
-        ps.bursts.Add(new ParticleBurst(0f, count));
+        PowerBlast.Emitter(go, "Spray", shader, ps =>
+        {
+            ps.playOnAwake = false; ps.duration = 0.05f; ps.maxParticles = count * 6;
+            ps.startLifetime = new MinMaxCurve(life * 0.6f, life); ps.startSpeed = new MinMaxCurve(speed * 0.4f, speed); ps.startSize = new MinMaxCurve(size * 0.5f, size);
+            ps.startColor = colour;
+            ps.colorOverLifetime = new Gradient(colour, colour with { a = 0f });
+            ps.gravityModifier = gravity;
+            ps.shapeType = ParticleSystemShapeType.Sphere; ps.shapeRadius = 0.05f;
+            ps.bursts.Add(new ParticleBurst(0f, count));
+        }, lift: 0f);
         return go.AddComponent<T>();
     }
 }

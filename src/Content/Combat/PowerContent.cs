@@ -31,13 +31,7 @@ public static class PowerContent
     public static int DamageLayers => GameLayers.Mask(GameLayers.Character, GameLayers.BigDynamic, GameLayers.SmallDynamic);
     public static int ExplodeLayers => GameLayers.Mask(GameLayers.Terrain, GameLayers.SimpleStaticObject, GameLayers.ComplexStaticObject);
 
-    private sealed class Holder { public readonly Dictionary<string, GameObject> made = new(); }
-    private static GameObject Once(string name, Func<GameObject> make)
-    {
-        var h = EngineHost.Current.GetService(static _ => new Holder());
-        if (!h.made.TryGetValue(name, out var t)) h.made[name] = t = make();
-        return t;
-    }
+    private static GameObject Once(string name, Func<GameObject> make) => TemplateCache.Once(name, make);
 
     /// <summary>The blast of a ball or of the hand blast, in the look given.</summary>
     public static GameObject Blast(string name, GameObject look, float range, float damage) => Once(name, () =>
