@@ -162,7 +162,7 @@ public static class CombatFx
             p = b;
         }
         p.Trail = flame;
-        p.ExplosionPrefab = PlayerPowersBuilder.ExplosionTemplate();
+        p.ExplosionPrefab = ExplosionTemplates.Rocket();
         p.ExplosionRange = 3f;
         p.ExplosionDamage = 120f;
         p.ExplosionForce = 400f;

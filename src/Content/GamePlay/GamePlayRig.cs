@@ -48,6 +48,7 @@ public sealed class GamePlayRig : Script
         new("vehicles", Build: Vehicles.VehicleInstaller.Build, Start: Vehicles.VehicleInstaller.Start),
         new("riders", Build: Vehicles.RidersInstaller.Build, Start: Vehicles.RidersInstaller.Start),
         new("brawl", Build: r => Npc.BrawlInstaller.Build(r), Start: Npc.BrawlInstaller.Start),
+        new("effects", Build: Combat.CombatEffectsInstaller.Build, Start: Combat.CombatEffectsInstaller.Start),
         new("traffic", Build: r => Cityborne.Content.City.TrafficInstaller.Build(r), Start: Cityborne.Content.City.TrafficInstaller.Start),
     ];
 

@@ -8,7 +8,8 @@ namespace Cityborne.Content.GamePlay;
 /// <summary>
 /// The city with the gameplay rig: play it with WASD, the mouse, Space and Shift. RIG_DEMO_SCRIPT=walk
 /// plays a short run by itself (turn, run, jump, sprint; "minute" a longer one, "map" opens the full map;
-/// rope, climb, fly, glide, smash, kick and beam the super-moves of <see cref="RigSuperScripts"/>) and quits
+/// rope, climb, fly, glide, smash, kick and beam the super-moves of <see cref="RigSuperScripts"/>; blast, powers
+/// and combo those of <see cref="RigCombatScripts"/>) and quits
 /// when it ends; RIG_DEMO_SHOTS=/some/prefix writes a screenshot every 2 s of game time while it plays
 /// (RIG_DEMO_SHOT_EVERY other seconds); RIG_DEMO_SEED picks another city. The median frame rate is printed at the end.
 /// </summary>
@@ -44,7 +45,7 @@ public static class RigScript
         "walk" => Walk,
         "minute" => Minute,
         "map" => [new(2f, []), new(0.1f, [KeyCode.Tab]), new(30f, [])],
-        _ => RigSuperScripts.Named(name) ?? RigWeaponScripts.Named(name) ?? Vehicles.VehicleScripts.Named(name) ?? City.TrafficScripts.Named(name),
+        _ => RigSuperScripts.Named(name) ?? RigWeaponScripts.Named(name) ?? Vehicles.VehicleScripts.Named(name) ?? RigCombatScripts.Named(name) ?? City.TrafficScripts.Named(name),
     };
 
     /// <summary>Turn right off the fountain, run down the street, jump, sprint, turn and run on.</summary>

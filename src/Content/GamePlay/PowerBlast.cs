@@ -145,7 +145,7 @@ public static class PowerBlast
         return t;
     }
 
-    internal static void Emitter(GameObject root, string name, Shader shader, Action<ParticleSystem> setUp, float lift)
+    internal static ParticleSystem Emitter(GameObject root, string name, Shader shader, Action<ParticleSystem> setUp, float lift)
     {
         var go = new GameObject(name);
         go.transform.SetParent(root.transform, false);
@@ -159,6 +159,7 @@ public static class PowerBlast
         ps.maxParticles = 64;
         ps.material = new Material(shader) { name = name };
         setUp(ps);
+        return ps;
     }
 }
 

@@ -163,6 +163,9 @@ public partial class Player
 
     private void Finish(bool isIn) => PlayerGetInOutVehicleEvent?.Invoke(isIn);
 
+    /// <summary>Tells the listeners the hero got into (true) or out of (false) a vehicle, for a vehicle that seats him by itself.</summary>
+    public void RaiseGetInOutVehicle(bool isIn) => Finish(isIn);
+
     /// <summary>Seats him at once: at the driver's door point, his hips on the seat.</summary>
     public void EnterToVehicleInstantly(DrivableVehicle vehicle)
     {

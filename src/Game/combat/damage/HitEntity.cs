@@ -111,8 +111,15 @@ public class HitEntity : Script
         SpecifficEffect(hitPos);
     }
 
-    /// <summary>The hit visual; shown by the hit-effect service once it exists.</summary>
-    public virtual void SpecifficEffect(Vector3 hitPos) { }
+    /// <summary>The scene's blood or sparks at the hit point, as the entity's kind asks.</summary>
+    public virtual void SpecifficEffect(Vector3 hitPos)
+    {
+        switch (HitEffect)
+        {
+            case HitEffectType.Blood: Game.Character.Extras.BloodHitEffect.Instance?.Emit(hitPos); break;
+            case HitEffectType.Sparks: Game.Character.Extras.SparksHitEffect.Instance?.Emit(hitPos); break;
+        }
+    }
 
     public virtual bool OnHealthPickUp(float hp)
     {

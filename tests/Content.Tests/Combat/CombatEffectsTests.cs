@@ -1,0 +1,94 @@
+using Cityborne.Content.Combat;
+using Cityborne.Content.GamePlay;
+using Cityborne.Content.Tests.GamePlay;
+using Cityborne.Engine;
+using Game.Character.Combos;
+using Game.Character.Superpowers;
+using Game.Effects;
+using Tavrik.Entity;
+using Xunit.Abstractions;
+
+namespace Cityborne.Content.Tests.Combat;
+
+public class CombatEffectsTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void Every_blast_area_and_trigger_table_is_sound_and_every_power_button_names_a_bound_button()
+    {
+        using var run = new RigRun();
+        foreach (var use in ExplosionTemplates.Uses)
+        {
+            var e = ExplosionTemplates.Of(use).GetComponent<Explosion>()!;
+            Assert.True(e.ExplosionRange > 0f && e.MaxDamage > 0f && e.MaxForce > 0f && e.AffectedLayerMask != 0, use.Name);
+            Assert.NotNull(e.ExplosionFxPrefab);
+        }
+        Assert.NotNull(ExplosionTemplates.Barrel().GetComponent<Explosion>()!.BigFire);
+        foreach (var p in AreaTemplates.Patches)
+        {
+            var area = AreaTemplates.Of(p).GetComponent<DamageOverTimeArea>()!;
+            Assert.True(area.TicPeriod > 0f && area.DamagePerTic > 0f && area.AffectedLayers != 0 && area.VisualEffects != null, p.Name);
+            Assert.True(area.GetComponent<Rigidbody>()!.isKinematic, p.Name + " must be seen by static entities");
+        }
+        Assert.NotNull(AreaTemplates.FireShell().GetComponent<Game.Weapons.EffectAreaProjectile>()!.AreaEffectPrefab);
+        Assert.NotNull(AreaTemplates.Barrel().GetComponent<EffectDyingHitEntity>()!.m_DeadEffectPrefab);
+
+        foreach (var table in new[] { ComboContent.OverallTable, ComboContent.WeaponTable })
+        {
+            var holder = new GameObject("Table");
+            Assert.All(table, r => Assert.True(r.Multiplier >= 1 && r.MaxStacks >= 1 && r.Duration >= 0f, r.Effect));
+            Assert.All(table, r => Assert.NotNull(ComboContent.Effect(holder, r)));
+        }
+        // One finisher, at the top of the overall table, so no buff outlives it.
+        var finisher = Assert.Single(ComboContent.OverallTable, r => r.Finisher);
+        Assert.Equal(ComboContent.OverallTable.Max(r => r.Multiplier), finisher.Multiplier);
+
+        Assert.All(PowerContent.Buttons, b => Assert.True(PowerCoolDownHandler.Names(b.PowerString), b.PowerString));
+        var hero = run.Rig.Player!;
+        Assert.NotNull(hero.GetComponent<SuperHeroEffects>()!.SuperPower3Start);
+        Assert.NotNull(hero.GetComponent<SuperHeroUlti>()!.BigBang);
+        Assert.NotNull(hero.GetComponent<FireBallAttack>()!.FireBall);
+    }
+
+    private static void Play(RigRun run, RigStep[] steps, Action each)
+    {
+        var script = new GameObject("Script").AddComponent<RigScriptPlayer>();
+        script.steps = steps;
+        int frames = (int)MathF.Ceiling(RigScript.Length(steps) / RigRun.Dt) + 30;
+        for (int i = 0; i < frames; i++)
+        {
+            run.Host.Step(RigRun.Dt);
+            each();
+        }
+    }
+
+    [Fact]
+    public void The_blast_script_burns_the_meter_and_pulls_the_crusher()
+    {
+        using var run = new RigRun();
+        var barrels = EngineObject.FindObjectsOfType<EffectDyingHitEntity>();
+        Assert.Equal(CombatEffectsInstaller.BarrelSpots.Length, barrels.Length);
+        var crusher = EngineObject.FindObjectOfType<DeadPlane>()!;
+        bool pulled = false;
+        Play(run, RigCombatScripts.Blast, () => pulled |= crusher.State != DeadPlane.ActiveState.Deactivate);
+        foreach (var l in run.Log.Entries.Where(e => e.Type != LogType.Log).Take(10)) output.WriteLine(l.Message);
+        Assert.True(pulled, "the rope never pulled the crusher");
+        Assert.Contains(run.Log.Entries, l => l.Message.StartsWith("Total damage: "));
+    }
+
+    [Fact]
+    public void The_powers_script_uses_each_power_and_each_hud_button_rests_and_the_combo_script_builds_a_streak()
+    {
+        using var run = new RigRun();
+        var buttons = EngineObject.FindObjectsOfType<PowerCoolDownHandler>();
+        Assert.Equal(PowerContent.Buttons.Length, buttons.Length);
+        var rested = new HashSet<string>();
+        Play(run, RigCombatScripts.Powers, () => { foreach (var b in buttons) if (b.Resting) rested.Add(b.PowerString); });
+        Assert.Equal(PowerContent.Buttons.Select(b => b.PowerString).OrderBy(s => s), rested.OrderBy(s => s));
+
+        var combos = ComboManager.Instance!;
+        int best = 0;
+        Play(run, RigCombatScripts.Combo, () => best = Math.Max(best, combos.OverallComboInfo.ComboMultiplier));
+        output.WriteLine($"best streak X{best}");
+        Assert.True(best >= 5, $"the streak reached only X{best}");
+    }
+}
