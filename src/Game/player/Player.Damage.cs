@@ -162,12 +162,17 @@ public partial class Player
         cameras.SetMode(Type2.Dead);
     }
 
+    /// <summary>The point on him the camera follows while he is on his feet; he himself when none is set.</summary>
+    [NotCopied] public Transform? CameraPoint;
+
+    public Transform CameraFollowPoint => CameraPoint != null ? CameraPoint : transform;
+
     /// <summary>The camera back on the hero in its start mode and configuration, after a ragdoll or a death.</summary>
     public void CameraBackOnHero()
     {
         var cameras = CameraManager.Instance;
         if (cameras == null) return;
-        cameras.SetCameraTarget(transform);
+        cameras.SetCameraTarget(CameraFollowPoint);
         cameras.ResetCameraMode();
         cameras.ActivateModeOnStart?.SetCameraConfigMode(DefaultCameraConfig);
         cameras.GetCurrentCameraMode()?.Reset();

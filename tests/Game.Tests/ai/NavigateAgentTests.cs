@@ -250,6 +250,24 @@ public class NavigateAgentTests
     }
 
     [Fact]
+    public void A_pooled_agent_placed_elsewhere_brings_no_obstacle_it_sensed_before()
+    {
+        using var f = new AgentFixture();
+        f.SenseCrates();
+        var crate = AgentFixture.Box(new Vector3(1.2f, 0.5f, 0f), Vector3.One);
+        f.Run(0.04f);
+        Assert.Equal([crate.GetComponent<Collider>()!], f.agent.CollisionColliders);
+        f.agent.gameObject.SetActive(false);
+        f.agent.transform.position = new Vector3(-15f, 0f, -15f);
+        f.agent.gameObject.SetActive(true);
+        f.Run(0.04f);
+        Assert.Empty(f.agent.CollisionColliders);
+        f.agent.SetDestination(new Vector3(-5f, 0f, -15f));
+        f.Run(0.1f);
+        Assert.False(f.agent.IsSideStepping);
+    }
+
+    [Fact]
     public void Boxed_in_on_every_side_the_side_step_picks_nothing_and_keeps_the_destination()
     {
         using var f = new AgentFixture();

@@ -74,6 +74,26 @@ public class RagdollCameraTests
         Assert.True(vp.Z > 0f && vp.X is > 0f and < 1f && vp.Y is > 0f and < 1f, $"the hero is off screen ({vp})");
     }
 
+    [Fact]
+    public void Back_on_his_feet_or_alive_again_the_camera_follows_the_point_on_him_it_followed_before()
+    {
+        using var f = new CameraPlayerFixture();
+        var w = f.world;
+        var chest = new GameObject("Chest").transform;
+        chest.SetParent(w.player.transform, false);
+        chest.localPosition = new Vector3(0f, 1.45f, 0f);
+        w.player.CameraPoint = chest;
+        f.cameras.SetCameraTarget(chest);
+        Throw(w, new Vector3(0f, 0f, 25f));
+        Assert.True(w.RunUntil(() => w.player.CurrentRagdoll != null, 1f), "the crate did not knock him down");
+        Assert.True(w.RunUntil(() => w.player.gameObject.activeSelf, 12f), "he never got up");
+        Assert.Same(chest, f.cameras.CameraTarget);
+
+        w.player.OnHit(DamageType.Instant, null, 10f * w.player.Health.Max, w.Position, Vector3.UnitY, 0f);
+        w.player.Resurrect();
+        Assert.Same(chest, f.cameras.GetCurrentCameraMode()!.Target);
+    }
+
     [Theory]
     [InlineData(false)] // killed standing
     [InlineData(true)]  // killed while knocked down

@@ -80,7 +80,10 @@ public sealed class NavigateAgent : Script
     protected override void OnDisable()
     {
         m_currentCoroutine?.Stop();
+        // Nothing tells the agent what it leaves behind while off: sensed anew once placed again.
         sense?.Forget();
+        dynamicColliders.Clear();
+        collisionCollisers.Clear();
     }
 
     // ---- properties ----------------------------------------------------------------------------

@@ -15,6 +15,7 @@ public sealed class MeleeDamageTrigger : Script
     [NotCopied] private readonly List<HitEntity> hitedObjectsList = new();
     [NotCopied] private readonly Collider[] overlaps = new Collider[32];
     [NotCopied] private readonly HashSet<Collider> touched = new();
+    [NotCopied] private readonly HashSet<HitEntity> sparked = new();
 
     public bool Armed => DamageTrigger != null && DamageTrigger.enabled;
     public IReadOnlyList<HitEntity> HitVictims => hitedObjectsList;
@@ -33,6 +34,7 @@ public sealed class MeleeDamageTrigger : Script
         {
             hitedObjectsList.Clear();
             touched.Clear();
+            sparked.Clear();
             // The owner may change between arming (a pooled weapon changes hands).
             owner = GetComponentInParent<HitEntity>();
             TouchOverlapping();
@@ -67,10 +69,12 @@ public sealed class MeleeDamageTrigger : Script
         var victim = other.GetComponentInParent<HitEntity>();
         // The blow sweeps its holder's own body too: that is no hit and sparks nothing.
         if (victim != null && victim == owner) return;
-        if (HitParticle != null && PoolManager.InstanceOrNull is { } pool)
+        // One spark per body a blow meets, however many limbs it sweeps; a sensor volume is no body.
+        bool sparks = victim != null ? !hitedObjectsList.Contains(victim) && !sparked.Contains(victim) : !other.isTrigger;
+        if (sparks && HitParticle != null && PoolManager.InstanceOrNull != null)
         {
-            var fx = pool.GetFromPool(HitParticle.gameObject, transform.position, Quaternion.Identity);
-            pool.ReturnToPoolWithDelay(fx, ShotFxPool.LifeTime);
+            ShotFxPool.TryTake(HitParticle.gameObject, transform.position);
+            if (victim != null) sparked.Add(victim);
         }
         if (victim == null || victim == owner || hitedObjectsList.Contains(victim)) return;
         if (DebugLog && Game.Managers.GamePlayManager.ShowDebugs) Debug.Log("Boom");

@@ -55,4 +55,12 @@ public static class ShotFxPool
         pool.ReturnToPoolWithDelay(fx, LifeTime);
         return fx;
     }
+
+    /// <summary>As <see cref="Take"/>, or none while every copy is out: a look is never worth the shot or blow it dresses.</summary>
+    public static GameObject? TryTake(GameObject template, Vector3 at)
+    {
+        var pool = PoolManager.Instance;
+        if (pool.ConfigOf(template) is { } c && pool.VacantCount(template) == 0 && c.ItemsInUse >= c.MaximumCount) return null;
+        return Take(template, at);
+    }
 }

@@ -76,6 +76,41 @@ public class MeleeTests
     }
 
     [Fact]
+    public void A_blow_sparks_once_for_a_victim_of_many_colliders_and_not_on_sensors_and_a_full_spark_pool_never_costs_the_hit()
+    {
+        using var f = new WeaponsFixture();
+        var owner = WeaponsFixture.Entity<HitEntity>("Owner", Vector3.Zero, Faction.Player);
+        var victim = WeaponsFixture.Entity<HitEntity>("Victim", new Vector3(0f, 0f, 1.2f), radius: 0.3f);
+        // Limbs of one body and a sensor volume, all within the blade's reach.
+        for (int i = 0; i < 3; i++)
+        {
+            var limb = new GameObject("Limb" + i).AddComponent<SphereCollider>();
+            limb.radius = 0.1f;
+            limb.transform.SetParent(victim.transform, false);
+            limb.transform.localPosition = new Vector3(0.1f * i, 1f, 0f);
+        }
+        var sensor = new GameObject("Sensor").AddComponent<SphereCollider>();
+        sensor.isTrigger = true;
+        sensor.radius = 1f;
+        sensor.transform.position = new Vector3(0f, 1f, 1f);
+        var (blade, trigger, hits) = Blade(owner);
+        var spark = GameObject.CreateTemplate("Spark");
+        trigger.HitParticle = spark.transform;
+        var pool = PoolManager.Instance;
+        f.Run(0.1f);
+        blade.MeleeAttack(MeleeAttackState.StabRight1);
+        f.Run(0.6f);
+        Assert.Equal([victim], hits);
+        Assert.Equal(1, pool.ConfigOf(spark)!.ItemsInUse);
+
+        // Every spark out at once: the next blow still lands, without a spark.
+        while (pool.ConfigOf(spark)!.ItemsInUse < pool.ConfigOf(spark)!.MaximumCount) pool.GetFromPool(spark);
+        blade.MeleeAttack(MeleeAttackState.StabRight1);
+        f.Run(0.6f);
+        Assert.Equal([victim, victim], hits);
+    }
+
+    [Fact]
     public void Attack_speed_shortens_pause_and_blows_and_a_slower_stat_later_changes_nothing()
     {
         using var f = new WeaponsFixture();
