@@ -36,14 +36,14 @@ public static class VehicleScripts
         status.OnHit(Game.Character.CharacterController.DamageType.Instant, null, status.Health.Max * (1f - WrittenOffHealth) * 0.5f, car.transform.position, Vector3.UnitY, 0f);
     }
 
-    /// <summary>Off to his left past the crates, beside the fountain, side on to him.</summary>
-    public static readonly (float Right, float Forward, float Yaw)[] WreckSpots = [(-6.5f, 3f, 0f)];
+    /// <summary>Behind him on his right past the crates, clear of the blast yard on his left and the ring of dummies behind.</summary>
+    public static readonly (float Right, float Forward, float Yaw)[] WreckSpots = [(7.5f, -4.2f, 0f)];
 
-    /// <summary>Turn the view to the parked car on his left and fire the energy beam at it until it blows up, then watch the wreck go.</summary>
+    /// <summary>Turn the view to the parked car behind him on his right and fire the energy beam at it until it blows up, then watch the wreck go.</summary>
     public static readonly RigStep[] Wreck =
     [
         new(1.0f, []),
-        new(0.5f, [], LookX: -1f),
+        new(0.9f, [], LookX: 1f),
         new(0.3f, []),
         new(0.2f, [KeyCode.Alpha4]),
         new(4.0f, []),
