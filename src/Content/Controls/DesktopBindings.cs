@@ -100,8 +100,6 @@ public static class DesktopBindings
         ("Crouch", "Crouch"),
         ("Attack", "Fire"),
         ("Aim", "Aim"),
-        ("Punches", "Jab"),
-        ("", "Cross"),
         ("Rope / launcher", "ShootRope"),
         ("Get in / out", "Interact"),
         ("Wall: climb up / down", "Vertical"),
@@ -130,8 +128,11 @@ public static class DesktopBindings
         ("This help", "Help"),
     ];
 
-    /// <summary>Bound names the help leaves out: the second half of a pair listed above, and menu navigation.</summary>
-    public static readonly string[] NotInHelp = ["Vertical_R", "Mouse Y", "Mouse ScrollWheel", "Submit", "Cancel"];
+    /// <summary>
+    /// Bound names the help leaves out: the second half of a pair listed above, menu navigation, and the two
+    /// melee inputs the hero's input slots carry but nothing acts on (fists strike on Attack, the kick on its own key).
+    /// </summary>
+    public static readonly string[] NotInHelp = ["Vertical_R", "Mouse Y", "Mouse ScrollWheel", "Submit", "Cancel", "Jab", "Cross"];
 
     /// <summary>
     /// The help rows for the bindings in force: <see cref="Help"/> first, then every other bound name, each
