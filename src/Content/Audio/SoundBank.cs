@@ -105,6 +105,8 @@ public static class SoundBank
         One("Crash", () => Impacts.Crash(305));
         Loop("Siren", () => Vehicles.Siren(306));
         One("DoorClose", () => Cues.CloseDoor(307));
+        Loop("Rotor", () => Vehicles.Rotor(308));
+        Loop("TankEngine", () => Vehicles.EngineLoop(16f, 309));
 
         // Interface, rewards and quests.
         One("UiClick", () => Cues.UiClick(400));

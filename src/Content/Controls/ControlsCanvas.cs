@@ -127,10 +127,10 @@ public static class ControlsCanvas
 
     private static ControlPanel Tank(Component parent)
     {
-        var p = Panel<ControlPanel>(parent, "Tank", ControlsType.Tank);
+        var p = Panel<TankControlPanel>(parent, "Tank", ControlsType.Tank);
         LookPad(p);
         Stick(p, "MoveStick", BottomLeft, new(300, 260));
-        HoldButton(p, "Fire", "FIRE", BottomRight, new(-200, 200), "Fire", 210);
+        p.ReloadIndicator = ReloadRing(HoldButton(p, "Fire", "FIRE", BottomRight, new(-200, 200), "Fire", 210), 210);
         VehicleButtons(p, "GetOutButton", "GET OUT", getShown: true);
         return p;
     }
@@ -161,26 +161,39 @@ public static class ControlsCanvas
 
     private static ControlPanel Copter(Component parent)
     {
-        var p = Panel<ControlPanel>(parent, "Copter", ControlsType.Copter);
+        var p = Panel<HelicopterControlPanel>(parent, "Copter", ControlsType.Copter);
         LookPad(p);
         Stick(p, "MoveStick", BottomLeft, new(300, 260));
         AxisButtons(p, "UpDown", "Vertical_Heli", ("UP", 1f, BottomRight, new(-620, 330)), ("DOWN", -1f, BottomRight, new(-620, 140)));
         HoldButton(p, "Fire", "GUN", BottomRight, new(-200, 200), "Fire", 210);
-        HoldButton(p, "Fire2", "ROCKET", BottomRight, new(-420, 160), "Fire2", 150);
+        p.ReloadIndicator = ReloadRing(HoldButton(p, "Fire2", "ROCKET", BottomRight, new(-420, 160), "Fire2", 150), 150);
         VehicleButtons(p, "GetOutButton", "GET OUT", getShown: true);
         return p;
     }
 
     private static ControlPanel Mech(Component parent)
     {
-        var p = Panel<ControlPanel>(parent, "Mech", ControlsType.Mech);
+        var p = Panel<MechControlPanel>(parent, "Mech", ControlsType.Mech);
         LookPad(p);
         Stick(p, "MoveStick", BottomLeft, new(300, 260));
-        HoldButton(p, "RotateLeft", "TURN\nLEFT", BottomLeft, new(150, 560), "TurnLeft", 130);
-        HoldButton(p, "RotateRight", "TURN\nRIGHT", BottomLeft, new(450, 560), "TurnRight", 130);
+        var left = HoldButton(p, "RotateLeft", "TURN\nLEFT", BottomLeft, new(150, 560), "TurnLeft", 130);
+        var right = HoldButton(p, "RotateRight", "TURN\nRIGHT", BottomLeft, new(450, 560), "TurnRight", 130);
+        p.ToSideRotationButtons = [left.gameObject, right.gameObject];
         HoldButton(p, "Fire", "GUN", BottomRight, new(-200, 200), "Fire", 210);
-        HoldButton(p, "Fire2", "ROCKET", BottomRight, new(-420, 160), "Fire2", 150);
+        p.ReloadIndicator = ReloadRing(HoldButton(p, "Fire2", "ROCKET", BottomRight, new(-420, 160), "Fire2", 150), 150);
         VehicleButtons(p, "GetOutButton", "GET OUT", getShown: true);
         return p;
+    }
+
+    /// <summary>A ring over a gun button that fills as its launcher reloads.</summary>
+    private static Image ReloadRing(Component button, float diameter)
+    {
+        var ring = Disc(button, "ReloadIndicator", new(0.5f), diameter + 16, Vector2.Zero, new Color(1f, 0.8f, 0.25f, 0.55f));
+        ring.type = Image.Type.Filled;
+        ring.fillMethod = Image.FillMethod.Radial360;
+        ring.fillOrigin = (int)Image.Origin360.Top;
+        ring.raycastTarget = false;
+        ring.transform.SetAsFirstSibling();
+        return ring;
     }
 }

@@ -20,6 +20,7 @@ public static class GamePlayRigDemo
         int seed = int.TryParse(Environment.GetEnvironmentVariable("RIG_DEMO_SEED"), out var s) ? s : CityScene.DefaultSeed;
         var city = CityScene.Create(seed, navigation: true);
         var rig = GamePlayRig.Build(scene, city);
+        Vehicles.ArmedVehiclesInstaller.ForScript(Environment.GetEnvironmentVariable("RIG_DEMO_SCRIPT"), rig);
         if (Environment.GetEnvironmentVariable("RIG_DEMO_SCRIPT") == "car") Vehicles.VehicleInstaller.ParkBesideSpawnSoon(rig);
         var meter = new GameObject("FrameRate").AddComponent<FrameRateMeter>();
         meter.label = "GamePlayRigDemo";
@@ -51,7 +52,7 @@ public static class RigScript
         "walk" => Walk,
         "minute" => Minute,
         "map" => [new(2f, []), new(0.1f, [KeyCode.Tab]), new(30f, [])],
-        _ => RigSuperScripts.Named(name) ?? RigWeaponScripts.Named(name) ?? Vehicles.VehicleScripts.Named(name),
+        _ => RigSuperScripts.Named(name) ?? RigWeaponScripts.Named(name) ?? Vehicles.VehicleScripts.Named(name) ?? Vehicles.ArmedVehicleScripts.Named(name),
     };
 
     /// <summary>Turn right off the fountain, run down the street, jump, sprint, turn and run on.</summary>

@@ -48,6 +48,7 @@ public static class VehicleInstaller
         Equip(rig.Player!);
         WireButtons();
         if (rig.City is { } city) ParkAtSpawns(city);
+        ArmedVehiclesInstaller.Start(rig);
     }
 
     /// <summary>

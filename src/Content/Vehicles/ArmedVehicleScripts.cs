@@ -1,0 +1,39 @@
+using Cityborne.Content.GamePlay;
+using Cityborne.Engine;
+
+namespace Cityborne.Content.Vehicles;
+
+/// <summary>Scripted play with the armed machines: the rig demo and the end-to-end tests share them.</summary>
+public static class ArmedVehicleScripts
+{
+    public const int LeftMouse = 0, RightMouse = 1;
+
+    public static RigStep[]? Named(string name) => name switch
+    {
+        "copter" => Copter,
+        _ => null,
+    };
+
+    /// <summary>
+    /// E at the harbour helicopter's door; the cabin closes and the rotor spins up until it can lift; up,
+    /// round toward downtown and over it; the minigun and the rockets at the street; out above the avenue.
+    /// </summary>
+    public static readonly RigStep[] Copter =
+    [
+        new(1.0f, []),
+        new(0.2f, [KeyCode.E]),
+        new(15.0f, []),
+        new(3.5f, [KeyCode.Space]),
+        new(2.0f, []),
+        new(1.2f, [], LookX: 1f),
+        new(12.0f, [KeyCode.W]),
+        new(2.5f, [KeyCode.S]),
+        new(2.0f, []),
+        new(0.8f, [], LookY: 0.6f),
+        new(3.0f, [], Mouse: [LeftMouse]),
+        new(3.0f, [], Mouse: [RightMouse]),
+        new(3.0f, [], Mouse: [LeftMouse, RightMouse]),
+        new(0.2f, [KeyCode.E]),
+        new(7.0f, []),
+    ];
+}
