@@ -11,6 +11,7 @@ public static class ArmedVehicleScripts
     public static RigStep[]? Named(string name) => name switch
     {
         "copter" => Copter,
+        "tank" => Tank,
         _ => null,
     };
 
@@ -35,5 +36,26 @@ public static class ArmedVehicleScripts
         new(3.0f, [], Mouse: [LeftMouse, RightMouse]),
         new(0.2f, [KeyCode.E]),
         new(7.0f, []),
+    ];
+
+    /// <summary>
+    /// E beside the harbour tank; along the quay, a stop; the view swings left and back and the turret after
+    /// it; a shell at the car parked ahead, and another.
+    /// </summary>
+    public static readonly RigStep[] Tank =
+    [
+        new(1.0f, []),
+        new(0.2f, [KeyCode.E]),
+        new(2.0f, []),
+        new(1.2f, [KeyCode.W]),
+        new(2.5f, []),
+        new(0.6f, [], LookX: -1f),
+        new(2.0f, []),
+        new(0.6f, [], LookX: 1f),
+        new(2.5f, []),
+        new(0.3f, [], Mouse: [LeftMouse]),
+        new(3.0f, []),
+        new(0.3f, [], Mouse: [LeftMouse]),
+        new(4.0f, []),
     ];
 }

@@ -14,9 +14,12 @@ namespace Cityborne.Content.Vehicles;
 /// </summary>
 public static class ArmedVehiclesInstaller
 {
-    public const string HarbourHelicopterName = "HarbourHelicopter", RoofHelicopterName = "RoofHelicopter";
+    public const string HarbourHelicopterName = "HarbourHelicopter", RoofHelicopterName = "RoofHelicopter", HarbourTankName = "HarbourTank";
+    public const string TargetCarName = "TankTarget";
+    /// <summary>How far ahead of the tank the tank run's target car stands on the quay.</summary>
+    public const float TargetCarAhead = 30f;
     /// <summary>Along the quay from the city's first line: clear of the lamps, the barriers and the metro stairs.</summary>
-    public const float HarbourHelicopterX = 256f;
+    public const float HarbourHelicopterX = 256f, HarbourTankX = 176f;
     /// <summary>Roof props nearer than this to a roof's middle keep the helicopter off that roof.</summary>
     public const float RoofClearance = 8f;
     public const float MinRoofSide = 16f;
@@ -27,20 +30,25 @@ public static class ArmedVehiclesInstaller
     public static string? BesideFor(string? script) => script switch
     {
         "copter" => HarbourHelicopterName,
+        "tank" => HarbourTankName,
         _ => null,
     };
 
     public static void ForScript(string? script, GamePlayRig rig)
     {
-        if (BesideFor(script) is { } name) new GameObject("HeroToVehicle").AddComponent<StandAtDoorSoon>().VehicleName = name;
         _ = rig;
+        if (BesideFor(script) is not { } name) return;
+        var stand = new GameObject("HeroToVehicle").AddComponent<StandAtDoorSoon>();
+        stand.VehicleName = name;
+        stand.TargetAhead = script == "tank" ? TargetCarAhead : 0f;
     }
 
     public static void Start(GamePlayRig rig)
     {
         FrameTheMachines();
         if (rig.City is not { } city) return;
-        VehicleSpot.Place(HelicopterBody.Template, HarbourSpot(city), 90f, HarbourHelicopterName);
+        VehicleSpot.Place(HelicopterBody.Template, HarbourSpot(city, HarbourHelicopterX), 90f, HarbourHelicopterName);
+        VehicleSpot.Place(TankBody.Template, HarbourSpot(city, HarbourTankX), 90f, HarbourTankName);
         if (RoofSpot(city) is { } roof) VehicleSpot.Place(HelicopterBody.Template, roof, 0f, RoofHelicopterName);
     }
 
@@ -61,14 +69,16 @@ public static class ArmedVehiclesInstaller
             config.SetFloat(mode, "DefaultYRotation", pitch);
             config.SetVector3(mode, "TargetOffset", new Vector3(0f, height, 0f));
         }
+        // The helicopter turns after the view: a view that swung back behind it would hold it on its course.
+        config.SetBool("Helicopter", "AutoReset", false);
     }
 
     /// <summary>On the quay between the harbour road and the water, nose along the quay.</summary>
-    public static Vector3 HarbourSpot(CityLayout city)
+    public static Vector3 HarbourSpot(CityLayout city, float alongQuay)
     {
         float roadEdge = city.Lines[0] - CityGenerator.HalfRoadWidth(city.LineKinds[0]);
         float water = city.Water.First(w => w.Name == "Harbour").Area.MaxZ;
-        return new Vector3(city.Lines[0] + HarbourHelicopterX, CityGenerator.SidewalkTop, (roadEdge + water) * 0.5f);
+        return new Vector3(city.Lines[0] + alongQuay, CityGenerator.SidewalkTop, (roadEdge + water) * 0.5f);
     }
 
     /// <summary>The middle of the widest downtown roof with nothing standing near it; none when no roof fits.</summary>
@@ -93,6 +103,8 @@ public static class ArmedVehiclesInstaller
     public sealed class StandAtDoorSoon : Script
     {
         public string VehicleName = "";
+        /// <summary>When above 0, a car is parked this far ahead of the vehicle as a target.</summary>
+        public float TargetAhead;
         [NotCopied] private int steps;
 
         protected override void FixedUpdate()
@@ -101,6 +113,8 @@ public static class ArmedVehiclesInstaller
             var hero = PlayerInteractionsManager.Instance?.Player;
             var vehicle = VehicleSpot.Named(VehicleName)?.Vehicle();
             if (hero != null && vehicle != null) StandAtDoor(hero.transform, vehicle);
+            if (vehicle != null && TargetAhead > 0f)
+                VehicleInstaller.Spawn(CarModels.Sedan.Name, vehicle.transform.position + vehicle.transform.forward * TargetAhead, Quat.ToEuler(vehicle.transform.rotation).Y + 90f).name = TargetCarName;
             Destroy(gameObject);
         }
     }

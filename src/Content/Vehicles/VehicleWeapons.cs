@@ -25,12 +25,12 @@ public static class VehicleWeapons
         Model: [P(0, 0f, -0.1f, 0.16f, 0.16f, 0.3f, Gunmetal), P(0, 0f, 0.3f, 0.12f, 0.12f, 0.7f, Gunmetal)], Muzzle: new(0, 0f, 0.7f));
 
     public static readonly WeaponRow RocketPods = new("RocketPods", "Rocket pods", WeaponNameList.RPG, WeaponKind.Rockets, WeaponTypes.Heavy, AmmoTypes.None, 0,
-        Damage: 150f, DamageType.Explosion, Reach: 300f, Delay: 0.3f, Capacity: 8, RechargeDelay: 3f,
+        Damage: 1200f, DamageType.Explosion, Reach: 300f, Delay: 0.3f, Capacity: 8, RechargeDelay: 3f,
         Ranged: RangedWeaponType.RocketLauncher, Sound: "ShotSniper", HitSound: "Explosion", Finite: false,
         Model: [P(0, 0f, 0f, 0.05f, 0.05f, 0.05f, Pod)], Muzzle: new(0, 0f, 0.1f));
 
     public static readonly WeaponRow TankGun = new("TankGun", "Main gun", WeaponNameList.RPG, WeaponKind.Rockets, WeaponTypes.Heavy, AmmoTypes.None, 0,
-        Damage: 400f, DamageType.Explosion, Reach: 300f, Delay: 1.5f, Capacity: 1, RechargeDelay: 2.5f,
+        Damage: 4500f, DamageType.Explosion, Reach: 300f, Delay: 1.5f, Capacity: 1, RechargeDelay: 2.5f,
         Ranged: RangedWeaponType.RocketLauncher, Sfx: ShotSFXType.Gun, Sound: "ShotSniper", HitSound: "Explosion", Finite: false,
         Model: [P(0, 0f, 0f, 0.05f, 0.05f, 0.05f, Gunmetal)], Muzzle: new(0, 0f, 0.3f));
 

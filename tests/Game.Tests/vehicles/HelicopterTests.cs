@@ -195,3 +195,22 @@ public class HelicopterTests
         Assert.True(Vector3.Distance(ahead, HelicopterGunController.AheadOf(frame, ahead)) < 1e-5f);
     }
 }
+
+public class HelicopterHeadingTests
+{
+    [Fact]
+    public void In_the_air_the_nose_turns_toward_where_the_camera_looks()
+    {
+        using var f = new HelicopterFixture();
+        var cam = new GameObject("Camera") { tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        cam.transform.SetPositionAndRotation(new Vector3(-10f, 35f, 0f), Quat.Euler(0f, 90f, 0f));
+        f.heli.Drive(f.driver);
+        f.Run(5.5f);
+        f.heli.CurrentBladesRotateSpeed = 15f;
+        f.Body.position = f.heli.transform.position = new Vector3(0f, 30f, 0f);
+        f.Run(3f);
+        Assert.False(f.heli.IsGrounded);
+        Assert.True(Vector3.Dot(f.heli.transform.forward, Vector3.UnitX) > 0.9f, $"nose {f.heli.transform.forward}");
+    }
+}
