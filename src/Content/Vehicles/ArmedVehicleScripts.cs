@@ -30,7 +30,7 @@ public static class ArmedVehicleScripts
         new(12.0f, [KeyCode.W]),
         new(2.5f, [KeyCode.S]),
         new(2.0f, []),
-        new(0.8f, [], LookY: 0.6f),
+        new(0.8f, [], LookY: -0.6f),
         new(3.0f, [], Mouse: [LeftMouse]),
         new(3.0f, [], Mouse: [RightMouse]),
         new(3.0f, [], Mouse: [LeftMouse, RightMouse]),
@@ -39,8 +39,8 @@ public static class ArmedVehicleScripts
     ];
 
     /// <summary>
-    /// E beside the harbour tank; along the quay, a stop; the view swings left and back and the turret after
-    /// it; a shell at the car parked ahead, and another.
+    /// E beside the harbour tank; along the quay, a stop; a shell at the car parked ahead, and another; the
+    /// view swings left and back and the turret after it.
     /// </summary>
     public static readonly RigStep[] Tank =
     [
@@ -48,14 +48,14 @@ public static class ArmedVehicleScripts
         new(0.2f, [KeyCode.E]),
         new(2.0f, []),
         new(1.2f, [KeyCode.W]),
-        new(2.5f, []),
-        new(0.6f, [], LookX: -1f),
-        new(2.0f, []),
-        new(0.6f, [], LookX: 1f),
-        new(2.5f, []),
+        new(3.0f, []),
         new(0.3f, [], Mouse: [LeftMouse]),
         new(3.0f, []),
         new(0.3f, [], Mouse: [LeftMouse]),
-        new(4.0f, []),
+        new(2.0f, []),
+        new(0.6f, [], LookX: -1f),
+        new(2.5f, []),
+        new(0.6f, [], LookX: 1f),
+        new(2.5f, []),
     ];
 }

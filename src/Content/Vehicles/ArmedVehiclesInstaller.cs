@@ -56,7 +56,7 @@ public static class ArmedVehiclesInstaller
     public static readonly (string mode, float distance, float pitch, float height)[] ChaseViews =
     [
         ("Helicopter", 15f, 14f, 3f),
-        ("Tank", 11f, 12f, 2.6f),
+        ("Tank", 11f, 5f, 2.2f),
     ];
 
     /// <summary>The machines are bigger than a car: their chase views stand further back and look over them.</summary>
