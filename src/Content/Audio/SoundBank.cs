@@ -107,6 +107,11 @@ public static class SoundBank
         One("DoorClose", () => Cues.CloseDoor(307));
         Loop("Rotor", () => Vehicles.Rotor(308));
         Loop("TankEngine", () => Vehicles.EngineLoop(16f, 309));
+        One("MechStep", () => Vehicles.Mech(310));
+        Loop("MechIdle", () => Vehicles.EngineLoop(12f, 311));
+        One("MechStandUp", () => Vehicles.Transformation(312));
+        One("MechSitDown", () => Vehicles.Transformation(313));
+        One("MechTurn", () => Vehicles.Mech(314));
 
         // Interface, rewards and quests.
         One("UiClick", () => Cues.UiClick(400));

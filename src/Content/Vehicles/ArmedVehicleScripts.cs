@@ -12,6 +12,8 @@ public static class ArmedVehicleScripts
     {
         "copter" => Copter,
         "tank" => Tank,
+        "mech" => Mech,
+        "spider" => Spider,
         _ => null,
     };
 
@@ -26,7 +28,7 @@ public static class ArmedVehicleScripts
         new(15.0f, []),
         new(3.5f, [KeyCode.Space]),
         new(2.0f, []),
-        new(1.2f, [], LookX: 1f),
+        new(0.8f, [], LookX: -1f),
         new(12.0f, [KeyCode.W]),
         new(2.5f, [KeyCode.S]),
         new(2.0f, []),
@@ -57,5 +59,42 @@ public static class ArmedVehicleScripts
         new(2.5f, []),
         new(0.6f, [], LookX: 1f),
         new(2.5f, []),
+    ];
+
+    /// <summary>
+    /// The walker: up, a stride along its heading, the beams and a missile ahead, a quick turn to the right and
+    /// a turn on the spot; out.
+    /// </summary>
+    public static readonly RigStep[] Mech =
+    [
+        new(1.0f, []),
+        new(0.2f, [KeyCode.E]),
+        new(3.0f, []),
+        new(2.5f, [KeyCode.W]),
+        new(1.0f, []),
+        new(2.0f, [], Mouse: [LeftMouse]),
+        new(0.3f, [], Mouse: [RightMouse]),
+        new(1.0f, []),
+        new(0.2f, [KeyCode.X]),
+        new(2.0f, []),
+        new(1.5f, [KeyCode.D]),
+        new(1.5f, []),
+        new(0.2f, [KeyCode.E]),
+        new(3.0f, []),
+    ];
+
+    /// <summary>The spider: up, the beams ahead, round to its slope and up it; out.</summary>
+    public static readonly RigStep[] Spider =
+    [
+        new(1.0f, []),
+        new(0.2f, [KeyCode.E]),
+        new(3.0f, []),
+        new(2.0f, [], Mouse: [LeftMouse]),
+        new(0.5f, []),
+        new(2.4f, [KeyCode.D]),
+        new(6.0f, [KeyCode.W]),
+        new(1.5f, []),
+        new(0.2f, [KeyCode.E]),
+        new(3.0f, []),
     ];
 }

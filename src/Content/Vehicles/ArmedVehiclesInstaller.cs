@@ -15,11 +15,14 @@ namespace Cityborne.Content.Vehicles;
 public static class ArmedVehiclesInstaller
 {
     public const string HarbourHelicopterName = "HarbourHelicopter", RoofHelicopterName = "RoofHelicopter", HarbourTankName = "HarbourTank";
+    public const string WalkerName = "QuayWalker", SpiderName = "QuaySpider", RampName = "SpiderRamp";
     public const string TargetCarName = "TankTarget";
     /// <summary>How far ahead of the tank the tank run's target car stands on the quay.</summary>
     public const float TargetCarAhead = 30f;
     /// <summary>Along the quay from the city's first line: clear of the lamps, the barriers and the metro stairs.</summary>
-    public const float HarbourHelicopterX = 256f, HarbourTankX = 176f;
+    public const float HarbourHelicopterX = 256f, HarbourTankX = 176f, WalkerX = 120f, SpiderX = 80f;
+    /// <summary>The spider's slope: length, rise angle, and its foot's distance ahead of the spider.</summary>
+    public const float RampLength = 10f, RampAngle = 30f, RampAhead = 4f;
     /// <summary>Roof props nearer than this to a roof's middle keep the helicopter off that roof.</summary>
     public const float RoofClearance = 8f;
     public const float MinRoofSide = 16f;
@@ -31,6 +34,8 @@ public static class ArmedVehiclesInstaller
     {
         "copter" => HarbourHelicopterName,
         "tank" => HarbourTankName,
+        "mech" => WalkerName,
+        "spider" => SpiderName,
         _ => null,
     };
 
@@ -49,6 +54,10 @@ public static class ArmedVehiclesInstaller
         if (rig.City is not { } city) return;
         VehicleSpot.Place(HelicopterBody.Template, HarbourSpot(city, HarbourHelicopterX), 90f, HarbourHelicopterName);
         VehicleSpot.Place(TankBody.Template, HarbourSpot(city, HarbourTankX), 90f, HarbourTankName);
+        VehicleSpot.Place(MechBody.Walker, HarbourSpot(city, WalkerX), 90f, WalkerName);
+        var spider = HarbourSpot(city, SpiderX);
+        VehicleSpot.Place(MechBody.Spider, spider, 90f, SpiderName);
+        Ramp(spider - Vector3.UnitX * RampAhead);
         if (RoofSpot(city) is { } roof) VehicleSpot.Place(HelicopterBody.Template, roof, 0f, RoofHelicopterName);
     }
 
@@ -117,6 +126,18 @@ public static class ArmedVehiclesInstaller
                 VehicleInstaller.Spawn(CarModels.Sedan.Name, vehicle.transform.position + vehicle.transform.forward * TargetAhead, Quat.ToEuler(vehicle.transform.rotation).Y + 90f).name = TargetCarName;
             Destroy(gameObject);
         }
+    }
+
+    /// <summary>A concrete slope rising away from its foot toward −X, the way the quay's spider walks.</summary>
+    public static GameObject Ramp(Vector3 foot)
+    {
+        float a = RampAngle * Mathf.Deg2Rad, thick = 0.4f;
+        var ramp = new GameObject(RampName) { layer = GameLayers.SimpleStaticObject };
+        var centre = foot + new Vector3(-MathF.Cos(a) * RampLength * 0.5f, MathF.Sin(a) * RampLength * 0.5f - thick * 0.5f / MathF.Cos(a), 0f);
+        ramp.transform.SetPositionAndRotation(centre, Quat.Euler(0f, 0f, -RampAngle));
+        ramp.AddComponent<BoxCollider>().size = new Vector3(RampLength, thick, 6f);
+        CarBody.Box(ramp, "Look", Vector3.Zero, new Vector3(RampLength, thick, 6f), CarBody.Lit(new Color(0.55f, 0.55f, 0.52f), "Concrete"));
+        return ramp;
     }
 
     public static void StandAtDoor(Transform hero, DrivableVehicle vehicle)

@@ -84,14 +84,17 @@ public abstract class VehicleGunController : Script
     protected static void BulletHit(Weapon weapon, HitEntity? owner, HitEntity victim, Vector3 hitPos, Vector3 hitVector, float defenceReduction) =>
         victim.OnHit(DamageType.Bullet, owner, weapon.Damage, hitPos, hitVector, defenceReduction);
 
-    /// <summary>The shot the camera aims for this weapon; without a targeting service it goes along the muzzle.</summary>
+    /// <summary>
+    /// The shot the camera aims for this weapon; without a targeting service it goes along the muzzle. The
+    /// camera looks past the vehicle's own hull, which stands between it and the crosshair.
+    /// </summary>
     protected CastResult? CameraShot(RangedWeapon weapon, out Vector3 direction)
     {
         var muzzle = weapon.Muzzle != null ? weapon.Muzzle : weapon.transform;
         direction = muzzle.forward;
         if (TargetManager.Instance is not { } tm) return null;
-        var cast = tm.ShootFromCamera(weapon.WeaponOwner, weapon.GetScatterVector(), out direction, weapon.AttackDistance, weapon, false);
-        return cast;
+        HitEntity? seeThrough = vehStatus != null ? vehStatus : weapon.WeaponOwner;
+        return tm.ShootFromCamera(seeThrough, weapon.GetScatterVector(), out direction, weapon.AttackDistance, weapon, false);
     }
 
     /// <summary>The recharge status of a weapon as a fill, 1 when none is mounted or it is loaded.</summary>
