@@ -1,7 +1,6 @@
 using System.Numerics;
 using Cityborne.Content.Audio;
 using Cityborne.Engine;
-using Game.Character.Stats;
 using Game.GlobalComponent;
 using Game.Vehicle;
 using Game.Weapons;
@@ -78,16 +77,7 @@ public static class HelicopterBody
         heli.SmallBlade = small;
 
         // Hull with the health; the skids and the tail as plain colliders of the same body.
-        var hull = Child(root, "Hull", new Vector3(0f, mid, 0.2f));
-        var box = hull.AddComponent<BoxCollider>();
-        box.size = new Vector3(CabinWidth, CabinHeight, CabinLength + 1f);
-        var status = hull.AddComponent<VehicleStatus>();
-        status.Health = new CharacterStat("Health", Health);
-        status.Explosion = VehicleParts.Current.Explosion;
-        status.CarSmokes = VehicleParts.Current.Smokes;
-        status.SmokePoint = Child(root, "SmokePoint", new Vector3(0f, top + 0.4f, -0.8f));
-        heli.vehicleSource = hull.AddComponent<VehicleSource>();
-        heli.boxSource = box;
+        var (box, status) = ArmedBodyParts.Hull(root, heli, new Vector3(0f, mid, 0.2f), new Vector3(CabinWidth, CabinHeight, CabinLength + 1f), Health, new Vector3(0f, top + 0.4f, -0.8f));
         var skids = Child(root, "Skids", new Vector3(0f, 0.1f, 0.3f)).AddComponent<BoxCollider>();
         skids.size = new Vector3(2.4f, 0.2f, 4.6f);
         var tail = Child(root, "Tail", new Vector3(0f, top - 0.3f, -CabinLength * 0.5f - 3f)).AddComponent<BoxCollider>();
@@ -98,18 +88,7 @@ public static class HelicopterBody
         extra.SetActive(false);
         heli.AdditionalObstacles = extra;
 
-        var points = Child(root, "Points", Vector3.Zero);
-        heli.VehiclePoints.CenterOfMass = Child(points, "CenterOfMass", new Vector3(0f, mid - 0.2f, 0f)).transform;
-        float door = -(CabinWidth * 0.5f + 0.9f);
-        heli.VehiclePoints.EnterFromPositions =
-        [
-            Child(points, "Enter0", new Vector3(door, 0.05f, 0.8f)).transform,
-            Child(points, "Enter1", new Vector3(-door, 0.05f, 0.8f)).transform,
-            Child(points, "Enter2", new Vector3(door, 0.05f, 2.2f)).transform,
-            Child(points, "Enter3", new Vector3(door, 0.05f, -0.6f)).transform,
-            Child(points, "Enter4", new Vector3(door - 1f, 0.05f, 0.8f)).transform,
-        ];
-        heli.VehiclePoints.JumpOutPosition = Child(points, "JumpOut", new Vector3(door, 0.4f, 0.8f)).transform;
+        ArmedBodyParts.Points(root, heli, new Vector3(0f, mid - 0.2f, 0f), -(CabinWidth * 0.5f + 0.9f), 0.8f);
         heli.MinigunPoint = Child(root, "MinigunPoint", new Vector3(0f, floor - 0.05f, CabinLength * 0.5f + 0.6f));
         foreach (float side in new[] { -1f, 1f })
             foreach (float y in new[] { 0.12f, -0.12f })

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Cityborne.Content.Audio;
 using Cityborne.Engine;
-using Game.Character.Stats;
 using Game.GlobalComponent;
 using Game.Mech;
 using Game.Vehicle;
@@ -72,36 +71,20 @@ public static class MechBody
         if (spider) mech.rotatedPart = top;
         Legs(hips, spider, paint, dark);
 
-        var hull = Child(root, "HullCollider", new Vector3(0f, spider ? 1.4f : 2.2f, 0f));
-        var box = hull.AddComponent<BoxCollider>();
-        box.size = spider ? new Vector3(3.2f, 1.6f, 3.4f) : new Vector3(2f, 2.6f, 1.8f);
-        var status = hull.AddComponent<VehicleStatus>();
-        status.Health = new CharacterStat("Health", Health);
-        status.Explosion = VehicleParts.Current.Explosion;
-        status.CarSmokes = VehicleParts.Current.Smokes;
-        status.SmokePoint = Child(root, "SmokePoint", new Vector3(0f, spider ? 2f : 3f, 0.4f));
-        mech.vehicleSource = hull.AddComponent<VehicleSource>();
-        mech.boxSource = box;
+        var (_, status) = ArmedBodyParts.Hull(root, mech, new Vector3(0f, spider ? 1.4f : 2.2f, 0f), spider ? new Vector3(3.2f, 1.6f, 3.4f) : new Vector3(2f, 2.6f, 1.8f),
+            Health, new Vector3(0f, spider ? 2f : 3f, 0.4f));
         var feet = root.AddComponent<CapsuleCollider>();
         feet.radius = spider ? 1.4f : 0.9f;
         feet.height = spider ? 2.8f : 3.4f;
         feet.center = new Vector3(0f, feet.height * 0.5f, 0f);
         mech.mainCollider = feet;
+        // The chase camera looks past the legs as well as the hull.
+        status.AdditionalColliders = [feet];
         var view = Child(root, "CameraTarget", new Vector3(0f, spider ? 1.6f : 2.6f, 0f));
         view.transform.localRotation = Quat.Euler(0f, 180f, 0f);
         mech.fixCameraTarget = view.transform;
 
-        var points = Child(root, "Points", Vector3.Zero);
-        mech.VehiclePoints.CenterOfMass = Child(points, "CenterOfMass", new Vector3(0f, 1f, 0f)).transform;
-        mech.VehiclePoints.EnterFromPositions =
-        [
-            Child(points, "Enter0", new Vector3(-2.2f, 0.05f, -0.5f)).transform,
-            Child(points, "Enter1", new Vector3(2.2f, 0.05f, -0.5f)).transform,
-            Child(points, "Enter2", new Vector3(0f, 0.05f, -2.4f)).transform,
-            Child(points, "Enter3", new Vector3(0f, 0.05f, 2.4f)).transform,
-            Child(points, "Enter4", new Vector3(-3f, 0.05f, 0f)).transform,
-        ];
-        mech.VehiclePoints.JumpOutPosition = Child(points, "JumpOut", new Vector3(-2.4f, 0.4f, 0f)).transform;
+        ArmedBodyParts.Points(root, mech, new Vector3(0f, 1f, 0f), -2.2f, -0.5f);
 
         mech.VehicleSpecificPrefab = Record(spider);
         mech.VehicleControllerPrefab = MechController(spider);

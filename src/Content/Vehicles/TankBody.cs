@@ -1,7 +1,6 @@
 using System.Numerics;
 using Cityborne.Content.Audio;
 using Cityborne.Engine;
-using Game.Character.Stats;
 using Game.GlobalComponent;
 using Game.Vehicle;
 using Game.Weapons;
@@ -49,16 +48,7 @@ public static class TankBody
         Box(look, "Deck", new Vector3(0f, top - 0.05f, 0f), new Vector3(HullWidth, 0.1f, HullLength - 0.4f), paint);
         Box(look, "Engine", new Vector3(0f, top + 0.1f, -HullLength * 0.5f + 0.9f), new Vector3(2f, 0.25f, 1.4f), dark);
 
-        var hull = Child(root, "HullCollider", new Vector3(0f, mid + 0.05f, 0f));
-        var box = hull.AddComponent<BoxCollider>();
-        box.size = new Vector3(HullWidth, HullHeight + 0.1f, HullLength);
-        var status = hull.AddComponent<VehicleStatus>();
-        status.Health = new CharacterStat("Health", Health);
-        status.Explosion = VehicleParts.Current.Explosion;
-        status.CarSmokes = VehicleParts.Current.Smokes;
-        status.SmokePoint = Child(root, "SmokePoint", new Vector3(0f, top + 0.3f, -HullLength * 0.5f + 0.9f));
-        tank.vehicleSource = hull.AddComponent<VehicleSource>();
-        tank.boxSource = box;
+        ArmedBodyParts.Hull(root, tank, new Vector3(0f, mid + 0.05f, 0f), new Vector3(HullWidth, HullHeight + 0.1f, HullLength), Health, new Vector3(0f, top + 0.3f, -HullLength * 0.5f + 0.9f));
 
         foreach (float side in new[] { -1f, 1f })
         {
@@ -102,18 +92,7 @@ public static class TankBody
         tank.MainGunOut = muzzle;
         tank.ExhaustGasPoint = Child(root, "Exhaust", new Vector3(0.8f, top + 0.3f, -HullLength * 0.5f + 0.2f));
 
-        var points = Child(root, "Points", Vector3.Zero);
-        tank.VehiclePoints.CenterOfMass = Child(points, "CenterOfMass", new Vector3(0f, floor + 0.2f, 0f)).transform;
-        float door = -(HullWidth * 0.5f + 0.8f);
-        tank.VehiclePoints.EnterFromPositions =
-        [
-            Child(points, "Enter0", new Vector3(door, 0.05f, 0f)).transform,
-            Child(points, "Enter1", new Vector3(-door, 0.05f, 0f)).transform,
-            Child(points, "Enter2", new Vector3(door, 0.05f, 1.5f)).transform,
-            Child(points, "Enter3", new Vector3(door, 0.05f, -1.5f)).transform,
-            Child(points, "Enter4", new Vector3(door - 1f, 0.05f, 0f)).transform,
-        ];
-        tank.VehiclePoints.JumpOutPosition = Child(points, "JumpOut", new Vector3(door, 0.4f, 0f)).transform;
+        ArmedBodyParts.Points(root, tank, new Vector3(0f, floor + 0.2f, 0f), -(HullWidth * 0.5f + 0.8f), 0f);
 
         tank.VehicleSpecificPrefab = Record();
         tank.VehicleControllerPrefab = Controller();

@@ -24,12 +24,7 @@ public sealed class HelicopterFixture : IDisposable
 
     public HelicopterFixture(bool withRecord = true, float height = 0f)
     {
-        prefs = PlayerPrefs.UseStoreOnThisThread(new MemoryPreferencesStore());
-        GameLayers.Apply(host);
-        new GameObject("PoolManager").AddComponent<PoolManager>();
-        var ground = new GameObject("Ground") { layer = GameLayers.Terrain };
-        ground.transform.position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().size = new Vector3(400f, 1f, 400f);
+        prefs = ArmedWorld.Open(host);
 
         controllerTemplate = GameObject.CreateTemplate("HeliController");
         controllerTemplate.AddComponent<HelicopterController>().GroundLayerMask = GameLayers.Mask(GameLayers.Terrain);

@@ -18,13 +18,8 @@ public sealed class MechFixture : IDisposable
 
     public MechFixture(bool spider = false, float slope = 0f)
     {
-        prefs = PlayerPrefs.UseStoreOnThisThread(new MemoryPreferencesStore());
-        GameLayers.Apply(host);
-        new GameObject("PoolManager").AddComponent<PoolManager>();
+        prefs = ArmedWorld.Open(host, slope);
         new GameObject("MechPanel").AddComponent<MechControlPanel>();
-        var ground = new GameObject("Ground") { layer = GameLayers.Terrain };
-        ground.transform.SetPositionAndRotation(new Vector3(0f, -0.5f, 0f), Quat.Euler(slope, 0f, 0f));
-        ground.AddComponent<BoxCollider>().size = new Vector3(200f, 1f, 200f);
         var controller = GameObject.CreateTemplate("MechController");
         MechController c = spider ? controller.AddComponent<MechSpiderController>() : controller.AddComponent<MechWalkerController>();
         c.GroundMask = GameLayers.Mask(GameLayers.Terrain);

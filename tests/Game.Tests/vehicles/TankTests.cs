@@ -20,12 +20,7 @@ public sealed class TankFixture : IDisposable
 
     public TankFixture()
     {
-        prefs = PlayerPrefs.UseStoreOnThisThread(new MemoryPreferencesStore());
-        GameLayers.Apply(host);
-        new GameObject("PoolManager").AddComponent<PoolManager>();
-        var ground = new GameObject("Ground") { layer = GameLayers.Terrain };
-        ground.transform.position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().size = new Vector3(400f, 1f, 400f);
+        prefs = ArmedWorld.Open(host);
         var controller = GameObject.CreateTemplate("TankController");
         var c = controller.AddComponent<TankController>();
         c.EngineTorqueCurve = new AnimationCurve(new Keyframe(0f, 0.8f), new Keyframe(60f, 0.4f));
