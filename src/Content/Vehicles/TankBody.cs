@@ -48,7 +48,7 @@ public static class TankBody
         Box(look, "Deck", new Vector3(0f, top - 0.05f, 0f), new Vector3(HullWidth, 0.1f, HullLength - 0.4f), paint);
         Box(look, "Engine", new Vector3(0f, top + 0.1f, -HullLength * 0.5f + 0.9f), new Vector3(2f, 0.25f, 1.4f), dark);
 
-        ArmedBodyParts.Hull(root, tank, new Vector3(0f, mid + 0.05f, 0f), new Vector3(HullWidth, HullHeight + 0.1f, HullLength), Health, new Vector3(0f, top + 0.3f, -HullLength * 0.5f + 0.9f));
+        var (_, status) = ArmedBodyParts.Hull(root, tank, new Vector3(0f, mid + 0.05f, 0f), new Vector3(HullWidth, HullHeight + 0.1f, HullLength), Health, new Vector3(0f, top + 0.3f, -HullLength * 0.5f + 0.9f));
 
         foreach (float side in new[] { -1f, 1f })
         {
@@ -77,7 +77,10 @@ public static class TankBody
         var towerBody = tower.AddComponent<Rigidbody>();
         towerBody.mass = TurretMass;
         towerBody.angularDrag = 4f;
-        tower.AddComponent<BoxCollider>().size = new Vector3(2.2f, 0.75f, 2.8f);
+        var turret = tower.AddComponent<BoxCollider>();
+        turret.size = new Vector3(2.2f, 0.75f, 2.8f);
+        // The chase camera looks past the turret as well as the hull.
+        status.AdditionalColliders = [turret];
         Box(tower, "Turret", Vector3.Zero, new Vector3(2.2f, 0.75f, 2.8f), paint);
         Box(tower, "Hatch", new Vector3(0.4f, 0.45f, -0.3f), new Vector3(0.7f, 0.15f, 0.7f), dark, PrimitiveType.Cylinder);
         var gun = Child(tower, "MainGun", new Vector3(0f, 0.1f, 1.3f));
