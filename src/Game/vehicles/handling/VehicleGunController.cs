@@ -86,15 +86,18 @@ public abstract class VehicleGunController : Script
 
     /// <summary>
     /// The shot the camera aims for this weapon; without a targeting service it goes along the muzzle. The
-    /// camera looks past the vehicle's own hull, which stands between it and the crosshair.
+    /// camera looks over the vehicle's own body: a crosshair resting on it aims along the view instead.
     /// </summary>
     protected CastResult? CameraShot(RangedWeapon weapon, out Vector3 direction)
     {
         var muzzle = weapon.Muzzle != null ? weapon.Muzzle : weapon.transform;
         direction = muzzle.forward;
         if (TargetManager.Instance is not { } tm) return null;
-        HitEntity? seeThrough = vehStatus != null ? vehStatus : weapon.WeaponOwner;
-        return tm.ShootFromCamera(seeThrough, weapon.GetScatterVector(), out direction, weapon.AttackDistance, weapon, false);
+        var cast = tm.ShootFromCamera(weapon.WeaponOwner, weapon.GetScatterVector(), out direction, weapon.AttackDistance, weapon, false);
+        var own = vehStatus?.RootVehicle;
+        if (own != null && cast.TargetObject != null && cast.TargetObject.GetComponentInParent<DrivableVehicle>() == own && tm.Camera is { } cam)
+            direction = Vec3.Normalized(cam.transform.forward + weapon.GetScatterVector());
+        return cast;
     }
 
     /// <summary>The recharge status of a weapon as a fill, 1 when none is mounted or it is loaded.</summary>
