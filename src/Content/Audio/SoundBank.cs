@@ -106,6 +106,13 @@ public static class SoundBank
         Loop("Siren", () => Vehicles.Siren(306));
         One("DoorClose", () => Cues.CloseDoor(307));
         Loop("BrakeSqueal", () => Vehicles.BrakeSqueal(308));
+        Loop("Rotor", () => Vehicles.Rotor(315));
+        Loop("TankEngine", () => Vehicles.EngineLoop(16f, 309));
+        One("MechStep", () => Vehicles.Mech(310));
+        Loop("MechIdle", () => Vehicles.EngineLoop(12f, 311));
+        One("MechStandUp", () => Vehicles.Transformation(312));
+        One("MechSitDown", () => Vehicles.Transformation(313));
+        One("MechTurn", () => Vehicles.Mech(314));
 
         // Interface, rewards and quests.
         One("UiClick", () => Cues.UiClick(400));

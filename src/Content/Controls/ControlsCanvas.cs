@@ -142,7 +142,7 @@ public static class ControlsCanvas
         var p = Panel<TankControlPanel>(parent, "Tank", ControlsType.Tank);
         LookPad(p);
         p.Joysticks = [Stick(p, "MoveStick", BottomLeft, new(300, 260))];
-        HoldButton(p, "Fire", "FIRE", BottomRight, new(-200, 200), "Fire", 210);
+        p.ReloadIndicator = ReloadRing(HoldButton(p, "Fire", "FIRE", BottomRight, new(-200, 200), "Fire", 210), 210);
         p.GetOutButton = VehicleButtons(p, "GetOutButton", "GET OUT", getShown: false).gameObject;
         p.GetInAnimationLength = SeatedAfter;
         return p;
@@ -183,7 +183,7 @@ public static class ControlsCanvas
         p.MoveJoystick = Stick(p, "MoveStick", BottomLeft, new(300, 260));
         AxisButtons(p, "UpDown", "Vertical_Heli", ("UP", 1f, BottomRight, new(-620, 330)), ("DOWN", -1f, BottomRight, new(-620, 140)));
         HoldButton(p, "Fire", "GUN", BottomRight, new(-200, 200), "Fire", 210);
-        HoldButton(p, "Fire2", "ROCKET", BottomRight, new(-420, 160), "Fire2", 150);
+        p.ReloadIndicator = ReloadRing(HoldButton(p, "Fire2", "ROCKET", BottomRight, new(-420, 160), "Fire2", 150), 150);
         p.GetOutButton = VehicleButtons(p, "GetOutButton", "GET OUT", getShown: false).gameObject;
         return p;
     }
@@ -196,11 +196,23 @@ public static class ControlsCanvas
         p.RotateLeft = HoldButton(p, "RotateLeft", "TURN\nLEFT", BottomLeft, new(150, 560), "TurnLeft", 130).gameObject;
         p.RotateRight = HoldButton(p, "RotateRight", "TURN\nRIGHT", BottomLeft, new(450, 560), "TurnRight", 130).gameObject;
         HoldButton(p, "Fire", "GUN", BottomRight, new(-200, 200), "Fire", 210);
-        HoldButton(p, "Fire2", "ROCKET", BottomRight, new(-420, 160), "Fire2", 150);
+        p.ReloadIndicator = ReloadRing(HoldButton(p, "Fire2", "ROCKET", BottomRight, new(-420, 160), "Fire2", 150), 150);
         p.GetOutButton = VehicleButtons(p, "GetOutButton", "GET OUT", getShown: false).gameObject;
         p.GetInAnimationLength = SeatedAfter;
         p.RotateLeft.SetActive(false);
         p.RotateRight.SetActive(false);
         return p;
+    }
+
+    /// <summary>A ring over a gun button that fills as its launcher reloads.</summary>
+    private static Image ReloadRing(Component button, float diameter)
+    {
+        var ring = Disc(button, "ReloadIndicator", new(0.5f), diameter + 16, Vector2.Zero, new Color(1f, 0.8f, 0.25f, 0.55f));
+        ring.type = Image.Type.Filled;
+        ring.fillMethod = Image.FillMethod.Radial360;
+        ring.fillOrigin = (int)Image.Origin360.Top;
+        ring.raycastTarget = false;
+        ring.transform.SetAsFirstSibling();
+        return ring;
     }
 }

@@ -23,6 +23,7 @@ public static class GamePlayRigDemo
         var rig = GamePlayRig.Build(scene, city);
         Vehicles.VehicleScripts.Prepare(rig, Environment.GetEnvironmentVariable("RIG_DEMO_SCRIPT"));
         Vehicles.RidersInstaller.ForScript(Environment.GetEnvironmentVariable("RIG_DEMO_SCRIPT"), rig);
+        Vehicles.ArmedVehiclesInstaller.ForScript(Environment.GetEnvironmentVariable("RIG_DEMO_SCRIPT"), rig);
         var meter = new GameObject("FrameRate").AddComponent<FrameRateMeter>();
         meter.label = "GamePlayRigDemo";
         if (Environment.GetEnvironmentVariable("RIG_DEMO_SCRIPT") is { } script && RigScript.Named(script) is { } steps)
@@ -45,7 +46,7 @@ public static class RigScript
         "walk" => Walk,
         "minute" => Minute,
         "map" => [new(2f, []), new(0.1f, [KeyCode.Tab]), new(30f, [])],
-        _ => RigSuperScripts.Named(name) ?? RigWeaponScripts.Named(name) ?? Vehicles.VehicleScripts.Named(name) ?? RigCombatScripts.Named(name) ?? City.TrafficScripts.Named(name),
+        _ => RigSuperScripts.Named(name) ?? RigWeaponScripts.Named(name) ?? Vehicles.VehicleScripts.Named(name) ?? RigCombatScripts.Named(name) ?? City.TrafficScripts.Named(name) ?? Vehicles.ArmedVehicleScripts.Named(name),
     };
 
     /// <summary>Turn right off the fountain, run down the street, jump, sprint, turn and run on.</summary>

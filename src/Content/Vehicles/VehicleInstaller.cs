@@ -49,6 +49,7 @@ public static class VehicleInstaller
         Equip(rig.Player!);
         WireButtons();
         if (rig.City is { } city) ParkAtSpawns(city);
+        ArmedVehiclesInstaller.Start(rig);
     }
 
     /// <summary>

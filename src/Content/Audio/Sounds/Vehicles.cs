@@ -99,4 +99,30 @@ public static class Vehicles
         parts.Add((1.9f, Impacts.MetalCrunch(seed + 30, 1.5f, 0.8f), 1f));
         return Fx.Finish(Fx.Room(Fx.Seq(parts.ToArray()), 0.6f, 0.2f, 0.5f));
     }
+
+    /// <summary>
+    /// A rotor at full speed, one exact loop: a chop of filtered air and a low thump at each blade pass over a
+    /// thin turbine whine. The helicopter lowers the pitch as the rotor slows.
+    /// </summary>
+    public static float[] Rotor(int seed)
+    {
+        float seconds = 2f;
+        int loop = Dsp.Samples(seconds);
+        const int passes = 22;
+        float passHz = passes / seconds;
+        var n = new Noise(seed);
+        var lp = new Biquad(FilterKind.LowPass, 700f, 1.2f);
+        var thump = new Osc(); var whine = new Osc();
+        var o = new float[loop];
+        // Two passes: the first lets the filter settle, so the kept pass wraps without a step.
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < loop; i++)
+            {
+                float t = i * Dsp.Dt;
+                float since = t * passHz - MathF.Floor(t * passHz);
+                float chop = MathF.Exp(-since * 6f);
+                o[i] = lp.Process(n.White()) * chop * 0.9f + thump.Sine(55f) * chop * chop * 0.6f + whine.Sine(880f) * 0.04f;
+            }
+        return Buf.Normalize(o, 0.75f);
+    }
 }

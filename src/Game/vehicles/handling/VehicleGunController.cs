@@ -1,0 +1,105 @@
+using System.Numerics;
+using Cityborne.Engine;
+using Game.Character.CharacterController;
+using Game.GlobalComponent;
+using Game.Weapons;
+
+namespace Game.Vehicle;
+
+/// <summary>
+/// The guns a vehicle carries while the player drives it: taken from the pool at get-in, made a child of the
+/// vehicle, and handed back (with its weapons) at get-out. The kinds mount their weapons through
+/// <see cref="Mount{T}"/> and aim them through <see cref="CameraShot"/>.
+/// </summary>
+public abstract class VehicleGunController : Script
+{
+    [NotCopied] protected VehicleStatus? vehStatus;
+    [NotCopied] private readonly List<string> warned = new();
+
+    public abstract void Init(DrivableVehicle vehicle, HitEntity? driver);
+
+    public abstract void DeInit();
+
+    /// <summary>The driver as the vehicle's status knows him: the owner of every shot.</summary>
+    protected HitEntity? Driver => vehStatus?.GetVehicleDriver();
+
+    /// <summary>Takes a gun controller for the vehicle; its weapons go back with it whenever it is returned.</summary>
+    public static T? Attach<T>(T? template, DrivableVehicle vehicle, HitEntity? driver) where T : VehicleGunController
+    {
+        if (template == null || PoolManager.InstanceOrNull is not { } pool) return null;
+        var gun = pool.GetFromPool(template);
+        pool.AddBeforeReturnEvent(gun, _ => gun.DeInit());
+        gun.transform.SetParent(vehicle.transform, false);
+        gun.transform.localPosition = Vector3.Zero;
+        gun.transform.localEulerAngles = Vector3.Zero;
+        gun.Init(vehicle, driver);
+        return gun;
+    }
+
+    public static void Detach<T>(ref T? held) where T : VehicleGunController
+    {
+        if (held == null) return;
+        var gun = held;
+        held = null;
+        if (PoolManager.InstanceOrNull is not { } pool || !pool.ReturnToPool(gun)) gun.DeInit();
+    }
+
+    /// <summary>
+    /// A weapon from the pool under a mount, firing from <paramref name="muzzle"/>. A missing template or mount
+    /// leaves that gun unmounted, with one warning per gun controller.
+    /// </summary>
+    protected T? Mount<T>(T? template, Transform? mount, Transform? muzzle, HitEntity? owner, string what) where T : RangedWeapon
+    {
+        if (template == null || mount == null)
+        {
+            if (!warned.Contains(what))
+            {
+                warned.Add(what);
+                Debug.LogWarning($"{name}: no {what} ({(template == null ? "template" : "mount")} missing); that gun stays unmounted");
+            }
+            return null;
+        }
+        var w = PoolManager.Instance.GetFromPool(template);
+        w.transform.SetParent(mount, false);
+        w.transform.localPosition = Vector3.Zero;
+        w.transform.localRotation = Quaternion.Identity;
+        w.Muzzle = muzzle ?? mount;
+        w.Init();
+        w.SetWeaponOwner(owner);
+        return w;
+    }
+
+    protected static void Unmount<T>(ref T? weapon) where T : RangedWeapon
+    {
+        if (weapon == null) return;
+        var w = weapon;
+        weapon = null;
+        w.PerformAttackEvent = null;
+        w.InflictDamageEvent = null;
+        w.DeInit();
+        PoolManager.InstanceOrNull?.ReturnToPool(w);
+    }
+
+    /// <summary>A bullet hit of a vehicle gun: the victim takes the weapon's damage as a bullet.</summary>
+    protected static void BulletHit(Weapon weapon, HitEntity? owner, HitEntity victim, Vector3 hitPos, Vector3 hitVector, float defenceReduction) =>
+        victim.OnHit(DamageType.Bullet, owner, weapon.Damage, hitPos, hitVector, defenceReduction);
+
+    /// <summary>
+    /// The shot the camera aims for this weapon; without a targeting service it goes along the muzzle. The
+    /// camera looks over the vehicle's own body: a crosshair resting on it aims along the view instead.
+    /// </summary>
+    protected CastResult? CameraShot(RangedWeapon weapon, out Vector3 direction)
+    {
+        var muzzle = weapon.Muzzle != null ? weapon.Muzzle : weapon.transform;
+        direction = muzzle.forward;
+        if (TargetManager.Instance is not { } tm) return null;
+        var cast = tm.ShootFromCamera(weapon.WeaponOwner, weapon.GetScatterVector(), out direction, weapon.AttackDistance, weapon, false);
+        var own = vehStatus?.RootVehicle;
+        if (own != null && cast.TargetObject != null && cast.TargetObject.GetComponentInParent<DrivableVehicle>() == own && tm.Camera is { } cam)
+            direction = Vec3.Normalized(cam.transform.forward + weapon.GetScatterVector());
+        return cast;
+    }
+
+    /// <summary>The recharge status of a weapon as a fill, 1 when none is mounted or it is loaded.</summary>
+    protected static float ReloadFill(RangedWeapon? w) => w == null || !w.IsRecharging ? 1f : Mathf.Clamp01(w.GetRechargeStatus());
+}
