@@ -106,7 +106,7 @@ public static class SoundBank
         Loop("Siren", () => Vehicles.Siren(306));
         One("DoorClose", () => Cues.CloseDoor(307));
         Loop("BrakeSqueal", () => Vehicles.BrakeSqueal(308));
-        Loop("Rotor", () => Vehicles.Rotor(315));
+        Loop("Rotor", () => Vehicles.Rotor(308));
         Loop("TankEngine", () => Vehicles.EngineLoop(16f, 309));
         One("MechStep", () => Vehicles.Mech(310));
         Loop("MechIdle", () => Vehicles.EngineLoop(12f, 311));

@@ -68,7 +68,7 @@ public class TankControlPanel : BikeControlPanel
 {
     public Image? ReloadIndicator;
 
-    public static TankControlPanel? Instance => HostSingleton<TankControlPanel>.Get();
+    public static TankControlPanel? Instance => HostSingleton<TankControlPanel>.GetOrFind(true);
 
     protected override void Awake() => HostSingleton<TankControlPanel>.TryPublish(this);
     protected override void OnDestroy() => HostSingleton<TankControlPanel>.Clear(this);
@@ -87,7 +87,7 @@ public class MechControlPanel : VehicleControlPanel
     public GameObject? RotateLeft;
     public bool isBigFoot;
 
-    public static MechControlPanel Instance => HostSingleton<MechControlPanel>.Get() ?? throw new InvalidOperationException(NotInitialized);
+    public static MechControlPanel Instance => HostSingleton<MechControlPanel>.GetOrFind(true) ?? throw new InvalidOperationException(NotInitialized);
 
     protected override void Awake() => HostSingleton<MechControlPanel>.TryPublish(this);
     protected override void OnDestroy() => HostSingleton<MechControlPanel>.Clear(this);

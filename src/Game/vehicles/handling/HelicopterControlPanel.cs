@@ -15,7 +15,7 @@ public class HelicopterControlPanel : VehicleControlPanel
     public Joystick? MoveJoystick;
     public Image? ReloadIndicator;
 
-    public static HelicopterControlPanel Instance => HostSingleton<HelicopterControlPanel>.Get() ?? throw new InvalidOperationException(NotInitialized);
+    public static HelicopterControlPanel Instance => HostSingleton<HelicopterControlPanel>.GetOrFind(true) ?? throw new InvalidOperationException(NotInitialized);
 
     protected override void Awake() => HostSingleton<HelicopterControlPanel>.TryPublish(this);
     protected override void OnDestroy() => HostSingleton<HelicopterControlPanel>.Clear(this);
