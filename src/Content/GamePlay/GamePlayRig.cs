@@ -124,6 +124,7 @@ public sealed class GamePlayRig : Script
         var target = new GameObject(CameraTargetName).transform;
         target.SetParent(player.transform, false);
         target.localPosition = new Vector3(0f, CameraTargetHeight, 0f);
+        player.CameraPoint = target;
         return GameCameraRig.Build(view, target, rig.Hub!);
     }
 

@@ -162,12 +162,20 @@ public partial class Player
         cameras.SetMode(Type2.Dead);
     }
 
+    /// <summary>
+    /// What the game camera follows on him: a rig's point at his chest, else his feet. Every way back to him (a
+    /// ragdoll's get-up, a vehicle left) takes it: on his feet the look point lay at his ankles, in the ground.
+    /// </summary>
+    public Transform? CameraPoint;
+
+    public Transform CameraFollowPoint => CameraPoint != null ? CameraPoint : transform;
+
     /// <summary>The camera back on the hero in its start mode and configuration, after a ragdoll or a death.</summary>
     public void CameraBackOnHero()
     {
         var cameras = CameraManager.Instance;
         if (cameras == null) return;
-        cameras.SetCameraTarget(transform);
+        cameras.SetCameraTarget(CameraFollowPoint);
         cameras.ResetCameraMode();
         cameras.ActivateModeOnStart?.SetCameraConfigMode(DefaultCameraConfig);
         cameras.GetCurrentCameraMode()?.Reset();

@@ -285,7 +285,7 @@ public sealed partial class PlayerInteractionsManager
         {
             camera.ResetCameraMode();
             camera.GetCurrentCameraMode()?.SetCameraConfigMode(Config.DefaultMode);
-            if (!isRaggdol && player.CurrentRagdoll == null) camera.SetCameraTarget(player.transform);
+            if (!isRaggdol && player.CurrentRagdoll == null) camera.SetCameraTarget(player.CameraFollowPoint);
         }
         Controls.SetControlsSubPanel(ControlsType.Character, 0);
         MiniMap.MiniMap.Instance?.ResetTarget();
@@ -331,7 +331,7 @@ public sealed partial class PlayerInteractionsManager
         if (CameraManager.Instance is { } camera)
         {
             camera.SetMode(camera.ActivateModeOnStart, false);
-            camera.SetCameraTarget(player.transform);
+            camera.SetCameraTarget(player.CameraFollowPoint);
         }
         Controls.SetControlsByType(ControlsType.Character);
         MiniMap.MiniMap.Instance?.ResetTarget();
