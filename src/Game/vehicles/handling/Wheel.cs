@@ -49,6 +49,14 @@ public sealed class Wheel : Script, IPointerDownHandler, IPointerUpHandler, IDra
         axis?.Update(0f);
         axis?.Remove();
         axis = null;
+        // The panel may close under a finger: the next car must not start on this one's lock, nor the picture off its place.
+        isSteering = false;
+        currWheelAngle = 0f;
+        if (wheelTransform != null)
+        {
+            wheelTransform.position = wheelStartPos;
+            wheelTransform.localRotation = Quaternion.Identity;
+        }
     }
 
     public void OnInitializePotentialDrag(PointerEventData e) => e.useDragThreshold = false;

@@ -93,6 +93,22 @@ public class OnScreenControlsTests
         Assert.InRange(wheel.Angle, 1f, 29f);
         Assert.Equal(-wheel.Angle / 540f, EngineInput.GetAxis("Horizontal"), 3);
         Assert.Equal(ControlsHost.Centre(area), new Vector2(picture.position.X, picture.position.Y));
+
+        // The panel closes while a finger holds the wheel turned: it opens again straight, in its place.
+        InputState.SimulateTouch(3, Rim(180f));
+        c.Step();
+        InputState.SimulateTouch(3, Rim(120f));
+        c.Step();
+        Assert.True(wheel.IsSteering && wheel.Angle != 0f);
+        area.gameObject.SetActive(false);
+        InputState.SimulateTouch(3, Rim(120f), down: false);
+        c.Step();
+        area.gameObject.SetActive(true);
+        c.Step();
+        Assert.False(wheel.IsSteering);
+        Assert.Equal(0f, wheel.Angle);
+        Assert.Equal(0f, EngineInput.GetAxis("Horizontal"));
+        Assert.Equal(ControlsHost.Centre(area), new Vector2(picture.position.X, picture.position.Y));
     }
 
     [Fact]
