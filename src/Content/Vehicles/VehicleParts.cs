@@ -225,10 +225,10 @@ public sealed class VehicleParts
         return clip;
     }
 
-    /// <summary>The hero as seen through the glass: torso, head and arms to the wheel, in his costume's colours.</summary>
     /// <summary>From the seat to the top of his head, at full size.</summary>
     public const float SeatedHeight = 1.03f;
 
+    /// <summary>The hero as seen through the glass: torso, head and arms to the wheel, in his costume's colours.</summary>
     private static GameObject SeatedHero(GameObject parent, Vector3 seat, float scale)
     {
         var figure = CarBody.Child(parent, "SeatedHero", Vector3.Zero);

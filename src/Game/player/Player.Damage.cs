@@ -162,7 +162,10 @@ public partial class Player
         cameras.SetMode(Type2.Dead);
     }
 
-    /// <summary>The point on him the camera follows while he is on his feet; he himself when none is set.</summary>
+    /// <summary>
+    /// What the game camera follows on him: a rig's point at his chest, else his feet. Every way back to him (a
+    /// ragdoll's get-up, a vehicle left) takes it: on his feet the look point lay at his ankles, in the ground.
+    /// </summary>
     [NotCopied] public Transform? CameraPoint;
 
     public Transform CameraFollowPoint => CameraPoint != null ? CameraPoint : transform;

@@ -339,4 +339,29 @@ public class GamePlayCameraTests(ITestOutputHelper output)
         Assert.True(firstLift < 0 || firstLift > firstSlide, $"it looked down (frame {firstLift}) before it slid (frame {firstSlide})");
         Assert.Empty(run.Host.Exceptions);
     }
+
+    [Fact]
+    public void Knocked_down_and_getting_up_the_hero_never_has_the_camera_inside_him()
+    {
+        using var run = new RigRun();
+        var hero = run.Rig.Player!;
+        var manager = run.Rig.CameraManager!;
+        var cam = run.Rig.View!.transform;
+        run.Host.Run(30, RigRun.Dt);
+        hero.ReplaceOnRagdoll(true, hero.transform.forward * 300f + Vector3.UnitY * 100f);
+        Assert.NotNull(hero.CurrentRagdoll);
+        int frame = 0, upAt = -1;
+        for (; frame < 60 * 15 && (upAt < 0 || frame < upAt + 90); frame++)
+        {
+            run.Host.Step(RigRun.Dt);
+            if (upAt < 0 && hero.gameObject.activeInHierarchy && hero.CurrentRagdoll == null) upAt = frame;
+            var mode = manager.GetCurrentCameraMode()!;
+            // The look point lies in his body, down or up: the camera must never stand on it.
+            float d = Vector3.Distance(cam.position, mode.CameraTargetPoint);
+            Assert.True(d > 1f, $"frame {frame} ({(upAt < 0 ? "down" : "up")}): the camera is {d:0.00} m from its look point on {manager.CameraTarget?.name}");
+        }
+        Assert.True(upAt >= 0, "he never got up");
+        Assert.Same(hero.CameraPoint, manager.CameraTarget);
+        Assert.Empty(run.Host.Exceptions);
+    }
 }

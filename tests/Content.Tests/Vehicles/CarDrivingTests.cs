@@ -43,8 +43,14 @@ public class CarWreckTests
         Assert.NotNull(wreck);
         Assert.False(f.Car.gameObject.activeInHierarchy, "the car was not given back to the pool");
         var destroyed = wreck.GetComponent<DestroyedCar>()!;
-        f.Host.Run(50, CarFixture.Dt);
-        Assert.True(wreck.transform.position.Y > at.Y + 0.5f || wreck.GetComponent<Rigidbody>()!.velocity.Y > 0f, "the wreck was not thrown up");
+        // Its spin is random: by the end of the second it may have come down again, so the flight is watched throughout.
+        float top = float.NegativeInfinity;
+        for (int i = 0; i < 50; i++)
+        {
+            f.Host.Run(1, CarFixture.Dt);
+            top = MathF.Max(top, wreck.transform.position.Y);
+        }
+        Assert.True(top > at.Y + 0.5f, $"the wreck was not thrown up (its top {top - at.Y:0.00} m)");
         foreach (var w in destroyed.LeftWheels.Concat(destroyed.RightWheels))
         {
             Assert.Null(w.transform.parent);

@@ -72,6 +72,7 @@ public class CarScriptTests
         Assert.False(hub.inVehicle, "E did not let him out");
         Assert.Null(hero.transform.parent);
         Assert.True(hero.enabled && hero.gameObject.activeInHierarchy);
+        Assert.Same(hero.CameraPoint, CameraManager.Instance!.CameraTarget);
         Assert.Null(car.controller);
         Assert.Empty(run.Host.Exceptions);
     }

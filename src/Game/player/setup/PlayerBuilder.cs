@@ -140,6 +140,7 @@ public static class PlayerBuilder
         player.stats.upgradeValues.AddRange(parts.stats ?? PlainStats(parts.health));
         player.RagdollWakeUper = BuildWakeUperTemplate();
         player.Ragdoll = parts.ragdoll ?? BuildRagdoll(parts.height, parts.mass);
+        IgnoredByCamera(player.Ragdoll);
         var warn = new GameObject("StaminaWarning");
         warn.transform.SetParent(go.transform, false);
         var src = warn.AddComponent<AudioSource>();
@@ -177,6 +178,16 @@ public static class PlayerBuilder
     }
 
     /// <summary>A one-body ragdoll template with the model's bone names: the spine carries the body.</summary>
+    /// <summary>
+    /// To the camera his ragdoll is him, as his tag makes him on foot: its look point sits inside the body, so a bone
+    /// counted as a wall put the camera inside him while he lay and got up.
+    /// </summary>
+    private static void IgnoredByCamera(GameObject ragdoll)
+    {
+        foreach (var c in ragdoll.GetComponentsInChildren<Collider>(true))
+            if (c.GetComponent<Game.Character.IgnoreCollision>() == null) c.gameObject.AddComponent<Game.Character.IgnoreCollision>();
+    }
+
     public static GameObject BuildRagdoll(float height, float mass)
     {
         var root = GameObject.CreateTemplate(RagdollName);

@@ -5,7 +5,7 @@ namespace Game.Vehicle;
 
 /// <summary>
 /// The car panel's steering wheel: a finger on its rim turns it about its centre, up to 540° either way, and the
-/// angle ÷ 540 is the "Horizontal" axis the car controller steers by. Let go, it runs back to straight.
+/// angle ÷ 540 is the "Horizontal" axis the car controller steers by, clockwise to the right. Let go, it runs back to straight.
 /// </summary>
 public sealed class Wheel : Script, IPointerDownHandler, IPointerUpHandler, IDragHandler, IInitializePotentialDragHandler
 {
@@ -49,6 +49,14 @@ public sealed class Wheel : Script, IPointerDownHandler, IPointerUpHandler, IDra
         axis?.Update(0f);
         axis?.Remove();
         axis = null;
+        // The panel may close under a finger: the next car must not start on this one's lock, nor the picture off its place.
+        isSteering = false;
+        currWheelAngle = 0f;
+        if (wheelTransform != null)
+        {
+            wheelTransform.position = wheelStartPos;
+            wheelTransform.localRotation = Quaternion.Identity;
+        }
     }
 
     public void OnInitializePotentialDrag(PointerEventData e) => e.useDragThreshold = false;
@@ -105,5 +113,9 @@ public sealed class Wheel : Script, IPointerDownHandler, IPointerUpHandler, IDra
         if (wheelTransform != null) wheelTransform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, currWheelAngle * Mathf.Deg2Rad);
     }
 
-    public void UpdateVirtualAxes(float value) => axis?.Update(MaxMinRotationAngle != 0f ? value / MaxMinRotationAngle : 0f);
+    /// <summary>
+    /// Screen angles grow anticlockwise (y up) while a wheel turned clockwise steers right: the axis is the angle's
+    /// opposite share of the full turn.
+    /// </summary>
+    public void UpdateVirtualAxes(float value) => axis?.Update(MaxMinRotationAngle != 0f ? -value / MaxMinRotationAngle : 0f);
 }

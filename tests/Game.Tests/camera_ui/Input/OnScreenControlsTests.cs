@@ -69,12 +69,19 @@ public class OnScreenControlsTests
         var centre = ControlsHost.Centre(area);
         Vector2 Rim(float degrees) => centre + 100f * new Vector2(MathF.Cos(degrees * MathF.PI / 180f), MathF.Sin(degrees * MathF.PI / 180f));
 
+        // Screen y is up: from 0° to 30° the finger goes round anticlockwise, a turn to the left.
         InputState.SimulateTouch(2, Rim(0f));
         c.Step();
         InputState.SimulateTouch(2, Rim(30f));
         c.Step();
         Assert.Equal(30f, wheel.Angle, 2);
-        Assert.Equal(30f / 540f, EngineInput.GetAxis("Horizontal"), 3);
+        Assert.Equal(-30f / 540f, EngineInput.GetAxis("Horizontal"), 3);
+        InputState.SimulateTouch(2, Rim(-20f));
+        c.Step();
+        Assert.Equal(-20f, wheel.Angle, 2);
+        Assert.Equal(20f / 540f, EngineInput.GetAxis("Horizontal"), 3);
+        InputState.SimulateTouch(2, Rim(30f));
+        c.Step();
 
         InputState.SimulateTouch(2, Rim(-75f)); // 105° round in one move: a jump, not a turn
         c.Step();
@@ -84,7 +91,23 @@ public class OnScreenControlsTests
         c.Step(30);
         Assert.False(wheel.IsSteering);
         Assert.InRange(wheel.Angle, 1f, 29f);
-        Assert.Equal(wheel.Angle / 540f, EngineInput.GetAxis("Horizontal"), 3);
+        Assert.Equal(-wheel.Angle / 540f, EngineInput.GetAxis("Horizontal"), 3);
+        Assert.Equal(ControlsHost.Centre(area), new Vector2(picture.position.X, picture.position.Y));
+
+        // The panel closes while a finger holds the wheel turned: it opens again straight, in its place.
+        InputState.SimulateTouch(3, Rim(180f));
+        c.Step();
+        InputState.SimulateTouch(3, Rim(120f));
+        c.Step();
+        Assert.True(wheel.IsSteering && wheel.Angle != 0f);
+        area.gameObject.SetActive(false);
+        InputState.SimulateTouch(3, Rim(120f), down: false);
+        c.Step();
+        area.gameObject.SetActive(true);
+        c.Step();
+        Assert.False(wheel.IsSteering);
+        Assert.Equal(0f, wheel.Angle);
+        Assert.Equal(0f, EngineInput.GetAxis("Horizontal"));
         Assert.Equal(ControlsHost.Centre(area), new Vector2(picture.position.X, picture.position.Y));
     }
 
