@@ -47,6 +47,7 @@ public sealed class GamePlayRig : Script
         new("npc", Build: r => Npc.NpcInstaller.Install(r, r.City)),
         new("vehicles", Build: Vehicles.VehicleInstaller.Build, Start: Vehicles.VehicleInstaller.Start),
         new("brawl", Build: r => Npc.BrawlInstaller.Build(r), Start: Npc.BrawlInstaller.Start),
+        new("city world", Build: World.CityWorldInstaller.Build, Start: World.CityWorldInstaller.Start),
     ];
 
     /// <summary>The scene being built, and its city (null in a scene without one).</summary>

@@ -90,6 +90,9 @@ public class Explosion : Effect
             currentDamage = currentMaxDamage * f;
             switch (Classify(c))
             {
+                case ExplodableTypes.PDO:
+                    if (!Blocked) c.GetComponent<PseudoDynamicObject>()!.ReplaceOnDynamic(ForceMultipliers.PDO * currentForce * currentDirection, Vector3.Zero);
+                    break;
                 case ExplodableTypes.HitEntity:
                     var entity = c.GetComponent<HitEntity>()!;
                     HitEntityHit(entity);
@@ -117,6 +120,7 @@ public class Explosion : Effect
     /// </summary>
     protected virtual ExplodableTypes Classify(Collider c)
     {
+        if (c.GetComponent<PseudoDynamicObject>() != null) return ExplodableTypes.PDO;
         if (c.GetComponent<HitEntity>() != null) return ExplodableTypes.HitEntity;
         var body = c.attachedRigidbody;
         return body != null && !body.isKinematic && body.GetComponentInParent<HitEntity>() == null ? ExplodableTypes.Rigidbody : ExplodableTypes.None;

@@ -340,6 +340,14 @@ public partial class AnimationController
         if (hitCollider == null) return;
         var caught = hitCollider.gameObject;
 
+        if (caught.GetComponent<PseudoDynamicObject>() is { } prop)
+        {
+            prop.ReplaceOnDynamic(Vector3.Zero, Vector3.Zero);
+            if (prop.Body != null)
+                prop.Body.AddForceAtPosition(Vector3.UnitY * 5f - TargetDirection * ForceScale(TargetDistance), ropeAction.Target.point, ForceMode.VelocityChange);
+            return;
+        }
+
         if (caught.GetComponent<Human>() is { } human)
         {
             Debug.LogError("Player RagDoll");

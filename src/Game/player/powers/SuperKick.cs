@@ -166,6 +166,16 @@ public sealed class SuperKick : Script
             return;
         }
 
+        // A prop's body is its own once loose, so it is found before the loose-body case.
+        if (t.GetComponent<PseudoDynamicObject>() is { } prop)
+        {
+            currentMultipler = multipliers.PDO;
+            prop.ReplaceOnDynamic(Vector3.Zero, Vector3.Zero);
+            Sound(TypeOfSound.KickObj);
+            if (prop.Body != null) Push(prop.Body, currentMultipler); else isInKickState = false;
+            return;
+        }
+
         var own = t.GetComponent<Rigidbody>();
         if (own != null)
         {

@@ -1,0 +1,16 @@
+using Cityborne.Content.GamePlay;
+
+namespace Cityborne.Content.World;
+
+/// <summary>The city's own mechanisms in GamePlay: loose street props and the aeroplane overhead.</summary>
+public static class CityWorldInstaller
+{
+    public static void Build(GamePlayRig rig)
+    {
+        if (rig.City is not { } city) return;
+        StreetProps.Loosen();
+        Aeroplane.Build(city);
+    }
+
+    public static void Start(GamePlayRig rig) { _ = rig; }
+}

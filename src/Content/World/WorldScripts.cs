@@ -1,0 +1,86 @@
+using System.Numerics;
+using Cityborne.Content.City;
+using Cityborne.Content.GamePlay;
+using Cityborne.Content.Vehicles;
+using Cityborne.Engine;
+using Game.Character.CharacterController;
+using Game.Character;
+using Game.GlobalComponent;
+using Game.Vehicle;
+
+namespace Cityborne.Content.World;
+
+/// <summary>Scripted play with the city's own mechanisms: the rig demo and the end-to-end tests share them.</summary>
+public static class WorldScripts
+{
+    public static RigStep[]? Named(string name) => name switch
+    {
+        "props" => Props(),
+        _ => null,
+    };
+
+    /// <summary>What a script staged, for the tests to look at afterwards.</summary>
+    public sealed class Staged
+    {
+        public PseudoDynamicObject? Bench;
+        public readonly List<PseudoDynamicObject> Row = new();
+        public DrivableVehicle? Car;
+    }
+
+    /// <summary>
+    /// A bench before the hero, kicked; then into the spawn car and through a row of bins and hydrants
+    /// on its way.
+    /// </summary>
+    public static RigStep[] Props(Staged? staged = null)
+    {
+        staged ??= new Staged();
+        PropStage? stage = null;
+        Vector3 lane = Vector3.UnitZ;
+        return
+        [
+            // Off the fountain into the open plaza first, where the bench has room to fly.
+            new(1.0f, []),
+            new(0.8f, [], LookX: 1f),
+            new(1.5f, [KeyCode.W]),
+            new(0.8f, [], Do: () =>
+            {
+                stage = new PropStage();
+                var hero = Hero();
+                staged.Bench = stage.Place(PropKind.Bench, hero.position + hero.forward * 1.6f, Quat.ToEuler(hero.rotation).Y);
+            }),
+            new(0.2f, [], Buttons: [Game.Character.Superpowers.SuperKick.SuperKickAxisName]),
+            new(2.5f, []),
+            // To a long straight road nearby, where the car can get up to speed, beside a car in its lane.
+            new(0.5f, [], Do: () =>
+            {
+                var (at, way) = Lane(EngineObject.FindObjectOfType<GamePlayRig>()!.City!, Hero().position);
+                lane = way;
+                staged.Car = VehicleInstaller.Spawn(CarModels.Sedan.Name, at, MathF.Atan2(way.X, way.Z) * Mathf.Rad2Deg);
+                var right = new Vector3(way.Z, 0f, -way.X);
+                Hero().SetPositionAndRotation(at - right * VehicleInstaller.SpawnCarDistance, Quat.LookRotation(right));
+            }),
+            new(0.2f, [KeyCode.E]),
+            new(3.0f, []),
+            new(3.0f, [KeyCode.W]),
+            new(6.0f, [KeyCode.W], Do: () =>
+            {
+                var car = staged.Car!.transform.position;
+                for (int i = 0; i < 5; i++)
+                    staged.Row.Add(stage!.Place(i % 2 == 0 ? PropKind.Bin : PropKind.Hydrant, car + lane * (14f + i * 5f), 0f));
+            }),
+            new(2.0f, []),
+        ];
+    }
+
+    /// <summary>The start of the right-hand lane of the nearest long straight road, and its way.</summary>
+    public static (Vector3 at, Vector3 way) Lane(CityLayout city, Vector3 near)
+    {
+        var road = city.Roads.Where(r => !r.OnBridge && Vector3.Distance(r.From, r.To) >= 70f)
+            .MinBy(r => Vector3.Distance((r.From + r.To) * 0.5f, near))!;
+        var way = Vector3.Normalize(road.To - road.From);
+        var right = new Vector3(way.Z, 0f, -way.X);
+        return (road.From + way * 8f + right * road.HalfWidth * 0.5f, way);
+    }
+
+    private static Transform Hero() => PlayerInteractionsManager.Instance!.Player!.transform;
+}

@@ -1,0 +1,130 @@
+using System.Collections;
+using System.Numerics;
+using Cityborne.Engine;
+
+namespace Game.GlobalComponent;
+
+/// <summary>
+/// A street prop that stands as static scenery (no body, no per-step work) until something hits it hard
+/// enough; then it gets a body and flies. Switched off with its object, it goes back to where it stood.
+/// </summary>
+public sealed class PseudoDynamicObject : Script
+{
+    public const float SpeedCapPeriod = 5f;
+    public const int FallbackMass = 1;
+    public const float DefaultStayImpulse = 1000f;
+
+    public int BodyMass = 100;
+    public float StayImpulse = DefaultStayImpulse;
+    public float MaxVelocity = 75f;
+    public bool isAnimated;
+    public bool IsDebug;
+
+    [NotCopied] private Vector3 initialPosition;
+    [NotCopied] private Quaternion initialRotation = Quaternion.Identity;
+    [NotCopied] private Rigidbody? body;
+    [NotCopied] private bool alreadyDynamic;
+    [NotCopied] private Coroutine? speedCap;
+    [NotCopied] private float speedCapLeft;
+    [NotCopied] private Rigidbody? contactBody;
+    [NotCopied] private Vector3 contactVelocity;
+
+    public bool AlreadyDynamic => alreadyDynamic;
+    public Rigidbody? Body => body;
+    public Vector3 InitialPosition => initialPosition;
+
+    protected override void Awake()
+    {
+        initialPosition = transform.position;
+        initialRotation = transform.rotation;
+        // A mesh must be a hull to move as a body later.
+        foreach (var mesh in GetComponents<MeshCollider>()) mesh.convex = true;
+        if (BodyMass <= 0)
+        {
+            Debug.LogWarning($"{name}: prop mass {BodyMass} kg is not positive; {FallbackMass} kg is used.");
+            BodyMass = FallbackMass;
+        }
+        if (!float.IsFinite(StayImpulse))
+        {
+            Debug.LogWarning($"{name}: prop stay impulse {StayImpulse} is not a number; {DefaultStayImpulse} is used.");
+            StayImpulse = DefaultStayImpulse;
+        }
+    }
+
+    /// <summary>Turns the prop loose (once) and adds both vectors as impulses.</summary>
+    public void ReplaceOnDynamic(Vector3 force, Vector3 torque)
+    {
+        if (isAnimated) SetAnimation(false);
+        if (!alreadyDynamic)
+        {
+            alreadyDynamic = true;
+            body = gameObject.AddComponent<Rigidbody>();
+            if (body == null) return;
+            body.mass = BodyMass;
+            speedCapLeft = SpeedCapPeriod;
+            speedCap = StartCoroutine(CapSpeed());
+        }
+        if (body == null) return;
+        body.AddForce(force, ForceMode.Impulse);
+        body.AddTorque(torque, ForceMode.Impulse);
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        contactBody = collision.rigidbody;
+        contactVelocity = collision.relativeVelocity;
+        OnContact(collision.rigidbody, collision.impulse, collision.relativeVelocity);
+    }
+
+    // The solver spreads a hit over a few steps, so the step that crosses the stay impulse may come after
+    // the first; the hitter gets back its speed from when the contact began.
+    protected override void OnCollisionStay(Collision collision) =>
+        OnContact(collision.rigidbody, collision.impulse, collision.rigidbody == contactBody ? contactVelocity : collision.relativeVelocity);
+
+    /// <summary>
+    /// A standing prop's contact. The other body's velocity before the step is given back: the prop was
+    /// static scenery in that step and stopped it as a wall would, yet a car goes on through a bin.
+    /// </summary>
+    public void OnContact(Rigidbody? other, Vector3 impulse, Vector3 relativeVelocity)
+    {
+        if (alreadyDynamic || other == null) return;
+        float strength = impulse.Length();
+        if (IsDebug) Debug.Log(string.Format("PDO collision impule = {0}", strength));
+        if (strength < StayImpulse) return;
+        if (isAnimated) SetAnimation(false);
+        other.velocity = relativeVelocity;
+        ReplaceOnDynamic(Vector3.Zero, Vector3.Zero);
+    }
+
+    private IEnumerator CapSpeed()
+    {
+        var endOfFrame = new WaitForEndOfFrame();
+        while (speedCapLeft > 0f)
+        {
+            yield return endOfFrame;
+            speedCapLeft -= Time.deltaTime;
+            if (alreadyDynamic && body != null && body.velocity.Length() > MaxVelocity)
+                body.velocity = Vector3.Normalize(body.velocity) * MaxVelocity;
+        }
+        speedCap = null;
+    }
+
+    protected override void OnDisable()
+    {
+        // Only the object going off resets the prop; the component alone switched off changes nothing.
+        if (gameObject.activeInHierarchy || !alreadyDynamic) return;
+        if (body != null) DestroyImmediate(body);
+        body = null;
+        alreadyDynamic = false;
+        transform.SetPositionAndRotation(initialPosition, initialRotation);
+        if (isAnimated) SetAnimation(true);
+        if (speedCap != null) StopCoroutine(speedCap);
+        speedCap = null;
+        speedCapLeft = 0f;
+    }
+
+    private void SetAnimation(bool on)
+    {
+        if (GetComponent<Animator>() is { } animator) animator.enabled = on;
+    }
+}
