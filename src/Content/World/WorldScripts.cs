@@ -25,6 +25,7 @@ public static class WorldScripts
         public PseudoDynamicObject? Bench;
         public readonly List<PseudoDynamicObject> Row = new();
         public DrivableVehicle? Car;
+        public DoorOpenerOnlyPlayer? Door;
     }
 
     /// <summary>
@@ -69,6 +70,25 @@ public static class WorldScripts
                     staged.Row.Add(stage!.Place(i % 2 == 0 ? PropKind.Bin : PropKind.Hydrant, car + lane * (14f + i * 5f), 0f));
             }),
             new(2.0f, []),
+            // Out of the car and up to the nearest garage door, which opens as he comes.
+            new(0.2f, [KeyCode.E]),
+            new(2.5f, []),
+            new(0.2f, [], Do: () =>
+            {
+                // W walks the way the camera looks, so the door chosen faces the camera.
+                var hero = Hero();
+                var look = Camera.main!.transform.forward with { Y = 0f };
+                look = Vector3.Normalize(look);
+                staged.Door = EngineObject.FindObjectsOfType<DoorOpenerOnlyPlayer>()
+                    .Where(d => d.name.StartsWith("Garage", StringComparison.Ordinal) && Vector3.Dot(d.transform.forward, look) < -0.9f)
+                    .MinBy(d => Vector3.Distance(d.transform.position, hero.position));
+                if (staged.Door == null) return;
+                var front = staged.Door.transform;
+                hero.SetPositionAndRotation(front.position + front.forward * 1.2f - look * 6f, Quat.LookRotation(look));
+            }),
+            new(1.0f, []),
+            new(1.6f, [KeyCode.W]),
+            new(2.5f, []),
         ];
     }
 

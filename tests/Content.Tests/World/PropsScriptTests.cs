@@ -11,7 +11,7 @@ namespace Cityborne.Content.Tests.World;
 public class PropsScriptTests
 {
     [Fact]
-    public void A_kicked_bench_flies_and_the_car_knocks_the_row_flying_while_keeping_its_speed()
+    public void A_kicked_bench_flies_the_car_knocks_the_row_flying_keeping_its_speed_and_a_garage_door_opens_for_him()
     {
         using var run = new RigRun();
         var staged = new WorldScripts.Staged();
@@ -38,6 +38,8 @@ public class PropsScriptTests
         Assert.True(before > 1.5f, $"the car met the first bin at {before} m/s");
         // A 1.2 t car through a 25 kg bin: the bin takes a little of its speed, a wall would take it all.
         Assert.True(after > 0.8f * before, $"the car went from {before} to {after} m/s");
+        Assert.NotNull(staged.Door);
+        Assert.Equal(DoorState.FullOpen, staged.Door!.State);
         Assert.Empty(run.Host.Exceptions);
     }
 }
