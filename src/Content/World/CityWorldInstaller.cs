@@ -2,7 +2,7 @@ using Cityborne.Content.GamePlay;
 
 namespace Cityborne.Content.World;
 
-/// <summary>The city's own mechanisms in GamePlay: loose street props, doors that open for the hero and the aeroplane overhead.</summary>
+/// <summary>The city's own mechanisms in GamePlay: loose street props, doors that open for the hero, the metro and the aeroplane overhead.</summary>
 public static class CityWorldInstaller
 {
     public static void Build(GamePlayRig rig)
@@ -11,7 +11,8 @@ public static class CityWorldInstaller
         StreetProps.Loosen();
         CityDoors.Build(city);
         Aeroplane.Build(city);
+        MetroStations.Build(rig);
     }
 
-    public static void Start(GamePlayRig rig) { _ = rig; }
+    public static void Start(GamePlayRig rig) => MetroStations.Start(rig);
 }

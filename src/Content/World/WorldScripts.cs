@@ -16,6 +16,7 @@ public static class WorldScripts
     public static RigStep[]? Named(string name) => name switch
     {
         "props" => Props(),
+        "metro" => MetroRide(),
         _ => null,
     };
 
@@ -100,6 +101,63 @@ public static class WorldScripts
         var way = Vector3.Normalize(road.To - road.From);
         var right = new Vector3(way.Z, 0f, -way.X);
         return (road.From + way * 8f + right * road.HalfWidth * 0.5f, way);
+    }
+
+    /// <summary>
+    /// Wanted with two stars, he walks up to the nearest station, taps its button and goes down; on the map
+    /// he taps the farthest station twice and comes up there, no longer wanted.
+    /// </summary>
+    public static RigStep[] MetroRide(MetroTrip? trip = null)
+    {
+        trip ??= new MetroTrip();
+        return
+        [
+            new(1.0f, []),
+            new(1.5f, [], Do: () =>
+            {
+                Game.Managers.FactionsManager.InstanceOrNull?.ChangePlayerRelations(Game.Character.CharacterController.Faction.Police, -4f);
+                var hero = Hero();
+                var stations = MetroManager.Instance.Metros;
+                trip.From = stations.MinBy(m => Vector3.Distance(m.transform.position, hero.position));
+                trip.To = stations.MaxBy(m => Vector3.Distance(m.transform.position, trip.From!.transform.position));
+                var at = trip.From!.EnterPoint!;
+                hero.SetPositionAndRotation(at.position, Quat.LookRotation(-at.forward));
+            }),
+            new(0.2f, [], Do: () =>
+            {
+                trip.Offered = PlayerInteractionsManager.Instance?.GetInMetroButton?.activeSelf == true;
+                // The player's tap on the button; the map taps come while the game stands paused.
+                PlayerInteractionsManager.Instance?.GetInMetroButton?.GetComponent<Button>()?.onClick.Invoke();
+                new GameObject("Map taps").AddComponent<MetroMapTaps>().Trip = trip;
+            }),
+            new(4.0f, []),
+            new(2.0f, []),
+        ];
+    }
+
+    /// <summary>What the metro script did, for the tests.</summary>
+    public sealed class MetroTrip
+    {
+        public Metro? From, To;
+        public bool Offered, MapShown;
+    }
+
+    /// <summary>Taps on the metro map in real time (the game is paused under it): the far station, then again to ride.</summary>
+    public sealed class MetroMapTaps : Script
+    {
+        public const float First = 1.5f, Second = 3f;
+        public MetroTrip? Trip;
+        [NotCopied] private float shown;
+        [NotCopied] private int taps;
+
+        protected override void Update()
+        {
+            if (Trip?.To?.MetroMark is not { } mark) return;
+            if (MetroPanel.Instance is not { isActiveAndEnabled: true }) { if (taps >= 2) Destroy(gameObject); return; }
+            Trip.MapShown = true;
+            shown += Time.unscaledDeltaTime;
+            if ((taps == 0 && shown >= First) || (taps == 1 && shown >= Second)) { taps++; mark.MarckOnClick(); }
+        }
     }
 
     private static Transform Hero() => PlayerInteractionsManager.Instance!.Player!.transform;
