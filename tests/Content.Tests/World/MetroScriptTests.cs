@@ -40,3 +40,22 @@ public class MetroScriptTests
         Assert.Empty(run.Host.Exceptions);
     }
 }
+
+public class MetroContentTests
+{
+    [Fact]
+    public void Every_entrance_has_a_whole_station_with_its_way_out_its_cutscenes_its_icon_and_a_platform_more_than_two_metres_down()
+    {
+        using var run = new RigRun();
+        var stations = MetroManager.Instance.Metros;
+        Assert.Equal(run.City.Metro.Count, stations.Count);
+        foreach (var m in stations)
+        {
+            Assert.True(m.EnterPoint != null, $"{m.name} has no way out");
+            Assert.True(m.MainEnterCutsceneManager != null && m.MainExitCutsceneManager != null, $"{m.name} lacks a cutscene");
+            Assert.Same(m, m.MetroMark?.MainMetro);
+            var lowest = m.GetComponents<BoxCollider>().Where(b => b.isTrigger).Min(b => b.center.Y - b.size.Y * 0.5f);
+            Assert.True(lowest < Metro.MetroHight, $"{m.name}'s triggers reach only {lowest} m down");
+        }
+    }
+}
