@@ -27,8 +27,6 @@ public static class StreetProps
         {
             var go = box.gameObject;
             if (!Masses.TryGetValue(go.name, out int mass) || go.GetComponent<PseudoDynamicObject>() != null || go.GetComponent<Rigidbody>() != null) continue;
-            // The layer the kick, the rope and the cars look for loose things on.
-            go.layer = GameLayers.SmallDynamic;
             var prop = go.AddComponent<PseudoDynamicObject>();
             prop.BodyMass = mass;
             made.Add(prop);
@@ -47,7 +45,7 @@ public sealed class PropStage
     public PseudoDynamicObject Place(PropKind kind, System.Numerics.Vector3 at, float yaw)
     {
         string name = CityProps.NameOf(kind);
-        var go = props.Place(name, null, at, yaw, parent, GameLayers.SmallDynamic, unused, true);
+        var go = props.Place(name, null, at, yaw, parent, GameLayers.SimpleStaticObject, unused, true);
         var prop = go.AddComponent<PseudoDynamicObject>();
         prop.BodyMass = StreetProps.Masses[name];
         return prop;

@@ -22,7 +22,7 @@ public sealed class PropFixture : IDisposable
 
     public static PseudoDynamicObject Prop(Vector3 at, int mass = 100, float stay = 1000f, GameObject? parent = null)
     {
-        var go = new GameObject("Bin") { layer = GameLayers.SmallDynamic };
+        var go = new GameObject("Bin") { layer = GameLayers.SimpleStaticObject };
         if (parent != null) go.transform.SetParent(parent.transform, false);
         go.transform.position = at;
         var box = go.AddComponent<BoxCollider>();
@@ -119,6 +119,7 @@ public class PseudoDynamicObjectTests
         var sector = new GameObject("Sector");
         var prop = PropFixture.Prop(new Vector3(2f, 0f, 3f), parent: sector);
         prop.ReplaceOnDynamic(new Vector3(0f, 500f, 900f), Vector3.Zero);
+        Assert.Equal(GameLayers.SmallDynamic, prop.gameObject.layer);
         f.Run(0.5f);
         prop.enabled = false;
         Assert.True(prop.AlreadyDynamic);
@@ -127,6 +128,7 @@ public class PseudoDynamicObjectTests
         Assert.False(prop.AlreadyDynamic);
         Assert.Null(prop.GetComponent<Rigidbody>());
         Assert.Equal(new Vector3(2f, 0f, 3f), prop.transform.position);
+        Assert.Equal(GameLayers.SimpleStaticObject, prop.gameObject.layer);
         sector.SetActive(true);
         f.Run(0.5f);
         Assert.Equal(new Vector3(2f, 0f, 3f), prop.transform.position);
@@ -177,7 +179,7 @@ public class PropPowersTests
 {
     private static PseudoDynamicObject Bench(Vector3 at)
     {
-        var go = Cityborne.Game.Tests.player.PlayerFixture.Box("Bench", at, new Vector3(1.8f, 0.9f, 0.5f), GameLayers.SmallDynamic);
+        var go = Cityborne.Game.Tests.player.PlayerFixture.Box("Bench", at, new Vector3(1.8f, 0.9f, 0.5f), GameLayers.SimpleStaticObject);
         return go.AddComponent<PseudoDynamicObject>();
     }
 

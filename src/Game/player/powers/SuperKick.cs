@@ -60,7 +60,8 @@ public sealed class SuperKick : Script
     protected override void OnTriggerStay(Collider other)
     {
         if (isAbleToKick || player == null) return;
-        if (!AnimationController.LayerInLayerMask(other.gameObject.layer, KickableLayers)) return;
+        // Standing props are scenery on a static layer, yet kickable.
+        if (!AnimationController.LayerInLayerMask(other.gameObject.layer, KickableLayers) && other.GetComponent<PseudoDynamicObject>() == null) return;
         // The hero's own colliders share his body and are never a target.
         if (other.transform.IsChildOf(player.transform)) return;
         isAbleToKick = true;

@@ -26,6 +26,7 @@ public sealed class PseudoDynamicObject : Script
     [NotCopied] private bool alreadyDynamic;
     [NotCopied] private Coroutine? speedCap;
     [NotCopied] private float speedCapLeft;
+    [NotCopied] private int standingLayer;
     [NotCopied] private Rigidbody? contactBody;
     [NotCopied] private Vector3 contactVelocity;
 
@@ -37,6 +38,7 @@ public sealed class PseudoDynamicObject : Script
     {
         initialPosition = transform.position;
         initialRotation = transform.rotation;
+        standingLayer = gameObject.layer;
         // A mesh must be a hull to move as a body later.
         foreach (var mesh in GetComponents<MeshCollider>()) mesh.convex = true;
         if (BodyMass <= 0)
@@ -58,6 +60,8 @@ public sealed class PseudoDynamicObject : Script
         if (!alreadyDynamic)
         {
             alreadyDynamic = true;
+            // Standing, it is scenery the hero walks on; flying, it is a small loose body like any other.
+            gameObject.layer = GameLayers.SmallDynamic;
             body = gameObject.AddComponent<Rigidbody>();
             if (body == null) return;
             body.mass = BodyMass;
@@ -116,6 +120,7 @@ public sealed class PseudoDynamicObject : Script
         if (body != null) DestroyImmediate(body);
         body = null;
         alreadyDynamic = false;
+        gameObject.layer = standingLayer;
         transform.SetPositionAndRotation(initialPosition, initialRotation);
         if (isAnimated) SetAnimation(true);
         if (speedCap != null) StopCoroutine(speedCap);
