@@ -50,6 +50,7 @@ public sealed class GamePlayRig : Script
         new("brawl", Build: r => Npc.BrawlInstaller.Build(r), Start: Npc.BrawlInstaller.Start),
         new("effects", Build: Combat.CombatEffectsInstaller.Build, Start: Combat.CombatEffectsInstaller.Start),
         new("traffic", Build: r => Cityborne.Content.City.TrafficInstaller.Build(r), Start: Cityborne.Content.City.TrafficInstaller.Start),
+        new("city world", Build: World.CityWorldInstaller.Build, Start: World.CityWorldInstaller.Start),
     ];
 
     /// <summary>The scene being built, and its city (null in a scene without one).</summary>

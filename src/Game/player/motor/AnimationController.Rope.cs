@@ -123,7 +123,9 @@ public partial class AnimationController
             if (LayerInLayerMask(layer, doNotShootThroughThisLayerMask)) break;
             if (hit.collider.gameObject.tag == PlayerTag || hit.distance < MinRopeTargetDistance) continue;
             ropeAction.Target = hit;
-            if (!flight.Flying && LayerInLayerMask(layer, wallsLayerMask) && IsClimbAngle(hit.normal, climbDotParameter) && enableClimbWalls)
+            // A standing prop lies on a static layer, but it is pulled, not climbed.
+            bool prop = hit.collider.GetComponent<PseudoDynamicObject>() != null;
+            if (!prop && !flight.Flying && LayerInLayerMask(layer, wallsLayerMask) && IsClimbAngle(hit.normal, climbDotParameter) && enableClimbWalls)
             {
                 rope?.ShootTarget(hit.point, ropeExpandTime, ropeStraighteningTime, true);
                 ropeAction.Target.point = hit.point - targetOffset;
@@ -131,7 +133,7 @@ public partial class AnimationController
                 PlayRopeSound();
                 return;
             }
-            if (LayerInLayerMask(layer, dragLayerMask) && animState != AnimState.WallClimb && !flight.Gliding)
+            if ((prop || LayerInLayerMask(layer, dragLayerMask)) && animState != AnimState.WallClimb && !flight.Gliding)
             {
                 PlayRopeSound();
                 ropeAction.MovingTargetOffset = hit.point - hit.collider.transform.position;
@@ -339,6 +341,14 @@ public partial class AnimationController
         var hitCollider = ropeAction.Target.collider;
         if (hitCollider == null) return;
         var caught = hitCollider.gameObject;
+
+        if (caught.GetComponent<PseudoDynamicObject>() is { } prop)
+        {
+            prop.ReplaceOnDynamic(Vector3.Zero, Vector3.Zero);
+            if (prop.Body != null)
+                prop.Body.AddForceAtPosition(Vector3.UnitY * 5f - TargetDirection * ForceScale(TargetDistance), ropeAction.Target.point, ForceMode.VelocityChange);
+            return;
+        }
 
         if (caught.GetComponent<Human>() is { } human)
         {

@@ -60,7 +60,8 @@ public sealed class SuperKick : Script
     protected override void OnTriggerStay(Collider other)
     {
         if (isAbleToKick || player == null) return;
-        if (!AnimationController.LayerInLayerMask(other.gameObject.layer, KickableLayers)) return;
+        // Standing props are scenery on a static layer, yet kickable.
+        if (!AnimationController.LayerInLayerMask(other.gameObject.layer, KickableLayers) && other.GetComponent<PseudoDynamicObject>() == null) return;
         // The hero's own colliders share his body and are never a target.
         if (other.transform.IsChildOf(player.transform)) return;
         isAbleToKick = true;
@@ -163,6 +164,16 @@ public sealed class SuperKick : Script
             var body = npc.GetRagdollHips()?.GetComponent<Rigidbody>();
             if (body != null) Push(body, currentMultipler); else isInKickState = false;
             Sound(TypeOfSound.KickHumen);
+            return;
+        }
+
+        // A prop's body is its own once loose, so it is found before the loose-body case.
+        if (t.GetComponent<PseudoDynamicObject>() is { } prop)
+        {
+            currentMultipler = multipliers.PDO;
+            prop.ReplaceOnDynamic(Vector3.Zero, Vector3.Zero);
+            Sound(TypeOfSound.KickObj);
+            if (prop.Body != null) Push(prop.Body, currentMultipler); else isInKickState = false;
             return;
         }
 

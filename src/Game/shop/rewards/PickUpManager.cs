@@ -25,6 +25,12 @@ public sealed class PickUpManager : Script
     public GameObject? GenerateBodyArmorOnPoint(Vector3 position) => Place(BodyArmorPickup, position);
     public GameObject? GenerateBulletsOnPoint(Vector3 position, int ammoType) => Place(BulletsPickup, position);
 
+    [NotCopied] private readonly HashSet<PickUp> taken = new();
+
+    /// <summary>Whether the pickup is among the taken ones.</summary>
+    public bool PickupWasTaked(PickUp pickup) => taken.Contains(pickup);
+    public void MarkTaken(PickUp pickup) => taken.Add(pickup);
+
     private static GameObject? Place(GameObject? template, Vector3 position)
     {
         if (template == null) return null;

@@ -1,28 +1,135 @@
+using System.Collections;
 using System.Numerics;
 using Cityborne.Engine;
 
 namespace Game.GlobalComponent;
 
 /// <summary>
-/// A city prop that stands as part of the scenery, without a body of its own, until something throws
-/// it: then it gets a rigid body and flies.
+/// A street prop that stands as static scenery (no body, no per-step work) until something hits it hard
+/// enough; then it gets a body and flies. Switched off with its object, it goes back to where it stood.
 /// </summary>
-public class PseudoDynamicObject : Script
+public sealed class PseudoDynamicObject : Script
 {
-    public float Mass = 20f;
+    public const float SpeedCapPeriod = 5f;
+    public const int FallbackMass = 1;
+    public const float DefaultStayImpulse = 1000f;
 
-    public bool IsDynamic => GetComponent<Rigidbody>() is { isKinematic: false };
+    public int BodyMass = 100;
+    public float StayImpulse = DefaultStayImpulse;
+    public float MaxVelocity = 75f;
+    public bool isAnimated;
+    public bool IsDebug;
 
-    /// <summary>Turns the prop into a physics body and throws it with the impulse and the impulse torque.</summary>
-    public virtual void ReplaceOnDynamic(Vector3 force, Vector3 torque)
+    [NotCopied] private Vector3 initialPosition;
+    [NotCopied] private Quaternion initialRotation = Quaternion.Identity;
+    [NotCopied] private Rigidbody? body;
+    [NotCopied] private bool alreadyDynamic;
+    [NotCopied] private Coroutine? speedCap;
+    [NotCopied] private float speedCapLeft;
+    [NotCopied] private int standingLayer;
+    [NotCopied] private Rigidbody? contactBody;
+    [NotCopied] private Vector3 contactVelocity;
+
+    public bool AlreadyDynamic => alreadyDynamic;
+    public Rigidbody? Body => body;
+    public Vector3 InitialPosition => initialPosition;
+
+    protected override void Awake()
     {
-        var body = GetComponent<Rigidbody>() ?? gameObject.AddComponent<Rigidbody>();
-        if (!IsDynamic)
+        initialPosition = transform.position;
+        initialRotation = transform.rotation;
+        standingLayer = gameObject.layer;
+        // A mesh must be a hull to move as a body later.
+        foreach (var mesh in GetComponents<MeshCollider>()) mesh.convex = true;
+        if (BodyMass <= 0)
         {
-            body.isKinematic = false;
-            body.mass = Mass;
+            Debug.LogWarning($"{name}: prop mass {BodyMass} kg is not positive; {FallbackMass} kg is used.");
+            BodyMass = FallbackMass;
         }
+        if (!float.IsFinite(StayImpulse))
+        {
+            Debug.LogWarning($"{name}: prop stay impulse {StayImpulse} is not a number; {DefaultStayImpulse} is used.");
+            StayImpulse = DefaultStayImpulse;
+        }
+    }
+
+    /// <summary>Turns the prop loose (once) and adds both vectors as impulses.</summary>
+    public void ReplaceOnDynamic(Vector3 force, Vector3 torque)
+    {
+        if (isAnimated) SetAnimation(false);
+        if (!alreadyDynamic)
+        {
+            alreadyDynamic = true;
+            // Standing, it is scenery the hero walks on; flying, it is a small loose body like any other.
+            gameObject.layer = GameLayers.SmallDynamic;
+            body = gameObject.AddComponent<Rigidbody>();
+            if (body == null) return;
+            body.mass = BodyMass;
+            speedCapLeft = SpeedCapPeriod;
+            speedCap = StartCoroutine(CapSpeed());
+        }
+        if (body == null) return;
         body.AddForce(force, ForceMode.Impulse);
-        if (torque != Vector3.Zero) body.AddTorque(torque, ForceMode.Impulse);
+        body.AddTorque(torque, ForceMode.Impulse);
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        contactBody = collision.rigidbody;
+        contactVelocity = collision.relativeVelocity;
+        OnContact(collision.rigidbody, collision.impulse, collision.relativeVelocity);
+    }
+
+    // The solver spreads a hit over a few steps, so the step that crosses the stay impulse may come after
+    // the first; the hitter gets back its speed from when the contact began.
+    protected override void OnCollisionStay(Collision collision) =>
+        OnContact(collision.rigidbody, collision.impulse, collision.rigidbody == contactBody ? contactVelocity : collision.relativeVelocity);
+
+    /// <summary>
+    /// A standing prop's contact. The other body's velocity before the step is given back: the prop was
+    /// static scenery in that step and stopped it as a wall would, yet a car goes on through a bin.
+    /// </summary>
+    public void OnContact(Rigidbody? other, Vector3 impulse, Vector3 relativeVelocity)
+    {
+        if (alreadyDynamic || other == null) return;
+        float strength = impulse.Length();
+        if (IsDebug) Debug.Log(string.Format("PDO collision impule = {0}", strength));
+        if (strength < StayImpulse) return;
+        if (isAnimated) SetAnimation(false);
+        other.velocity = relativeVelocity;
+        ReplaceOnDynamic(Vector3.Zero, Vector3.Zero);
+    }
+
+    private IEnumerator CapSpeed()
+    {
+        var endOfFrame = new WaitForEndOfFrame();
+        while (speedCapLeft > 0f)
+        {
+            yield return endOfFrame;
+            speedCapLeft -= Time.deltaTime;
+            if (alreadyDynamic && body != null && body.velocity.Length() > MaxVelocity)
+                body.velocity = Vector3.Normalize(body.velocity) * MaxVelocity;
+        }
+        speedCap = null;
+    }
+
+    protected override void OnDisable()
+    {
+        // Only the object going off resets the prop; the component alone switched off changes nothing.
+        if (gameObject.activeInHierarchy || !alreadyDynamic) return;
+        if (body != null) DestroyImmediate(body);
+        body = null;
+        alreadyDynamic = false;
+        gameObject.layer = standingLayer;
+        transform.SetPositionAndRotation(initialPosition, initialRotation);
+        if (isAnimated) SetAnimation(true);
+        if (speedCap != null) StopCoroutine(speedCap);
+        speedCap = null;
+        speedCapLeft = 0f;
+    }
+
+    private void SetAnimation(bool on)
+    {
+        if (GetComponent<Animator>() is { } animator) animator.enabled = on;
     }
 }
