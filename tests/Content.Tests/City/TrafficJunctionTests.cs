@@ -78,6 +78,8 @@ public sealed class JunctionFixture : IDisposable
             wet.size = new Vector3(3.5f, 1f, 14f);
         }
         Step(0.1f);
+        // Cruise speeds, lanes and spawn points are drawn: a fixed sequence keeps arrival times and counts the same each run.
+        Cityborne.Engine.Random.InitState(1);
     }
 
     public DrivableVehicle Spawn()

@@ -37,6 +37,9 @@ public sealed class RigRun : IDisposable
         Host.Step(Dt);
     }
 
+    /// <summary>Empties the streets and keeps them empty: for scripted drives whose route a passing car would block.</summary>
+    public void WithoutTraffic() => Game.GlobalComponent.HostSingleton<Game.Traffic.TrafficManager>.GetOrFind()?.AllowSpawnTraffic(false);
+
     public void Dispose()
     {
         InputState.ClearSimulation();

@@ -34,6 +34,8 @@ public class CarWreckTests
     public void A_destroyed_car_leaves_a_wreck_whose_wheels_fly_off_and_which_is_gone_after_five_seconds()
     {
         using var f = new CarFixture();
+        // The wreck's spin is drawn: with some spins it is already falling back a second later.
+        Cityborne.Engine.Random.InitState(0);
         var status = f.Car.GetVehicleStatus()!;
         f.Car.GetOut();
         f.Host.Run(5, CarFixture.Dt);

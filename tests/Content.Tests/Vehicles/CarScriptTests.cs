@@ -81,6 +81,7 @@ public class CarScriptTests
     public void The_car_script_drives_off_the_plaza_up_the_gears_brakes_rams_a_building_and_leaves_at_speed_as_a_ragdoll_that_gets_up()
     {
         using var run = new RigRun();
+        run.WithoutTraffic();
         var hero = run.Rig.Player!;
         var hub = PlayerInteractionsManager.Instance!;
         var car = ParkedCar(run);
