@@ -29,11 +29,9 @@ public static class TrafficInstaller
     /// <summary>The driver's look-ahead box: a little narrower than a car, tall enough for a van's boot.</summary>
     public static readonly Vector3 TriggerSize = new(1.6f, 1.6f, TrafficDriver.MinTriggerSize);
 
-    /// <summary>
-    /// The everyday cars of the traffic, taxis among them. The high-riding models (van, pickup, off-roader)
-    /// settle onto their hulls without a driving controller's set-up, so they stay parked cars for now.
-    /// </summary>
-    public static readonly CarModel[] TrafficCars = [CarModels.Sedan, CarModels.Coupe, CarModels.Estate, CarModels.Taxi, CarModels.Taxi];
+    /// <summary>The everyday cars of the traffic, taxis among them, vans and the ambulance too.</summary>
+    public static readonly CarModel[] TrafficCars =
+        [CarModels.Sedan, CarModels.Coupe, CarModels.Estate, CarModels.Van, CarModels.Pickup, CarModels.OffRoader, CarModels.Taxi, CarModels.Taxi, CarModels.Ambulance];
 
     /// <summary>Who walks where: model numbers of the civilians, with their weights.</summary>
     public static readonly (District district, (int model, float weight)[] mix)[] Mixes =
