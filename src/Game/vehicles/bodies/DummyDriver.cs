@@ -15,6 +15,9 @@ public class DummyDriver : Script
     [NotCopied] public bool DriverDead;
     [NotCopied] public GameObject? DriverModel;
 
+    /// <summary>The status of the person who got out, once out (the autopilot follows his death).</summary>
+    [NotCopied] public HitEntity? OutOfVehicleStatus;
+
     public bool HaveDriver => DriverModel != null;
 
     public virtual void DriverDie() => DriverDead = true;

@@ -1,0 +1,46 @@
+using Cityborne.Content.GamePlay;
+using Cityborne.Content.Vehicles;
+using Cityborne.Engine;
+using Game.Character.CharacterController;
+using Game.Managers;
+
+namespace Cityborne.Content.City;
+
+/// <summary>The police chase played by script: wanted with two stars, he drives off in the spawn car and stops.</summary>
+public static class ChaseScripts
+{
+    public const string ChaseName = "chase";
+    public const float TwoStars = -4f;
+
+    public static RigStep[]? Named(string name) => name == ChaseName ? Chase : null;
+
+    /// <summary>The police standing set to the value (two stars at −4).</summary>
+    public static void Wanted(float standing)
+    {
+        if (FactionsManager.InstanceOrNull is not { } f) return;
+        f.ChangePlayerRelations(Faction.Police, standing - f.GetPlayerRelationsValue(Faction.Police));
+    }
+
+    /// <summary>
+    /// Into the spawn car, two stars, out of the plaza and up the avenue with the police after him, round the
+    /// corner, then he stops and waits: they pull up beside him and the officers get out.
+    /// </summary>
+    public static readonly RigStep[] Chase =
+    [
+        new(1.5f, []),
+        new(0.2f, [KeyCode.E]),
+        new(3.0f, [], Do: () => Wanted(TwoStars)),
+        new(1.2f, [KeyCode.W]),
+        new(0.4f, [KeyCode.S]),
+        new(1.8f, []),
+        new(0.5f, [KeyCode.W, KeyCode.A]),
+        new(1.4f, [KeyCode.A]),
+        new(4.0f, [KeyCode.W]),
+        new(1.4f, [KeyCode.S]),
+        new(1.5f, [KeyCode.W, KeyCode.D]),
+        new(1.0f, [KeyCode.W]),
+        new(1.5f, [KeyCode.S]),
+        new(3.0f, []),
+        new(25.0f, []),
+    ];
+}
