@@ -35,12 +35,14 @@ public static class ChaseScripts
         new(1.8f, []),
         new(0.5f, [KeyCode.W, KeyCode.A]),
         new(1.4f, [KeyCode.A]),
-        new(4.0f, [KeyCode.W]),
-        new(1.4f, [KeyCode.S]),
-        new(1.5f, [KeyCode.W, KeyCode.D]),
-        new(1.0f, [KeyCode.W]),
-        new(1.5f, [KeyCode.S]),
-        new(3.0f, []),
-        new(25.0f, []),
+        // Up the avenue and round the next corner, then a stop in the road.
+        new(5.0f, [KeyCode.W]),
+        new(1.6f, [KeyCode.S]),
+        new(1.2f, [KeyCode.W, KeyCode.D]),
+        new(2.0f, [KeyCode.W]),
+        new(2.0f, [KeyCode.S]),
+        // Still wanted when he stops: the standing eases back with time.
+        new(3.0f, [], Do: () => Wanted(TwoStars)),
+        new(30.0f, []),
     ];
 }

@@ -20,8 +20,10 @@ public static class PoliceCars
     public static readonly string[] Officers = ["Police_0", "Police_1"];
     /// <summary>The blocking boxes' own width: a lane's worth beside the car.</summary>
     public const float BlockingWidth = 1.5f;
-    /// <summary>What stops an officer's door: walls, parked and moving cars, kiosks.</summary>
-    public static int DoorBlockingMask => GameLayers.Mask(GameLayers.SimpleStaticObject, GameLayers.ComplexStaticObject, GameLayers.BigDynamic);
+    /// <summary>About how high the autopilot sits above the road (the seat, raised half a metre).</summary>
+    public const float SeatHeight = 1.2f;
+    /// <summary>What stops an officer's door: walls and the fixed street furniture (the ray starts inside the car's own hull, so not cars).</summary>
+    public static int DoorBlockingMask => GameLayers.Mask(GameLayers.SimpleStaticObject, GameLayers.ComplexStaticObject);
 
     /// <summary>An autopilot template of the type: sensors under "Triggers", the agent on "Navigator".</summary>
     public static GameObject Autopilot(string name, Type kind)
@@ -47,6 +49,8 @@ public static class PoliceCars
         agent.updateRotation = false;
         agent.speed = 20f;
         agent.autoBraking = false;
+        // The autopilot rides at the seat, above the road the car mesh lies on.
+        agent.baseOffset = SeatHeight;
         agent.enabled = false;
         var source = go.AddComponent<AudioSource>();
         source.loop = true;
@@ -54,6 +58,7 @@ public static class PoliceCars
         var auto = (Autopilot)go.AddComponent(kind);
         auto.Triggers = triggers;
         auto.DropPassengersBlockingLayer = DoorBlockingMask;
+        auto.SensorIgnoreLayers = GameLayers.Mask(GameLayers.Terrain);
         return go;
     }
 

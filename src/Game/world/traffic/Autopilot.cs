@@ -28,11 +28,13 @@ public partial class Autopilot : Script
     public const float CheckChaseDistance = 2f, NavigatorToUseDistance = 30f, TargetForwardShift = 5f;
     public const float StackVelocity = 3f, StackTimeToAction = 3f, OneWayTime = 1f;
     public const float MaxTargetVelocityToDrop = 5f, ExitBlockedCheckFreq = 2f;
-    public const float RouteTimeOut = 1f, DropRouteCheck = 50f;
+    public const float RouteTimeOut = 1f, DropRouteCheck = 50f, RoadSnap = 25f;
 
     public GameObject? Triggers;
     public int DropPassengersBlockingLayer;
     public float MaxDistanceToDrop = 20f;
+    /// <summary>Layers the sensor boxes pass over (the ground they drive on).</summary>
+    public int SensorIgnoreLayers;
 
     [NotCopied] public float lastTimeSetDestination;
     [NotCopied] public bool DriverExit, DriverWasKilled;
@@ -236,7 +238,12 @@ public partial class Autopilot : Script
     {
         float now = Time.time;
         if (now - lastTimeSetDestination < timeOut) return;
-        if (agent != null && agent.enabled && agent.isOnNavMesh) agent.SetDestination(point);
+        if (agent != null && agent.enabled && agent.isOnNavMesh)
+        {
+            // A hero on a sidewalk or a plaza is reached at the nearest road.
+            if (NavMesh.SamplePosition(point, out var onRoad, RoadSnap, agent.queryFilter)) point = onRoad.position;
+            agent.SetDestination(point);
+        }
         lastTimeSetDestination = now;
     }
 
@@ -274,7 +281,8 @@ public partial class Autopilot : Script
                 if (d > NavigatorToUseDistance)
                 {
                     SetDestination(aim, RouteTimeOut);
-                    wanted = agent != null && agent.enabled ? agent.desiredVelocity : wanted;
+                    // Without a route yet (or off the mesh) it heads straight for him.
+                    if (agent != null && agent.enabled && agent.desiredVelocity.LengthSquared() > 1e-4f) wanted = agent.desiredVelocity;
                 }
                 float wantedSpeed = cruiseVel;
                 steer = SteerTowards(wanted, ref wantedSpeed);
@@ -420,7 +428,8 @@ public partial class Autopilot : Script
 
     public void OnSensorStay(Collider other, Sensor sensor)
     {
-        if (!isWorking || rootBody == null) return;
+        // Other sensor and stop boxes hold nothing up.
+        if (!isWorking || rootBody == null || other.isTrigger || (SensorIgnoreLayers & (1 << other.gameObject.layer)) != 0) return;
         if (other.attachedRigidbody is { } body)
         {
             if (body == rootBody) return;
