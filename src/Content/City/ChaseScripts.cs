@@ -10,11 +10,11 @@ namespace Cityborne.Content.City;
 public static class ChaseScripts
 {
     public const string ChaseName = "chase";
-    public const float TwoStars = -4f;
+    public const float TwoStars = -5.5f;
 
     public static RigStep[]? Named(string name) => name == ChaseName ? Chase : null;
 
-    /// <summary>The police standing set to the value (two stars at −4).</summary>
+    /// <summary>The police standing set to the value (two stars from −4 to −6; −5.5 leaves room for it to ease back).</summary>
     public static void Wanted(float standing)
     {
         if (FactionsManager.InstanceOrNull is not { } f) return;
@@ -22,8 +22,8 @@ public static class ChaseScripts
     }
 
     /// <summary>
-    /// Into the spawn car, two stars, out of the plaza and up the avenue with the police after him, round the
-    /// corner, then he stops and waits: they pull up beside him and the officers get out.
+    /// Into the spawn car, two stars, out of the plaza and up the avenue with the police after him, then he
+    /// stops in the road and waits: they pull up beside him and the officers get out.
     /// </summary>
     public static readonly RigStep[] Chase =
     [
@@ -35,14 +35,10 @@ public static class ChaseScripts
         new(1.8f, []),
         new(0.5f, [KeyCode.W, KeyCode.A]),
         new(1.4f, [KeyCode.A]),
-        // Up the avenue and round the next corner, then a stop in the road.
-        new(5.0f, [KeyCode.W]),
-        new(1.6f, [KeyCode.S]),
-        new(1.2f, [KeyCode.W, KeyCode.D]),
-        new(2.0f, [KeyCode.W]),
+        new(3.0f, [KeyCode.W]),
         new(2.0f, [KeyCode.S]),
-        // Still wanted when he stops: the standing eases back with time.
-        new(3.0f, [], Do: () => Wanted(TwoStars)),
-        new(30.0f, []),
+        // Still wanted while he waits: the standing eases back with time.
+        new(15.0f, [], Do: () => Wanted(TwoStars)),
+        new(20.0f, [], Do: () => Wanted(TwoStars)),
     ];
 }
