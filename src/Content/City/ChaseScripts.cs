@@ -27,14 +27,10 @@ public static class ChaseScripts
     /// </summary>
     public static readonly RigStep[] Chase =
     [
-        new(1.5f, []),
-        new(0.2f, [KeyCode.E]),
-        new(3.0f, [], Do: () => Wanted(TwoStars)),
-        new(1.2f, [KeyCode.W]),
-        new(0.4f, [KeyCode.S]),
-        new(1.8f, []),
-        new(0.5f, [KeyCode.W, KeyCode.A]),
-        new(1.4f, [KeyCode.A]),
+        // The car script's way into the car and onto the avenue, wanted once he sits.
+        .. VehicleScripts.Car[..2],
+        VehicleScripts.Car[2] with { Do = () => Wanted(TwoStars) },
+        .. VehicleScripts.Car[3..8],
         new(3.0f, [KeyCode.W]),
         new(2.0f, [KeyCode.S]),
         // Still wanted while he waits: the standing eases back with time.

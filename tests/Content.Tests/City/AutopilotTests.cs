@@ -169,6 +169,24 @@ public class AutopilotSensorTests
     }
 
     [Fact]
+    public void A_template_missing_sensor_boxes_warns_once_and_drives_with_the_rest()
+    {
+        using var f = new ChaseFixture();
+        var logs = new CaptureLogSink();
+        using var capture = Debug.CaptureOnThisThread(logs);
+        var template = PoliceCars.Autopilot("FrontOnly", typeof(Autopilot));
+        var triggers = template.GetComponent<Autopilot>()!.Triggers!.transform;
+        foreach (var t in triggers.GetComponentsInChildren<CollisionTrigger>().Where(t => t.SensorType != Sensor.Front).ToArray())
+            EngineObject.DestroyImmediate(t.gameObject);
+        f.Junction.Traffic.AutopilotPrefab = template.GetComponent<Autopilot>();
+        var auto = f.Police(f.Target.position - new Vector3(0f, 0f, 60f), 0f);
+        f.Junction.Step(0.5f);
+        Assert.Single(logs.Entries, e => e.Type == LogType.Warning && e.Message.Contains("sensor box"));
+        Assert.Equal([Sensor.Front], auto.Sensors.Keys);
+        Assert.True(auto.isWorking && auto.speed > 0.5f);
+    }
+
+    [Fact]
     public void A_body_counts_only_while_closing_in_faster_than_its_distance_allows_a_wall_always_and_a_trigger_never()
     {
         using var f = new ChaseFixture();

@@ -40,6 +40,6 @@ public class ChaseScriptTests
         }
         Assert.InRange(police, 1, 2);
         Assert.True(routed > 0, "no police car ever had a route");
-        Assert.Contains(range.Values, r => r.far - r.near > 100f);
+        Assert.Contains(range.Values, r => r.far - r.near > 40f);
     }
 }

@@ -64,6 +64,8 @@ public partial class Autopilot : Script
 
     public IReadOnlyDictionary<Sensor, BoxCollider> Sensors => sensors;
 
+    private sealed class WarnedTemplates { public readonly HashSet<string> Names = new(); }
+
     protected override void Awake()
     {
         int water = NavMesh.GetAreaFromName(WaterAreaName);
@@ -77,7 +79,10 @@ public partial class Autopilot : Script
             foreach (var t in Triggers.GetComponentsInChildren<CollisionTrigger>(true))
                 if (t.GetComponent<BoxCollider>() is { } box) sensors[t.SensorType] = box;
         var missing = Enum.GetValues<Sensor>().Where(s => !sensors.ContainsKey(s)).ToArray();
-        if (missing.Length > 0) Debug.LogWarning($"{name}: drives without its {string.Join(", ", missing)} sensor box");
+        // Once per template, not for every pooled copy of it.
+        string template = name.Replace("(Clone)", "");
+        if (missing.Length > 0 && EngineHost.Current.GetService(static _ => new WarnedTemplates()).Names.Add(template))
+            Debug.LogWarning($"{template}: drives without its {string.Join(", ", missing)} sensor box");
     }
 
     // ---- starting and stopping ------------------------------------------------------------------
