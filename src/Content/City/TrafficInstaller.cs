@@ -29,11 +29,9 @@ public static class TrafficInstaller
     /// <summary>The driver's look-ahead box: a little narrower than a car, tall enough for a van's boot.</summary>
     public static readonly Vector3 TriggerSize = new(1.6f, 1.6f, TrafficDriver.MinTriggerSize);
 
-    /// <summary>
-    /// The everyday cars of the traffic, taxis among them. The high-riding models (van, pickup, off-roader)
-    /// settle onto their hulls without a driving controller's set-up, so they stay parked cars for now.
-    /// </summary>
-    public static readonly CarModel[] TrafficCars = [CarModels.Sedan, CarModels.Coupe, CarModels.Estate, CarModels.Taxi, CarModels.Taxi];
+    /// <summary>The everyday cars of the traffic, taxis among them, vans and the ambulance too.</summary>
+    public static readonly CarModel[] TrafficCars =
+        [CarModels.Sedan, CarModels.Coupe, CarModels.Estate, CarModels.Van, CarModels.Pickup, CarModels.OffRoader, CarModels.Taxi, CarModels.Taxi, CarModels.Ambulance];
 
     /// <summary>Who walks where: model numbers of the civilians, with their weights.</summary>
     public static readonly (District district, (int model, float weight)[] mix)[] Mixes =
@@ -59,11 +57,13 @@ public static class TrafficInstaller
         var traffic = go.AddComponent<TrafficManager>();
         traffic.RoadLineSize = CityGenerator.LaneWidth;
         traffic.TrafficDriverPrefab = Template(host, DriverName, Driver).GetComponent<TrafficDriver>();
-        traffic.AutopilotPrefab = Template(host, AutopilotName, () => GameObject.CreateTemplate(AutopilotName, typeof(Autopilot))).GetComponent<Autopilot>();
-        traffic.TransformerAutopilotPrefab = Template(host, TransformerAutopilotName, () => GameObject.CreateTemplate(TransformerAutopilotName, typeof(TransformerAutopilot))).GetComponent<TransformerAutopilot>();
+        traffic.AutopilotPrefab = Template(host, AutopilotName, () => PoliceCars.Autopilot(AutopilotName, typeof(Autopilot))).GetComponent<Autopilot>();
+        traffic.RacerAutopilotPrefab = Template(host, PoliceCars.RacerAutopilotName, () => PoliceCars.Autopilot(PoliceCars.RacerAutopilotName, typeof(Autopilot))).GetComponent<Autopilot>();
+        traffic.TransformerAutopilotPrefab = Template(host, TransformerAutopilotName, () => PoliceCars.Autopilot(TransformerAutopilotName, typeof(TransformerAutopilot))).GetComponent<TransformerAutopilot>();
         var cars = VehicleInstaller.Templates;
         traffic.VehiclesPrefab = [.. TrafficCars.Select(m => cars[m.Name].GetComponent<DrivableVehicle>()!)];
         traffic.CopVehiclesPrefab = [cars[VehicleList.Police].GetComponent<DrivableVehicle>()!];
+        traffic.VehicleDriversWeight = PoliceCars.Drivers(go.transform, cars[VehicleList.Police], (n, make) => Template(host, n, make));
         traffic.MaxCountVehicles = QualityManager.CountVehicles;
         traffic.MaxCountPedestrians = QualityManager.CountPedestrians;
         traffic.SerializedMapForVehicle = host.Resources.Load<TextAsset>(CityGraphAssets.VehicleGraphPath);
@@ -79,6 +79,7 @@ public static class TrafficInstaller
         foreach (var people in EngineObject.FindObjectsOfType<StreetPeople>()) people.Walkers = 0;
         if (Environment.GetEnvironmentVariable("RIG_DEMO_SCRIPT") == TrafficScripts.TrafficName && rig.Player is { } hero && rig.City is { } city)
             TrafficScripts.PlaceAtJunction(hero, city);
+        if (Environment.GetEnvironmentVariable("RIG_DEMO_SCRIPT") == ChaseScripts.ChaseName) VehicleInstaller.ParkBesideSpawnSoon(rig);
     }
 
     private static GameObject Template(EngineHost host, string name, Func<GameObject> make)

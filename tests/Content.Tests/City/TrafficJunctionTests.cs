@@ -175,7 +175,7 @@ public class TrafficJunctionTests
 
 public class TrafficSpawnTests
 {
-    private static Game.Managers.FactionsManager Factions()
+    internal static Game.Managers.FactionsManager Factions()
     {
         var go = new GameObject("FactionsManager");
         go.SetActive(false);

@@ -22,7 +22,10 @@ public sealed class RigRun : IDisposable
     private readonly string folder = Directory.CreateTempSubdirectory("cityborne-rig-").FullName;
     private readonly IDisposable logs, prefs;
 
-    public RigRun()
+    public RigRun() : this(false) { }
+
+    /// <summary>With <paramref name="navigation"/> the city's walking and car meshes are baked too.</summary>
+    public RigRun(bool navigation)
     {
         logs = Debug.CaptureOnThisThread(Log);
         prefs = PlayerPrefs.UseStoreOnThisThread(new MemoryPreferencesStore());
@@ -30,7 +33,7 @@ public sealed class RigRun : IDisposable
         TestContent.Register(Host, Path.Combine(folder, "input.json"));
         Host.Scenes.Register("Rig", scene =>
         {
-            City = CityScene.Create(CityScene.DefaultSeed, navigation: false);
+            City = CityScene.Create(CityScene.DefaultSeed, navigation: navigation);
             Rig = GamePlayRig.Build(scene, City);
         });
         Host.Scenes.Load("Rig");
