@@ -178,15 +178,15 @@ public static class TrafficInstaller
 
 /// <summary>
 /// The traffic's scripted run: a while two blocks short of the downtown junction, so the traffic that fills
-/// round the junction comes into being out of the hero's sight; then at the junction on the avenue's centre
-/// line through a whole light cycle, in the lane of the oncoming cars, up the avenue in flight, and the
-/// density at its lowest.
+/// round the junction comes into being out of the hero's sight; then on the sidewalk short of the junction
+/// through a whole light cycle, in the lane of the oncoming cars, up the avenue in flight to the city's north,
+/// and there the density at its lowest.
 /// </summary>
 public static class TrafficScripts
 {
     public const string TrafficName = "traffic";
     /// <summary>Where the hero waits first, short of the junction, and where he then stands at it.</summary>
-    public const float ApproachBack = 150f, StandBack = 35f, OnSidewalk = 1.2f, InOuterLane = -2f;
+    public const float ApproachBack = 150f, StandBack = 35f, OnSidewalk = 2.5f, InOuterLane = -2f;
 
     public static RigStep[]? Named(string name) => name == TrafficName ? Traffic : null;
 
@@ -194,7 +194,7 @@ public static class TrafficScripts
     [
         new(20f, []),
         new(0.1f, [], Do: () => Stand(OnSidewalk, Vector3.UnitZ)),
-        // Red 10 s, yellow 2 s, green 10 s: the cars on his right queue at the stop line and go on green.
+        // Red 10 s, yellow 2 s, green 10 s: the cars on his left queue at the stop line and go on green.
         new(26f, []),
         new(0.1f, [], Do: () => Stand(InOuterLane, -Vector3.UnitZ)),
         new(12f, []),
@@ -204,7 +204,7 @@ public static class TrafficScripts
         new(0.6f, [], LookY: 1f),
         new(4f, [KeyCode.W]),
         new(0.55f, [], LookY: -1f),
-        new(14f, [KeyCode.W, KeyCode.LeftShift]),
+        new(5f, [KeyCode.W, KeyCode.LeftShift]),
         new(6f, []),
         new(0.1f, [], Do: LowestDensity),
         new(30f, []),
