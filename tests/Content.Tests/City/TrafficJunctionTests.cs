@@ -349,9 +349,10 @@ public class TrafficSeatedDriverTests
                 default: driver.DriverDie(); driver.DropRagdoll(null, Vector3.UnitX, false, false, 0f); break;
             }
             Assert.Equal(taken, f.Traffic.CurrentPedestrianCount);
+            // Whoever took the seat's place, lying as a ragdoll, up again or already gone back by himself.
+            var outside = EngineObject.FindObjectsOfType<Game.Character.CharacterController.BaseNPC>(true);
             f.Step(4f);
-            var npc = WalkingDriver(f, car);
-            if (npc != null) PoolManager.Instance.ReturnToPool(npc.gameObject);
+            foreach (var npc in outside) PoolManager.Instance.ReturnToPool(npc.gameObject);
             Assert.Equal(0, f.Traffic.CurrentPedestrianCount);
             f.Step(0.5f);
             Assert.Equal(0, f.Traffic.CurrentPedestrianCount);
