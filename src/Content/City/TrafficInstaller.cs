@@ -206,6 +206,8 @@ public static class TrafficScripts
         new(0.55f, [], LookY: -1f),
         new(5f, [KeyCode.W, KeyCode.LeftShift]),
         new(6f, []),
+        // Looking down on the streets while the density drops.
+        new(0.8f, [], LookY: -1f),
         new(0.1f, [], Do: LowestDensity),
         new(30f, []),
         new(0.1f, [], Do: RestoreDensity),
