@@ -27,7 +27,7 @@ public sealed class ChaseFixture : IDisposable
         var police = VehicleInstaller.Templates[CarModels.Police.Name];
         traffic.CopVehiclesPrefab = [police.GetComponent<DrivableVehicle>()!];
         traffic.AutopilotPrefab = PoliceCars.Autopilot("Autopilot", typeof(Autopilot)).GetComponent<Autopilot>();
-        traffic.VehicleDriversWeight = PoliceCars.Drivers(traffic.transform, police, (_, make) => make());
+        traffic.VehicleDriversWeight = TrafficInstaller.DriverMix(traffic.gameObject, traffic);
         var factions = TrafficSpawnTests.Factions();
         factions.ChangePlayerRelations(Faction.Police, -4f - factions.GetPlayerRelationsValue(Faction.Police));
         HeroCar = VehicleInstaller.Spawn(CarModels.Sedan.Name, new Vector3(60f, 0.05f, 60f), 0f);

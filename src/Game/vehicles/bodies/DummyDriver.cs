@@ -214,6 +214,7 @@ public class DummyDriver : Script, IInitable
         if (vehicle != null && vehicle.CurrentDriver == null && vehicle.GetVehicleStatus() is { } vs) vs.Faction = Faction.NoneFaction;
         var seated = initedDriverModel!.transform;
         var npc = TakeNpc(seated.position, seated.rotation, out var s);
+        OutOfVehicleStatus = s;
         if (npc == null) { Finish(); yield break; }
         npc.WaterSensor?.Reset();
         if (!DriverDead) TakeSlot(npc);
