@@ -43,8 +43,17 @@ public class CarWreckTests
         Assert.NotNull(wreck);
         Assert.False(f.Car.gameObject.activeInHierarchy, "the car was not given back to the pool");
         var destroyed = wreck.GetComponent<DestroyedCar>()!;
-        f.Host.Run(50, CarFixture.Dt);
-        Assert.True(wreck.transform.position.Y > at.Y + 0.5f || wreck.GetComponent<Rigidbody>()!.velocity.Y > 0f, "the wreck was not thrown up");
+        // It lands after about a second, on the side the random spin picks: the flight is watched, not one moment of it.
+        // A spinning wreck bounces off its corners at a couple of m/s even when nothing threw it.
+        var wreckBody = wreck.GetComponent<Rigidbody>()!;
+        float highest = float.MinValue, fastestUp = 0f;
+        for (int i = 0; i < 50; i++)
+        {
+            f.Host.Run(1, CarFixture.Dt);
+            highest = MathF.Max(highest, wreck.transform.position.Y);
+            fastestUp = MathF.Max(fastestUp, wreckBody.velocity.Y);
+        }
+        Assert.True(highest > at.Y + 0.5f && fastestUp > 3.5f, $"the wreck was not thrown up: {fastestUp:F1} m/s, {highest - at.Y:F2} m");
         foreach (var w in destroyed.LeftWheels.Concat(destroyed.RightWheels))
         {
             Assert.Null(w.transform.parent);
