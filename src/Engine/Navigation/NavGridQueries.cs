@@ -196,17 +196,50 @@ internal sealed partial class NavGrid
     {
         float ox = br.ReadSingle(), oy = br.ReadSingle(), oz = br.ReadSingle(), cs = br.ReadSingle(), ch = br.ReadSingle();
         int w = br.ReadInt32(), h = br.ReadInt32(), tile = br.ReadInt32(), n = br.ReadInt32();
-        if (w <= 0 || h <= 0 || n < 0 || (long)w * h > 1L << 28) throw new InvalidDataException("navigation data: bad grid size");
+        if (!float.IsFinite(ox) || !float.IsFinite(oy) || !float.IsFinite(oz) || !(cs > 0f) || !(ch > 0f) || !float.IsFinite(cs) || !float.IsFinite(ch))
+            throw new InvalidDataException("navigation data: bad grid origin or cell size");
+        if (w <= 0 || h <= 0 || n < 0 || tile <= 0 || (long)w * h > 1L << 28) throw new InvalidDataException("navigation data: bad grid size");
+        // Lengths are checked against what is left of the stream before anything is allocated for them.
+        long need = ((long)w * h + 1) * 4 + (long)n * (2 + 1 + 4);
+        if (br.BaseStream.CanSeek && br.BaseStream.Length - br.BaseStream.Position < need) throw new InvalidDataException("navigation data: truncated");
         var colStart = new int[w * h + 1];
-        for (int i = 0; i < colStart.Length; i++) colStart[i] = br.ReadInt32();
+        for (int i = 0; i < colStart.Length; i++)
+        {
+            colStart[i] = br.ReadInt32();
+            if (colStart[i] < (i == 0 ? 0 : colStart[i - 1]) || colStart[i] > n) throw new InvalidDataException("navigation data: bad column table");
+        }
+        if (colStart[0] != 0 || colStart[^1] != n) throw new InvalidDataException("navigation data: bad column table");
         var yy = new ushort[n];
         for (int i = 0; i < n; i++) yy[i] = br.ReadUInt16();
         var area = br.ReadBytes(n);
+        if (area.Length != n) throw new InvalidDataException("navigation data: truncated");
+        foreach (byte a in area)
+            if (a != NullArea && a >= NavMesh.AreaCount) throw new InvalidDataException("navigation data: bad area");
         var links = new uint[n];
         for (int i = 0; i < n; i++) links[i] = br.ReadUInt32();
-        if (area.Length != n || colStart[^1] != n) throw new InvalidDataException("navigation data: truncated");
+        CheckLinks(w, h, colStart, links);
         var g = new NavGrid(ox, oy, oz, cs, ch, w, h, tile, colStart, yy, area, links);
         g.BuildAllTiles();
         return g;
+    }
+
+    /// <summary>Every link must name a span of the neighbouring column inside the grid: queries index by them unchecked.</summary>
+    private static void CheckLinks(int w, int h, int[] colStart, uint[] links)
+    {
+        for (int z = 0; z < h; z++)
+            for (int x = 0; x < w; x++)
+            {
+                int c = x + z * w;
+                for (int s = colStart[c]; s < colStart[c + 1]; s++)
+                    for (int d = 0; d < 4; d++)
+                    {
+                        uint l = (links[s] >> (d * 8)) & 0xFF;
+                        if (l == NoLink) continue;
+                        int nx = x + Dx[d], nz = z + Dz[d];
+                        if (nx < 0 || nz < 0 || nx >= w || nz >= h) throw new InvalidDataException("navigation data: link out of the grid");
+                        int nc = nx + nz * w;
+                        if (l >= colStart[nc + 1] - colStart[nc]) throw new InvalidDataException("navigation data: bad link");
+                    }
+            }
     }
 }
