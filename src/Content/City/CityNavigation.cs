@@ -39,18 +39,21 @@ public static class CityNavigation
     {
         NavMesh.SetAreaName(WaterArea, "Water");
         string folder = cacheFolder ?? CacheFolder;
-        return Task.Run(() => LoadOrBake(layout, folder));
+        // The save runs on past the result: the scene need not wait for the file.
+        return Task.Run(() => LoadOrBake(layout, folder, save => Task.Run(save)));
     }
 
     /// <summary>The cached meshes of this layout when the cache in <paramref name="cacheFolder"/> matches it; else a fresh bake, saved there.</summary>
-    public static (NavMeshData human, NavMeshData car) LoadOrBake(CityLayout layout, string cacheFolder)
+    public static (NavMeshData human, NavMeshData car) LoadOrBake(CityLayout layout, string cacheFolder) => LoadOrBake(layout, cacheFolder, save => save());
+
+    private static (NavMeshData human, NavMeshData car) LoadOrBake(CityLayout layout, string cacheFolder, Action<Action> runSave)
     {
         var (human, car) = (HumanSources(layout), CarSources(layout));
         var key = CacheKey(layout, human, car);
         string path = CachePath(cacheFolder, layout.Seed);
         if (NavMeshCache.TryLoad(path, key, 2) is { } cached) return (cached[0], cached[1]);
         var baked = BakeFresh(human, car);
-        NavMeshCache.Save(path, key, [baked.human, baked.car]);
+        runSave(() => NavMeshCache.Save(path, key, [baked.human, baked.car]));
         return baked;
     }
 

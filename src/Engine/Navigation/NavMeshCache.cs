@@ -120,7 +120,11 @@ public static class NavMeshCache
         string temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
         try
         {
-            if (Path.GetDirectoryName(Path.GetFullPath(path)) is { } dir) Directory.CreateDirectory(dir);
+            if (Path.GetDirectoryName(Path.GetFullPath(path)) is { } dir)
+            {
+                Directory.CreateDirectory(dir);
+                SweepStaleTemporaries(dir, Path.GetFileName(path));
+            }
             using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
             {
                 Write(f, key, meshes);
@@ -135,6 +139,14 @@ public static class NavMeshCache
             try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
             return false;
         }
+    }
+
+    /// <summary>Temporaries a killed writer left behind; an hour old means no writer is still on them.</summary>
+    private static void SweepStaleTemporaries(string dir, string name)
+    {
+        foreach (var t in Directory.EnumerateFiles(dir, name + ".*.tmp"))
+            try { if (File.GetLastWriteTimeUtc(t) < DateTime.UtcNow.AddHours(-1)) File.Delete(t); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     public static void Write(Stream stream, NavMeshCacheKey key, IReadOnlyList<NavMeshData> meshes)

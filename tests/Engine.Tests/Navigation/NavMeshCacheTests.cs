@@ -35,9 +35,14 @@ public sealed class NavMeshCacheTests : IDisposable
     public void Saved_cache_loads_into_the_same_mesh_and_leaves_no_temporary_file()
     {
         var fresh = NavFixture.Bake();
+        // A killed writer's half file long ago, and one another writer may still be on.
+        string killed = Path + ".dead.tmp", busy = Path + ".busy.tmp";
+        File.WriteAllBytes(killed, [1, 2, 3]);
+        File.SetLastWriteTimeUtc(killed, DateTime.UtcNow.AddDays(-1));
+        File.WriteAllBytes(busy, [1, 2, 3]);
         Assert.True(NavMeshCache.Save(Path, Key, [fresh, fresh]));
         Assert.True(NavMeshCache.Save(Path, Key, [fresh, fresh])); // over an existing file
-        Assert.Equal(["nav.bin"], Directory.GetFiles(dir).Select(System.IO.Path.GetFileName));
+        Assert.Equal(["nav.bin", "nav.bin.busy.tmp"], Directory.GetFiles(dir).Select(System.IO.Path.GetFileName).Order());
         var loaded = NavMeshCache.TryLoad(Path, Key, 2);
         Assert.NotNull(loaded);
         Assert.Equal(0, Warnings);
