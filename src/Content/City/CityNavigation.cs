@@ -39,7 +39,8 @@ public static class CityNavigation
     {
         NavMesh.SetAreaName(WaterArea, "Water");
         string folder = cacheFolder ?? CacheFolder;
-        // The save runs on past the result: the scene need not wait for the file.
+        // The save runs on past the result, so the scene need not wait for the file; it reads only the
+        // grid arrays, which carving never touches.
         return Task.Run(() => LoadOrBake(layout, folder, save => Task.Run(save)));
     }
 
