@@ -8,7 +8,7 @@ using Xunit.Abstractions;
 
 namespace Cityborne.Content.Tests.Vehicles;
 
-/// <summary>E in, E out, and E into the spawn car as soon as he stands beside it, whatever he left.</summary>
+/// <summary>E in, E out, and E into the spawn car as soon as he stands beside it, whatever he left; his weapon HUD only on foot.</summary>
 public class GetInAgainTests(ITestOutputHelper output)
 {
     /// <summary>Seconds he stands on his feet before pressing E again: no more than a player waits.</summary>
@@ -23,6 +23,14 @@ public class GetInAgainTests(ITestOutputHelper output)
         run.Host.Run(6, RigRun.Dt);
         InputState.SimulateKey(KeyCode.E, false);
         run.Host.Run(2, RigRun.Dt);
+    }
+
+    /// <summary>The names of the hero's weapon HUD pieces that are wrongly shown (inVehicle) or hidden (on foot).</summary>
+    private static string WeaponHudShown(RigRun run, bool inVehicle)
+    {
+        var refs = run.Rig.GetComponent<Cityborne.Content.Combat.CombatInstaller>()!.HudRefs!;
+        GameObject[] pieces = [refs.Crosshair.gameObject, refs.AutoAim.gameObject, refs.ChoiceButton.gameObject, run.Rig.Hud!.WeaponIcon.transform.parent!.gameObject];
+        return string.Join(",", pieces.Where(p => p.activeInHierarchy == inVehicle).Select(p => p.name));
     }
 
     private static bool Until(RigRun run, float seconds, Func<bool> done)
@@ -53,7 +61,7 @@ public class GetInAgainTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void E_right_after_getting_out_of_any_kind_takes_him_into_the_car_beside_him(string kind)
+    public void E_right_after_getting_out_of_any_kind_takes_him_into_the_car_beside_him_and_his_weapon_hud_shows_only_on_foot(string kind)
     {
         using var run = new RigRun();
         VehicleScripts.Prepare(run.Rig, "car");
@@ -69,10 +77,12 @@ public class GetInAgainTests(ITestOutputHelper output)
         Press(run);
         Assert.True(Until(run, 6f, () => hub.inVehicle && !manager.IsGettingInOrOut), $"E never took him into the {kind}");
         run.Host.Run((int)(Seated / RigRun.Dt), RigRun.Dt);
+        Assert.Equal("", WeaponHudShown(run, true));
         Press(run);
         Assert.True(Until(run, 6f, () => !hub.inVehicle && !manager.IsGettingInOrOut), $"E never let him out of the {kind}");
         run.Host.Run((int)(Settle / RigRun.Dt), RigRun.Dt);
         Log("on foot");
+        Assert.Equal("", WeaponHudShown(run, false));
         var next = Vehicle(run, "car");
         if (next != vehicle)
         {
