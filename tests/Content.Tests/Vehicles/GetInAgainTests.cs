@@ -83,6 +83,7 @@ public class GetInAgainTests(ITestOutputHelper output)
         run.Host.Run((int)(Settle / RigRun.Dt), RigRun.Dt);
         Log("on foot");
         Assert.Equal("", WeaponHudShown(run, false));
+        Assert.Null(hero.transform.parent);
         var next = Vehicle(run, "car");
         if (next != vehicle)
         {
