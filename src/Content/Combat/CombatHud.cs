@@ -33,7 +33,7 @@ public static class CombatHud
         refs.Crosshair = HudStyle.Icon(canvas, "Crosshair", atlas[HudAtlas.Glyph.Target], new(0.5f, 0.5f), new(CrosshairSize, CrosshairSize), CrosshairRest, Color.white);
         refs.Crosshair.raycastTarget = false;
 
-        var toggleBox = HudStyle.Box(canvas, "AutoAim", new(1, 0), new(1, 0), new(220, 56), new(-28, 410), HudStyle.Panel, 16f);
+        var toggleBox = HudStyle.Box(canvas, "AutoAim", new(1, 0), new(1, 0), new(220, 56), new(-28, 564), HudStyle.Panel, 16f);
         toggleBox.raycastTarget = true;
         var check = HudStyle.Icon(toggleBox.rectTransform, "Check", atlas[HudAtlas.Glyph.Disc], new(0, 0.5f), new(30, 30), new(30, 0), HudStyle.Accent);
         HudStyle.Label(toggleBox.rectTransform, "Label", "Auto-aim", 26, TextAnchor.MiddleLeft, HudStyle.TextMain, new(0, 0.5f), new(0, 0.5f), new(150, 40), new(56, 0));
@@ -41,7 +41,7 @@ public static class CombatHud
         refs.AutoAim.targetGraphic = toggleBox;
         refs.AutoAim.graphic = check;
 
-        refs.ChoiceButton = HudStyle.TextButton(canvas, "WeaponsButton", "G  Weapons", new(1, 0), new(220, 56), new(-138, 240), HudStyle.Panel, HudStyle.TextMain);
+        refs.ChoiceButton = HudStyle.TextButton(canvas, "WeaponsButton", "G  Weapons", new(1, 0), new(220, 56), new(-138, 414), HudStyle.Panel, HudStyle.TextMain);
 
         var panel = HudStyle.Box(canvas, PanelName, new(0.5f, 0.5f), new(0.5f, 0.5f), new(SlotSize * 6 + 40, SlotSize * 2 + 90), Vector2.Zero, HudStyle.Panel, 24f);
         HudStyle.Label(panel.rectTransform, "Title", "Choose a weapon", 34, TextAnchor.MiddleCenter, HudStyle.TextMain, new(0.5f, 1f), new(0.5f, 1f), new(600, 50), new(0, -10));

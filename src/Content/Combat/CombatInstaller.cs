@@ -70,6 +70,7 @@ public sealed class CombatInstaller : Script
             refs.AutoAim.onValueChanged.AddListener(_ => targets.ChangeAutoAim());
             weapons.chooseWeaponPanel = refs.ChoicePanel;
             refs.ChoiceButton.onClick.AddListener(installer.ToggleChoicePanel);
+            services.AddComponent<OnFootHud>().Pieces = [refs.Crosshair.gameObject, refs.AutoAim.gameObject, refs.ChoiceButton.gameObject, hud.WeaponIcon.transform.parent!.gameObject];
             WeaponDialogPanel.Offer = (item, bought) => UniversalYesNoPanel.Instance?.DisplayOffer(WeaponDialogPanel.BuySlotTitle, $"Unlock a weapon slot for {item.Price} gems?", () =>
             {
                 ShopManager.SetBIValue(item.ID, 1, item.GemPrice);

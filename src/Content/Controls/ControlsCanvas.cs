@@ -41,7 +41,7 @@ public static class ControlsCanvas
         controls.gameObject.AddComponent<MouseButtonsBridge>();
         controls.gameObject.SetActive(true);
         var help = ControlsHelpPanel.Build(game);
-        ClickButton(controls, "HelpButton", "?", TopRight, new(-80, -550), "", 80).onClick.AddPersistentCall(help, nameof(ControlsHelpPanel.Toggle));
+        ClickButton(controls, "HelpButton", "?", TopRight, new(-690, -58), "", 80).onClick.AddPersistentCall(help, nameof(ControlsHelpPanel.Toggle));
         return manager;
     }
 
@@ -70,14 +70,14 @@ public static class ControlsCanvas
         p.RotatePad = look;
         p.MoveJoystick = Stick(p, "MoveStick", BottomLeft, new(300, 260));
         p.AimJoystick = FireButton(p, new(-200, 200), look).JoyPad;
-        HoldButton(p, "Jump", "JUMP", BottomRight, new(-440, 140), "Jump", 170);
-        HoldButton(p, "Rope", "ROPE", BottomRight, new(-200, 440), "ShootRope", 150);
-        HoldButton(p, "Sprint", "RUN", BottomRight, new(-640, 130), "Sprint", 130);
-        HoldButton(p, "Crouch", "DUCK", BottomRight, new(-430, 360), "Crouch", 120);
-        HoldButton(p, "Fly", "FLY", BottomRight, new(-110, 640), "Fly", 120);
-        HoldButton(p, "Kick", "KICK", BottomRight, new(-620, 330), "SuperKick", 120);
-        HoldButton(p, "Power", "POWER", BottomRight, new(-330, 570), "superPower1", 120);
-        HoldButton(p, "Beam", "BEAM", BottomRight, new(-560, 560), "superPower4", 120);
+        HoldButton(p, "Jump", "JUMP", BottomRight, new(-440, 200), "Jump", 170);
+        HoldButton(p, "Rope", "ROPE", BottomRight, new(-420, 400), "ShootRope", 150);
+        HoldButton(p, "Sprint", "RUN", BottomRight, new(-640, 170), "Sprint", 130);
+        HoldButton(p, "Crouch", "DUCK", BottomRight, new(-610, 350), "Crouch", 120);
+        HoldButton(p, "Fly", "FLY", BottomRight, new(-500, 700), "Fly", 120);
+        HoldButton(p, "Kick", "KICK", BottomRight, new(-800, 300), "SuperKick", 120);
+        HoldButton(p, "Power", "POWER", BottomRight, new(-380, 560), "superPower1", 120);
+        HoldButton(p, "Beam", "BEAM", BottomRight, new(-580, 540), "superPower4", 120);
         VehicleButtons(p, "GetInButton", "GET IN", getShown: false);
         return p;
     }
@@ -89,9 +89,9 @@ public static class ControlsCanvas
         p.RotatePad = look;
         p.MoveJoystick = Stick(p, "MoveStick", BottomLeft, new(300, 260));
         p.AimJoystick = FireButton(p, new(-200, 200), look).JoyPad;
-        HoldButton(p, "Boost", "BOOST", BottomRight, new(-440, 140), "Sprint", 170);
-        HoldButton(p, "Land", "LAND", BottomRight, new(-200, 440), "Fly", 150);
-        HoldButton(p, "Power", "POWER", BottomRight, new(-430, 360), "superPower1", 120);
+        HoldButton(p, "Boost", "BOOST", BottomRight, new(-440, 200), "Sprint", 170);
+        HoldButton(p, "Land", "LAND", BottomRight, new(-420, 400), "Fly", 150);
+        HoldButton(p, "Power", "POWER", BottomRight, new(-380, 560), "superPower1", 120);
         return p;
     }
 
@@ -122,7 +122,7 @@ public static class ControlsCanvas
 
     private static ControlButtonManager Pedals(Component p, string gas = "GAS", string brake = "BRAKE")
     {
-        return AxisButtons(p, "Pedals", "Vertical", (gas, 1f, BottomRight, new(-160, 220)), (brake, -1f, BottomRight, new(-370, 150)));
+        return AxisButtons(p, "Pedals", "Vertical", (gas, 1f, BottomRight, new(-160, 220)), (brake, -1f, BottomRight, new(-370, 190)));
     }
 
     private static ControlPanel Car(Component parent)
@@ -131,8 +131,8 @@ public static class ControlsCanvas
         LookPad(p);
         SteeringWheel(p);
         Pedals(p);
-        HoldButton(p, "Handbrake", "HAND\nBRAKE", BottomRight, new(-560, 150), "Handbrake", 130);
-        AxisButtons(p, "Radio", "Radio", ("R-", -1f, TopLeft, new(500, -90)), ("R+", 1f, TopLeft, new(660, -90)));
+        HoldButton(p, "Handbrake", "HAND\nBRAKE", BottomRight, new(-560, 190), "Handbrake", 130);
+        AxisButtons(p, "Radio", "Radio", ("R-", -1f, BottomLeft, new(720, 230)), ("R+", 1f, BottomLeft, new(880, 230)));
         VehicleButtons(p, "GetOutButton", "GET OUT", getShown: true);
         return p;
     }
@@ -172,7 +172,7 @@ public static class ControlsCanvas
     {
         var p = Panel<BikeControlPanel>(parent, "Bike", ControlsType.Bike);
         TwoWheeler(p);
-        HoldButton(p, "Jump", "JUMP", BottomRight, new(-560, 150), "Jump", 130);
+        HoldButton(p, "Jump", "JUMP", BottomRight, new(-560, 190), "Jump", 130);
         return p;
     }
 
@@ -181,9 +181,9 @@ public static class ControlsCanvas
         var p = Panel<Game.Vehicle.HelicopterControlPanel>(parent, "Copter", ControlsType.Copter);
         p.RotatePad = LookPad(p);
         p.MoveJoystick = Stick(p, "MoveStick", BottomLeft, new(300, 260));
-        AxisButtons(p, "UpDown", "Vertical_Heli", ("UP", 1f, BottomRight, new(-620, 330)), ("DOWN", -1f, BottomRight, new(-620, 140)));
+        AxisButtons(p, "UpDown", "Vertical_Heli", ("UP", 1f, BottomRight, new(-620, 350)), ("DOWN", -1f, BottomRight, new(-620, 180)));
         HoldButton(p, "Fire", "GUN", BottomRight, new(-200, 200), "Fire", 210);
-        p.ReloadIndicator = ReloadRing(HoldButton(p, "Fire2", "ROCKET", BottomRight, new(-420, 160), "Fire2", 150), 150);
+        p.ReloadIndicator = ReloadRing(HoldButton(p, "Fire2", "ROCKET", BottomRight, new(-420, 190), "Fire2", 150), 150);
         p.GetOutButton = VehicleButtons(p, "GetOutButton", "GET OUT", getShown: false).gameObject;
         return p;
     }
@@ -196,7 +196,7 @@ public static class ControlsCanvas
         p.RotateLeft = HoldButton(p, "RotateLeft", "TURN\nLEFT", BottomLeft, new(150, 560), "TurnLeft", 130).gameObject;
         p.RotateRight = HoldButton(p, "RotateRight", "TURN\nRIGHT", BottomLeft, new(450, 560), "TurnRight", 130).gameObject;
         HoldButton(p, "Fire", "GUN", BottomRight, new(-200, 200), "Fire", 210);
-        p.ReloadIndicator = ReloadRing(HoldButton(p, "Fire2", "ROCKET", BottomRight, new(-420, 160), "Fire2", 150), 150);
+        p.ReloadIndicator = ReloadRing(HoldButton(p, "Fire2", "ROCKET", BottomRight, new(-420, 190), "Fire2", 150), 150);
         p.GetOutButton = VehicleButtons(p, "GetOutButton", "GET OUT", getShown: false).gameObject;
         p.GetInAnimationLength = SeatedAfter;
         p.RotateLeft.SetActive(false);

@@ -141,8 +141,8 @@ public static class ControlsLayout
     /// </summary>
     public static Button VehicleButtons(Component panel, string getName, string getLabel, bool getShown)
     {
-        ClickButton(panel, "Transformation", "TRANS", TopRight, new(-120, -280), "Action").gameObject.SetActive(false);
-        var get = ClickButton(panel, getName, getLabel, TopRight, new(-120, -440), "Interact");
+        ClickButton(panel, "Transformation", "TRANS", TopRight, new(-620, -240), "Action").gameObject.SetActive(false);
+        var get = ClickButton(panel, getName, getLabel, TopRight, new(-450, -240), "Interact");
         get.gameObject.SetActive(getShown);
         return get;
     }

@@ -169,7 +169,7 @@ public static class HudContent
 
     private static void BuildWeapon(RectTransform canvas, HudAtlas atlas, HudRefs refs)
     {
-        var panel = HudStyle.Box(canvas, "Weapon", new(1, 0), new(1, 0), new(260, 96), new(-28, 300), HudStyle.Panel, 20f).rectTransform;
+        var panel = HudStyle.Box(canvas, "Weapon", new(1, 0), new(1, 0), new(260, 96), new(-28, 454), HudStyle.Panel, 20f).rectTransform;
         refs.WeaponIcon = HudStyle.Icon(panel, "Icon", atlas[Glyph.Pistol], new(0, 0.5f), new(84, 84), new(58, 0), Color.white);
         refs.WeaponAmmo = HudStyle.Label(panel, "Ammo", "12<color=#FFFFFFAA> / 48</color>", 34, TextAnchor.MiddleRight, HudStyle.TextMain, new(1, 0.5f), new(1, 0.5f), new(150, 50), new(-18, 0));
         // Hidden until the hero holds a gun: a shown panel would promise a weapon that is not there.

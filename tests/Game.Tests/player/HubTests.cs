@@ -49,6 +49,16 @@ public sealed class HubFixture : IDisposable
         return v;
     }
 
+    /// <summary>His motor in the get-out animation, as the hub reads it.</summary>
+    public AnimationController GettingOut()
+    {
+        var motor = player.gameObject.AddComponent<AnimationController>();
+        motor.InicializeWithoutDestroyChildAnimator();
+        manager.AnimationController = motor;
+        motor.ExitAnimStart();
+        return motor;
+    }
+
     public void Run(float seconds) => host.Run((int)MathF.Round(seconds / Dt), Dt);
 
     public void Dispose() => host.Dispose();
@@ -127,9 +137,10 @@ public class HubTests
     }
 
     [Fact]
-    public void After_leaving_a_vehicle_the_buttons_change_only_five_seconds_later()
+    public void After_leaving_a_vehicle_the_buttons_change_only_five_seconds_later_while_he_is_still_getting_out()
     {
         using var f = new HubFixture();
+        var motor = f.GettingOut();
         f.getOut.SetActive(true);
         f.hub.MarkLeftVehicle();
         f.hub.NewNearestVehicle(f.Vehicle("A", 1f));
@@ -140,6 +151,29 @@ public class HubTests
         Assert.True(f.getIn.activeSelf);
         Assert.False(f.getOut.activeSelf);
         Assert.False(f.hub.OutFromCar);
+        Assert.True(motor.IsGettingInOrOut);
+    }
+
+    [Fact]
+    public void Once_he_stands_after_leaving_a_vehicle_the_next_choice_shows_the_get_in_button_at_once()
+    {
+        using var f = new HubFixture();
+        var motor = f.GettingOut();
+        f.getOut.SetActive(true);
+        f.hub.MarkLeftVehicle();
+        f.hub.SwitchInOutVehicleButtons(true, false, true);
+        f.hub.NewNearestVehicle(f.Vehicle("A", 1f));
+        f.Run(1f);
+        Assert.False(f.getIn.activeSelf);
+        motor.ExitAnimEnd();
+        f.Run(0.2f);
+        Assert.True(f.getIn.activeSelf);
+        Assert.False(f.getOut.activeSelf);
+        Assert.False(f.hub.OutFromCar);
+        // The get-out's own delayed routines end later and change nothing.
+        f.Run(5f);
+        Assert.True(f.getIn.activeSelf);
+        Assert.False(f.getOut.activeSelf);
     }
 
     [Fact]

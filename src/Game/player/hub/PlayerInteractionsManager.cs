@@ -229,6 +229,8 @@ public sealed partial class PlayerInteractionsManager : Script
         }
         currentStateForGetInButton = vehicleIn;
         if (LastDrivableVehicle != null) SwitchSpriteOnGetInButton(LastDrivableVehicle.GetVehicleType());
+        // Once he stands on his feet again the choice shows the get-in button at once, so E works beside a vehicle.
+        if (outFromCar && !wait && OnHisFeet) outFromCar = false;
         if (wait || outFromCar)
         {
             StartCoroutine(InVehicleButton());
@@ -238,6 +240,8 @@ public sealed partial class PlayerInteractionsManager : Script
         GetInVehicleButton.SetActive(vehicleIn);
         GetOutVehicleButton.SetActive(vehicleOut);
     }
+
+    private bool OnHisFeet => !inVehicle && !MovePlayerToVehicle && !(PlayerManager.Instance?.IsGettingInOrOut ?? false) && Player is { CurrentRagdoll: null };
 
     /// <summary>After the delay the get-in button shows the latest wanted state.</summary>
     public IEnumerator InVehicleButton()
