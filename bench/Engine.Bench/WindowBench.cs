@@ -64,7 +64,7 @@ public sealed partial class WindowBench : IBenchmark
         return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
     }
 
-    private static string RunUnderX(string root, string profile, IEnumerable<string> command, IReadOnlyDictionary<string, string>? environment = null)
+    internal static string RunUnderX(string root, string profile, IEnumerable<string> command, IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo("xvfb-run") { WorkingDirectory = root, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.Environment["XDG_DATA_HOME"] = profile;

@@ -16,7 +16,7 @@ public static class GameRunner
         Debug.AddSink(file);
         using var host = new EngineHost();
         host.MakeGlobal();
-        if (options.Seed is int seed) Cityborne.Engine.Random.InitState(seed);
+        Cityborne.Engine.Random.InitState(options.Seed ?? Environment.TickCount);
         Application.isPlaying = true;
         if (options.Dev) Application.isDevelopmentBuild = true;
         try

@@ -18,18 +18,55 @@ public static class CityNavigation
         agentTypeID = CarAgent, agentRadius = 1.2f, agentHeight = 2f, agentClimb = 0.3f, cellSize = 1f, cellHeight = 0.1f,
     };
 
+    /// <summary>Bumped whenever the city's sources change meaning while their geometry stays the same.</summary>
+    public const int BakeVersion = 1;
+
+    /// <summary>
+    /// Cached bakes live in the user's data folder: the install folder may be read-only, and a cache is
+    /// the player's machine's own (rebuilt when missing), not content to ship.
+    /// </summary>
+    public static string CacheFolder => Path.Combine(UserPaths.DataFolder, "cache");
+
+    public static string CachePath(string folder, int seed) => Path.Combine(folder, $"navigation-{seed.ToString(System.Globalization.CultureInfo.InvariantCulture)}.bin");
+
     public static (NavMeshDataInstance human, NavMeshDataInstance car) Bake(CityLayout layout) => Add(BakeInBackground(layout));
 
     /// <summary>
-    /// Starts both bakes on worker threads: they read only the layout, so the scene goes on being built
-    /// meanwhile (the bakes are most of a city's loading time). Hand the result to <see cref="Add"/>.
+    /// Starts loading (or, without a valid cache, baking) both meshes on worker threads: they read only the
+    /// layout, so the scene goes on being built meanwhile. Hand the result to <see cref="Add"/>.
     /// </summary>
-    public static Task<(NavMeshData human, NavMeshData car)> BakeInBackground(CityLayout layout)
+    public static Task<(NavMeshData human, NavMeshData car)> BakeInBackground(CityLayout layout, string? cacheFolder = null)
     {
         NavMesh.SetAreaName(WaterArea, "Water");
-        var human = Task.Run(() => NavMeshBuilder.Build(HumanSources(layout), HumanSettings, NavBounds));
-        var car = Task.Run(() => NavMeshBuilder.Build(CarSources(layout), CarSettings, NavBounds));
-        return Task.WhenAll(human, car).ContinueWith(_ => (human.Result, car.Result), TaskContinuationOptions.ExecuteSynchronously);
+        string folder = cacheFolder ?? CacheFolder;
+        // The save runs on past the result, so the scene need not wait for the file; it reads only the
+        // grid arrays, which carving never touches.
+        return Task.Run(() => LoadOrBake(layout, folder, save => Task.Run(save)));
+    }
+
+    /// <summary>The cached meshes of this layout when the cache in <paramref name="cacheFolder"/> matches it; else a fresh bake, saved there.</summary>
+    public static (NavMeshData human, NavMeshData car) LoadOrBake(CityLayout layout, string cacheFolder) => LoadOrBake(layout, cacheFolder, save => save());
+
+    private static (NavMeshData human, NavMeshData car) LoadOrBake(CityLayout layout, string cacheFolder, Action<Action> runSave)
+    {
+        var (human, car) = (HumanSources(layout), CarSources(layout));
+        var key = CacheKey(layout, human, car);
+        string path = CachePath(cacheFolder, layout.Seed);
+        if (NavMeshCache.TryLoad(path, key, 2) is { } cached) return (cached[0], cached[1]);
+        var baked = BakeFresh(human, car);
+        runSave(() => NavMeshCache.Save(path, key, [baked.human, baked.car]));
+        return baked;
+    }
+
+    public static NavMeshCacheKey CacheKey(CityLayout layout, List<NavMeshBuildSource> human, List<NavMeshBuildSource> car) =>
+        new(layout.Seed, BakeVersion, NavMeshCache.HashInputs([(human, HumanSettings, NavBounds), (car, CarSettings, NavBounds)]));
+
+    /// <summary>Bakes both meshes side by side, never touching the cache.</summary>
+    public static (NavMeshData human, NavMeshData car) BakeFresh(List<NavMeshBuildSource> human, List<NavMeshBuildSource> car)
+    {
+        var carBake = Task.Run(() => NavMeshBuilder.Build(car, CarSettings, NavBounds));
+        var humanMesh = NavMeshBuilder.Build(human, HumanSettings, NavBounds);
+        return (humanMesh, carBake.GetAwaiter().GetResult());
     }
 
     /// <summary>Waits for the bakes and adds both meshes to the current host's navigation.</summary>

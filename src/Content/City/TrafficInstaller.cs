@@ -29,11 +29,9 @@ public static class TrafficInstaller
     /// <summary>The driver's look-ahead box: a little narrower than a car, tall enough for a van's boot.</summary>
     public static readonly Vector3 TriggerSize = new(1.6f, 1.6f, TrafficDriver.MinTriggerSize);
 
-    /// <summary>
-    /// The everyday cars of the traffic, taxis among them. The high-riding models (van, pickup, off-roader)
-    /// settle onto their hulls without a driving controller's set-up, so they stay parked cars for now.
-    /// </summary>
-    public static readonly CarModel[] TrafficCars = [CarModels.Sedan, CarModels.Coupe, CarModels.Estate, CarModels.Taxi, CarModels.Taxi];
+    /// <summary>The everyday cars of the traffic, taxis among them, vans and the ambulance too.</summary>
+    public static readonly CarModel[] TrafficCars =
+        [CarModels.Sedan, CarModels.Coupe, CarModels.Estate, CarModels.Van, CarModels.Pickup, CarModels.OffRoader, CarModels.Taxi, CarModels.Taxi, CarModels.Ambulance];
 
     /// <summary>Who walks where: model numbers of the civilians, with their weights.</summary>
     public static readonly (District district, (int model, float weight)[] mix)[] Mixes =
@@ -59,11 +57,13 @@ public static class TrafficInstaller
         var traffic = go.AddComponent<TrafficManager>();
         traffic.RoadLineSize = CityGenerator.LaneWidth;
         traffic.TrafficDriverPrefab = Template(host, DriverName, Driver).GetComponent<TrafficDriver>();
-        traffic.AutopilotPrefab = Template(host, AutopilotName, () => GameObject.CreateTemplate(AutopilotName, typeof(Autopilot))).GetComponent<Autopilot>();
-        traffic.TransformerAutopilotPrefab = Template(host, TransformerAutopilotName, () => GameObject.CreateTemplate(TransformerAutopilotName, typeof(TransformerAutopilot))).GetComponent<TransformerAutopilot>();
+        traffic.AutopilotPrefab = Template(host, AutopilotName, () => PoliceCars.Autopilot(AutopilotName, typeof(Autopilot))).GetComponent<Autopilot>();
+        traffic.RacerAutopilotPrefab = Template(host, PoliceCars.RacerAutopilotName, () => PoliceCars.Autopilot(PoliceCars.RacerAutopilotName, typeof(Autopilot))).GetComponent<Autopilot>();
+        traffic.TransformerAutopilotPrefab = Template(host, TransformerAutopilotName, () => PoliceCars.Autopilot(TransformerAutopilotName, typeof(TransformerAutopilot))).GetComponent<TransformerAutopilot>();
         var cars = VehicleInstaller.Templates;
         traffic.VehiclesPrefab = [.. TrafficCars.Select(m => cars[m.Name].GetComponent<DrivableVehicle>()!)];
         traffic.CopVehiclesPrefab = [cars[VehicleList.Police].GetComponent<DrivableVehicle>()!];
+        traffic.VehicleDriversWeight = DriverMix(go, traffic);
         traffic.MaxCountVehicles = QualityManager.CountVehicles;
         traffic.MaxCountPedestrians = QualityManager.CountPedestrians;
         traffic.SerializedMapForVehicle = host.Resources.Load<TextAsset>(CityGraphAssets.VehicleGraphPath);
@@ -77,8 +77,8 @@ public static class TrafficInstaller
     public static void Start(GamePlayRig rig)
     {
         foreach (var people in EngineObject.FindObjectsOfType<StreetPeople>()) people.Walkers = 0;
-        if (Environment.GetEnvironmentVariable("RIG_DEMO_SCRIPT") == TrafficScripts.TrafficName && rig.Player is { } hero && rig.City is { } city)
-            TrafficScripts.PlaceAtJunction(hero, city);
+        if (Environment.GetEnvironmentVariable("RIG_DEMO_SCRIPT") == TrafficScripts.TrafficName) TrafficScripts.PlaceShortOfJunction(rig);
+        if (Environment.GetEnvironmentVariable("RIG_DEMO_SCRIPT") == ChaseScripts.ChaseName) VehicleInstaller.ParkBesideSpawnSoon(rig);
     }
 
     private static GameObject Template(EngineHost host, string name, Func<GameObject> make)
@@ -132,6 +132,27 @@ public static class TrafficInstaller
         return go;
     }
 
+    /// <summary>Who sits at the wheel: any civilian in the everyday cars, an officer in the police car.</summary>
+    public static VehicleDriversWeight DriverMix(GameObject host, TrafficManager traffic)
+    {
+        var weight = host.AddComponent<VehicleDriversWeight>();
+        PrefabDistribution Mix(IEnumerable<string> models)
+        {
+            var mix = new PrefabDistribution();
+            foreach (var m in models) mix.Chances.Add(new Chance { Prefab = SeatedDrivers.Driver(m).gameObject, Percent = 1f });
+            return mix;
+        }
+        var civilians = Mix(SeatedDrivers.Civilians);
+        var officers = Mix(SeatedDrivers.Officers);
+        weight.VehicleDistributions =
+        [
+            .. traffic.VehiclesPrefab.Select(v => v.gameObject).Distinct().Select(v => new VehicleDriversWeight.VehicleDistribution { Vehicle = v, Distribution = civilians }),
+            .. traffic.CopVehiclesPrefab.Select(v => new VehicleDriversWeight.VehicleDistribution { Vehicle = v.gameObject, Distribution = officers }),
+        ];
+        weight.DefaultDriver = SeatedDrivers.Driver(SeatedDrivers.Civilians[0]);
+        return weight;
+    }
+
     /// <summary>One weight point in the middle of each district's blocks.</summary>
     private static GameObject WeightPoints(EngineHost host, CityLayout city, Transform parent)
     {
@@ -155,39 +176,116 @@ public static class TrafficInstaller
     }
 }
 
-/// <summary>The traffic's scripted run: at a downtown junction, then up the avenue in flight and back down.</summary>
+/// <summary>
+/// The traffic's scripted run: a while two blocks short of the downtown junction, so the traffic that fills
+/// round the junction comes into being out of the hero's sight; then on the sidewalk short of the junction
+/// through a whole light cycle, in the lane of the oncoming cars, up the avenue in flight to the city's north,
+/// and there the density at its lowest.
+/// </summary>
 public static class TrafficScripts
 {
     public const string TrafficName = "traffic";
+    /// <summary>Where the hero waits first, short of the junction, and where he then stands at it.</summary>
+    public const float ApproachBack = 150f, StandBack = 35f, OnSidewalk = 2.5f, InOuterLane = -2f;
 
     public static RigStep[]? Named(string name) => name == TrafficName ? Traffic : null;
 
-    /// <summary>Stand at the junction while cars come, queue at red and go on green and people cross, then fly low up the avenue.</summary>
     public static readonly RigStep[] Traffic =
     [
-        new(30f, []),
+        new(20f, []),
+        new(0.1f, [], Do: () => Stand(OnSidewalk, Vector3.UnitZ)),
+        // Red 10 s, yellow 2 s, green 10 s: the cars on his left queue at the stop line and go on green.
+        new(26f, []),
+        new(0.1f, [], Do: () => Stand(InOuterLane, -Vector3.UnitZ)),
+        new(12f, []),
+        new(0.1f, [], Do: () => Stand(OnSidewalk, Vector3.UnitZ)),
         new(0.2f, [KeyCode.F]),
         new(0.8f, []),
         new(0.6f, [], LookY: 1f),
         new(4f, [KeyCode.W]),
         new(0.55f, [], LookY: -1f),
-        new(14f, [KeyCode.W, KeyCode.LeftShift]),
+        new(5f, [KeyCode.W, KeyCode.LeftShift]),
         new(6f, []),
+        // Looking down on the streets while the density drops.
+        new(0.8f, [], LookY: -1f),
+        new(0.1f, [], Do: LowestDensity),
+        new(30f, []),
+        new(0.1f, [], Do: RestoreDensity),
     ];
 
-
-
-    /// <summary>The hero on the avenue's centre line just short of the downtown junction, looking up the avenue: traffic passes on both sides.</summary>
-    public static void PlaceAtJunction(Game.Character.CharacterController.Player hero, CityLayout city)
+    /// <summary>
+    /// The junction nearest the middle of downtown, of lines off the sectors' edges: there the active blocks
+    /// reach as far on every side and the traffic spawned round the hero is as near as it may be.
+    /// </summary>
+    public static (Vector3 at, float halfWidth) Junction(CityLayout city)
     {
         float bestD = float.MaxValue;
-        Vector3 best = default;
-        foreach (float x in city.Lines)
-            foreach (float z in city.Lines)
+        (Vector3, float) best = default;
+        for (int i = 0; i < city.Lines.Length; i++)
+            for (int j = 0; j < city.Lines.Length; j++)
             {
+                float x = city.Lines[i], z = city.Lines[j];
+                if (NearSectorEdge(x) || NearSectorEdge(z)) continue;
                 float d = Vector2.Distance(new Vector2(x, z), CityGenerator.DowntownCentre);
-                if (d < bestD) { bestD = d; best = new Vector3(x, CityGenerator.SidewalkTop, z); }
+                if (d < bestD) { bestD = d; best = (new Vector3(x, CityGenerator.RoadTop, z), CityGenerator.HalfRoadWidth(city.LineKinds[i])); }
             }
-        TapToWalk.Teleport(hero, best + new Vector3(0f, CityGenerator.RoadTop - CityGenerator.SidewalkTop, -11f), 0f);
+        return best;
+    }
+
+    private static bool NearSectorEdge(float v)
+    {
+        float m = (v - CitySectors.Centre.X + CitySectors.Half) % CitySectors.SectorSize;
+        return m < 20f || m > CitySectors.SectorSize - 20f;
+    }
+
+    /// <summary>The hero on the avenue's centre line two blocks short of the downtown junction, looking up the avenue.</summary>
+    public static void PlaceShortOfJunction(GamePlayRig rig)
+    {
+        // The camera goes with him: one gliding after him from the spawn point would look ahead to far blocks.
+        if (rig.Player != null && rig.City is { } city) CameraSpots.Teleport(rig, Junction(city).at - Vector3.UnitZ * ApproachBack, Vector3.UnitZ);
+    }
+
+    private static GamePlayRig? Rig => EngineObject.FindObjectOfType<GamePlayRig>();
+
+    // Short of the junction, off the centre line by the given offset from the kerb of the lanes toward it
+    // (positive: out on the sidewalk).
+    private static void Stand(float fromKerb, Vector3 facing)
+    {
+        if (Rig is not { City: { } city } rig) return;
+        var (at, half) = Junction(city);
+        float top = fromKerb > 0f ? CityGenerator.SidewalkTop : CityGenerator.RoadTop;
+        CameraSpots.Teleport(rig, at + new Vector3(half + fromKerb, top, -StandBack), facing);
+        Report();
+    }
+
+    private static int stored = -1;
+
+    /// <summary>The settings' density slider pulled to its lowest (the script gives the stored count back at its end).</summary>
+    private static void LowestDensity()
+    {
+        if (stored < 0) stored = QualityManager.CountPedestrians;
+        var slider = new GameObject("Density").AddComponent<TrafficSlider>();
+        slider.ChangeDensity(QualityManager.RowFor(DeviceMemory.Megabytes).MinPedestrians);
+        EngineObject.Destroy(slider.gameObject);
+        Report();
+    }
+
+    private static void RestoreDensity()
+    {
+        Report();
+        if (stored < 0) return;
+        QualityManager.SetCountPedestrians(stored);
+        QualityManager.SetCountVehicles(stored);
+        stored = -1;
+    }
+
+    /// <summary>The log line to read the screenshots by: the counts and how near the traffic is.</summary>
+    private static void Report()
+    {
+        if (TrafficManager.InstanceOrNull is not { } t || Rig?.Player is not { } hero) return;
+        var at = hero.transform.position;
+        int Near(IEnumerable<Component> all, float r) => all.Count(c => c != null && Vector3.Distance(c.transform.position, at) < r);
+        Debug.Log($"traffic: limit {t.MaxCountVehicles} cars {t.MaxCountPedestrians} people; {t.CurrentVehicleCount} cars ({Near(t.SpawnedVehicles, 60f)} within 60 m), "
+            + $"{t.CurrentPedestrianCount} people ({Near(t.SpawnedNpcs, 60f)} within 60 m) round {at}");
     }
 }

@@ -21,6 +21,8 @@ public static class CarBody
     /// <summary>Where the hull's floor sits above the ground when the car rests on its wheels.</summary>
     public const float FloorHeight = 0.38f;
     public const float DoorGap = 0.7f;
+    /// <summary>How far a parked car's root sits below the ground on its substrate: its tyres are drawn that much higher.</summary>
+    public const float ParkedSink = 0.05f;
     public static readonly Color Glass = new(0.12f, 0.16f, 0.2f);
     public static readonly Color Tyre = new(0.08f, 0.08f, 0.09f);
     public static readonly Color HeadLamp = new(1f, 0.96f, 0.8f);
@@ -93,6 +95,8 @@ public static class CarBody
 
         var wheels = Child(root, "Wheels", Vector3.Zero);
         wheels.SetActive(false);
+        // The tyres stay out of the switched-off wheel contacts, so a parked car shows them too, resting on the ground.
+        var tyres = Child(root, "WheelModels", Vector3.Zero);
         car.Wheels = wheels;
         var steering = root.AddComponent<SteeringWheels>();
         float axle = halfL - r - 0.35f;
@@ -105,7 +109,7 @@ public static class CarBody
             wc.mass = 20f;
             wc.suspensionSpring = new JointSpring(m.Mass * SpringPerKg, m.Mass * DamperPerKg, 0.5f);
             if (z > 0f) steering.Wheels.Add(wc);
-            var model = Child(w, "Model", Vector3.Zero);
+            var model = Child(tyres, "Model" + name, new Vector3(x * (halfW - 0.22f), r + ParkedSink, z * axle));
             var tyre = Box(model, "Tyre", Vector3.Zero, Vector3.One, Lit(Tyre, "Tyre"), PrimitiveType.Cylinder);
             tyre.transform.localRotation = Quat.Euler(0f, 0f, 90f);
             tyre.transform.localScale = new Vector3(r * 2f, 0.13f, r * 2f);

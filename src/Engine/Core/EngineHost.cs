@@ -46,6 +46,8 @@ public sealed class EngineHost : IDisposable
     public ResourceRegistry Resources { get; } = new();
     /// <summary>The names of the 32 layers (what <see cref="Layers"/> reads on this host).</summary>
     public LayerNames LayerNames { get; } = new();
+    /// <summary>What <see cref="Random"/> draws from on this host.</summary>
+    internal RandomState Random { get; } = new();
 
     private readonly List<(EnginePhase phase, int order, Action action)> systems = new();
     private Action[][] phaseActions = new Action[Enum.GetValues<EnginePhase>().Length][];

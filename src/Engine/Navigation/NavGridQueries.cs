@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using System.Numerics;
 
 namespace Cityborne.Engine;
@@ -186,27 +188,78 @@ internal sealed partial class NavGrid
     {
         bw.Write(ox); bw.Write(oy); bw.Write(oz); bw.Write(cs); bw.Write(ch); bw.Write(w); bw.Write(h); bw.Write(tileSize);
         bw.Write(y.Length);
-        foreach (int v in colStart) bw.Write(v);
-        foreach (ushort v in y) bw.Write(v);
+        WriteAll(bw, colStart);
+        WriteAll(bw, y);
         bw.Write(area);
-        foreach (uint v in links) bw.Write(v);
+        WriteAll(bw, links);
+    }
+
+    // Whole arrays at once, little-endian like the rest of the file: a city's grid is millions of entries.
+    private static void WriteAll<T>(BinaryWriter bw, T[] a) where T : unmanaged
+    {
+        if (!BitConverter.IsLittleEndian) { var c = (T[])a.Clone(); Swap<T>(c); a = c; }
+        bw.Write(MemoryMarshal.AsBytes(a.AsSpan()));
+    }
+
+    private static void ReadAll<T>(BinaryReader br, T[] a) where T : unmanaged
+    {
+        br.BaseStream.ReadExactly(MemoryMarshal.AsBytes(a.AsSpan()));
+        if (!BitConverter.IsLittleEndian) Swap<T>(a);
+    }
+
+    private static void Swap<T>(T[] a) where T : unmanaged
+    {
+        if (a is int[] i) BinaryPrimitives.ReverseEndianness(i, i);
+        else if (a is uint[] u) BinaryPrimitives.ReverseEndianness(u, u);
+        else if (a is ushort[] us) BinaryPrimitives.ReverseEndianness(us, us);
     }
 
     public static NavGrid Read(BinaryReader br)
     {
         float ox = br.ReadSingle(), oy = br.ReadSingle(), oz = br.ReadSingle(), cs = br.ReadSingle(), ch = br.ReadSingle();
         int w = br.ReadInt32(), h = br.ReadInt32(), tile = br.ReadInt32(), n = br.ReadInt32();
-        if (w <= 0 || h <= 0 || n < 0 || (long)w * h > 1L << 28) throw new InvalidDataException("navigation data: bad grid size");
+        if (!float.IsFinite(ox) || !float.IsFinite(oy) || !float.IsFinite(oz) || !(cs > 0f) || !(ch > 0f) || !float.IsFinite(cs) || !float.IsFinite(ch))
+            throw new InvalidDataException("navigation data: bad grid origin or cell size");
+        if (w <= 0 || h <= 0 || n < 0 || tile <= 0 || (long)w * h > 1L << 28) throw new InvalidDataException("navigation data: bad grid size");
+        // Lengths are checked against what is left of the stream before anything is allocated for them.
+        long need = ((long)w * h + 1) * 4 + (long)n * (2 + 1 + 4);
+        if (br.BaseStream.CanSeek && br.BaseStream.Length - br.BaseStream.Position < need) throw new InvalidDataException("navigation data: truncated");
         var colStart = new int[w * h + 1];
-        for (int i = 0; i < colStart.Length; i++) colStart[i] = br.ReadInt32();
+        ReadAll(br, colStart);
+        if (colStart[0] != 0 || colStart[^1] != n) throw new InvalidDataException("navigation data: bad column table");
+        for (int i = 1; i < colStart.Length; i++)
+            if (colStart[i] < colStart[i - 1]) throw new InvalidDataException("navigation data: bad column table");
         var yy = new ushort[n];
-        for (int i = 0; i < n; i++) yy[i] = br.ReadUInt16();
+        ReadAll(br, yy);
         var area = br.ReadBytes(n);
+        if (area.Length != n) throw new InvalidDataException("navigation data: truncated");
+        foreach (byte a in area)
+            if (a != NullArea && a >= NavMesh.AreaCount) throw new InvalidDataException("navigation data: bad area");
         var links = new uint[n];
-        for (int i = 0; i < n; i++) links[i] = br.ReadUInt32();
-        if (area.Length != n || colStart[^1] != n) throw new InvalidDataException("navigation data: truncated");
+        ReadAll(br, links);
+        CheckLinks(w, h, colStart, links);
         var g = new NavGrid(ox, oy, oz, cs, ch, w, h, tile, colStart, yy, area, links);
         g.BuildAllTiles();
         return g;
+    }
+
+    /// <summary>Every link must name a span of the neighbouring column inside the grid: queries index by them unchecked.</summary>
+    private static void CheckLinks(int w, int h, int[] colStart, uint[] links)
+    {
+        for (int z = 0; z < h; z++)
+            for (int x = 0; x < w; x++)
+            {
+                int c = x + z * w;
+                for (int s = colStart[c]; s < colStart[c + 1]; s++)
+                    for (int d = 0; d < 4; d++)
+                    {
+                        uint l = (links[s] >> (d * 8)) & 0xFF;
+                        if (l == NoLink) continue;
+                        int nx = x + Dx[d], nz = z + Dz[d];
+                        if (nx < 0 || nz < 0 || nx >= w || nz >= h) throw new InvalidDataException("navigation data: link out of the grid");
+                        int nc = nx + nz * w;
+                        if (l >= colStart[nc + 1] - colStart[nc]) throw new InvalidDataException("navigation data: bad link");
+                    }
+            }
     }
 }

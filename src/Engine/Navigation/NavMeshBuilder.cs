@@ -8,6 +8,9 @@ public delegate void NavMeshSourceCollector(Bounds bounds, int includedLayerMask
 /// <summary>Bakes build sources into navigation data.</summary>
 public static class NavMeshBuilder
 {
+    /// <summary>Bumped whenever a change here alters what a bake produces, so cached bakes are rebuilt.</summary>
+    public const int Version = 1;
+
     /// <summary>Set by the physics layer: turns colliders into build sources.</summary>
     public static NavMeshSourceCollector? SourceCollector { get; set; }
 

@@ -32,6 +32,11 @@ public sealed class Rigidbody : Component
     private Vector3 pendingVelocity, pendingAngularVelocity;
     private Vector3 forceSum, accelerationSum, torqueSum, angularAccelerationSum;
     internal bool hasMovePosition, hasMoveRotation;
+    /// <summary>
+    /// Velocity changed outside a step. A sleeping body only wakes when the solver's next step starts,
+    /// after the integration that caps its spin would have passed it by.
+    /// </summary>
+    private bool kicked;
     internal Vector3 movePosition;
     internal Quaternion moveRotation = Quaternion.Identity;
 
@@ -114,7 +119,7 @@ public sealed class Rigidbody : Component
             if (!PhysicsWorld.Finite(value)) { Debug.LogWarning($"{name}: velocity {value} ignored"); return; }
             if (body == null) { pendingVelocity = value; return; }
             body.jb.Velocity = value;
-            if (value != Vector3.Zero) body.jb.SetActivationState(true);
+            if (value != Vector3.Zero) { body.jb.SetActivationState(true); kicked = true; }
         }
     }
 
@@ -127,7 +132,7 @@ public sealed class Rigidbody : Component
             if (!PhysicsWorld.Finite(value)) { Debug.LogWarning($"{name}: angular velocity {value} ignored"); return; }
             if (body == null) { pendingAngularVelocity = value; return; }
             body.jb.AngularVelocity = value;
-            if (value != Vector3.Zero) body.jb.SetActivationState(true);
+            if (value != Vector3.Zero) { body.jb.SetActivationState(true); kicked = true; }
         }
     }
 
@@ -254,7 +259,7 @@ public sealed class Rigidbody : Component
             case ForceMode.Impulse:
             case ForceMode.VelocityChange:
                 var impulse = mode == ForceMode.Impulse ? force : force * massValue;
-                if (body != null && !kinematic) { body.jb.ApplyImpulse(impulse, position); return; }
+                if (body != null && !kinematic) { body.jb.ApplyImpulse(impulse, position); kicked = true; Wake(); return; }
                 AddVelocity(impulse / massValue);
                 break;
         }
@@ -325,14 +330,14 @@ public sealed class Rigidbody : Component
     {
         if (kinematic) return;
         if (body == null) pendingVelocity += dv;
-        else body.jb.Velocity = (Vector3)body.jb.Velocity + dv;
+        else { body.jb.Velocity = (Vector3)body.jb.Velocity + dv; kicked = true; }
     }
 
     private void AddAngularVelocity(Vector3 dw)
     {
         if (kinematic) return;
         if (body == null) pendingAngularVelocity += dw;
-        else body.jb.AngularVelocity = (Vector3)body.jb.AngularVelocity + LockAngular(dw);
+        else { body.jb.AngularVelocity = (Vector3)body.jb.AngularVelocity + LockAngular(dw); kicked = true; }
     }
 
     private Vector3 WorldInverseInertia(Vector3 v)
@@ -385,7 +390,7 @@ public sealed class Rigidbody : Component
         pendingVelocity = body.jb.Velocity;
         pendingAngularVelocity = body.jb.AngularVelocity;
         forceSum = accelerationSum = torqueSum = angularAccelerationSum = Vector3.Zero;
-        hasMovePosition = hasMoveRotation = false;
+        hasMovePosition = hasMoveRotation = kicked = false;
     }
 
     /// <summary>Volume-weighted centre of the solid colliders, in the transform's rotated frame.</summary>
@@ -450,9 +455,10 @@ public sealed class Rigidbody : Component
     internal void Integrate(float dt)
     {
         var jb = body!.jb;
-        if (kinematic) { forceSum = accelerationSum = torqueSum = angularAccelerationSum = Vector3.Zero; return; }
+        if (kinematic) { forceSum = accelerationSum = torqueSum = angularAccelerationSum = Vector3.Zero; kicked = false; return; }
         bool pushed = forceSum != Vector3.Zero || accelerationSum != Vector3.Zero || torqueSum != Vector3.Zero || angularAccelerationSum != Vector3.Zero;
-        if (!pushed && !jb.IsActive) return;
+        if (!pushed && !kicked && !jb.IsActive) return;
+        kicked = false;
         Vector3 v = jb.Velocity, w = jb.AngularVelocity;
         if (pushed)
         {

@@ -78,6 +78,8 @@ public sealed class JunctionFixture : IDisposable
             wet.size = new Vector3(3.5f, 1f, 14f);
         }
         Step(0.1f);
+        // Cruise speeds, lanes and spawn points are drawn: a fixed sequence keeps arrival times and counts the same each run.
+        Cityborne.Engine.Random.InitState(1);
     }
 
     public DrivableVehicle Spawn()
@@ -173,7 +175,7 @@ public class TrafficJunctionTests
 
 public class TrafficSpawnTests
 {
-    private static Game.Managers.FactionsManager Factions()
+    internal static Game.Managers.FactionsManager Factions()
     {
         var go = new GameObject("FactionsManager");
         go.SetActive(false);
@@ -306,5 +308,94 @@ public class TrafficSpawnTests
         f.Traffic.AllowSpawnTraffic(true);
         f.Step(1.5f);
         Assert.NotEmpty(f.Traffic.SpawnedVehicles);
+    }
+}
+
+public class TrafficSeatedDriverTests
+{
+    // The fixture's car with a civilian at the wheel, drawn from the city's driver mix.
+    private static (JunctionFixture f, DrivableVehicle car, DummyDriver driver) Seated()
+    {
+        var f = new JunctionFixture();
+        f.Traffic.VehicleDriversWeight = TrafficInstaller.DriverMix(f.Traffic.gameObject, f.Traffic);
+        f.Traffic.MaxCountVehicles = f.Traffic.MaxCountPedestrians = 0;
+        var car = f.Spawn();
+        f.Step(0.5f);
+        var driver = car.DummyDriver!;
+        Assert.NotNull(driver);
+        Assert.True(driver.HaveDriver);
+        Assert.Same(car.transform, driver.transform.parent);
+        return (f, car, driver);
+    }
+
+    private static Game.Character.CharacterController.BaseNPC? WalkingDriver(JunctionFixture f, DrivableVehicle car) =>
+        EngineObject.FindObjectsOfType<Game.Character.CharacterController.BaseNPC>().SingleOrDefault(n => n.gameObject.activeInHierarchy && Vector3.Distance(n.transform.position, car.transform.position) < 6f);
+
+    public enum Way { GetsOut, ThrownOut, DiesThenThrownOut }
+
+    // A living driver out of his car takes one pedestrian slot and his NPC's return gives exactly that one back;
+    // a dead one takes none.
+    [Theory]
+    [InlineData(Way.GetsOut, 1)]
+    [InlineData(Way.ThrownOut, 1)]
+    [InlineData(Way.DiesThenThrownOut, 0)]
+    public void A_driver_out_of_his_car_takes_one_pedestrian_slot_and_gives_it_back_once(Way way, int taken)
+    {
+        var (f, car, driver) = Seated();
+        using (f)
+        {
+            switch (way)
+            {
+                case Way.GetsOut: driver.InitOutOfVehicle(false, null, false); break;
+                case Way.ThrownOut: driver.DropRagdoll(null, Vector3.UnitX, true, false, 0f); break;
+                default: driver.DriverDie(); driver.DropRagdoll(null, Vector3.UnitX, false, false, 0f); break;
+            }
+            Assert.Equal(taken, f.Traffic.CurrentPedestrianCount);
+            // Whoever took the seat's place, lying as a ragdoll, up again or already gone back by himself.
+            var outside = EngineObject.FindObjectsOfType<Game.Character.CharacterController.BaseNPC>(true);
+            f.Step(4f);
+            foreach (var npc in outside) PoolManager.Instance.ReturnToPool(npc.gameObject);
+            Assert.Equal(0, f.Traffic.CurrentPedestrianCount);
+            f.Step(0.5f);
+            Assert.Equal(0, f.Traffic.CurrentPedestrianCount);
+        }
+    }
+
+    [Fact]
+    public void A_car_going_back_with_its_driver_seated_takes_him_along_and_leaves_the_slots_alone()
+    {
+        var (f, car, driver) = Seated();
+        using (f)
+        {
+            Assert.True(PoolManager.Instance.ReturnToPool(car));
+            Assert.NotSame(car.transform, driver.transform.parent);
+            Assert.False(driver.HaveDriver);
+            Assert.Equal(0, f.Traffic.CurrentPedestrianCount);
+            Assert.Null(WalkingDriver(f, car));
+        }
+    }
+}
+
+public class TrafficWedgedCarTests
+{
+    // A post in the lane on a layer the road-block test ignores: the car runs into it and must not stay pressed on it.
+    [Fact]
+    public void A_car_wedged_against_something_its_box_ignores_backs_off()
+    {
+        using var f = new JunctionFixture();
+        var post = new GameObject("Post");
+        post.transform.position = new Vector3(1.5f, 1f, -110f);
+        post.AddComponent<BoxCollider>().size = new Vector3(1f, 2f, 1f);
+        var car = f.Spawn();
+        float nearest = float.MinValue, backed = 0f;
+        for (float t = 0f; t < 14f; t += JunctionFixture.Dt)
+        {
+            f.Step(JunctionFixture.Dt);
+            float z = car.transform.position.Z;
+            nearest = MathF.Max(nearest, z);
+            backed = MathF.Max(backed, nearest - z);
+        }
+        Assert.True(nearest > -118f, $"the car never reached the post: {nearest}");
+        Assert.True(backed > 1f, $"it backed off {backed} m");
     }
 }

@@ -22,7 +22,10 @@ public sealed class RigRun : IDisposable
     private readonly string folder = Directory.CreateTempSubdirectory("cityborne-rig-").FullName;
     private readonly IDisposable logs, prefs;
 
-    public RigRun()
+    public RigRun() : this(false) { }
+
+    /// <summary>With <paramref name="navigation"/> the city's walking and car meshes are baked too.</summary>
+    public RigRun(bool navigation)
     {
         logs = Debug.CaptureOnThisThread(Log);
         prefs = PlayerPrefs.UseStoreOnThisThread(new MemoryPreferencesStore());
@@ -30,12 +33,15 @@ public sealed class RigRun : IDisposable
         TestContent.Register(Host, Path.Combine(folder, "input.json"));
         Host.Scenes.Register("Rig", scene =>
         {
-            City = CityScene.Create(CityScene.DefaultSeed, navigation: false);
+            City = CityScene.Create(CityScene.DefaultSeed, navigation: navigation);
             Rig = GamePlayRig.Build(scene, City);
         });
         Host.Scenes.Load("Rig");
         Host.Step(Dt);
     }
+
+    /// <summary>Empties the streets and keeps them empty: for scripted drives whose route a passing car would block.</summary>
+    public void WithoutTraffic() => Game.GlobalComponent.HostSingleton<Game.Traffic.TrafficManager>.GetOrFind()?.AllowSpawnTraffic(false);
 
     public void Dispose()
     {

@@ -34,6 +34,8 @@ public class CarWreckTests
     public void A_destroyed_car_leaves_a_wreck_whose_wheels_fly_off_and_which_is_gone_after_five_seconds()
     {
         using var f = new CarFixture();
+        // The wreck's spin is drawn: with some spins it is already falling back a second later.
+        Cityborne.Engine.Random.InitState(0);
         var status = f.Car.GetVehicleStatus()!;
         f.Car.GetOut();
         f.Host.Run(5, CarFixture.Dt);
@@ -43,14 +45,17 @@ public class CarWreckTests
         Assert.NotNull(wreck);
         Assert.False(f.Car.gameObject.activeInHierarchy, "the car was not given back to the pool");
         var destroyed = wreck.GetComponent<DestroyedCar>()!;
-        // Its spin is random: by the end of the second it may have come down again, so the flight is watched throughout.
-        float top = float.NegativeInfinity;
+        // It lands after about a second, on the side the random spin picks: the flight is watched, not one moment of it.
+        // A spinning wreck bounces off its corners at a couple of m/s even when nothing threw it.
+        var wreckBody = wreck.GetComponent<Rigidbody>()!;
+        float highest = float.MinValue, fastestUp = 0f;
         for (int i = 0; i < 50; i++)
         {
             f.Host.Run(1, CarFixture.Dt);
-            top = MathF.Max(top, wreck.transform.position.Y);
+            highest = MathF.Max(highest, wreck.transform.position.Y);
+            fastestUp = MathF.Max(fastestUp, wreckBody.velocity.Y);
         }
-        Assert.True(top > at.Y + 0.5f, $"the wreck was not thrown up (its top {top - at.Y:0.00} m)");
+        Assert.True(highest > at.Y + 0.5f && fastestUp > 3.5f, $"the wreck was not thrown up: {fastestUp:F1} m/s, {highest - at.Y:F2} m");
         foreach (var w in destroyed.LeftWheels.Concat(destroyed.RightWheels))
         {
             Assert.Null(w.transform.parent);

@@ -81,6 +81,7 @@ public class CarScriptTests
     public void The_car_script_drives_off_the_plaza_up_the_gears_brakes_rams_a_building_and_leaves_at_speed_as_a_ragdoll_that_gets_up()
     {
         using var run = new RigRun();
+        run.WithoutTraffic();
         var hero = run.Rig.Player!;
         var hub = PlayerInteractionsManager.Instance!;
         var car = ParkedCar(run);
@@ -132,10 +133,12 @@ public class CarScriptTests
         int frames = (int)MathF.Ceiling(RigScript.Length(VehicleScripts.Wreck) / RigRun.Dt) + 2;
         bool burned = false, wreck = false;
         float? destroyedAt = null, wreckGoneAt = null;
+        float fastest = 0f;
         for (int i = 0; i < frames; i++)
         {
             run.Host.Step(RigRun.Dt);
             burned |= status.Burned;
+            if (car.gameObject.activeInHierarchy) fastest = MathF.Max(fastest, car.MainRigidbody!.velocity.Length());
             if (destroyedAt == null && !car.gameObject.activeInHierarchy) destroyedAt = i * RigRun.Dt;
             bool shown = status.DestroyedObject is { activeInHierarchy: true };
             wreck |= shown;
@@ -143,6 +146,7 @@ public class CarScriptTests
         }
         InputState.ClearSimulation();
         Assert.True(burned, "the beams never set it on fire");
+        Assert.True(fastest < 15f, $"the blasts flung the car at {fastest:F0} m/s");
         Assert.NotNull(destroyedAt);
         Assert.True(wreck, "no wreck was left");
         Assert.NotNull(wreckGoneAt);

@@ -33,3 +33,44 @@ public class CarTemplateTests
         Assert.True(top < data.MaxHeight, $"{template.name}: the seated hero's head at {top:F2} m is above the roof at {data.MaxHeight:F2} m");
     }
 }
+
+/// <summary>Every model stands on its tyres on flat ground, parked and with its wheels out but no controller (how traffic drives).</summary>
+public class CarRestTests
+{
+    public static TheoryData<string, bool> Cases()
+    {
+        var d = new TheoryData<string, bool>();
+        foreach (var m in CarModels.All) { d.Add(m.Name.ToString(), false); d.Add(m.Name.ToString(), true); }
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_car_rests_on_its_tyres_with_its_hull_clear_of_the_ground(string model, bool wheelsOut)
+    {
+        using var host = new EngineHost { RethrowExceptions = true };
+        using var prefs = PlayerPrefs.UseStoreOnThisThread(new MemoryPreferencesStore());
+        TestContent.Register(host);
+        Game.GlobalComponent.GameLayers.Apply(host);
+        new GameObject("PoolManager").AddComponent<Game.GlobalComponent.PoolManager>();
+        var ground = new GameObject("Ground") { layer = Game.GlobalComponent.GameLayers.Terrain };
+        ground.transform.position = new System.Numerics.Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().size = new System.Numerics.Vector3(100f, 1f, 100f);
+        var car = VehicleInstaller.Spawn(Enum.Parse<VehicleList>(model), new System.Numerics.Vector3(0f, 0.3f, 0f), 0f);
+        host.Run(5, 0.02f);
+        if (wheelsOut) { car.ChangeSubstrate(false); car.ConstraintsSetup(true); }
+        host.Run(150, 0.02f);
+
+        var hull = car.boxSource!;
+        float hullBottom = hull.bounds.min.Y;
+        Assert.True(hullBottom > 0.25f, $"{model}: the hull's floor is {hullBottom:F2} m over the ground");
+        var tyres = car.GetComponentsInChildren<Renderer>().Where(r => r.name == "Tyre").ToArray();
+        Assert.Equal(4, tyres.Length);
+        // A spinning tyre's box is wider than the tyre: its centre less its radius is where it meets the ground.
+        foreach (var t in tyres)
+        {
+            float bottom = t.transform.position.Y - t.transform.lossyScale.X * 0.5f;
+            Assert.True(MathF.Abs(bottom) < 0.03f, $"{model}: a tyre's bottom is at {bottom:F2} m, not on the ground");
+        }
+    }
+}

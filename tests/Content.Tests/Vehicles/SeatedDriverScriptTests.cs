@@ -50,6 +50,8 @@ public static class ScriptedRun
     public static RigRun Start(string script)
     {
         var run = new RigRun();
+        // The runs ride the streets at speed: a traffic car in the way would end them early.
+        run.WithoutTraffic();
         RidersInstaller.ForScript(script, run.Rig);
         run.Host.Run(3, RigRun.Dt);
         return run;

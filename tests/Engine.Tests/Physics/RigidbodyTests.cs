@@ -37,6 +37,31 @@ public class RigidbodyTests : PhysicsScene
         Assert.Equal(10f * (1f - 1.5f / 4f), other.velocity.X, 2); // closest point 1.5 m from the centre
     }
 
+    [Theory]
+    // A spin far past the cap on a box resting asleep on the ground: its first step must already be capped,
+    // or the corner digs into the ground at hundreds of m/s and the contact flings the box away.
+    [InlineData(ForceMode.Impulse)]
+    [InlineData(ForceMode.VelocityChange)]
+    public void A_sleeping_body_kicked_into_a_fast_spin_turns_no_faster_than_its_cap_from_the_first_step(ForceMode mode)
+    {
+        Ground();
+        var rb = Body<BoxCollider>("Car", new Vector3(0, 0.5f, 0), mass: 1500f);
+        rb.transform.localScale = new Vector3(2f, 1f, 4f);
+        Steps(150);
+        Assert.True(rb.IsSleeping());
+        var spin = new Vector3(3000f, 0f, 0f);
+        rb.AddTorque(mode == ForceMode.Impulse ? spin * 1500f : spin, mode);
+        float fastest = 0f, spinFastest = 0f;
+        for (int i = 0; i < 10; i++)
+        {
+            Steps(1);
+            fastest = MathF.Max(fastest, rb.velocity.Length());
+            spinFastest = MathF.Max(spinFastest, rb.angularVelocity.Length());
+        }
+        Assert.True(spinFastest <= rb.maxAngularVelocity + 1e-3f, $"spun at {spinFastest:F0} rad/s");
+        Assert.True(fastest < 20f, $"flung at {fastest:F0} m/s");
+    }
+
     [Fact]
     public void Transform_writes_teleport_and_the_transform_follows_the_body()
     {

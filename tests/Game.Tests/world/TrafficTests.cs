@@ -98,6 +98,19 @@ public class SectorGridTests
     }
 
     [Fact]
+    public void A_teleport_switches_to_the_blocks_round_the_new_place_with_no_look_ahead()
+    {
+        using var h = new TrafficHost();
+        var (s, viewer) = h.Sectors(new Vector3(50f, 0f, 50f)); // sector 55
+        h.Step(0.1f);
+        viewer.position = new Vector3(-250f, 0f, 50f); // sector 52, 300 m in one update
+        h.Step(2.5f);
+        Assert.False(s.IsExtraSectors());
+        Assert.Equal(100f, s.DynamicSectorSize);
+        Assert.Equal(s.GetAroundSectors(52).Order(), s.GetAllActiveSectors().Distinct().Order());
+    }
+
+    [Fact]
     public void A_viewer_out_at_sea_keeps_the_nearest_edge_of_the_city_and_nothing_outside_is_active()
     {
         using var h = new TrafficHost();

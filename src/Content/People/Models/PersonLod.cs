@@ -15,7 +15,9 @@ public sealed class PersonLod : Script
     private (MeshFilter filter, Mesh[] meshes)[] parts = [];
     private ShapeDetail level;
     private float nextCheck;
-    private static int stagger;
+    // Per host, so when a person first checks does not hang on how many other games built people before.
+    private sealed class Stagger { public int Next; }
+    private static Stagger Staggered => EngineHost.Current.GetService(static _ => new Stagger());
 
     public ShapeDetail currentLevel => level;
 
@@ -29,7 +31,7 @@ public sealed class PersonLod : Script
             var m = filters[i].sharedMesh!;
             parts[i] = (filters[i], details.Select(d => PersonBuilder.AtDetail(m, d)).ToArray());
         }
-        nextCheck = (stagger++ % 10) * 0.03f;
+        nextCheck = (Staggered.Next++ % 10) * 0.03f;
     }
 
     protected override void LateUpdate()

@@ -3,26 +3,22 @@ using System.Numerics;
 namespace Cityborne.Engine;
 
 /// <summary>
-/// Game-wide random source (xoshiro128**), the same sequence for the same seed on every platform.
-/// Main-thread use only; give worker threads their own generator.
+/// One host's random sequence (xoshiro128**), the same for the same seed on every platform.
 /// </summary>
-public static class Random
+internal sealed class RandomState
 {
-    private static uint s0, s1, s2, s3;
-    private static int currentSeed;
+    /// <summary>What a new host starts from, so headless runs repeat; the game seeds from the clock.</summary>
+    public const int DefaultSeed = 0;
 
-    static Random() => InitState(Environment.TickCount);
+    private uint s0, s1, s2, s3;
 
-    /// <summary>The seed last given to InitState; setting it restarts the sequence.</summary>
-    public static int seed
+    public RandomState() => InitState(DefaultSeed);
+
+    public int Seed { get; private set; }
+
+    public void InitState(int seed)
     {
-        get => currentSeed;
-        set => InitState(value);
-    }
-
-    public static void InitState(int seed)
-    {
-        currentSeed = seed;
+        Seed = seed;
         // SplitMix32 spreads any seed (even 0) into a non-zero state.
         uint x = (uint)seed;
         s0 = SplitMix(ref x); s1 = SplitMix(ref x); s2 = SplitMix(ref x); s3 = SplitMix(ref x);
@@ -36,7 +32,7 @@ public static class Random
         return z ^ (z >> 16);
     }
 
-    internal static uint NextUInt()
+    public uint NextUInt()
     {
         uint result = BitOperations.RotateLeft(s1 * 5u, 7) * 9u;
         uint t = s1 << 9;
@@ -45,6 +41,26 @@ public static class Random
         s3 = BitOperations.RotateLeft(s3, 11);
         return result;
     }
+}
+
+/// <summary>
+/// The current host's random source: hosts stepping side by side on their own threads never draw
+/// from each other's sequence. Main-thread use only; give worker threads their own generator.
+/// </summary>
+public static class Random
+{
+    private static RandomState State => EngineHost.Current.Random;
+
+    /// <summary>The seed last given to InitState; setting it restarts the sequence.</summary>
+    public static int seed
+    {
+        get => State.Seed;
+        set => State.InitState(value);
+    }
+
+    public static void InitState(int seed) => State.InitState(seed);
+
+    internal static uint NextUInt() => State.NextUInt();
 
     /// <summary>Uniform in [0, 1], both ends included.</summary>
     public static float value => (NextUInt() >> 8) * (1f / 16777215f);

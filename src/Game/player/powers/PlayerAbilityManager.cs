@@ -9,8 +9,9 @@ namespace Game.Character.Superpowers;
 /// </summary>
 public static class PlayerAbilityManager
 {
-    public static GameItemAbility?[] ActiveAbilities = new GameItemAbility?[Loadout.ActiveSlots];
-    public static GameItemAbility?[] PasiveAbilities = new GameItemAbility?[Loadout.PassiveSlots];
+    // Per host: the slots hold one game's components and its profile's loadout.
+    public static GameItemAbility?[] ActiveAbilities => H.Active;
+    public static GameItemAbility?[] PasiveAbilities => H.Pasive;
 
     /// <summary>The loadout the slots are saved into; the store profile hands over its own once it exists.</summary>
     public static Func<Loadout> CurrentLoadout { get => H.CurrentLoadout; set => H.CurrentLoadout = value; }
@@ -24,6 +25,9 @@ public static class PlayerAbilityManager
         public Func<Loadout> CurrentLoadout = ProfileLoadout;
         public Action<Loadout> SaveLoadout = l => l.Save();
         public Func<int, GameItemAbility?> GetItem = RegisteredItem;
+        public readonly GameItemAbility?[] Active = new GameItemAbility?[Loadout.ActiveSlots];
+        public readonly GameItemAbility?[] Pasive = new GameItemAbility?[Loadout.PassiveSlots];
+        public Loadout? Loaded;
     }
 
     private static Hooks H => EngineHost.Current.GetService(static _ => new Hooks());
@@ -31,9 +35,8 @@ public static class PlayerAbilityManager
     public static GameItemAbility? RegisteredItem(int id) => AbilityItems.Current.Find(id);
 
 
-    private static Loadout? loaded;
     /// <summary>The loadout of the profile value "Loadout", read once.</summary>
-    public static Loadout ProfileLoadout() => loaded ??= Loadout.Load();
+    public static Loadout ProfileLoadout() => H.Loaded ??= Loadout.Load();
 
     private static GameItemAbility?[] SlotsOf(GameItemAbility ability) => ability.IsActive ? ActiveAbilities : PasiveAbilities;
 
@@ -111,6 +114,6 @@ public static class PlayerAbilityManager
     {
         Array.Clear(ActiveAbilities);
         Array.Clear(PasiveAbilities);
-        loaded = null;
+        H.Loaded = null;
     }
 }

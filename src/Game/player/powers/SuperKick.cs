@@ -21,7 +21,11 @@ public sealed class SuperKick : Script
     public const string HipsName = "hips";
 
     /// <summary>Set from the button press until the push is applied or the kick finds nothing.</summary>
-    public static bool isInKickState;
+    public static bool isInKickState { get => KickOf.On; set => KickOf.On = value; }
+
+    // Per host: a kick in one running game must not keep another's hero out of his car.
+    private sealed class KickState { public bool On; }
+    private static KickState KickOf => EngineHost.Current.GetService(static _ => new KickState());
 
     public GameObject? SuperKickButton;
     public int KickableLayers = Physics.DefaultRaycastLayers;

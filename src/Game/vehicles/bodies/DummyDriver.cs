@@ -60,6 +60,9 @@ public class DummyDriver : Script, IInitable
     /// <summary>Raised once when the driver has got out by the get-out routine (not when thrown off).</summary>
     public event DummyEvent? DummyExitEvent;
 
+    /// <summary>The status of the person who got out, once out (the autopilot follows his death).</summary>
+    [NotCopied] public HitEntity? OutOfVehicleStatus;
+
     public bool HaveDriver => initedDriverModel != null;
     public HumanoidStatusNPC? InitedStatusNPC => initedStatusNpc;
     public bool HasExitListeners => DummyExitEvent != null;
@@ -211,6 +214,7 @@ public class DummyDriver : Script, IInitable
         if (vehicle != null && vehicle.CurrentDriver == null && vehicle.GetVehicleStatus() is { } vs) vs.Faction = Faction.NoneFaction;
         var seated = initedDriverModel!.transform;
         var npc = TakeNpc(seated.position, seated.rotation, out var s);
+        OutOfVehicleStatus = s;
         if (npc == null) { Finish(); yield break; }
         npc.WaterSensor?.Reset();
         if (!DriverDead) TakeSlot(npc);

@@ -17,6 +17,8 @@ public sealed class SimpleWheelController : Script
     [NotCopied] private float maxWheelRadius;
     [NotCopied] private float startWheelRadius;
     [NotCopied] private SlowUpdateProc? slowUpdate;
+    [NotCopied] private Vector3 restPosition;
+    [NotCopied] private Quaternion restRotation = Quaternion.Identity;
 
     public float StartWheelRadius => startWheelRadius;
 
@@ -27,6 +29,13 @@ public sealed class SimpleWheelController : Script
         startWheelRadius = Wheel != null ? Wheel.radius : 0f;
         maxWheelRadius = MaxRadiusFactor * startWheelRadius;
         slowUpdate = new SlowUpdateProc(RadiusStep, SlowUpdatePeriod);
+        if (WheelModel != null) (restPosition, restRotation) = (WheelModel.localPosition, WheelModel.localRotation);
+    }
+
+    // A model kept outside the wheel stays drawn while the wheel is off (a parked car): back to where it rests.
+    protected override void OnDisable()
+    {
+        if (WheelModel != null && !WheelModel.IsChildOf(transform)) { WheelModel.localPosition = restPosition; WheelModel.localRotation = restRotation; }
     }
 
     public void ResetWheelCollider()

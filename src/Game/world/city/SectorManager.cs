@@ -193,6 +193,9 @@ public sealed class SectorManager : Script
         float dt = sectorUpdateProc?.DeltaTime ?? 0f;
         var v = dt > 0f ? new Vector3((dynamicWorldCenterOld.X - now.X) / dt, 0f, (dynamicWorldCenterOld.Z - now.Z) / dt) : Vector3.Zero;
         if (!float.IsFinite(v.X) || !float.IsFinite(v.Z) || v.Length() < VelocityEpsilon) v = Vector3.Zero;
+        // The period shrinks with speed, so no real travel covers a sector between two updates: that is a
+        // teleport, and a look-ahead from it would hold sectors far from where the viewer stands.
+        if (v.Length() * dt > SectorSize) v = Vector3.Zero;
         dynamicCenterVelocity = v;
         float speed = v.Length();
         if (sectorUpdateProc != null) sectorUpdateProc.UpdateTime = SectorUpdateTime / (speed * SectorUpdateTimeSpeedFactor + 1f);

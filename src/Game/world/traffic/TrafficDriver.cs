@@ -63,6 +63,12 @@ public class TrafficDriver : Script
     // Where the last lane meets the next: a turn is driven round the junction's corner through it, not across the kerb.
     [NotCopied] private Vector3 via;
     [NotCopied] private bool viaActive;
+    [NotCopied] private Vector3 viaDirection;
+    [NotCopied] private float stuckTime, reverseTime;
+    /// <summary>A car wanting to drive yet slower than this (m/s) for so long backs off for a while at this speed.</summary>
+    public const float StuckSpeed = 0.3f, StuckAfter = 3f, ReverseFor = 1.5f, ReverseSpeed = 2f;
+    /// <summary>How close to the corner, along the old lane, a turning car lets go of it.</summary>
+    public const float ViaPassed = 1f;
 
     /// <summary>Honks at a position; unset plays the klaxon through the point sounds.</summary>
     public Action<Vector3>? OnKlaxon;
@@ -111,6 +117,7 @@ public class TrafficDriver : Script
         cruiseVel = MathF.Min((drivableVehicle?.MaxSpeed ?? 100f) * EngineRandom.Range(20, 40) / 100f, SpeedLimit);
         roadBlocked = false;
         viaActive = false;
+        stuckTime = reverseTime = 0f;
         blockers.Clear();
         lastVehicle = null;
         pseudoObsacleObject = null;
@@ -213,9 +220,11 @@ public class TrafficDriver : Script
             RoadLanes.GetNextRoute(ref fromPoint!, ref toPoint!, ref line);
             TrafficManager.Instance.CalcTargetPoint(fromPoint, toPoint, line, out startLine, out target);
             via = RoadLanes.Corner(oldStart, oldEnd, startLine, target);
+            viaDirection = Vec3.Normalized(Flat(oldEnd - oldStart));
             viaActive = true;
         }
-        if (viaActive && Flat(via - pos).Length() < LaneEndReach) viaActive = false;
+        // Let go of the corner only once level with it: turning from 3 m short cut the kerb's corner on a right turn.
+        if (viaActive && (Vector3.Dot(Flat(via - pos), viaDirection) < ViaPassed || Flat(via - pos).Length() < ViaPassed)) viaActive = false;
         var lane = target - startLine;
         var n = Vector3.Cross(Vec3.Normalized(lane), Vector3.UnitY);
         var toTarget = (viaActive ? via : target) - pos;
@@ -233,6 +242,14 @@ public class TrafficDriver : Script
 
         float cruise = CalcCurrentCruiseVel();
         float desired = cruise * MathF.Max(MathF.Abs(facing), MinSpeedValue);
+        // Nothing reported ahead yet the car does not move: it is wedged on a kerb or a post, so it backs off.
+        if (reverseTime > 0f) { reverseTime -= dt; desired = -ReverseSpeed; }
+        else if (cruise > 0f && !calculateStartSpeed && MathF.Abs(speed) < StuckSpeed)
+        {
+            stuckTime += dt;
+            if (stuckTime > StuckAfter) { stuckTime = 0f; reverseTime = ReverseFor; }
+        }
+        else stuckTime = 0f;
         float diff = desired - speed;
         float sign = MathF.Abs(diff) <= SpeedAccuracy ? 0f : MathF.Sign(diff);
         bool braking = EngineSign(sign) * EngineSign(speed) < 0f;

@@ -89,6 +89,13 @@ public sealed class TrafficManager : Script
     protected override void OnDestroy()
     {
         HostSingleton<TrafficManager>.Clear(this);
+        var links = DriverTrafficLinks.Current;
+        if (links.FreePedestrianSlot == (Action)FreePedestrianSlot)
+        {
+            links.TakePedestrianSlot = null;
+            links.FreePedestrianSlot = null;
+            links.DropPassangers = null;
+        }
         if (QualityManager.SetTrafficPedestrianLimit == SetPedestrianLimit) QualityManager.SetTrafficPedestrianLimit = null;
         if (QualityManager.SetTrafficVehicleLimit == SetVehicleLimit) QualityManager.SetTrafficVehicleLimit = null;
     }
@@ -109,6 +116,10 @@ public sealed class TrafficManager : Script
         InitDistribution();
         QualityManager.SetTrafficPedestrianLimit = SetPedestrianLimit;
         QualityManager.SetTrafficVehicleLimit = SetVehicleLimit;
+        var links = DriverTrafficLinks.Current;
+        links.TakePedestrianSlot = TakeDriverSlot;
+        links.FreePedestrianSlot = FreePedestrianSlot;
+        links.DropPassangers = DropPassangers;
         StartCoroutine(PoolWarmUp());
         deffTransformerSpawnTime = TransformerSpawnCooldown;
         TransformersMaxCountOnHighLevel = TransformersMaxCountOnHighLevel / 3 * 3;
@@ -395,9 +406,10 @@ public sealed class TrafficManager : Script
         var chosen = VehicleDriversWeight?.GetVehicleDriver(template.gameObject);
         if (chosen == null) return;
         var seated = pool.GetFromPool(chosen, vehicle.transform.position, vehicle.transform.rotation);
+        pool.AddBeforeReturnEvent(seated, _ => seated.DeInitDriver());
         seated.transform.SetParent(vehicle.transform, true);
         pool.AddBeforeReturnEvent(vehicle, _ => { if (seated.transform.parent == vehicle.transform) pool.ReturnToPool(seated); });
-        vehicle.SetDummyDriver(seated);
+        seated.InitDriver(vehicle);
         if (vehicle.GetVehicleStatus() is { } st && seated.DriverStatus != null) st.Faction = seated.DriverStatus.Faction;
     }
 
@@ -532,6 +544,20 @@ public sealed class TrafficManager : Script
     }
 
     public void FreePedestrianSlot() => currentPedestrianCount--;
+
+    // A seated driver out of his car walks as one of the pedestrians; his NPC's return gives the slot back.
+    private bool TakeDriverSlot()
+    {
+        TakePedestrianSlot(null);
+        return true;
+    }
+
+    /// <summary>A chasing car's driver died at the wheel: his body is put out of the car.</summary>
+    public void DropPassangers(DrivableVehicle vehicle)
+    {
+        if (vehicle.GetComponentInChildren<Autopilot>() == null || vehicle.DummyDriver is not { DriverDead: true } dead) return;
+        dead.InitOutOfVehicle(false, null, false);
+    }
     public void TakeCopVehicleSlot() => currentCopsVehicleCount++;
     public void FreeCopVehicleSlot() => currentCopsVehicleCount--;
     public void TakeTransformerVehicleSlot() => currentTransformersCount++;

@@ -2,9 +2,33 @@ using System.Numerics;
 
 namespace Cityborne.Engine.Tests.Core.Math;
 
-// Random is global state: keep its tests in one class so xunit never runs them in parallel.
+// Without a host of their own these draw from the process-wide host: keep them in one class so xunit never runs them in parallel.
 public class RandomTests
 {
+    [Fact]
+    public void Each_host_draws_its_own_sequence_from_the_same_start_whatever_another_draws_meanwhile()
+    {
+        static float[] Run(Action? between)
+        {
+            using var host = new EngineHost();
+            var values = new float[32];
+            for (int i = 0; i < values.Length; i++)
+            {
+                values[i] = Random.value;
+                between?.Invoke();
+                host.MakeCurrent();
+            }
+            return values;
+        }
+        var alone = Run(null);
+        using var other = new EngineHost();
+        Assert.Equal(alone, Run(() => { other.MakeCurrent(); _ = Random.value; }));
+        var thread = new Thread(() => { using var h = new EngineHost(); for (int i = 0; i < 1000; i++) _ = Random.value; });
+        thread.Start();
+        Assert.Equal(alone, Run(null));
+        thread.Join();
+    }
+
     private static float[] Draw(int seed)
     {
         Random.InitState(seed);

@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Cityborne.Content.City;
+using Game.GlobalComponent;
+
+namespace Cityborne.Engine.Bench;
+
+/// <summary>
+/// The city's navigation baked against loaded from its cache, side by side; the city built headless to its
+/// first frame with no cache and with one; and, under a display, GamePlay's first frame after the process
+/// starts (the frame meter's figure) with no cache and with one.
+/// </summary>
+public sealed partial class NavCacheBench : IBenchmark
+{
+    public string Name => "navcache";
+
+    public IEnumerable<BenchResult> Run()
+    {
+        var folder = Directory.CreateTempSubdirectory("cityborne-navcache").FullName;
+        try
+        {
+            foreach (var r in BakeAgainstLoad(folder)) yield return r;
+            foreach (var r in CityToFirstFrame(folder)) yield return r;
+            foreach (var r in WindowFirstFrame()) yield return r;
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    private static IEnumerable<BenchResult> BakeAgainstLoad(string folder)
+    {
+        var layout = CityGenerator.Generate(CityScene.DefaultSeed);
+        var (human, car) = (CityNavigation.HumanSources(layout), CityNavigation.CarSources(layout));
+        var key = CityNavigation.CacheKey(layout, human, car);
+        string path = CityNavigation.CachePath(folder, layout.Seed);
+        CityNavigation.BakeFresh(human, car); // warm up the code paths
+        double bake = Measure.MedianMs(3, () => CityNavigation.BakeFresh(human, car), warmup: 0);
+        var baked = CityNavigation.BakeFresh(human, car);
+        NavMeshCache.Save(path, key, [baked.human, baked.car]);
+        double load = Measure.MedianMs(5, () => NavMeshCache.TryLoad(path, key, 2));
+        double hash = Measure.MedianMs(5, () => CityNavigation.CacheKey(layout, human, car));
+        long bytes = new FileInfo(path).Length;
+        Console.WriteLine($"  city navigation, both meshes: bake {bake:0} ms, cache load {load:0} ms (+ input hash {hash:0} ms), ratio {(load + hash) / bake:0.00}, file {bytes / 1024} KB");
+        yield return new BenchResult($"city navigation bake, both meshes ({baked.human.polygonCount} + {baked.car.polygonCount} rects)", bake, "ms", 5000);
+        yield return new BenchResult($"city navigation cache load + input hash ({bytes / 1024} KB)", load + hash, "ms", bake * 0.5);
+    }
+
+    private static IEnumerable<BenchResult> CityToFirstFrame(string folder)
+    {
+        var saved = UserPaths.OverrideDataFolder;
+        UserPaths.OverrideDataFolder = folder;
+        try
+        {
+            double Build()
+            {
+                var sw = Stopwatch.StartNew();
+                using var host = new EngineHost();
+                GameLayers.Apply(host);
+                CityScene.Create(CityScene.DefaultSeed);
+                host.Step(0.02f);
+                return sw.Elapsed.TotalMilliseconds;
+            }
+            Build(); // warm up, and leaves a cache behind
+            double warm = Build();
+            File.Delete(CityNavigation.CachePath(CityNavigation.CacheFolder, CityScene.DefaultSeed));
+            double cold = Build();
+            Console.WriteLine($"  city built to its first headless frame: no cache {cold:0} ms, cache {warm:0} ms, ratio {warm / cold:0.00}");
+            yield return new BenchResult("city built to first headless frame, no navigation cache", cold, "ms", 10000);
+            yield return new BenchResult("city built to first headless frame, navigation cache", warm, "ms", cold);
+        }
+        finally { UserPaths.OverrideDataFolder = saved; }
+    }
+
+    private static IEnumerable<BenchResult> WindowFirstFrame()
+    {
+        var root = WindowBench.FindRepoRoot();
+        if (root == null || !WindowBench.OnPath("xvfb-run")) { Console.WriteLine("  navcache: no repository or xvfb-run; window start skipped"); yield break; }
+        var profile = Path.Combine(Path.GetTempPath(), "cityborne-navcache-" + Environment.ProcessId);
+        string cache = Path.Combine(profile, UserPaths.AppFolderName, "cache");
+        try
+        {
+            double? First()
+            {
+                var output = WindowBench.RunUnderX(root, profile, ["dotnet", "run", "-c", "Release", "--project", "src/App", "--", "--scene", "GamePlay", "--frames", "120"]);
+                var m = FirstFrame().Match(output);
+                if (!m.Success) Console.WriteLine("  navcache: GamePlay printed no first frame");
+                return m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : null;
+            }
+            if (Directory.Exists(cache)) Directory.Delete(cache, true);
+            if (First() is not { } cold || First() is not { } warm) yield break;
+            Console.WriteLine($"  GamePlay first frame after start: no cache {cold:0.00} s, cache {warm:0.00} s, ratio {warm / cold:0.00}");
+            yield return new BenchResult("GamePlay first frame after start at 1280x720, no navigation cache", cold, "s", 15);
+            yield return new BenchResult("GamePlay first frame after start at 1280x720, navigation cache", warm, "s", cold);
+        }
+        finally { try { Directory.Delete(profile, true); } catch (IOException) { } catch (UnauthorizedAccessException) { } }
+    }
+
+    [GeneratedRegex(@"first frame ([0-9.]+) s after start")]
+    private static partial Regex FirstFrame();
+}
