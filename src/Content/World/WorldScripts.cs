@@ -60,7 +60,7 @@ public static class WorldScripts
                 staged.Car = VehicleInstaller.Spawn(CarModels.Sedan.Name, at, MathF.Atan2(way.X, way.Z) * Mathf.Rad2Deg);
                 var right = new Vector3(way.Z, 0f, -way.X);
                 // Beside the driver's door, within reach of the get-in button.
-                Hero().SetPositionAndRotation(at - right * 2.5f, Quat.LookRotation(right));
+                PlaceHero(at - right * 2.5f, Quat.LookRotation(right));
             }),
             new(0.2f, [KeyCode.E]),
             new(3.0f, []),
@@ -81,18 +81,24 @@ public static class WorldScripts
                 var hero = Hero();
                 var look = Camera.main!.transform.forward with { Y = 0f };
                 look = Vector3.Normalize(look);
+                // Not the one the car he left stands before: a door stays shut on a car in its doorway.
+                var car = staged.Car != null && staged.Car.gameObject.activeInHierarchy ? staged.Car.transform.position : (Vector3?)null;
                 staged.Door = EngineObject.FindObjectsOfType<DoorOpenerOnlyPlayer>()
-                    .Where(d => d.name.StartsWith("Garage", StringComparison.Ordinal) && Vector3.Dot(d.transform.forward, look) < -0.9f)
+                    .Where(d => d.name.StartsWith("Garage", StringComparison.Ordinal) && Vector3.Dot(d.transform.forward, look) < -0.9f
+                        && d.DoorwayBodies.Count == 0 && (car is not { } c || Vector3.Distance(d.transform.position, c) > ParkedCarClearance))
                     .MinBy(d => Vector3.Distance(d.transform.position, hero.position));
                 if (staged.Door == null) return;
                 var front = staged.Door.transform;
-                hero.SetPositionAndRotation(front.position + front.forward * 1.2f - look * 6f, Quat.LookRotation(look));
+                PlaceHero(front.position + front.forward * 1.2f - look * 6f, Quat.LookRotation(look));
             }),
             new(1.0f, []),
             new(1.6f, [KeyCode.W]),
             new(2.5f, []),
         ];
     }
+
+    /// <summary>How far the door he walks to stands from the car he left: his walk up to it and its doorway are clear of it.</summary>
+    public const float ParkedCarClearance = 10f;
 
     /// <summary>The start of the right-hand lane of the nearest long straight road, and its way.</summary>
     public static (Vector3 at, Vector3 way) Lane(CityLayout city, Vector3 near)
@@ -122,7 +128,7 @@ public static class WorldScripts
                 trip.From = stations.MinBy(m => Vector3.Distance(m.transform.position, hero.position));
                 trip.To = stations.MaxBy(m => Vector3.Distance(m.transform.position, trip.From!.transform.position));
                 var at = trip.From!.EnterPoint!;
-                hero.SetPositionAndRotation(at.position, Quat.LookRotation(-at.forward));
+                PlaceHero(at.position, Quat.LookRotation(-at.forward));
             }),
             new(0.2f, [], Do: () =>
             {
@@ -162,4 +168,7 @@ public static class WorldScripts
     }
 
     private static Transform Hero() => PlayerInteractionsManager.Instance!.Player!.transform;
+
+    // A jump across the city passes through buildings: the anti-tunnelling guard must hear of it, or it pulls him back.
+    private static void PlaceHero(Vector3 at, Quaternion rotation) => PlayerInteractionsManager.Instance!.Player!.PlaceAt(at, rotation);
 }

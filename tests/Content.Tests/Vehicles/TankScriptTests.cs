@@ -21,6 +21,9 @@ public class TankScriptTests
         ArmedVehiclesInstaller.StandAtDoor(run.Rig.Player!.transform, tank);
         var target = VehicleInstaller.Spawn(CarModels.Sedan.Name, tank.transform.position + tank.transform.forward * ArmedVehiclesInstaller.TargetCarAhead, Quat.ToEuler(tank.transform.rotation).Y + 90f);
         var targetStatus = target.GetVehicleStatus()!;
+        // Its death is heard as it happens: the wrecked car goes back to the pool, and traffic may take it out again whole.
+        bool wrecked = false;
+        targetStatus.DiedEvent += () => wrecked = true;
         var start = tank.transform.position;
         var script = new GameObject("Script").AddComponent<RigScriptPlayer>();
         script.steps = ArmedVehicleScripts.Tank;
@@ -38,7 +41,7 @@ public class TankScriptTests
         Assert.True(seated, "he never took the tank");
         Assert.True(moved > 3f, $"it moved only {moved} m");
         Assert.True(fired, "the gun never fired");
-        Assert.True(targetStatus.Health.Current <= 0f || !target.gameObject.activeInHierarchy, $"the car ahead has {targetStatus.Health.Current} left");
+        Assert.True(wrecked, $"the car ahead has {targetStatus.Health.Current} left");
         Assert.Empty(run.Host.Exceptions);
     }
 }

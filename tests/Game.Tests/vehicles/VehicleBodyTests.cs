@@ -48,6 +48,19 @@ public class VehicleBodyTests
         Assert.Equal(2f * otherDamage, other0 - otherStatus.Health.Current, 2);
     }
 
+    [Fact]
+    public void A_standing_street_prop_on_the_static_layer_is_knocked_loose_without_hurting_the_car()
+    {
+        using var f = new VehicleFixture();
+        var bin = new GameObject("Bin") { layer = GameLayers.SimpleStaticObject };
+        bin.AddComponent<BoxCollider>();
+        bin.AddComponent<PseudoDynamicObject>();
+        f.host.Run(1, VehicleFixture.Dt);
+        float own0 = f.status.Health.Current;
+        f.car.Contact(new VehicleContact(bin, null, f.car.transform.position + Vector3.UnitZ * 2f, Vector3.UnitZ, Vector3.UnitZ * 24f));
+        Assert.Equal(own0, f.status.Health.Current);
+    }
+
     [Theory]
     [InlineData(GameLayers.Character, 7f, TypeOfSound.None)]
     [InlineData(GameLayers.Character, 7.1f, TypeOfSound.CarHitHuman)]

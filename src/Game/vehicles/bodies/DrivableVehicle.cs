@@ -461,7 +461,8 @@ public class DrivableVehicle : Script, IInitable
         var dir = SafeNormal(c.Point - transform.position);
         if (layer == GameLayers.BigDynamic && FindStatus(c.Other) is { } other && other != GetVehicleStatus())
             other.OnHit(DamageType.Collision, CurrentDriver, s * DamagePerSpeed, c.Point, dir, 0f);
-        if (DamagingFromCollision && (VehicleLayers.StaticMask & (1 << layer)) != 0)
+        // A standing street prop sits on the static layer too, but it is knocked loose, not crashed into.
+        if (DamagingFromCollision && (VehicleLayers.StaticMask & (1 << layer)) != 0 && c.Other.GetComponent<PseudoDynamicObject>() == null)
             GetVehicleStatus()?.OnHit(DamageType.Collision, CurrentDriver, s * DamagePerSpeed, c.Point, SafeNormal(c.Normal), 0f);
         OnCollisionSpecific(c);
     }
