@@ -19,10 +19,6 @@ public static class RigCombatScripts
 
     private static RigStep Previous() => new(0.4f, [], Wheel: 1f);
 
-    /// <summary>Firing on, a short turn to the left and a burst there, <paramref name="n"/> times: a slow sweep the stick's dead zone allows.</summary>
-    private static RigStep[] Sweep(int n) => Enumerable.Range(0, n)
-        .SelectMany(_ => new RigStep[] { new(0.05f, [], LookX: -1f, Mouse: [LeftMouse]), new(0.35f, [], Mouse: [LeftMouse]) }).ToArray();
-
     /// <summary>
     /// Turn left to the blast yard, wheel round to the rockets and fire into the barrels: they blow up,
     /// throw the crates and set the dummy alight, while the patch beside them burns its meter. Then back
@@ -50,22 +46,19 @@ public static class RigCombatScripts
     ];
 
     /// <summary>
-    /// Turn round to the ring of frail dummies behind the spawn, wheel round to the minigun and sweep the
-    /// ring from its right: they fall one after another in one streak, the meter climbs to X10, the speed aura flares at
-    /// X5 and the rage finisher at X10 pauses the streak; then a sprint shows the speed buff and its lines.
+    /// Turn round to the ring of frail dummies behind the spawn, step up to it and blast with the hand (1): they
+    /// fall in one streak that runs past X10, the speed aura flares at X5 and the rage finisher at X10
+    /// pauses the streak; then a sprint shows the speed buff and its lines. One blast, not a sweep, so the streak
+    /// does not hang on where the aim drifts.
     /// </summary>
     public static readonly RigStep[] Combo =
     [
         new(1.0f, []),
         new(1.33f, [], LookX: 1f),
-        new(0.3f, [KeyCode.W]),
-        Next(), Next(), Next(), Next(), Next(),
-        new(1.2f, []),
-        new(0.12f, [], LookX: 1f),
-        new(1.0f, [], Mouse: [LeftMouse]),
-        .. Sweep(14),
-        new(1.5f, []),
-        Previous(), Previous(), Previous(), Previous(), Previous(),
+        new(1.0f, [KeyCode.W]),
+        new(0.5f, []),
+        new(0.2f, [KeyCode.Alpha1]),
+        new(3.0f, []),
         new(2.5f, [KeyCode.W, KeyCode.LeftShift]),
         new(1.5f, []),
     ];
