@@ -93,15 +93,18 @@ public class CombatEffectsTests(ITestOutputHelper output)
         using var run = new RigRun();
         var combos = ComboManager.Instance!;
         int best = 0;
+        bool meterAtTen = false;
         var auras = new HashSet<string>();
         Play(run, RigCombatScripts.Combo, () =>
         {
+            meterAtTen |= combos.ComboMeterText is { gameObject.activeInHierarchy: true, text: var t } && t.StartsWith("X10 ");
             best = Math.Max(best, combos.OverallComboInfo.ComboMultiplier);
             foreach (var name in new[] { "SpeedAura", "RageAura" })
                 if (run.Rig.Player!.transform.Find(name) is { gameObject.activeInHierarchy: true }) auras.Add(name);
         });
         output.WriteLine($"best streak X{best}");
         Assert.True(best >= 10, $"the streak reached only X{best}");
+        Assert.True(meterAtTen, "the meter never showed X10");
         Assert.Equal(["RageAura", "SpeedAura"], auras.OrderBy(a => a));
     }
 }
