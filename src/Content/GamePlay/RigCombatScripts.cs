@@ -19,10 +19,6 @@ public static class RigCombatScripts
 
     private static RigStep Previous() => new(0.4f, [], Wheel: 1f);
 
-    /// <summary>Firing on, a short turn to the left and a burst there, <paramref name="n"/> times: a slow sweep the stick's dead zone allows.</summary>
-    private static RigStep[] Sweep(int n) => Enumerable.Range(0, n)
-        .SelectMany(_ => new RigStep[] { new(0.05f, [], LookX: -1f, Mouse: [LeftMouse]), new(0.35f, [], Mouse: [LeftMouse]) }).ToArray();
-
     /// <summary>
     /// Turn left to the blast yard, wheel round to the rockets and fire into the barrels: they blow up,
     /// throw the crates and set the dummy alight, while the patch beside them burns its meter. Then back
@@ -50,25 +46,47 @@ public static class RigCombatScripts
     ];
 
     /// <summary>
-    /// Turn round to the ring of frail dummies behind the spawn, wheel round to the minigun and sweep the
-    /// ring from its right: they fall one after another in one streak, the meter climbs to X10, the speed aura flares at
-    /// X5 and the rage finisher at X10 pauses the streak; then a sprint shows the speed buff and its lines.
+    /// Face the ring of frail dummies behind the spawn, wheel round to the minigun and sweep the ring: they fall
+    /// one after another in one streak and the meter climbs, the speed aura flares at X5; a hand blast fells the
+    /// rest and the rage finisher at X10 pauses the streak; then a sprint shows the speed buff and its lines.
     /// </summary>
     public static readonly RigStep[] Combo =
     [
-        new(1.0f, []),
-        new(1.33f, [], LookX: 1f),
-        new(0.3f, [KeyCode.W]),
+        new(1.0f, [], Do: FaceTheRing),
         Next(), Next(), Next(), Next(), Next(),
         new(1.2f, []),
-        new(0.12f, [], LookX: 1f),
         new(1.0f, [], Mouse: [LeftMouse]),
-        .. Sweep(14),
-        new(1.5f, []),
+        .. Sweep(6, -1f),
+        .. Sweep(7, 1f),
+        .. Sweep(7, -1f),
+        .. Sweep(7, 1f),
+        // Whatever still stands, or stood up again, falls to one blast: the streak reaches the finisher even
+        // where the sweep missed a few.
+        new(0.6f, [KeyCode.W]),
+        new(0.2f, [KeyCode.Alpha1]),
+        new(3.0f, []),
         Previous(), Previous(), Previous(), Previous(), Previous(),
         new(2.5f, [KeyCode.W, KeyCode.LeftShift]),
         new(1.5f, []),
     ];
+
+    // Turned at once, not by the stick: a turn by the stick ends a few degrees apart from run to run, and the
+    // sweep then starts beside the ring.
+    private static void FaceTheRing()
+    {
+        if (Game.Character.PlayerManager.Instance?.Player is not { } hero) return;
+        var ring = EngineObject.FindObjectsOfType<Combat.FrailDummy>();
+        if (ring.Length == 0) return;
+        var centre = ring.Aggregate(System.Numerics.Vector3.Zero, (a, d) => a + d.transform.position) / ring.Length;
+        var to = centre - hero.transform.position;
+        to.Y = 0f;
+        hero.transform.rotation = Quat.LookRotation(System.Numerics.Vector3.Normalize(to));
+        Game.Character.CameraManager.Instance?.GetCurrentCameraMode()?.Reset();
+    }
+
+    /// <summary>Firing on, a short turn and a burst there, <paramref name="n"/> times: a slow sweep the stick's dead zone allows.</summary>
+    private static RigStep[] Sweep(int n, float way) => Enumerable.Range(0, n)
+        .SelectMany(_ => new RigStep[] { new(0.05f, [], LookX: way, Mouse: [LeftMouse]), new(0.35f, [], Mouse: [LeftMouse]) }).ToArray();
 
     /// <summary>
     /// Turn right to the crates beside the spawn and use each button power in turn, as its key does: the

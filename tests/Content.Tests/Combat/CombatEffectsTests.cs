@@ -76,7 +76,7 @@ public class CombatEffectsTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_powers_script_uses_each_power_and_each_hud_button_rests_and_the_combo_script_builds_a_streak()
+    public void The_powers_script_uses_each_power_and_each_hud_button_rests()
     {
         using var run = new RigRun();
         var buttons = EngineObject.FindObjectsOfType<PowerCoolDownHandler>();
@@ -84,11 +84,27 @@ public class CombatEffectsTests(ITestOutputHelper output)
         var rested = new HashSet<string>();
         Play(run, RigCombatScripts.Powers, () => { foreach (var b in buttons) if (b.Resting) rested.Add(b.PowerString); });
         Assert.Equal(PowerContent.Buttons.Select(b => b.PowerString).OrderBy(s => s), rested.OrderBy(s => s));
+    }
 
+    // From the spawn, as the demo starts it: a run after another script would start turned elsewhere.
+    [Fact]
+    public void The_combo_script_from_the_spawn_builds_a_streak_to_the_finisher()
+    {
+        using var run = new RigRun();
         var combos = ComboManager.Instance!;
         int best = 0;
-        Play(run, RigCombatScripts.Combo, () => best = Math.Max(best, combos.OverallComboInfo.ComboMultiplier));
+        bool meterAtTen = false;
+        var auras = new HashSet<string>();
+        Play(run, RigCombatScripts.Combo, () =>
+        {
+            meterAtTen |= combos.ComboMeterText is { gameObject.activeInHierarchy: true, text: var t } && t.StartsWith("X10 ");
+            best = Math.Max(best, combos.OverallComboInfo.ComboMultiplier);
+            foreach (var name in new[] { "SpeedAura", "RageAura" })
+                if (run.Rig.Player!.transform.Find(name) is { gameObject.activeInHierarchy: true }) auras.Add(name);
+        });
         output.WriteLine($"best streak X{best}");
-        Assert.True(best >= 5, $"the streak reached only X{best}");
+        Assert.True(best >= 10, $"the streak reached only X{best}");
+        Assert.True(meterAtTen, "the meter never showed X10");
+        Assert.Equal(["RageAura", "SpeedAura"], auras.OrderBy(a => a));
     }
 }

@@ -159,7 +159,8 @@ public sealed partial class PlayerInteractionsManager
             return;
         }
         ResetCharacterHipsParent();
-        if (vehicle.OnGround) player.GetInOutVehicle(false, false, vehicle, false);
+        // The body's own ground flag is always set for a machine without wheels: only the rotor's ground ray knows.
+        if (vehicle is not DrivableHelicopter { IsGrounded: false }) player.GetInOutVehicle(false, false, vehicle, false);
         else player.JumpOutFromVehicle(true, JumpOutFromHelicopterAnimationLenght, false, false, true, true, vehicle);
     }
 

@@ -111,6 +111,8 @@ public class HelicopterController : VehicleController
         var heli = currentHelicopter;
         if (heli == null || MainRigidbody is not { } body) return;
         if (heli.WaterSensor is { InWater: true }) Drowning();
+        // Kept while the engine spools up too: leaving a parked machine then must not read as a jump from the air.
+        CheckGround(body.transform);
         if (!IsInitialized) return;
         base.FixedUpdate();
         if (!IsInitialized) return;
@@ -120,13 +122,15 @@ public class HelicopterController : VehicleController
         Step(heli, body, Time.deltaTime);
     }
 
+    private void CheckGround(Transform t) =>
+        isGrounded = Physics.Raycast(t.position + t.up * GroundCheckRayLift, -t.up, out _, GroundCheckRayDistance, GroundLayerMask, QueryTriggerInteraction.Ignore);
+
     /// <summary>One flight step with the inputs already read.</summary>
     public void Step(DrivableHelicopter heli, Rigidbody body, float dt)
     {
         heli.CurrentBladesRotateSpeed = Mathf.Clamp(heli.CurrentBladesRotateSpeed + dt, 0f, MaxBladesRotateSpeed);
         avaibleToFly = heli.CurrentBladesRotateSpeed >= AvaibleToFlyBladesRotateSpeed;
-        var t = body.transform;
-        isGrounded = Physics.Raycast(t.position + t.up * GroundCheckRayLift, -t.up, out _, GroundCheckRayDistance, GroundLayerMask, QueryTriggerInteraction.Ignore);
+        CheckGround(body.transform);
         body.useGravity = !avaibleToFly;
         if (!avaibleToFly) return;
         VerticalControl(body, dt);
