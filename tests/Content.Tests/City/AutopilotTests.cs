@@ -79,6 +79,8 @@ public class AutopilotChaseTests
         Assert.Equal(!drops, auto.isWorking);
         if (drops)
         {
+            // The seated officer takes his get-out time before he stands by the door.
+            f.Junction.Step(3.5f);
             var officer = Assert.Single(f.Officers());
             // Out by the driver's door, on the car's left.
             var local = auto.transform.parent!.InverseTransformPoint(officer.transform.position);
@@ -297,11 +299,17 @@ public class AutopilotSlotTests
         int before = f.Cops - 1;
         var pool = PoolManager.Instance;
         if (path == Path.DeadDriver) car.DummyDriver!.DriverDead = true;
-        if (path != Path.DriverInside) auto.DropPassangers();
+        if (path != Path.DriverInside)
+        {
+            auto.DropPassangers();
+            // Out of the car once his get-out is over.
+            f.Junction.Step(3.5f);
+        }
         var officer = auto.instanceDriver;
         if (path == Path.DeadDriver)
         {
-            Assert.Null(officer);
+            // A dead officer falls out as a body: his slot is free at once, and his body frees nothing more.
+            Assert.True(officer == null || officer.Dead, "a dead driver got out alive");
             Assert.Equal(before, f.Cops);
         }
         if (path == Path.DroppedThenKilled)

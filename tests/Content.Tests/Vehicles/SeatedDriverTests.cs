@@ -150,6 +150,14 @@ public class SeatedDriverTests
         Assert.Equal(NPCControllerType.Smart, npc.CurrentControllerType);
         d.InitOutOfVehicle(force, f.Hero, false);
         Assert.Equal(1, exits);
+        Assert.Equal(dead, status!.Dead);
+        if (dead)
+        {
+            // The parked NPC behind the corpse must not stay taken once the corpse is gone.
+            var pool = PoolManager.Instance;
+            pool.ReturnToPool(status.CurrentRagdoll);
+            Assert.False(pool.IsInUse(npc.gameObject));
+        }
     }
 
     public static TheoryData<bool, bool, int> Drops => new()

@@ -257,7 +257,12 @@ public class DummyDriver : Script, IInitable
         npc.transform.SetParent(null, true);
         if (s != null)
         {
-            if (DriverDead) s.ReplaceOnRagdoll(false);
+            if (DriverDead)
+            {
+                s.ReplaceOnRagdoll(false, out GameObject? corpse);
+                // The NPC stands parked behind his corpse: both go back together.
+                if (corpse != null) PoolManager.InstanceOrNull?.AddBeforeReturnEvent(corpse, _ => PoolManager.InstanceOrNull?.ReturnToPool(npc));
+            }
             else
             {
                 if (npc.Controllers.Any(l => l?.ControllerType == NPCControllerType.Pedestrian)) npc.QuietControllerType = NPCControllerType.Pedestrian;
@@ -275,6 +280,8 @@ public class DummyDriver : Script, IInitable
                 smart.AddPersonalTarget(disturber);
                 if (disturber.Faction == Faction.Player && force) FactionsManager.InstanceOrNull?.CommitedACrime();
             }
+            // His death was counted at the wheel: the body is dead, without a second kill.
+            if (DriverDead) s.Dead = true;
         }
         if (DummyExitEvent != null)
         {

@@ -19,18 +19,21 @@ public partial class Autopilot
         {
             var pool = PoolManager.InstanceOrNull;
             DriverWasKilled = driver.DriverDead;
-            if (DriverWasKilled) TrafficManager.InstanceOrNull?.FreeCopVehicleSlot();
             var hero = PlayerInteractionsManager.Instance?.Player;
             driver.InitOutOfVehicle(false, hero, false);
             vehicle.OpenVehicleDoor(VehicleDoor.LeftDoor, false);
             instanceDriver = driver.OutOfVehicleStatus;
+            bool freedByOfficer = false;
             if (instanceDriver != null)
             {
                 instanceDriver.DiedEvent += DropedCopKillEvent;
-                var npc = instanceDriver.transform.root.gameObject;
-                if (!DriverWasKilled) pool?.AddBeforeReturnEvent(npc, _ => TrafficManager.InstanceOrNull?.FreeCopVehicleSlot());
+                // Not his root: while he climbs out he rides as a child of the car.
+                var npc = instanceDriver.gameObject;
+                if (!DriverWasKilled) freedByOfficer = pool?.AddBeforeReturnEvent(npc, _ => TrafficManager.InstanceOrNull?.FreeCopVehicleSlot()) == true;
                 pool?.AddBeforeReturnEvent(vehicle, _ => { if (npc.transform.IsChildOf(vehicle.transform)) pool.ReturnToPool(npc); });
             }
+            // A dead driver, or a living one who never came out (no NPC, or one already sent back), holds no slot.
+            if (!freedByOfficer) TrafficManager.InstanceOrNull?.FreeCopVehicleSlot();
         }
         foreach (var w in wheels) w.brakeTorque = BrakeTorque;
         if (agent != null && agent.enabled) agent.isStopped = true;
