@@ -59,6 +59,9 @@ public class GamePlayRigTests(ITestOutputHelper output)
     public void A_scripted_minute_runs_the_hero_through_the_city_with_the_camera_behind_and_the_hud_up()
     {
         using var run = new RigRun();
+        // The run crosses streets: a traffic car that happens by at that moment throws him, and when it does
+        // depends on how soon the city's meshes are ready, which no seed fixes.
+        run.WithoutTraffic();
         var rig = run.Rig;
         var hero = rig.Player!.transform;
         var cam = rig.View!.transform;
