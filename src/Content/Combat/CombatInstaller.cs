@@ -101,6 +101,8 @@ public sealed class CombatInstaller : Script
         }
         if (Controls.GetButtonDown(WeaponsButton)) ToggleChoicePanel();
         var panelOpen = HudRefs != null && HudRefs.ChoicePanel.activeSelf;
+        // A pick or the panel's own close button hides it too: the back key then pauses again.
+        if (!panelOpen && HudRefs != null) Game.UI.BackKeyOverlays.Closed(HudRefs.ChoicePanel);
         float wheel = Cityborne.Engine.Input.mouseScrollDelta.Y;
         if (!panelOpen && wheel != 0f) HeroWeapons.CycleSlot(wheel < 0f);
     }
@@ -113,10 +115,12 @@ public sealed class CombatInstaller : Script
         if (panel.activeSelf)
         {
             manager.CloseWeaponPanel();
+            Game.UI.BackKeyOverlays.Closed(panel);
             return;
         }
-        // The city goes on while the panel is up: a choice is a glance, not a menu.
+        // The city goes on while the panel is up: a choice is a glance, not a menu. The back key closes it.
         panel.SetActive(true);
+        Game.UI.BackKeyOverlays.Opened(panel, manager.CloseWeaponPanel);
         foreach (var b in HudRefs!.SlotButtons) b.UpdateImage();
     }
 

@@ -27,6 +27,25 @@ public class WeaponsRigTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void The_back_key_closes_the_open_choice_panel_and_pauses_again_once_it_is_gone()
+    {
+        using var run = new RigRun();
+        var installer = run.Rig.GetComponent<CombatInstaller>()!;
+        run.Host.Step(RigRun.Dt);
+        var panel = installer.HudRefs!.ChoicePanel;
+        installer.ToggleChoicePanel();
+        run.Host.Step(RigRun.Dt);
+        Assert.True(Game.UI.BackKeyOverlays.CloseTop(), "the back key paused behind the open panel");
+        Assert.False(panel.activeSelf);
+        // Closed by its own means (a pick, its close button), it leaves the back key to the pause.
+        installer.ToggleChoicePanel();
+        run.Host.Step(RigRun.Dt);
+        WeaponManager.Instance!.CloseWeaponPanel();
+        run.Host.Step(RigRun.Dt);
+        Assert.False(Game.UI.BackKeyOverlays.CloseTop(), "a closed panel still took the back key");
+    }
+
+    [Fact]
     public void The_weapons_script_picks_every_slot_and_each_weapon_hurts_a_dummy_or_a_crate()
     {
         using var run = new RigRun();
