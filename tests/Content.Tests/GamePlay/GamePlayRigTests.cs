@@ -53,15 +53,24 @@ public sealed class RigRun : IDisposable
     }
 }
 
+/// <summary>
+/// Runs alone, after the parallel classes: beside other hosts the scripted minute went wrong now and then in
+/// full runs, never alone. The people's animator controllers and their state behaviours are one per process
+/// and shared by every host, which is the likely way one run reaches another.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SerialRigCollection
+{
+    public const string Name = "Rig runs alone";
+}
+
+[Collection(SerialRigCollection.Name)]
 public class GamePlayRigTests(ITestOutputHelper output)
 {
     [Fact]
     public void A_scripted_minute_runs_the_hero_through_the_city_with_the_camera_behind_and_the_hud_up()
     {
         using var run = new RigRun();
-        // The run crosses streets: a traffic car that happens by at that moment throws him, and when it does
-        // depends on how soon the city's meshes are ready, which no seed fixes.
-        run.WithoutTraffic();
         var rig = run.Rig;
         var hero = rig.Player!.transform;
         var cam = rig.View!.transform;
