@@ -78,18 +78,24 @@ public abstract class NPCInteractionPlayerAction : StateAction<NPCBehaviour>
     public abstract void RagdollToPlayerAction(NPCBehaviour entity);
 }
 
-public sealed class NPCMoveToPlayerAction : NPCInteractionPlayerAction
+/// <summary>Keeps the NPC on the hero, or on his ragdoll while he lies; what "on" means is the kind's.</summary>
+public abstract class NPCFollowPlayerAction : NPCInteractionPlayerAction
 {
+    protected abstract void Follow(NPCBehaviour entity, Transform? target);
+    protected abstract bool IsFollowing(NPCBehaviour entity, Transform target);
+    /// <summary>With nobody to follow.</summary>
+    protected abstract void Lost(NPCBehaviour entity);
+
     public override void OnStateEnter(NPCBehaviour entity)
     {
         base.OnStateEnter(entity);
-        if (PlayerOrRagdollTransform is { } target) entity.MoveToTarget(target);
-        else entity.ToRoam();
+        if (PlayerOrRagdollTransform is { } target) Follow(entity, target);
+        else Lost(entity);
     }
 
     public override void OnStateUpdate(NPCBehaviour entity)
     {
-        if (PlayerOrRagdollTransform is { } target && target != entity.MoveTarget) entity.MoveToTarget(target);
+        if (PlayerOrRagdollTransform is { } target && !IsFollowing(entity, target)) Follow(entity, target);
     }
 
     public override void OnStateExit(NPCBehaviour entity)
@@ -100,40 +106,25 @@ public sealed class NPCMoveToPlayerAction : NPCInteractionPlayerAction
 
     public override void PlayerToRagdollAction(NPCBehaviour entity)
     {
-        if (RagdollTransform != null) entity.MoveToTarget(RagdollTransform);
-        else entity.ToRoam();
+        if (RagdollTransform != null) Follow(entity, RagdollTransform);
+        else Lost(entity);
     }
 
-    public override void RagdollToPlayerAction(NPCBehaviour entity) => entity.MoveToTarget(PlayerTransform);
+    public override void RagdollToPlayerAction(NPCBehaviour entity) => Follow(entity, PlayerTransform);
 }
 
-public sealed class NPCRotateToPlayerAction : NPCInteractionPlayerAction
+public sealed class NPCMoveToPlayerAction : NPCFollowPlayerAction
 {
-    public override void OnStateEnter(NPCBehaviour entity)
-    {
-        base.OnStateEnter(entity);
-        if (PlayerOrRagdollTransform is { } target) entity.RotateTo(target);
-        else entity.StopMove();
-    }
+    protected override void Follow(NPCBehaviour entity, Transform? target) => entity.MoveToTarget(target);
+    protected override bool IsFollowing(NPCBehaviour entity, Transform target) => target == entity.MoveTarget;
+    protected override void Lost(NPCBehaviour entity) => entity.ToRoam();
+}
 
-    public override void OnStateUpdate(NPCBehaviour entity)
-    {
-        if (PlayerOrRagdollTransform is { } target && target != entity.RotateTarget) entity.RotateTo(target);
-    }
-
-    public override void OnStateExit(NPCBehaviour entity)
-    {
-        base.OnStateExit(entity);
-        entity.StopMove();
-    }
-
-    public override void PlayerToRagdollAction(NPCBehaviour entity)
-    {
-        if (RagdollTransform != null) entity.RotateTo(RagdollTransform);
-        else entity.StopMove();
-    }
-
-    public override void RagdollToPlayerAction(NPCBehaviour entity) => entity.RotateTo(PlayerTransform);
+public sealed class NPCRotateToPlayerAction : NPCFollowPlayerAction
+{
+    protected override void Follow(NPCBehaviour entity, Transform? target) => entity.RotateTo(target);
+    protected override bool IsFollowing(NPCBehaviour entity, Transform target) => target == entity.RotateTarget;
+    protected override void Lost(NPCBehaviour entity) => entity.StopMove();
 }
 
 /// <summary>Swings the chosen attack at the hero for as long as the state lasts.</summary>
