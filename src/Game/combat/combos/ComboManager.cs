@@ -66,7 +66,7 @@ public class ComboManager : Script
     [NotCopied] private readonly ComboInfo weaponComboInfo = new(), overallComboInfo = new();
     [NotCopied] private EntityManager? registry;
     [NotCopied] private PlayerDieManager? dieManager;
-    [NotCopied] private bool uiComplete;
+    [NotCopied] private bool uiComplete, shown;
 
     public static ComboManager? Instance => HostSingleton<ComboManager>.GetOrFind();
     public ComboInfo WeaponComboInfo => weaponComboInfo;
@@ -177,7 +177,9 @@ public class ComboManager : Script
         }
         else
         {
-            if (Time.time - previousComboMeterUpdateTime < ComboMeterUpdateCooldown) return;
+            // The cooldown keeps a shown text from flickering; a hidden meter takes the next text at once, or
+            // a blast that fells several in one frame after one listener hid it would leave it hidden.
+            if (shown && Time.time - previousComboMeterUpdateTime < ComboMeterUpdateCooldown) return;
             Show(true);
             ComboMeterText!.text = "X" + comboMult + " COMBO with " + weaponName;
         }
@@ -186,6 +188,7 @@ public class ComboManager : Script
 
     private void Show(bool on)
     {
+        shown = on;
         ComboPanel!.gameObject.SetActive(on);
         ComboMeterText!.gameObject.SetActive(on);
         ComboMeterSlider!.gameObject.SetActive(on);

@@ -19,7 +19,7 @@ public sealed class ComboFixture : IDisposable
     public readonly ComboManager Combos;
     public readonly PlayerInteractionsManager Hub;
 
-    public ComboFixture()
+    public ComboFixture(bool meter = false)
     {
         Hero = new GameObject("Hero").AddComponent<Player>();
         Hero.Health.Setup(100f, 100f);
@@ -29,6 +29,12 @@ public sealed class ComboFixture : IDisposable
         Combos = new GameObject("Combos").AddComponent<ComboManager>();
         Combos.AutoCalculateMaxTime = false;
         Combos.MaxTimeBetweenKills = 30f;
+        if (meter)
+        {
+            Combos.ComboPanel = new GameObject("Panel").transform;
+            Combos.ComboMeterText = new GameObject("Text").AddComponent<Text>();
+            Combos.ComboMeterSlider = new GameObject("Slider").AddComponent<Slider>();
+        }
         Run(0.02f);
     }
 
@@ -205,5 +211,31 @@ public class ComboTests
         Assert.True(a.IsActive && b.IsActive);
         f.Hero.RaiseGetInOutVehicle(true);
         Assert.False(a.IsActive || b.IsActive);
+    }
+
+    [Fact]
+    public void A_blast_that_fells_several_past_the_finisher_in_one_frame_leaves_the_meter_on_the_last_count()
+    {
+        using var f = new ComboFixture(meter: true);
+        var overall = new GameObject("Overall").AddComponent<SpecialWeaponComboController>();
+        overall.WeaponDependent = false;
+        var enrage = ComboFixture.Effect<EnrageCombo>(overall.gameObject, e => { e.IsFinisher = true; e.EffectDuration = 3f; });
+        overall.comboEffectTriggers = [new() { ComboTriggerMultiplier = 10, ComboEffects = [enrage] }];
+        ComboFixture.Controller(WeaponNameList.Glock, 20f);
+        f.Run(0.04f);
+        var text = f.Combos.ComboMeterText!;
+        for (int i = 0; i < 9; i++)
+        {
+            f.Combos.ComboCount(ComboFixture.Victim(WeaponNameList.Glock));
+            f.Run(0.1f);
+        }
+        Assert.StartsWith("X9 ", text.text);
+        // The paused overall listener hides the meter for each kill after the finisher; the weapon's shows it again.
+        for (int i = 0; i < 3; i++) f.Combos.ComboCount(ComboFixture.Victim(WeaponNameList.Glock));
+        Assert.True(enrage.IsActive);
+        Assert.True(text.gameObject.activeSelf);
+        Assert.StartsWith("X12 ", text.text);
+        f.Run(3.1f);
+        Assert.False(text.gameObject.activeSelf);
     }
 }
