@@ -119,14 +119,16 @@ public static class ComboContent
         var go = new GameObject(name);
         go.SetActive(false);
         go.transform.SetParent(hero, false);
-        var ring = PowerBlast.Emitter(go, "Ring", Shader.additive, ps =>
+        // Blended, not added: an added red mote turns white on the pale plaza. Raised to the hips, so the camera
+        // behind him sees it round his legs rather than hidden under the cape.
+        var ring = PowerBlast.Emitter(go, "Ring", Shader.unlitTransparent, ps =>
         {
-            ps.loop = true; ps.rateOverTime = 40f; ps.maxParticles = 120;
-            ps.startLifetime = new MinMaxCurve(0.5f, 0.9f); ps.startSpeed = new MinMaxCurve(1.2f, 2.4f); ps.startSize = new MinMaxCurve(0.12f, 0.26f);
+            ps.loop = true; ps.rateOverTime = 60f; ps.maxParticles = 160;
+            ps.startLifetime = new MinMaxCurve(0.5f, 0.9f); ps.startSpeed = new MinMaxCurve(1.2f, 2.4f); ps.startSize = new MinMaxCurve(0.18f, 0.36f);
             ps.startColor = colour;
             ps.colorOverLifetime = new Gradient(colour, colour with { a = 0f });
             ps.shapeType = ParticleSystemShapeType.Circle; ps.shapeRadius = 0.55f;
-        }, lift: 0.1f);
+        }, lift: 0.6f);
         var burst = PowerBlast.Emitter(go, "Puff", Shader.additive, ps =>
         {
             ps.maxParticles = 4;

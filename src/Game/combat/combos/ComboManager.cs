@@ -67,6 +67,7 @@ public class ComboManager : Script
     [NotCopied] private EntityManager? registry;
     [NotCopied] private PlayerDieManager? dieManager;
     [NotCopied] private bool uiComplete, shown;
+    [NotCopied] private string? pendingText;
 
     public static ComboManager? Instance => HostSingleton<ComboManager>.GetOrFind();
     public ComboInfo WeaponComboInfo => weaponComboInfo;
@@ -110,6 +111,7 @@ public class ComboManager : Script
             UpdateComboMeter(0, "", true);
             previousKillTime = 0f;
         }
+        if (uiComplete) ShowPendingText();
         if (ComboMeterSlider != null && ComboMeterSlider.gameObject.activeInHierarchy)
             ComboMeterSlider.value = maxTimeBetweenKills > 0f ? left / maxTimeBetweenKills : 0f;
     }
@@ -170,6 +172,7 @@ public class ComboManager : Script
     {
         if (!uiComplete) return;
         if (DebugLog) Debug.Log("Обновляю стату на экране.");
+        pendingText = null;
         if (turnOff)
         {
             Show(false);
@@ -177,12 +180,26 @@ public class ComboManager : Script
         }
         else
         {
-            // The cooldown keeps a shown text from flickering; a hidden meter takes the next text at once, or
-            // a blast that fells several in one frame after one listener hid it would leave it hidden.
-            if (shown && Time.time - previousComboMeterUpdateTime < ComboMeterUpdateCooldown) return;
+            string text = "X" + comboMult + " COMBO with " + weaponName;
+            // The cooldown keeps a shown text from flickering, but the latest count waits for it rather than
+            // being dropped: a blast that fells several in one frame would leave the first of them on the meter.
+            // A hidden meter takes its text at once.
+            if (shown && Time.time - previousComboMeterUpdateTime < ComboMeterUpdateCooldown)
+            {
+                pendingText = text;
+                return;
+            }
             Show(true);
-            ComboMeterText!.text = "X" + comboMult + " COMBO with " + weaponName;
+            ComboMeterText!.text = text;
         }
+        previousComboMeterUpdateTime = Time.time;
+    }
+
+    private void ShowPendingText()
+    {
+        if (pendingText == null || Time.time - previousComboMeterUpdateTime < ComboMeterUpdateCooldown) return;
+        ComboMeterText!.text = pendingText;
+        pendingText = null;
         previousComboMeterUpdateTime = Time.time;
     }
 

@@ -214,7 +214,7 @@ public class ComboTests
     }
 
     [Fact]
-    public void A_blast_that_fells_several_past_the_finisher_in_one_frame_leaves_the_meter_on_the_last_count()
+    public void A_blast_that_fells_several_in_one_frame_leaves_the_meter_on_the_last_count_also_past_the_finisher()
     {
         using var f = new ComboFixture(meter: true);
         var overall = new GameObject("Overall").AddComponent<SpecialWeaponComboController>();
@@ -224,14 +224,20 @@ public class ComboTests
         ComboFixture.Controller(WeaponNameList.Glock, 20f);
         f.Run(0.04f);
         var text = f.Combos.ComboMeterText!;
-        for (int i = 0; i < 9; i++)
+        void Kills(int n) { for (int i = 0; i < n; i++) f.Combos.ComboCount(ComboFixture.Victim(WeaponNameList.Glock)); }
+        // Within the cooldown the latest count waits for the next frame instead of being dropped.
+        Kills(4);
+        f.Run(0.04f);
+        Assert.StartsWith("X4 ", text.text);
+        for (int i = 0; i < 5; i++)
         {
-            f.Combos.ComboCount(ComboFixture.Victim(WeaponNameList.Glock));
+            Kills(1);
             f.Run(0.1f);
         }
         Assert.StartsWith("X9 ", text.text);
         // The paused overall listener hides the meter for each kill after the finisher; the weapon's shows it again.
-        for (int i = 0; i < 3; i++) f.Combos.ComboCount(ComboFixture.Victim(WeaponNameList.Glock));
+        Kills(3);
+        f.Run(0.04f);
         Assert.True(enrage.IsActive);
         Assert.True(text.gameObject.activeSelf);
         Assert.StartsWith("X12 ", text.text);
