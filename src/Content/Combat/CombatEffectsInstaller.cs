@@ -17,7 +17,10 @@ public static class CombatEffectsInstaller
     // a rocket that breaks the crates sets the barrels off.
     public static readonly (float right, float forward)[] BarrelSpots = [(-4.2f, 1.9f), (-5f, 1.6f), (-4.8f, 2.6f)];
     public static readonly (float right, float forward)[] CrateSpots = [(-5.9f, 2.3f), (-3.2f, 2.5f)];
-    public static readonly (float right, float forward) DummySpot = (-7.2f, 1.8f), PatchSpot = (-5f, -5f), CrusherSpot = (-6f, 3.5f);
+    public static readonly (float right, float forward) DummySpot = (-7.2f, 1.8f), CrusherSpot = (-6f, 3.5f);
+    // West of the yard, between the way west and the bench beyond it, in sight of the blast script's view past
+    // the yard dummy: behind the spawn it burnt a new player who walked back.
+    public static readonly (float right, float forward) PatchSpot = (-10.3f, 3.4f);
     public const float CrusherRam = 2.6f;
     public static readonly (float right, float forward) CrusherCrate = (-6f, 1.2f);
 

@@ -45,7 +45,7 @@ public static class ComboContent
     {
         // Under the hero's bars, clear of the messages at the top centre.
         var panel = HudStyle.Box(hud.Canvas, "ComboPanel", new(0f, 1f), new(0f, 1f), new(520, 96), new(28, -215), HudStyle.Panel, 18f);
-        var text = HudStyle.Label(panel.rectTransform, "ComboText", "", 36, TextAnchor.MiddleCenter, HudStyle.Accent, new(0.5f, 1f), new(0.5f, 1f), new(500, 54), new(0, -6));
+        var text = HudStyle.Label(panel.rectTransform, "ComboText", "", 30, TextAnchor.MiddleCenter, HudStyle.Accent, new(0.5f, 1f), new(0.5f, 1f), new(500, 54), new(0, -6));
         var track = HudStyle.Box(panel.rectTransform, "ComboBar", new(0.5f, 0f), new(0.5f, 0f), new(460, 14), new(0, 16), HudStyle.Track, 7f);
         var fill = HudStyle.Box(track.transform, "Fill", new(0, 0.5f), new(0, 0.5f), Vector2.Zero, Vector2.Zero, HudStyle.Accent, 7f);
         fill.rectTransform.anchorMin = new(0, 0); fill.rectTransform.anchorMax = new(1, 1); fill.rectTransform.sizeDelta = Vector2.Zero;
