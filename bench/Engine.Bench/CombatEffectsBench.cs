@@ -8,7 +8,8 @@ namespace Cityborne.Engine.Bench;
 /// <summary>
 /// Blasts and damage areas headless: one blast among 100 hit entities and 50 loose bodies, beside the
 /// bare overlap query it makes; and a physics step with 20 damage areas of 50 entities each, ticking
-/// once a second and on every step, beside the same world's step without them.
+/// once a second and on every step, beside the same world's step without them and with bare trigger spheres in
+/// their place (the engine's trigger pass, which the areas ride on).
 /// </summary>
 public sealed class CombatEffectsBench : IBenchmark
 {
@@ -76,6 +77,21 @@ public sealed class CombatEffectsBench : IBenchmark
         }
         host.Run(5, Dt);
         double without = Measure.MedianMs(100, () => host.Run(1, Dt));
+        var bare = new List<GameObject>();
+        for (int a = 0; a < 20; a++)
+        {
+            var go = new GameObject("Trigger") { layer = GameLayers.IgnoreRaycast };
+            go.transform.position = new Vector3(a * 30f, 0f, 0f);
+            go.AddComponent<Rigidbody>().isKinematic = true;
+            var s = go.AddComponent<SphereCollider>();
+            s.radius = 4f;
+            s.isTrigger = true;
+            bare.Add(go);
+        }
+        host.Run(5, Dt);
+        double triggers = Measure.MedianMs(100, () => host.Run(1, Dt));
+        foreach (var go in bare) EngineObject.DestroyImmediate(go);
+        host.Run(5, Dt);
         for (int a = 0; a < 20; a++)
         {
             var go = new GameObject("Area") { layer = GameLayers.IgnoreRaycast };
@@ -93,7 +109,7 @@ public sealed class CombatEffectsBench : IBenchmark
         }
         host.Run(5, Dt);
         double with = Measure.MedianMs(200, () => host.Run(1, Dt));
-        Console.WriteLine($"  a step {with:0.000} ms with 20 areas of 50 entities (tic every {period} s), {without:0.000} ms without");
+        Console.WriteLine($"  a step {with:0.000} ms with 20 areas of 50 entities (tic every {period} s), {triggers:0.000} ms with bare trigger spheres there, {without:0.000} ms without");
         return new BenchResult($"20 damage areas of 50 entities, tic {period} s, cost a step", Math.Max(0, with - without), "ms", period > 0f ? 0.3 : 1.0);
     }
 }
