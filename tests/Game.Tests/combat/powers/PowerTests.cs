@@ -67,6 +67,22 @@ public class PowerTests
     }
 
     [Fact]
+    public void A_power_without_its_template_does_nothing_and_says_so_once()
+    {
+        using var r = new Rig();
+        r.Hero.gameObject.AddComponent<SuperHeroEffects>();
+        r.World.Run(0.02f);
+        for (int i = 0; i < 2; i++)
+        {
+            VirtualInput.SetButtonDown("superPower3");
+            r.World.Run(0.04f);
+            VirtualInput.SetButtonUp("superPower3");
+            r.World.Run(2.2f);
+        }
+        Assert.Single(r.World.Logs.Entries, l => l.Type == LogType.Warning && l.Message.Contains("SuperPower3Start"));
+    }
+
+    [Fact]
     public void The_ultimate_held_over_frames_starts_once_and_is_ready_a_second_of_game_time_later()
     {
         using var r = new Rig();
