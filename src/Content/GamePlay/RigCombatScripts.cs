@@ -27,7 +27,7 @@ public static class RigCombatScripts
     public static readonly RigStep[] Blast =
     [
         new(1.0f, []),
-        new(0.67f, [], LookX: -1f),
+        new(0.67f, [], LookX: -1f, Do: Rearm),
         // A step that way turns him too, so the camera stays there behind him.
         new(0.3f, [KeyCode.W]),
         Next(), Next(), Next(), Next(), Next(), Next(),
@@ -74,6 +74,7 @@ public static class RigCombatScripts
     // sweep then starts beside the ring.
     private static void FaceTheRing()
     {
+        Rearm();
         if (Game.Character.PlayerManager.Instance?.Player is not { } hero) return;
         var ring = EngineObject.FindObjectsOfType<Combat.FrailDummy>();
         if (ring.Length == 0) return;
@@ -82,6 +83,22 @@ public static class RigCombatScripts
         to.Y = 0f;
         hero.transform.rotation = Quat.LookRotation(System.Numerics.Vector3.Normalize(to));
         Game.Character.CameraManager.Instance?.GetCurrentCameraMode()?.Reset();
+    }
+
+    /// <summary>
+    /// Every gun of the hero's with a full cartridge and at least another in reserve: rounds are kept in the
+    /// profile, and a run after others on the same one would sweep with an empty minigun or no rocket.
+    /// </summary>
+    private static void Rearm()
+    {
+        if (Game.Character.PlayerManager.Instance?.Player?.WeaponController?.WeaponSet is not { } set) return;
+        foreach (var slot in set.Slots)
+        {
+            if (slot.WeaponInstance is not Game.Weapons.RangedWeapon { IsFiniteAmmo: true } gun) continue;
+            int reserve = gun.AmmoCount - gun.AmmoInCartridgeCount;
+            if (reserve < gun.AmmoCartridgeCapacity) gun.ChangeAmmo(gun.AmmoCartridgeCapacity - reserve);
+            gun.AmmoInCartridgeCount = gun.AmmoCartridgeCapacity;
+        }
     }
 
     /// <summary>Firing on, a short turn and a burst there, <paramref name="n"/> times: a slow sweep the stick's dead zone allows.</summary>

@@ -86,11 +86,25 @@ public class CombatEffectsTests(ITestOutputHelper output)
         Assert.Equal(PowerContent.Buttons.Select(b => b.PowerString).OrderBy(s => s), rested.OrderBy(s => s));
     }
 
-    // From the spawn, as the demo starts it: a run after another script would start turned elsewhere.
-    [Fact]
-    public void The_combo_script_from_the_spawn_builds_a_streak_to_the_finisher()
+    // From the spawn, as the demo starts it: a run after another script would start turned elsewhere. Rounds are
+    // kept in the profile, so a run may start with the guns that earlier ones emptied.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_combo_script_from_the_spawn_builds_a_streak_to_the_finisher(bool emptied)
     {
         using var run = new RigRun();
+        if (emptied)
+        {
+            run.Host.Step(RigRun.Dt);
+            foreach (var slot in run.Rig.Player!.WeaponController!.WeaponSet!.Slots)
+                if (slot.WeaponInstance is Game.Weapons.RangedWeapon gun)
+                {
+                    gun.AmmoInCartridgeCount = 0;
+                    if (gun.AmmoContainer != null) gun.AmmoContainer.AmmoCount = 0;
+                    else gun.AmmoOutOfCartridgeCount = 0;
+                }
+        }
         var combos = ComboManager.Instance!;
         int best = 0;
         bool meterAtTen = false;
