@@ -114,7 +114,7 @@ public class CombatEffectsTests(ITestOutputHelper output)
             meterAtTen |= combos.ComboMeterText is { gameObject.activeInHierarchy: true, text: var t } && t.StartsWith("X10 ");
             best = Math.Max(best, combos.OverallComboInfo.ComboMultiplier);
             foreach (var name in new[] { "SpeedAura", "RageAura" })
-                if (run.Rig.Player!.transform.Find(name) is { gameObject.activeInHierarchy: true }) auras.Add(name);
+                if (run.Rig.Player!.transform.Find(name)?.GetComponent<BaseComboVFX>() is { IsActive: true, gameObject.activeInHierarchy: true }) auras.Add(name);
         });
         output.WriteLine($"best streak X{best}");
         Assert.True(best >= 10, $"the streak reached only X{best}");
