@@ -108,6 +108,141 @@ public class ShadowTests
         Assert.Contains(casters.items, c => c.matrix == b.transform.localToWorldMatrix);
     }
 
+    private static MeshRenderer Cube(Vector3 at, float scale = 1f)
+    {
+        var go = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        go.transform.position = at;
+        go.transform.localScale = Vector3.One * scale;
+        return go.GetComponent<MeshRenderer>()!;
+    }
+
+    /// <summary>Sorts frames 1..<paramref name="last"/> with the cache renewed whenever it asks, as the backend does.</summary>
+    private static void Run(ShadowCache cache, RenderWorld world, in ShadowView fit, ref int frame, int last)
+    {
+        for (; frame <= last; frame++)
+        {
+            if (!cache.TryPlace(fit, out var view, out _, out _)) { cache.Rebuild(world, fit, frame); cache.TryPlace(fit, out view, out _, out _); }
+            cache.Sort(world, view, Vector3.Zero, frame);
+            if (cache.ShouldRedraw(frame)) cache.Rebuild(world, fit, frame);
+        }
+    }
+
+    /// <summary>
+    /// What stands still goes into the cache once it has settled and is drawn no more every frame; a cached
+    /// caster that moves, goes away or changes its mesh is drawn every frame from then on, and the cache is
+    /// renewed without it (no shadow left where it stood).
+    /// </summary>
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("switched off")]
+    [InlineData("mesh changed")]
+    public void Still_casters_are_cached_and_what_changes_is_drawn_every_frame(string change)
+    {
+        using var host = new EngineHost();
+        var world = RenderWorld.For(host);
+        var still = Cube(new Vector3(0, 1, 8));
+        var changing = Cube(new Vector3(3, 1, 8));
+        var fit = ShadowFit.Fit(new Vector3(0, 2, 0), Vector3.UnitZ, Sun, 40f, 256);
+        var cache = new ShadowCache();
+        int frame = 1;
+
+        Run(cache, world, fit, ref frame, 1);
+        Assert.Equal(2, cache.moving.items.Count); // not settled yet
+        Run(cache, world, fit, ref frame, 5 * ShadowCache.SettleFrames);
+        Assert.Equal(2, cache.cached.items.Count);
+        Assert.Empty(cache.moving.items);
+
+        switch (change)
+        {
+            case "moved": changing.transform.position += new Vector3(0.5f, 0, 0); break;
+            case "switched off": changing.enabled = false; break;
+            default:
+                var sphere = GameObject.CreatePrimitive(PrimitiveType.Sphere);
+                sphere.SetActive(false);
+                changing.GetComponent<MeshFilter>()!.sharedMesh = sphere.GetComponent<MeshFilter>()!.sharedMesh;
+                break;
+        }
+        Run(cache, world, fit, ref frame, frame + ShadowCache.RedrawSpacing + 1);
+        Assert.Single(cache.cached.items);
+        Assert.Equal(still.transform.localToWorldMatrix, cache.cached.items[0].matrix);
+        Assert.Equal(change == "switched off" ? 0 : 1, cache.moving.items.Count);
+        // Still again for long, it stays with the moving ones: a thing that moved once is likely to move again.
+        if (change == "switched off") changing.enabled = true;
+        Run(cache, world, fit, ref frame, frame + 5 * ShadowCache.SettleFrames);
+        Assert.Single(cache.cached.items);
+        Assert.Single(cache.moving.items);
+    }
+
+    /// <summary>
+    /// A transform written with the pose it already has is no move: things whose pose is written every
+    /// step while they rest still go into the cache.
+    /// </summary>
+    [Fact]
+    public void A_pose_written_unchanged_is_no_move()
+    {
+        using var host = new EngineHost();
+        var world = RenderWorld.For(host);
+        var c = Cube(new Vector3(0, 1, 8));
+        var fit = ShadowFit.Fit(new Vector3(0, 2, 0), Vector3.UnitZ, Sun, 40f, 256);
+        var cache = new ShadowCache();
+        int frame = 1;
+        for (int i = 0; i < 5 * ShadowCache.SettleFrames; i++)
+        {
+            c.transform.position = new Vector3(0, 1, 8);
+            Run(cache, world, fit, ref frame, frame);
+        }
+        Assert.Single(cache.cached.items);
+        Assert.Empty(cache.moving.items);
+    }
+
+    /// <summary>
+    /// Frame boxes placed in the cached square share its grid and depth: a point lands on the same texel
+    /// and depth in the frame's map as in the cached map, offset by whole texels, and on the same texel as in
+    /// the box fitted alone. A box that leaves the square is refused.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(1.37f, -0.4f)]
+    [InlineData(-6.2f, 7.9f)]
+    public void Frame_boxes_sit_on_the_cached_grid_and_depth(float dx, float dz)
+    {
+        const float size = 40f; const int res = 256;
+        var eye = new Vector3(2.3f, 1.7f, -1.1f);
+        var cache = new ShadowCache();
+        using var host = new EngineHost();
+        cache.Rebuild(RenderWorld.For(host), ShadowFit.Fit(eye, Vector3.UnitZ, Sun, size, res), 1);
+        var fit = ShadowFit.Fit(eye + new Vector3(dx, 0, dz), Vector3.UnitZ, Sun, size, res);
+        Assert.True(cache.TryPlace(fit, out var view, out int x, out int y));
+        foreach (var p in new[] { eye, new Vector3(8f, 0f, 12f), new Vector3(-3f, 30f, 20f) })
+        {
+            Vector3 inFrame = view.ToMap(p), inCache = cache.region.ToMap(p), alone = fit.ToMap(p);
+            Assert.Equal(inCache.X - x, inFrame.X, 2);
+            Assert.Equal(inCache.Y - y, inFrame.Y, 2);
+            Assert.Equal(inCache.Z, inFrame.Z, 5);
+            Assert.Equal(alone.X, inFrame.X, 2);
+            Assert.Equal(alone.Y, inFrame.Y, 2);
+        }
+        Assert.False(cache.TryPlace(ShadowFit.Fit(eye + new Vector3(30f, 0, 0), Vector3.UnitZ, Sun, size, res), out _, out _, out _));
+        Assert.False(cache.TryPlace(ShadowFit.Fit(eye, Vector3.UnitZ, Vector3.Normalize(Sun + new Vector3(0.1f, 0, 0)), size, res), out _, out _, out _));
+    }
+
+    [Fact]
+    public void Small_moving_casters_far_from_the_eye_cast_nothing()
+    {
+        using var host = new EngineHost();
+        var world = RenderWorld.For(host);
+        Cube(new Vector3(0, 0.3f, 10f), 0.5f);
+        Cube(new Vector3(0, 0.3f, 40f), 0.5f);
+        Cube(new Vector3(3, 2f, 40f), 4f);
+        var cache = new ShadowCache();
+        var fit = ShadowFit.Fit(new Vector3(0, 2, 0), Vector3.UnitZ, Sun, 120f, 512);
+        cache.Rebuild(world, fit, 1);
+        cache.TryPlace(fit, out var view, out _, out _);
+        cache.Sort(world, view, new Vector3(0, 2, 0), 2);
+        Assert.Equal(2, cache.moving.items.Count);
+        Assert.DoesNotContain(cache.moving.items, c => c.matrix.M43 > 30f && c.matrix.M11 < 1f);
+    }
+
     /// <summary>
     /// Three grey planes in a row under a sun at 45°: a caster above the first darkens the plane
     /// where its shadow falls; a cube that casts nothing leaves the second lit; a plane that takes no
