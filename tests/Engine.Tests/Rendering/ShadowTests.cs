@@ -319,6 +319,69 @@ public class ShadowTests
     }
 
     /// <summary>
+    /// A caster moving a metre a frame (a fast car) has its shadow under it in the frame shown, not where it
+    /// was a frame or two before: the ground is dark right beside where the sun puts its shadow now, and lit
+    /// a metre behind.
+    /// </summary>
+    [Fact]
+    public void A_fast_caster_s_shadow_stays_under_it()
+    {
+        if (WindowGuard.WhyNoWindow() is string why) { Console.WriteLine("no window: " + why); return; }
+        var path = Path.Combine(Path.GetTempPath(), $"cityborne-shadow-speed-{Guid.NewGuid():N}.png");
+        int before = QualitySettings.GetQualityLevel();
+        using var host = new EngineHost { RethrowExceptions = true };
+        try
+        {
+            QualitySettings.SetQualityLevel(8);
+            RenderSettings.fog = false;
+            RenderSettings.ambientLight = new Color(0.3f, 0.3f, 0.3f);
+            var sun = new GameObject("sun").AddComponent<Light>();
+            sun.shadows = LightShadows.Hard;
+            sun.transform.rotation = Quat.Euler(45f, 0f, 0f); // shadows fall 1 m toward +Z per metre of height
+            var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.orthographic = true;
+            cam.orthographicSize = 6f;
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.transform.position = new Vector3(0, 20, 2);
+            cam.transform.rotation = Quat.Euler(90f, 0f, 0f);
+            var ground = GameObject.CreatePrimitive(PrimitiveType.Cube);
+            ground.transform.position = new Vector3(0, -0.05f, 2f);
+            ground.transform.localScale = new Vector3(12f, 0.1f, 12f);
+            ground.GetComponent<MeshRenderer>()!.sharedMaterial = Material.Lit(new Color(0.7f, 0.7f, 0.7f));
+            var car = GameObject.CreatePrimitive(PrimitiveType.Cube);
+            car.transform.localScale = new Vector3(1f, 1f, 1f);
+            var mover = car.AddComponent<Mover>();
+            const int frames = 8;
+
+            int code = RaylibWindow.Run(host, new WindowOptions { Width = 240, Height = 240, Hidden = true, Frames = frames, ScreenshotPath = path }, null);
+            if (code == RaylibWindow.NoDisplayExitCode) { Console.WriteLine("the display went away"); return; }
+            Assert.Equal(0, code);
+            float x = car.transform.position.X; // where it stood in the last frame
+            var img = Raylib_cs.Raylib.LoadImage(path);
+            try
+            {
+                int Grey(float wx, float wz) => Raylib_cs.Raylib.GetImageColor(img, 120 + (int)(wx * 20f), 120 - (int)((wz - 2f) * 20f)).G;
+                // The cube stands 2.5 m up at z 0; its shadow falls on z 2..3, under x - 0.5 .. x + 0.5.
+                int now = Grey(x, 2.5f), behind = Grey(x - 1.2f, 2.5f);
+                Assert.True(now < behind - 60, $"ground at the shadow now {now}, a metre behind {behind}, cube at x {x:0.0}");
+            }
+            finally { Raylib_cs.Raylib.UnloadImage(img); }
+        }
+        finally
+        {
+            QualitySettings.SetQualityLevel(before);
+            Screen.width = 1280; Screen.height = 720;
+            if (File.Exists(path)) File.Delete(path);
+        }
+    }
+
+    private sealed class Mover : Script
+    {
+        private int frame;
+        protected internal override void Update() => transform.position = new Vector3(-4f + frame++, 2.5f, 0f);
+    }
+
+    /// <summary>
     /// Switching levels between frames (shadows on, off, other map sizes) keeps every object and
     /// renderer, draws every frame, and ends on a picture.
     /// </summary>
