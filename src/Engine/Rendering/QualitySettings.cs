@@ -3,12 +3,13 @@ namespace Cityborne.Engine;
 /// <summary>
 /// One row of the quality table: what a level renders. Shadow distance is the side of the square
 /// the sun's shadow map covers around the view (0 with no shadows); LOD bias scales every
-/// level-of-detail distance; anisotropy caps texture filtering; soft shadows take four filtered
-/// fetches per pixel instead of one.
+/// level-of-detail distance; anisotropy caps texture filtering; trilinear blends two mip levels per
+/// texture fetch (else the nearest level is sampled bilinearly, half the work on a software rasteriser);
+/// soft shadows take four filtered fetches per pixel instead of one.
 /// </summary>
 public readonly record struct QualityLevel(
     string Name, int AntiAliasing, float ResolutionScale, float DrawDistanceScale, int ParticleBudget,
-    float ShadowDistance, int ShadowResolution, int Anisotropy, float LodBias, bool SoftShadows)
+    float ShadowDistance, int ShadowResolution, int Anisotropy, float LodBias, bool SoftShadows, bool Trilinear = false)
 {
     public bool Shadows => ShadowDistance > 0f && ShadowResolution > 0;
 }
@@ -23,7 +24,7 @@ public static class QualitySettings
 {
     private static readonly QualityLevel[] levels =
     {
-        //   name          msaa  res    draw   particles  shadow m  map   aniso  lod    soft
+        //   name          msaa  res    draw   particles  shadow m  map   aniso  lod    soft   trilinear
         new("Lowest",      0,   0.50f, 0.40f,   300,      0f,      0,    1,     0.50f, false),
         new("Very Low",    0,   0.60f, 0.50f,   500,      0f,      0,    1,     0.60f, false),
         new("Low",         0,   0.70f, 0.60f,   800,      0f,      0,    1,     0.70f, false),
@@ -36,7 +37,7 @@ public static class QualitySettings
         // Anisotropic filtering only at ultra: a software rasteriser does it for real, and 2 samples cost about 40 %.
         new("High",        0,   1.00f, 1.00f,  4000,     50f,    512,    1,     1.00f, false),
         new("Very High",   0,   1.00f, 1.00f,  6000,     70f,    768,    1,     1.00f, false),
-        new("Ultra",       0,   1.00f, 1.15f,  8000,    120f,   1536,   16,     1.30f, true),
+        new("Ultra",       0,   1.00f, 1.15f,  8000,    120f,   1536,   16,     1.30f, true,  true),
     };
 
     /// <summary>The settings of one host: parallel hosts (tests side by side) never see each other's level.</summary>
@@ -53,6 +54,7 @@ public static class QualitySettings
         public float drawDistanceScale;
         public float lodBias;
         public int anisotropicFiltering;
+        public bool trilinearFiltering;
         public int particleRaycastBudget;
         public int particleBudget;
 
@@ -71,6 +73,7 @@ public static class QualitySettings
             particleRaycastBudget = l.ParticleBudget;
             particleBudget = l.ParticleBudget;
             anisotropicFiltering = l.Anisotropy;
+            trilinearFiltering = l.Trilinear;
             lodBias = l.LodBias;
         }
     }
@@ -114,6 +117,8 @@ public static class QualitySettings
     public static float lodBias { get => S.lodBias; set => S.lodBias = value; }
     /// <summary>Most anisotropic samples any texture gets (its own anisoLevel caps it further); applied live.</summary>
     public static int anisotropicFiltering { get => S.anisotropicFiltering; set => S.anisotropicFiltering = value; }
+    /// <summary>Mipmapped textures blend two mip levels (else they sample the nearest one bilinearly); applied live.</summary>
+    public static bool trilinearFiltering { get => S.trilinearFiltering; set => S.trilinearFiltering = value; }
     public static int particleRaycastBudget { get => S.particleRaycastBudget; set => S.particleRaycastBudget = value; }
     /// <summary>Live particles a host keeps at most, over all its systems; emitters beyond it wait.</summary>
     public static int particleBudget { get => S.particleBudget; set => S.particleBudget = value; }
