@@ -157,6 +157,13 @@ public sealed class ShadowCache
     public const int RedrawSpacing = 20;
     /// <summary>Small moving casters (half-diagonal in metres) farther than this (metres, times the LOD bias) cast nothing.</summary>
     public const float SmallCaster = 0.6f, SmallCasterDistance = 30f;
+    /// <summary>
+    /// Frame boxes move through the cached square in steps of this many texels (still on its grid, so
+    /// nothing swims): between steps the frame's map only needs the last frame's movers wiped.
+    /// </summary>
+    public const int PlaceStep = 16;
+    /// <summary>Side in texels of the tiles the wiping works in.</summary>
+    public const int Tile = 32;
 
     public readonly ShadowCasters cached = new(), moving = new();
     private readonly Plane[] planes = new Plane[6];
@@ -164,6 +171,14 @@ public sealed class ShadowCache
     private float frameSize;
     private int frameResolution;
     private bool wanted;
+    private bool[] touched = [], wasTouched = [];
+    private int placedX = int.MinValue, placedY, placedGeneration;
+
+    /// <summary>
+    /// Rectangles of the frame's map (texels) to copy from the cache this frame: all of it when the box
+    /// stepped or the cache changed, else only the tiles last frame's movers were drawn over.
+    /// </summary>
+    public readonly List<(int x, int y, int width, int height)> restore = new();
     private readonly List<Renderer> cachedRenderers = new(1024);
 
     /// <summary>The cached square; its texels and depth are those of every frame box placed in it.</summary>
@@ -193,7 +208,7 @@ public sealed class ShadowCache
         Matrix4x4.Invert(f, out var lightToWorld);
         var o = Vector3.Transform(lightToWorld.Translation, r);
         float texel = fit.texel;
-        int ox = (int)MathF.Round(o.X / texel), oy = (int)MathF.Round(o.Y / texel);
+        int ox = (int)MathF.Round(o.X / texel / PlaceStep) * PlaceStep, oy = (int)MathF.Round(o.Y / texel / PlaceStep) * PlaceStep;
         if (Math.Abs(ox) > margin || Math.Abs(oy) > margin) return false;
         view = new ShadowView(r * Matrix4x4.CreateTranslation(-ox * texel, -oy * texel, 0f), fit.size, region.near, region.far, fit.resolution);
         x = margin + ox; y = margin + oy;
@@ -239,6 +254,42 @@ public sealed class ShadowCache
         }
         // Many settled vertices are worth a new cache at once, a few when the cache is old anyway.
         if (settled >= SettledWorthRedraw || settled > 0 && frame - drawnFrame >= 4 * SettleFrames) wanted = true;
+    }
+
+    /// <summary>
+    /// After <see cref="Sort"/>: what of the frame's map to copy from the cache (<see cref="restore"/>), for a box
+    /// placed at <paramref name="x"/>, <paramref name="y"/> in the cached map; notes the tiles this frame's movers cover.
+    /// </summary>
+    public void PlanCopy(in ShadowView view, int x, int y)
+    {
+        int res = view.resolution, tiles = (res + Tile - 1) / Tile;
+        (touched, wasTouched) = (wasTouched, touched);
+        if (touched.Length != tiles * tiles) { touched = new bool[tiles * tiles]; wasTouched = new bool[tiles * tiles]; placedX = int.MinValue; }
+        else Array.Clear(touched);
+        float half = view.halfSize, texel = view.texel;
+        foreach (var (mesh, matrix) in moving.items)
+        {
+            // Where it lands in the map: its box seen along the light.
+            var b = Renderer.TransformBounds(Renderer.TransformBounds(mesh.bounds, matrix), view.worldToLight);
+            int x0 = Math.Clamp((int)((b.min.X + half) / texel) - 1, 0, res - 1), x1 = Math.Clamp((int)((b.max.X + half) / texel) + 1, 0, res - 1);
+            int y0 = Math.Clamp((int)((b.min.Y + half) / texel) - 1, 0, res - 1), y1 = Math.Clamp((int)((b.max.Y + half) / texel) + 1, 0, res - 1);
+            for (int ty = y0 / Tile; ty <= y1 / Tile; ty++)
+                for (int tx = x0 / Tile; tx <= x1 / Tile; tx++) touched[ty * tiles + tx] = true;
+        }
+        restore.Clear();
+        if (x != placedX || y != placedY || generation != placedGeneration) restore.Add((0, 0, res, res));
+        else
+            for (int ty = 0; ty < tiles; ty++)
+                for (int tx = 0; tx < tiles; tx++)
+                {
+                    if (!wasTouched[ty * tiles + tx]) continue;
+                    int run = tx;
+                    while (run + 1 < tiles && wasTouched[ty * tiles + run + 1]) run++;
+                    int px = tx * Tile, py = ty * Tile;
+                    restore.Add((px, py, Math.Min(res, (run + 1) * Tile) - px, Math.Min(res, py + Tile) - py));
+                    tx = run;
+                }
+        placedX = x; placedY = y; placedGeneration = generation;
     }
 
     /// <summary>Lists the settled casters of a square grown around the box and makes it the cache (the backend draws them).</summary>

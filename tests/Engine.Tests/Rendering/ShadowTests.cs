@@ -197,8 +197,8 @@ public class ShadowTests
 
     /// <summary>
     /// Frame boxes placed in the cached square share its grid and depth: a point lands on the same texel
-    /// and depth in the frame's map as in the cached map, offset by whole texels, and on the same texel as in
-    /// the box fitted alone. A box that leaves the square is refused.
+    /// and depth in the frame's map as in the cached map, offset by whole texels, and within a placing step
+    /// of where the box fitted alone puts it. A box that leaves the square is refused.
     /// </summary>
     [Theory]
     [InlineData(0f, 0f)]
@@ -219,11 +219,52 @@ public class ShadowTests
             Assert.Equal(inCache.X - x, inFrame.X, 2);
             Assert.Equal(inCache.Y - y, inFrame.Y, 2);
             Assert.Equal(inCache.Z, inFrame.Z, 5);
-            Assert.Equal(alone.X, inFrame.X, 2);
-            Assert.Equal(alone.Y, inFrame.Y, 2);
+            Assert.Equal(MathF.Round(alone.X - inFrame.X), alone.X - inFrame.X, 2);
+            Assert.InRange(MathF.Abs(alone.X - inFrame.X), 0f, ShadowCache.PlaceStep / 2f);
+            Assert.InRange(MathF.Abs(alone.Y - inFrame.Y), 0f, ShadowCache.PlaceStep / 2f);
         }
         Assert.False(cache.TryPlace(ShadowFit.Fit(eye + new Vector3(30f, 0, 0), Vector3.UnitZ, Sun, size, res), out _, out _, out _));
         Assert.False(cache.TryPlace(ShadowFit.Fit(eye, Vector3.UnitZ, Vector3.Normalize(Sun + new Vector3(0.1f, 0, 0)), size, res), out _, out _, out _));
+    }
+
+    /// <summary>
+    /// The frame's map is copied whole from the cache when the box steps or the cache changes; otherwise
+    /// only the tiles last frame's movers were drawn over are wiped back, and nothing when nothing moved.
+    /// </summary>
+    [Fact]
+    public void Only_where_movers_were_is_copied_back_from_the_cache()
+    {
+        using var host = new EngineHost();
+        var world = RenderWorld.For(host);
+        var mover = Cube(new Vector3(0, 1, 8));
+        var eye = new Vector3(0, 2, 0);
+        var fit = ShadowFit.Fit(eye, Vector3.UnitZ, Sun, 40f, 256);
+        var cache = new ShadowCache();
+        cache.Rebuild(world, fit, 1);
+        ShadowView view = default;
+        int x = 0, y = 0;
+        void Frame(int f)
+        {
+            Assert.True(cache.TryPlace(fit, out view, out x, out y));
+            cache.Sort(world, view, eye, f);
+            cache.PlanCopy(view, x, y);
+        }
+        Frame(2);
+        Assert.Equal([(0, 0, 256, 256)], cache.restore);
+        Frame(3);
+        var wiped = Assert.Single(cache.restore); // one tile (or a run) under the cube's shadow
+        Assert.InRange(wiped.width * wiped.height, 1, 4 * ShadowCache.Tile * ShadowCache.Tile);
+        var at = view.ToMap(mover.transform.position);
+        Assert.InRange(at.X, wiped.x, wiped.x + wiped.width);
+        Assert.InRange(at.Y, wiped.y, wiped.y + wiped.height);
+        mover.enabled = false;
+        Frame(4);
+        Assert.Single(cache.restore); // where it was
+        Frame(5);
+        Assert.Empty(cache.restore);
+        cache.Rebuild(world, fit, 6);
+        Frame(7);
+        Assert.Equal([(0, 0, 256, 256)], cache.restore);
     }
 
     [Fact]

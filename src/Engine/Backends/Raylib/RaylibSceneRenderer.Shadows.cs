@@ -56,12 +56,14 @@ internal sealed unsafe partial class RaylibSceneRenderer
             shadowCache.TryPlace(shadowFit, out view, out x, out y);
         }
         shadowCache.Sort(world, view, eye, frame, sun.cullingMask);
+        shadowCache.PlanCopy(view, x, y);
         lastShadowCasters = shadowCache.moving.items.Count;
 
         shadowTimer.Begin();
         glBindFramebuffer(GlReadFramebuffer, cacheFbo);
         glBindFramebuffer(GlDrawFramebuffer, shadowFbo);
-        glBlitFramebuffer(x, y, x + size, y + size, 0, 0, size, size, GlDepthBufferBit, GlNearest);
+        foreach (var (rx, ry, w, h) in shadowCache.restore)
+            glBlitFramebuffer(x + rx, y + ry, x + rx + w, y + ry + h, rx, ry, rx + w, ry + h, GlDepthBufferBit, GlNearest);
         DrawCasters(shadowFbo, size, view, shadowCache.moving, shadowInstances, clear: false);
         shadowTimer.End();
 
