@@ -189,6 +189,29 @@ public sealed class ShadowCache
 
     public void Invalidate() => valid = false;
 
+    private Vector3 lastOrigin;
+    private bool hasLastOrigin;
+    private float travel;
+
+    /// <summary>
+    /// True while the box travels so fast (a flying camera) that the cache would be drawn anew every few
+    /// frames: drawing every caster straight into the frame's map is cheaper then. Call once a frame.
+    /// </summary>
+    public bool TooFast(in ShadowView fit)
+    {
+        Matrix4x4.Invert(fit.worldToLight, out var lightToWorld);
+        var origin = lightToWorld.Translation;
+        float moved = hasLastOrigin ? Vector3.Distance(origin, lastOrigin) : 0f;
+        lastOrigin = origin; hasLastOrigin = true;
+        // Metres a frame, smoothed over about ten frames; a jump (a teleport, a level change) counts once.
+        travel += (MathF.Min(moved, fit.size * 0.25f) - travel) * 0.1f;
+        float renewEvery = fit.resolution / 4 * 3 / 4 * fit.texel; // metres the box goes between renewals
+        return travel * FastFrames > renewEvery;
+    }
+
+    /// <summary>A box that would need a new cache in fewer frames than this is drawn without one.</summary>
+    public const int FastFrames = 12;
+
     /// <summary>True when the cache should be drawn anew around the current box: it is spoiled, settled things are drawn every frame, or the box nears its edge.</summary>
     public bool ShouldRedraw(int frame) => !valid || wanted && frame - drawnFrame >= RedrawSpacing;
 

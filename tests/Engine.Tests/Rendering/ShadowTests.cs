@@ -267,6 +267,20 @@ public class ShadowTests
         Assert.Equal([(0, 0, 256, 256)], cache.restore);
     }
 
+    /// <summary>A walker or a car keeps the cache; a camera flying metres a frame draws without one.</summary>
+    [Theory]
+    [InlineData(0.08f, false)]
+    [InlineData(0.5f, false)]
+    [InlineData(2.5f, true)]
+    public void Only_a_box_flying_fast_goes_without_the_cache(float metresPerFrame, bool tooFast)
+    {
+        var cache = new ShadowCache();
+        bool last = false;
+        for (int i = 0; i < 60; i++)
+            last = cache.TooFast(ShadowFit.Fit(new Vector3(i * metresPerFrame, 2f, 0f), Vector3.UnitX, Sun, 70f, 768));
+        Assert.Equal(tooFast, last);
+    }
+
     [Fact]
     public void Small_moving_casters_far_from_the_eye_cast_nothing()
     {

@@ -15,6 +15,7 @@ namespace Cityborne.Engine.Backends.Raylib;
 internal sealed unsafe partial class RaylibSceneRenderer
 {
     private readonly ShadowCache shadowCache = new();
+    private readonly ShadowCasters directCasters = new();
     private uint shadowFbo, shadowTexture, cacheFbo, cacheTexture;
     private int shadowSize, cacheSize;
     private FrameShadow shadow;
@@ -49,22 +50,34 @@ internal sealed unsafe partial class RaylibSceneRenderer
 
         var eye = cam.transform.position;
         shadowFit = ShadowFit.Fit(eye, cam.transform.forward, sun.transform.forward, QualitySettings.shadowDistance, size);
-        // A box that left the cache (a jump, a new level or sun) cannot wait for the cache to be renewed after the frame.
-        if (!shadowCache.TryPlace(shadowFit, out var view, out int x, out int y))
-        {
-            DrawShadowCache(world, sun);
-            shadowCache.TryPlace(shadowFit, out view, out x, out y);
-        }
-        shadowCache.Sort(world, view, eye, frame, sun.cullingMask);
-        shadowCache.PlanCopy(view, x, y);
-        lastShadowCasters = shadowCache.moving.items.Count;
-
+        ShadowView view;
         shadowTimer.Begin();
-        glBindFramebuffer(GlReadFramebuffer, cacheFbo);
-        glBindFramebuffer(GlDrawFramebuffer, shadowFbo);
-        foreach (var (rx, ry, w, h) in shadowCache.restore)
-            glBlitFramebuffer(x + rx, y + ry, x + rx + w, y + ry + h, rx, ry, rx + w, ry + h, GlDepthBufferBit, GlNearest);
-        DrawCasters(shadowFbo, size, view, shadowCache.moving, shadowInstances, clear: false);
+        if (shadowCache.TooFast(shadowFit))
+        {
+            // Flying: every caster straight into the map, no cache to renew every few frames.
+            view = shadowFit;
+            shadowCache.Invalidate();
+            directCasters.Cull(world, view, sun.cullingMask);
+            lastShadowCasters = directCasters.items.Count;
+            DrawCasters(shadowFbo, size, view, directCasters, shadowInstances, clear: true);
+        }
+        else
+        {
+            // A box that left the cache (a jump, a new level or sun) cannot wait for the cache to be renewed after the frame.
+            if (!shadowCache.TryPlace(shadowFit, out view, out int x, out int y))
+            {
+                DrawShadowCache(world, sun);
+                shadowCache.TryPlace(shadowFit, out view, out x, out y);
+            }
+            shadowCache.Sort(world, view, eye, frame, sun.cullingMask);
+            shadowCache.PlanCopy(view, x, y);
+            lastShadowCasters = shadowCache.moving.items.Count;
+            glBindFramebuffer(GlReadFramebuffer, cacheFbo);
+            glBindFramebuffer(GlDrawFramebuffer, shadowFbo);
+            foreach (var (rx, ry, w, h) in shadowCache.restore)
+                glBlitFramebuffer(x + rx, y + ry, x + rx + w, y + ry + h, rx, ry, rx + w, ry + h, GlDepthBufferBit, GlNearest);
+            DrawCasters(shadowFbo, size, view, shadowCache.moving, shadowInstances, clear: false);
+        }
         shadowTimer.End();
 
         var projection = Raymath.MatrixOrtho(-view.halfSize, view.halfSize, -view.halfSize, view.halfSize, view.near, view.far);
@@ -84,7 +97,7 @@ internal sealed unsafe partial class RaylibSceneRenderer
     /// <summary>After the cameras: the cache is drawn anew when it asks, so the rasteriser does it while the frame is swapped.</summary>
     private void RenewShadowCache(RenderWorld world)
     {
-        if (!shadow.active || shadowSun == null || !shadowCache.ShouldRedraw(frame)) return;
+        if (!shadow.active || shadowSun == null || !shadowCache.valid || !shadowCache.ShouldRedraw(frame)) return;
         long start = Stopwatch.GetTimestamp();
         DrawShadowCache(world, shadowSun);
         world.shadowPassMilliseconds += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
