@@ -21,7 +21,7 @@ public abstract class Renderer : Behaviour
     // that holds its shadow, and whether it ever moved out of one (then it is always drawn anew).
     [NotCopied] internal Matrix4x4 shadowPose;
     [NotCopied] internal int shadowPoseVersion = -1, shadowStillSince, shadowCachedIn, shadowSeenFrame;
-    [NotCopied] internal Mesh? shadowMesh;
+    [NotCopied] internal Mesh? shadowTrackedMesh;
     [NotCopied] internal int shadowMeshVersion;
     [NotCopied] internal bool shadowMoves;
 
@@ -185,6 +185,8 @@ public sealed class MeshFilter : Component
 public class MeshRenderer : Renderer
 {
     [NotCopied] private MeshFilter? filter;
+    /// <summary>A coarser mesh the sun's shadow pass draws instead of the shown one (null: the shown one).</summary>
+    public Mesh? shadowCastingMesh;
 
     internal Mesh? DrawMesh
     {

@@ -107,7 +107,7 @@ public sealed class ShadowCasters
         Mesh? m;
         switch (r)
         {
-            case MeshRenderer mr: m = mr.DrawMesh; if (m == null || m.vertexCount == 0) return false; matrix = r.transform.localToWorldMatrix; break;
+            case MeshRenderer mr: m = mr.shadowCastingMesh ?? mr.DrawMesh; if (m == null || m.vertexCount == 0) return false; matrix = r.transform.localToWorldMatrix; break;
             case SkinnedMeshRenderer sr: m = sr.sharedMesh; if (m == null || m.vertexCount == 0) return false; matrix = sr.DrawTransform.localToWorldMatrix; break;
             default: return false;
         }
@@ -344,11 +344,11 @@ public sealed class ShadowCache
     private static void Track(Renderer r, Mesh mesh, in Matrix4x4 m, int frame)
     {
         int pose = (r is SkinnedMeshRenderer sr ? sr.DrawTransform : r.transform).poseVersion;
-        if (pose == r.shadowPoseVersion && ReferenceEquals(mesh, r.shadowMesh) && mesh.version == r.shadowMeshVersion) return;
-        if (r.shadowPoseVersion == -1 || m != r.shadowPose || !ReferenceEquals(mesh, r.shadowMesh) || mesh.version != r.shadowMeshVersion)
+        if (pose == r.shadowPoseVersion && ReferenceEquals(mesh, r.shadowTrackedMesh) && mesh.version == r.shadowMeshVersion) return;
+        if (r.shadowPoseVersion == -1 || m != r.shadowPose || !ReferenceEquals(mesh, r.shadowTrackedMesh) || mesh.version != r.shadowMeshVersion)
         {
             r.shadowStillSince = frame;
-            r.shadowPose = m; r.shadowMesh = mesh; r.shadowMeshVersion = mesh.version;
+            r.shadowPose = m; r.shadowTrackedMesh = mesh; r.shadowMeshVersion = mesh.version;
         }
         r.shadowPoseVersion = pose;
     }

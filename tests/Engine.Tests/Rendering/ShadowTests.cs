@@ -298,6 +298,19 @@ public class ShadowTests
         Assert.DoesNotContain(cache.moving.items, c => c.matrix.M43 > 30f && c.matrix.M11 < 1f);
     }
 
+    [Fact]
+    public void A_renderer_casts_with_its_shadow_mesh_when_it_has_one()
+    {
+        using var host = new EngineHost();
+        var world = RenderWorld.For(host);
+        var coarse = new Mesh("coarse");
+        coarse.SetData([new(-0.5f, 0, 0), new(0.5f, 0, 0), new(0, 1, 0)], [0, 1, 2], null, null, null);
+        Cube(new Vector3(0, 1, 5)).shadowCastingMesh = coarse;
+        var casters = new ShadowCasters();
+        casters.Cull(world, ShadowFit.Fit(new Vector3(0, 2, 0), Vector3.UnitZ, Sun, 40f, 256));
+        Assert.Same(coarse, Assert.Single(casters.items).mesh);
+    }
+
     /// <summary>
     /// Three grey planes in a row under a sun at 45°: a caster above the first darkens the plane
     /// where its shadow falls; a cube that casts nothing leaves the second lit; a plane that takes no
