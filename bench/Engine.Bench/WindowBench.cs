@@ -39,6 +39,8 @@ public sealed partial class WindowBench : IBenchmark
             string what = quality is int level ? $"{scene} at level {level}" : scene;
             if (ShadowPass().Match(output) is { Success: true } s && double.Parse(s.Groups[1].Value, CultureInfo.InvariantCulture) > 0)
                 Console.WriteLine($"  {what}: shadow pass {s.Groups[1].Value} ms of a {1000.0 / fps:0.0} ms frame");
+            // The work a frame over all threads barely moves with the machine's load, unlike the frame rate.
+            if (Processor().Match(output) is { Success: true } p) Console.WriteLine($"  {what}: {p.Groups[1].Value} ms of processor time a frame");
             // Lower is better for the runner's comparison, so report frame time beside its 60 fps budget.
             yield return new BenchResult($"{what}: median frame time at 1280x720 ({fps:0.0} fps)", 1000.0 / fps, "ms", 1000.0 / 60.0);
 
@@ -86,6 +88,9 @@ public sealed partial class WindowBench : IBenchmark
 
     [GeneratedRegex(@"shadow pass median ([0-9.]+) ms")]
     private static partial Regex ShadowPass();
+
+    [GeneratedRegex(@"([0-9.]+) ms of processor time a frame")]
+    private static partial Regex Processor();
 
     public static string? FindRepoRoot()
     {

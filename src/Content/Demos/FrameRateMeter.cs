@@ -22,6 +22,8 @@ public sealed class FrameRateMeter : Script
     private double? firstFrameAfterStart;
     private long allocatedAtStart;
     private int collectionsAtStart;
+    private TimeSpan processorAtStart;
+    private int processorFrames;
 
     /// <summary>
     /// Every scene loaded later gets a capped meter named after it, from its first frame, unless it brings
@@ -54,6 +56,7 @@ public sealed class FrameRateMeter : Script
             collectionsAtStart = GC.CollectionCount(0);
         }
         if (seen++ < warmUpFrames || Time.realDeltaTime <= 0f) return;
+        if (processorFrames++ == 0) processorAtStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         deltas.Add(Time.realDeltaTime);
         var world = RenderWorld.For(EngineHost.Current);
         drawCalls.Add(world.drawCalls);
@@ -91,6 +94,10 @@ public sealed class FrameRateMeter : Script
         // Garbage made per frame on the game's thread, and the collections it cost.
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart) / Math.Max(1, seen);
         start += $", {perFrame / 1024} KB allocated a frame, {GC.CollectionCount(0) - collectionsAtStart} collections";
+        // Work done a frame over all the process's threads (the game's and the rasteriser's): unlike the
+        // frame rate, it hardly moves when other processes load the machine.
+        double processor = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - processorAtStart).TotalMilliseconds / Math.Max(1, processorFrames - 1);
+        start += $", {processor.ToString("0.0", c)} ms of processor time a frame";
         Debug.Log($"{label}: median {MedianFps.ToString("0.0", c)} fps, 99th percentile {(Percentile99 * 1000f).ToString("0.0", c)} ms, " +
                   $"{MedianDrawCalls} draw calls over {deltas.Count} frames{start} (target >= 60 fps)");
         float shadow = Percentile(shadowPass, 0.5);

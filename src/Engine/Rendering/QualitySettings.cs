@@ -3,13 +3,13 @@ namespace Cityborne.Engine;
 /// <summary>
 /// One row of the quality table: what a level renders. Shadow distance is the side of the square
 /// the sun's shadow map covers around the view (0 with no shadows); LOD bias scales every
-/// level-of-detail distance; anisotropy caps texture filtering; soft shadows take four filtered
-/// fetches per pixel instead of one; the shadow interval is the frames one shadow map serves (2: it is
-/// redrawn every other frame).
+/// level-of-detail distance; anisotropy caps texture filtering; trilinear blends two mip levels per
+/// texture fetch (else the nearest level is sampled bilinearly, half the work on a software rasteriser);
+/// soft shadows take four filtered fetches per pixel instead of one.
 /// </summary>
 public readonly record struct QualityLevel(
     string Name, int AntiAliasing, float ResolutionScale, float DrawDistanceScale, int ParticleBudget,
-    float ShadowDistance, int ShadowResolution, int Anisotropy, float LodBias, bool SoftShadows, int ShadowInterval = 1)
+    float ShadowDistance, int ShadowResolution, int Anisotropy, float LodBias, bool SoftShadows, bool Trilinear = false)
 {
     public bool Shadows => ShadowDistance > 0f && ShadowResolution > 0;
 }
@@ -24,7 +24,7 @@ public static class QualitySettings
 {
     private static readonly QualityLevel[] levels =
     {
-        //   name          msaa  res    draw   particles  shadow m  map   aniso  lod    soft   interval
+        //   name          msaa  res    draw   particles  shadow m  map   aniso  lod    soft   trilinear
         new("Lowest",      0,   0.50f, 0.40f,   300,      0f,      0,    1,     0.50f, false),
         new("Very Low",    0,   0.60f, 0.50f,   500,      0f,      0,    1,     0.60f, false),
         new("Low",         0,   0.70f, 0.60f,   800,      0f,      0,    1,     0.70f, false),
@@ -35,11 +35,9 @@ public static class QualitySettings
         new("Good",        0,   1.00f, 0.90f,  2500,      0f,      0,    1,     1.00f, false),
         // No multisampling at any of them: on software GL it halves the frame rate, so no level would hold 60 fps with it.
         // Anisotropic filtering only at ultra: a software rasteriser does it for real, and 2 samples cost about 40 %.
-        // The middle and high levels redraw the shadow map every other frame: the pass is a quarter of the
-        // frame on a software rasteriser, and a map one frame old puts a running figure's shadow 10 cm behind.
-        new("High",        0,   1.00f, 1.00f,  4000,     50f,    512,    1,     1.00f, false, 2),
-        new("Very High",   0,   1.00f, 1.00f,  6000,     70f,    768,    1,     1.00f, false, 2),
-        new("Ultra",       0,   1.00f, 1.15f,  8000,    120f,   1536,   16,     1.30f, true),
+        new("High",        0,   1.00f, 1.00f,  4000,     50f,    512,    1,     1.00f, false),
+        new("Very High",   0,   1.00f, 1.00f,  6000,     70f,    768,    1,     1.00f, false),
+        new("Ultra",       0,   1.00f, 1.15f,  8000,    120f,   1536,   16,     1.30f, true,  true),
     };
 
     /// <summary>The settings of one host: parallel hosts (tests side by side) never see each other's level.</summary>
@@ -50,13 +48,13 @@ public static class QualitySettings
         public ShadowQuality shadows;
         public float shadowDistance;
         public int shadowResolution;
-        public int shadowInterval = 1;
         public int antiAliasing;
         public int vSyncCount;
         public float resolutionScale;
         public float drawDistanceScale;
         public float lodBias;
         public int anisotropicFiltering;
+        public bool trilinearFiltering;
         public int particleRaycastBudget;
         public int particleBudget;
 
@@ -70,12 +68,12 @@ public static class QualitySettings
             shadows = !l.Shadows ? ShadowQuality.Disable : l.SoftShadows ? ShadowQuality.All : ShadowQuality.HardOnly;
             shadowDistance = l.ShadowDistance;
             shadowResolution = l.ShadowResolution;
-            shadowInterval = Math.Max(1, l.ShadowInterval);
             resolutionScale = l.ResolutionScale;
             drawDistanceScale = l.DrawDistanceScale;
             particleRaycastBudget = l.ParticleBudget;
             particleBudget = l.ParticleBudget;
             anisotropicFiltering = l.Anisotropy;
+            trilinearFiltering = l.Trilinear;
             lodBias = l.LodBias;
         }
     }
@@ -108,8 +106,6 @@ public static class QualitySettings
     public static float shadowDistance { get => S.shadowDistance; set => S.shadowDistance = value; }
     /// <summary>Texels along a side of the sun's shadow map.</summary>
     public static int shadowResolution { get => S.shadowResolution; set => S.shadowResolution = value; }
-    /// <summary>Frames one shadow map serves before it is redrawn (1: every frame).</summary>
-    public static int shadowInterval { get => S.shadowInterval; set => S.shadowInterval = Math.Max(1, value); }
     /// <summary>0 = off; 2, 4 or 8 samples. Read when the window opens.</summary>
     public static int antiAliasing { get => S.antiAliasing; set => S.antiAliasing = value; }
     /// <summary>0 = no vertical sync; 1 = every vertical blank.</summary>
@@ -121,6 +117,8 @@ public static class QualitySettings
     public static float lodBias { get => S.lodBias; set => S.lodBias = value; }
     /// <summary>Most anisotropic samples any texture gets (its own anisoLevel caps it further); applied live.</summary>
     public static int anisotropicFiltering { get => S.anisotropicFiltering; set => S.anisotropicFiltering = value; }
+    /// <summary>Mipmapped textures blend two mip levels (else they sample the nearest one bilinearly); applied live.</summary>
+    public static bool trilinearFiltering { get => S.trilinearFiltering; set => S.trilinearFiltering = value; }
     public static int particleRaycastBudget { get => S.particleRaycastBudget; set => S.particleRaycastBudget = value; }
     /// <summary>Live particles a host keeps at most, over all its systems; emitters beyond it wait.</summary>
     public static int particleBudget { get => S.particleBudget; set => S.particleBudget = value; }

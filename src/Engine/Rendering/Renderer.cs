@@ -17,6 +17,13 @@ public abstract class Renderer : Behaviour
     [NotCopied] private int boundsPose = -1, boundsSource = -1;
     [NotCopied] private object? boundsKey;
     [NotCopied] private Bounds cachedBounds;
+    // The sun's shadow cache: the pose this renderer last cast from, the frame it got there, the cached map
+    // that holds its shadow, and whether it ever moved out of one (then it is always drawn anew).
+    [NotCopied] internal Matrix4x4 shadowPose;
+    [NotCopied] internal int shadowPoseVersion = -1, shadowStillSince, shadowCachedIn, shadowSeenFrame;
+    [NotCopied] internal Mesh? shadowTrackedMesh;
+    [NotCopied] internal int shadowMeshVersion;
+    [NotCopied] internal bool shadowMoves;
 
     public ShadowCastingMode shadowCastingMode = ShadowCastingMode.On;
     public bool receiveShadows = true;
@@ -178,6 +185,8 @@ public sealed class MeshFilter : Component
 public class MeshRenderer : Renderer
 {
     [NotCopied] private MeshFilter? filter;
+    /// <summary>A coarser mesh the sun's shadow pass draws instead of the shown one (null: the shown one).</summary>
+    public Mesh? shadowCastingMesh;
 
     internal Mesh? DrawMesh
     {

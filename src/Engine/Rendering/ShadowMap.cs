@@ -83,32 +83,49 @@ public sealed class ShadowCasters
     public readonly List<(Mesh mesh, Matrix4x4 matrix)> items = new(1024);
     /// <summary>Runs of <see cref="items"/> sharing a mesh.</summary>
     public readonly List<(int start, int count)> groups = new(256);
+    /// <summary>Vertices over all items: what the depth pass transforms.</summary>
+    public long vertices { get; private set; }
     private readonly Plane[] planes = new Plane[6];
     private readonly List<(int key, Mesh mesh, Matrix4x4 matrix)> sorting = new(1024);
     private static readonly Comparison<(int key, Mesh mesh, Matrix4x4 matrix)> byKey = (a, b) => a.key.CompareTo(b.key);
 
     public void Cull(RenderWorld world, in ShadowView view, int cullingMask = -1)
     {
-        items.Clear(); groups.Clear(); sorting.Clear();
+        Clear();
         GeometryUtility.CalculateFrustumPlanes(view.worldToClip, planes);
         var renderers = world.renderers;
         for (int i = 0; i < renderers.Count; i++)
+            if (Casts(renderers[i], cullingMask, out var mesh, out var m) && GeometryUtility.TestPlanesAABB(planes, renderers[i].bounds)) Add(mesh, m);
+        Finish();
+    }
+
+    /// <summary>The mesh and matrix a renderer casts with; false when it casts nothing (off, hidden, masked out, see-through, empty).</summary>
+    internal static bool Casts(Renderer r, int cullingMask, out Mesh mesh, out Matrix4x4 matrix)
+    {
+        mesh = null!; matrix = default;
+        if (r.shadowCastingMode == ShadowCastingMode.Off || r.forceRenderingOff || (cullingMask & (1 << r.gameObject.layer)) == 0) return false;
+        Mesh? m;
+        switch (r)
         {
-            var r = renderers[i];
-            if (r.shadowCastingMode == ShadowCastingMode.Off || r.forceRenderingOff || (cullingMask & (1 << r.gameObject.layer)) == 0) continue;
-            Mesh? mesh; Matrix4x4 m;
-            switch (r)
-            {
-                case MeshRenderer mr: mesh = mr.DrawMesh; m = r.transform.localToWorldMatrix; break;
-                case SkinnedMeshRenderer sr: mesh = sr.sharedMesh; m = sr.DrawTransform.localToWorldMatrix; break;
-                default: continue;
-            }
-            if (mesh == null || mesh.vertexCount == 0) continue;
-            var mat = r.DrawMaterial ?? Primitives.DefaultMaterial;
-            if (mat.isTransparent) continue;
-            if (!GeometryUtility.TestPlanesAABB(planes, r.bounds)) continue;
-            sorting.Add((RuntimeHelpers.GetHashCode(mesh), mesh, m));
+            case MeshRenderer mr: m = mr.shadowCastingMesh ?? mr.DrawMesh; if (m == null || m.vertexCount == 0) return false; matrix = r.transform.localToWorldMatrix; break;
+            case SkinnedMeshRenderer sr: m = sr.sharedMesh; if (m == null || m.vertexCount == 0) return false; matrix = sr.DrawTransform.localToWorldMatrix; break;
+            default: return false;
         }
+        if ((r.DrawMaterial ?? Primitives.DefaultMaterial).isTransparent) return false;
+        mesh = m;
+        return true;
+    }
+
+    internal void Clear() { items.Clear(); groups.Clear(); sorting.Clear(); vertices = 0; }
+
+    internal void Add(Mesh mesh, in Matrix4x4 matrix)
+    {
+        sorting.Add((RuntimeHelpers.GetHashCode(mesh), mesh, matrix));
+        vertices += mesh.vertexCount;
+    }
+
+    internal void Finish()
+    {
         sorting.Sort(byKey);
         for (int i = 0; i < sorting.Count;)
         {
@@ -118,5 +135,221 @@ public sealed class ShadowCasters
             groups.Add((i, j - i));
             i = j;
         }
+    }
+}
+
+/// <summary>
+/// Keeps the shadows of what stands still. The still casters of a square half as wide again as the
+/// frame's box go into a larger map once; each frame's map starts as a copy of its part of that map
+/// and only what moved since is drawn on top, so the frame's map is drawn every frame for the cost of
+/// the few things that move. Frame boxes are placed on the cached square's grid and depth (whole
+/// texels), so the copy needs no resampling. A cached caster that moves or goes spoils the cache: it is
+/// drawn with the moving ones from then on and the cache is drawn anew. Runs headless; the backend
+/// draws what <see cref="cached"/> and <see cref="moving"/> list.
+/// </summary>
+public sealed class ShadowCache
+{
+    /// <summary>Frames a caster holds still before it goes into the cache.</summary>
+    public const int SettleFrames = 60;
+    /// <summary>Vertices of settled casters drawn every frame that make a new cache worth its cost at once (fewer wait for an old cache).</summary>
+    public const long SettledWorthRedraw = 2000;
+    /// <summary>Fewest frames between two redraws asked for by change (a box leaving the cache does not wait).</summary>
+    public const int RedrawSpacing = 20;
+    /// <summary>Small moving casters (half-diagonal in metres) farther than this (metres, times the LOD bias) cast nothing.</summary>
+    public const float SmallCaster = 0.6f, SmallCasterDistance = 30f;
+    /// <summary>
+    /// Frame boxes move through the cached square in steps of this many texels (still on its grid, so
+    /// nothing swims): between steps the frame's map only needs the last frame's movers wiped.
+    /// </summary>
+    public const int PlaceStep = 16;
+    /// <summary>Side in texels of the tiles the wiping works in.</summary>
+    public const int Tile = 32;
+
+    public readonly ShadowCasters cached = new(), moving = new();
+    private readonly Plane[] planes = new Plane[6];
+    private int generation, members, drawnFrame = int.MinValue / 2;
+    private float frameSize;
+    private int frameResolution;
+    private bool wanted;
+    private bool[] touched = [], wasTouched = [];
+    private int placedX = int.MinValue, placedY, placedGeneration;
+
+    /// <summary>
+    /// Rectangles of the frame's map (texels) to copy from the cache this frame: all of it when the box
+    /// stepped or the cache changed, else only the tiles last frame's movers were drawn over.
+    /// </summary>
+    public readonly List<(int x, int y, int width, int height)> restore = new();
+    private readonly List<Renderer> cachedRenderers = new(1024);
+
+    /// <summary>The cached square; its texels and depth are those of every frame box placed in it.</summary>
+    public ShadowView region { get; private set; }
+    /// <summary>Texels the cached square reaches past a centred frame box on each side.</summary>
+    public int margin { get; private set; }
+    public bool valid { get; private set; }
+
+    public void Invalidate() => valid = false;
+
+    private Vector3 lastOrigin;
+    private bool hasLastOrigin;
+    private float travel;
+
+    /// <summary>
+    /// True while the box travels so fast (a flying camera) that the cache would be drawn anew every few
+    /// frames: drawing every caster straight into the frame's map is cheaper then. Call once a frame.
+    /// </summary>
+    public bool TooFast(in ShadowView fit)
+    {
+        Matrix4x4.Invert(fit.worldToLight, out var lightToWorld);
+        var origin = lightToWorld.Translation;
+        float moved = hasLastOrigin ? Vector3.Distance(origin, lastOrigin) : 0f;
+        lastOrigin = origin; hasLastOrigin = true;
+        // Metres a frame, smoothed over about ten frames; a jump (a teleport, a level change) counts once.
+        travel += (MathF.Min(moved, fit.size * 0.25f) - travel) * 0.1f;
+        float renewEvery = fit.resolution / 4 * 3 / 4 * fit.texel; // metres the box goes between renewals
+        return travel * FastFrames > renewEvery;
+    }
+
+    /// <summary>A box that would need a new cache in fewer frames than this is drawn without one.</summary>
+    public const int FastFrames = 12;
+
+    /// <summary>True when the cache should be drawn anew around the current box: it is spoiled, settled things are drawn every frame, or the box nears its edge.</summary>
+    public bool ShouldRedraw(int frame) => !valid || wanted && frame - drawnFrame >= RedrawSpacing;
+
+    /// <summary>
+    /// This frame's box on the cached square's grid and depth, and where its bottom left texel lies in the
+    /// cached map; false when the box does not fit in the square (or the sun, size or resolution changed).
+    /// </summary>
+    public bool TryPlace(in ShadowView fit, out ShadowView view, out int x, out int y)
+    {
+        view = fit; x = y = 0;
+        if (!valid || fit.resolution != frameResolution || fit.size != frameSize) return false;
+        var r = region.worldToLight;
+        var f = fit.worldToLight;
+        // Same sun: the light's axes agree.
+        if (MathF.Abs(r.M11 - f.M11) + MathF.Abs(r.M21 - f.M21) + MathF.Abs(r.M31 - f.M31)
+            + MathF.Abs(r.M13 - f.M13) + MathF.Abs(r.M23 - f.M23) + MathF.Abs(r.M33 - f.M33) > 1e-5f) return false;
+        Matrix4x4.Invert(f, out var lightToWorld);
+        var o = Vector3.Transform(lightToWorld.Translation, r);
+        float texel = fit.texel;
+        int ox = (int)MathF.Round(o.X / texel / PlaceStep) * PlaceStep, oy = (int)MathF.Round(o.Y / texel / PlaceStep) * PlaceStep;
+        if (Math.Abs(ox) > margin || Math.Abs(oy) > margin) return false;
+        view = new ShadowView(r * Matrix4x4.CreateTranslation(-ox * texel, -oy * texel, 0f), fit.size, region.near, region.far, fit.resolution);
+        x = margin + ox; y = margin + oy;
+        return true;
+    }
+
+    /// <summary>
+    /// This frame's casters: cached ones that have not changed are left to the copy; the rest inside the
+    /// box go into <see cref="moving"/>, except small ones far from the eye.
+    /// </summary>
+    public void Sort(RenderWorld world, in ShadowView view, Vector3 eye, int frame, int cullingMask = -1)
+    {
+        moving.Clear();
+        GeometryUtility.CalculateFrustumPlanes(view.worldToClip, planes);
+        float far = SmallCasterDistance * QualitySettings.lodBias;
+        int seen = 0;
+        long settled = 0;
+        var renderers = world.renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!ShadowCasters.Casts(r, cullingMask, out var mesh, out var m)) continue;
+            Track(r, mesh, m, frame);
+            if (valid && r.shadowCachedIn == generation)
+            {
+                if (r.shadowStillSince <= drawnFrame) { seen++; r.shadowSeenFrame = frame; continue; }
+                r.shadowMoves = true; // it moved out of the cache: drawn anew every frame from now on
+                r.shadowCachedIn = 0;
+            }
+            var b = r.bounds;
+            if (!GeometryUtility.TestPlanesAABB(planes, b)) continue;
+            if (b.extents.LengthSquared() < SmallCaster * SmallCaster && Vector3.DistanceSquared(b.center, eye) > far * far) continue;
+            moving.Add(mesh, m);
+            if (!r.shadowMoves && frame - r.shadowStillSince >= SettleFrames) settled += mesh.vertexCount;
+        }
+        moving.Finish();
+        if (seen < members)
+        {
+            // Cached casters that went (switched off, hidden, destroyed): blinking lamps go and come back, so they are drawn anew from now on.
+            foreach (var r in cachedRenderers)
+                if (r.shadowCachedIn == generation && r.shadowSeenFrame != frame) { r.shadowMoves = true; r.shadowCachedIn = 0; }
+            wanted = true;
+        }
+        // Many settled vertices are worth a new cache at once, a few when the cache is old anyway.
+        if (settled >= SettledWorthRedraw || settled > 0 && frame - drawnFrame >= 4 * SettleFrames) wanted = true;
+    }
+
+    /// <summary>
+    /// After <see cref="Sort"/>: what of the frame's map to copy from the cache (<see cref="restore"/>), for a box
+    /// placed at <paramref name="x"/>, <paramref name="y"/> in the cached map; notes the tiles this frame's movers cover.
+    /// </summary>
+    public void PlanCopy(in ShadowView view, int x, int y)
+    {
+        int res = view.resolution, tiles = (res + Tile - 1) / Tile;
+        (touched, wasTouched) = (wasTouched, touched);
+        if (touched.Length != tiles * tiles) { touched = new bool[tiles * tiles]; wasTouched = new bool[tiles * tiles]; placedX = int.MinValue; }
+        else Array.Clear(touched);
+        float half = view.halfSize, texel = view.texel;
+        foreach (var (mesh, matrix) in moving.items)
+        {
+            // Where it lands in the map: its box seen along the light.
+            var b = Renderer.TransformBounds(Renderer.TransformBounds(mesh.bounds, matrix), view.worldToLight);
+            int x0 = Math.Clamp((int)((b.min.X + half) / texel) - 1, 0, res - 1), x1 = Math.Clamp((int)((b.max.X + half) / texel) + 1, 0, res - 1);
+            int y0 = Math.Clamp((int)((b.min.Y + half) / texel) - 1, 0, res - 1), y1 = Math.Clamp((int)((b.max.Y + half) / texel) + 1, 0, res - 1);
+            for (int ty = y0 / Tile; ty <= y1 / Tile; ty++)
+                for (int tx = x0 / Tile; tx <= x1 / Tile; tx++) touched[ty * tiles + tx] = true;
+        }
+        restore.Clear();
+        if (x != placedX || y != placedY || generation != placedGeneration) restore.Add((0, 0, res, res));
+        else
+            for (int ty = 0; ty < tiles; ty++)
+                for (int tx = 0; tx < tiles; tx++)
+                {
+                    if (!wasTouched[ty * tiles + tx]) continue;
+                    int run = tx;
+                    while (run + 1 < tiles && wasTouched[ty * tiles + run + 1]) run++;
+                    int px = tx * Tile, py = ty * Tile;
+                    restore.Add((px, py, Math.Min(res, (run + 1) * Tile) - px, Math.Min(res, py + Tile) - py));
+                    tx = run;
+                }
+        placedX = x; placedY = y; placedGeneration = generation;
+    }
+
+    /// <summary>Lists the settled casters of a square grown around the box and makes it the cache (the backend draws them).</summary>
+    public void Rebuild(RenderWorld world, in ShadowView fit, int frame, int cullingMask = -1)
+    {
+        margin = fit.resolution / 4;
+        region = new ShadowView(fit.worldToLight, fit.size + 2 * margin * fit.texel, fit.near, fit.far, fit.resolution + 2 * margin);
+        frameSize = fit.size; frameResolution = fit.resolution;
+        cachedRenderers.Clear();
+        generation++; members = 0; drawnFrame = frame; wanted = false; valid = true;
+        cached.Clear();
+        GeometryUtility.CalculateFrustumPlanes(region.worldToClip, planes);
+        var renderers = world.renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!ShadowCasters.Casts(r, cullingMask, out var mesh, out var m)) continue;
+            Track(r, mesh, m, frame);
+            if (r.shadowMoves || frame - r.shadowStillSince < SettleFrames || !GeometryUtility.TestPlanesAABB(planes, r.bounds)) continue;
+            cached.Add(mesh, m);
+            cachedRenderers.Add(r);
+            r.shadowCachedIn = generation;
+            members++;
+        }
+        cached.Finish();
+    }
+
+    /// <summary>Notes when a caster last changed what it casts (pose or mesh); a transform written with the same pose is no change.</summary>
+    private static void Track(Renderer r, Mesh mesh, in Matrix4x4 m, int frame)
+    {
+        int pose = (r is SkinnedMeshRenderer sr ? sr.DrawTransform : r.transform).poseVersion;
+        if (pose == r.shadowPoseVersion && ReferenceEquals(mesh, r.shadowTrackedMesh) && mesh.version == r.shadowMeshVersion) return;
+        if (r.shadowPoseVersion == -1 || m != r.shadowPose || !ReferenceEquals(mesh, r.shadowTrackedMesh) || mesh.version != r.shadowMeshVersion)
+        {
+            r.shadowStillSince = frame;
+            r.shadowPose = m; r.shadowTrackedMesh = mesh; r.shadowMeshVersion = mesh.version;
+        }
+        r.shadowPoseVersion = pose;
     }
 }

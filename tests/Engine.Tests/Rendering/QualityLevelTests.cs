@@ -7,21 +7,21 @@ namespace Cityborne.Engine.Tests.Rendering;
 public class QualityLevelTests
 {
     [Theory]
-    //          level shadows                 distance map   particles aniso lod
-    [InlineData(6, ShadowQuality.Disable,   0f,    0,    2500,  1,  1.0f)]
-    [InlineData(7, ShadowQuality.HardOnly, 50f,  512,    4000,  1,  1.0f)]
-    [InlineData(8, ShadowQuality.HardOnly, 70f,  768,    6000,  1,  1.0f)]
-    [InlineData(9, ShadowQuality.All,     120f, 1536,    8000, 16,  1.3f)]
-    public void Each_level_applies_its_row(int level, ShadowQuality shadows, float distance, int map, int particles, int aniso, float lod)
+    //          level shadows                 distance map   particles aniso lod   trilinear
+    [InlineData(6, ShadowQuality.Disable,   0f,    0,    2500,  1,  1.0f, false)]
+    [InlineData(7, ShadowQuality.HardOnly, 50f,  512,    4000,  1,  1.0f, false)]
+    [InlineData(8, ShadowQuality.HardOnly, 70f,  768,    6000,  1,  1.0f, false)]
+    [InlineData(9, ShadowQuality.All,     120f, 1536,    8000, 16,  1.3f, true)]
+    public void Each_level_applies_its_row(int level, ShadowQuality shadows, float distance, int map, int particles, int aniso, float lod, bool trilinear)
     {
         int before = QualitySettings.GetQualityLevel();
         try
         {
             QualitySettings.SetQualityLevel(9 - (level - 6)); // from another row, so every value has to change
             QualitySettings.SetQualityLevel(level);
-            Assert.Equal((shadows, distance, map, particles, aniso, lod),
+            Assert.Equal((shadows, distance, map, particles, aniso, lod, trilinear),
                 (QualitySettings.shadows, QualitySettings.shadowDistance, QualitySettings.shadowResolution, QualitySettings.particleBudget,
-                 QualitySettings.anisotropicFiltering, QualitySettings.lodBias));
+                 QualitySettings.anisotropicFiltering, QualitySettings.lodBias, QualitySettings.trilinearFiltering));
         }
         finally { QualitySettings.SetQualityLevel(before); }
     }
@@ -47,7 +47,7 @@ public class QualityLevelTests
         {
             QualityLevel a = QualitySettings.Level(i - 1), b = QualitySettings.Level(i);
             Assert.True(b.ShadowDistance >= a.ShadowDistance && b.ShadowResolution >= a.ShadowResolution && b.ParticleBudget >= a.ParticleBudget
-                && b.Anisotropy >= a.Anisotropy && b.LodBias >= a.LodBias && b.DrawDistanceScale >= a.DrawDistanceScale, $"{a.Name} -> {b.Name}");
+                && b.Anisotropy >= a.Anisotropy && (b.Trilinear || !a.Trilinear) && b.LodBias >= a.LodBias && b.DrawDistanceScale >= a.DrawDistanceScale, $"{a.Name} -> {b.Name}");
         }
     }
 
@@ -80,7 +80,7 @@ public class QualityLevelTests
         finally { QualitySettings.SetQualityLevel(before); }
     }
 
-    /// <summary>Texture filtering follows the level while the window runs: the anisotropy of an uploaded texture changes with it.</summary>
+    /// <summary>Texture filtering follows the level while the window runs: the anisotropy and mip blending of an uploaded texture change with it.</summary>
     [Fact]
     public void Texture_filtering_follows_the_level_live()
     {
@@ -103,7 +103,9 @@ public class QualityLevelTests
             if (code == RaylibWindow.NoDisplayExitCode) { Console.WriteLine("the display went away"); return; }
             Assert.Equal(0, code);
             Assert.Equal(8, probe.atUpload);                 // its own 8 under the ultra cap of 16
+            Assert.True(probe.trilinearAtUpload);
             Assert.Equal(1, RaylibGpu.AnisotropyOf(tex));  // the low level's cap (none), applied without a new upload
+            Assert.False(RaylibGpu.TrilinearOf(tex));
         }
         finally { QualitySettings.SetQualityLevel(before); }
     }
@@ -112,12 +114,14 @@ public class QualityLevelTests
     {
         public Texture2D? texture;
         public int atUpload;
+        public bool trilinearAtUpload;
         private int frame;
 
         protected internal override void Update()
         {
             if (++frame != 2) return;
             atUpload = RaylibGpu.AnisotropyOf(texture!);
+            trilinearAtUpload = RaylibGpu.TrilinearOf(texture!);
             QualitySettings.SetQualityLevel(6);
         }
     }

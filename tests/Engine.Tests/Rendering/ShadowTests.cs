@@ -108,6 +108,209 @@ public class ShadowTests
         Assert.Contains(casters.items, c => c.matrix == b.transform.localToWorldMatrix);
     }
 
+    private static MeshRenderer Cube(Vector3 at, float scale = 1f)
+    {
+        var go = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        go.transform.position = at;
+        go.transform.localScale = Vector3.One * scale;
+        return go.GetComponent<MeshRenderer>()!;
+    }
+
+    /// <summary>Sorts frames 1..<paramref name="last"/> with the cache renewed whenever it asks, as the backend does.</summary>
+    private static void Run(ShadowCache cache, RenderWorld world, in ShadowView fit, ref int frame, int last)
+    {
+        for (; frame <= last; frame++)
+        {
+            if (!cache.TryPlace(fit, out var view, out _, out _)) { cache.Rebuild(world, fit, frame); cache.TryPlace(fit, out view, out _, out _); }
+            cache.Sort(world, view, Vector3.Zero, frame);
+            if (cache.ShouldRedraw(frame)) cache.Rebuild(world, fit, frame);
+        }
+    }
+
+    /// <summary>
+    /// What stands still goes into the cache once it has settled and is drawn no more every frame; a cached
+    /// caster that moves, goes away or changes its mesh is drawn every frame from then on, and the cache is
+    /// renewed without it (no shadow left where it stood).
+    /// </summary>
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("switched off")]
+    [InlineData("mesh changed")]
+    public void Still_casters_are_cached_and_what_changes_is_drawn_every_frame(string change)
+    {
+        using var host = new EngineHost();
+        var world = RenderWorld.For(host);
+        var still = Cube(new Vector3(0, 1, 8));
+        var changing = Cube(new Vector3(3, 1, 8));
+        var fit = ShadowFit.Fit(new Vector3(0, 2, 0), Vector3.UnitZ, Sun, 40f, 256);
+        var cache = new ShadowCache();
+        int frame = 1;
+
+        Run(cache, world, fit, ref frame, 1);
+        Assert.Equal(2, cache.moving.items.Count); // not settled yet
+        Run(cache, world, fit, ref frame, 5 * ShadowCache.SettleFrames);
+        Assert.Equal(2, cache.cached.items.Count);
+        Assert.Empty(cache.moving.items);
+
+        switch (change)
+        {
+            case "moved": changing.transform.position += new Vector3(0.5f, 0, 0); break;
+            case "switched off": changing.enabled = false; break;
+            default:
+                var sphere = GameObject.CreatePrimitive(PrimitiveType.Sphere);
+                sphere.SetActive(false);
+                changing.GetComponent<MeshFilter>()!.sharedMesh = sphere.GetComponent<MeshFilter>()!.sharedMesh;
+                break;
+        }
+        Run(cache, world, fit, ref frame, frame + ShadowCache.RedrawSpacing + 1);
+        Assert.Single(cache.cached.items);
+        Assert.Equal(still.transform.localToWorldMatrix, cache.cached.items[0].matrix);
+        Assert.Equal(change == "switched off" ? 0 : 1, cache.moving.items.Count);
+        // Still again for long, it stays with the moving ones: a thing that moved once is likely to move again.
+        if (change == "switched off") changing.enabled = true;
+        Run(cache, world, fit, ref frame, frame + 5 * ShadowCache.SettleFrames);
+        Assert.Single(cache.cached.items);
+        Assert.Single(cache.moving.items);
+    }
+
+    /// <summary>
+    /// A transform written with the pose it already has is no move: things whose pose is written every
+    /// step while they rest still go into the cache.
+    /// </summary>
+    [Fact]
+    public void A_pose_written_unchanged_is_no_move()
+    {
+        using var host = new EngineHost();
+        var world = RenderWorld.For(host);
+        var c = Cube(new Vector3(0, 1, 8));
+        var fit = ShadowFit.Fit(new Vector3(0, 2, 0), Vector3.UnitZ, Sun, 40f, 256);
+        var cache = new ShadowCache();
+        int frame = 1;
+        for (int i = 0; i < 5 * ShadowCache.SettleFrames; i++)
+        {
+            c.transform.position = new Vector3(0, 1, 8);
+            Run(cache, world, fit, ref frame, frame);
+        }
+        Assert.Single(cache.cached.items);
+        Assert.Empty(cache.moving.items);
+    }
+
+    /// <summary>
+    /// Frame boxes placed in the cached square share its grid and depth: a point lands on the same texel
+    /// and depth in the frame's map as in the cached map, offset by whole texels, and within a placing step
+    /// of where the box fitted alone puts it. A box that leaves the square is refused.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(1.37f, -0.4f)]
+    [InlineData(-6.2f, 7.9f)]
+    public void Frame_boxes_sit_on_the_cached_grid_and_depth(float dx, float dz)
+    {
+        const float size = 40f; const int res = 256;
+        var eye = new Vector3(2.3f, 1.7f, -1.1f);
+        var cache = new ShadowCache();
+        using var host = new EngineHost();
+        cache.Rebuild(RenderWorld.For(host), ShadowFit.Fit(eye, Vector3.UnitZ, Sun, size, res), 1);
+        var fit = ShadowFit.Fit(eye + new Vector3(dx, 0, dz), Vector3.UnitZ, Sun, size, res);
+        Assert.True(cache.TryPlace(fit, out var view, out int x, out int y));
+        foreach (var p in new[] { eye, new Vector3(8f, 0f, 12f), new Vector3(-3f, 30f, 20f) })
+        {
+            Vector3 inFrame = view.ToMap(p), inCache = cache.region.ToMap(p), alone = fit.ToMap(p);
+            Assert.Equal(inCache.X - x, inFrame.X, 2);
+            Assert.Equal(inCache.Y - y, inFrame.Y, 2);
+            Assert.Equal(inCache.Z, inFrame.Z, 5);
+            Assert.Equal(MathF.Round(alone.X - inFrame.X), alone.X - inFrame.X, 2);
+            Assert.InRange(MathF.Abs(alone.X - inFrame.X), 0f, ShadowCache.PlaceStep / 2f);
+            Assert.InRange(MathF.Abs(alone.Y - inFrame.Y), 0f, ShadowCache.PlaceStep / 2f);
+        }
+        Assert.False(cache.TryPlace(ShadowFit.Fit(eye + new Vector3(30f, 0, 0), Vector3.UnitZ, Sun, size, res), out _, out _, out _));
+        Assert.False(cache.TryPlace(ShadowFit.Fit(eye, Vector3.UnitZ, Vector3.Normalize(Sun + new Vector3(0.1f, 0, 0)), size, res), out _, out _, out _));
+    }
+
+    /// <summary>
+    /// The frame's map is copied whole from the cache when the box steps or the cache changes; otherwise
+    /// only the tiles last frame's movers were drawn over are wiped back, and nothing when nothing moved.
+    /// </summary>
+    [Fact]
+    public void Only_where_movers_were_is_copied_back_from_the_cache()
+    {
+        using var host = new EngineHost();
+        var world = RenderWorld.For(host);
+        var mover = Cube(new Vector3(0, 1, 8));
+        var eye = new Vector3(0, 2, 0);
+        var fit = ShadowFit.Fit(eye, Vector3.UnitZ, Sun, 40f, 256);
+        var cache = new ShadowCache();
+        cache.Rebuild(world, fit, 1);
+        ShadowView view = default;
+        int x = 0, y = 0;
+        void Frame(int f)
+        {
+            Assert.True(cache.TryPlace(fit, out view, out x, out y));
+            cache.Sort(world, view, eye, f);
+            cache.PlanCopy(view, x, y);
+        }
+        Frame(2);
+        Assert.Equal([(0, 0, 256, 256)], cache.restore);
+        Frame(3);
+        var wiped = Assert.Single(cache.restore); // one tile (or a run) under the cube's shadow
+        Assert.InRange(wiped.width * wiped.height, 1, 4 * ShadowCache.Tile * ShadowCache.Tile);
+        var at = view.ToMap(mover.transform.position);
+        Assert.InRange(at.X, wiped.x, wiped.x + wiped.width);
+        Assert.InRange(at.Y, wiped.y, wiped.y + wiped.height);
+        mover.enabled = false;
+        Frame(4);
+        Assert.Single(cache.restore); // where it was
+        Frame(5);
+        Assert.Empty(cache.restore);
+        cache.Rebuild(world, fit, 6);
+        Frame(7);
+        Assert.Equal([(0, 0, 256, 256)], cache.restore);
+    }
+
+    /// <summary>A walker or a car keeps the cache; a camera flying metres a frame draws without one.</summary>
+    [Theory]
+    [InlineData(0.08f, false)]
+    [InlineData(0.5f, false)]
+    [InlineData(2.5f, true)]
+    public void Only_a_box_flying_fast_goes_without_the_cache(float metresPerFrame, bool tooFast)
+    {
+        var cache = new ShadowCache();
+        bool last = false;
+        for (int i = 0; i < 60; i++)
+            last = cache.TooFast(ShadowFit.Fit(new Vector3(i * metresPerFrame, 2f, 0f), Vector3.UnitX, Sun, 70f, 768));
+        Assert.Equal(tooFast, last);
+    }
+
+    [Fact]
+    public void Small_moving_casters_far_from_the_eye_cast_nothing()
+    {
+        using var host = new EngineHost();
+        var world = RenderWorld.For(host);
+        Cube(new Vector3(0, 0.3f, 10f), 0.5f);
+        Cube(new Vector3(0, 0.3f, 40f), 0.5f);
+        Cube(new Vector3(3, 2f, 40f), 4f);
+        var cache = new ShadowCache();
+        var fit = ShadowFit.Fit(new Vector3(0, 2, 0), Vector3.UnitZ, Sun, 120f, 512);
+        cache.Rebuild(world, fit, 1);
+        cache.TryPlace(fit, out var view, out _, out _);
+        cache.Sort(world, view, new Vector3(0, 2, 0), 2);
+        Assert.Equal(2, cache.moving.items.Count);
+        Assert.DoesNotContain(cache.moving.items, c => c.matrix.M43 > 30f && c.matrix.M11 < 1f);
+    }
+
+    [Fact]
+    public void A_renderer_casts_with_its_shadow_mesh_when_it_has_one()
+    {
+        using var host = new EngineHost();
+        var world = RenderWorld.For(host);
+        var coarse = new Mesh("coarse");
+        coarse.SetData([new(-0.5f, 0, 0), new(0.5f, 0, 0), new(0, 1, 0)], [0, 1, 2], null, null, null);
+        Cube(new Vector3(0, 1, 5)).shadowCastingMesh = coarse;
+        var casters = new ShadowCasters();
+        casters.Cull(world, ShadowFit.Fit(new Vector3(0, 2, 0), Vector3.UnitZ, Sun, 40f, 256));
+        Assert.Same(coarse, Assert.Single(casters.items).mesh);
+    }
+
     /// <summary>
     /// Three grey planes in a row under a sun at 45°: a caster above the first darkens the plane
     /// where its shadow falls; a cube that casts nothing leaves the second lit; a plane that takes no
@@ -181,6 +384,69 @@ public class ShadowTests
             Screen.width = 1280; Screen.height = 720;
             if (File.Exists(path)) File.Delete(path);
         }
+    }
+
+    /// <summary>
+    /// A caster moving a metre a frame (a fast car) has its shadow under it in the frame shown, not where it
+    /// was a frame or two before: the ground is dark right beside where the sun puts its shadow now, and lit
+    /// a metre behind.
+    /// </summary>
+    [Fact]
+    public void A_fast_caster_s_shadow_stays_under_it()
+    {
+        if (WindowGuard.WhyNoWindow() is string why) { Console.WriteLine("no window: " + why); return; }
+        var path = Path.Combine(Path.GetTempPath(), $"cityborne-shadow-speed-{Guid.NewGuid():N}.png");
+        int before = QualitySettings.GetQualityLevel();
+        using var host = new EngineHost { RethrowExceptions = true };
+        try
+        {
+            QualitySettings.SetQualityLevel(8);
+            RenderSettings.fog = false;
+            RenderSettings.ambientLight = new Color(0.3f, 0.3f, 0.3f);
+            var sun = new GameObject("sun").AddComponent<Light>();
+            sun.shadows = LightShadows.Hard;
+            sun.transform.rotation = Quat.Euler(45f, 0f, 0f); // shadows fall 1 m toward +Z per metre of height
+            var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.orthographic = true;
+            cam.orthographicSize = 6f;
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.transform.position = new Vector3(0, 20, 2);
+            cam.transform.rotation = Quat.Euler(90f, 0f, 0f);
+            var ground = GameObject.CreatePrimitive(PrimitiveType.Cube);
+            ground.transform.position = new Vector3(0, -0.05f, 2f);
+            ground.transform.localScale = new Vector3(12f, 0.1f, 12f);
+            ground.GetComponent<MeshRenderer>()!.sharedMaterial = Material.Lit(new Color(0.7f, 0.7f, 0.7f));
+            var car = GameObject.CreatePrimitive(PrimitiveType.Cube);
+            car.transform.localScale = new Vector3(1f, 1f, 1f);
+            var mover = car.AddComponent<Mover>();
+            const int frames = 8;
+
+            int code = RaylibWindow.Run(host, new WindowOptions { Width = 240, Height = 240, Hidden = true, Frames = frames, ScreenshotPath = path }, null);
+            if (code == RaylibWindow.NoDisplayExitCode) { Console.WriteLine("the display went away"); return; }
+            Assert.Equal(0, code);
+            float x = car.transform.position.X; // where it stood in the last frame
+            var img = Raylib_cs.Raylib.LoadImage(path);
+            try
+            {
+                int Grey(float wx, float wz) => Raylib_cs.Raylib.GetImageColor(img, 120 + (int)(wx * 20f), 120 - (int)((wz - 2f) * 20f)).G;
+                // The cube stands 2.5 m up at z 0; its shadow falls on z 2..3, under x - 0.5 .. x + 0.5.
+                int now = Grey(x, 2.5f), behind = Grey(x - 1.2f, 2.5f);
+                Assert.True(now < behind - 60, $"ground at the shadow now {now}, a metre behind {behind}, cube at x {x:0.0}");
+            }
+            finally { Raylib_cs.Raylib.UnloadImage(img); }
+        }
+        finally
+        {
+            QualitySettings.SetQualityLevel(before);
+            Screen.width = 1280; Screen.height = 720;
+            if (File.Exists(path)) File.Delete(path);
+        }
+    }
+
+    private sealed class Mover : Script
+    {
+        private int frame;
+        protected internal override void Update() => transform.position = new Vector3(-4f + frame++, 2.5f, 0f);
     }
 
     /// <summary>

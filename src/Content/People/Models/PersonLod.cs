@@ -30,6 +30,8 @@ public sealed class PersonLod : Script
         {
             var m = filters[i].sharedMesh!;
             parts[i] = (filters[i], details.Select(d => PersonBuilder.AtDetail(m, d)).ToArray());
+            // The shadow's outline needs no more than the coarsest shape: a quarter of the vertices near the eye.
+            if (filters[i].GetComponent<MeshRenderer>() is { } r) r.shadowCastingMesh = parts[i].meshes[^1];
         }
         nextCheck = (Staggered.Next++ % 10) * 0.03f;
     }

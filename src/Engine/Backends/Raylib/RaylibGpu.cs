@@ -13,7 +13,7 @@ namespace Cityborne.Engine.Backends.Raylib;
 internal sealed unsafe class RaylibGpu : IDisposable
 {
     private sealed class MeshHandle { public RMesh mesh; public int version; public RaylibGpu? owner; }
-    private sealed class TextureHandle { public RTexture texture; public int version; public RaylibGpu? owner; public int aniso; }
+    private sealed class TextureHandle { public RTexture texture; public int version; public RaylibGpu? owner; public int aniso; public bool trilinear; }
     internal sealed class TargetHandle { public RenderTexture2D target; public int width, height; public RaylibGpu? owner; }
 
     private readonly List<MeshHandle> meshes = new();
@@ -76,7 +76,7 @@ internal sealed unsafe class RaylibGpu : IDisposable
         {
             if (h.version == t.version)
             {
-                if (h.aniso != Anisotropy(t, h.texture)) ApplyAnisotropy(h, t);
+                if (h.aniso != Anisotropy(t, h.texture) || h.trilinear != Trilinear(h.texture)) ApplyFiltering(h, t);
                 return h.texture;
             }
             if (h.texture.Width == t.width && h.texture.Height == t.height)
@@ -92,7 +92,7 @@ internal sealed unsafe class RaylibGpu : IDisposable
             return h.texture;
         }
         var nh = new TextureHandle { texture = Upload(t), version = t.version, owner = this };
-        ApplyAnisotropy(nh, t);
+        ApplyFiltering(nh, t);
         t.backendHandle = nh;
         textures.Add(nh);
         return nh.texture;
@@ -118,12 +118,23 @@ internal sealed unsafe class RaylibGpu : IDisposable
     private static int Anisotropy(Texture2D t, in RTexture tex) =>
         t.filterMode == FilterMode.Point || tex.Mipmaps <= 1 ? 1 : Math.Clamp(Math.Min(t.anisoLevel, QualitySettings.anisotropicFiltering), 1, 16);
 
-    private static void ApplyAnisotropy(TextureHandle h, Texture2D t)
+    /// <summary>Whether a texture blends two mip levels now: only mipmapped ones, at a level that asks for it.</summary>
+    private static bool Trilinear(in RTexture tex) => tex.Mipmaps > 1 && QualitySettings.trilinearFiltering;
+
+    private static void ApplyFiltering(TextureHandle h, Texture2D t)
     {
         int a = Anisotropy(t, h.texture);
         if (a != h.aniso && h.texture.Mipmaps > 1) Rlgl.TextureParameters(h.texture.Id, Rlgl.TEXTURE_FILTER_ANISOTROPIC, a);
         h.aniso = a;
+        bool tri = Trilinear(h.texture);
+        if (h.texture.Mipmaps > 1) Rlgl.TextureParameters(h.texture.Id, Rlgl.TEXTURE_MIN_FILTER, tri ? GlLinearMipmapLinear : GlLinearMipmapNearest);
+        h.trilinear = tri;
     }
+
+    private const int GlLinearMipmapNearest = 0x2701, GlLinearMipmapLinear = 0x2703;
+
+    /// <summary>Whether the uploaded copy of <paramref name="t"/> blends two mip levels now.</summary>
+    internal static bool TrilinearOf(Texture2D t) => t.backendHandle is TextureHandle h && h.trilinear;
 
     /// <summary>Anisotropic samples the uploaded copy of <paramref name="t"/> uses now (0: not uploaded by this backend).</summary>
     internal static int AnisotropyOf(Texture2D t) => t.backendHandle is TextureHandle h ? h.aniso : 0;

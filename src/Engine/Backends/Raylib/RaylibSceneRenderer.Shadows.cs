@@ -8,21 +8,24 @@ using RMesh = Raylib_cs.Mesh;
 namespace Cityborne.Engine.Backends.Raylib;
 
 /// <summary>
-/// The sun's shadow pass: once a frame, before the cameras, the casters inside the box fitted to
-/// the main camera go into one depth texture, each mesh as one instanced draw with no material.
+/// The sun's shadow pass: every frame, before the cameras, the map of the box fitted to the main camera
+/// starts as a copy from the cache of still casters and gets what moves drawn on top, each mesh as one
+/// instanced draw with no material. The cache itself is drawn after the cameras when it needs renewing.
 /// </summary>
 internal sealed unsafe partial class RaylibSceneRenderer
 {
-    private readonly ShadowCasters casters = new();
-    private uint shadowFbo, shadowTexture;
-    private int shadowSize;
-    private FrameShadow shadow, lastShadow;
-    private int shadowFrame;
+    private readonly ShadowCache shadowCache = new();
+    private readonly ShadowCasters directCasters = new();
+    private uint shadowFbo, shadowTexture, cacheFbo, cacheTexture;
+    private int shadowSize, cacheSize;
+    private FrameShadow shadow;
+    private ShadowView shadowFit;
     private Camera? shadowCamera;
     private Light? shadowSun;
     private readonly RaylibGpuTimer shadowTimer = new();
+    private readonly RaylibInstanceStream cacheInstances = new();
 
-    /// <summary>Casters drawn into the last frame's shadow map (0 when there was none).</summary>
+    /// <summary>Casters drawn anew into the last frame's shadow map (0 when there was none).</summary>
     public int lastShadowCasters { get; private set; }
 
     private void RenderShadows(RenderWorld world)
@@ -35,39 +38,95 @@ internal sealed unsafe partial class RaylibSceneRenderer
         {
             world.shadowPassMilliseconds = 0;
             lastShadowCasters = 0;
-            lastShadow = default;
+            shadowCache.Invalidate();
             return;
         }
         int size = Math.Clamp(QualitySettings.shadowResolution, 64, 4096);
         bool soft = sun.shadows == LightShadows.Soft && QualitySettings.shadows == ShadowQuality.All;
-        // Between redraws the last map serves with its own matrix, so still shadows stay exactly where they were.
-        if (lastShadow.active && lastShadow.soft == soft && shadowSize == size && cam == shadowCamera && sun == shadowSun
-            && frame - shadowFrame < QualitySettings.shadowInterval)
+        long start = Stopwatch.GetTimestamp();
+        if (!EnsureShadowTarget(size)) return;
+        if (cam != shadowCamera || sun != shadowSun) shadowCache.Invalidate();
+        shadowCamera = cam; shadowSun = sun;
+
+        var eye = cam.transform.position;
+        shadowFit = ShadowFit.Fit(eye, cam.transform.forward, sun.transform.forward, QualitySettings.shadowDistance, size);
+        ShadowView view;
+        shadowTimer.Begin();
+        if (shadowCache.TooFast(shadowFit))
         {
-            shadow = lastShadow;
+            // Flying: every caster straight into the map, no cache to renew every few frames.
+            view = shadowFit;
+            shadowCache.Invalidate();
+            directCasters.Cull(world, view, sun.cullingMask);
+            lastShadowCasters = directCasters.items.Count;
+            DrawCasters(shadowFbo, size, view, directCasters, shadowInstances, clear: true);
+        }
+        else
+        {
+            // A box that left the cache (a jump, a new level or sun) cannot wait for the cache to be renewed after the frame.
+            if (!shadowCache.TryPlace(shadowFit, out view, out int x, out int y))
+            {
+                DrawShadowCache(world, sun);
+                shadowCache.TryPlace(shadowFit, out view, out x, out y);
+            }
+            shadowCache.Sort(world, view, eye, frame, sun.cullingMask);
+            shadowCache.PlanCopy(view, x, y);
+            lastShadowCasters = shadowCache.moving.items.Count;
+            glBindFramebuffer(GlReadFramebuffer, cacheFbo);
+            glBindFramebuffer(GlDrawFramebuffer, shadowFbo);
+            foreach (var (rx, ry, w, h) in shadowCache.restore)
+                glBlitFramebuffer(x + rx, y + ry, x + rx + w, y + ry + h, rx, ry, rx + w, ry + h, GlDepthBufferBit, GlNearest);
+            DrawCasters(shadowFbo, size, view, shadowCache.moving, shadowInstances, clear: false);
+        }
+        shadowTimer.End();
+
+        var projection = Raymath.MatrixOrtho(-view.halfSize, view.halfSize, -view.halfSize, view.halfSize, view.near, view.far);
+        var bias = Raymath.MatrixMultiply(Raymath.MatrixScale(0.5f, 0.5f, 0.5f), Raymath.MatrixTranslate(0.5f, 0.5f, 0.5f));
+        shadow = new FrameShadow
+        {
+            active = true,
+            soft = soft,
+            textureId = shadowTexture,
+            matrix = Raymath.MatrixMultiply(Raymath.MatrixMultiply(RaylibConvert.ViewForGl(view.worldToLight), projection), bias),
+            parameters = new Vector4(view.texel * 1.5f, 1f / size, Mathf.Clamp01(sun.shadowStrength), 0f),
+        };
+        // What the main thread spent sorting and submitting, plus what the driver spent on the map (a frame late).
+        world.shadowPassMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds + shadowTimer.lastMilliseconds;
+    }
+
+    /// <summary>After the cameras: the cache is drawn anew when it asks, so the rasteriser does it while the frame is swapped.</summary>
+    private void RenewShadowCache(RenderWorld world)
+    {
+        if (!shadow.active || shadowSun == null || !shadowCache.valid || !shadowCache.ShouldRedraw(frame)) return;
+        long start = Stopwatch.GetTimestamp();
+        DrawShadowCache(world, shadowSun);
+        world.shadowPassMilliseconds += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    private void DrawShadowCache(RenderWorld world, Light sun)
+    {
+        shadowCache.Rebuild(world, shadowFit, frame, sun.cullingMask);
+        int size = shadowCache.region.resolution;
+        if (!EnsureDepthTarget(ref cacheFbo, ref cacheTexture, ref cacheSize, size, compare: false))
+        {
+            shadowCache.Invalidate();
             return;
         }
-        lastShadow = default;
-        lastShadowCasters = 0;
-        long start = Stopwatch.GetTimestamp();
+        DrawCasters(cacheFbo, size, shadowCache.region, shadowCache.cached, cacheInstances, clear: true);
+    }
 
-        if (!EnsureShadowTarget(size)) return;
-        var view = ShadowFit.Fit(cam.transform.position, cam.transform.forward, sun.transform.forward, QualitySettings.shadowDistance, size);
-        casters.Cull(world, view, sun.cullingMask);
-        lastShadowCasters = casters.items.Count;
-
+    /// <summary>Draws casters into a depth target seen from the light.</summary>
+    private void DrawCasters(uint fbo, int size, in ShadowView view, ShadowCasters list, RaylibInstanceStream stream, bool clear)
+    {
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
         float h = view.halfSize;
-        var projection = Raymath.MatrixOrtho(-h, h, -h, h, view.near, view.far);
-        var modelView = RaylibConvert.ViewForGl(view.worldToLight);
-        shadowTimer.Begin();
-        Rlgl.EnableFramebuffer(shadowFbo);
+        Rlgl.EnableFramebuffer(fbo);
         Rlgl.Viewport(0, 0, size, size);
-        GlClearDepth();
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.SetMatrixModelView(modelView);
+        if (clear) GlClearDepth();
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(-h, h, -h, h, view.near, view.far));
+        Rlgl.SetMatrixModelView(RaylibConvert.ViewForGl(view.worldToLight));
         // Faces turned away from the sun cast: half the fill of drawing both sides, and the faces
         // that could shadow themselves are the unlit ones (engine front faces wind clockwise, so
         // GL's "back" is our front). The slope-scaled offset covers the rest.
@@ -76,36 +135,18 @@ internal sealed unsafe partial class RaylibSceneRenderer
         Rlgl.EnableDepthMask();
         glEnable(GlPolygonOffsetFill);
         glPolygonOffset(1.6f, 3f);
-        shadowInstances.Clear();
-        foreach (var (mesh, matrix) in casters.items) shadowInstances.Add(matrix, Color.white, Renderer.IdentityScaleOffset);
-        shadowInstances.Upload();
-        foreach (var (first, count) in casters.groups)
-            DrawInstanced(gpu.GetMesh(casters.items[first].mesh), programs.depthInstanced, shadowInstances, first, count, textured: false);
+        stream.Clear();
+        foreach (var (mesh, matrix) in list.items) stream.Add(matrix, Color.white, Renderer.IdentityScaleOffset);
+        stream.Upload();
+        foreach (var (first, count) in list.groups)
+            DrawInstanced(gpu.GetMesh(list.items[first].mesh), programs.depthInstanced, stream, first, count, textured: false);
         glDisable(GlPolygonOffsetFill);
         Rlgl.DisableDepthTest();
         Rlgl.SetCullFace(1);
         Rlgl.DisableFramebuffer();
-        shadowTimer.End();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
         Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
-
-        var bias = Raymath.MatrixMultiply(Raymath.MatrixScale(0.5f, 0.5f, 0.5f), Raymath.MatrixTranslate(0.5f, 0.5f, 0.5f));
-        shadow = new FrameShadow
-        {
-            active = true,
-            soft = soft,
-            textureId = shadowTexture,
-            matrix = Raymath.MatrixMultiply(Raymath.MatrixMultiply(modelView, projection), bias),
-            parameters = new Vector4(view.texel * 1.5f, 1f / size, Mathf.Clamp01(sun.shadowStrength), 0f),
-        };
-        lastShadow = shadow;
-        shadowFrame = frame;
-        shadowCamera = cam;
-        shadowSun = sun;
-        // What the main thread spent culling and submitting, plus what the driver spent drawing the map;
-        // frames that reuse a map keep the figure of the pass that drew it.
-        world.shadowPassMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds + shadowTimer.lastMilliseconds;
     }
 
     /// <summary>The camera the box follows: the main camera, else the first enabled one drawing to the screen.</summary>
@@ -119,42 +160,59 @@ internal sealed unsafe partial class RaylibSceneRenderer
 
     private bool EnsureShadowTarget(int size)
     {
-        if (shadowFbo != 0 && shadowSize == size) return true;
-        FreeShadowTarget();
-        shadowFbo = Rlgl.LoadFramebuffer();
-        shadowTexture = Rlgl.LoadTextureDepth(size, size, false);
-        Rlgl.FramebufferAttach(shadowFbo, shadowTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.EnableFramebuffer(shadowFbo);
+        if (EnsureDepthTarget(ref shadowFbo, ref shadowTexture, ref shadowSize, size, compare: true)) return true;
+        QualitySettings.shadows = ShadowQuality.Disable;
+        return false;
+    }
+
+    /// <summary>A depth-only target of <paramref name="size"/> texels square; compared in lookups when <paramref name="compare"/>.</summary>
+    private static bool EnsureDepthTarget(ref uint fbo, ref uint texture, ref int current, int size, bool compare)
+    {
+        if (fbo != 0 && current == size) return true;
+        FreeDepthTarget(ref fbo, ref texture, ref current);
+        fbo = Rlgl.LoadFramebuffer();
+        texture = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.EnableFramebuffer(fbo);
         glDrawBuffer(0); glReadBuffer(0); // depth only
-        bool ok = Rlgl.FramebufferComplete(shadowFbo);
+        bool ok = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
         if (!ok)
         {
             Debug.LogWarning($"the {size}x{size} shadow map could not be made; drawing without shadows");
-            FreeShadowTarget();
-            QualitySettings.shadows = ShadowQuality.Disable;
+            FreeDepthTarget(ref fbo, ref texture, ref current);
             return false;
         }
-        // Compared in the lookup, with linear filtering: each fetch blends four comparisons.
-        glBindTexture(GlTexture2D, shadowTexture);
-        glTexParameteri(GlTexture2D, GlTextureCompareMode, GlCompareRefToTexture);
-        glTexParameteri(GlTexture2D, GlTextureCompareFunc, GlLequal);
-        glTexParameteri(GlTexture2D, GlTextureMinFilter, GlLinear);
-        glTexParameteri(GlTexture2D, GlTextureMagFilter, GlLinear);
+        glBindTexture(GlTexture2D, texture);
+        if (compare)
+        {
+            // Compared in the lookup, with linear filtering: each fetch blends four comparisons.
+            glTexParameteri(GlTexture2D, GlTextureCompareMode, GlCompareRefToTexture);
+            glTexParameteri(GlTexture2D, GlTextureCompareFunc, GlLequal);
+        }
+        glTexParameteri(GlTexture2D, GlTextureMinFilter, compare ? GlLinear : GlNearestFilter);
+        glTexParameteri(GlTexture2D, GlTextureMagFilter, compare ? GlLinear : GlNearestFilter);
         glTexParameteri(GlTexture2D, GlTextureWrapS, GlClampToEdge);
         glTexParameteri(GlTexture2D, GlTextureWrapT, GlClampToEdge);
         glBindTexture(GlTexture2D, 0);
-        shadowSize = size;
+        current = size;
         return true;
+    }
+
+    private static void FreeDepthTarget(ref uint fbo, ref uint texture, ref int size)
+    {
+        if (fbo != 0) Rlgl.UnloadFramebuffer(fbo);
+        if (texture != 0) Rlgl.UnloadTexture(texture);
+        fbo = 0; texture = 0; size = 0;
     }
 
     private void FreeShadowTarget()
     {
         shadowTimer.Dispose();
-        if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
-        if (shadowTexture != 0) Rlgl.UnloadTexture(shadowTexture);
-        shadowFbo = 0; shadowTexture = 0; shadowSize = 0;
-        lastShadow = default;
+        cacheInstances.Dispose();
+        FreeDepthTarget(ref shadowFbo, ref shadowTexture, ref shadowSize);
+        FreeDepthTarget(ref cacheFbo, ref cacheTexture, ref cacheSize);
+        shadowCache.Invalidate();
     }
 
     /// <summary>Binds the shadow map for a receiving program drawn outside DrawMesh (the instanced path).</summary>
@@ -178,7 +236,8 @@ internal sealed unsafe partial class RaylibSceneRenderer
 
     private const uint GlTexture2D = 0x0DE1, GlTextureCompareMode = 0x884C, GlTextureCompareFunc = 0x884D, GlCompareRefToTexture = 0x884E,
         GlLequal = 0x0203, GlTextureMinFilter = 0x2801, GlTextureMagFilter = 0x2800, GlLinear = 0x2601, GlTextureWrapS = 0x2802,
-        GlTextureWrapT = 0x2803, GlClampToEdge = 0x812F, GlPolygonOffsetFill = 0x8037;
+        GlTextureWrapT = 0x2803, GlClampToEdge = 0x812F, GlPolygonOffsetFill = 0x8037, GlNearestFilter = 0x2600,
+        GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlDepthBufferBit = 0x100, GlNearest = 0x2600;
 
     [DllImport("libGL.so.1")] private static extern void glEnable(uint cap);
     [DllImport("libGL.so.1")] private static extern void glDisable(uint cap);
@@ -187,4 +246,6 @@ internal sealed unsafe partial class RaylibSceneRenderer
     [DllImport("libGL.so.1")] private static extern void glTexParameteri(uint target, uint name, uint value);
     [DllImport("libGL.so.1")] private static extern void glDrawBuffer(uint mode);
     [DllImport("libGL.so.1")] private static extern void glReadBuffer(uint mode);
+    [DllImport("libGL.so.1")] private static extern void glBindFramebuffer(uint target, uint framebuffer);
+    [DllImport("libGL.so.1")] private static extern void glBlitFramebuffer(int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1, uint mask, uint filter);
 }

@@ -63,17 +63,15 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         lastDrawnItems = 0;
         drawCalls = 0;
         if (prewarmPending) { prewarmPending = false; Prewarm(world); }
-        // A frame with no map yet (the first, or the first with shadows) draws one before the cameras.
-        if (!lastShadow.active) RenderShadows(world);
+        // Drawn before the cameras every frame, so a moving caster's shadow is where it stands now.
+        RenderShadows(world);
         foreach (var cam in cameras)
         {
             if (!cam.isActiveAndEnabled) continue;
             try { RenderCamera(cam, world); }
             finally { Camera.current = null; }
         }
-        // The sun's map for the next frame: drawn now, it is shaded while this thread finishes the frame
-        // and waits at the swap; drawn first, the cameras' first receiver would wait for it.
-        RenderShadows(world);
+        RenewShadowCache(world);
         CameraCulling.UpdateVisibility(world, frame);
         world.drawCalls = drawCalls;
         world.renderedFrames++;
@@ -119,7 +117,6 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         var lighting = FrameLighting.From(world, eye, far, cam.allowFog);
         lighting.shadow = shadow;
         programs.SetFrame(lighting);
-
         Clear(cam, pr);
         culling.Cull(cam, world, frame);
         lastDrawnItems += culling.opaque.Count + culling.transparent.Count;
