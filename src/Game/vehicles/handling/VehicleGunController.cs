@@ -86,18 +86,25 @@ public abstract class VehicleGunController : Script
 
     /// <summary>
     /// The shot the camera aims for this weapon; without a targeting service it goes along the muzzle. The
-    /// camera looks over the vehicle's own body: a crosshair resting on it aims along the view instead.
+    /// camera looks over the vehicle's own body: where the crosshair rests on it or the service's shot would end
+    /// on it, the shot goes from the muzzle to what the crosshair shows beyond the body.
     /// </summary>
     protected CastResult? CameraShot(RangedWeapon weapon, out Vector3 direction)
     {
         var muzzle = weapon.Muzzle != null ? weapon.Muzzle : weapon.transform;
         direction = muzzle.forward;
         if (TargetManager.Instance is not { } tm) return null;
-        var cast = tm.ShootFromCamera(weapon.WeaponOwner, weapon.GetScatterVector(), out direction, weapon.AttackDistance, weapon, false);
+        var scatter = weapon.GetScatterVector();
+        var cast = tm.ShootFromCamera(weapon.WeaponOwner, scatter, out direction, weapon.AttackDistance, weapon, false);
         var own = vehStatus?.RootVehicle;
-        if (own != null && cast.TargetObject != null && cast.TargetObject.GetComponentInParent<DrivableVehicle>() == own && tm.Camera is { } cam)
-            direction = Vec3.Normalized(cam.transform.forward + weapon.GetScatterVector());
-        return cast;
+        if (own == null || tm.Camera is not { } cam) return cast;
+        var view = cam.ScreenPointToRay(tm.CurrCrosshairPosition);
+        bool Own(RaycastHit h) => h.collider.GetComponentInParent<DrivableVehicle>() == own;
+        bool crosshairOnBody = tm.RaycastPast(view, tm.FarClip, tm.ShootingLayerMask, weapon.WeaponOwner, out var first) && Own(first);
+        if (!crosshairOnBody && (cast.TargetObject == null || cast.TargetObject.GetComponentInParent<DrivableVehicle>() != own)) return cast;
+        var aim = tm.RaycastPast(view, tm.FarClip, tm.ShootingLayerMask, vehStatus, out var beyond) ? beyond.point : view.GetPoint(tm.FarClip);
+        direction = Vec3.Normalized(Vec3.Normalized(aim - muzzle.position) + scatter);
+        return tm.CastWithRay(weapon.WeaponOwner, new Ray(muzzle.position, direction), weapon.AttackDistance);
     }
 
     /// <summary>The recharge status of a weapon as a fill, 1 when none is mounted or it is loaded.</summary>
