@@ -11,6 +11,7 @@ public static class ArmedVehicleScripts
     public static RigStep[]? Named(string name) => name switch
     {
         "copter" => Copter,
+        "overdowntown" => OverDowntown,
         "tank" => Tank,
         "mech" => Mech,
         "spider" => Spider,
@@ -36,6 +37,21 @@ public static class ArmedVehicleScripts
         new(0.2f, [KeyCode.E], Do: CopterRun.LetGo),
         new(7.0f, []),
     ];
+
+    /// <summary>
+    /// The window benchmark's flight: in at the harbour helicopter's door, then set in the air at 150 m short of
+    /// downtown and flown across it along its avenue with the minigun pouring down all the way.
+    /// </summary>
+    public static readonly RigStep[] OverDowntown =
+    [
+        new(1.0f, [], Do: CopterRun.Begin),
+        new(0.2f, [KeyCode.E]),
+        new(5.5f, []),
+        new(1.0f, [], Do: () => CopterRun.CrossDowntown(BenchHeight)),
+        new(30.0f, [], Mouse: [LeftMouse]),
+    ];
+
+    public const float BenchHeight = 150f;
 
     /// <summary>Long enough to reach the row from the harbour and settle; the helicopter hovers when early.</summary>
     public const float CopterFlight = 26f;

@@ -19,16 +19,18 @@ public sealed class CopterRun : Script
     public static readonly VehicleList[] TargetModels = [VehicleList.MamasCar, VehicleList.Arancione, VehicleList.Taxi];
     /// <summary>Between the row's cars along the kerb, and from the kerb to their middles.</summary>
     public const float TargetSpacing = 9f, KerbInset = 2.2f;
-    public const float CruiseHeight = 50f, AimHeight = 42f;
+    public const float CruiseHeight = 50f, AimHeight = 28f;
     /// <summary>How far short of the row the helicopter hovers while it fires, and how far past it he gets out.</summary>
-    public const float HoverShort = 45f, OutPast = 25f;
+    public const float HoverShort = 32f, OutPast = 25f;
+    /// <summary>How far before and past the avenue stretch the benchmark's crossing of downtown runs.</summary>
+    public const float CrossRunUp = 250f;
     /// <summary>
     /// Degrees of view error that take the whole stick. A full stick turns the view about two degrees a frame and
     /// the view answers a frame late: a push worth half the error settles without swinging round the car.
     /// </summary>
     public const float FullStickAt = 4f;
     /// <summary>The view's pitch in flight: a little down, to see the street ahead.</summary>
-    public const float FlightPitch = -12f;
+    public const float FlightPitch = -12f, CrossingPitch = -35f;
 
     private enum Stage { Idle, Fly, Aim, Out }
 
@@ -40,6 +42,7 @@ public sealed class CopterRun : Script
     [NotCopied] private int[] order = [];
     [NotCopied] private Vector3 along, rowStart;
     [NotCopied] private bool parkPending;
+    [NotCopied] private float cruise = CruiseHeight, flightPitch = FlightPitch;
     [NotCopied] private readonly HashSet<KeyCode> held = new();
 
     /// <summary>Row cars seen burning, and seen blown up, since the row was parked.</summary>
@@ -62,18 +65,16 @@ public sealed class CopterRun : Script
         return (a, Vector3.Normalize(b - a), Vector3.Distance(a, b));
     }
 
-    /// <summary>Parks the target row and takes the helicopter run's controls, once the hero is at its door.</summary>
+    /// <summary>Takes the harbour helicopter run's controls, once the hero is at its door.</summary>
     public static void Begin()
     {
-        if (FindObjectOfType<GamePlayRig>()?.City is not { } city) return;
         var heli = VehicleSpot.Named(ArmedVehiclesInstaller.HarbourHelicopterName)?.Vehicle() as DrivableHelicopter;
         if (heli == null) return;
         var run = Current ?? new GameObject("CopterRun").AddComponent<CopterRun>();
         run.Helicopter = heli;
-        run.Park(city, heli.transform.position);
     }
 
-    private void Park(CityLayout city, Vector3 approach)
+    private void PlanRow(CityLayout city, Vector3 approach)
     {
         var (from, way, length) = TargetStretch(city, approach);
         along = way;
@@ -101,12 +102,16 @@ public sealed class CopterRun : Script
         }
     }
 
-    /// <summary>Up to cruise height, onto the avenue and along it to short of the row, nose to it.</summary>
+    /// <summary>
+    /// Up to cruise height, onto the avenue and along it to short of the row, nose to it; the row is parked on
+    /// the way.
+    /// </summary>
     public static void FlyToTheRow() => Current?.FlyToTheRowNow();
 
     private void FlyToTheRowNow()
     {
-        if (Helicopter == null) return;
+        if (Helicopter == null || FindObjectOfType<GamePlayRig>()?.City is not { } city) return;
+        PlanRow(city, Helicopter.transform.position);
         route.Clear();
         // The avenue's line nearest the helicopter first: over the road no tower stands in the way.
         var p = Helicopter.transform.position with { Y = 0f };
@@ -114,6 +119,27 @@ public sealed class CopterRun : Script
         route.Enqueue(onLine);
         route.Enqueue(rowStart - along * HoverShort);
         stage = Stage.Fly;
+    }
+
+    /// <summary>
+    /// The benchmark's flight: the helicopter, its rotor at full speed, set down in the air at
+    /// <paramref name="height"/> short of downtown, and flown along its avenue to past its far side.
+    /// </summary>
+    public static void CrossDowntown(float height)
+    {
+        if (Current is not { Helicopter: { } heli } r || FindObjectOfType<GamePlayRig>()?.City is not { } city) return;
+        var (from, way, length) = TargetStretch(city, heli.transform.position);
+        var start = from - way * CrossRunUp + Vector3.UnitY * height;
+        if (heli.controller is HelicopterController c) heli.CurrentBladesRotateSpeed = c.MaxBladesRotateSpeed;
+        heli.transform.SetPositionAndRotation(start, Quat.LookRotation(way));
+        if (heli.MainRigidbody is { } body) { body.position = start; body.rotation = heli.transform.rotation; body.velocity = Vector3.Zero; }
+        r.along = way;
+        r.cruise = height;
+        // Down at the streets ahead, where the minigun's rounds land.
+        r.flightPitch = CrossingPitch;
+        r.route.Clear();
+        r.route.Enqueue(from + way * (length + CrossRunUp));
+        r.stage = Stage.Fly;
     }
 
     /// <summary>Hovers short of the row and rests the view on the first of these cars still standing.</summary>
@@ -159,7 +185,7 @@ public sealed class CopterRun : Script
         {
             var flat = Flat(goal - at);
             if (flat.LengthSquared() < 1f) flat = Flat(along);
-            look = Vector3.Normalize(flat) with { Y = MathF.Tan(FlightPitch * Mathf.Deg2Rad) };
+            look = Vector3.Normalize(flat) with { Y = MathF.Tan(flightPitch * Mathf.Deg2Rad) };
         }
         Steer(cam.transform.forward, look);
 
@@ -170,7 +196,7 @@ public sealed class CopterRun : Script
         Hold(KeyCode.W, facing && ahead - speed * 2.5f > 4f && speed < 20f);
         Hold(KeyCode.S, speed > 1.5f && ahead - speed * 2.5f < 0f);
 
-        float height = stage == Stage.Aim ? AimHeight : CruiseHeight, coming = at.Y + velocity.Y * 1.5f;
+        float height = stage == Stage.Aim ? AimHeight : cruise, coming = at.Y + velocity.Y * 1.5f;
         Hold(KeyCode.Space, coming < height - 2f);
         Hold(KeyCode.C, coming > height + 2f);
     }
