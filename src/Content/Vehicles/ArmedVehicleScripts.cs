@@ -12,6 +12,7 @@ public static class ArmedVehicleScripts
     {
         "copter" => Copter,
         "overdowntown" => OverDowntown,
+        "copterhands" => [new(CopterHandsTime, [])],
         "tank" => Tank,
         "mech" => Mech,
         "spider" => Spider,
@@ -52,6 +53,9 @@ public static class ArmedVehicleScripts
     ];
 
     public const float BenchHeight = 150f;
+
+    /// <summary>How long the `copterhands` run leaves the hero at the harbour helicopter's door to fly it with the keys.</summary>
+    public const float CopterHandsTime = 120f;
 
     /// <summary>Long enough to reach the row from the harbour and settle; the helicopter hovers when early.</summary>
     public const float CopterFlight = 26f;

@@ -32,7 +32,7 @@ public static class ArmedVehiclesInstaller
     /// <summary>The rig demo's scripted runs that start the hero at a machine's door: the machine's name.</summary>
     public static string? BesideFor(string? script) => script switch
     {
-        "copter" or "overdowntown" => HarbourHelicopterName,
+        "copter" or "overdowntown" or "copterhands" => HarbourHelicopterName,
         "tank" => HarbourTankName,
         "mech" => WalkerName,
         "spider" => SpiderName,
