@@ -9,6 +9,52 @@ namespace Cityborne.Content.Vehicles;
 /// <summary>What the armed machines' templates share: the hull with its health and smoke, and the points.</summary>
 public static class ArmedBodyParts
 {
+    /// <summary>The template of a machine kind, made by <paramref name="build"/> once per game.</summary>
+    public static GameObject Once<TKind>(Func<GameObject> build) where TKind : DrivableVehicle =>
+        EngineHost.Current.GetService(_ => new Made<TKind>(build())).Template;
+
+    private sealed record Made<TKind>(GameObject Template);
+
+    /// <summary>
+    /// A machine template's root: its rigid body and drivable body, with its top speed, whether knocks hurt it,
+    /// and the room a side needs to get out (<paramref name="exitRoom"/> from the middle).
+    /// </summary>
+    public static (GameObject root, Rigidbody body, T vehicle) Root<T>(string name, float mass, float angularDrag, float maxSpeed, bool knocksHurt, float exitRoom)
+        where T : DrivableVehicle
+    {
+        var root = GameObject.CreateTemplate(name);
+        var body = root.AddComponent<Rigidbody>();
+        body.mass = mass;
+        body.angularDrag = angularDrag;
+        var vehicle = root.AddComponent<T>();
+        vehicle.MaxSpeed = maxSpeed;
+        vehicle.DamagingFromCollision = knocksHurt;
+        vehicle.ExitLeftMinDistance = exitRoom;
+        vehicle.ExitRightMinDistance = exitRoom;
+        return (root, body, vehicle);
+    }
+
+    /// <summary>A model record of the machine's size; none of the machines has a radio.</summary>
+    public static T Record<T>(string name, VehicleList model, float length, float width, float height) where T : VehicleSpecific
+    {
+        var data = GameObject.CreateTemplate(name).AddComponent<T>();
+        data.Name = model;
+        data.MaxLength = length;
+        data.MaxWidth = width;
+        data.MaxHeight = height;
+        data.HasRadio = false;
+        return data;
+    }
+
+    /// <summary>The record and the controller go in, and the whole machine on the layer of big moving bodies.</summary>
+    public static GameObject Finish(GameObject root, DrivableVehicle vehicle, VehicleSpecific record, GameObject controller)
+    {
+        vehicle.VehicleSpecificPrefab = record;
+        vehicle.VehicleControllerPrefab = controller;
+        SetLayer(root, Game.GlobalComponent.GameLayers.BigDynamic);
+        return root;
+    }
+
     /// <summary>The hull collider with the vehicle's health, the shared smoke and blast, and the sensors' marker.</summary>
     public static (BoxCollider box, VehicleStatus status) Hull(GameObject root, DrivableVehicle vehicle, Vector3 centre, Vector3 size, float health, Vector3 smokeAt)
     {

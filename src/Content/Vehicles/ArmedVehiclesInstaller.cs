@@ -32,7 +32,7 @@ public static class ArmedVehiclesInstaller
     /// <summary>The rig demo's scripted runs that start the hero at a machine's door: the machine's name.</summary>
     public static string? BesideFor(string? script) => script switch
     {
-        "copter" => HarbourHelicopterName,
+        "copter" or "overdowntown" or "copterhands" => HarbourHelicopterName,
         "tank" => HarbourTankName,
         "mech" => WalkerName,
         "spider" => SpiderName,
@@ -61,10 +61,13 @@ public static class ArmedVehiclesInstaller
         if (RoofSpot(city) is { } roof) VehicleSpot.Place(HelicopterBody.Template, roof, 0f, RoofHelicopterName);
     }
 
-    /// <summary>Camera distance, pitch and look height of each armed machine's chase view.</summary>
+    /// <summary>
+    /// Camera distance, pitch and look height of each armed machine's chase view. The helicopter's look point
+    /// stands well over it, so when he looks down at the street its body sits below the crosshair, not on what he aims at.
+    /// </summary>
     public static readonly (string mode, float distance, float pitch, float height)[] ChaseViews =
     [
-        ("Helicopter", 15f, 14f, 3f),
+        ("Helicopter", 16f, 14f, 7f),
         ("Tank", 11f, 5f, 2.2f),
     ];
 

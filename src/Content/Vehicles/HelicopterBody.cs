@@ -25,23 +25,13 @@ public static class HelicopterBody
 
     public static readonly Color Paint = new(0.16f, 0.2f, 0.17f), Stripe = new(0.85f, 0.75f, 0.2f), Metal = new(0.12f, 0.12f, 0.13f);
 
-    private sealed record Made(GameObject Template);
-
-    public static GameObject Template => EngineHost.Current.GetService(static _ => new Made(Build())).Template;
+    public static GameObject Template => ArmedBodyParts.Once<DrivableHelicopter>(Build);
 
     private static GameObject Build()
     {
-        var root = GameObject.CreateTemplate("Helicopter");
-        var body = root.AddComponent<Rigidbody>();
-        body.mass = Mass;
+        var (root, body, heli) = ArmedBodyParts.Root<DrivableHelicopter>("Helicopter", Mass, HelicopterController.GroundAngularDrag, 250f, knocksHurt: true, CabinWidth * 0.5f + 1f);
         body.drag = 0f;
-        body.angularDrag = HelicopterController.GroundAngularDrag;
-        var heli = root.AddComponent<DrivableHelicopter>();
-        heli.MaxSpeed = 250f;
         heli.HasEnterAnim = false;
-        heli.DamagingFromCollision = true;
-        heli.ExitLeftMinDistance = CabinWidth * 0.5f + 1f;
-        heli.ExitRightMinDistance = CabinWidth * 0.5f + 1f;
 
         float floor = SkidHeight, mid = floor + CabinHeight * 0.5f, top = floor + CabinHeight;
         var paint = Lit(Paint, "BodyHelicopter");
@@ -103,22 +93,14 @@ public static class HelicopterBody
         rotor.minDistance = 8f;
         rotor.maxDistance = 250f;
 
-        heli.VehicleSpecificPrefab = Record();
-        heli.VehicleControllerPrefab = Controller();
         heli.GunController = Guns();
-        SetLayer(root, GameLayers.BigDynamic);
-        return root;
+        return ArmedBodyParts.Finish(root, heli, Record(), Controller());
     }
 
     private static HelicopterSpecific Record()
     {
-        var t = GameObject.CreateTemplate("HelicopterData");
-        var data = t.AddComponent<HelicopterSpecific>();
-        data.Name = VehicleList.Helicopter;
-        data.MaxLength = CabinLength + 6f;
-        data.MaxWidth = CabinWidth;
-        data.MaxHeight = SkidHeight + CabinHeight;
-        data.HasRadio = false;
+        var data = ArmedBodyParts.Record<HelicopterSpecific>("HelicopterData", VehicleList.Helicopter, CabinLength + 6f, CabinWidth, SkidHeight + CabinHeight);
+        var t = data.gameObject;
         data.GetOutAnimationTime = GetOutTime;
         data.PlayerDriverStatusPosition = new Vector3(-0.5f, SkidHeight + 0.6f, 1.2f);
         Door(t, Lit(Paint, "BodyHelicopter"));

@@ -32,15 +32,7 @@ public static class MechBody
 
     private static GameObject Build(bool spider)
     {
-        var root = GameObject.CreateTemplate(spider ? "SpiderMech" : "WalkerMech");
-        var body = root.AddComponent<Rigidbody>();
-        body.mass = Mass;
-        body.angularDrag = 2f;
-        var mech = root.AddComponent<DrivableMech>();
-        mech.MaxSpeed = 30f;
-        mech.DamagingFromCollision = false;
-        mech.ExitLeftMinDistance = 2.5f;
-        mech.ExitRightMinDistance = 2.5f;
+        var (root, _, mech) = ArmedBodyParts.Root<DrivableMech>(spider ? "SpiderMech" : "WalkerMech", Mass, 2f, 30f, knocksHurt: false, 2.5f);
         var anim = root.AddComponent<MechAnimationController>();
         anim.isSpider = spider;
         mech.AnimationController = anim;
@@ -86,11 +78,8 @@ public static class MechBody
 
         ArmedBodyParts.Points(root, mech, new Vector3(0f, 1f, 0f), -2.2f, -0.5f);
 
-        mech.VehicleSpecificPrefab = Record(spider);
-        mech.VehicleControllerPrefab = MechController(spider);
         mech.GunControllerPrefab = Guns();
-        SetLayer(root, GameLayers.BigDynamic);
-        return root;
+        return ArmedBodyParts.Finish(root, mech, Record(spider), MechController(spider));
     }
 
     private static readonly string[] WalkerLegs = ["LegL", "LegR"];
@@ -116,17 +105,9 @@ public static class MechBody
         }
     }
 
-    private static VehicleSpecific Record(bool spider)
-    {
-        var t = GameObject.CreateTemplate(spider ? "SpiderData" : "WalkerData");
-        var data = t.AddComponent<VehicleSpecific>();
-        data.Name = spider ? VehicleList.Spider : VehicleList.Stomper;
-        data.MaxHeight = spider ? 2.4f : 3.6f;
-        data.MaxWidth = spider ? 3.4f : 2.2f;
-        data.MaxLength = spider ? 3.4f : 2f;
-        data.HasRadio = false;
-        return data;
-    }
+    private static VehicleSpecific Record(bool spider) => spider
+        ? ArmedBodyParts.Record<VehicleSpecific>("SpiderData", VehicleList.Spider, 3.4f, 3.4f, 2.4f)
+        : ArmedBodyParts.Record<VehicleSpecific>("WalkerData", VehicleList.Stomper, 2f, 2.2f, 3.6f);
 
     private static GameObject MechController(bool spider)
     {

@@ -20,24 +20,15 @@ public static class TankBody
     public const float HullWidth = 3.2f, HullLength = 6.2f, HullHeight = 1.2f;
     public const float WheelRadius = 0.4f, Suspension = 0.3f;
     public const int WheelsASide = 6;
+    public const VehicleList Model = VehicleList.Brute;
 
     public static readonly Color Paint = new(0.33f, 0.37f, 0.24f), Dark = new(0.1f, 0.1f, 0.09f);
 
-    private sealed record Made(GameObject Template);
-
-    public static GameObject Template => EngineHost.Current.GetService(static _ => new Made(Build())).Template;
+    public static GameObject Template => ArmedBodyParts.Once<DrivableTank>(Build);
 
     private static GameObject Build()
     {
-        var root = GameObject.CreateTemplate("Tank");
-        var body = root.AddComponent<Rigidbody>();
-        body.mass = Mass;
-        body.angularDrag = 0.5f;
-        var tank = root.AddComponent<DrivableTank>();
-        tank.MaxSpeed = 60f;
-        tank.DamagingFromCollision = false;
-        tank.ExitLeftMinDistance = HullWidth * 0.5f + 1f;
-        tank.ExitRightMinDistance = HullWidth * 0.5f + 1f;
+        var (root, body, tank) = ArmedBodyParts.Root<DrivableTank>("Tank", Mass, 0.5f, 60f, knocksHurt: false, HullWidth * 0.5f + 1f);
 
         float floor = WheelRadius + 0.1f, mid = floor + HullHeight * 0.5f, top = floor + HullHeight;
         var paint = Lit(Paint, "BodyTank");
@@ -97,23 +88,13 @@ public static class TankBody
 
         ArmedBodyParts.Points(root, tank, new Vector3(0f, floor + 0.2f, 0f), -(HullWidth * 0.5f + 0.8f), 0f);
 
-        tank.VehicleSpecificPrefab = Record();
-        tank.VehicleControllerPrefab = Controller();
         tank.GunController = Gun();
-        SetLayer(root, GameLayers.BigDynamic);
-        return root;
+        return ArmedBodyParts.Finish(root, tank, Record(), Controller());
     }
 
-    private static VehicleSpecific Record()
-    {
-        var t = GameObject.CreateTemplate("TankData");
-        var data = t.AddComponent<VehicleSpecific>();
-        data.MaxLength = HullLength;
-        data.MaxWidth = HullWidth;
-        data.MaxHeight = WheelRadius + 0.1f + HullHeight + 1.2f;
-        data.HasRadio = false;
-        return data;
-    }
+    /// <summary>The tank is the "Brute" model: its name is what the message log shows as he climbs in.</summary>
+    private static VehicleSpecific Record() =>
+        ArmedBodyParts.Record<VehicleSpecific>("TankData", Model, HullLength, HullWidth, WheelRadius + 0.1f + HullHeight + 1.2f);
 
     /// <summary>Torque falls off with speed and holds its end values past the last key.</summary>
     public static AnimationCurve TorqueCurve() => new(new Keyframe(0f, 1f), new Keyframe(30f, 0.8f), new Keyframe(60f, 0.45f), new Keyframe(90f, 0.2f));

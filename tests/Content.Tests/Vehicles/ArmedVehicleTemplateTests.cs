@@ -56,6 +56,14 @@ public class ArmedVehicleTemplateTests
     }
 
     [Fact]
+    public void Every_armed_template_names_its_model_for_the_message_log()
+    {
+        using var h = new Host();
+        foreach (var template in new[] { HelicopterBody.Template, TankBody.Template, MechBody.Walker, MechBody.Spider })
+            Assert.NotEqual(VehicleList.None, template.GetComponent<DrivableVehicle>()!.VehicleSpecificPrefab!.Name);
+    }
+
+    [Fact]
     public void A_gun_controller_without_a_weapon_template_leaves_that_gun_unmounted_with_one_warning()
     {
         using var h = new Host();

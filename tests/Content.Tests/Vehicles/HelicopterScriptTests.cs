@@ -14,7 +14,7 @@ namespace Cityborne.Content.Tests.Vehicles;
 public class HelicopterScriptTests
 {
     [Fact]
-    public void The_copter_run_boards_the_harbour_helicopter_lifts_it_fires_and_leaves_it_to_roll_and_fall()
+    public void The_copter_run_boards_the_harbour_helicopter_lifts_it_burns_and_blows_up_the_parked_cars_and_leaves_it_to_roll_and_fall()
     {
         using var run = new RigRun();
         var hub = PlayerInteractionsManager.Instance!;
@@ -52,6 +52,9 @@ public class HelicopterScriptTests
         Assert.True(highest > start + 40f, $"it climbed only to {highest - start} m");
         Assert.True(minigun, "the minigun never fired");
         Assert.True(rockets, "no rocket left its pod");
+        var row = CopterRun.Current!;
+        Assert.True(row.Burning >= 1, "no car of the row caught fire");
+        Assert.True(row.BlownUp >= 2, $"only {row.BlownUp} cars of the row blew up");
         Assert.True(leftAt > 0f, "he never got out");
         Assert.True(rolled, "the empty helicopter did not roll and fall");
         Assert.Empty(run.Host.Exceptions);

@@ -69,4 +69,19 @@ public class MechScriptTests
         Assert.True(tilt > 15f, $"the spider tilted only {tilt}°");
         Assert.Empty(run.Host.Exceptions);
     }
+
+    [Fact]
+    public void Deep_water_under_the_walker_ends_the_ride()
+    {
+        using var run = new RigRun();
+        var hub = Game.Character.PlayerInteractionsManager.Instance!;
+        bool rode = false;
+        // In and up, then the water closes over it.
+        var mech = Play(run, ArmedVehiclesInstaller.WalkerName, ArmedVehicleScripts.Mech[..3], m => rode |= hub.inVehicle);
+        Assert.True(rode && hub.inVehicle, "he never got in");
+        mech.DeepInWater = true;
+        run.Host.Run(2, RigRun.Dt);
+        Assert.False(hub.inVehicle, "he rode on in deep water");
+        Assert.Empty(run.Host.Exceptions);
+    }
 }

@@ -115,6 +115,32 @@ public class TankTests
         Assert.All(f.tank.WheelCollidersLeft, w => Assert.Equal(0f, w.brakeTorque));
     }
 
+    [Fact]
+    public void Throttle_back_while_rolling_on_brakes_hard_and_rolling_back_the_steering_stays_as_the_driver_sees_it()
+    {
+        using var f = new TankFixture();
+        f.tank.Drive(f.driver);
+        var c = f.Controller;
+        var body = f.tank.MainRigidbody!;
+        f.Run(0.2f);
+        body.velocity = body.transform.forward * 4f;
+        f.Run(0.06f);
+        Assert.True(f.tank.WheelCollidersLeft[0].rpm > TankController.MinSpeedToHardBrake, $"rolling on at {f.tank.WheelCollidersLeft[0].rpm} rpm");
+        c.ReadInputs(-1f, 0f);
+        c.Drive(TankFixture.Dt);
+        Assert.False(c.Reversing);
+        Assert.All(f.tank.WheelCollidersLeft.Concat(f.tank.WheelCollidersRight), w => Assert.Equal(c.BrakeTorque, w.brakeTorque));
+
+        body.velocity = -body.transform.forward * 4f;
+        f.Run(0.06f);
+        Assert.True(f.tank.WheelCollidersLeft[0].rpm < TankController.MoveDownRpm, $"rolling back at {f.tank.WheelCollidersLeft[0].rpm} rpm");
+        c.ReadInputs(0f, 1f);
+        c.Drive(TankFixture.Dt);
+        float t = c.EngineTorque * c.EngineTorqueCurve.Evaluate(c.Speed);
+        Assert.All(f.tank.WheelCollidersLeft, w => Assert.Equal(-t, w.motorTorque, 2));
+        Assert.All(f.tank.WheelCollidersRight, w => Assert.Equal(t, w.motorTorque, 2));
+    }
+
     /// <summary>The torque curve past its last key keeps the last value, before its first the first.</summary>
     [Theory]
     [InlineData(-10f, 0.8f)]

@@ -81,18 +81,8 @@ public class BikeController : VehicleController
         var body = MainRigidbody;
         if (body == null) return;
         leanInput = lean;
-        if (crashed)
-        {
-            MotorInput = 0f;
-            steerInput = 0f;
-            reversing = false;
-        }
-        else
-        {
-            MotorInput = v;
-            steerInput = h;
-            reversing = MotorInput < 0f && Vector3.Dot(body.velocity, body.transform.forward) < 0f;
-        }
+        (MotorInput, reversing) = TwoWheelRider.Throttle(v, crashed, body, 0f);
+        steerInput = crashed ? 0f : h;
         var stamina = player?.Stamina;
         if (stamina != null)
         {
@@ -108,11 +98,7 @@ public class BikeController : VehicleController
         Speed = Vector3.Dot(body.velocity, body.transform.forward) * Utils.MsecToKmh;
         if (FrontWheelCollider != null) FrontWheelCollider.steerAngle = steerInput * SteerAngle;
         if (RearWheelCollider != null)
-        {
-            if (Speed > maxSpeed) RearWheelCollider.motorTorque = 0f;
-            else if (!reversing) RearWheelCollider.motorTorque = EngineTorque * Math.Clamp(MotorInput, 0f, 1f);
-            else RearWheelCollider.motorTorque = MathF.Abs(Speed) < ReverseTopKmh ? MotorInput * EngineTorque * ReverseTorqueShare : 0f;
-        }
+            RearWheelCollider.motorTorque = TwoWheelRider.RearTorque(Speed, maxSpeed, reversing, MotorInput, EngineTorque * Math.Clamp(MotorInput, 0f, 1f), EngineTorque, ReverseTorqueShare, ReverseTopKmh);
         Braking();
     }
 

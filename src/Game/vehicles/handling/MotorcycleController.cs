@@ -143,19 +143,9 @@ public class MotorcycleController : CarController
         else
         {
             leanInput = lean;
-            if (crashed)
-            {
-                MotorInput = 0f;
-                steerInput = 0f;
-                reversing = false;
-            }
-            else
-            {
-                MotorInput = v;
-                float rate = dt * LeanRate * slowing;
-                steerInput = Mathf.Lerp(steerInput, h, h == 0f ? 5f * rate : rate);
-                reversing = MotorInput < 0f && Vector3.Dot(body.velocity, body.transform.forward) < 0.1f;
-            }
+            (MotorInput, reversing) = TwoWheelRider.Throttle(v, crashed, body, 0.1f);
+            float rate = dt * LeanRate * slowing;
+            steerInput = crashed ? 0f : Mathf.Lerp(steerInput, h, h == 0f ? 5f * rate : rate);
         }
         player?.Stamina.DoFixedUpdate();
         Drive(vehicle, body, v, slowing);
@@ -173,14 +163,14 @@ public class MotorcycleController : CarController
         if (FrontWheelCollider != null) FrontWheelCollider.steerAngle = steer;
         if (helm != null) helm.transform.localRotation = Quat.Euler(helmStartRotation + new Vector3(0f, 0f, steer * helmAngleMultiplier));
         if (RearWheelCollider == null) return;
-        if (speed > maxSpeed) RearWheelCollider.motorTorque = 0f;
-        else if (!reversing)
+        RearWheelCollider.motorTorque = TwoWheelRider.RearTorque(speed, maxSpeed, reversing, MotorInput,
+            EngineTorque * Math.Clamp(MotorInput, 0f, 1f) * Math.Clamp(gearEffect, 0.1f, 2f), EngineTorque, ReverseTorqueShare, ReverseTopKmh);
+        // Driving on, the engine's pull also pushes the body.
+        if (speed <= maxSpeed && !reversing)
         {
             float a = throttleAxis > 0f && AnyWheelGrounded() ? vehicle.Acceleration * PlayerFactor(StatsList.CarAcceleration) * throttleAxis : 0f;
-            RearWheelCollider.motorTorque = EngineTorque * Math.Clamp(MotorInput, 0f, 1f) * Math.Clamp(gearEffect, 0.1f, 2f);
             body.AddForce(body.transform.forward * (ThrottleForce * a));
         }
-        else RearWheelCollider.motorTorque = MathF.Abs(speed) < ReverseTopKmh ? MotorInput * EngineTorque * ReverseTorqueShare : 0f;
     }
 
     private void Braking(Rigidbody body)

@@ -86,18 +86,43 @@ public abstract class VehicleGunController : Script
 
     /// <summary>
     /// The shot the camera aims for this weapon; without a targeting service it goes along the muzzle. The
-    /// camera looks over the vehicle's own body: a crosshair resting on it aims along the view instead.
+    /// camera looks over the vehicle's own body: where the crosshair rests on it or the service's shot would end
+    /// on it, the shot goes from the muzzle to what the crosshair shows beyond the body, and that is what it hits.
     /// </summary>
     protected CastResult? CameraShot(RangedWeapon weapon, out Vector3 direction)
     {
         var muzzle = weapon.Muzzle != null ? weapon.Muzzle : weapon.transform;
         direction = muzzle.forward;
         if (TargetManager.Instance is not { } tm) return null;
-        var cast = tm.ShootFromCamera(weapon.WeaponOwner, weapon.GetScatterVector(), out direction, weapon.AttackDistance, weapon, false);
+        var scatter = weapon.GetScatterVector();
+        var cast = tm.ShootFromCamera(weapon.WeaponOwner, scatter, out direction, weapon.AttackDistance, weapon, false);
         var own = vehStatus?.RootVehicle;
-        if (own != null && cast.TargetObject != null && cast.TargetObject.GetComponentInParent<DrivableVehicle>() == own && tm.Camera is { } cam)
-            direction = Vec3.Normalized(cam.transform.forward + weapon.GetScatterVector());
-        return cast;
+        if (own == null || tm.Camera is not { } cam) return cast;
+        var view = cam.ScreenPointToRay(tm.CurrCrosshairPosition);
+        bool Own(GameObject g) => g.GetComponentInParent<DrivableVehicle>() == own;
+        bool crosshairOnBody = tm.RaycastPast(view, tm.FarClip, tm.ShootingLayerMask, weapon.WeaponOwner, out var first) && Own(first.collider.gameObject);
+        if (!crosshairOnBody && (cast.TargetObject == null || !Own(cast.TargetObject))) return cast;
+        bool past = NearestPast(view, tm.FarClip, tm.ShootingLayerMask, Own, out var beyond);
+        var aim = past ? beyond.point : view.GetPoint(tm.FarClip);
+        direction = Vec3.Normalized(Vec3.Normalized(aim - muzzle.position) + scatter);
+        // Classified as the service would, from just short of the point the crosshair shows.
+        return past ? tm.CastWithRay(weapon.WeaponOwner, new Ray(beyond.point - view.direction * ClassifyFrom, view.direction), ClassifyFrom * 2f) : cast;
+    }
+
+    /// <summary>From this far short of the point beyond the body, the shot is classified.</summary>
+    public const float ClassifyFrom = 0.05f;
+
+    [NotCopied] private readonly RaycastHit[] viewHits = new RaycastHit[32];
+
+    // The nearest hit along the view that is not part of the vehicle (its hull, turret, wheels or skids).
+    private bool NearestPast(Ray view, float distance, int mask, Func<GameObject, bool> own, out RaycastHit nearest)
+    {
+        nearest = default;
+        bool found = false;
+        int n = Physics.RaycastNonAlloc(view.origin, view.direction, viewHits, distance, mask, QueryTriggerInteraction.Ignore);
+        for (int i = 0; i < n; i++)
+            if (!own(viewHits[i].collider.gameObject) && (!found || viewHits[i].distance < nearest.distance)) { nearest = viewHits[i]; found = true; }
+        return found;
     }
 
     /// <summary>The recharge status of a weapon as a fill, 1 when none is mounted or it is loaded.</summary>
