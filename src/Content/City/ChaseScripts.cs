@@ -31,11 +31,6 @@ public static class ChaseScripts
         .. VehicleScripts.Car[..2],
         VehicleScripts.Car[2] with { Do = () => Wanted(TwoStars) },
         .. VehicleScripts.Car[3..8],
-        new(2.4f, [KeyCode.W]),
-        // Right at the next junction, on down that street, so they follow him round corners.
-        new(1.2f, [KeyCode.S]),
-        new(1.4f, [KeyCode.W, KeyCode.D]),
-        new(0.6f, [KeyCode.D]),
         new(3.0f, [KeyCode.W]),
         new(2.0f, [KeyCode.S]),
         // Still wanted while he waits: the standing eases back with time.
