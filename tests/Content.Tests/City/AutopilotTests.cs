@@ -433,3 +433,41 @@ public class AutopilotRaceTests
         Assert.Equal(0, racer.lap);
     }
 }
+
+public class TransformerAutopilotTests
+{
+    [Fact]
+    public void At_the_drop_the_car_stands_up_as_its_robot_which_holds_the_robot_car_slot_until_it_is_pooled()
+    {
+        using var f = new ChaseFixture();
+        var pool = PoolManager.Instance;
+        var traffic = f.Junction.Traffic;
+        var robotTemplate = GameObject.CreateTemplate("Robot");
+        robotTemplate.AddComponent<HitEntity>();
+        robotTemplate.AddComponent<Transformer>();
+        var car = VehicleInstaller.Spawn(CarModels.Sedan.Name, f.Target.position - new Vector3(0f, 0f, 12f), 0f);
+        car.gameObject.AddComponent<CarTransformer>().NPCRobotPrefab = robotTemplate;
+        var template = PoliceCars.Autopilot("TransformerAutopilot", typeof(TransformerAutopilot)).GetComponent<TransformerAutopilot>()!;
+        // As the traffic spawns one: the slot taken, and given back when the autopilot goes back to the pool.
+        var auto = pool.GetFromPool(template, car.transform.position, car.transform.rotation);
+        traffic.TakeTransformerVehicleSlot();
+        pool.AddBeforeReturnEvent(auto, _ => { traffic.FreeTransformerVehicleSlot(); auto.DeInit(); });
+        auto.transform.SetParent(car.transform, true);
+        auto.InitChase(car.MainRigidbody!);
+        car.MainRigidbody!.velocity = Vector3.Zero;
+        var stood = car.transform.position;
+        for (int i = 0; i < 200 && auto.isWorking; i++)
+        {
+            stood = car.transform.position;
+            f.Junction.Step(JunctionFixture.Dt);
+        }
+
+        var robots = EngineObject.FindObjectsOfType<Transformer>().Where(t => t.name.StartsWith("Robot", StringComparison.Ordinal)).ToArray();
+        var robot = Assert.Single(robots);
+        Assert.True(Vector3.Distance(robot.transform.position, stood) < 0.5f, $"robot at {robot.transform.position}, the car stood at {stood}");
+        Assert.False(auto.gameObject.activeSelf);
+        Assert.Equal(1, traffic.CurrentTransformersCount);
+        pool.ReturnToPool(robot.gameObject);
+        Assert.Equal(0, traffic.CurrentTransformersCount);
+    }
+}
