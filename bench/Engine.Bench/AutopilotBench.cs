@@ -81,6 +81,8 @@ public sealed class AutopilotBench : IBenchmark
         if (root == null || !WindowBench.OnPath("xvfb-run")) { Console.WriteLine("  autopilot: no repository or xvfb-run; the chase's frame rate is skipped"); yield break; }
         var env = new Dictionary<string, string> { ["RIG_DEMO_SCRIPT"] = ChaseScripts.ChaseName };
         if (WindowBench.MedianFps(root, "GamePlayRigDemo", [], env) is not { } fps) yield break;
-        yield return new BenchResult($"the chase script at 1280x720 ({fps:0.0} fps)", 1000.0 / fps, "ms", 1000.0 / 60.0);
+        // The machine is shared: the figure means little without the load it was taken at.
+        string load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
+        yield return new BenchResult($"the chase script at 1280x720 ({fps:0.0} fps, load average {load})", 1000.0 / fps, "ms", 1000.0 / 60.0);
     }
 }

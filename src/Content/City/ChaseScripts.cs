@@ -33,8 +33,7 @@ public static class ChaseScripts
         .. VehicleScripts.Car[3..8],
         new(3.0f, [KeyCode.W]),
         new(2.0f, [KeyCode.S]),
-        // Still wanted while he waits: the standing eases back with time.
-        new(15.0f, [], Do: () => Wanted(TwoStars)),
-        new(20.0f, [], Do: () => Wanted(TwoStars)),
+        // Still wanted while he waits: the standing eases back with time, and at one star the cars give up.
+        .. Enumerable.Repeat(new RigStep(5.0f, [], Do: () => Wanted(TwoStars)), 7),
     ];
 }

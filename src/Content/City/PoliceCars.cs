@@ -24,6 +24,8 @@ public static class PoliceCars
     /// <summary>What stops an officer's door: walls and the fixed street furniture (the ray starts inside the car's own hull, so not cars).</summary>
     public static int DoorBlockingMask => GameLayers.Mask(GameLayers.SimpleStaticObject, GameLayers.ComplexStaticObject);
 
+    public static int SensorIgnoreLayers => GameLayers.Mask(GameLayers.Terrain, GameLayers.SimpleStaticObject, GameLayers.Foliage);
+
     /// <summary>An autopilot template of the type: sensors under "Triggers", the agent on "Navigator".</summary>
     public static GameObject Autopilot(string name, Type kind)
     {
@@ -57,7 +59,10 @@ public static class PoliceCars
         var auto = (Autopilot)go.AddComponent(kind);
         auto.Triggers = triggers;
         auto.DropPassengersBlockingLayer = DoorBlockingMask;
-        auto.SensorIgnoreLayers = GameLayers.Mask(GameLayers.Terrain);
+        // The ground, and the kerbside furniture and trees: at speed the long boxes swept over the sidewalk at
+        // the least angle and braked the car to a stop in the road. Walls and cars still count.
+        auto.SensorIgnoreLayers = SensorIgnoreLayers;
+        auto.SideSensorIgnoreLayers = GameLayers.Mask(GameLayers.ComplexStaticObject);
         return go;
     }
 }

@@ -19,19 +19,16 @@ public static class CityDoors
 
     public static List<DoorOpenerOnlyPlayer> Build(CityLayout city)
     {
-        var sectors = new Dictionary<string, Transform>();
-        foreach (var t in EngineObject.FindObjectsOfType<Transform>(true))
-            if (t.name.StartsWith("Sector ", StringComparison.Ordinal) && t.name.EndsWith(CityGroup.Near.ToString(), StringComparison.Ordinal)) sectors[t.name] = t;
+        var sectors = NearSectors();
         var controller = Controller();
         var material = new Material(Shader.standard) { name = "Door", color = Color.white };
         Mesh garage = Leaf(Steel, true), entrance = Leaf(Wood, false);
         var made = new List<DoorOpenerOnlyPlayer>(city.Doors.Count);
         foreach (var d in city.Doors)
         {
-            bool isGarage = d.Building % 3 == 0;
+            bool isGarage = IsGarage(d);
             var go = new GameObject(isGarage ? $"Garage door {d.Building}" : $"Door {d.Building}") { layer = GameLayers.Default };
-            var sectorName = $"Sector {CitySectors.Clamped(d.Position.X, d.Position.Z)} {CityGroup.Near}";
-            if (sectors.TryGetValue(sectorName, out var sector)) go.transform.SetParent(sector, false);
+            if (SectorAt(sectors, d.Position) is { } sector) go.transform.SetParent(sector, false);
             go.transform.SetPositionAndRotation(d.Position, Quat.Euler(0f, d.Yaw, 0f));
             var trigger = go.AddComponent<BoxCollider>();
             trigger.isTrigger = true;
@@ -54,6 +51,21 @@ public static class CityDoors
         }
         return made;
     }
+
+    /// <summary>Every third building's door is a garage door.</summary>
+    public static bool IsGarage(Door d) => d.Building % 3 == 0;
+
+    /// <summary>The sectors' near groups by name: what is put in one sleeps and wakes with it.</summary>
+    public static Dictionary<string, Transform> NearSectors()
+    {
+        var sectors = new Dictionary<string, Transform>();
+        foreach (var t in EngineObject.FindObjectsOfType<Transform>(true))
+            if (t.name.StartsWith("Sector ", StringComparison.Ordinal) && t.name.EndsWith(CityGroup.Near.ToString(), StringComparison.Ordinal)) sectors[t.name] = t;
+        return sectors;
+    }
+
+    public static Transform? SectorAt(Dictionary<string, Transform> sectors, Vector3 at) =>
+        sectors.GetValueOrDefault($"Sector {CitySectors.Clamped(at.X, at.Z)} {CityGroup.Near}");
 
     private static AnimatorController Controller()
     {

@@ -71,20 +71,22 @@ public static class WorldScripts
                 for (int i = 0; i < 5; i++)
                     staged.Row.Add(stage!.Place(i % 2 == 0 ? PropKind.Bin : PropKind.Hydrant, car + lane * (14f + i * 5f), 0f));
             }),
-            new(2.0f, []),
+            // Through the row at speed, then stop before getting out.
+            new(2.0f, [KeyCode.S]),
             // Out of the car and up to the nearest garage door, which opens as he comes.
             new(0.2f, [KeyCode.E]),
             new(2.5f, []),
             new(0.2f, [], Do: () =>
             {
-                // W walks the way the camera looks, so the door chosen faces the camera.
+                // W walks the way the camera looks, so the door chosen faces the camera (more or less: he is
+                // placed to walk straight up to its front whatever the angle).
                 var hero = Hero();
                 var look = Camera.main!.transform.forward with { Y = 0f };
                 look = Vector3.Normalize(look);
                 // Not the one the car he left stands before: a door stays shut on a car in its doorway.
                 var car = staged.Car != null && staged.Car.gameObject.activeInHierarchy ? staged.Car.transform.position : (Vector3?)null;
                 staged.Door = EngineObject.FindObjectsOfType<DoorOpenerOnlyPlayer>()
-                    .Where(d => d.name.StartsWith("Garage", StringComparison.Ordinal) && Vector3.Dot(d.transform.forward, look) < -0.9f
+                    .Where(d => d.name.StartsWith("Garage", StringComparison.Ordinal) && Vector3.Dot(d.transform.forward, look) < -0.5f
                         && d.DoorwayBodies.Count == 0 && (car is not { } c || Vector3.Distance(d.transform.position, c) > ParkedCarClearance))
                     .MinBy(d => Vector3.Distance(d.transform.position, hero.position));
                 if (staged.Door == null) return;

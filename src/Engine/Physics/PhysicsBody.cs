@@ -23,7 +23,7 @@ internal sealed class PhysicsBody : IPoseWatcher
     public Vector3 com;
     public int recordedVersion;
     public Vector3 recordedScale;
-    public Vector3 preStepVelocity;
+    public Vector3 preStepVelocity, preStepAngularVelocity;
     public int depth;
     public bool removed;
     /// <summary>The only collider, when there is exactly one (a fast path for queries).</summary>

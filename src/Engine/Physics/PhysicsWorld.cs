@@ -479,6 +479,7 @@ public sealed class PhysicsWorld : IDisposable
                 }
             }
             b.preStepVelocity = b.jb.Velocity;
+            b.preStepAngularVelocity = b.jb.AngularVelocity;
             rb.Integrate(dt);
         }
         // After the transform writes are picked up: a joint starts from the poses game code gave its bodies.
@@ -594,6 +595,7 @@ public sealed class PhysicsWorld : IDisposable
             if (b.removed || rb.isKinematic || rb.hasMovePosition || rb.hasMoveRotation || rb.HasPushes) continue;
             if (b.anchor.poseVersion != b.recordedVersion || b.single is not { } c || c.transform != b.anchor) continue;
             b.preStepVelocity = b.jb.Velocity;
+            b.preStepAngularVelocity = b.jb.AngularVelocity;
             rb.Integrate(stepDt);
             b.integrated = true;
         }

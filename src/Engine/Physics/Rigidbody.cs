@@ -136,6 +136,10 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>The velocity and spin the last step started with, before its contacts pushed (world axes).</summary>
+    public Vector3 velocityBeforeStep => body != null ? body.preStepVelocity : pendingVelocity;
+    public Vector3 angularVelocityBeforeStep => body != null ? body.preStepAngularVelocity : pendingAngularVelocity;
+
     /// <summary>Local to the transform (rotation only, not scale). Setting it turns the automatic centre off.</summary>
     public Vector3 centerOfMass
     {

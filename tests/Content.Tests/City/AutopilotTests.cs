@@ -122,6 +122,29 @@ public class AutopilotChaseTests
         Assert.InRange(auto.rootBody!.velocity.Length() * 3.6f, 1f, auto.cruiseVel * 0.1f + 3f);
     }
 
+    [Theory]
+    // Side of the aim point off the car's nose (degrees): straight on it holds its speed, sharply off it brakes.
+    [InlineData(0f, false)]
+    [InlineData(60f, true)]
+    public void At_speed_it_brakes_for_a_sharp_bend_towards_the_target_and_not_for_a_straight_run(float angle, bool brakes)
+    {
+        using var f = new ChaseFixture();
+        var auto = f.Police(new Vector3(0f, 0f, -100f), 0f);
+        var body = auto.rootBody!;
+        // A moving target 25 m away, so it pursues in a straight line rather than stopping to drop.
+        float rad = angle * MathF.PI / 180f;
+        var at = body.position + new Vector3(MathF.Sin(rad), 0f, MathF.Cos(rad)) * 25f;
+        f.Target.position = at;
+        f.Target.transform.position = at;
+        f.Target.rotation = Quat.Euler(0f, angle, 0f);
+        f.Target.transform.rotation = f.Target.rotation;
+        f.Target.velocity = f.Target.transform.forward * 10f;
+        body.velocity = body.transform.forward * (90f / 3.6f);
+        auto.Step(JunctionFixture.Dt);
+        var wheel = auto.wheels[0];
+        Assert.True(brakes == wheel.motorTorque < 0f, $"{angle} degrees off: motor torque {wheel.motorTorque}");
+    }
+
     [Fact]
     public void In_deep_water_it_stops_for_good_with_its_wheels_braked()
     {
@@ -219,6 +242,30 @@ public class AutopilotSensorTests
             auto.OnSensorStay(c, Sensor.Front);
             Assert.True(counts == auto.frontS, $"{c.name}: counted {auto.frontS}");
         }
+    }
+
+    [Theory]
+    // A building ahead slows it; beside, it leaves the car free to turn the corner it stands at.
+    [InlineData(GameLayers.ComplexStaticObject, Sensor.Front, true)]
+    [InlineData(GameLayers.ComplexStaticObject, Sensor.LeftBlocking, false)]
+    [InlineData(GameLayers.ComplexStaticObject, Sensor.Right, false)]
+    // Lamps, bins and trees at the kerb, and the road: never, or a slight angle at speed stopped it in the road.
+    [InlineData(GameLayers.SimpleStaticObject, Sensor.Front, false)]
+    [InlineData(GameLayers.Foliage, Sensor.Front, false)]
+    [InlineData(GameLayers.Terrain, Sensor.Front, false)]
+    // A standing car in the way counts on every box.
+    [InlineData(GameLayers.BigDynamic, Sensor.RightBlocking, true)]
+    public void The_boxes_see_walls_ahead_and_cars_anywhere_but_not_the_kerbside_furniture(int layer, Sensor sensor, bool counts)
+    {
+        using var f = new ChaseFixture();
+        var auto = f.Police(new Vector3(0f, 0f, -100f), 0f);
+        var go = new GameObject("Thing") { layer = layer };
+        // Near enough that even a standing car counts as closing in.
+        go.transform.position = auto.rootBody!.position + new Vector3(2f, 0f, 2f);
+        var c = go.AddComponent<BoxCollider>();
+        if (layer == GameLayers.BigDynamic) go.AddComponent<Rigidbody>().useGravity = false;
+        auto.OnSensorStay(c, sensor);
+        Assert.Equal(counts, auto.frontS || auto.leftBlockS || auto.rightBlockS || auto.leftS || auto.rightS);
     }
 
     [Fact]
@@ -384,5 +431,43 @@ public class AutopilotRaceTests
         for (int i = 0; i < 10; i++) empty.Step(JunctionFixture.Dt);
         Assert.True(empty.isWorking);
         Assert.Equal(0, racer.lap);
+    }
+}
+
+public class TransformerAutopilotTests
+{
+    [Fact]
+    public void At_the_drop_the_car_stands_up_as_its_robot_which_holds_the_robot_car_slot_until_it_is_pooled()
+    {
+        using var f = new ChaseFixture();
+        var pool = PoolManager.Instance;
+        var traffic = f.Junction.Traffic;
+        var robotTemplate = GameObject.CreateTemplate("Robot");
+        robotTemplate.AddComponent<HitEntity>();
+        robotTemplate.AddComponent<Transformer>();
+        var car = VehicleInstaller.Spawn(CarModels.Sedan.Name, f.Target.position - new Vector3(0f, 0f, 12f), 0f);
+        car.gameObject.AddComponent<CarTransformer>().NPCRobotPrefab = robotTemplate;
+        var template = PoliceCars.Autopilot("TransformerAutopilot", typeof(TransformerAutopilot)).GetComponent<TransformerAutopilot>()!;
+        // As the traffic spawns one: the slot taken, and given back when the autopilot goes back to the pool.
+        var auto = pool.GetFromPool(template, car.transform.position, car.transform.rotation);
+        traffic.TakeTransformerVehicleSlot();
+        pool.AddBeforeReturnEvent(auto, _ => { traffic.FreeTransformerVehicleSlot(); auto.DeInit(); });
+        auto.transform.SetParent(car.transform, true);
+        auto.InitChase(car.MainRigidbody!);
+        car.MainRigidbody!.velocity = Vector3.Zero;
+        var stood = car.transform.position;
+        for (int i = 0; i < 200 && auto.isWorking; i++)
+        {
+            stood = car.transform.position;
+            f.Junction.Step(JunctionFixture.Dt);
+        }
+
+        var robots = EngineObject.FindObjectsOfType<Transformer>().Where(t => t.name.StartsWith("Robot", StringComparison.Ordinal)).ToArray();
+        var robot = Assert.Single(robots);
+        Assert.True(Vector3.Distance(robot.transform.position, stood) < 0.5f, $"robot at {robot.transform.position}, the car stood at {stood}");
+        Assert.False(auto.gameObject.activeSelf);
+        Assert.Equal(1, traffic.CurrentTransformersCount);
+        pool.ReturnToPool(robot.gameObject);
+        Assert.Equal(0, traffic.CurrentTransformersCount);
     }
 }

@@ -22,12 +22,14 @@ public class PropsScriptTests
         Vector3 benchAt = default;
         float before = 0f, after = 0f;
         int hitFrame = -1;
+        float lowestUp = 1f;
         for (int i = 0; i < frames; i++)
         {
             run.Host.Step(RigRun.Dt);
             if (staged.Bench != null && benchAt == default) benchAt = staged.Bench.transform.position;
             if (staged.Car?.GetComponent<Rigidbody>() is not { } body) continue;
             float speed = (body.velocity with { Y = 0f }).Length();
+            lowestUp = MathF.Min(lowestUp, body.transform.up.Y);
             if (hitFrame < 0 && staged.Row.Count > 0 && staged.Row[0].AlreadyDynamic) hitFrame = i;
             if (hitFrame < 0) before = speed;
             if (i == hitFrame + 6) after = speed;
@@ -37,6 +39,8 @@ public class PropsScriptTests
         Assert.True(staged.Row.Count(p => p.AlreadyDynamic) >= 3, $"{staged.Row.Count(p => p.AlreadyDynamic)} of {staged.Row.Count} knocked over");
         Assert.True(before > 1.5f, $"the car met the first bin at {before} m/s");
         // A 1.2 t car through a 25 kg bin: the bin takes a little of its speed, a wall would take it all.
+        // On its wheels throughout (it leans a little riding over a bin lying in the road).
+        Assert.True(lowestUp > 0.9f, $"the car tipped to up.y {lowestUp}");
         Assert.True(after > 0.8f * before, $"the car went from {before} to {after} m/s");
         Assert.NotNull(staged.Door);
         Assert.Equal(DoorState.FullOpen, staged.Door!.State);

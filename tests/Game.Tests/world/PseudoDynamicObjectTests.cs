@@ -91,6 +91,26 @@ public class PseudoDynamicObjectTests
     }
 
     [Fact]
+    public void A_loose_prop_lets_a_car_through_untouched_but_still_meets_a_light_body()
+    {
+        using var f = new PropFixture();
+        var lying = PropFixture.Prop(new Vector3(0f, 0f, 0f), mass: 25);
+        lying.ReplaceOnDynamic(Vector3.Zero, Vector3.Zero);
+        f.Run(0.5f);
+        var car = PropFixture.Car(new Vector3(0.3f, 0.65f, -6f), new Vector3(0f, 0f, 15f));
+        car.useGravity = false;
+        f.Run(1f);
+        Assert.Equal(15f, car.velocity.Z, 2);
+        Assert.True(car.angularVelocity.Length() < 1e-3f, $"the car spins at {car.angularVelocity}");
+        // A crate no heavier than ten bins knocks it on.
+        var crate = PropFixture.Car(lying.transform.position + new Vector3(0f, 0.5f, -4f), new Vector3(0f, 0f, 8f), mass: 200f);
+        crate.useGravity = false;
+        var before = lying.transform.position;
+        f.Run(1f);
+        Assert.True(Vector3.Distance(lying.transform.position, before) > 1f, "the crate went through the prop");
+    }
+
+    [Fact]
     public void A_second_hit_adds_its_impulse_without_a_second_body_and_the_cap_holds_only_for_five_seconds()
     {
         using var f = new PropFixture();

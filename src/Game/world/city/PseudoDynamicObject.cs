@@ -28,7 +28,8 @@ public sealed class PseudoDynamicObject : Script
     [NotCopied] private float speedCapLeft;
     [NotCopied] private int standingLayer;
     [NotCopied] private Rigidbody? contactBody;
-    [NotCopied] private Vector3 contactVelocity;
+    [NotCopied] private Vector3 contactVelocity, contactSpin;
+    [NotCopied] private readonly List<Rigidbody> passedBy = new();
 
     public bool AlreadyDynamic => alreadyDynamic;
     public Rigidbody? Body => body;
@@ -75,21 +76,48 @@ public sealed class PseudoDynamicObject : Script
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        contactBody = collision.rigidbody;
+        var other = collision.rigidbody;
+        if (alreadyDynamic) { PassThroughHeavy(other); return; }
+        contactBody = other;
         contactVelocity = collision.relativeVelocity;
-        OnContact(collision.rigidbody, collision.impulse, collision.relativeVelocity);
+        contactSpin = other?.angularVelocityBeforeStep ?? Vector3.Zero;
+        OnContact(other, collision.impulse, contactVelocity, contactSpin);
     }
 
     // The solver spreads a hit over a few steps, so the step that crosses the stay impulse may come after
-    // the first; the hitter gets back its speed from when the contact began.
-    protected override void OnCollisionStay(Collision collision) =>
-        OnContact(collision.rigidbody, collision.impulse, collision.rigidbody == contactBody ? contactVelocity : collision.relativeVelocity);
+    // the first; the hitter gets back its motion from when the contact began.
+    protected override void OnCollisionStay(Collision collision)
+    {
+        var other = collision.rigidbody;
+        if (alreadyDynamic) PassThroughHeavy(other);
+        else if (other != null && other == contactBody) OnContact(other, collision.impulse, contactVelocity, contactSpin);
+        else OnContact(other, collision.impulse, collision.relativeVelocity, other?.angularVelocityBeforeStep);
+    }
+
+    /// <summary>
+    /// A loose prop that a car runs into or over gives the car back its motion and lets it through: lying
+    /// under the wheels, bins and hydrants lifted a fast car onto its side. People and light things still hit it.
+    /// </summary>
+    private void PassThroughHeavy(Rigidbody? other)
+    {
+        if (other == null || other.isKinematic || other.mass < HeavyRatio * BodyMass || passedBy.Contains(other)) return;
+        other.velocity = other.velocityBeforeStep;
+        other.angularVelocity = other.angularVelocityBeforeStep;
+        LetThrough(other);
+    }
+
+    /// <summary>Bodies this many times heavier than the prop pass through it once it is loose.</summary>
+    public const float HeavyRatio = 10f;
 
     /// <summary>
     /// A standing prop's contact. The other body's velocity before the step is given back: the prop was
     /// static scenery in that step and stopped it as a wall would, yet a car goes on through a bin.
     /// </summary>
-    public void OnContact(Rigidbody? other, Vector3 impulse, Vector3 relativeVelocity)
+    /// <remarks>
+    /// Its spin from before the hit too, when known: a low prop met below the centre of mass threw a fast car
+    /// onto its nose.
+    /// </remarks>
+    public void OnContact(Rigidbody? other, Vector3 impulse, Vector3 relativeVelocity, Vector3? angularVelocity = null)
     {
         if (alreadyDynamic || other == null) return;
         float strength = impulse.Length();
@@ -97,7 +125,29 @@ public sealed class PseudoDynamicObject : Script
         if (strength < StayImpulse) return;
         if (isAnimated) SetAnimation(false);
         other.velocity = relativeVelocity;
+        if (angularVelocity is { } spin) other.angularVelocity = spin;
         ReplaceOnDynamic(Vector3.Zero, Vector3.Zero);
+        if (body == null) return;
+        // Off ahead of the hitter, as a light thing struck by a heavy one leaves: faster than it came.
+        body.velocity = relativeVelocity * StruckSpeedFactor;
+        // Starting inside the car, it would be pushed out through it and push the car back.
+        LetThrough(other);
+    }
+
+    /// <summary>The loosed prop's speed for the hitter's.</summary>
+    public const float StruckSpeedFactor = 1.5f;
+
+    private void LetThrough(Rigidbody other)
+    {
+        passedBy.Add(other);
+        SetIgnored(other, true);
+    }
+
+    private void SetIgnored(Rigidbody other, bool ignore)
+    {
+        foreach (var mine in GetComponents<Collider>())
+            foreach (var theirs in other.GetComponentsInChildren<Collider>())
+                if (!theirs.isTrigger) Physics.IgnoreCollision(mine, theirs, ignore);
     }
 
     private IEnumerator CapSpeed()
@@ -125,6 +175,9 @@ public sealed class PseudoDynamicObject : Script
         if (isAnimated) SetAnimation(true);
         if (speedCap != null) StopCoroutine(speedCap);
         speedCap = null;
+        foreach (var other in passedBy)
+            if (other != null) SetIgnored(other, false);
+        passedBy.Clear();
         speedCapLeft = 0f;
     }
 

@@ -35,6 +35,8 @@ public partial class Autopilot : Script
     public float MaxDistanceToDrop = 20f;
     /// <summary>Layers the sensor boxes pass over (the ground they drive on).</summary>
     public int SensorIgnoreLayers;
+    /// <summary>Layers the side and blocking boxes pass over besides: the walls along a street, which left a car at a corner no side to turn to.</summary>
+    public int SideSensorIgnoreLayers;
 
     [NotCopied] public float lastTimeSetDestination;
     [NotCopied] public bool DriverExit, DriverWasKilled;
@@ -60,6 +62,7 @@ public partial class Autopilot : Script
     [NotCopied] public int stackSteerSign;
     [NotCopied] public NavMeshAgent? agent;
     [NotCopied] private SlowUpdateProc? slowUpdateProc;
+    [NotCopied] private readonly AutopilotRoute route = new();
     [NotCopied] private readonly Dictionary<Sensor, BoxCollider> sensors = new();
 
     public IReadOnlyDictionary<Sensor, BoxCollider> Sensors => sensors;
@@ -247,7 +250,8 @@ public partial class Autopilot : Script
         {
             // A hero on a sidewalk or a plaza is reached at the nearest road.
             if (NavMesh.SamplePosition(point, out var onRoad, RoadSnap, agent.queryFilter)) point = onRoad.position;
-            agent.SetDestination(point);
+            if (agent.SetDestination(point)) route.Read(agent);
+            else route.Clear();
         }
         lastTimeSetDestination = now;
     }
@@ -289,7 +293,7 @@ public partial class Autopilot : Script
                     // Without a route yet (or off the mesh) it heads straight for him.
                     if (agent != null && agent.enabled && agent.desiredVelocity.LengthSquared() > 1e-4f) wanted = agent.desiredVelocity;
                 }
-                float wantedSpeed = cruiseVel;
+                float wantedSpeed = BendSpeed(wanted, d > NavigatorToUseDistance);
                 steer = SteerTowards(wanted, ref wantedSpeed);
                 if (Flat(aim - car.position).Length() < CheckChaseDistance) wantedSpeed = 0f;
                 ProceedSensors(out throttle, ref steer, wantedSpeed);
@@ -336,12 +340,25 @@ public partial class Autopilot : Script
 
     private void FollowRoute(float dt)
     {
-        float wantedSpeed = cruiseVel;
         var desired = agent != null && agent.enabled ? agent.desiredVelocity : Vector3.Zero;
+        float wantedSpeed = BendSpeed(desired, true);
         float steer = SteerTowards(desired, ref wantedSpeed, slowBehind: false);
         ProceedSensors(out float throttle, ref steer, wantedSpeed);
         ProceedStack(ref throttle, ref steer, dt);
         Apply(throttle, steer, dt);
+    }
+
+    /// <summary>
+    /// The cruise speed, lowered for the bend the car is turning through now and, on a route, for the route's
+    /// coming corner, braking for it in time: at full speed it slid wide into kerbs and walls.
+    /// </summary>
+    private float BendSpeed(Vector3 wanted, bool onRoute)
+    {
+        var car = rootBody!.transform;
+        float v = cruiseVel;
+        if (Flat(wanted).LengthSquared() > 1e-6f) v = AutopilotCornering.CornerSpeed(AutopilotCornering.Angle(Flat(car.forward), Flat(wanted)), cruiseVel);
+        if (onRoute && agent != null && agent.enabled && agent.hasPath) v = MathF.Min(v, route.SpeedAhead(agent.steeringTarget, car.position, cruiseVel));
+        return v;
     }
 
     /// <summary>The sideways share of the direction in the car's axes; behind the car, full lock (and a tenth of the speed in a chase).</summary>
@@ -400,7 +417,13 @@ public partial class Autopilot : Script
     {
         if (!isStacked) return;
         if (stackTimer > 0f) stackTimer -= dt;
-        else { isStacked = false; stackSteerSign = 0; }
+        else
+        {
+            isStacked = false;
+            stackSteerSign = 0;
+            // Backed off somewhere else: the old route would lead it back into what stopped it.
+            lastTimeSetDestination = float.NegativeInfinity;
+        }
         throttle = -1f;
         if (stackSteerSign == 0) stackSteerSign = -(int)EngineSign(steer);
         steer = stackSteerSign;
@@ -434,7 +457,8 @@ public partial class Autopilot : Script
     public void OnSensorStay(Collider other, Sensor sensor)
     {
         // Other sensor and stop boxes hold nothing up.
-        if (!isWorking || rootBody == null || other.isTrigger || (SensorIgnoreLayers & (1 << other.gameObject.layer)) != 0) return;
+        int ignored = sensor == Sensor.Front ? SensorIgnoreLayers : SensorIgnoreLayers | SideSensorIgnoreLayers;
+        if (!isWorking || rootBody == null || other.isTrigger || (ignored & (1 << other.gameObject.layer)) != 0) return;
         if (other.attachedRigidbody is { } body)
         {
             if (body == rootBody) return;
@@ -482,7 +506,8 @@ public partial class Autopilot : Script
         if (vehicle.DeepInWater) return false;
         if (agent != null && agent.enabled && agent.hasPath)
         {
-            if (agent.SamplePathPosition(NavMesh.AllAreas, DropRouteCheck, out var hit)) return false;
+            // Parked on a sidewalk, the car stands off the car mesh, where the sample ends at once: only water ahead keeps the crew in.
+            agent.SamplePathPosition(NavMesh.AllAreas, DropRouteCheck, out var hit);
             if ((hit.mask & waterMask) != 0) return false;
         }
         return true;

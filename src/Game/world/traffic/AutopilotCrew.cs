@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cityborne.Engine;
 using Game.Character;
+using Game.Character.CharacterController;
 using Game.GlobalComponent;
 using Game.Traffic;
 
@@ -48,9 +49,60 @@ public partial class Autopilot
     }
 }
 
-/// <summary>The driver of a transforming robot-car (its robot comes with the robot-car content).</summary>
+/// <summary>
+/// The driver of a robot in disguise: where a police car lets its officer out, this car stands up as its
+/// fighting robot and goes for the hero. The robot holds the traffic's robot-car slot until it is pooled.
+/// </summary>
 public class TransformerAutopilot : Autopilot
 {
+    [NotCopied] public GameObject? transformer;
+    [NotCopied] private HitEntity? robotEntity;
+
+    public override void DropPassangers()
+    {
+        DriverExit = true;
+        if (rootBody != null) rootBody.velocity = Vector3.Zero;
+        isWorking = false;
+        foreach (var w in wheels) w.brakeTorque = BrakeTorque;
+        if (agent != null && agent.enabled) agent.isStopped = true;
+        var vehicle = drivableVehicle;
+        var pool = PoolManager.InstanceOrNull;
+        var template = vehicle?.GetComponent<CarTransformer>()?.NPCRobotPrefab;
+        if (vehicle == null || pool == null || template == null) return;
+        var robot = pool.GetFromPool(template, vehicle.transform.position, vehicle.transform.rotation);
+        transformer = robot;
+        var shape = robot.GetComponent<Transformer>();
+        pool.AddBeforeReturnEvent(robot, _ =>
+        {
+            TrafficManager.InstanceOrNull?.FreeTransformerVehicleSlot();
+            shape?.DeInit();
+        });
+        robotEntity = robot.GetComponentInChildren<HitEntity>();
+        if (robotEntity != null) robotEntity.DiedEvent += DropedCopKillEvent;
+        robot.GetComponentInChildren<WaterSensor>()?.Reset();
+        if (shape != null)
+        {
+            shape.Init(TransformerForm.Car);
+            shape.currentForm = TransformerForm.Car;
+            var hero = PlayerInteractionsManager.Instance?.Player;
+            shape.Transform(vehicle.gameObject, hero != null ? hero.GetComponentInChildren<HitEntity>() : null);
+        }
+        TrafficManager.InstanceOrNull?.TakeTransformerVehicleSlot();
+        // Its own return gives back the slot the car held; the robot now holds the one just taken.
+        pool.ReturnToPool(gameObject);
+    }
+
+    public override void ChangeDropedCopKillEvent()
+    {
+        if (robotEntity != null) robotEntity.DiedEvent -= DropedCopKillEvent;
+    }
+
+    public override void DeInit()
+    {
+        base.DeInit();
+        transformer = null;
+        robotEntity = null;
+    }
 }
 
 /// <summary>A sensor box of an autopilot car: passes what it touches to the autopilot on it or above it.</summary>
