@@ -86,11 +86,20 @@ public sealed partial class NavCacheBench : IBenchmark
                 if (!m.Success) Console.WriteLine("  navcache: GamePlay printed no first frame");
                 return m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : null;
             }
-            if (Directory.Exists(cache)) Directory.Delete(cache, true);
-            if (First() is not { } cold || First() is not { } warm) yield break;
-            Console.WriteLine($"  GamePlay first frame after start: no cache {cold:0.00} s, cache {warm:0.00} s, ratio {warm / cold:0.00}");
+            // Three of each, taking turns, so a burst of load on the machine does not decide the comparison.
+            var colds = new List<double>();
+            var warms = new List<double>();
+            for (int i = 0; i < 3; i++)
+            {
+                if (Directory.Exists(cache)) Directory.Delete(cache, true);
+                if (First() is not { } c || First() is not { } w) yield break;
+                colds.Add(c);
+                warms.Add(w);
+            }
+            double cold = colds.Order().ElementAt(1), warm = warms.Order().ElementAt(1);
+            Console.WriteLine($"  GamePlay first frame after start, median of 3: no cache {cold:0.00} s, cache {warm:0.00} s, ratio {warm / cold:0.00}");
             yield return new BenchResult("GamePlay first frame after start at 1280x720, no navigation cache", cold, "s", 15);
-            yield return new BenchResult("GamePlay first frame after start at 1280x720, navigation cache", warm, "s", cold);
+            yield return new BenchResult("GamePlay first frame after start at 1280x720, navigation cache", warm, "s", Math.Min(2.5, cold * 1.05));
         }
         finally { try { Directory.Delete(profile, true); } catch (IOException) { } catch (UnauthorizedAccessException) { } }
     }

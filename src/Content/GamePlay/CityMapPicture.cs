@@ -19,6 +19,9 @@ public static class CityMapPicture
     public static Texture2D Draw(CityLayout city, int size = 512) =>
         drawn.GetOrAdd((city.Hash(), size), _ => new Lazy<Texture2D>(() => MapPicture.Draw(Area(city), size, Paint(city).At))).Value;
 
+    /// <summary>Starts drawing the layout's picture on a worker thread; <see cref="Draw"/> then waits for it, if at all.</summary>
+    public static void DrawInBackground(CityLayout city, int size = 512) => _ = Task.Run(() => Draw(city, size));
+
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<(ulong, int), Lazy<Texture2D>> drawn = new();
 
     /// <summary>

@@ -71,6 +71,8 @@ public sealed class GamePlayRig : Script
         var rig = new GameObject("GamePlayRig").AddComponent<GamePlayRig>();
         rig.Scene = scene;
         rig.City = city;
+        // The HUD's map is drawn while the installers before the HUD run.
+        if (city != null) CityMapPicture.DrawInBackground(city);
         foreach (var installer in Installers) installer.Build?.Invoke(rig);
         return rig;
     }

@@ -30,10 +30,13 @@ public sealed class HudAtlas
     {
         Texture = new Texture2D(Columns * Cell, Rows * Cell, "hud-atlas") { wrapMode = TextureWrapMode.Clamp };
         var pixels = new Color[Texture.width * Texture.height];
-        foreach (Glyph g in Enum.GetValues<Glyph>())
+        var glyphs = Enum.GetValues<Glyph>();
+        // Each glyph fills its own cell, so they are drawn on worker threads: one by one they cost a tenth of a
+        // second of the scene's load.
+        Parallel.ForEach(glyphs, g => Draw(pixels, (int)g % Columns * Cell, (int)g / Columns * Cell, Layers(g)));
+        foreach (var g in glyphs)
         {
             int i = (int)g, cx = i % Columns, cy = i / Columns;
-            Draw(pixels, cx * Cell, cy * Cell, Layers(g));
             sprites[g] = Sprite.Create(Texture, new Rect(cx * Cell, cy * Cell, Cell, Cell), new Vector2(0.5f, 0.5f), Cell);
         }
         for (int y = 0; y < Texture.height; y++)

@@ -13,12 +13,15 @@ public static class MapPicture
 
     /// <summary>
     /// A picture of <paramref name="area"/> (x, z) where <paramref name="colorAt"/> gives the colour at a world
-    /// point. The map plane is turned half round, so the picture is drawn turned half round too.
+    /// point, called from several threads at once. The map plane is turned half round, so the picture is drawn
+    /// turned half round too.
     /// </summary>
     public static Texture2D Draw(Rect area, int size, Func<float, float, Color> colorAt)
     {
         var tex = new Texture2D(size, size, "map-picture") { wrapMode = TextureWrapMode.Clamp };
-        for (int y = 0; y < size; y++)
+        // Rows on worker threads: a million samples were a good part of the scene's load on the game's thread.
+        Parallel.For(0, size, y =>
+        {
             for (int x = 0; x < size; x++)
             {
                 // Four samples per pixel keep the edges of blocks soft.
@@ -31,6 +34,7 @@ public static class MapPicture
                 }
                 tex.SetPixel(x, y, c);
             }
+        });
         tex.Apply();
         return tex;
     }

@@ -26,20 +26,15 @@ public static class PeopleContent
     }
 
     /// <summary>
-    /// Builds every model's clips and controllers on a worker thread (they are assets shared by all hosts),
-    /// so the first scene with people does not wait for them.
+    /// Makes every model's clips on worker threads (assets shared by all hosts), so the first scene with
+    /// people does not wait for them. The controllers are each host's own, built when it first asks.
     /// </summary>
-    public static Task WarmUpAsync() => Task.Run(() => Parallel.ForEach(PeopleCatalog.All, s =>
+    public static Task WarmUpAsync() => Task.Run(() => Parallel.ForEach(PeopleCatalog.All.DistinctBy(s => s.build), s =>
     {
-        if (s.faction == Faction.Hero) Compile(PeopleControllers.Player(Clips(s)));
-        else { Compile(PeopleControllers.Npc(Clips(s))); Compile(PeopleControllers.Pedestrian(Clips(s))); }
+        var clips = Clips(s);
+        // A clip compiles its tracks on first use, which was the first physics step of the scene.
+        foreach (var name in clips.Names) _ = clips[name].length;
     }));
-
-    // A clip compiles its tracks on first use, which was the first physics step of the scene.
-    private static void Compile(AnimatorController c)
-    {
-        foreach (var clip in c.animationClips) _ = clip.length;
-    }
 
     /// <summary>The clips of a model's build.</summary>
     public static ClipSet Clips(PersonRecipe s) => ClipSet.For(s.build, s.body, heroic: s.faction == Faction.Hero);

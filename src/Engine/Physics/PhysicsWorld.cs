@@ -422,7 +422,9 @@ public sealed class PhysicsWorld : IDisposable
         StepCount++;
         if (depthOrderDirty) { dynamicBodies.Sort((a, b) => a.depth.CompareTo(b.depth)); depthOrderDirty = false; }
         // A scene load inserts bodies one by one into the tree; a full pass makes queries several times faster.
-        if (addedSinceOptimize > 64) { jitter.DynamicTree.Optimize(); addedSinceOptimize = 0; }
+        // Bodies added later (the first spawns) are a small share, which the solver's own gradual passes take in:
+        // a second full pass for them cost the game's second step 30 ms.
+        if (addedSinceOptimize > Math.Max(64, jitter.DynamicTree.Proxies.Count / 4)) { jitter.DynamicTree.Optimize(); addedSinceOptimize = 0; }
 
         SyncMovedStatics();
 

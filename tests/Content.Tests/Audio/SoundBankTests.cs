@@ -84,7 +84,7 @@ public class SoundBankTests
                 Assert.Equal(Dsp.Rate, clip!.frequency);
                 Assert.Same(clip, host.Resources.Load<AudioClip>("Sounds/UiClick"));
                 Assert.Null(host.Resources.Load<AudioClip>("Sounds/NoSuchSound"));
-                Assert.True(File.Exists(Path.Combine(folder, "UiClick.wav")));
+                Assert.True(File.Exists(Path.Combine(folder, "UiClick.clip")));
                 first = new float[clip.samples];
                 clip.GetData(first, 0);
             }

@@ -55,8 +55,9 @@ public sealed class RigRun : IDisposable
 
 /// <summary>
 /// Runs alone, after the parallel classes: beside other hosts the scripted minute went wrong now and then in
-/// full runs, never alone. The people's animator controllers and their state behaviours are one per process
-/// and shared by every host, which is the likely way one run reaches another.
+/// full runs, never alone. The people's controllers, which every host shared and the hero's hooks changed, are
+/// each host's own now; of four full runs of the project with it in parallel, one had a failure not yet looked
+/// into, so it stays alone until that is known.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class SerialRigCollection

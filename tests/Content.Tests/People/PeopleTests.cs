@@ -76,6 +76,25 @@ public class PeopleControllerTests
         Assert.All(N.MeleeStates, m => Assert.Contains(N.MeleeState(m.clip), baseStates));
     }
 
+    private sealed class Hook : StateMachineBehaviour { }
+
+    [Fact]
+    public void Each_host_builds_its_own_controllers_over_the_shared_clips_so_one_hosts_hooks_stay_its_own()
+    {
+        AnimatorController a, b;
+        using (new EngineHost())
+        {
+            a = PeopleControllers.Player(Clips);
+            Assert.Same(a, PeopleControllers.Player(Clips));
+            // What the hero's combat hooks do to the host's controller.
+            foreach (var state in States(a.layers[0].stateMachine).Where(s => s.tag == N.MeleeTag)) state.AddStateMachineBehaviour<Hook>();
+        }
+        using (new EngineHost()) b = PeopleControllers.Player(Clips);
+        Assert.NotSame(a, b);
+        Assert.Equal(a.animationClips, b.animationClips, ReferenceEqualityComparer.Instance);
+        Assert.Empty(States(b.layers[0].stateMachine).SelectMany(s => s.behaviours).OfType<Hook>());
+    }
+
     [Fact]
     public void Npc_and_get_up_controllers_have_their_parameters()
     {

@@ -14,7 +14,12 @@ public static class PeopleControllers
 {
     public const string PlayerName = "PlayerController", NpcName = "NpcController", PedestrianName = "PedestrianController", GetUpName = "GetUpController";
 
-    private static readonly Dictionary<(string, string), AnimatorController> made = new();
+    // One set per host: a host adds state behaviours to its controllers (the hero's combat hooks), which beside
+    // other hosts changed the lists their animators were reading. Only the clips are shared.
+    private sealed class Made
+    {
+        public readonly Dictionary<(string, string), AnimatorController> controllers = new();
+    }
 
     public static AnimatorController Player(ClipSet clips) => Cached(PlayerName, clips, BuildPlayer);
     public static AnimatorController Npc(ClipSet clips) => Cached(NpcName, clips, BuildNpc);
@@ -23,6 +28,7 @@ public static class PeopleControllers
 
     private static AnimatorController Cached(string name, ClipSet clips, Func<ClipSet, AnimatorController> build)
     {
+        var made = EngineHost.Current.GetService(static _ => new Made()).controllers;
         lock (made)
         {
             if (!made.TryGetValue((name, clips.build), out var c)) made[(name, clips.build)] = c = build(clips);
