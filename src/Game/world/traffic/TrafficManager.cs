@@ -304,10 +304,31 @@ public sealed class TrafficManager : Script
         return false;
     }
 
-    public int SpawnVehicleAtPoint(RoadPoint point)
+    public int SpawnVehicleAtPoint(RoadPoint point) => point.RoadLinks.Length == 0 ? 0 : SpawnVehicleAtPoint(point, BestDestinationPoint(point));
+
+    /// <summary>
+    /// A car on the segment toward <paramref name="to"/>, counted as the pass counts, when a slot is free:
+    /// a scripted scene puts the traffic on the lanes it films without going over the density.
+    /// </summary>
+    public bool SpawnCountedVehicle(RoadPoint point, RoadPoint to)
     {
-        if (point.RoadLinks.Length == 0) return 0;
-        var to = BestDestinationPoint(point);
+        if (!isAllowedSpawnTraffic || MaxCountVehicles - currentVehicleCount <= 0) return false;
+        int n = SpawnVehicleAtPoint(point, to);
+        currentVehicleCount += n;
+        return n > 0;
+    }
+
+    /// <summary>A pedestrian at the sidewalk point, counted as the pass counts, when a slot is free.</summary>
+    public bool SpawnCountedPedestrian(RoadPoint point)
+    {
+        if (!isAllowedSpawnTraffic || MaxCountPedestrians - currentPedestrianCount <= 0) return false;
+        int n = SpawnPedestrtianAtPoint(point);
+        currentPedestrianCount += n;
+        return n > 0;
+    }
+
+    private int SpawnVehicleAtPoint(RoadPoint point, RoadPoint to)
+    {
         float now = Time.time;
         bool transformerTurn = FastSpawnArea.PlayerInArea || (deffTransformerSpawnTime >= 1f && TransformerSpawnCooldown < now - lastTransformerSpawnTime);
         VehicleKind kind;
