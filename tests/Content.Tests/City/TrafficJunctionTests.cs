@@ -221,6 +221,26 @@ public class TrafficSpawnTests
         Assert.Equal(3, f.Traffic.CurrentVehicleCount);
     }
 
+    // A junction counts the lanes of its widest road: a car put on a narrower road leaving it must still be in that road's lane.
+    [Fact]
+    public void A_car_spawned_at_a_junction_onto_a_narrower_road_takes_that_roads_lane()
+    {
+        using var f = new JunctionFixture();
+        f.Junction.LineCount = 2;
+        var north = f.Junction.RoadLinks.Select(l => l.Link!).Single(p => p.Point.Z > 1f);
+        f.Traffic.MaxCountVehicles = 1;
+        var xs = new List<float>();
+        for (int i = 0; i < 6; i++)
+        {
+            Cityborne.Engine.Random.InitState(i);
+            Assert.True(f.Traffic.SpawnCountedVehicle(f.Junction, north));
+            var car = f.Traffic.SpawnedVehicles[^1];
+            xs.Add(car.transform.position.X);
+            PoolManager.Instance.ReturnToPool(car);
+        }
+        Assert.All(xs, x => Assert.InRange(x, 1f, 2f));
+    }
+
     [Fact]
     public void Every_way_back_to_the_pool_gives_back_exactly_its_slot()
     {

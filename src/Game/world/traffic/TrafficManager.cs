@@ -287,10 +287,11 @@ public sealed class TrafficManager : Script
         return sum;
     }
 
-    /// <summary>Lanes tried once each from a random one upward; the first whose start is free is taken.</summary>
+    /// <summary>Lanes of the segment tried once each from a random one upward; the first whose start is free is taken.</summary>
     private bool FreeLane(RoadPoint point, RoadPoint to, Func<Vector3, bool> free, bool sidewalk, out int line, out Vector3 start, out Vector3 end)
     {
-        int count = point.LineCount;
+        // A junction counts the lanes of its widest road: a narrower one leaving it has only its own.
+        int count = Math.Min(point.LineCount, Math.Max(1, to.LineCount));
         line = count <= 0 ? 0 : EngineRandom.Range(0, count);
         for (int i = 0; i < count; i++)
         {

@@ -1,0 +1,331 @@
+using System.Numerics;
+using Cityborne.Content.GamePlay;
+using Cityborne.Engine;
+using Game.Character.CharacterController;
+using Game.GlobalComponent;
+using Game.GlobalComponent.Quality;
+using Game.Traffic;
+using Game.Vehicle;
+
+namespace Cityborne.Content.City;
+
+/// <summary>
+/// The traffic's scripted run: people put on the sidewalks round a downtown junction while the hero waits
+/// out of sight, a queue at its red light filmed from across the junction, the hero standing in the lane of
+/// the next cars, then the flight up the avenue to the north and there the density at its lowest.
+/// </summary>
+public static class TrafficScripts
+{
+    public const string TrafficName = "traffic";
+    /// <summary>Where the hero waits first, short of the junction, and how far off the kerb he stands.</summary>
+    public const float ApproachBack = 150f, OnSidewalk = 2.5f, InOuterLane = -2f;
+
+    public static RigStep[]? Named(string name) => name == TrafficName ? Traffic : null;
+
+    public static readonly RigStep[] Traffic =
+    [
+        new(0.1f, [], Do: TrafficStage.Begin),
+        // The stage plays the junction by its light and is done within this.
+        new(TrafficStage.LongestRun, []),
+        new(0.2f, [KeyCode.F]),
+        new(0.8f, [], Do: () => TrafficStage.Current?.WatchFlight()),
+        new(0.55f, [], LookY: 1f),
+        new(4f, [KeyCode.W]),
+        new(0.35f, [], LookY: -1f, Do: Report),
+        new(5f, [KeyCode.W, KeyCode.LeftShift]),
+        new(6f, [], Do: Report),
+        // Looking down on the streets while the density drops.
+        new(0.6f, [], LookY: -1f, Do: Report),
+        new(0.1f, [], Do: LowestDensity),
+        new(30f, []),
+        new(0.1f, [], Do: RestoreDensity),
+    ];
+
+    /// <summary>
+    /// The junction nearest the middle of downtown, of lines off the sectors' edges: there the active blocks
+    /// reach as far on every side and the traffic spawned round the hero is as near as it may be.
+    /// </summary>
+    public static (Vector3 at, float halfWidth) Junction(CityLayout city)
+    {
+        float bestD = float.MaxValue;
+        (Vector3, float) best = default;
+        for (int i = 0; i < city.Lines.Length; i++)
+            for (int j = 0; j < city.Lines.Length; j++)
+            {
+                float x = city.Lines[i], z = city.Lines[j];
+                if (NearSectorEdge(x) || NearSectorEdge(z)) continue;
+                float d = Vector2.Distance(new Vector2(x, z), CityGenerator.DowntownCentre);
+                if (d < bestD) { bestD = d; best = (new Vector3(x, CityGenerator.RoadTop, z), CityGenerator.HalfRoadWidth(city.LineKinds[i])); }
+            }
+        return best;
+    }
+
+    private static bool NearSectorEdge(float v)
+    {
+        float m = (v - CitySectors.Centre.X + CitySectors.Half) % CitySectors.SectorSize;
+        return m < 20f || m > CitySectors.SectorSize - 20f;
+    }
+
+    /// <summary>The hero on the avenue's centre line short of the downtown junction, looking up the avenue.</summary>
+    public static void PlaceShortOfJunction(GamePlayRig rig)
+    {
+        // The camera goes with him: one gliding after him from the spawn point would look ahead to far blocks.
+        if (rig.Player != null && rig.City is { } city) CameraSpots.Teleport(rig, Junction(city).at - Vector3.UnitZ * ApproachBack, Vector3.UnitZ);
+    }
+
+    internal static GamePlayRig? Rig => EngineObject.FindObjectOfType<GamePlayRig>();
+
+    private static int stored = -1;
+
+    /// <summary>The settings' density slider pulled to its lowest (the script gives the stored count back at its end).</summary>
+    private static void LowestDensity()
+    {
+        if (stored < 0) stored = QualityManager.CountPedestrians;
+        var slider = new GameObject("Density").AddComponent<TrafficSlider>();
+        slider.ChangeDensity(QualityManager.RowFor(DeviceMemory.Megabytes).MinPedestrians);
+        EngineObject.Destroy(slider.gameObject);
+        Report();
+    }
+
+    private static void RestoreDensity()
+    {
+        Report();
+        if (stored < 0) return;
+        QualityManager.SetCountPedestrians(stored);
+        QualityManager.SetCountVehicles(stored);
+        stored = -1;
+    }
+
+    /// <summary>The log line to read the screenshots by: the counts, how near the traffic is, what came since the flight began.</summary>
+    internal static void Report()
+    {
+        if (TrafficManager.InstanceOrNull is not { } t || Rig?.Player is not { } hero) return;
+        var at = hero.transform.position;
+        int Near(IEnumerable<Component> all, float r) => all.Count(c => c != null && Vector3.Distance(c.transform.position, at) < r);
+        Debug.Log($"traffic: limit {t.MaxCountVehicles} cars {t.MaxCountPedestrians} people; {t.CurrentVehicleCount} cars ({Near(t.SpawnedVehicles, 60f)} within 60 m), "
+            + $"{t.CurrentPedestrianCount} people ({Near(t.SpawnedNpcs, 60f)} within 60 m) round {at}{TrafficStage.Current?.FlightSummary()}");
+    }
+}
+
+/// <summary>
+/// Plays the junction for the traffic run. Everything it puts in the streets comes through the traffic
+/// manager's own spawn, counted against the density and never within the manager's close range of the
+/// camera; the cars are driven by their traffic drivers and held by the city's lights. While the hero
+/// waits away from the junction a few people are put on its sidewalks; from across the junction the
+/// camera then watches the approach, cars are put on it as its light turns, so they come up out of the
+/// distance into the red and queue; on green they go, and the next ones find the hero in their lane.
+/// </summary>
+public sealed class TrafficStage : Script
+{
+    /// <summary>Game seconds the stage takes at the most (the light's walk can make it wait a whole cycle).</summary>
+    public const float LongestRun = 66f;
+    public const int StagedPeople = 4, QueueCars = 4, LaneCars = 2;
+    /// <summary>How long the people are given, how near the junction they are put, how long the hero stands in the lane.</summary>
+    public const float PeopleFor = 8f, PeopleNear = 35f, InLaneFor = 12f;
+    /// <summary>The queue's cars start when this little is left of the green, so they reach the line in the red.</summary>
+    public const float QueueLead = 2f;
+    /// <summary>Margin beyond the manager's close range kept by the camera at the watch spot.</summary>
+    public const float WatchMargin = 2f;
+    /// <summary>How far short of the stop line the hero stands in the lane: behind the tail of the queue that just left.</summary>
+    public const float LaneStandBack = 25f;
+    /// <summary>Seconds into the green the next cars start, and the most the hero waits for both before stepping into their lane.</summary>
+    public const float LaneCarsAfter = 2.5f, LaneCarsWait = 3f;
+    /// <summary>The watching hero turns this much (tangent) off the approach toward his kerb, so the lane shows beside him.</summary>
+    public const float WatchTurn = 0.2f;
+
+    private enum Act { People, Watch, Queue, Released, InTheLane, Done }
+
+    public static TrafficStage? Current => HostSingleton<TrafficStage>.Get();
+
+    [NotCopied] private Act act;
+    [NotCopied] private float actSince, stageTime;
+    [NotCopied] private int people, queued, laned;
+    [NotCopied] private RoadPoint? previous, approach;
+    [NotCopied] private TrafficLight? light;
+    [NotCopied] private Vector3 junction, watchSpot, laneSpot;
+    [NotCopied] private float stopLine;
+    [NotCopied] private bool sawRed;
+    [NotCopied] private readonly List<DrivableVehicle> queue = new(), lane = new();
+    // What appeared and went since the flight began, and how near the camera the nearest newcomer was.
+    [NotCopied] private readonly HashSet<Component> known = new(ReferenceEqualityComparer.Instance);
+    [NotCopied] private bool watching;
+    [NotCopied] private int appeared, gone;
+    [NotCopied] private float nearestNew = float.MaxValue;
+
+    public static void Begin()
+    {
+        if (Current != null) return;
+        var stage = new GameObject("TrafficStage").AddComponent<TrafficStage>();
+        HostSingleton<TrafficStage>.TryPublish(stage);
+    }
+
+    protected override void OnDestroy() => HostSingleton<TrafficStage>.Clear(this);
+
+    protected override void Update()
+    {
+        stageTime += Time.deltaTime;
+        if (TrafficManager.InstanceOrNull is not { Awaked: true } traffic || TrafficScripts.Rig is not { City: { } city } rig || rig.Player == null) return;
+        if (light == null && !Prepare(city, traffic)) { enabled = false; return; }
+        float now = Time.time;
+        switch (act)
+        {
+            case Act.People:
+                if (people < StagedPeople) PutPeople(traffic);
+                if (stageTime >= PeopleFor && light!.Current == TrafficLightColor.Green)
+                {
+                    CameraSpots.Teleport(rig, watchSpot, new Vector3(WatchTurn, 0f, -1f));
+                    Next(Act.Watch, $"at the watch spot across the junction, {people} people put round it");
+                }
+                break;
+            case Act.Watch:
+                if (light!.Current == TrafficLightColor.Green && light.ChangesAt - now <= QueueLead)
+                {
+                    MakeRoom(traffic, QueueCars);
+                    Next(Act.Queue, "the green ends: cars onto the approach");
+                }
+                break;
+            case Act.Queue:
+                if (queued < QueueCars && Spawn(traffic, queue)) queued++;
+                if (light!.Current == TrafficLightColor.Red) sawRed = true;
+                if (sawRed && light.Current == TrafficLightColor.Green)
+                {
+                    Next(Act.Released, "green: " + Describe(queue));
+                }
+                break;
+            case Act.Released:
+                if (now - actSince < LaneCarsAfter) break;
+                if (laned == 0) MakeRoom(traffic, LaneCars);
+                if (laned < LaneCars && Spawn(traffic, lane))
+                {
+                    laned++;
+                    var driver = lane[^1].GetComponentInChildren<TrafficDriver>();
+                    if (driver != null) driver.OnKlaxon = Honk;
+                }
+                if (laned == LaneCars || now - actSince > LaneCarsAfter + LaneCarsWait)
+                {
+                    CameraSpots.Teleport(rig, laneSpot, -Vector3.UnitZ);
+                    Next(Act.InTheLane, $"the hero in the lane, {laned} cars coming; the queue went on: " + Describe(queue));
+                }
+                break;
+            case Act.InTheLane:
+                if (now - actSince < InLaneFor) break;
+                foreach (var car in lane)
+                    if (car != null && car.GetComponentInChildren<TrafficDriver>() is { } d && d.OnKlaxon == Honk) d.OnKlaxon = null;
+                Next(Act.Done, "out of the lane: " + Describe(lane));
+                CameraSpots.Teleport(rig, watchSpot, Vector3.UnitZ);
+                break;
+            case Act.Done:
+                if (watching) Watch(traffic);
+                break;
+        }
+    }
+
+    private void Next(Act to, string what)
+    {
+        act = to;
+        actSince = Time.time;
+        Debug.Log($"traffic stage {stageTime:0.0} s, light {light?.Current}: {what}");
+        TrafficScripts.Report();
+    }
+
+    /// <summary>The junction's northbound light and approach, read off the city and the manager's graph.</summary>
+    private bool Prepare(CityLayout city, TrafficManager traffic)
+    {
+        var (at, half) = TrafficScripts.Junction(city);
+        junction = at;
+        light = FindObjectsOfType<TrafficLight>().FirstOrDefault(l =>
+            Vector3.Distance(l.transform.position with { Y = 0f }, at) < 20f && Vector3.Dot(-l.transform.forward, Vector3.UnitZ) > 0.9f);
+        var centre = traffic.RoadPoints.OrderBy(p => Vector3.DistanceSquared(p.Point, at)).FirstOrDefault();
+        approach = centre?.RoadLinks.Select(l => l.Link).FirstOrDefault(p => p != null && p.Point.Z < at.Z - 1f && MathF.Abs(p.Point.X - at.X) < 1f);
+        previous = approach?.RoadLinks.Select(l => l.Link).FirstOrDefault(p => p != null && p.Point.Z < approach.Point.Z - 1f);
+        var box = light?.GetComponentsInChildren<BoxCollider>(true).FirstOrDefault(b => b.gameObject.layer == GameLayers.TrafficPseudoObstacles);
+        if (light == null || approach == null || previous == null || box == null)
+        {
+            Debug.LogWarning("traffic stage: no light or approach found at the downtown junction");
+            return false;
+        }
+        stopLine = box.transform.position.Z - box.size.Z * 0.5f;
+        float kerb = at.X + half;
+        // The camera behind the hero, looking back down the approach, just beyond the close range of the lane's start.
+        float watchZ = previous.Point.Z + SectorManager.Instance.SectorSize + WatchMargin - GameCameraRig.Distance;
+        watchSpot = new Vector3(kerb + TrafficScripts.OnSidewalk, CityGenerator.SidewalkTop, MathF.Max(watchZ, at.Z + half + CityGenerator.SidewalkWidth));
+        laneSpot = new Vector3(kerb + TrafficScripts.InOuterLane, CityGenerator.RoadTop, stopLine - LaneStandBack);
+        return true;
+    }
+
+    private void PutPeople(TrafficManager traffic)
+    {
+        var sectors = SectorManager.Instance;
+        var viewer = sectors.DynamicWorldCenter;
+        foreach (var p in traffic.SidewalkPoints)
+        {
+            if (Vector3.Distance(p.Point, junction) > PeopleNear || Vector3.Distance(p.Point, viewer) <= sectors.DynamicSectorSize) continue;
+            if (traffic.SpawnedNpcs.Any(n => n != null && Vector3.Distance(n.transform.position, p.Point) < 5f)) continue;
+            if (traffic.SpawnCountedPedestrian(p)) people++;
+            return;
+        }
+    }
+
+    // On the approach's first lane from the junction before, once its start is beyond the manager's close range.
+    private bool Spawn(TrafficManager traffic, List<DrivableVehicle> into)
+    {
+        var sectors = SectorManager.Instance;
+        if (Vector3.Distance(previous!.Point, sectors.DynamicWorldCenter) <= sectors.DynamicSectorSize) return false;
+        if (!traffic.SpawnCountedVehicle(previous, approach!)) return false;
+        into.Add(traffic.SpawnedVehicles[^1]);
+        return true;
+    }
+
+    /// <summary>Slots for the staged cars: the manager's own cars farthest from the junction and out of view go back first.</summary>
+    private void MakeRoom(TrafficManager traffic, int count)
+    {
+        var cam = Game.Character.CameraManager.Instance;
+        while (traffic.MaxCountVehicles - traffic.CurrentVehicleCount < count)
+        {
+            var far = traffic.SpawnedVehicles
+                .Where(v => v != null && v.GetComponentInChildren<TrafficDriver>() != null && cam?.IsInCameraFrustrum(v.transform.position) != true)
+                .OrderByDescending(v => Vector3.Distance(v.transform.position, junction)).FirstOrDefault();
+            if (far == null) return;
+            traffic.TrafficVehicleOutOfRange(far, far.GetComponentInChildren<TrafficDriver>()!);
+        }
+    }
+
+    private void Honk(Vector3 at)
+    {
+        if (act == Act.InTheLane && TrafficScripts.Rig?.Player is { } hero)
+            Debug.Log($"traffic stage {stageTime:0.0} s: a car honks at the hero {Vector3.Distance(at, hero.transform.position):0.0} m from him");
+        PointSoundManager.Instance?.PlaySoundAtPoint(at, TypeOfSound.Klaxon);
+    }
+
+    // Where the staged cars are along the approach, measured back from the stop line, with their speeds.
+    private string Describe(List<DrivableVehicle> cars) => string.Join(", ", cars.Where(c => c != null && c.gameObject.activeInHierarchy).Select(c =>
+        $"{stopLine - c.transform.position.Z:0.0} m short at {c.MainRigidbody?.velocity.Length() ?? 0f:0.0} m/s"));
+
+    /// <summary>From now on, counts what the manager puts in the streets and how near the camera it appears.</summary>
+    public void WatchFlight()
+    {
+        known.Clear();
+        if (TrafficManager.InstanceOrNull is { } t) Track(t, false);
+        (watching, appeared, gone, nearestNew) = (true, 0, 0, float.MaxValue);
+    }
+
+    private void Watch(TrafficManager traffic) => Track(traffic, true);
+
+    private void Track(TrafficManager traffic, bool count)
+    {
+        var viewer = SectorManager.Instance.DynamicWorldCenter;
+        var now = new HashSet<Component>(traffic.SpawnedVehicles.Cast<Component>().Concat(traffic.SpawnedNpcs).Where(c => c != null), ReferenceEqualityComparer.Instance);
+        foreach (var c in now)
+        {
+            if (!known.Add(c) || !count) continue;
+            appeared++;
+            nearestNew = MathF.Min(nearestNew, Vector3.Distance(c.transform.position, viewer));
+        }
+        int left = known.RemoveWhere(c => !now.Contains(c));
+        if (count) gone += left;
+    }
+
+    public string FlightSummary() => watching
+        ? $"; since the flight began {appeared} appeared (the nearest {(appeared > 0 ? $"{nearestNew:0} m" : "none")} from the camera), {gone} went"
+        : "";
+}
