@@ -32,10 +32,10 @@ public static class TrafficScripts
         new(0.55f, [], LookY: 1f),
         new(4f, [KeyCode.W]),
         new(0.35f, [], LookY: -1f, Do: Report),
-        new(5f, [KeyCode.W, KeyCode.LeftShift]),
+        new(3f, [KeyCode.W, KeyCode.LeftShift]),
         new(6f, [], Do: Report),
-        // Looking down on the streets while the density drops.
-        new(0.6f, [], LookY: -1f, Do: Report),
+        // Looking down the avenue ahead while the density drops.
+        new(0.3f, [], LookY: -1f, Do: Report),
         new(0.1f, [], Do: LowestDensity),
         new(30f, []),
         new(0.1f, [], Do: RestoreDensity),
@@ -130,8 +130,8 @@ public sealed class TrafficStage : Script
     public const float LaneStandBack = 25f;
     /// <summary>Seconds into the green the next cars start, and the most the hero waits for both before stepping into their lane.</summary>
     public const float LaneCarsAfter = 2.5f, LaneCarsWait = 3f;
-    /// <summary>The watching hero turns this much (tangent) off the approach toward his kerb, so the lane shows beside him.</summary>
-    public const float WatchTurn = 0.2f;
+    /// <summary>The watching hero stands this far off the kerb; once the queue's cars are all out, he watches them come in from this far past the stop line.</summary>
+    public const float WatchOffKerb = 1f, CloseViewPast = 2f;
 
     private enum Act { People, Watch, Queue, Released, InTheLane, Done }
 
@@ -142,7 +142,7 @@ public sealed class TrafficStage : Script
     [NotCopied] private int people, queued, laned;
     [NotCopied] private RoadPoint? previous, approach;
     [NotCopied] private TrafficLight? light;
-    [NotCopied] private Vector3 junction, watchSpot, laneSpot;
+    [NotCopied] private Vector3 junction, watchSpot, closeSpot, laneSpot;
     [NotCopied] private float stopLine;
     [NotCopied] private bool sawRed;
     [NotCopied] private readonly List<DrivableVehicle> queue = new(), lane = new();
@@ -173,7 +173,7 @@ public sealed class TrafficStage : Script
                 if (people < StagedPeople) PutPeople(traffic);
                 if (stageTime >= PeopleFor && light!.Current == TrafficLightColor.Green)
                 {
-                    CameraSpots.Teleport(rig, watchSpot, new Vector3(WatchTurn, 0f, -1f));
+                    CameraSpots.Teleport(rig, watchSpot, -Vector3.UnitZ);
                     Next(Act.Watch, $"at the watch spot across the junction, {people} people put round it");
                 }
                 break;
@@ -185,7 +185,12 @@ public sealed class TrafficStage : Script
                 }
                 break;
             case Act.Queue:
-                if (queued < QueueCars && Spawn(traffic, queue)) queued++;
+                if (queued < QueueCars && Spawn(traffic, queue) && ++queued == QueueCars)
+                {
+                    // All out: the close range no longer matters, so the camera goes down to the stop line.
+                    CameraSpots.Teleport(rig, closeSpot, -Vector3.UnitZ);
+                    Next(Act.Queue, $"{queued} cars on the approach, the hero at the stop line: " + Describe(queue));
+                }
                 if (light!.Current == TrafficLightColor.Red) sawRed = true;
                 if (sawRed && light.Current == TrafficLightColor.Green)
                 {
@@ -248,7 +253,8 @@ public sealed class TrafficStage : Script
         float kerb = at.X + half;
         // The camera behind the hero, looking back down the approach, just beyond the close range of the lane's start.
         float watchZ = previous.Point.Z + SectorManager.Instance.SectorSize + WatchMargin - GameCameraRig.Distance;
-        watchSpot = new Vector3(kerb + TrafficScripts.OnSidewalk, CityGenerator.SidewalkTop, MathF.Max(watchZ, at.Z + half + CityGenerator.SidewalkWidth));
+        watchSpot = new Vector3(kerb + WatchOffKerb, CityGenerator.SidewalkTop, MathF.Max(watchZ, at.Z + half + CityGenerator.SidewalkWidth));
+        closeSpot = new Vector3(kerb + WatchOffKerb, CityGenerator.SidewalkTop, stopLine + CloseViewPast);
         laneSpot = new Vector3(kerb + TrafficScripts.InOuterLane, CityGenerator.RoadTop, stopLine - LaneStandBack);
         return true;
     }
@@ -299,7 +305,16 @@ public sealed class TrafficStage : Script
 
     // Where the staged cars are along the approach, measured back from the stop line, with their speeds.
     private string Describe(List<DrivableVehicle> cars) => string.Join(", ", cars.Where(c => c != null && c.gameObject.activeInHierarchy).Select(c =>
-        $"{stopLine - c.transform.position.Z:0.0} m short at {c.MainRigidbody?.velocity.Length() ?? 0f:0.0} m/s"));
+        $"{stopLine - c.transform.position.Z:0.0} m short at {c.MainRigidbody?.velocity.Length() ?? 0f:0.0} m/s{Blockers(c)}"));
+
+    private static string Blockers(DrivableVehicle car)
+    {
+        if (car.GetComponentInChildren<TrafficDriver>() is not { } d || d.GetComponent<BoxCollider>() is not { } box) return " (no driver)";
+        var b = box.bounds;
+        var hits = Physics.OverlapBox(b.center, b.extents, Quaternion.Identity, ~0, QueryTriggerInteraction.Collide)
+            .Where(c => c.attachedRigidbody != d.RootBody && c != box).Select(c => $"{c.name}/{c.gameObject.layer}");
+        return $" x {car.transform.position.X:0.0} blocked {d.roadBlocked} [{string.Join(" ", hits)}]";
+    }
 
     /// <summary>From now on, counts what the manager puts in the streets and how near the camera it appears.</summary>
     public void WatchFlight()

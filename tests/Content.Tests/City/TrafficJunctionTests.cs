@@ -273,6 +273,31 @@ public class TrafficSpawnTests
         _ = (a, b);
     }
 
+    [Fact]
+    public void A_race_entrant_and_a_robot_car_each_give_back_the_one_slot_they_took()
+    {
+        using var f = new JunctionFixture();
+        var pool = PoolManager.Instance;
+        var racer = f.Traffic.SpawnConcreteVehicleForRace(f.Traffic.VehiclesPrefab[0], new Vector3(0f, 0.5f, -100f), GameTags.Racer, false);
+        Assert.Equal(1, f.Traffic.CurrentVehicleCount);
+        Assert.True(pool.ReturnToPool(racer));
+        Assert.Equal(0, f.Traffic.CurrentVehicleCount);
+        Assert.Empty(f.Traffic.SpawnedVehicles);
+
+        Cityborne.Content.Player.PlayerProgressContent.Install();
+        f.Traffic.TransformerVehiclesPrefab = [f.Traffic.VehiclesPrefab[0]];
+        f.Traffic.TransformerAutopilotPrefab = GameObject.CreateTemplate("TransformerAutopilot", typeof(TransformerAutopilot)).GetComponent<TransformerAutopilot>();
+        f.Traffic.MaxCountVehicles = 1;
+        FastSpawnArea.lastTimeTriggerStay = Time.time;
+        Assert.True(f.Traffic.SpawnCountedVehicle(f.Start, f.Start.RoadLinks[0].Link!));
+        var robot = f.Traffic.SpawnedVehicles[^1];
+        Assert.NotNull(robot.GetComponentInChildren<TransformerAutopilot>());
+        Assert.Equal(1, f.Traffic.CurrentTransformersCount);
+        Assert.True(pool.ReturnToPool(robot));
+        Assert.Equal(0, f.Traffic.CurrentTransformersCount);
+        Assert.Equal(0, f.Traffic.CurrentVehicleCount);
+    }
+
     [Theory]
     [InlineData(-1.9f, 0, false)]
     [InlineData(-2f, 1, true)]

@@ -336,7 +336,7 @@ public sealed class TrafficManager : Script
         if (transformerTurn)
         {
             bool cops = CheckCopsSpawn();
-            kind = currentTransformersCount < TransformersMaxCount && TransformerVehiclesPrefab.Length > 0 && TransformerAutopilotPrefab != null ? VehicleKind.Transformer
+            kind = TransformerVehiclesPrefab.Length > 0 && TransformerAutopilotPrefab != null && currentTransformersCount < TransformersMaxCount ? VehicleKind.Transformer
                 : cops ? VehicleKind.Police : VehicleKind.Civilian;
         }
         else kind = CheckCopsSpawn() ? VehicleKind.Police : VehicleKind.Civilian;
