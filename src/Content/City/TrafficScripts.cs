@@ -118,7 +118,7 @@ public static class TrafficScripts
 public sealed class TrafficStage : Script
 {
     /// <summary>Game seconds the stage takes at the most (the light's walk can make it wait a whole cycle).</summary>
-    public const float LongestRun = 66f;
+    public const float LongestRun = 68f;
     public const int StagedPeople = 4, QueueCars = 4, LaneCars = 2;
     /// <summary>How long the people are given, how near the junction they are put, how long the hero stands in the lane.</summary>
     public const float PeopleFor = 8f, PeopleNear = 35f, InLaneFor = 12f;
@@ -128,8 +128,8 @@ public sealed class TrafficStage : Script
     public const float WatchMargin = 2f;
     /// <summary>How far short of the stop line the hero stands in the lane: behind the tail of the queue that just left.</summary>
     public const float LaneStandBack = 25f;
-    /// <summary>Seconds into the green the next cars start, and the most the hero waits for both before stepping into their lane.</summary>
-    public const float LaneCarsAfter = 2.5f, LaneCarsWait = 3f;
+    /// <summary>Seconds into the green the hero goes back across the junction for the next cars, and the most he waits for both before stepping into their lane.</summary>
+    public const float LaneCarsAfter = 4f, LaneCarsWait = 3f;
     /// <summary>The watching hero stands this far off the kerb; once the queue's cars are all out, he watches them come in from this far past the stop line.</summary>
     public const float WatchOffKerb = 1f, CloseViewPast = 2f;
 
@@ -144,7 +144,7 @@ public sealed class TrafficStage : Script
     [NotCopied] private TrafficLight? light;
     [NotCopied] private Vector3 junction, watchSpot, closeSpot, laneSpot;
     [NotCopied] private float stopLine;
-    [NotCopied] private bool sawRed;
+    [NotCopied] private bool sawRed, backFar;
     [NotCopied] private readonly List<DrivableVehicle> queue = new(), lane = new();
     // What appeared and went since the flight began, and how near the camera the nearest newcomer was.
     [NotCopied] private readonly HashSet<Component> known = new(ReferenceEqualityComparer.Instance);
@@ -199,7 +199,14 @@ public sealed class TrafficStage : Script
                 break;
             case Act.Released:
                 if (now - actSince < LaneCarsAfter) break;
-                if (laned == 0) MakeRoom(traffic, LaneCars);
+                if (!backFar)
+                {
+                    // Back across the junction, so the next cars start beyond the close range again.
+                    backFar = true;
+                    CameraSpots.Teleport(rig, watchSpot, -Vector3.UnitZ);
+                    MakeRoom(traffic, LaneCars);
+                    break;
+                }
                 if (laned < LaneCars && Spawn(traffic, lane))
                 {
                     laned++;
@@ -252,7 +259,8 @@ public sealed class TrafficStage : Script
         stopLine = box.transform.position.Z - box.size.Z * 0.5f;
         float kerb = at.X + half;
         // The camera behind the hero, looking back down the approach, just beyond the close range of the lane's start.
-        float watchZ = previous.Point.Z + SectorManager.Instance.SectorSize + WatchMargin - GameCameraRig.Distance;
+        traffic.CalcTargetPoint(previous, approach, 1, out var laneStart, out _);
+        float watchZ = laneStart.Z + SectorManager.Instance.SectorSize + WatchMargin - GameCameraRig.Distance;
         watchSpot = new Vector3(kerb + WatchOffKerb, CityGenerator.SidewalkTop, MathF.Max(watchZ, at.Z + half + CityGenerator.SidewalkWidth));
         closeSpot = new Vector3(kerb + WatchOffKerb, CityGenerator.SidewalkTop, stopLine + CloseViewPast);
         laneSpot = new Vector3(kerb + TrafficScripts.InOuterLane, CityGenerator.RoadTop, stopLine - LaneStandBack);
@@ -272,12 +280,13 @@ public sealed class TrafficStage : Script
         }
     }
 
-    // On the approach's first lane from the junction before, once its start is beyond the manager's close range.
+    // On the approach's lane from the junction before, once the lane's start is beyond the manager's close range.
     private bool Spawn(TrafficManager traffic, List<DrivableVehicle> into)
     {
         var sectors = SectorManager.Instance;
-        if (Vector3.Distance(previous!.Point, sectors.DynamicWorldCenter) <= sectors.DynamicSectorSize) return false;
-        if (!traffic.SpawnCountedVehicle(previous, approach!)) return false;
+        traffic.CalcTargetPoint(previous!, approach!, 1, out var start, out _);
+        if (Vector3.Distance(start, sectors.DynamicWorldCenter) <= sectors.DynamicSectorSize) return false;
+        if (!traffic.SpawnCountedVehicle(previous!, approach!)) return false;
         into.Add(traffic.SpawnedVehicles[^1]);
         return true;
     }
@@ -289,7 +298,7 @@ public sealed class TrafficStage : Script
         while (traffic.MaxCountVehicles - traffic.CurrentVehicleCount < count)
         {
             var far = traffic.SpawnedVehicles
-                .Where(v => v != null && v.GetComponentInChildren<TrafficDriver>() != null && cam?.IsInCameraFrustrum(v.transform.position) != true)
+                .Where(v => v != null && !queue.Contains(v) && !lane.Contains(v) && v.GetComponentInChildren<TrafficDriver>() != null && cam?.IsInCameraFrustrum(v.transform.position) != true)
                 .OrderByDescending(v => Vector3.Distance(v.transform.position, junction)).FirstOrDefault();
             if (far == null) return;
             traffic.TrafficVehicleOutOfRange(far, far.GetComponentInChildren<TrafficDriver>()!);

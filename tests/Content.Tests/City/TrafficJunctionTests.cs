@@ -221,6 +221,26 @@ public class TrafficSpawnTests
         Assert.Equal(3, f.Traffic.CurrentVehicleCount);
     }
 
+    // The junction lies just beyond the close range, but its lanes start 6 m short of it: the one back toward the viewer starts inside.
+    [Fact]
+    public void The_pass_starts_no_lane_inside_the_close_range_even_from_a_point_beyond_it()
+    {
+        using var f = new JunctionFixture();
+        var sectors = SectorManager.Instance;
+        sectors.Viewer!.position = new Vector3(-10f, 2f, -99.5f);
+        f.Traffic.MaxCountVehicles = 12;
+        var starts = new List<float>();
+        for (int i = 0; i < 900; i++)
+        {
+            int before = f.Traffic.SpawnedVehicles.Count;
+            f.Step(JunctionFixture.Dt);
+            if (f.Traffic.SpawnedVehicles.Count > before)
+                starts.Add(Vector3.Distance(f.Traffic.SpawnedVehicles[^1].transform.position, sectors.DynamicWorldCenter));
+        }
+        Assert.NotEmpty(starts);
+        Assert.All(starts, d => Assert.True(d > 100f, $"a car started {d} m from the viewer"));
+    }
+
     // A junction counts the lanes of its widest road: a car put on a narrower road leaving it must still be in that road's lane.
     [Fact]
     public void A_car_spawned_at_a_junction_onto_a_narrower_road_takes_that_roads_lane()
@@ -302,6 +322,8 @@ public class TrafficSpawnTests
     [InlineData(-1.9f, 0, false)]
     [InlineData(-2f, 1, true)]
     [InlineData(-7f, 3, true)]
+    [InlineData(float.NaN, 0, false)]
+    [InlineData(float.NegativeInfinity, 0, false)]
     public void Police_come_by_stars_of_the_standing(float standing, int stars, bool passes)
     {
         using var f = new JunctionFixture();

@@ -62,6 +62,9 @@ public sealed class TrafficManager : Script
     [NotCopied] private bool awaked;
     [NotCopied] private bool isAllowedSpawnTraffic = true;
     [NotCopied] private readonly Collider[] arrayForOverlapSphereNonAlloc = new Collider[1];
+    // While a pass runs, the viewer and his close range: a lane's start, not only its point, must lie beyond it.
+    [NotCopied] private Vector3 passCentre;
+    [NotCopied] private float passFar = -1f;
 
     public static TrafficManager Instance => HostSingleton<TrafficManager>.Get() ?? throw new InvalidOperationException(NotInitializedMessage);
     public static TrafficManager? InstanceOrNull => HostSingleton<TrafficManager>.Get();
@@ -274,16 +277,21 @@ public sealed class TrafficManager : Script
         float far = sectors.DynamicSectorSize;
         int sum = 0, n = currentActiveSectors.Count;
         int start = EngineRandom.Range(0, n);
-        for (int i = 0; i < n && sum < countToSpawn; i++)
+        (passCentre, passFar) = (centre, far);
+        try
         {
-            if (!sectorToPoints.TryGetValue(currentActiveSectors[(start + i) % n], out var points) || points.Count == 0) continue;
-            int first = EngineRandom.Range(0, points.Count);
-            for (int k = 0; k < points.Count && sum < countToSpawn; k++)
+            for (int i = 0; i < n && sum < countToSpawn; i++)
             {
-                var p = points[(first + k) % points.Count];
-                if (Vector3.Distance(p.Point, centre) > far) sum += spawnAtPoint(p);
+                if (!sectorToPoints.TryGetValue(currentActiveSectors[(start + i) % n], out var points) || points.Count == 0) continue;
+                int first = EngineRandom.Range(0, points.Count);
+                for (int k = 0; k < points.Count && sum < countToSpawn; k++)
+                {
+                    var p = points[(first + k) % points.Count];
+                    if (Vector3.Distance(p.Point, centre) > far) sum += spawnAtPoint(p);
+                }
             }
         }
+        finally { passFar = -1f; }
         return sum;
     }
 
@@ -298,7 +306,8 @@ public sealed class TrafficManager : Script
             line++;
             if (sidewalk) CalcTargetSidewalkPoint(point, to, line, out start, out end);
             else CalcTargetPoint(point, to, line, out start, out end);
-            if (free(start)) return true;
+            // A junction's lanes start up to 12 m short of it, so a point just beyond the range can start one inside it.
+            if ((passFar < 0f || Vector3.Distance(start, passCentre) > passFar) && free(start)) return true;
             line %= count;
         }
         start = end = default;
