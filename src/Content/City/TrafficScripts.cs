@@ -30,12 +30,12 @@ public static class TrafficScripts
         new(0.2f, [KeyCode.F]),
         new(0.8f, [], Do: () => TrafficStage.Current?.WatchFlight()),
         new(0.55f, [], LookY: 1f),
-        new(4f, [KeyCode.W]),
+        new(6f, [KeyCode.W]),
         new(0.35f, [], LookY: -1f, Do: Report),
         new(3f, [KeyCode.W, KeyCode.LeftShift]),
         new(6f, [], Do: Report),
-        // Looking down the avenue ahead while the density drops.
-        new(0.3f, [], LookY: -1f, Do: Report),
+        // Looking down across the blocks ahead while the density drops.
+        new(0.3f, [], LookX: 1f, LookY: -1f, Do: Report),
         new(0.1f, [], Do: LowestDensity),
         new(30f, []),
         new(0.1f, [], Do: RestoreDensity),

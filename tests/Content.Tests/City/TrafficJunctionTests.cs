@@ -200,6 +200,20 @@ public class TrafficSpawnTests
         return m;
     }
 
+    // How far from the viewer each car the pass put out over so many frames started.
+    private static List<float> SpawnDistances(JunctionFixture f, int frames)
+    {
+        var at = new List<float>();
+        for (int i = 0; i < frames; i++)
+        {
+            int before = f.Traffic.SpawnedVehicles.Count;
+            f.Step(JunctionFixture.Dt);
+            if (f.Traffic.SpawnedVehicles.Count > before)
+                at.Add(Vector3.Distance(f.Traffic.SpawnedVehicles[^1].transform.position, SectorManager.Instance.DynamicWorldCenter));
+        }
+        return at;
+    }
+
     [Fact]
     public void The_pass_spawns_one_car_a_second_only_beyond_a_sector_from_the_viewer_and_stops_at_the_count()
     {
@@ -208,14 +222,7 @@ public class TrafficSpawnTests
         var sectors = SectorManager.Instance;
         sectors.Viewer!.position = new Vector3(0f, 2f, -30f);
         f.Traffic.MaxCountVehicles = 3;
-        var spawnedAt = new List<float>();
-        for (int i = 0; i < 300; i++)
-        {
-            int before = f.Traffic.SpawnedVehicles.Count;
-            f.Step(JunctionFixture.Dt);
-            if (f.Traffic.SpawnedVehicles.Count > before)
-                spawnedAt.Add(Vector3.Distance(f.Traffic.SpawnedVehicles[^1].transform.position, sectors.DynamicWorldCenter));
-        }
+        var spawnedAt = SpawnDistances(f, 300);
         Assert.Equal(3, spawnedAt.Count);
         Assert.All(spawnedAt, d => Assert.True(d > 100f, $"spawned {d} m from the viewer"));
         Assert.Equal(3, f.Traffic.CurrentVehicleCount);
@@ -229,14 +236,7 @@ public class TrafficSpawnTests
         var sectors = SectorManager.Instance;
         sectors.Viewer!.position = new Vector3(-10f, 2f, -99.5f);
         f.Traffic.MaxCountVehicles = 12;
-        var starts = new List<float>();
-        for (int i = 0; i < 900; i++)
-        {
-            int before = f.Traffic.SpawnedVehicles.Count;
-            f.Step(JunctionFixture.Dt);
-            if (f.Traffic.SpawnedVehicles.Count > before)
-                starts.Add(Vector3.Distance(f.Traffic.SpawnedVehicles[^1].transform.position, sectors.DynamicWorldCenter));
-        }
+        var starts = SpawnDistances(f, 900);
         Assert.NotEmpty(starts);
         Assert.All(starts, d => Assert.True(d > 100f, $"a car started {d} m from the viewer"));
     }
