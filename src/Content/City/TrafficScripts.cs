@@ -119,23 +119,36 @@ public sealed class TrafficStage : Script
 {
     /// <summary>Game seconds the stage takes at the most (the light's walk can make it wait a whole cycle).</summary>
     public const float LongestRun = 68f;
-    public const int StagedPeople = 4, QueueCars = 4, LaneCars = 2;
+    public const int StagedPeople = 5, QueueCars = 4, LaneCars = 2;
     /// <summary>How long the people are given, how near the junction they are put, how long the hero stands in the lane.</summary>
-    public const float PeopleFor = 8f, PeopleNear = 35f, InLaneFor = 12f;
+    public const float PeopleFor = 8f, PeopleNear = 25f, InLaneFor = 12f;
     /// <summary>The queue's cars start when this little is left of the green, so they reach the line in the red.</summary>
     public const float QueueLead = 2f;
     /// <summary>Margin beyond the manager's close range kept by the camera at the watch spot.</summary>
     public const float WatchMargin = 2f;
     /// <summary>How far short of the stop line the hero stands in the lane: behind the tail of the queue that just left.</summary>
     public const float LaneStandBack = 25f;
+    /// <summary>A honk from within this of the hero is at him.</summary>
+    public const float HonkNear = 8f;
     /// <summary>Seconds into the green the hero goes back across the junction for the next cars, and the most he waits for both before stepping into their lane.</summary>
     public const float LaneCarsAfter = 4f, LaneCarsWait = 3f;
-    /// <summary>The watching hero stands this far off the kerb; once the queue's cars are all out, he watches them come in from this far past the stop line.</summary>
-    public const float WatchOffKerb = 1f, CloseViewPast = 2f;
+    /// <summary>
+    /// The watching hero stands mid-sidewalk, clear of the lamp posts along the kerb; once the queue's cars
+    /// are all out, he watches them come in from the sidewalk's edge this far past the stop line.
+    /// </summary>
+    public const float WatchOffKerb = 2.5f, CloseOffKerb = 1f, CloseViewPast = 2f;
 
     private enum Act { People, Watch, Queue, Released, InTheLane, Done }
 
     public static TrafficStage? Current => HostSingleton<TrafficStage>.Get();
+
+    /// <summary>True once the hero has left the lane and the flight may begin.</summary>
+    public bool Done => act == Act.Done;
+    /// <summary>How far short of the stop line each car of the queue stood, and how fast, when the light turned green.</summary>
+    public IReadOnlyList<(float shortOfLine, float speed)> QueueAtGreen => queueAtGreen;
+    /// <summary>Cars of the queue past the stop line when the hero stepped into the lane.</summary>
+    public int WentOnGreen { get; private set; }
+    public int HonksAtHero { get; private set; }
 
     [NotCopied] private Act act;
     [NotCopied] private float actSince, stageTime;
@@ -146,6 +159,7 @@ public sealed class TrafficStage : Script
     [NotCopied] private float stopLine;
     [NotCopied] private bool sawRed, backFar;
     [NotCopied] private readonly List<DrivableVehicle> queue = new(), lane = new();
+    [NotCopied] private readonly List<(float, float)> queueAtGreen = new();
     // What appeared and went since the flight began, and how near the camera the nearest newcomer was.
     [NotCopied] private readonly HashSet<Component> known = new(ReferenceEqualityComparer.Instance);
     [NotCopied] private bool watching;
@@ -171,7 +185,7 @@ public sealed class TrafficStage : Script
         {
             case Act.People:
                 if (people < StagedPeople) PutPeople(traffic);
-                if (stageTime >= PeopleFor && light!.Current == TrafficLightColor.Green)
+                if (stageTime >= PeopleFor)
                 {
                     CameraSpots.Teleport(rig, watchSpot, -Vector3.UnitZ);
                     Next(Act.Watch, $"at the watch spot across the junction, {people} people put round it");
@@ -180,7 +194,6 @@ public sealed class TrafficStage : Script
             case Act.Watch:
                 if (light!.Current == TrafficLightColor.Green && light.ChangesAt - now <= QueueLead)
                 {
-                    MakeRoom(traffic, QueueCars);
                     Next(Act.Queue, "the green ends: cars onto the approach");
                 }
                 break;
@@ -194,6 +207,7 @@ public sealed class TrafficStage : Script
                 if (light!.Current == TrafficLightColor.Red) sawRed = true;
                 if (sawRed && light.Current == TrafficLightColor.Green)
                 {
+                    queueAtGreen.AddRange(Live(queue).Select(c => (stopLine - c.transform.position.Z, c.MainRigidbody?.velocity.Length() ?? 0f)));
                     Next(Act.Released, "green: " + Describe(queue));
                 }
                 break;
@@ -204,7 +218,6 @@ public sealed class TrafficStage : Script
                     // Back across the junction, so the next cars start beyond the close range again.
                     backFar = true;
                     CameraSpots.Teleport(rig, watchSpot, -Vector3.UnitZ);
-                    MakeRoom(traffic, LaneCars);
                     break;
                 }
                 if (laned < LaneCars && Spawn(traffic, lane))
@@ -215,6 +228,7 @@ public sealed class TrafficStage : Script
                 }
                 if (laned == LaneCars || now - actSince > LaneCarsAfter + LaneCarsWait)
                 {
+                    WentOnGreen = Live(queue).Count(c => c.transform.position.Z > stopLine);
                     CameraSpots.Teleport(rig, laneSpot, -Vector3.UnitZ);
                     Next(Act.InTheLane, $"the hero in the lane, {laned} cars coming; the queue went on: " + Describe(queue));
                 }
@@ -262,7 +276,7 @@ public sealed class TrafficStage : Script
         traffic.CalcTargetPoint(previous, approach, 1, out var laneStart, out _);
         float watchZ = laneStart.Z + SectorManager.Instance.SectorSize + WatchMargin - GameCameraRig.Distance;
         watchSpot = new Vector3(kerb + WatchOffKerb, CityGenerator.SidewalkTop, MathF.Max(watchZ, at.Z + half + CityGenerator.SidewalkWidth));
-        closeSpot = new Vector3(kerb + WatchOffKerb, CityGenerator.SidewalkTop, stopLine + CloseViewPast);
+        closeSpot = new Vector3(kerb + CloseOffKerb, CityGenerator.SidewalkTop, stopLine + CloseViewPast);
         laneSpot = new Vector3(kerb + TrafficScripts.InOuterLane, CityGenerator.RoadTop, stopLine - LaneStandBack);
         return true;
     }
@@ -286,6 +300,8 @@ public sealed class TrafficStage : Script
         var sectors = SectorManager.Instance;
         traffic.CalcTargetPoint(previous!, approach!, 1, out var start, out _);
         if (Vector3.Distance(start, sectors.DynamicWorldCenter) <= sectors.DynamicSectorSize) return false;
+        // Made room for each car as it goes: a slot freed earlier is the pass's to take in the meantime.
+        MakeRoom(traffic, 1);
         if (!traffic.SpawnCountedVehicle(previous!, approach!)) return false;
         into.Add(traffic.SpawnedVehicles[^1]);
         return true;
@@ -308,12 +324,19 @@ public sealed class TrafficStage : Script
     private void Honk(Vector3 at)
     {
         if (act == Act.InTheLane && TrafficScripts.Rig?.Player is { } hero)
+        {
+            // The car behind honks too, at the one in front.
+            if (Vector3.Distance(at, hero.transform.position) < HonkNear) HonksAtHero++;
             Debug.Log($"traffic stage {stageTime:0.0} s: a car honks at the hero {Vector3.Distance(at, hero.transform.position):0.0} m from him");
+        }
         PointSoundManager.Instance?.PlaySoundAtPoint(at, TypeOfSound.Klaxon);
     }
 
     // Where the staged cars are along the approach, measured back from the stop line, with their speeds.
-    private string Describe(List<DrivableVehicle> cars) => string.Join(", ", cars.Where(c => c != null && c.gameObject.activeInHierarchy).Select(c =>
+    // A car given back to the pool may already serve elsewhere: only the ones still out count.
+    private IEnumerable<DrivableVehicle> Live(List<DrivableVehicle> cars) => cars.Where(c => c != null && c.gameObject.activeInHierarchy && TrafficManager.InstanceOrNull?.SpawnedVehicles.Contains(c) == true);
+
+    private string Describe(List<DrivableVehicle> cars) => string.Join(", ", Live(cars).Select(c =>
         $"{stopLine - c.transform.position.Z:0.0} m short at {c.MainRigidbody?.velocity.Length() ?? 0f:0.0} m/s{Blockers(c)}"));
 
     private static string Blockers(DrivableVehicle car)
