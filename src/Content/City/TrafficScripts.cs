@@ -128,6 +128,8 @@ public sealed class TrafficStage : Script
     public const float WatchMargin = 2f;
     /// <summary>How far short of the stop line the hero stands in the lane: behind the tail of the queue that just left.</summary>
     public const float LaneStandBack = 25f;
+    /// <summary>Beyond this from the camera the fog all but hides a car.</summary>
+    public const float FogHides = 180f;
     /// <summary>A honk from within this of the hero is at him.</summary>
     public const float HonkNear = 8f;
     /// <summary>Seconds into the green the hero goes back across the junction for the next cars, and the most he waits for both before stepping into their lane.</summary>
@@ -311,10 +313,13 @@ public sealed class TrafficStage : Script
     private void MakeRoom(TrafficManager traffic, int count)
     {
         var cam = Game.Character.CameraManager.Instance;
+        var viewer = SectorManager.Instance.DynamicWorldCenter;
+        // Looking down a long street, most cars lie in the view's cone: those deep in the fog count as out of sight.
+        bool Unseen(DrivableVehicle v) => cam?.IsInCameraFrustrum(v.transform.position) != true || Vector3.Distance(v.transform.position, viewer) > FogHides;
         while (traffic.MaxCountVehicles - traffic.CurrentVehicleCount < count)
         {
             var far = traffic.SpawnedVehicles
-                .Where(v => v != null && !queue.Contains(v) && !lane.Contains(v) && v.GetComponentInChildren<TrafficDriver>() != null && cam?.IsInCameraFrustrum(v.transform.position) != true)
+                .Where(v => v != null && !queue.Contains(v) && !lane.Contains(v) && v.GetComponentInChildren<TrafficDriver>() != null && Unseen(v))
                 .OrderByDescending(v => Vector3.Distance(v.transform.position, junction)).FirstOrDefault();
             if (far == null) return;
             traffic.TrafficVehicleOutOfRange(far, far.GetComponentInChildren<TrafficDriver>()!);
