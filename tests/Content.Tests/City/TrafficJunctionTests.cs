@@ -9,8 +9,9 @@ using Game.Vehicle;
 namespace Cityborne.Content.Tests.City;
 
 /// <summary>
-/// A straight road north into a four-way junction with a light that starts red: city cars with their
-/// traffic drivers on flat ground, the sectors following a viewer beside the road.
+/// A straight road north into a four-way junction with the city's light on it (green first, then red 10 s,
+/// yellow 2 s, green 10 s): city cars with their traffic drivers on flat ground, the sectors following a
+/// viewer beside the road.
 /// </summary>
 public sealed class JunctionFixture : IDisposable
 {
@@ -18,7 +19,11 @@ public sealed class JunctionFixture : IDisposable
     public readonly EngineHost Host = new() { RethrowExceptions = true };
     public readonly TrafficManager Traffic;
     public readonly TrafficLight Light;
+    /// <summary>The light's box across the approach lane, on while it shows red or yellow.</summary>
+    public readonly BoxCollider StopBox;
     public readonly RoadPoint Start;
+    /// <summary>The last point before the junction, 50 m short of it, and the junction.</summary>
+    public readonly RoadPoint Near, Junction;
     private readonly IDisposable prefs;
 
     public JunctionFixture(bool puddle = false)
@@ -41,6 +46,7 @@ public sealed class JunctionFixture : IDisposable
         RoadPoint m1 = P(0f, -95f), m2 = P(0f, -50f), j = P(0f, 0f), w = P(-40f, 0f), e = P(40f, 0f), n = P(0f, 40f);
         void Link(RoadPoint a, RoadPoint b) { a.RoadLinks = [.. a.RoadLinks, new RoadLink { Link = b }]; b.RoadLinks = [.. b.RoadLinks, new RoadLink { Link = a }]; }
         Link(Start, m1); Link(m1, m2); Link(m2, j); Link(j, w); Link(j, e); Link(j, n);
+        (Near, Junction) = (m2, j);
 
         var go = new GameObject("TrafficManager");
         go.SetActive(false);
@@ -51,23 +57,15 @@ public sealed class JunctionFixture : IDisposable
         Traffic.VehiclesPrefab = [VehicleInstaller.Templates[CarModels.Sedan.Name].GetComponent<DrivableVehicle>()!];
         go.SetActive(true);
 
-        // Northbound: the stop box before the junction over the right half of the road.
-        var light = new GameObject("Light");
-        light.SetActive(false);
-        Light = light.AddComponent<TrafficLight>();
-        Light.RedFirst = true;
-        var box = new GameObject("Stop line") { layer = GameLayers.TrafficPseudoObstacles };
-        box.transform.position = new Vector3(1.75f, 1.5f, -12f);
-        var c = box.AddComponent<BoxCollider>();
-        c.isTrigger = true;
-        c.size = new Vector3(3.5f, 3f, 1.5f);
-        Light.LightAndObjects =
-        [
-            new LightObjects { TrafficLight = TrafficLightColor.Red, ActiveTime = 60f, Objects = [box] },
-            new LightObjects { TrafficLight = TrafficLightColor.Yellow, ActiveTime = 2f, Objects = [box] },
-            new LightObjects { TrafficLight = TrafficLightColor.Green, ActiveTime = 20f, Objects = [] },
-        ];
-        light.SetActive(true);
+        // The city's own northbound light of a junction of two two-lane roads, moved with its lamps and stop
+        // box onto the fixture's junction: the same box and phases the cars meet in the game.
+        var city = CityGenerator.Generate(CityScene.DefaultSeed);
+        int count = city.Lines.Length;
+        var place = city.TrafficLights.First(p => CityLights.Travel(p.Yaw).Z > 0.5f
+            && city.LineKinds[p.Junction % count] == RoadKind.TwoLane && city.LineKinds[p.Junction / count] == RoadKind.TwoLane);
+        Light = CityLights.Place(city, place, new GameObject("Lights").transform);
+        Light.transform.position -= new Vector3(city.Lines[place.Junction % count], 0f, city.Lines[place.Junction / count]);
+        StopBox = Light.GetComponentsInChildren<BoxCollider>(true).Single(b => b.gameObject.layer == GameLayers.TrafficPseudoObstacles);
         if (puddle)
         {
             // A volume on a layer that never blocks the road, lying over the stop line.
@@ -86,6 +84,12 @@ public sealed class JunctionFixture : IDisposable
     {
         Assert.Equal(1, Traffic.SpawnVehicleAtPoint(Start));
         return Traffic.SpawnedVehicles[^1];
+    }
+
+    public void StepUntil(TrafficLightColor colour)
+    {
+        for (int i = 0; i < 3000 && Light.Current != colour; i++) Host.Step(Dt);
+        Assert.Equal(colour, Light.Current);
     }
 
     public void Step(float seconds)
@@ -111,30 +115,36 @@ public class TrafficJunctionTests
     public void A_car_stops_at_red_a_second_queues_behind_it_and_both_go_on_green(bool puddle)
     {
         using var f = new JunctionFixture(puddle);
-        var first = f.Spawn();
-        f.Step(5f);
-        var second = f.Spawn();
-        // Red until 30 s: the first never crosses the stop line, the second never closes on it.
+        f.Traffic.MaxCountVehicles = 2;
+        // From the end of a green the box holds the lane 14 s: yellow, red, yellow.
+        f.StepUntil(TrafficLightColor.Yellow);
+        Assert.True(f.StopBox.gameObject.activeInHierarchy);
+        Assert.True(f.Traffic.SpawnCountedVehicle(f.Near, f.Junction));
+        var first = f.Traffic.SpawnedVehicles[^1];
+        f.Step(3f);
+        Assert.True(f.Traffic.SpawnCountedVehicle(f.Near, f.Junction));
+        var second = f.Traffic.SpawnedVehicles[^1];
+        float stopLine = f.StopBox.bounds.min.Z, length = first.VehicleSpecificPrefab!.MaxLength;
         float furthest = float.MinValue, closest = float.MaxValue;
-        for (float t = 0f; t < 22f; t += JunctionFixture.Dt)
+        while (f.Light.Current != TrafficLightColor.Green)
         {
             f.Step(JunctionFixture.Dt);
-            furthest = MathF.Max(furthest, first.transform.position.Z);
+            furthest = MathF.Max(furthest, first.transform.position.Z + length * 0.5f);
             closest = MathF.Min(closest, first.transform.position.Z - second.transform.position.Z);
         }
-        Assert.Equal(TrafficLightColor.Red, f.Light.Current);
         float z1 = first.transform.position.Z, z2 = second.transform.position.Z;
-        Assert.True(furthest < -13f, $"the first reached {furthest}");
-        Assert.True(z1 > -45f, $"the first waits at {z1}");
-        Assert.True(closest > 4.6f, $"the second came within {closest} m");
-        Assert.True(z2 > -70f, $"the second waits at {z2}");
+        Assert.True(furthest < stopLine, $"the first's nose reached {furthest}, the stop line is at {stopLine}");
+        Assert.True(z1 > stopLine - 8f, $"the first waits at {z1}");
+        Assert.True(closest > length + 0.1f, $"the second came within {closest} m");
+        Assert.True(z2 > z1 - 2f * length - 4f, $"the second waits at {z2}, the first at {z1}");
         Assert.InRange(MathF.Abs(first.transform.position.X - 1.5f), 0f, 0.8f);
 
-        f.Step(14f); // green from 32 s
+        f.Step(8f);
         Assert.Equal(TrafficLightColor.Green, f.Light.Current);
-        Assert.True(first.transform.position.Z > -5f, $"first at {first.transform.position}");
-        Assert.True(second.transform.position.Z > z2 + 8f, $"second at {second.transform.position}");
+        Assert.True(first.transform.position.Z > 0f, $"first at {first.transform.position}");
+        Assert.True(second.transform.position.Z > stopLine, $"second at {second.transform.position}");
         Assert.Equal(2, f.Traffic.SpawnedVehicles.Count);
+        Assert.Equal(2, f.Traffic.CurrentVehicleCount);
     }
 
     [Fact]
@@ -162,11 +172,12 @@ public class TrafficJunctionTests
     public void A_car_spawned_behind_a_red_lights_box_starts_at_rest()
     {
         using var f = new JunctionFixture();
+        f.StepUntil(TrafficLightColor.Red);
         var car = f.Traffic.SpawnedVehicles;
-        // Spawn just short of the box: the car's nose ends 2 m before it.
-        var near = new RoadPoint { Point = new Vector3(0f, 0f, -16f) };
-        var ahead = f.Traffic.RoadPoints.First(p => p.Point.Z == 0f && p.Point.X == 0f);
-        near.RoadLinks = [new RoadLink { Link = ahead }];
+        // Spawn just short of the box: the car's nose ends 1 m before it.
+        float length = f.Traffic.VehiclesPrefab[0].VehicleSpecificPrefab!.MaxLength;
+        var near = new RoadPoint { Point = new Vector3(0f, 0f, f.StopBox.bounds.min.Z - length * 0.5f - 1f) };
+        near.RoadLinks = [new RoadLink { Link = f.Junction }];
         Assert.Equal(1, f.Traffic.SpawnVehicleAtPoint(near));
         f.Step(1.5f);
         Assert.True(Speed(car[0]) < 0.5f, $"speed {Speed(car[0])}");
@@ -189,6 +200,20 @@ public class TrafficSpawnTests
         return m;
     }
 
+    // How far from the viewer each car the pass put out over so many frames started.
+    private static List<float> SpawnDistances(JunctionFixture f, int frames)
+    {
+        var at = new List<float>();
+        for (int i = 0; i < frames; i++)
+        {
+            int before = f.Traffic.SpawnedVehicles.Count;
+            f.Step(JunctionFixture.Dt);
+            if (f.Traffic.SpawnedVehicles.Count > before)
+                at.Add(Vector3.Distance(f.Traffic.SpawnedVehicles[^1].transform.position, SectorManager.Instance.DynamicWorldCenter));
+        }
+        return at;
+    }
+
     [Fact]
     public void The_pass_spawns_one_car_a_second_only_beyond_a_sector_from_the_viewer_and_stops_at_the_count()
     {
@@ -197,17 +222,43 @@ public class TrafficSpawnTests
         var sectors = SectorManager.Instance;
         sectors.Viewer!.position = new Vector3(0f, 2f, -30f);
         f.Traffic.MaxCountVehicles = 3;
-        var spawnedAt = new List<float>();
-        for (int i = 0; i < 300; i++)
-        {
-            int before = f.Traffic.SpawnedVehicles.Count;
-            f.Step(JunctionFixture.Dt);
-            if (f.Traffic.SpawnedVehicles.Count > before)
-                spawnedAt.Add(Vector3.Distance(f.Traffic.SpawnedVehicles[^1].transform.position, sectors.DynamicWorldCenter));
-        }
+        var spawnedAt = SpawnDistances(f, 300);
         Assert.Equal(3, spawnedAt.Count);
         Assert.All(spawnedAt, d => Assert.True(d > 100f, $"spawned {d} m from the viewer"));
         Assert.Equal(3, f.Traffic.CurrentVehicleCount);
+    }
+
+    // The junction lies just beyond the close range, but its lanes start 6 m short of it: the one back toward the viewer starts inside.
+    [Fact]
+    public void The_pass_starts_no_lane_inside_the_close_range_even_from_a_point_beyond_it()
+    {
+        using var f = new JunctionFixture();
+        var sectors = SectorManager.Instance;
+        sectors.Viewer!.position = new Vector3(-10f, 2f, -99.5f);
+        f.Traffic.MaxCountVehicles = 12;
+        var starts = SpawnDistances(f, 900);
+        Assert.NotEmpty(starts);
+        Assert.All(starts, d => Assert.True(d > 100f, $"a car started {d} m from the viewer"));
+    }
+
+    // A junction counts the lanes of its widest road: a car put on a narrower road leaving it must still be in that road's lane.
+    [Fact]
+    public void A_car_spawned_at_a_junction_onto_a_narrower_road_takes_that_roads_lane()
+    {
+        using var f = new JunctionFixture();
+        f.Junction.LineCount = 2;
+        var north = f.Junction.RoadLinks.Select(l => l.Link!).Single(p => p.Point.Z > 1f);
+        f.Traffic.MaxCountVehicles = 1;
+        var xs = new List<float>();
+        for (int i = 0; i < 6; i++)
+        {
+            Cityborne.Engine.Random.InitState(i);
+            Assert.True(f.Traffic.SpawnCountedVehicle(f.Junction, north));
+            var car = f.Traffic.SpawnedVehicles[^1];
+            xs.Add(car.transform.position.X);
+            PoolManager.Instance.ReturnToPool(car);
+        }
+        Assert.All(xs, x => Assert.InRange(x, 1f, 2f));
     }
 
     [Fact]
@@ -242,10 +293,37 @@ public class TrafficSpawnTests
         _ = (a, b);
     }
 
+    [Fact]
+    public void A_race_entrant_and_a_robot_car_each_give_back_the_one_slot_they_took()
+    {
+        using var f = new JunctionFixture();
+        var pool = PoolManager.Instance;
+        var racer = f.Traffic.SpawnConcreteVehicleForRace(f.Traffic.VehiclesPrefab[0], new Vector3(0f, 0.5f, -100f), GameTags.Racer, false);
+        Assert.Equal(1, f.Traffic.CurrentVehicleCount);
+        Assert.True(pool.ReturnToPool(racer));
+        Assert.Equal(0, f.Traffic.CurrentVehicleCount);
+        Assert.Empty(f.Traffic.SpawnedVehicles);
+
+        Cityborne.Content.Player.PlayerProgressContent.Install();
+        f.Traffic.TransformerVehiclesPrefab = [f.Traffic.VehiclesPrefab[0]];
+        f.Traffic.TransformerAutopilotPrefab = GameObject.CreateTemplate("TransformerAutopilot", typeof(TransformerAutopilot)).GetComponent<TransformerAutopilot>();
+        f.Traffic.MaxCountVehicles = 1;
+        FastSpawnArea.lastTimeTriggerStay = Time.time;
+        Assert.True(f.Traffic.SpawnCountedVehicle(f.Start, f.Start.RoadLinks[0].Link!));
+        var robot = f.Traffic.SpawnedVehicles[^1];
+        Assert.NotNull(robot.GetComponentInChildren<TransformerAutopilot>());
+        Assert.Equal(1, f.Traffic.CurrentTransformersCount);
+        Assert.True(pool.ReturnToPool(robot));
+        Assert.Equal(0, f.Traffic.CurrentTransformersCount);
+        Assert.Equal(0, f.Traffic.CurrentVehicleCount);
+    }
+
     [Theory]
     [InlineData(-1.9f, 0, false)]
     [InlineData(-2f, 1, true)]
     [InlineData(-7f, 3, true)]
+    [InlineData(float.NaN, 0, false)]
+    [InlineData(float.NegativeInfinity, 0, false)]
     public void Police_come_by_stars_of_the_standing(float standing, int stars, bool passes)
     {
         using var f = new JunctionFixture();

@@ -62,6 +62,9 @@ public sealed class TrafficManager : Script
     [NotCopied] private bool awaked;
     [NotCopied] private bool isAllowedSpawnTraffic = true;
     [NotCopied] private readonly Collider[] arrayForOverlapSphereNonAlloc = new Collider[1];
+    // While a pass runs, the viewer and his close range: a lane's start, not only its point, must lie beyond it.
+    [NotCopied] private Vector3 passCentre;
+    [NotCopied] private float passFar = -1f;
 
     public static TrafficManager Instance => HostSingleton<TrafficManager>.Get() ?? throw new InvalidOperationException(NotInitializedMessage);
     public static TrafficManager? InstanceOrNull => HostSingleton<TrafficManager>.Get();
@@ -274,47 +277,75 @@ public sealed class TrafficManager : Script
         float far = sectors.DynamicSectorSize;
         int sum = 0, n = currentActiveSectors.Count;
         int start = EngineRandom.Range(0, n);
-        for (int i = 0; i < n && sum < countToSpawn; i++)
+        (passCentre, passFar) = (centre, far);
+        try
         {
-            if (!sectorToPoints.TryGetValue(currentActiveSectors[(start + i) % n], out var points) || points.Count == 0) continue;
-            int first = EngineRandom.Range(0, points.Count);
-            for (int k = 0; k < points.Count && sum < countToSpawn; k++)
+            for (int i = 0; i < n && sum < countToSpawn; i++)
             {
-                var p = points[(first + k) % points.Count];
-                if (Vector3.Distance(p.Point, centre) > far) sum += spawnAtPoint(p);
+                if (!sectorToPoints.TryGetValue(currentActiveSectors[(start + i) % n], out var points) || points.Count == 0) continue;
+                int first = EngineRandom.Range(0, points.Count);
+                for (int k = 0; k < points.Count && sum < countToSpawn; k++)
+                {
+                    var p = points[(first + k) % points.Count];
+                    if (Vector3.Distance(p.Point, centre) > far) sum += spawnAtPoint(p);
+                }
             }
         }
+        finally { passFar = -1f; }
         return sum;
     }
 
-    /// <summary>Lanes tried once each from a random one upward; the first whose start is free is taken.</summary>
+    /// <summary>Lanes of the segment tried once each from a random one upward; the first whose start is free is taken.</summary>
     private bool FreeLane(RoadPoint point, RoadPoint to, Func<Vector3, bool> free, bool sidewalk, out int line, out Vector3 start, out Vector3 end)
     {
-        int count = point.LineCount;
+        // A junction counts the lanes of its widest road: a narrower one leaving it has only its own.
+        int count = Math.Min(point.LineCount, Math.Max(1, to.LineCount));
         line = count <= 0 ? 0 : EngineRandom.Range(0, count);
         for (int i = 0; i < count; i++)
         {
             line++;
             if (sidewalk) CalcTargetSidewalkPoint(point, to, line, out start, out end);
             else CalcTargetPoint(point, to, line, out start, out end);
-            if (free(start)) return true;
+            // A junction's lanes start up to 12 m short of it, so a point just beyond the range can start one inside it.
+            if ((passFar < 0f || Vector3.Distance(start, passCentre) > passFar) && free(start)) return true;
             line %= count;
         }
         start = end = default;
         return false;
     }
 
-    public int SpawnVehicleAtPoint(RoadPoint point)
+    public int SpawnVehicleAtPoint(RoadPoint point) => point.RoadLinks.Length == 0 ? 0 : SpawnVehicleAtPoint(point, BestDestinationPoint(point));
+
+    /// <summary>
+    /// A car on the segment toward <paramref name="to"/>, counted as the pass counts, when a slot is free:
+    /// a scripted scene puts the traffic on the lanes it films without going over the density.
+    /// </summary>
+    public bool SpawnCountedVehicle(RoadPoint point, RoadPoint to)
     {
-        if (point.RoadLinks.Length == 0) return 0;
-        var to = BestDestinationPoint(point);
+        if (!isAllowedSpawnTraffic || MaxCountVehicles - currentVehicleCount <= 0) return false;
+        int n = SpawnVehicleAtPoint(point, to);
+        currentVehicleCount += n;
+        return n > 0;
+    }
+
+    /// <summary>A pedestrian at the sidewalk point, counted as the pass counts, when a slot is free.</summary>
+    public bool SpawnCountedPedestrian(RoadPoint point)
+    {
+        if (!isAllowedSpawnTraffic || MaxCountPedestrians - currentPedestrianCount <= 0) return false;
+        int n = SpawnPedestrtianAtPoint(point);
+        currentPedestrianCount += n;
+        return n > 0;
+    }
+
+    private int SpawnVehicleAtPoint(RoadPoint point, RoadPoint to)
+    {
         float now = Time.time;
         bool transformerTurn = FastSpawnArea.PlayerInArea || (deffTransformerSpawnTime >= 1f && TransformerSpawnCooldown < now - lastTransformerSpawnTime);
         VehicleKind kind;
         if (transformerTurn)
         {
             bool cops = CheckCopsSpawn();
-            kind = currentTransformersCount < TransformersMaxCount && TransformerVehiclesPrefab.Length > 0 && TransformerAutopilotPrefab != null ? VehicleKind.Transformer
+            kind = TransformerVehiclesPrefab.Length > 0 && TransformerAutopilotPrefab != null && currentTransformersCount < TransformersMaxCount ? VehicleKind.Transformer
                 : cops ? VehicleKind.Police : VehicleKind.Civilian;
         }
         else kind = CheckCopsSpawn() ? VehicleKind.Police : VehicleKind.Civilian;
