@@ -33,6 +33,7 @@ public static class CityScene
         painter.Buildings();
         painter.WaterWorks();
         painter.Outskirts();
+        painter.Structures();
         var props = CityObjects.Place(layout, mats, batch, roots, city);
         batch.Emit(roots, g => g == CityGroup.Ground ? GameLayers.Terrain : GameLayers.ComplexStaticObject, fades);
         CityColliders.Add(layout, city, fades, props);
@@ -47,10 +48,8 @@ public static class CityScene
 internal sealed class CityPainter(CityLayout layout, CityMaterials mats, CityBatch batch)
 {
     private static readonly Color White = Color.white, Kerb = new(0.55f, 0.54f, 0.52f), Stone = new(0.62f, 0.6f, 0.56f);
-    private static readonly Color Yellow = new(0.95f, 0.78f, 0.2f);
+    private static readonly Color Yellow = new(0.95f, 0.78f, 0.2f), Sand = new(0.86f, 0.78f, 0.58f);
     private const float Thick = 0.3f;
-
-    private float Hw(int line) => HalfRoadWidth(layout.LineKinds[line]);
 
     public void Ground()
     {
@@ -237,10 +236,18 @@ internal sealed class CityPainter(CityLayout layout, CityMaterials mats, CityBat
                 batch.Flat(CityGroup.Ground, mats.RiverBed, piece.Center3(w.Bottom), piece.Width, piece.Depth, White);
             }
         }
-        var river = layout.Water[0].Area;
-        foreach (float z in new[] { river.MinZ, river.MaxZ })
-            for (float x = -400f; x < 400f; x += 100f)
-                batch.Box(CityGroup.Ground, mats.Plain, new Vector3(x + 50f, (WaterBottom + SidewalkTop) * 0.5f, z), new Vector3(100f, SidewalkTop - WaterBottom, 0.6f), Stone);
+        // Bank walls, in sector-sized pieces so they cull.
+        foreach (var (center, size) in CitySolids.Banks(layout))
+        {
+            bool alongX = size.X > size.Z;
+            float len = alongX ? size.X : size.Z, from = (alongX ? center.X : center.Z) - len * 0.5f;
+            for (float s = 0; s < len - 0.01f; s += 100f)
+            {
+                float piece = MathF.Min(100f, len - s), mid = from + s + piece * 0.5f;
+                var at = alongX ? new Vector3(mid, center.Y, center.Z) : new Vector3(center.X, center.Y, mid);
+                batch.Box(CityGroup.Ground, mats.Plain, at, alongX ? new Vector3(piece, size.Y, size.Z) : new Vector3(size.X, size.Y, piece), Stone);
+            }
+        }
         foreach (var br in layout.Bridges)
         {
             var d = br.Deck;
@@ -257,13 +264,18 @@ internal sealed class CityPainter(CityLayout layout, CityMaterials mats, CityBat
         foreach (var b in layout.Blocks.Where(b => b.Kind == BlockKind.River))
             foreach (float z in new[] { b.Inner.MinZ + 0.1f, b.Inner.MaxZ - 0.1f })
                 batch.Box(CityGroup.Ground, mats.Plain, new Vector3(b.Inner.Center.X, SidewalkTop + 0.55f, z), new Vector3(b.Inner.Width, 1.1f, 0.12f), new Color(0.3f, 0.32f, 0.35f));
-        // The harbour quay and its piers.
-        float roadEdge = layout.Lines[0] - Hw(0), quay = layout.Water[1].Area.MaxZ;
-        for (float x = -400f; x < 400f; x += 100f)
+        // The quays round the basin and the beach, in sector-sized pieces.
+        float quay = layout.Water.First(w => w.Name == "Harbour").Area.MaxZ;
+        foreach (var (area, kind) in CitySolids.OpenGround(layout))
         {
-            batch.Box(CityGroup.Ground, mats.Plaza, new Vector3(x + 50f, SidewalkTop - Thick * 0.5f, (roadEdge + quay) * 0.5f), new Vector3(100f, Thick, roadEdge - quay), White, 4f);
-            batch.Box(CityGroup.Ground, mats.Plain, new Vector3(x + 50f, (WaterBottom - 4f + SidewalkTop) * 0.5f, quay - 0.3f), new Vector3(100f, SidewalkTop - WaterBottom + 4f, 0.6f), Stone);
+            if (kind == GroundKind.Outskirts) continue;
+            var (mat, top, tile, tint) = kind == GroundKind.Quay ? (mats.Plaza, SidewalkTop, 4f, White) : (mats.Plain, RoadTop, 0f, Sand);
+            Pieces(area, piece => batch.Box(CityGroup.Ground, mat, piece.Center3(top - Thick * 0.5f), new Vector3(piece.Width, Thick, piece.Depth), tint, tile));
         }
+        // The beach's promenade: a paved walk along the boulevard's kerb.
+        float kerb = layout.ZLines[0] - HalfRoadWidth(layout.ZKinds[0]);
+        Pieces(new Rect2(layout.Bounds.MinX, kerb - 6f, layout.Bounds.MaxX, kerb), piece =>
+            batch.Box(CityGroup.Ground, mats.Plaza, piece.Center3(SidewalkTop - Thick * 0.5f + 0.01f), new Vector3(piece.Width, Thick, piece.Depth), White, 4f));
         foreach (float x in new[] { -180f, -40f, 130f })
         {
             batch.Box(CityGroup.Ground, mats.Plain, new Vector3(x, SidewalkTop - 0.2f, quay - 30f), new Vector3(6f, 0.4f, 60f), new Color(0.55f, 0.4f, 0.28f));
@@ -275,23 +287,108 @@ internal sealed class CityPainter(CityLayout layout, CityMaterials mats, CityBat
         }
     }
 
+    private static readonly Color[] ContainerColours =
+    [
+        new(0.72f, 0.2f, 0.16f), new(0.16f, 0.36f, 0.62f), new(0.86f, 0.55f, 0.14f),
+        new(0.2f, 0.5f, 0.3f), new(0.55f, 0.56f, 0.58f), new(0.45f, 0.22f, 0.45f),
+    ];
+    private static readonly Color[] SignColours = [new(0.95f, 0.2f, 0.15f), new(1f, 0.78f, 0.2f), new(0.2f, 0.85f, 0.5f), new(0.95f, 0.35f, 0.6f)];
+    private static readonly Color CraneColour = new(0.92f, 0.62f, 0.12f), GateRed = new(0.72f, 0.1f, 0.08f), Gold = new(0.95f, 0.75f, 0.25f);
+
+    /// <summary>Containers, cranes, the gate, signs, lit crowns, the arena and the car business, in the shared vertex-coloured materials.</summary>
+    public void Structures()
+    {
+        batch.Owner = -1;
+        foreach (var st in layout.Structures)
+        {
+            var (c, size) = (st.Center, st.Size);
+            switch (st.Kind)
+            {
+                case StructureKind.Container:
+                    var colour = ContainerColours[st.Tint % ContainerColours.Length];
+                    batch.Box(CityGroup.Near, mats.Plain, c, size, colour);
+                    // Ribs down the long sides read as corrugation from the street.
+                    for (float x = -size.X * 0.5f + 0.6f; x < size.X * 0.5f - 0.3f; x += 1.2f)
+                        batch.Box(CityGroup.Near, mats.Plain, c + new Vector3(x, 0, 0), new Vector3(0.12f, size.Y * 0.96f, size.Z + 0.08f), ContentLook.Shade(colour, 0.8f), 0f, false);
+                    batch.Box(CityGroup.Far, mats.Plain, c, size, colour);
+                    break;
+                case StructureKind.Crane:
+                    batch.Box(CityGroup.Near, mats.Plain, c, size, CraneColour);
+                    batch.Box(CityGroup.Far, mats.Plain, c, size, CraneColour);
+                    break;
+                case StructureKind.Gate:
+                    var g = st.Tint == 1 ? Gold : GateRed;
+                    batch.Box(CityGroup.Near, mats.Plain, c, size, g);
+                    batch.Box(CityGroup.Far, mats.Plain, c, size, g);
+                    break;
+                case StructureKind.Sign:
+                    Sign(st);
+                    break;
+                case StructureKind.Crown:
+                    var glow = st.Tint == 1 ? new Color(1f, 0.45f, 0.2f) : ContentLook.Accents[st.Tint % ContentLook.Accents.Length];
+                    batch.Walls(CityGroup.Near, mats.Glow, c - new Vector3(0, size.Y * 0.5f, 0), size, glow, 1f, 1f);
+                    batch.Walls(CityGroup.Far, mats.Glow, c - new Vector3(0, size.Y * 0.5f, 0), size, glow, 1f, 1f);
+                    if (size.Y > 2f) batch.Flat(CityGroup.Near, mats.Glow, c + new Vector3(0, size.Y * 0.5f, 0), size.X, size.Z, glow);
+                    break;
+                case StructureKind.Arena:
+                    var shell = new Color(0.32f, 0.34f, 0.4f);
+                    batch.Box(CityGroup.Near, mats.Plain, c, size, shell);
+                    batch.Box(CityGroup.Near, mats.Plain, c + new Vector3(0, -size.Y * 0.5f + 3f, -size.Z * 0.5f - 0.05f), new Vector3(size.X * 0.3f, 6f, 0.1f), new Color(0.12f, 0.12f, 0.14f));
+                    batch.Box(CityGroup.Far, mats.Plain, c, size, shell);
+                    break;
+                case StructureKind.Showroom:
+                    batch.Walls(CityGroup.Near, mats.Facades[st.Tint], c - new Vector3(0, size.Y * 0.5f, 0), size, White,
+                        ContentLook.WindowCellWidth * ContentLook.CellsPerTexture, ContentLook.WindowCellHeight * ContentLook.CellsPerTexture);
+                    batch.Flat(CityGroup.Near, mats.Roof, c + new Vector3(0, size.Y * 0.5f, 0), size.X, size.Z, White, 4f);
+                    batch.Box(CityGroup.Far, mats.Plain, c, size, ContentLook.Facades[st.Tint]);
+                    break;
+                case StructureKind.Car:
+                    var paint = ContainerColours[st.Tint % ContainerColours.Length];
+                    batch.Box(CityGroup.Near, mats.Plain, c - new Vector3(0, 0.25f, 0), size with { Y = size.Y * 0.6f }, paint);
+                    batch.Box(CityGroup.Near, mats.Plain, c + new Vector3(0, 0.35f, -0.3f), new Vector3(size.X * 0.85f, size.Y * 0.45f, size.Z * 0.5f), new Color(0.2f, 0.25f, 0.3f));
+                    break;
+            }
+        }
+    }
+
+    /// <summary>A lit board: Chinatown's hanging signs in their colours, the hospital's red cross, the police's blue.</summary>
+    private void Sign(Structure st)
+    {
+        var (c, size) = (st.Center, st.Size);
+        bool alongX = size.X > size.Z;
+        switch (st.Tint)
+        {
+            case 4:
+                batch.Box(CityGroup.Near, mats.Glow, c, size, White);
+                var front = alongX ? new Vector3(0, 0, size.Z * 0.5f + 0.02f) : new Vector3(size.X * 0.5f + 0.02f, 0, 0);
+                var bar = alongX ? new Vector3(size.Y * 0.7f, size.Y * 0.22f, 0.05f) : new Vector3(0.05f, size.Y * 0.22f, size.Y * 0.7f);
+                var up = alongX ? new Vector3(size.Y * 0.22f, size.Y * 0.7f, 0.05f) : new Vector3(0.05f, size.Y * 0.7f, size.Y * 0.22f);
+                foreach (float side in new[] { 1f, -1f })
+                {
+                    batch.Box(CityGroup.Near, mats.Glow, c + front * side, bar, new Color(0.9f, 0.1f, 0.1f));
+                    batch.Box(CityGroup.Near, mats.Glow, c + front * side, up, new Color(0.9f, 0.1f, 0.1f));
+                }
+                break;
+            case 5:
+                batch.Box(CityGroup.Near, mats.Glow, c, size, new Color(0.15f, 0.3f, 0.85f));
+                batch.Box(CityGroup.Near, mats.Glow, c, alongX ? new Vector3(size.X + 0.05f, size.Y * 0.25f, size.Z + 0.05f) : new Vector3(size.X + 0.05f, size.Y * 0.25f, size.Z + 0.05f), White);
+                break;
+            default:
+                var colour = SignColours[st.Tint % SignColours.Length];
+                batch.Box(CityGroup.Near, mats.Glow, c, size, colour);
+                batch.Box(CityGroup.Near, mats.Plain, c + new Vector3(0, size.Y * 0.5f + 0.1f, 0), new Vector3(size.X + 0.1f, 0.2f, size.Z + 0.1f), Gold);
+                break;
+        }
+    }
+
     /// <summary>Land beyond the outer streets: low plain masses that fog softens, so the city has no hard edge.</summary>
     public void Outskirts()
     {
-        float edge = layout.Lines[^1] + Hw(layout.Lines.Length - 1), start = layout.Lines[0] - Hw(0);
-        var land = new[]
-        {
-            new Rect2(-400f, start, layout.Lines[0] - Hw(0), 400f), new Rect2(edge, start, 400f, 400f), new Rect2(start, edge, edge, 400f),
-        };
         var rng = new System.Random(layout.Seed * 17 + 3);
-        foreach (var l in land)
+        foreach (var (l, kind) in CitySolids.OpenGround(layout))
         {
-            for (float x = l.MinX; x < l.MaxX - 1f; x += 100f)
-                for (float z = l.MinZ; z < l.MaxZ - 1f; z += 100f)
-                {
-                    var piece = new Rect2(x, z, MathF.Min(x + 100f, l.MaxX), MathF.Min(z + 100f, l.MaxZ));
-                    batch.Box(CityGroup.Ground, mats.Grass, piece.Center3(SidewalkTop - Thick * 0.5f), new Vector3(piece.Width, Thick, piece.Depth), ContentLook.Shade(White, 0.85f), 6f);
-                }
+            if (kind != GroundKind.Outskirts) continue;
+            Pieces(l, piece => batch.Box(CityGroup.Ground, mats.Grass, piece.Center3(SidewalkTop - Thick * 0.5f), new Vector3(piece.Width, Thick, piece.Depth), ContentLook.Shade(White, 0.85f), 6f));
             for (float x = l.MinX + 12f; x < l.MaxX - 12f; x += 26f)
                 for (float z = l.MinZ + 12f; z < l.MaxZ - 12f; z += 30f)
                 {
@@ -300,5 +397,13 @@ internal sealed class CityPainter(CityLayout layout, CityMaterials mats, CityBat
                     batch.Box(CityGroup.Ground, mats.Plain, new Vector3(x, h * 0.5f, z), new Vector3(w, h, w * 0.8f), ContentLook.Shade(ContentLook.Facades[rng.Next(ContentLook.Facades.Length)], 0.85f));
                 }
         }
+    }
+
+    /// <summary>Splits an area into sector-sized pieces, so each merges with its own sector and culls.</summary>
+    private static void Pieces(Rect2 l, Action<Rect2> each)
+    {
+        for (float x = l.MinX; x < l.MaxX - 0.01f; x += 100f)
+            for (float z = l.MinZ; z < l.MaxZ - 0.01f; z += 100f)
+                each(new Rect2(x, z, MathF.Min(x + 100f, l.MaxX), MathF.Min(z + 100f, l.MaxZ)));
     }
 }
