@@ -269,7 +269,12 @@ internal sealed class CityPainter(CityLayout layout, CityMaterials mats, CityBat
         foreach (var (area, kind) in CitySolids.OpenGround(layout))
         {
             if (kind == GroundKind.Outskirts) continue;
-            var (mat, top, tile, tint) = kind == GroundKind.Quay ? (mats.Plaza, SidewalkTop, 4f, White) : (mats.Plain, RoadTop, 0f, Sand);
+            var (mat, top, tile, tint) = kind switch
+            {
+                GroundKind.Quay => (mats.Plaza, SidewalkTop, 4f, White),
+                GroundKind.Lawn => (mats.Grass, SidewalkTop, 6f, White),
+                _ => (mats.Plain, RoadTop, 0f, Sand),
+            };
             Pieces(area, piece => batch.Box(CityGroup.Ground, mat, piece.Center3(top - Thick * 0.5f), new Vector3(piece.Width, Thick, piece.Depth), tint, tile));
         }
         // The beach's promenade: a paved walk along the boulevard's kerb.

@@ -10,7 +10,7 @@ public enum SolidKind { Road, Ground, Building, Awning, RoofProp, Fixture, Water
 public readonly record struct Solid(SolidKind Kind, Vector3 Center, Vector3 Size, int Building = -1);
 
 /// <summary>The city's solid boxes: road slabs, block slabs, building masses, shop awnings, roof props, fixtures, water and banks.</summary>
-public enum GroundKind { Quay, Outskirts, Sand }
+public enum GroundKind { Quay, Outskirts, Sand, Lawn }
 
 public static class CitySolids
 {
@@ -38,6 +38,22 @@ public static class CitySolids
         }
         yield return (new Rect2(west, north, east, e.MaxZ), GroundKind.Outskirts);
         yield return (new Rect2(e.MinX, CityPlan.SeaEdge, e.MaxX, south), GroundKind.Sand);
+        foreach (var gap in ParkGaps(layout)) yield return (gap, GroundKind.Lawn);
+    }
+
+    /// <summary>Where the big park's inner streets would run: lawn joining its blocks into one park.</summary>
+    private static IEnumerable<Rect2> ParkGaps(CityLayout layout)
+    {
+        var park = CityPlan.BigPark;
+        float Hx(int i) => HalfRoadWidth(layout.XKinds[i]);
+        float Hz(int j) => HalfRoadWidth(layout.ZKinds[j]);
+        int x0 = Array.IndexOf(layout.XLines, park.MinX), x1 = Array.IndexOf(layout.XLines, park.MaxX);
+        int z0 = Array.IndexOf(layout.ZLines, park.MinZ), z1 = Array.IndexOf(layout.ZLines, park.MaxZ);
+        for (int i = x0 + 1; i < x1; i++)
+            yield return new Rect2(layout.XLines[i] - Hx(i), park.MinZ + Hz(z0), layout.XLines[i] + Hx(i), park.MaxZ - Hz(z1));
+        for (int j = z0 + 1; j < z1; j++)
+            for (int i = x0; i < x1; i++)
+                yield return new Rect2(layout.XLines[i] + Hx(i), layout.ZLines[j] - Hz(j), layout.XLines[i + 1] - Hx(i + 1), layout.ZLines[j] + Hz(j));
     }
 
     /// <summary>The walls where ground meets water: both river shores, the basin's four sides and the sea's edge.</summary>
