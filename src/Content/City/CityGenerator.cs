@@ -41,20 +41,17 @@ public static class CityGenerator
             core[i] = Origin + Pitch * i;
             coreKinds[i] = i is 0 or 4 or LineCount - 1 ? RoadKind.FourLane : RoadKind.TwoLane;
         }
-        var g = new Work(rng, XLines, XKinds, ZLines, ZKinds);
+        var g = new Work(rng, new System.Random(seed * 7919 + 17), XLines, XKinds, ZLines, ZKinds);
         g.Blocks();
         g.Roads();
         g.Junctions();
-        foreach (var b in g.blocks)
-            switch (b.Kind)
-            {
-                case BlockKind.Buildings: g.FillBuildings(b); g.StreetProps(b); break;
-                case BlockKind.Park: g.FillPark(b); g.StreetProps(b); break;
-                case BlockKind.Plaza: g.FillPlaza(b); g.StreetProps(b); break;
-                case BlockKind.Yard: g.FillYard(b); g.StreetProps(b); break;
-                case BlockKind.River: g.Promenade(b); break;
-            }
+        // The old town is filled first from the seed's own sequence, so it comes out as it always did (the
+        // scripted runs and their places rely on it); the districts round it draw from a second sequence.
+        foreach (var b in g.blocks.Where(g.InCore)) g.Fill(b);
+        g.Outer(true);
+        foreach (var b in g.blocks.Where(b => !g.InCore(b))) g.Fill(b);
         g.WaterAndBridges();
+        g.Outer(false);
         g.Spawns();
         g.Landmarks();
         var graphs = CityGraphs.Build(g.roads, g.blocks);
@@ -70,8 +67,27 @@ public static class CityGenerator
         };
     }
 
-    private sealed class Work(System.Random rng, float[] xs, RoadKind[] xk, float[] zs, RoadKind[] zk)
+    private sealed class Work(System.Random seedRng, System.Random outer, float[] xs, RoadKind[] xk, float[] zs, RoadKind[] zk)
     {
+        private readonly System.Random first = seedRng;
+        private System.Random rng = seedRng;
+
+        public void Outer(bool on) => rng = on ? outer : first;
+
+        public bool InCore(Block b) => b.Column >= CoreX && b.Column < CoreX + LineCount - 1 && b.Row >= CoreZ && b.Row < CoreZ + LineCount - 1;
+
+        public void Fill(Block b)
+        {
+            switch (b.Kind)
+            {
+                case BlockKind.Buildings: FillBuildings(b); StreetProps(b); break;
+                case BlockKind.Park: FillPark(b); StreetProps(b); break;
+                case BlockKind.Plaza: FillPlaza(b); StreetProps(b); break;
+                case BlockKind.Yard: FillYard(b); StreetProps(b); break;
+                case BlockKind.River: Promenade(b); break;
+            }
+        }
+
         public readonly List<Block> blocks = new();
         public readonly List<RoadSegment> roads = new();
         public readonly List<Building> buildings = new();
@@ -169,14 +185,28 @@ public static class CityGenerator
 
         public void Roads()
         {
+            var seen = new HashSet<(int, int, bool)>();
+            void AddZ(int i, int j)
+            {
+                if (AlongZ(i, j) && seen.Add((i, j, true)))
+                    roads.Add(new RoadSegment(new Vector3(xs[i], RoadTop, zs[j]), new Vector3(xs[i], RoadTop, zs[j + 1]), xk[i], InRiver(j)));
+            }
+            void AddX(int i, int j)
+            {
+                if (AlongX(i, j) && seen.Add((i, j, false)))
+                    roads.Add(new RoadSegment(new Vector3(xs[i], RoadTop, zs[j]), new Vector3(xs[i + 1], RoadTop, zs[j]), zk[j], false));
+            }
+            // The old town's streets first, in their old order: the seed's vehicle spawns walk this list.
+            for (int i = 0; i < LineCount; i++)
+                for (int j = 0; j < LineCount - 1; j++)
+                {
+                    AddZ(CoreX + i, CoreZ + j);
+                    AddX(CoreX + j, CoreZ + i);
+                }
             for (int i = 0; i < xs.Length; i++)
-                for (int j = 0; j < Rows; j++)
-                    if (AlongZ(i, j))
-                        roads.Add(new RoadSegment(new Vector3(xs[i], RoadTop, zs[j]), new Vector3(xs[i], RoadTop, zs[j + 1]), xk[i], InRiver(j)));
+                for (int j = 0; j < Rows; j++) AddZ(i, j);
             for (int j = 0; j < zs.Length; j++)
-                for (int i = 0; i < Cols; i++)
-                    if (AlongX(i, j))
-                        roads.Add(new RoadSegment(new Vector3(xs[i], RoadTop, zs[j]), new Vector3(xs[i + 1], RoadTop, zs[j]), zk[j], false));
+                for (int i = 0; i < Cols; i++) AddX(i, j);
         }
 
         public void Junctions()
@@ -435,6 +465,9 @@ public static class CityGenerator
                 props.Add(new Prop(PropKind.Bench, new Vector3(x + 12f, SidewalkTop, promenade - 1.5f), 180f));
                 if (((int)(x / 24f) & 1) == 0) props.Add(new Prop(PropKind.Tree, new Vector3(x + 6f, SidewalkTop, promenade - 2f), R(0, 360)));
             }
+            // Lamps down by the water line light the sand (and mark where a swimmer comes ashore).
+            for (float x = Extent.MinX + 40f; x < Extent.MaxX - 40f; x += 60f)
+                props.Add(new Prop(PropKind.Lamp, new Vector3(x, RoadTop, SeaEdge + 6f), 180f));
         }
 
         /// <summary>The basin's water: the cells' space between the streets less a quay on every side.</summary>

@@ -50,7 +50,8 @@ public static class CityMapPicture
             var at = d.Area.Center;
             Letter(g, d.Name.ToUpperInvariant(), Math.Clamp(at.X, city.Bounds.MinX + 150f, city.Bounds.MaxX - 150f), at.Y, DistrictScale, DistrictInk);
         }
-        foreach (var l in city.Landmarks)
+        // Metro entrances carry their own map icon.
+        foreach (var l in city.Landmarks.Where(l => l.Kind != LandmarkKind.Metro))
         {
             var p = l.Position;
             g.Fill(new Rect2(p.X - 6f, p.Z - 6f, p.X + 6f, p.Z + 6f), Shadow);
@@ -60,7 +61,7 @@ public static class CityMapPicture
         return g;
     }
 
-    public const float DistrictScale = 4f, LandmarkScale = 2.5f;
+    public const float DistrictScale = 3f, LandmarkScale = 2.5f;
     private static readonly Color DistrictInk = new(0.95f, 0.93f, 0.85f, 1f), LandmarkInk = new(1f, 0.82f, 0.3f, 1f), Shadow = new(0.05f, 0.06f, 0.06f, 1f);
 
     /// <summary>Text with a dark shadow a cell down and right, so it reads on roads and roofs alike.</summary>
