@@ -162,8 +162,10 @@ internal sealed class CityPainter(CityLayout layout, CityMaterials mats, CityBat
                     bottom += GroundFloor;
                 }
                 float cellsW = ContentLook.WindowCellWidth * ContentLook.CellsPerTexture, cellsH = ContentLook.WindowCellHeight * ContentLook.CellsPerTexture;
-                batch.Walls(CityGroup.Near, facade, f.Center3(bottom), new Vector3(f.Width, part.Top - bottom, f.Depth), tintC, cellsW, cellsH);
-                batch.Flat(CityGroup.Near, mats.Roof, f.Center3(part.Top), f.Width, f.Depth, White, 4f);
+                // Sheds of the port and the industrial quarter are sheet metal (never climbable families); the rest have windows.
+                if (IsShed(bd)) Shed(f, bottom, part.Top, ShedColours[bd.Index % ShedColours.Length]);
+                else batch.Walls(CityGroup.Near, facade, f.Center3(bottom), new Vector3(f.Width, part.Top - bottom, f.Depth), tintC, cellsW, cellsH);
+                batch.Flat(CityGroup.Near, mats.Roof, f.Center3(part.Top), f.Width, f.Depth, bd.District == District.Residential ? Terracotta : White, 4f);
                 // Parapet rim: a ledge the rope hooks over and a roof edge the eye reads.
                 var rim = ContentLook.Shade(wall, 0.7f);
                 foreach (var e in Edges(f, 0.35f))
@@ -174,7 +176,7 @@ internal sealed class CityPainter(CityLayout layout, CityMaterials mats, CityBat
                     batch.Walls(CityGroup.Near, mats.Glow, f.Center3(part.Top - 1.2f), new Vector3(f.Width + 0.1f, 0.35f, f.Depth + 0.1f), neon, 1f, 1f);
                     batch.Walls(CityGroup.Far, mats.Glow, f.Center3(part.Top - 1.2f), new Vector3(f.Width + 0.1f, 0.35f, f.Depth + 0.1f), neon, 1f, 1f);
                 }
-                var far = ContentLook.Shade(wall, 0.92f * tint);
+                var far = IsShed(bd) ? ShedColours[bd.Index % ShedColours.Length] : ContentLook.Shade(wall, 0.92f * tint);
                 batch.Box(CityGroup.Far, mats.Plain, f.Center3((part.Bottom + part.Top) * 0.5f), new Vector3(f.Width, part.Top - part.Bottom, f.Depth), far);
             }
             var door = layout.Doors[bd.Index];
@@ -205,6 +207,28 @@ internal sealed class CityPainter(CityLayout layout, CityMaterials mats, CityBat
             }
         }
         batch.Owner = -1;
+    }
+
+    private static readonly Color[] ShedColours = [new(0.55f, 0.6f, 0.66f), new(0.64f, 0.38f, 0.27f), new(0.5f, 0.58f, 0.48f), new(0.8f, 0.78f, 0.72f)];
+    private static readonly Color Terracotta = new(0.8f, 0.45f, 0.33f), ShedDark = new(0.16f, 0.2f, 0.26f);
+
+    private static bool IsShed(Building bd) => bd.District is District.Industrial or District.Port && !bd.Climbable;
+
+    /// <summary>Sheet-metal walls: a plain box ribbed every 2.5 m, a band of high windows and a roller door on each long side.</summary>
+    private void Shed(Rect2 f, float bottom, float top, Color colour)
+    {
+        float h = top - bottom;
+        batch.Box(CityGroup.Near, mats.Plain, f.Center3(bottom + h * 0.5f), new Vector3(f.Width, h, f.Depth), colour, 0f, false);
+        var rib = ContentLook.Shade(colour, 0.82f);
+        for (float x = f.MinX + 1.25f; x < f.MaxX - 0.5f; x += 2.5f)
+            foreach (float z in new[] { f.MinZ, f.MaxZ })
+                batch.Box(CityGroup.Near, mats.Plain, new Vector3(x, bottom + h * 0.5f, z), new Vector3(0.2f, h, 0.16f), rib, 0f, false);
+        for (float z = f.MinZ + 1.25f; z < f.MaxZ - 0.5f; z += 2.5f)
+            foreach (float x in new[] { f.MinX, f.MaxX })
+                batch.Box(CityGroup.Near, mats.Plain, new Vector3(x, bottom + h * 0.5f, z), new Vector3(0.16f, h, 0.2f), rib, 0f, false);
+        batch.Walls(CityGroup.Near, mats.Plain, f.Center3(top - 2.4f), new Vector3(f.Width + 0.2f, 1.1f, f.Depth + 0.2f), ShedDark, 1f, 1f);
+        foreach (float z in new[] { f.MinZ - 0.1f, f.MaxZ + 0.1f })
+            batch.Box(CityGroup.Near, mats.Plain, new Vector3(f.Center.X + f.Width * 0.25f, bottom + 2.4f, z), new Vector3(MathF.Min(6f, f.Width * 0.3f), 4.8f, 0.12f), ContentLook.Shade(colour, 0.65f));
     }
 
     /// <summary>The building whose roof a roof prop stands on, or -1.</summary>
