@@ -105,6 +105,7 @@ public static class CityGenerator
         private Block? mainPlaza;
         private readonly Dictionary<(int c, int r), Block> cells = new();
         private (int c, int r) arenaCell, carCell;
+        private int coreRoads;
 
         private float R(float a, float b) => a + (float)rng.NextDouble() * (b - a);
         private float Hx(int line) => HalfRoadWidth(xk[line]);
@@ -203,6 +204,7 @@ public static class CityGenerator
                     AddZ(CoreX + i, CoreZ + j);
                     AddX(CoreX + j, CoreZ + i);
                 }
+            coreRoads = roads.Count;
             for (int i = 0; i < xs.Length; i++)
                 for (int j = 0; j < Rows; j++) AddZ(i, j);
             for (int j = 0; j < zs.Length; j++)
@@ -218,12 +220,17 @@ public static class CityGenerator
                     bool south = AlongZ(i, j - 1), north = AlongZ(i, j), west = AlongX(i - 1, j), east = AlongX(i, j);
                     if (!(south || north || west || east)) continue;
                     float x = xs[i], z = zs[j], hx = Hx(i) + 0.9f, hz = Hz(j) + 0.9f;
+                    // Quiet corners of two side streets go without signals; the crossings stay.
+                    bool core = i >= CoreX && i < CoreX + LineCount && j >= CoreZ && j < CoreZ + LineCount;
+                    bool signals = core || xk[i] == RoadKind.FourLane || zk[j] == RoadKind.FourLane || !Quiet(AreaAt(x, z).Kind);
+                    if (!signals) south = north = west = east = false;
                     // Right-hand traffic: each approach's signal stands on the far-right corner before the junction.
                     if (south) lights.Add(new TrafficLightPlace(junction, new Vector3(x + hx, SidewalkTop, z - hz), 180f, false)); // northbound
                     if (north) lights.Add(new TrafficLightPlace(junction, new Vector3(x - hx, SidewalkTop, z + hz), 0f, false));   // southbound
                     if (east) lights.Add(new TrafficLightPlace(junction, new Vector3(x + hx, SidewalkTop, z + hz), 90f, true));    // westbound
                     if (west) lights.Add(new TrafficLightPlace(junction, new Vector3(x - hx, SidewalkTop, z - hz), 270f, true));   // eastbound
                     // Crossings on the arms, just outside the junction box.
+                    (south, north, west, east) = (AlongZ(i, j - 1), AlongZ(i, j), AlongX(i - 1, j), AlongX(i, j));
                     float off = SidewalkWidth * 0.5f;
                     if (south) crossings.Add(new Crossing(new Vector3(x, RoadTop, z - Hz(j) - off), true, Hx(i) * 2));
                     if (north) crossings.Add(new Crossing(new Vector3(x, RoadTop, z + Hz(j) + off), true, Hx(i) * 2));
@@ -260,6 +267,9 @@ public static class CityGenerator
                 }
             }
         }
+
+        /// <summary>Districts of little traffic and few walkers: their side streets have fewer lamps and no signals.</summary>
+        private static bool Quiet(District d) => d is District.Residential or District.Industrial or District.Port;
 
         /// <summary>Narrow fronts in Chinatown, wide sheds in the industrial quarter, houses with gardens between.</summary>
         private static (float min, float max) LotWidths(District d) => d switch
@@ -401,7 +411,7 @@ public static class CityGenerator
                 var dir = (to - from) / len;
                 float yaw = MathF.Atan2(-inward.X, -inward.Y) * Mathf.Rad2Deg; // facing the street
                 bool boulevard = kind == RoadKind.FourLane;
-                for (float s = 9f; s < len - 8f; s += 24f)
+                for (float s = 9f; s < len - 8f; s += Quiet(b.District) ? 36f : 24f)
                 {
                     var kerb = from + dir * s + inward * 0.7f;
                     props.Add(new Prop(PropKind.Lamp, new Vector3(kerb.X, SidewalkTop, kerb.Y), yaw));
@@ -603,9 +613,13 @@ public static class CityGenerator
                 spawns.Add(new SpawnPoint(SpawnKind.Pedestrian, new Vector3(c.X, SidewalkTop, a.MinZ), 90f));
                 spawns.Add(new SpawnPoint(SpawnKind.Pedestrian, new Vector3(c.X + 6f, SidewalkTop, a.MaxZ), 270f));
             }
-            foreach (var r in roads)
+            // Every parked car is a body from the start, so the streets round the old town get few: the
+            // load and the frame stay near what the old town alone costs.
+            for (int k = 0; k < roads.Count; k++)
             {
-                if (r.OnBridge || rng.NextDouble() > 0.25) continue;
+                var r = roads[k];
+                bool old = k < coreRoads;
+                if (r.OnBridge || (old ? rng : outer).NextDouble() > (old ? 0.25 : 0.04)) continue;
                 var mid = (r.From + r.To) * 0.5f;
                 var dir = Vector3.Normalize(r.To - r.From);
                 var right = new Vector3(dir.Z, 0, -dir.X);

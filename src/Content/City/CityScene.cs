@@ -29,12 +29,19 @@ public static class CityScene
         var mats = new CityMaterials();
         var batch = new CityBatch();
         var painter = new CityPainter(layout, mats, batch);
-        painter.Ground();
-        painter.Buildings();
-        painter.WaterWorks();
-        painter.Outskirts();
-        painter.Structures();
-        var props = CityObjects.Place(layout, mats, batch, roots, city);
+        // The painting is pure mesh data: it runs on a worker while the props, signals and doors are made here.
+        var painting = Task.Run(() =>
+        {
+            painter.Ground();
+            painter.Buildings();
+            painter.WaterWorks();
+            painter.Outskirts();
+            painter.Structures();
+        });
+        var lampHeads = new CityBatch();
+        var props = CityObjects.Place(layout, mats, lampHeads, roots, city);
+        painting.GetAwaiter().GetResult();
+        batch.Absorb(lampHeads);
         batch.Emit(roots, g => g == CityGroup.Ground ? GameLayers.Terrain : GameLayers.ComplexStaticObject, fades);
         CityColliders.Add(layout, city, fades, props);
         city.AddComponent<CityLod>().Init(roots);
@@ -118,7 +125,12 @@ internal sealed class CityPainter(CityLayout layout, CityMaterials mats, CityBat
         var c = inner.Center;
         switch (b.Kind)
         {
+            case BlockKind.Buildings when b.District == District.Residential:
+                // Gardens round the houses.
+                batch.Box(CityGroup.Ground, mats.Grass, inner.Center3(y), new Vector3(inner.Width, Thick, inner.Depth), White, 6f);
+                break;
             case BlockKind.Buildings:
+            case BlockKind.Yard:
                 batch.Box(CityGroup.Ground, mats.Sidewalk, inner.Center3(y), new Vector3(inner.Width, Thick, inner.Depth), ContentLook.Shade(White, 0.86f), 4f);
                 break;
             case BlockKind.Park:
@@ -214,16 +226,16 @@ internal sealed class CityPainter(CityLayout layout, CityMaterials mats, CityBat
 
     private static bool IsShed(Building bd) => bd.District is District.Industrial or District.Port && !bd.Climbable;
 
-    /// <summary>Sheet-metal walls: a plain box ribbed every 2.5 m, a band of high windows and a roller door on each long side.</summary>
+    /// <summary>Sheet-metal walls: a plain box ribbed every 5 m, a band of high windows and a roller door on each long side.</summary>
     private void Shed(Rect2 f, float bottom, float top, Color colour)
     {
         float h = top - bottom;
         batch.Box(CityGroup.Near, mats.Plain, f.Center3(bottom + h * 0.5f), new Vector3(f.Width, h, f.Depth), colour, 0f, false);
         var rib = ContentLook.Shade(colour, 0.82f);
-        for (float x = f.MinX + 1.25f; x < f.MaxX - 0.5f; x += 2.5f)
+        for (float x = f.MinX + 2.5f; x < f.MaxX - 1f; x += 5f)
             foreach (float z in new[] { f.MinZ, f.MaxZ })
                 batch.Box(CityGroup.Near, mats.Plain, new Vector3(x, bottom + h * 0.5f, z), new Vector3(0.2f, h, 0.16f), rib, 0f, false);
-        for (float z = f.MinZ + 1.25f; z < f.MaxZ - 0.5f; z += 2.5f)
+        for (float z = f.MinZ + 2.5f; z < f.MaxZ - 1f; z += 5f)
             foreach (float x in new[] { f.MinX, f.MaxX })
                 batch.Box(CityGroup.Near, mats.Plain, new Vector3(x, bottom + h * 0.5f, z), new Vector3(0.16f, h, 0.2f), rib, 0f, false);
         batch.Walls(CityGroup.Near, mats.Plain, f.Center3(top - 2.4f), new Vector3(f.Width + 0.2f, 1.1f, f.Depth + 0.2f), ShedDark, 1f, 1f);
@@ -336,9 +348,9 @@ internal sealed class CityPainter(CityLayout layout, CityMaterials mats, CityBat
                 case StructureKind.Container:
                     var colour = ContainerColours[st.Tint % ContainerColours.Length];
                     batch.Box(CityGroup.Near, mats.Plain, c, size, colour);
-                    // Ribs down the long sides read as corrugation from the street.
-                    for (float x = -size.X * 0.5f + 0.6f; x < size.X * 0.5f - 0.3f; x += 1.2f)
-                        batch.Box(CityGroup.Near, mats.Plain, c + new Vector3(x, 0, 0), new Vector3(0.12f, size.Y * 0.96f, size.Z + 0.08f), ContentLook.Shade(colour, 0.8f), 0f, false);
+                    // A darker frame at each end reads as a container's doors and corner posts.
+                    foreach (float end in new[] { -1f, 1f })
+                        batch.Box(CityGroup.Near, mats.Plain, c + new Vector3(end * (size.X * 0.5f - 0.1f), 0, 0), new Vector3(0.3f, size.Y + 0.04f, size.Z + 0.06f), ContentLook.Shade(colour, 0.7f), 0f, false);
                     batch.Box(CityGroup.Far, mats.Plain, c, size, colour);
                     break;
                 case StructureKind.Crane:
