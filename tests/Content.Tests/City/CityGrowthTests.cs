@@ -1,7 +1,6 @@
 using System.Numerics;
 using Cityborne.Content.City;
 using Cityborne.Engine;
-using Game.Traffic;
 
 namespace Cityborne.Content.Tests.City;
 
@@ -55,17 +54,7 @@ public class CityGrowthTests(CityFixture city) : IClassFixture<CityFixture>
         foreach (var kind in Enum.GetValues<District>())
             Assert.True(layout.Blocks.Any(b => b.District == kind) || kind == District.Beach, $"seed {seed}: no block of {kind}");
         foreach (var points in new[] { layout.RoadGraph, layout.SidewalkGraph })
-            Assert.Equal(points.Length, Reachable(points[0]));
-    }
-
-    private static int Reachable(RoadPoint start)
-    {
-        var seen = new HashSet<RoadPoint>(ReferenceEqualityComparer.Instance) { start };
-        var stack = new Stack<RoadPoint>([start]);
-        while (stack.Count > 0)
-            foreach (var l in stack.Pop().RoadLinks)
-                if (seen.Add(l.Link!)) stack.Push(l.Link!);
-        return seen.Count;
+            Assert.Equal(points.Length, CityTests.Reachable(points[0]).Count);
     }
 
     [Fact]

@@ -61,7 +61,7 @@ public class CityTests(CityFixture city) : IClassFixture<CityFixture>
         Assert.Contains(back[0].RoadLinks[0].Link!, new HashSet<RoadPoint>(back, ReferenceEqualityComparer.Instance));
     }
 
-    private static HashSet<RoadPoint> Reachable(RoadPoint start)
+    internal static HashSet<RoadPoint> Reachable(RoadPoint start)
     {
         var seen = new HashSet<RoadPoint>(ReferenceEqualityComparer.Instance) { start };
         var stack = new Stack<RoadPoint>([start]);
