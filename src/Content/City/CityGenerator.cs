@@ -31,7 +31,16 @@ public static class CityGenerator
     public static int Lanes(RoadKind k) => k == RoadKind.FourLane ? 2 : 1;
     public static bool IsMasonry(int family) => family is 0 or 1 or 4;
 
-    public static CityLayout Generate(int seed)
+    /// <summary>
+    /// The layout of <paramref name="seed"/>, made once per process: it is pure data that nothing changes after,
+    /// and every scene built on the seed (and every test host) can share it.
+    /// </summary>
+    public static CityLayout Generate(int seed) => made.GetOrAdd(seed, s => new Lazy<CityLayout>(() => Fresh(s))).Value;
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, Lazy<CityLayout>> made = new();
+
+    /// <summary>A layout made anew, not the shared one.</summary>
+    public static CityLayout Fresh(int seed)
     {
         var rng = new System.Random(seed);
         var core = new float[LineCount];

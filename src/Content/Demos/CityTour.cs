@@ -58,7 +58,7 @@ public sealed class CityTourCamera : Script
         (new(215f, 12f, -662f), new(265f, 8f, -605f)),    // the arena from the beach boulevard
         (new(100f, 5f, -668f), new(-100f, 2f, -690f)),    // along the beach promenade
         (new(-250f, 25f, -600f), new(-420f, 5f, -520f)),  // the industrial quarter
-        (new(-470f, 12f, -335f), new(-545f, 2f, -262f)),  // the car business
+        (new(-499f, 7f, -236f), new(-545f, 2f, -262f)),   // the car business
         (new(-504f, 4f, -210f), new(-504f, 3f, -100f)),   // over the river on the ring's bridge
         (new(-262f, 4f, 3f), new(-360f, 5f, 0f)),         // through the Chinatown gate
         (new(-380f, 3f, 2f), new(-450f, 6f, 0f)),         // a Chinatown street at eye height
@@ -68,7 +68,7 @@ public sealed class CityTourCamera : Script
         (new(300f, 50f, 420f), new(470f, 0f, 380f)),      // the big park
         (new(470f, 3f, 250f), new(474f, 2f, 110f)),       // the racing avenue going south
         (new(474f, 3f, 100f), new(470f, 2f, -50f)),
-        (new(420f, 60f, -100f), new(100f, 30f, 50f)),     // looking back at the towers' crowns
+        (new(160f, 95f, -60f), new(20f, 85f, 60f)),       // looking back at the towers' crowns
     };
 
     protected override void Update()
