@@ -81,6 +81,40 @@ public sealed class CityBatch
         mb.AddQuad(centre, Vector3.UnitY, Vector3.UnitZ, sizeX * 0.5f, sizeZ * 0.5f, tile > 0 ? new Vector2(sizeX / tile, sizeZ / tile) : default);
     }
 
+    /// <summary>Appends a mesh's triangles, placed by <paramref name="world"/>, keeping its vertex colours.</summary>
+    public static void Append(MeshBuilder mb, Mesh m, Matrix4x4 world)
+    {
+        var v = m.vertices; var n = m.normals; var col = m.colors; var t = m.triangles;
+        int start = mb.VertexCount;
+        for (int i = 0; i < v.Length; i++)
+        {
+            mb.color = i < col.Length ? col[i] : Color.white;
+            mb.AddVertex(Vector3.Transform(v[i], world), Vector3.Normalize(Vector3.TransformNormal(n[i], world)), Vector2.Zero);
+        }
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            Vector3 a = Vector3.Transform(v[t[i]], world), b = Vector3.Transform(v[t[i + 1]], world), c = Vector3.Transform(v[t[i + 2]], world);
+            mb.AddTriangle(start + t[i], start + t[i + 1], start + t[i + 2], Vector3.Cross(b - a, c - a));
+        }
+    }
+
+    /// <summary>Takes in everything <paramref name="other"/> holds (the city's own, no owner), so both emit as one mesh per sector and material.</summary>
+    public void Absorb(CityBatch other)
+    {
+        int owner = Owner;
+        Owner = -1;
+        foreach (var ((sector, group, mat), mb) in other.builders)
+        {
+            if (mb.VertexCount == 0) continue;
+            if (!builders.TryGetValue((sector, group, mat), out var into)) builders[(sector, group, mat)] = into = new MeshBuilder();
+            if (group == CityGroup.Near) NoteOwner(into);
+            Append(into, mb.ToMesh(), Matrix4x4.Identity);
+        }
+        other.builders.Clear();
+        other.owners.Clear();
+        Owner = owner;
+    }
+
     /// <summary>
     /// Makes the scene objects: one per sector, group and material, under the sector roots. The buildings'
     /// runs in the near meshes go to <paramref name="fades"/>.

@@ -19,10 +19,10 @@ public static class CityGraphs
     /// <summary>The two graph texts and their points as loaded from them.</summary>
     public sealed record Graphs(string RoadText, string SidewalkText, RoadPoint[] Road, RoadPoint[] Sidewalk);
 
-    public static Graphs Build(float[] lines, RoadKind[] kinds, List<Block> blocks)
+    public static Graphs Build(List<RoadSegment> roads, List<Block> blocks)
     {
-        var road = Convert(RoadNodes(lines, kinds));
-        var sidewalk = Convert(SidewalkNodes(lines, blocks));
+        var road = Convert(RoadNodes(roads));
+        var sidewalk = Convert(SidewalkNodes(blocks));
         return new Graphs(road, sidewalk, RoadGraphText.Read(road), RoadGraphText.Read(sidewalk));
     }
 
@@ -44,64 +44,57 @@ public static class CityGraphs
         return n;
     }
 
-    private static List<Node2> RoadNodes(float[] lines, RoadKind[] kinds)
+    private static List<Node2> RoadNodes(List<RoadSegment> roads)
     {
-        int n = lines.Length;
         var all = new List<Node2>();
-        var junction = new Node2[n, n];
-        for (int j = 0; j < n; j++)
-            for (int i = 0; i < n; i++)
-            {
-                var k = (RoadKind)Math.Max((int)kinds[i], (int)kinds[j]);
-                junction[i, j] = Node(all, new Vector3(lines[i], CityGenerator.RoadTop, lines[j]), CityGenerator.Lanes(k), Speed(k));
-            }
+        // A junction takes the widest of the streets that meet there.
+        var widest = new Dictionary<Vector3, RoadKind>();
+        foreach (var r in roads)
+            foreach (var end in new[] { r.From, r.To })
+                widest[end] = widest.TryGetValue(end, out var k) && k > r.Kind ? k : r.Kind;
+        var junction = new Dictionary<Vector3, Node2>();
+        foreach (var (at, k) in widest) junction[at] = Node(all, at, CityGenerator.Lanes(k), Speed(k));
         // One way is enough: the repair adds every reverse.
-        void Street(Node2 a, Node2 b, RoadKind k)
+        foreach (var r in roads)
         {
-            var mid = Node(all, (a.Position + b.Position) * 0.5f, CityGenerator.Lanes(k), Speed(k));
-            NodeHelper.Link(a, mid, CityGenerator.Spacer(k));
-            NodeHelper.Link(mid, b, CityGenerator.Spacer(k));
+            var mid = Node(all, (r.From + r.To) * 0.5f, CityGenerator.Lanes(r.Kind), Speed(r.Kind));
+            NodeHelper.Link(junction[r.From], mid, CityGenerator.Spacer(r.Kind));
+            NodeHelper.Link(mid, junction[r.To], CityGenerator.Spacer(r.Kind));
         }
-        for (int j = 0; j < n; j++)
-            for (int i = 0; i + 1 < n; i++)
-            {
-                Street(junction[i, j], junction[i + 1, j], kinds[j]); // along x on line z = lines[j]
-                Street(junction[j, i], junction[j, i + 1], kinds[j]); // along z on line x = lines[j]
-            }
         return all;
     }
 
     private static float Speed(RoadKind k) => k == RoadKind.FourLane ? FourLaneSpeed : TwoLaneSpeed;
 
-    private static List<Node2> SidewalkNodes(float[] lines, List<Block> blocks)
+    private static List<Node2> SidewalkNodes(List<Block> blocks)
     {
-        int n = lines.Length - 1;
         var all = new List<Node2>();
         // Corners: 0 south-west, 1 south-east, 2 north-east, 3 north-west, on the sidewalk's centre line.
-        var corners = new Node2[n, n, 4];
+        var corners = new Dictionary<(int c, int r), Node2[]>();
         foreach (var b in blocks)
         {
             var a = b.Area.Inset(CityGenerator.SidewalkWidth * 0.5f);
             float y = CityGenerator.SidewalkTop;
             Vector3[] c = [new(a.MinX, y, a.MinZ), new(a.MaxX, y, a.MinZ), new(a.MaxX, y, a.MaxZ), new(a.MinX, y, a.MaxZ)];
-            for (int k = 0; k < 4; k++) corners[b.Column, b.Row, k] = Node(all, c[k], SidewalkLines, float.PositiveInfinity);
-            for (int k = 0; k < 4; k++) NodeHelper.Link(corners[b.Column, b.Row, k], corners[b.Column, b.Row, (k + 1) % 4]);
+            var ring = new Node2[4];
+            for (int k = 0; k < 4; k++) ring[k] = Node(all, c[k], SidewalkLines, float.PositiveInfinity);
+            for (int k = 0; k < 4; k++) NodeHelper.Link(ring[k], ring[(k + 1) % 4]);
+            corners[(b.Column, b.Row)] = ring;
         }
-        // Crossings: each block corner to the facing corners of its neighbours east and north.
-        for (int r = 0; r < n; r++)
-            for (int c = 0; c < n; c++)
+        // Crossings: each block corner to the facing corners of its neighbours east and north (none across water).
+        foreach (var ((c, r), ring) in corners)
+        {
+            if (corners.TryGetValue((c + 1, r), out var east))
             {
-                if (c + 1 < n)
-                {
-                    NodeHelper.Link(corners[c, r, 1], corners[c + 1, r, 0]);
-                    NodeHelper.Link(corners[c, r, 2], corners[c + 1, r, 3]);
-                }
-                if (r + 1 < n)
-                {
-                    NodeHelper.Link(corners[c, r, 3], corners[c, r + 1, 0]);
-                    NodeHelper.Link(corners[c, r, 2], corners[c, r + 1, 1]);
-                }
+                NodeHelper.Link(ring[1], east[0]);
+                NodeHelper.Link(ring[2], east[3]);
             }
+            if (corners.TryGetValue((c, r + 1), out var north))
+            {
+                NodeHelper.Link(ring[3], north[0]);
+                NodeHelper.Link(ring[2], north[1]);
+            }
+        }
         return all;
     }
 }

@@ -14,8 +14,8 @@ public readonly record struct Rect2(float MinX, float MinZ, float MaxX, float Ma
     public Vector3 Center3(float y) => new(Center.X, y, Center.Y);
 }
 
-public enum District { Downtown, Midtown, Harbour }
-public enum BlockKind { Buildings, Park, Plaza, River }
+public enum District { Downtown, Midtown, Harbour, Chinatown, Port, Industrial, Residential, Beach }
+public enum BlockKind { Buildings, Park, Plaza, River, Yard }
 public enum RoadKind { TwoLane, FourLane }
 public enum PropKind { Lamp, Bench, Bin, Hydrant, Barrier, Kiosk, Tree }
 public enum SpawnKind { Player, Pedestrian, Vehicle }
@@ -34,10 +34,27 @@ public sealed record Block(int Column, int Row, Rect2 Area, Rect2 Inner, BlockKi
 public sealed record BuildingPart(Rect2 Footprint, float Bottom, float Top);
 
 /// <summary>A building: its masses, facade family, whether its walls take a climber, and its door.</summary>
-public sealed record Building(int Index, IReadOnlyList<BuildingPart> Parts, int Family, bool Climbable, bool ShopFront, District District)
+public sealed record Building(int Index, IReadOnlyList<BuildingPart> Parts, int Family, bool Climbable, bool ShopFront, District District, LandmarkKind Landmark = LandmarkKind.None)
 {
     public float Height => Parts.Max(p => p.Top);
     public Rect2 Footprint => Parts[0].Footprint;
+}
+
+public enum LandmarkKind { None, Hospital, PoliceStation, Port, Arena, CarBusiness, Metro, Tower, Gate, Beach, Park }
+
+/// <summary>A named district: the ground it covers (several may share a kind) and where its name sits on the map.</summary>
+public sealed record DistrictArea(string Name, District Kind, Rect2 Area);
+
+/// <summary>A place a player steers by; Position is walkable ground in front of it (a street, a square or a sidewalk).</summary>
+public sealed record Landmark(string Name, LandmarkKind Kind, Vector3 Position);
+
+public enum StructureKind { Container, Crane, Gate, Sign, Crown, Arena, Showroom, Car }
+
+/// <summary>A box of the city that is not a building with a door: containers, cranes, the gate, signs, lit crowns.</summary>
+public sealed record Structure(StructureKind Kind, Vector3 Center, Vector3 Size, int Tint)
+{
+    /// <summary>Signs and crowns are drawn only: they hang out of reach or sit on a roof's own box.</summary>
+    public bool Solid => Kind is not (StructureKind.Sign or StructureKind.Crown);
 }
 
 /// <summary>A roof-top object the rope can reach (tank, AC unit, antenna).</summary>
@@ -64,8 +81,17 @@ public sealed class CityLayout
 {
     public required int Seed { get; init; }
     public required Rect2 Bounds { get; init; }
+    /// <summary>The central grid's lines (−300 … 300, 75 m apart), the same on both axes: the old town the rest grew round.</summary>
     public required float[] Lines { get; init; }
     public required RoadKind[] LineKinds { get; init; }
+    /// <summary>Every street line of the city: x positions of the north–south streets, z of the east–west ones.</summary>
+    public required float[] XLines { get; init; }
+    public required RoadKind[] XKinds { get; init; }
+    public required float[] ZLines { get; init; }
+    public required RoadKind[] ZKinds { get; init; }
+    public required List<DistrictArea> Districts { get; init; }
+    public required List<Landmark> Landmarks { get; init; }
+    public required List<Structure> Structures { get; init; }
     public required List<RoadSegment> Roads { get; init; }
     public required List<Block> Blocks { get; init; }
     public required List<Building> Buildings { get; init; }
@@ -91,6 +117,7 @@ public sealed class CityLayout
         void Add(float f) { h = (h ^ (uint)BitConverter.SingleToInt32Bits(f)) * 1099511628211UL; }
         void AddV(Vector3 v) { Add(v.X); Add(v.Y); Add(v.Z); }
         void AddR(Rect2 r) { Add(r.MinX); Add(r.MinZ); Add(r.MaxX); Add(r.MaxZ); }
+        Add(XLines.Length); Add(ZLines.Length);
         foreach (var r in Roads) { AddV(r.From); AddV(r.To); Add((int)r.Kind); }
         foreach (var b in Blocks) { AddR(b.Area); Add((int)b.Kind); }
         foreach (var b in Buildings) { Add(b.Family); Add(b.Climbable ? 1 : 0); foreach (var p in b.Parts) { AddR(p.Footprint); Add(p.Bottom); Add(p.Top); } }
@@ -101,6 +128,8 @@ public sealed class CityLayout
         foreach (var s in Spawns) { Add((int)s.Kind); AddV(s.Position); }
         foreach (var t in TrafficLights) AddV(t.Position);
         foreach (var w in Water) { AddR(w.Area); Add(w.Surface); }
+        foreach (var st in Structures) { Add((int)st.Kind); AddV(st.Center); AddV(st.Size); }
+        foreach (var l in Landmarks) { Add((int)l.Kind); AddV(l.Position); }
         foreach (var p in RoadGraph) { AddV(p.Point); Add(p.RoadLinks.Length); }
         foreach (var p in SidewalkGraph) { AddV(p.Point); Add(p.RoadLinks.Length); }
         return h;

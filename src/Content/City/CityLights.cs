@@ -68,13 +68,13 @@ public static class CityLights
     /// <summary>The box over the approach lanes (the right half of the road) just before the crossing.</summary>
     private static GameObject StopBox(CityLayout layout, TrafficLightPlace place, Transform light)
     {
-        int n = layout.Lines.Length;
+        int n = layout.XLines.Length;
         int i = place.Junction % n, j = place.Junction / n;
-        var centre = new Vector3(layout.Lines[i], CityGenerator.RoadTop, layout.Lines[j]);
+        var centre = new Vector3(layout.XLines[i], CityGenerator.RoadTop, layout.ZLines[j]);
         var travel = Travel(place.Yaw);
         bool alongZ = MathF.Abs(travel.Z) > 0.5f;
-        float approachHalf = CityGenerator.HalfRoadWidth(layout.LineKinds[alongZ ? i : j]);
-        float crossHalf = CityGenerator.HalfRoadWidth(layout.LineKinds[alongZ ? j : i]);
+        float approachHalf = CityGenerator.HalfRoadWidth(alongZ ? layout.XKinds[i] : layout.ZKinds[j]);
+        float crossHalf = CityGenerator.HalfRoadWidth(alongZ ? layout.ZKinds[j] : layout.XKinds[i]);
         var right = Vector3.Cross(Vector3.UnitY, travel);
         float back = crossHalf + CityGenerator.SidewalkWidth + StopGap + BoxDepth * 0.5f;
         float width = approachHalf - CentreGap;

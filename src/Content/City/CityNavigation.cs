@@ -10,7 +10,10 @@ namespace Cityborne.Content.City;
 public static class CityNavigation
 {
     public const int HumanAgent = 0, CarAgent = 1, WaterArea = 3;
-    public static readonly Bounds NavBounds = new(new Vector3(0, 60f, -10f), new Vector3(660f, 136f, 640f));
+    /// <summary>The streets and the ground just past the ring (the outskirts beyond are scenery), from the sea's edge up.</summary>
+    public static readonly Bounds NavBounds = new(
+        new Vector3(CityPlan.Extent.Center.X, 60f, (CityPlan.SeaEdge - 10f + CityPlan.ZLines[^1] + 30f) * 0.5f),
+        new Vector3(CityPlan.XLines[^1] - CityPlan.XLines[0] + 60f, 136f, CityPlan.ZLines[^1] + 30f - CityPlan.SeaEdge + 10f));
 
     public static NavMeshBuildSettings HumanSettings => NavMeshBuildSettings.Default with { agentTypeID = HumanAgent, cellSize = 0.5f, cellHeight = 0.1f };
     public static NavMeshBuildSettings CarSettings => NavMeshBuildSettings.Default with
@@ -19,7 +22,7 @@ public static class CityNavigation
     };
 
     /// <summary>Bumped whenever the city's sources change meaning while their geometry stays the same.</summary>
-    public const int BakeVersion = 1;
+    public const int BakeVersion = 2;
 
     /// <summary>
     /// Cached bakes live in the user's data folder: the install folder may be read-only, and a cache is

@@ -104,24 +104,8 @@ public sealed class CityProps
             box.center = c;
             box.size = size;
         }
-        if (glowPart != null) Append(batch.For(at, CityGroup.Near, mats.Glow, Color.white), MeshFor(glowPart), Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(at));
+        if (glowPart != null) CityBatch.Append(batch.For(at, CityGroup.Near, mats.Glow, Color.white), MeshFor(glowPart), Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(at));
         return go;
-    }
-
-    private static void Append(MeshBuilder mb, Mesh m, Matrix4x4 world)
-    {
-        var v = m.vertices; var n = m.normals; var col = m.colors; var t = m.triangles;
-        int start = mb.VertexCount;
-        for (int i = 0; i < v.Length; i++)
-        {
-            mb.color = i < col.Length ? col[i] : Color.white;
-            mb.AddVertex(Vector3.Transform(v[i], world), Vector3.Normalize(Vector3.TransformNormal(n[i], world)), Vector2.Zero);
-        }
-        for (int i = 0; i + 2 < t.Length; i += 3)
-        {
-            Vector3 a = Vector3.Transform(v[t[i]], world), b = Vector3.Transform(v[t[i + 1]], world), c = Vector3.Transform(v[t[i + 2]], world);
-            mb.AddTriangle(start + t[i], start + t[i + 1], start + t[i + 2], Vector3.Cross(b - a, c - a));
-        }
     }
 
     public static string NameOf(PropKind k) => k.ToString();

@@ -29,11 +29,19 @@ public static class CityScene
         var mats = new CityMaterials();
         var batch = new CityBatch();
         var painter = new CityPainter(layout, mats, batch);
-        painter.Ground();
-        painter.Buildings();
-        painter.WaterWorks();
-        painter.Outskirts();
-        var props = CityObjects.Place(layout, mats, batch, roots, city);
+        // The painting is pure mesh data: it runs on a worker while the props, signals and doors are made here.
+        var painting = Task.Run(() =>
+        {
+            painter.Ground();
+            painter.Buildings();
+            painter.WaterWorks();
+            painter.Outskirts();
+            painter.Structures();
+        });
+        var lampHeads = new CityBatch();
+        var props = CityObjects.Place(layout, mats, lampHeads, roots, city);
+        painting.GetAwaiter().GetResult();
+        batch.Absorb(lampHeads);
         batch.Emit(roots, g => g == CityGroup.Ground ? GameLayers.Terrain : GameLayers.ComplexStaticObject, fades);
         CityColliders.Add(layout, city, fades, props);
         city.AddComponent<CityLod>().Init(roots);
@@ -47,10 +55,8 @@ public static class CityScene
 internal sealed class CityPainter(CityLayout layout, CityMaterials mats, CityBatch batch)
 {
     private static readonly Color White = Color.white, Kerb = new(0.55f, 0.54f, 0.52f), Stone = new(0.62f, 0.6f, 0.56f);
-    private static readonly Color Yellow = new(0.95f, 0.78f, 0.2f);
+    private static readonly Color Yellow = new(0.95f, 0.78f, 0.2f), Sand = new(0.86f, 0.78f, 0.58f);
     private const float Thick = 0.3f;
-
-    private float Hw(int line) => HalfRoadWidth(layout.LineKinds[line]);
 
     public void Ground()
     {
@@ -119,7 +125,12 @@ internal sealed class CityPainter(CityLayout layout, CityMaterials mats, CityBat
         var c = inner.Center;
         switch (b.Kind)
         {
+            case BlockKind.Buildings when b.District == District.Residential:
+                // Gardens round the houses.
+                batch.Box(CityGroup.Ground, mats.Grass, inner.Center3(y), new Vector3(inner.Width, Thick, inner.Depth), White, 6f);
+                break;
             case BlockKind.Buildings:
+            case BlockKind.Yard:
                 batch.Box(CityGroup.Ground, mats.Sidewalk, inner.Center3(y), new Vector3(inner.Width, Thick, inner.Depth), ContentLook.Shade(White, 0.86f), 4f);
                 break;
             case BlockKind.Park:
@@ -163,8 +174,10 @@ internal sealed class CityPainter(CityLayout layout, CityMaterials mats, CityBat
                     bottom += GroundFloor;
                 }
                 float cellsW = ContentLook.WindowCellWidth * ContentLook.CellsPerTexture, cellsH = ContentLook.WindowCellHeight * ContentLook.CellsPerTexture;
-                batch.Walls(CityGroup.Near, facade, f.Center3(bottom), new Vector3(f.Width, part.Top - bottom, f.Depth), tintC, cellsW, cellsH);
-                batch.Flat(CityGroup.Near, mats.Roof, f.Center3(part.Top), f.Width, f.Depth, White, 4f);
+                // Sheds of the port and the industrial quarter are sheet metal (never climbable families); the rest have windows.
+                if (IsShed(bd)) Shed(f, bottom, part.Top, ShedColours[bd.Index % ShedColours.Length]);
+                else batch.Walls(CityGroup.Near, facade, f.Center3(bottom), new Vector3(f.Width, part.Top - bottom, f.Depth), tintC, cellsW, cellsH);
+                batch.Flat(CityGroup.Near, mats.Roof, f.Center3(part.Top), f.Width, f.Depth, bd.District == District.Residential ? Terracotta : White, 4f);
                 // Parapet rim: a ledge the rope hooks over and a roof edge the eye reads.
                 var rim = ContentLook.Shade(wall, 0.7f);
                 foreach (var e in Edges(f, 0.35f))
@@ -175,7 +188,7 @@ internal sealed class CityPainter(CityLayout layout, CityMaterials mats, CityBat
                     batch.Walls(CityGroup.Near, mats.Glow, f.Center3(part.Top - 1.2f), new Vector3(f.Width + 0.1f, 0.35f, f.Depth + 0.1f), neon, 1f, 1f);
                     batch.Walls(CityGroup.Far, mats.Glow, f.Center3(part.Top - 1.2f), new Vector3(f.Width + 0.1f, 0.35f, f.Depth + 0.1f), neon, 1f, 1f);
                 }
-                var far = ContentLook.Shade(wall, 0.92f * tint);
+                var far = IsShed(bd) ? ShedColours[bd.Index % ShedColours.Length] : ContentLook.Shade(wall, 0.92f * tint);
                 batch.Box(CityGroup.Far, mats.Plain, f.Center3((part.Bottom + part.Top) * 0.5f), new Vector3(f.Width, part.Top - part.Bottom, f.Depth), far);
             }
             var door = layout.Doors[bd.Index];
@@ -208,6 +221,28 @@ internal sealed class CityPainter(CityLayout layout, CityMaterials mats, CityBat
         batch.Owner = -1;
     }
 
+    private static readonly Color[] ShedColours = [new(0.55f, 0.6f, 0.66f), new(0.64f, 0.38f, 0.27f), new(0.5f, 0.58f, 0.48f), new(0.8f, 0.78f, 0.72f)];
+    private static readonly Color Terracotta = new(0.8f, 0.45f, 0.33f), ShedDark = new(0.16f, 0.2f, 0.26f);
+
+    private static bool IsShed(Building bd) => bd.District is District.Industrial or District.Port && !bd.Climbable;
+
+    /// <summary>Sheet-metal walls: a plain box ribbed every 5 m, a band of high windows and a roller door on each long side.</summary>
+    private void Shed(Rect2 f, float bottom, float top, Color colour)
+    {
+        float h = top - bottom;
+        batch.Box(CityGroup.Near, mats.Plain, f.Center3(bottom + h * 0.5f), new Vector3(f.Width, h, f.Depth), colour, 0f, false);
+        var rib = ContentLook.Shade(colour, 0.82f);
+        for (float x = f.MinX + 2.5f; x < f.MaxX - 1f; x += 5f)
+            foreach (float z in new[] { f.MinZ, f.MaxZ })
+                batch.Box(CityGroup.Near, mats.Plain, new Vector3(x, bottom + h * 0.5f, z), new Vector3(0.2f, h, 0.16f), rib, 0f, false);
+        for (float z = f.MinZ + 2.5f; z < f.MaxZ - 1f; z += 5f)
+            foreach (float x in new[] { f.MinX, f.MaxX })
+                batch.Box(CityGroup.Near, mats.Plain, new Vector3(x, bottom + h * 0.5f, z), new Vector3(0.16f, h, 0.2f), rib, 0f, false);
+        batch.Walls(CityGroup.Near, mats.Plain, f.Center3(top - 2.4f), new Vector3(f.Width + 0.2f, 1.1f, f.Depth + 0.2f), ShedDark, 1f, 1f);
+        foreach (float z in new[] { f.MinZ - 0.1f, f.MaxZ + 0.1f })
+            batch.Box(CityGroup.Near, mats.Plain, new Vector3(f.Center.X + f.Width * 0.25f, bottom + 2.4f, z), new Vector3(MathF.Min(6f, f.Width * 0.3f), 4.8f, 0.12f), ContentLook.Shade(colour, 0.65f));
+    }
+
     /// <summary>The building whose roof a roof prop stands on, or -1.</summary>
     private int BuildingUnder(RoofProp rp)
     {
@@ -237,10 +272,18 @@ internal sealed class CityPainter(CityLayout layout, CityMaterials mats, CityBat
                 batch.Flat(CityGroup.Ground, mats.RiverBed, piece.Center3(w.Bottom), piece.Width, piece.Depth, White);
             }
         }
-        var river = layout.Water[0].Area;
-        foreach (float z in new[] { river.MinZ, river.MaxZ })
-            for (float x = -400f; x < 400f; x += 100f)
-                batch.Box(CityGroup.Ground, mats.Plain, new Vector3(x + 50f, (WaterBottom + SidewalkTop) * 0.5f, z), new Vector3(100f, SidewalkTop - WaterBottom, 0.6f), Stone);
+        // Bank walls, in sector-sized pieces so they cull.
+        foreach (var (center, size) in CitySolids.Banks(layout))
+        {
+            bool alongX = size.X > size.Z;
+            float len = alongX ? size.X : size.Z, from = (alongX ? center.X : center.Z) - len * 0.5f;
+            for (float s = 0; s < len - 0.01f; s += 100f)
+            {
+                float piece = MathF.Min(100f, len - s), mid = from + s + piece * 0.5f;
+                var at = alongX ? new Vector3(mid, center.Y, center.Z) : new Vector3(center.X, center.Y, mid);
+                batch.Box(CityGroup.Ground, mats.Plain, at, alongX ? new Vector3(piece, size.Y, size.Z) : new Vector3(size.X, size.Y, piece), Stone);
+            }
+        }
         foreach (var br in layout.Bridges)
         {
             var d = br.Deck;
@@ -257,13 +300,23 @@ internal sealed class CityPainter(CityLayout layout, CityMaterials mats, CityBat
         foreach (var b in layout.Blocks.Where(b => b.Kind == BlockKind.River))
             foreach (float z in new[] { b.Inner.MinZ + 0.1f, b.Inner.MaxZ - 0.1f })
                 batch.Box(CityGroup.Ground, mats.Plain, new Vector3(b.Inner.Center.X, SidewalkTop + 0.55f, z), new Vector3(b.Inner.Width, 1.1f, 0.12f), new Color(0.3f, 0.32f, 0.35f));
-        // The harbour quay and its piers.
-        float roadEdge = layout.Lines[0] - Hw(0), quay = layout.Water[1].Area.MaxZ;
-        for (float x = -400f; x < 400f; x += 100f)
+        // The quays round the basin and the beach, in sector-sized pieces.
+        float quay = layout.Water.First(w => w.Name == "Harbour").Area.MaxZ;
+        foreach (var (area, kind) in CitySolids.OpenGround(layout))
         {
-            batch.Box(CityGroup.Ground, mats.Plaza, new Vector3(x + 50f, SidewalkTop - Thick * 0.5f, (roadEdge + quay) * 0.5f), new Vector3(100f, Thick, roadEdge - quay), White, 4f);
-            batch.Box(CityGroup.Ground, mats.Plain, new Vector3(x + 50f, (WaterBottom - 4f + SidewalkTop) * 0.5f, quay - 0.3f), new Vector3(100f, SidewalkTop - WaterBottom + 4f, 0.6f), Stone);
+            if (kind == GroundKind.Outskirts) continue;
+            var (mat, top, tile, tint) = kind switch
+            {
+                GroundKind.Quay => (mats.Plaza, SidewalkTop, 4f, White),
+                GroundKind.Lawn => (mats.Grass, SidewalkTop, 6f, White),
+                _ => (mats.Plain, RoadTop, 0f, Sand),
+            };
+            Pieces(area, piece => batch.Box(CityGroup.Ground, mat, piece.Center3(top - Thick * 0.5f), new Vector3(piece.Width, Thick, piece.Depth), tint, tile));
         }
+        // The beach's promenade: a paved walk along the boulevard's kerb.
+        float kerb = layout.ZLines[0] - HalfRoadWidth(layout.ZKinds[0]);
+        Pieces(new Rect2(layout.Bounds.MinX, kerb - 6f, layout.Bounds.MaxX, kerb), piece =>
+            batch.Box(CityGroup.Ground, mats.Plaza, piece.Center3(SidewalkTop - Thick * 0.5f + 0.01f), new Vector3(piece.Width, Thick, piece.Depth), White, 4f));
         foreach (float x in new[] { -180f, -40f, 130f })
         {
             batch.Box(CityGroup.Ground, mats.Plain, new Vector3(x, SidewalkTop - 0.2f, quay - 30f), new Vector3(6f, 0.4f, 60f), new Color(0.55f, 0.4f, 0.28f));
@@ -275,23 +328,108 @@ internal sealed class CityPainter(CityLayout layout, CityMaterials mats, CityBat
         }
     }
 
+    private static readonly Color[] ContainerColours =
+    [
+        new(0.72f, 0.2f, 0.16f), new(0.16f, 0.36f, 0.62f), new(0.86f, 0.55f, 0.14f),
+        new(0.2f, 0.5f, 0.3f), new(0.55f, 0.56f, 0.58f), new(0.45f, 0.22f, 0.45f),
+    ];
+    private static readonly Color[] SignColours = [new(0.95f, 0.2f, 0.15f), new(1f, 0.78f, 0.2f), new(0.2f, 0.85f, 0.5f), new(0.95f, 0.35f, 0.6f)];
+    private static readonly Color CraneColour = new(0.92f, 0.62f, 0.12f), GateRed = new(0.72f, 0.1f, 0.08f), Gold = new(0.95f, 0.75f, 0.25f);
+
+    /// <summary>Containers, cranes, the gate, signs, lit crowns, the arena and the car business, in the shared vertex-coloured materials.</summary>
+    public void Structures()
+    {
+        batch.Owner = -1;
+        foreach (var st in layout.Structures)
+        {
+            var (c, size) = (st.Center, st.Size);
+            switch (st.Kind)
+            {
+                case StructureKind.Container:
+                    var colour = ContainerColours[st.Tint % ContainerColours.Length];
+                    batch.Box(CityGroup.Near, mats.Plain, c, size, colour);
+                    // A darker frame at each end reads as a container's doors and corner posts.
+                    foreach (float end in new[] { -1f, 1f })
+                        batch.Box(CityGroup.Near, mats.Plain, c + new Vector3(end * (size.X * 0.5f - 0.1f), 0, 0), new Vector3(0.3f, size.Y + 0.04f, size.Z + 0.06f), ContentLook.Shade(colour, 0.7f), 0f, false);
+                    batch.Box(CityGroup.Far, mats.Plain, c, size, colour);
+                    break;
+                case StructureKind.Crane:
+                    batch.Box(CityGroup.Near, mats.Plain, c, size, CraneColour);
+                    batch.Box(CityGroup.Far, mats.Plain, c, size, CraneColour);
+                    break;
+                case StructureKind.Gate:
+                    var g = st.Tint == 1 ? Gold : GateRed;
+                    batch.Box(CityGroup.Near, mats.Plain, c, size, g);
+                    batch.Box(CityGroup.Far, mats.Plain, c, size, g);
+                    break;
+                case StructureKind.Sign:
+                    Sign(st);
+                    break;
+                case StructureKind.Crown:
+                    var glow = st.Tint == 1 ? new Color(1f, 0.45f, 0.2f) : ContentLook.Accents[st.Tint % ContentLook.Accents.Length];
+                    batch.Walls(CityGroup.Near, mats.Glow, c - new Vector3(0, size.Y * 0.5f, 0), size, glow, 1f, 1f);
+                    batch.Walls(CityGroup.Far, mats.Glow, c - new Vector3(0, size.Y * 0.5f, 0), size, glow, 1f, 1f);
+                    if (size.Y > 2f) batch.Flat(CityGroup.Near, mats.Glow, c + new Vector3(0, size.Y * 0.5f, 0), size.X, size.Z, glow);
+                    break;
+                case StructureKind.Arena:
+                    var shell = new Color(0.32f, 0.34f, 0.4f);
+                    batch.Box(CityGroup.Near, mats.Plain, c, size, shell);
+                    batch.Box(CityGroup.Near, mats.Plain, c + new Vector3(0, -size.Y * 0.5f + 3f, -size.Z * 0.5f - 0.05f), new Vector3(size.X * 0.3f, 6f, 0.1f), new Color(0.12f, 0.12f, 0.14f));
+                    batch.Box(CityGroup.Far, mats.Plain, c, size, shell);
+                    break;
+                case StructureKind.Showroom:
+                    batch.Walls(CityGroup.Near, mats.Facades[st.Tint], c - new Vector3(0, size.Y * 0.5f, 0), size, White,
+                        ContentLook.WindowCellWidth * ContentLook.CellsPerTexture, ContentLook.WindowCellHeight * ContentLook.CellsPerTexture);
+                    batch.Flat(CityGroup.Near, mats.Roof, c + new Vector3(0, size.Y * 0.5f, 0), size.X, size.Z, White, 4f);
+                    batch.Box(CityGroup.Far, mats.Plain, c, size, ContentLook.Facades[st.Tint]);
+                    break;
+                case StructureKind.Car:
+                    var paint = ContainerColours[st.Tint % ContainerColours.Length];
+                    batch.Box(CityGroup.Near, mats.Plain, c - new Vector3(0, 0.25f, 0), size with { Y = size.Y * 0.6f }, paint);
+                    batch.Box(CityGroup.Near, mats.Plain, c + new Vector3(0, 0.35f, -0.3f), new Vector3(size.X * 0.85f, size.Y * 0.45f, size.Z * 0.5f), new Color(0.2f, 0.25f, 0.3f));
+                    break;
+            }
+        }
+    }
+
+    /// <summary>A lit board: Chinatown's hanging signs in their colours, the hospital's red cross, the police's blue.</summary>
+    private void Sign(Structure st)
+    {
+        var (c, size) = (st.Center, st.Size);
+        bool alongX = size.X > size.Z;
+        switch (st.Tint)
+        {
+            case 4:
+                batch.Box(CityGroup.Near, mats.Glow, c, size, White);
+                var front = alongX ? new Vector3(0, 0, size.Z * 0.5f + 0.02f) : new Vector3(size.X * 0.5f + 0.02f, 0, 0);
+                var bar = alongX ? new Vector3(size.Y * 0.7f, size.Y * 0.22f, 0.05f) : new Vector3(0.05f, size.Y * 0.22f, size.Y * 0.7f);
+                var up = alongX ? new Vector3(size.Y * 0.22f, size.Y * 0.7f, 0.05f) : new Vector3(0.05f, size.Y * 0.7f, size.Y * 0.22f);
+                foreach (float side in new[] { 1f, -1f })
+                {
+                    batch.Box(CityGroup.Near, mats.Glow, c + front * side, bar, new Color(0.9f, 0.1f, 0.1f));
+                    batch.Box(CityGroup.Near, mats.Glow, c + front * side, up, new Color(0.9f, 0.1f, 0.1f));
+                }
+                break;
+            case 5:
+                batch.Box(CityGroup.Near, mats.Glow, c, size, new Color(0.15f, 0.3f, 0.85f));
+                batch.Box(CityGroup.Near, mats.Glow, c, alongX ? new Vector3(size.X + 0.05f, size.Y * 0.25f, size.Z + 0.05f) : new Vector3(size.X + 0.05f, size.Y * 0.25f, size.Z + 0.05f), White);
+                break;
+            default:
+                var colour = SignColours[st.Tint % SignColours.Length];
+                batch.Box(CityGroup.Near, mats.Glow, c, size, colour);
+                batch.Box(CityGroup.Near, mats.Plain, c + new Vector3(0, size.Y * 0.5f + 0.1f, 0), new Vector3(size.X + 0.1f, 0.2f, size.Z + 0.1f), Gold);
+                break;
+        }
+    }
+
     /// <summary>Land beyond the outer streets: low plain masses that fog softens, so the city has no hard edge.</summary>
     public void Outskirts()
     {
-        float edge = layout.Lines[^1] + Hw(layout.Lines.Length - 1), start = layout.Lines[0] - Hw(0);
-        var land = new[]
-        {
-            new Rect2(-400f, start, layout.Lines[0] - Hw(0), 400f), new Rect2(edge, start, 400f, 400f), new Rect2(start, edge, edge, 400f),
-        };
         var rng = new System.Random(layout.Seed * 17 + 3);
-        foreach (var l in land)
+        foreach (var (l, kind) in CitySolids.OpenGround(layout))
         {
-            for (float x = l.MinX; x < l.MaxX - 1f; x += 100f)
-                for (float z = l.MinZ; z < l.MaxZ - 1f; z += 100f)
-                {
-                    var piece = new Rect2(x, z, MathF.Min(x + 100f, l.MaxX), MathF.Min(z + 100f, l.MaxZ));
-                    batch.Box(CityGroup.Ground, mats.Grass, piece.Center3(SidewalkTop - Thick * 0.5f), new Vector3(piece.Width, Thick, piece.Depth), ContentLook.Shade(White, 0.85f), 6f);
-                }
+            if (kind != GroundKind.Outskirts) continue;
+            Pieces(l, piece => batch.Box(CityGroup.Ground, mats.Grass, piece.Center3(SidewalkTop - Thick * 0.5f), new Vector3(piece.Width, Thick, piece.Depth), ContentLook.Shade(White, 0.85f), 6f));
             for (float x = l.MinX + 12f; x < l.MaxX - 12f; x += 26f)
                 for (float z = l.MinZ + 12f; z < l.MaxZ - 12f; z += 30f)
                 {
@@ -300,5 +438,13 @@ internal sealed class CityPainter(CityLayout layout, CityMaterials mats, CityBat
                     batch.Box(CityGroup.Ground, mats.Plain, new Vector3(x, h * 0.5f, z), new Vector3(w, h, w * 0.8f), ContentLook.Shade(ContentLook.Facades[rng.Next(ContentLook.Facades.Length)], 0.85f));
                 }
         }
+    }
+
+    /// <summary>Splits an area into sector-sized pieces, so each merges with its own sector and culls.</summary>
+    private static void Pieces(Rect2 l, Action<Rect2> each)
+    {
+        for (float x = l.MinX; x < l.MaxX - 0.01f; x += 100f)
+            for (float z = l.MinZ; z < l.MaxZ - 0.01f; z += 100f)
+                each(new Rect2(x, z, MathF.Min(x + 100f, l.MaxX), MathF.Min(z + 100f, l.MaxZ)));
     }
 }

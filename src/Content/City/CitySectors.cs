@@ -3,14 +3,16 @@ using System.Numerics;
 namespace Cityborne.Content.City;
 
 /// <summary>
-/// The sector grid laid over the city: 100 m sectors, 8 by 8, centred on the origin. Three by three
+/// The sector grid laid over the city: 100 m sectors, square, centred on the origin and as many as the
+/// city's extent needs (an even count, so sector edges stay on the hundreds). Three by three
 /// active sectors around the viewer cover 300 m, about the fog's reach, and traffic spawned beyond one
 /// sector (100 m) but inside them appears out of the fog. The same cells group the static meshes.
 /// </summary>
 public static class CitySectors
 {
     public const float SectorSize = 100f;
-    public const int SectorLineCount = 8;
+    public static readonly int SectorLineCount = 2 * (int)MathF.Ceiling(MathF.Max(
+        MathF.Max(-CityPlan.Extent.MinX, CityPlan.Extent.MaxX), MathF.Max(-CityPlan.Extent.MinZ, CityPlan.Extent.MaxZ)) / SectorSize);
     public static readonly Vector3 Centre = Vector3.Zero;
     public static float Half => SectorSize * SectorLineCount * 0.5f;
 

@@ -39,6 +39,10 @@ public static class TrafficInstaller
         (District.Downtown, [(2, 30f), (4, 25f), (6, 25f), (7, 20f)]),
         (District.Harbour, [(2, 35f), (3, 35f), (4, 30f)]),
         (District.Midtown, [(0, 20f), (1, 20f), (3, 15f), (5, 25f), (7, 20f)]),
+        (District.Chinatown, [(1, 30f), (4, 30f), (6, 40f)]),
+        (District.Port, [(2, 40f), (3, 60f)]),
+        (District.Industrial, [(2, 50f), (3, 50f)]),
+        (District.Residential, [(0, 30f), (1, 25f), (5, 25f), (7, 20f)]),
     ];
 
     public static TrafficManager? Build(GamePlayRig rig)

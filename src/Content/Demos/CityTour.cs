@@ -8,8 +8,10 @@ namespace Cityborne.Content.Demos;
 
 /// <summary>
 /// The generated city seen from a camera that flies a fixed route: down a boulevard at eye height, up
-/// over the roofs of downtown, low over the river and out to the harbour. The route advances per frame
-/// (600 frames for the whole of it), so screenshots repeat; CITY_TOUR_START (0..1) starts it part way.
+/// over the roofs of downtown, low over the river, the harbour, then through every district (port, arena,
+/// beach, industrial quarter, car business, Chinatown, the residential sides, the big park, the racing
+/// avenue). The route advances per frame (1600 frames for the whole of it), so screenshots repeat;
+/// CITY_TOUR_START (0..1) starts it part way.
 /// At the end it prints the median frame rate.
 /// </summary>
 public static class CityTour
@@ -36,7 +38,7 @@ public static class CityTour
 public sealed class CityTourCamera : Script
 {
     public float progress;
-    public float framesForRoute = 600f;
+    public float framesForRoute = 1600f;
 
     private static readonly (Vector3 pos, Vector3 look)[] Route =
     {
@@ -51,6 +53,22 @@ public sealed class CityTourCamera : Script
         (new(-225f, 3f, -215f), new(-225f, 3f, -300f)),   // over a bridge and down a street
         (new(-225f, 4f, -290f), new(-200f, 2f, -360f)),
         (new(-180f, 10f, -340f), new(0f, 25f, -220f)),    // the harbour, looking back at the city
+        (new(-60f, 35f, -420f), new(100f, 10f, -520f)),   // over the basin to the port's cranes and containers
+        (new(120f, 30f, -480f), new(260f, 5f, -600f)),
+        (new(215f, 12f, -662f), new(265f, 8f, -605f)),    // the arena from the beach boulevard
+        (new(100f, 5f, -668f), new(-100f, 2f, -690f)),    // along the beach promenade
+        (new(-250f, 25f, -600f), new(-420f, 5f, -520f)),  // the industrial quarter
+        (new(-499f, 7f, -236f), new(-545f, 2f, -262f)),   // the car business
+        (new(-504f, 4f, -210f), new(-504f, 3f, -100f)),   // over the river on the ring's bridge
+        (new(-262f, 4f, 3f), new(-360f, 5f, 0f)),         // through the Chinatown gate
+        (new(-380f, 3f, 2f), new(-450f, 6f, 0f)),         // a Chinatown street at eye height
+        (new(-400f, 2.5f, 40f), new(-400f, 5f, 150f)),
+        (new(-560f, 30f, 250f), new(-600f, 0f, 400f)),    // the residential west and north
+        (new(-300f, 40f, 450f), new(0f, 0f, 500f)),
+        (new(300f, 50f, 420f), new(470f, 0f, 380f)),      // the big park
+        (new(470f, 3f, 250f), new(474f, 2f, 110f)),       // the racing avenue going south
+        (new(474f, 3f, 100f), new(470f, 2f, -50f)),
+        (new(160f, 95f, -60f), new(20f, 85f, 60f)),       // looking back at the towers' crowns
     };
 
     protected override void Update()

@@ -4,7 +4,10 @@ using Cityborne.Engine;
 
 namespace Cityborne.Content.GamePlay;
 
-/// <summary>The HUD map of a city layout: water, parks, roads and building footprints on the ground colour.</summary>
+/// <summary>
+/// The HUD map of a city layout: water, parks, roads and building footprints on the ground colour, the
+/// districts' names across their ground and each landmark's name beside a dot where it stands.
+/// </summary>
 public static class CityMapPicture
 {
     /// <summary>Metres per cell of the colour grid the picture samples.</summary>
@@ -16,7 +19,7 @@ public static class CityMapPicture
     public static Rect Area(CityLayout city) => new(city.Bounds.MinX, city.Bounds.MinZ, city.Bounds.Width, city.Bounds.Depth);
 
     /// <summary>The map picture of the layout; drawn once per layout and size, since nothing draws on it later.</summary>
-    public static Texture2D Draw(CityLayout city, int size = 512) =>
+    public static Texture2D Draw(CityLayout city, int size = 1024) =>
         drawn.GetOrAdd((city.Hash(), size), _ => new Lazy<Texture2D>(() => MapPicture.Draw(Area(city), size, Paint(city).At))).Value;
 
     /// <summary>Starts drawing the layout's picture on a worker thread; <see cref="Draw"/> then waits for it, if at all.</summary>
@@ -44,7 +47,31 @@ public static class CityMapPicture
         }
         foreach (var b in city.Buildings)
             foreach (var p in b.Parts) g.Fill(p.Footprint, MapPicture.Building);
+        foreach (var d in city.Districts)
+        {
+            // Names sit in the middle of their ground, kept on the map; the beach's on its sand.
+            var at = d.Area.Center;
+            Letter(g, d.Name.ToUpperInvariant(), Math.Clamp(at.X, city.Bounds.MinX + 150f, city.Bounds.MaxX - 150f), at.Y, DistrictScale, DistrictInk);
+        }
+        // Metro entrances carry their own map icon.
+        foreach (var l in city.Landmarks.Where(l => l.Kind != LandmarkKind.Metro))
+        {
+            var p = l.Position;
+            g.Fill(new Rect2(p.X - 6f, p.Z - 6f, p.X + 6f, p.Z + 6f), Shadow);
+            g.Fill(new Rect2(p.X - 4f, p.Z - 4f, p.X + 4f, p.Z + 4f), LandmarkInk);
+            Letter(g, l.Name, p.X, p.Z - 16f, LandmarkScale, LandmarkInk);
+        }
         return g;
+    }
+
+    public const float DistrictScale = 3f, LandmarkScale = 2.5f;
+    private static readonly Color DistrictInk = new(0.95f, 0.93f, 0.85f, 1f), LandmarkInk = new(1f, 0.82f, 0.3f, 1f), Shadow = new(0.05f, 0.06f, 0.06f, 1f);
+
+    /// <summary>Text with a dark shadow a cell down and right, so it reads on roads and roofs alike.</summary>
+    private static void Letter(ColorGrid g, string text, float x, float z, float scale, Color ink)
+    {
+        foreach (var c in MapLettering.Cells(text, x + scale * 0.6f, z - scale * 0.6f, scale)) g.Fill(c, Shadow);
+        foreach (var c in MapLettering.Cells(text, x, z, scale)) g.Fill(c, ink);
     }
 
     private sealed class ColorGrid

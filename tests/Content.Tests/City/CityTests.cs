@@ -27,8 +27,9 @@ public class CityTests(CityFixture city) : IClassFixture<CityFixture>
     [Fact]
     public void Same_seed_same_layout_other_seed_other_layout()
     {
-        Assert.Equal(CityGenerator.Generate(5).Hash(), CityGenerator.Generate(5).Hash());
-        Assert.NotEqual(CityGenerator.Generate(5).Hash(), CityGenerator.Generate(6).Hash());
+        Assert.Equal(CityGenerator.Fresh(5).Hash(), CityGenerator.Fresh(5).Hash());
+        Assert.Equal(CityGenerator.Fresh(5).Hash(), CityGenerator.Generate(5).Hash());
+        Assert.NotEqual(CityGenerator.Fresh(5).Hash(), CityGenerator.Fresh(6).Hash());
     }
 
     public static TheoryData<string> Graphs => new() { "road", "sidewalk" };
@@ -61,7 +62,7 @@ public class CityTests(CityFixture city) : IClassFixture<CityFixture>
         Assert.Contains(back[0].RoadLinks[0].Link!, new HashSet<RoadPoint>(back, ReferenceEqualityComparer.Instance));
     }
 
-    private static HashSet<RoadPoint> Reachable(RoadPoint start)
+    internal static HashSet<RoadPoint> Reachable(RoadPoint start)
     {
         var seen = new HashSet<RoadPoint>(ReferenceEqualityComparer.Instance) { start };
         var stack = new Stack<RoadPoint>([start]);
