@@ -60,11 +60,11 @@ public sealed class JunctionFixture : IDisposable
         // The city's own northbound light of a junction of two two-lane roads, moved with its lamps and stop
         // box onto the fixture's junction: the same box and phases the cars meet in the game.
         var city = CityGenerator.Generate(CityScene.DefaultSeed);
-        int count = city.Lines.Length;
+        int count = city.XLines.Length;
         var place = city.TrafficLights.First(p => CityLights.Travel(p.Yaw).Z > 0.5f
-            && city.LineKinds[p.Junction % count] == RoadKind.TwoLane && city.LineKinds[p.Junction / count] == RoadKind.TwoLane);
+            && city.XKinds[p.Junction % count] == RoadKind.TwoLane && city.ZKinds[p.Junction / count] == RoadKind.TwoLane);
         Light = CityLights.Place(city, place, new GameObject("Lights").transform);
-        Light.transform.position -= new Vector3(city.Lines[place.Junction % count], 0f, city.Lines[place.Junction / count]);
+        Light.transform.position -= new Vector3(city.XLines[place.Junction % count], 0f, city.ZLines[place.Junction / count]);
         StopBox = Light.GetComponentsInChildren<BoxCollider>(true).Single(b => b.gameObject.layer == GameLayers.TrafficPseudoObstacles);
         if (puddle)
         {
