@@ -246,7 +246,10 @@ internal sealed class ContactEvents
                 world.jitter.DynamicTree.Query(candidates, box);
                 foreach (var proxy in candidates)
                 {
-                    if (proxy is not RigidBodyShape os || !map.TryGetValue(os, out var oc)) continue;
+                    if (proxy is not RigidBodyShape os) continue;
+                    // A body of one collider (most) names it without a look-up.
+                    var oc = os.RigidBody?.Tag is PhysicsBody { single: { } one } ? one : map.GetValueOrDefault(os);
+                    if (oc == null) continue;
                     var ob = oc.body;
                     if (ob == null || ob == tb || oc is WheelCollider) continue;
                     if (tb.IsStatic && ob.IsStatic) continue;
@@ -255,13 +258,11 @@ internal sealed class ContactEvents
                     if (oc.triggerCached && oid < tid) continue;
                     if (!world.LayersCollide(t.layerCached, oc.layerCached) || world.Ignored(t, oc)) continue;
                     long key = PairKey(tid, oid);
-                    if (nextOverlaps.ContainsKey(key)) continue;
+                    // Only a pair with several shapes on a side can be met twice.
+                    if ((t.shapes.Count > 1 || oc.shapes.Count > 1) && nextOverlaps.ContainsKey(key)) continue;
                     var oj = ob.jb;
-                    if (ShapeOverlap.Test(s, os, tj.Orientation, oj.Orientation, tj.Position, oj.Position))
-                    {
-                        nextOverlaps.Add(key, new Overlap(t, oc));
+                    if (ShapeOverlap.Test(s, os, tj.Orientation, oj.Orientation, tj.Position, oj.Position) && nextOverlaps.TryAdd(key, new Overlap(t, oc)))
                         foundOverlaps.Add(key);
-                    }
                 }
             }
         }
