@@ -22,8 +22,8 @@ internal sealed class ContactEvents
     private readonly List<ContactData> found = new();
     // Pair records of the step before, reused: a step makes no garbage for contacts nobody listens to.
     private readonly Stack<ContactData> spare = new();
-    // Overlaps keyed like contacts (trigger's id first): a tuple of colliders hashed through the objects cost more
-    // than the tests themselves. The maps keep their room between steps, so a steady pass allocates nothing.
+    // Overlaps keyed like contacts (trigger's id first): cheaper to hash than a tuple of the colliders. The maps
+    // keep their room between steps, so a steady pass allocates nothing.
     private readonly List<long> foundOverlaps = new();
     private Dictionary<long, Overlap> overlaps = new();
     private Dictionary<long, Overlap> nextOverlaps = new();
