@@ -1,5 +1,10 @@
 using System.Numerics;
 using Cityborne.Engine;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Game.Effects;
 using Game.GlobalComponent;
 
@@ -9,7 +14,8 @@ namespace Cityborne.Engine.Bench;
 /// Blasts and damage areas headless: one blast among 100 hit entities and 50 loose bodies, beside the
 /// bare overlap query it makes; and a physics step with 20 damage areas of 50 entities each, ticking
 /// once a second and on every step, beside the same world's step without them and with bare trigger spheres in
-/// their place (the engine's trigger pass, which the areas ride on).
+/// their place (the engine's trigger pass, which the areas ride on); and that pass alone beside the same
+/// queries and overlap tests on a bare solver world.
 /// </summary>
 public sealed class CombatEffectsBench : IBenchmark
 {
@@ -22,7 +28,11 @@ public sealed class CombatEffectsBench : IBenchmark
         yield return Areas(1f);
         // Worst case: every area hurts every entity on every step.
         yield return Areas(0f);
+        yield return TriggerPass();
     }
+
+    private static Vector3 AreaCentre(int a) => new(a * 30f, 0f, 0f);
+    private static Vector3 InArea(int a, int i) => AreaCentre(a) + new Vector3((i % 7 - 3) * 0.6f, 0f, (i / 7 - 3) * 0.6f);
 
     private static HitEntity Entity(Vector3 at)
     {
@@ -68,10 +78,9 @@ public sealed class CombatEffectsBench : IBenchmark
         GameLayers.Apply(host);
         for (int a = 0; a < 20; a++)
         {
-            var centre = new Vector3(a * 30f, 0f, 0f);
             for (int i = 0; i < 50; i++)
             {
-                var e = Entity(centre + new Vector3((i % 7 - 3) * 0.6f, 0f, (i / 7 - 3) * 0.6f));
+                var e = Entity(InArea(a, i));
                 e.gameObject.AddComponent<Rigidbody>().isKinematic = true;
             }
         }
@@ -111,5 +120,65 @@ public sealed class CombatEffectsBench : IBenchmark
         double with = Measure.MedianMs(200, () => host.Run(1, Dt));
         Console.WriteLine($"  a step {with:0.000} ms with 20 areas of 50 entities (tic every {period} s), {triggers:0.000} ms with bare trigger spheres there, {without:0.000} ms without");
         return new BenchResult($"20 damage areas of 50 entities, tic {period} s, cost a step", Math.Max(0, with - without), "ms", period > 0f ? 0.3 : 1.0);
+    }
+
+    /// <summary>
+    /// The engine's trigger pass (overlaps found, pairs kept, calls checked) over 20 sphere triggers of 50 standing
+    /// capsules each, beside a bare world doing the same tree queries and general overlap tests into a list.
+    /// </summary>
+    private static BenchResult TriggerPass()
+    {
+        using var host = new EngineHost();
+        GameLayers.Apply(host);
+        using var bare = new World();
+        var bareTriggers = new List<RigidBody>();
+        for (int a = 0; a < 20; a++)
+        {
+            var go = new GameObject("Trigger") { layer = GameLayers.IgnoreRaycast };
+            go.transform.position = AreaCentre(a);
+            go.AddComponent<Rigidbody>().isKinematic = true;
+            var s = go.AddComponent<SphereCollider>();
+            s.radius = 4f;
+            s.isTrigger = true;
+            var t = bare.CreateRigidBody();
+            t.AddShape(new SphereShape(4f));
+            t.Position = AreaCentre(a);
+            t.MotionType = MotionType.Kinematic;
+            bareTriggers.Add(t);
+            for (int i = 0; i < 50; i++)
+            {
+                Entity(InArea(a, i)).gameObject.AddComponent<Rigidbody>().isKinematic = true;
+                var e = bare.CreateRigidBody();
+                // The engine's default capsule (radius 0.5, 2 m end to end) lifted to stand on its feet.
+                e.AddShape(new TransformedShape(new CapsuleShape(0.5f, 1f), new JVector(0f, 0.9f, 0f)));
+                e.Position = InArea(a, i);
+                e.MotionType = MotionType.Kinematic;
+            }
+        }
+        host.Run(5, Dt);
+        bare.Step(Dt);
+        var events = PhysicsWorld.Of(host).events;
+        var candidates = new List<IDynamicTreeProxy>();
+        var pairs = new List<(RigidBodyShape, RigidBodyShape)>();
+        void BarePass()
+        {
+            pairs.Clear();
+            foreach (var t in bareTriggers)
+                foreach (var s in t.Shapes)
+                {
+                    s.CalculateBoundingBox(t.Orientation, t.Position, out var box);
+                    candidates.Clear();
+                    bare.DynamicTree.Query(candidates, box);
+                    foreach (var proxy in candidates)
+                    {
+                        if (proxy is not RigidBodyShape os || os.RigidBody == t) continue;
+                        var ob = os.RigidBody;
+                        if (NarrowPhase.Overlap(s, os, t.Orientation, ob.Orientation, t.Position, ob.Position)) pairs.Add((s, os));
+                    }
+                }
+        }
+        var (ours, bareMs) = PhysicsBench.SideBySideMs(200, events.AfterStep, BarePass, warmup: 300);
+        Console.WriteLine($"  trigger pass, 20 spheres over 50 capsules each: {ours:0.000} ms, bare {bareMs:0.000} ms ({pairs.Count} pairs, engine {events.OverlapCount})");
+        return new BenchResult($"trigger pass, 1000 pairs: {ours:0.000} ms, bare {bareMs:0.000} ms", ours / Math.Max(bareMs, 1e-6), "x", 1.0);
     }
 }

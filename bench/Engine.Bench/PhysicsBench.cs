@@ -67,7 +67,7 @@ public sealed class PhysicsBench : IBenchmark
     /// Median times of two bodies of work run in turn. Who goes first swaps every round: the second finds the
     /// workers still spinning from the first, and load on a shared machine hits both alike.
     /// </summary>
-    private static (double a, double b) SideBySideMs(int runs, Action a, Action b, int warmup = 1)
+    internal static (double a, double b) SideBySideMs(int runs, Action a, Action b, int warmup = 1)
     {
         for (int i = 0; i < warmup; i++) { a(); b(); }
         var ta = new double[runs];

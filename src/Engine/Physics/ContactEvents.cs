@@ -22,9 +22,12 @@ internal sealed class ContactEvents
     private readonly List<ContactData> found = new();
     // Pair records of the step before, reused: a step makes no garbage for contacts nobody listens to.
     private readonly Stack<ContactData> spare = new();
-    private readonly List<(Collider trigger, Collider other)> foundOverlaps = new();
-    private HashSet<(Collider trigger, Collider other)> overlaps = new();
-    private HashSet<(Collider trigger, Collider other)> nextOverlaps = new();
+    // Overlaps keyed like contacts (trigger's id first): cheaper to hash than a tuple of the colliders. The maps
+    // keep their room between steps, so a steady pass allocates nothing.
+    private readonly List<long> foundOverlaps = new();
+    private Dictionary<long, Overlap> overlaps = new();
+    private Dictionary<long, Overlap> nextOverlaps = new();
+    private readonly List<long> endedKeys = new();
     private readonly List<PendingExit> pendingExits = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
 
@@ -37,6 +40,8 @@ internal sealed class ContactEvents
         public Vector3 impulse;
         public Vector3 relativeVelocity; // velocity of B minus A
     }
+
+    private readonly record struct Overlap(Collider trigger, Collider other);
 
     private readonly record struct PendingExit(Collider self, Collider other, bool trigger, ContactData? data);
 
@@ -68,15 +73,15 @@ internal sealed class ContactEvents
         foreach (var data in nextContacts.Values) Recycle(data);
         nextContacts.Clear();
 
-        foreach (var pair in foundOverlaps)
+        foreach (var key in foundOverlaps)
         {
-            if (!overlaps.Contains(pair)) continue;
-            var which = nextOverlaps.Contains(pair) ? ScriptMethods.OnTriggerStay : ScriptMethods.OnTriggerEnter;
+            if (!overlaps.TryGetValue(key, out var pair)) continue;
+            var which = nextOverlaps.ContainsKey(key) ? ScriptMethods.OnTriggerStay : ScriptMethods.OnTriggerEnter;
             SendTrigger(pair.trigger, pair.other, which);
-            if (overlaps.Contains(pair)) SendTrigger(pair.other, pair.trigger, which);
+            if (overlaps.ContainsKey(key)) SendTrigger(pair.other, pair.trigger, which);
         }
-        foreach (var pair in nextOverlaps)
-            if (!overlaps.Contains(pair) && pair.trigger.IsRegistered && pair.other.IsRegistered)
+        foreach (var (key, pair) in nextOverlaps)
+            if (!overlaps.ContainsKey(key) && pair.trigger.IsRegistered && pair.other.IsRegistered)
             {
                 SendTrigger(pair.trigger, pair.other, ScriptMethods.OnTriggerExit);
                 SendTrigger(pair.other, pair.trigger, ScriptMethods.OnTriggerExit);
@@ -115,14 +120,14 @@ internal sealed class ContactEvents
                 pendingExits.Add(new PendingExit(other, c, false, data));
             }
         if (ended != null) foreach (var k in ended) contacts.Remove(k);
-        List<(Collider, Collider)>? gone = null;
-        foreach (var pair in overlaps)
+        endedKeys.Clear();
+        foreach (var (key, pair) in overlaps)
             if (pair.trigger == c || pair.other == c)
             {
-                (gone ??= new()).Add(pair);
+                endedKeys.Add(key);
                 pendingExits.Add(new PendingExit(pair.trigger == c ? pair.other : pair.trigger, c, true, null));
             }
-        if (gone != null) foreach (var p in gone) overlaps.Remove(p);
+        foreach (var k in endedKeys) overlaps.Remove(k);
         // Outside a step the exits wait for the next one; inside, AfterStep flushes them.
     }
 
@@ -233,6 +238,7 @@ internal sealed class ContactEvents
             var tb = t.body;
             if (tb == null || t.shapes.Count == 0) continue;
             var tj = tb.jb;
+            int tid = t.GetInstanceID();
             foreach (var s in t.shapes)
             {
                 s.CalculateBoundingBox(tj.Orientation, tj.Position, out var box);
@@ -240,18 +246,23 @@ internal sealed class ContactEvents
                 world.jitter.DynamicTree.Query(candidates, box);
                 foreach (var proxy in candidates)
                 {
-                    if (proxy is not RigidBodyShape os || !map.TryGetValue(os, out var oc)) continue;
+                    if (proxy is not RigidBodyShape os) continue;
+                    // A body of one collider (most) names it without a look-up.
+                    var oc = os.RigidBody?.Tag is PhysicsBody { single: { } one } ? one : map.GetValueOrDefault(os);
+                    if (oc == null) continue;
                     var ob = oc.body;
                     if (ob == null || ob == tb || oc is WheelCollider) continue;
                     if (tb.IsStatic && ob.IsStatic) continue;
                     // Two triggers make one pair, owned by the lower id.
-                    if (oc.triggerCached && oc.GetInstanceID() < t.GetInstanceID()) continue;
+                    int oid = oc.GetInstanceID();
+                    if (oc.triggerCached && oid < tid) continue;
                     if (!world.LayersCollide(t.layerCached, oc.layerCached) || world.Ignored(t, oc)) continue;
-                    var pair = (t, oc);
-                    if (nextOverlaps.Contains(pair)) continue;
+                    long key = PairKey(tid, oid);
+                    // Only a pair with several shapes on a side can be met twice.
+                    if ((t.shapes.Count > 1 || oc.shapes.Count > 1) && nextOverlaps.ContainsKey(key)) continue;
                     var oj = ob.jb;
-                    if (NarrowPhase.Overlap(s, os, tj.Orientation, oj.Orientation, tj.Position, oj.Position) && nextOverlaps.Add(pair))
-                        foundOverlaps.Add(pair);
+                    if (ShapeOverlap.Test(s, os, tj.Orientation, oj.Orientation, tj.Position, oj.Position) && nextOverlaps.TryAdd(key, new Overlap(t, oc)))
+                        foundOverlaps.Add(key);
                 }
             }
         }
@@ -313,11 +324,18 @@ internal sealed class ContactEvents
     {
         if (!go.activeInHierarchy) return;
         if (!HasReceiver(go, which)) return;
-        // Callbacks may add or remove components, and may send again (a nested step): walk a copy.
+        // Callbacks may add or remove components, and may send again (a nested step): walk a copy, rented so
+        // a thousand stays a step make no garbage.
         var all = go.AllComponents;
-        var list = new Script[all.Count];
+        var list = System.Buffers.ArrayPool<Script>.Shared.Rent(all.Count);
         int n = 0;
         for (int i = 0; i < all.Count; i++) if (all[i] is Script sc && sc.Overrides(which)) list[n++] = sc;
+        try { Call(list, n, which, arg); }
+        finally { System.Buffers.ArrayPool<Script>.Shared.Return(list, clearArray: true); }
+    }
+
+    private void Call(Script[] list, int n, ScriptMethods which, object arg)
+    {
         for (int i = 0; i < n; i++)
         {
             var s = list[i];
