@@ -137,6 +137,8 @@ public static class ComboContent
             ps.colorOverLifetime = new Gradient(colour, colour with { a = 0f });
             ps.sizeOverLifetime = MinMaxCurve.Linear((0f, 0.4f), (1f, 1.2f));
         }, lift: 1f);
+        // Only the buff starts them: the hero is switched off and on when he is moved or gets out of a car.
+        ring.playOnAwake = burst.playOnAwake = false;
         var vfx = go.AddComponent<BaseComboVFX>();
         vfx.ParticleEffects = [ring];
         vfx.OneshotParticles = [burst];

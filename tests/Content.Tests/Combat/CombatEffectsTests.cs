@@ -62,6 +62,20 @@ public class CombatEffectsTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void The_buff_auras_stay_dark_when_the_hero_is_switched_off_and_on()
+    {
+        using var run = new RigRun();
+        for (int i = 0; i < 3; i++) run.Host.Step(RigRun.Dt);
+        var hero = run.Rig.Player!.gameObject;
+        var auras = hero.GetComponentsInChildren<BaseComboVFX>(true);
+        Assert.NotEmpty(auras);
+        hero.SetActive(false);
+        hero.SetActive(true);
+        for (int i = 0; i < 30; i++) run.Host.Step(RigRun.Dt);
+        Assert.All(auras.SelectMany(a => a.GetComponentsInChildren<ParticleSystem>(true)), ps => Assert.Equal(0, ps.particleCount));
+    }
+
+    [Fact]
     public void The_blast_script_burns_the_meter_and_pulls_the_crusher()
     {
         using var run = new RigRun();
