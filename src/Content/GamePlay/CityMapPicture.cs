@@ -47,25 +47,49 @@ public static class CityMapPicture
         }
         foreach (var b in city.Buildings)
             foreach (var p in b.Parts) g.Fill(p.Footprint, MapPicture.Building);
+        // Names that would cover one another are moved round their place, or left out: a jumble reads as nothing.
+        var taken = new List<Rect2>();
         foreach (var d in city.Districts)
         {
             // Names sit in the middle of their ground, kept on the map; the beach's on its sand.
             var at = d.Area.Center;
-            Letter(g, d.Name.ToUpperInvariant(), Math.Clamp(at.X, city.Bounds.MinX + 150f, city.Bounds.MaxX - 150f), at.Y, DistrictScale, DistrictInk);
+            Place(g, taken, d.Name.ToUpperInvariant(), Math.Clamp(at.X, city.Bounds.MinX + 150f, city.Bounds.MaxX - 150f), at.Y, DistrictScale, DistrictInk);
         }
         // Metro entrances carry their own map icon.
         foreach (var l in city.Landmarks.Where(l => l.Kind != LandmarkKind.Metro))
         {
             var p = l.Position;
-            g.Fill(new Rect2(p.X - 6f, p.Z - 6f, p.X + 6f, p.Z + 6f), Shadow);
+            var dot = new Rect2(p.X - 6f, p.Z - 6f, p.X + 6f, p.Z + 6f);
+            g.Fill(dot, Shadow);
             g.Fill(new Rect2(p.X - 4f, p.Z - 4f, p.X + 4f, p.Z + 4f), LandmarkInk);
-            Letter(g, l.Name, p.X, p.Z - 16f, LandmarkScale, LandmarkInk);
+            taken.Add(dot);
+        }
+        foreach (var l in city.Landmarks.Where(l => l.Kind != LandmarkKind.Metro))
+        {
+            var p = l.Position;
+            float gap = 16f;
+            (float x, float z)[] spots = [(p.X, p.Z - gap), (p.X, p.Z + gap), (p.X + LabelWidth(l.Name, LandmarkScale) * 0.5f + gap, p.Z), (p.X - LabelWidth(l.Name, LandmarkScale) * 0.5f - gap, p.Z)];
+            foreach (var (x, z) in spots)
+                if (Place(g, taken, l.Name, x, z, LandmarkScale, LandmarkInk)) break;
         }
         return g;
     }
 
     public const float DistrictScale = 3f, LandmarkScale = 2.5f;
     private static readonly Color DistrictInk = new(0.95f, 0.93f, 0.85f, 1f), LandmarkInk = new(1f, 0.82f, 0.3f, 1f), Shadow = new(0.05f, 0.06f, 0.06f, 1f);
+
+    private static float LabelWidth(string text, float scale) => (text.Length * MapLettering.Advance - 1) * scale;
+
+    /// <summary>Letters the text there unless it would touch a name already placed; says whether it did.</summary>
+    private static bool Place(ColorGrid g, List<Rect2> taken, string text, float x, float z, float scale, Color ink)
+    {
+        float hw = LabelWidth(text, scale) * 0.5f + scale * 2f, hh = MapLettering.GlyphHeight * scale * 0.5f + scale * 2f;
+        var box = new Rect2(x - hw, z - hh, x + hw, z + hh);
+        if (taken.Any(t => t.MinX < box.MaxX && box.MinX < t.MaxX && t.MinZ < box.MaxZ && box.MinZ < t.MaxZ)) return false;
+        taken.Add(box);
+        Letter(g, text, x, z, scale, ink);
+        return true;
+    }
 
     /// <summary>Text with a dark shadow a cell down and right, so it reads on roads and roofs alike.</summary>
     private static void Letter(ColorGrid g, string text, float x, float z, float scale, Color ink)
