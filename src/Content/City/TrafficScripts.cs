@@ -130,8 +130,6 @@ public sealed class TrafficStage : Script
     public const float LaneStandBack = 25f;
     /// <summary>Beyond this from the camera the fog all but hides a car.</summary>
     public const float FogHides = 180f;
-    /// <summary>A honk from within this of the hero is at him.</summary>
-    public const float HonkNear = 8f;
     /// <summary>Seconds into the green the hero goes back across the junction for the next cars, and the most he waits for both before stepping into their lane.</summary>
     public const float LaneCarsAfter = 4f, LaneCarsWait = 3f;
     /// <summary>
@@ -330,9 +328,10 @@ public sealed class TrafficStage : Script
     {
         if (act == Act.InTheLane && TrafficScripts.Rig?.Player is { } hero)
         {
-            // The car behind honks too, at the one in front.
-            if (Vector3.Distance(at, hero.transform.position) < HonkNear) HonksAtHero++;
-            Debug.Log($"traffic stage {stageTime:0.0} s: a car honks at the hero {Vector3.Distance(at, hero.transform.position):0.0} m from him");
+            // The car behind honks too, at the one in front: a honk is at him when he stands in the honking car's box.
+            if (HeroInBoxOfCarAt(at, hero.transform)) HonksAtHero++;
+            var car = TrafficManager.InstanceOrNull?.SpawnedVehicles.Where(v => v != null).OrderBy(v => Vector3.DistanceSquared(v.transform.position, at)).FirstOrDefault();
+            Debug.Log($"traffic stage {stageTime:0.0} s: a car honks at the hero {Vector3.Distance(at, hero.transform.position):0.0} m from him{(car != null ? Blockers(car) : "")} hero {hero.name}");
         }
         PointSoundManager.Instance?.PlaySoundAtPoint(at, TypeOfSound.Klaxon);
     }
@@ -343,6 +342,16 @@ public sealed class TrafficStage : Script
 
     private string Describe(List<DrivableVehicle> cars) => string.Join(", ", Live(cars).Select(c =>
         $"{stopLine - c.transform.position.Z:0.0} m short at {c.MainRigidbody?.velocity.Length() ?? 0f:0.0} m/s{Blockers(c)}"));
+
+    private static bool HeroInBoxOfCarAt(Vector3 at, Transform hero)
+    {
+        var car = TrafficManager.InstanceOrNull?.SpawnedVehicles.Where(v => v != null)
+            .OrderBy(v => Vector3.DistanceSquared(v.transform.position, at)).FirstOrDefault();
+        if (car?.GetComponentInChildren<TrafficDriver>() is not { } d || d.GetComponent<BoxCollider>() is not { } box) return false;
+        var b = box.bounds;
+        return Physics.OverlapBox(b.center, b.extents, Quaternion.Identity, ~0, QueryTriggerInteraction.Collide)
+            .Any(c => c.transform == hero || c.transform.IsChildOf(hero));
+    }
 
     private static string Blockers(DrivableVehicle car)
     {
