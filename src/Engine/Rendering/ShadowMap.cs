@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Cityborne.Engine;
 
@@ -140,8 +141,9 @@ public sealed class ShadowCasters
     /// <summary>Vertices over all items: what the depth pass transforms.</summary>
     public long vertices { get; private set; }
     private readonly Plane[] planes = new Plane[6];
-    private readonly List<(int key, Mesh mesh, Matrix4x4 matrix)> sorting = new(1024);
-    private static readonly Comparison<(int key, Mesh mesh, Matrix4x4 matrix)> byKey = (a, b) => a.key.CompareTo(b.key);
+    private readonly List<(Mesh mesh, Matrix4x4 matrix)> sorting = new(1024);
+    // Sorted as (mesh hash, index) pairs: sorting the casters themselves copied their matrices at every step.
+    private long[] order = [];
 
     public void Cull(RenderWorld world, in ShadowView view, int cullingMask = -1)
     {
@@ -174,18 +176,23 @@ public sealed class ShadowCasters
 
     internal void Add(Mesh mesh, in Matrix4x4 matrix)
     {
-        sorting.Add((RuntimeHelpers.GetHashCode(mesh), mesh, matrix));
+        sorting.Add((mesh, matrix));
         vertices += mesh.vertexCount;
     }
 
     internal void Finish()
     {
-        sorting.Sort(byKey);
-        for (int i = 0; i < sorting.Count;)
+        int n = sorting.Count;
+        if (order.Length < n) order = new long[Math.Max(n, order.Length * 2)];
+        var casters = CollectionsMarshal.AsSpan(sorting);
+        for (int i = 0; i < n; i++) order[i] = ((long)RuntimeHelpers.GetHashCode(casters[i].mesh) << 32) | (uint)i;
+        order.AsSpan(0, n).Sort();
+        for (int i = 0; i < n;)
         {
             int j = i;
             // Equal hashes of different meshes only split a run.
-            while (j < sorting.Count && ReferenceEquals(sorting[j].mesh, sorting[i].mesh)) { items.Add((sorting[j].mesh, sorting[j].matrix)); j++; }
+            var mesh = casters[(int)(uint)order[i]].mesh;
+            while (j < n && ReferenceEquals(casters[(int)(uint)order[j]].mesh, mesh)) { items.Add(casters[(int)(uint)order[j]]); j++; }
             groups.Add((i, j - i));
             i = j;
         }
