@@ -17,7 +17,7 @@ public static class BenchmarkCalibration
     /// <summary>GamePlay's median frame rate at a level, over the benchmark's (median of the paired runs).</summary>
     public static readonly IReadOnlyDictionary<int, float> GamePlayShare = new Dictionary<int, float>
     {
-        [QualityManager.MidQualityLevelIndex] = 0.55f,
+        [QualityManager.MidQualityLevelIndex] = 0.50f,
         [QualityManager.HighQualityLevelIndex] = 0.48f,
         [QualityManager.UltraQualityLevelIndex] = 0.32f,
     };
