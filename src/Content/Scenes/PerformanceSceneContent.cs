@@ -50,10 +50,7 @@ public static class PerformanceSceneContent
         var fps = new GameObject("FpsTest").AddComponent<FpsTest>();
         fps.DetectingTime = 3f;
         fps.Uncapped = true;
-        // 100 points where the city drawn at ultra runs at 84 fps uncapped: the ultra threshold (95 with a
-        // processor score of 100) then needs 76 fps, where GamePlay, the city plus its people, cars and hero at
-        // about 0.79 of the city's rate, holds 60 at ultra (figures in docs/rendering.md).
-        fps.MaxFps = 84f;
+        BenchmarkCalibration.Apply(handler, fps);
         var crates = new GameObject("InstantiateTest").AddComponent<InstantiateTest>();
         crates.DetectingTime = 3f;
         crates.IsNotReturnResults = true;

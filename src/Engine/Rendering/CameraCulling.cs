@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Cityborne.Engine;
 
@@ -41,7 +42,6 @@ public sealed class CameraCulling
     /// </summary>
     public readonly List<(int start, int count)> opaqueGroups = new(256);
     private readonly Plane[] planes = new Plane[6];
-    private static readonly Comparison<DrawItem> byBatch = CompareBatch;
     private static readonly Comparison<DrawItem> backToFront = CompareBackToFront;
 
     public int culledCount { get; private set; }
@@ -112,9 +112,38 @@ public sealed class CameraCulling
             transparent.Add(new DrawItem { kind = DrawKind.Particles, particles = ps, material = ps.material, distanceSq = Vector3.DistanceSquared(eye, b.center), sortingOrder = ps.sortingOrder });
         }
 
-        opaque.Sort(byBatch);
+        SortOpaque();
         transparent.Sort(backToFront);
         GroupOpaque();
+    }
+
+    /// <summary>
+    /// Sorts the opaque items by batch, then nearest first, through small keys: sorting the items
+    /// themselves copied a 160-byte item twice per comparison and per swap, for thousands of them a frame.
+    /// </summary>
+    private void SortOpaque()
+    {
+        int n = opaque.Count;
+        if (order.Length < n) order = new OpaqueOrder[Math.Max(n, order.Length * 2)];
+        var items = CollectionsMarshal.AsSpan(opaque);
+        for (int i = 0; i < n; i++) order[i] = new OpaqueOrder(items[i].batchKey, items[i].distanceSq, i);
+        order.AsSpan(0, n).Sort();
+        sorted.Clear();
+        for (int i = 0; i < n; i++) sorted.Add(items[order[i].index]);
+        CollectionsMarshal.AsSpan(sorted).CopyTo(items);
+    }
+
+    private OpaqueOrder[] order = [];
+    private readonly List<DrawItem> sorted = new(1024);
+
+    private readonly record struct OpaqueOrder(long batchKey, float distanceSq, int index) : IComparable<OpaqueOrder>
+    {
+        public int CompareTo(OpaqueOrder other)
+        {
+            int c = batchKey.CompareTo(other.batchKey);
+            if (c == 0) c = distanceSq.CompareTo(other.distanceSq);
+            return c != 0 ? c : index.CompareTo(other.index);
+        }
     }
 
     private void GroupOpaque()
@@ -152,12 +181,7 @@ public sealed class CameraCulling
         ((long)Math.Clamp(m.renderQueue, 0, 0x7FFF) << 48) | ((long)(m.id & 0xFFFFFF) << 24) | (long)(RuntimeHelpers.GetHashCode(mesh) & 0x7FFFFF) | (receiveShadows ? 0 : 0x800000L);
 
     // Mesh hashes can collide in 24 bits; the draw loop groups by reference, so a collision only splits a batch.
-    // Near first within a batch, so the depth test rejects the hidden pixels of the far ones early.
-    private static int CompareBatch(DrawItem a, DrawItem b)
-    {
-        int c = a.batchKey.CompareTo(b.batchKey);
-        return c != 0 ? c : a.distanceSq.CompareTo(b.distanceSq);
-    }
+    // Near first within a batch (SortOpaque), so the depth test rejects the hidden pixels of the far ones early.
 
     private static int CompareBackToFront(DrawItem a, DrawItem b)
     {

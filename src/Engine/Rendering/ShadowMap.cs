@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Cityborne.Engine;
 
@@ -38,18 +39,26 @@ public static class ShadowFit
     public const float ReachTowardSun = 250f;
 
     /// <summary>How many times the box may double from the air (and its texels with it).</summary>
-    public const int MaxDoublings = 2;
+    public const int MaxDoublings = 3;
+
+    /// <summary>Above this share of the box's side the box is fitted to the picture from the air.</summary>
+    public const float AirHeight = 0.5f;
+
+    /// <summary>The share of the box what must be covered may fill: shadows fade out over its last tenth at each side.</summary>
+    public const float Fill = 0.8f;
 
     /// <summary>
     /// A square of <paramref name="size"/> metres around a point a little ahead of the eye, so the
-    /// near view is covered with the player in it. Looking down from above <paramref name="groundHeight"/>,
-    /// the point is where the view meets the ground instead (at most four boxes ahead), and the box is
-    /// centred on the ground below the point, so roofs and streets seen from the air have their shadows; higher than one box above the ground the box
-    /// doubles, and again at twice that (whole steps: its texels change only at a step, never while climbing).
+    /// near view is covered with the player in it. From the air (the eye higher than half a box over
+    /// <paramref name="groundHeight"/>, looking down) it covers the ground from the bottom of the picture
+    /// (<paramref name="fieldOfView"/> high) to its middle, and the roofs half the eye's height up at the
+    /// bottom: the box doubles, in whole steps, until they fit, and where they cannot the near part wins.
+    /// Higher than one box above the ground it is at least doubled, and again at twice that, so its texels
+    /// change only at a step, never while climbing.
     /// The box's centre is snapped to whole texels across the light: a camera moving by less than a
     /// texel keeps the same box, and a longer move shifts it by whole texels, so edges never crawl.
     /// </summary>
-    public static ShadowView Fit(Vector3 eye, Vector3 viewForward, Vector3 sunDirection, float size, int resolution, float groundHeight = 0f)
+    public static ShadowView Fit(Vector3 eye, Vector3 viewForward, Vector3 sunDirection, float size, int resolution, float groundHeight = 0f, float fieldOfView = 60f)
     {
         var fwd = Vec3.Normalized(sunDirection);
         if (fwd == Vector3.Zero) fwd = -Vector3.UnitY;
@@ -57,13 +66,20 @@ public static class ShadowFit
         Vector3 right = Vector3.Transform(Vector3.UnitX, rot), up = Vector3.Transform(Vector3.UnitY, rot);
 
         float height = eye.Y - groundHeight;
-        if (height > size) size *= 1 << Math.Min(MaxDoublings, 1 + (int)MathF.Log2(height / size));
+        int doublings = height > size ? Math.Min(MaxDoublings - 1, 1 + (int)MathF.Log2(height / size)) : 0;
         var view = Vec3.Normalized(viewForward);
-        float ahead = size * 0.3f;
-        if (view.Y < -0.05f && height > 0f) ahead = Math.Clamp(height / -view.Y, ahead, size * 4f);
-        // On the ground below that point: from above, what the view shows is the ground and the roofs.
-        Vector3 centre = eye + view * ahead;
-        centre.Y = MathF.Min(centre.Y, groundHeight);
+        Vector3 centre;
+        if (view.Y < -0.05f && height > size * AirHeight)
+            centre = FitFromTheAir(eye, view, height, groundHeight, fieldOfView, right, up, size, ref doublings);
+        else
+        {
+            float ahead = size * (1 << doublings) * 0.3f;
+            if (view.Y < -0.05f && height > 0f) ahead = Math.Clamp(height / -view.Y, ahead, size * (1 << doublings) * 4f);
+            // On the ground below that point: from above, what the view shows is the ground and the roofs.
+            centre = eye + view * ahead;
+            centre.Y = MathF.Min(centre.Y, groundHeight);
+        }
+        size *= 1 << doublings;
         float texel = size / Math.Max(1, resolution);
         float cx = Vector3.Dot(centre, right), cy = Vector3.Dot(centre, up);
         centre += right * (MathF.Floor(cx / texel) * texel - cx) + up * (MathF.Floor(cy / texel) * texel - cy);
@@ -71,6 +87,45 @@ public static class ShadowFit
         var lightToWorld = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(centre - fwd * ReachTowardSun);
         Matrix4x4.Invert(lightToWorld, out var worldToLight);
         return new ShadowView(worldToLight, size, 0.5f, ReachTowardSun * 2f + size, resolution);
+    }
+
+    /// <summary>
+    /// The box's centre over the ground seen from the air; raises <paramref name="doublings"/> until the
+    /// near ground, the near roofs and the middle of the picture fit, as they land in the map (along the sun).
+    /// </summary>
+    private static Vector3 FitFromTheAir(Vector3 eye, Vector3 view, float height, float groundHeight, float fieldOfView,
+        Vector3 right, Vector3 up, float size, ref int doublings)
+    {
+        var flat = new Vector3(view.X, 0f, view.Z);
+        float flatLength = flat.Length();
+        flat = flatLength > 1e-4f ? flat / flatLength : Vector3.Zero;
+        float pitch = MathF.Asin(Math.Clamp(-view.Y, -1f, 1f));
+        float bottom = pitch + fieldOfView * 0.5f * MathF.PI / 180f;
+        float near = bottom >= MathF.PI * 0.5f ? 0f : height / MathF.Tan(bottom);
+        float far = MathF.Min(height / -view.Y, size * (1 << MaxDoublings) * 4f) * flatLength;
+        var ground = new Vector3(eye.X, groundHeight, eye.Z);
+        Vector3 nearGround = ground + flat * near, farGround = ground + flat * far;
+        var nearRoof = ground + flat * (near * 0.5f) + new Vector3(0f, height * 0.5f, 0f); // the bottom ray half way down
+
+        Vector2 Map(Vector3 p) => new(Vector3.Dot(p, right), Vector3.Dot(p, up));
+        Vector2 a = Map(nearGround), b = Map(nearRoof), c = Map(farGround);
+        Vector2 nearMin = Vector2.Min(a, b), nearMax = Vector2.Max(a, b);
+        Vector2 min = Vector2.Min(nearMin, c), max = Vector2.Max(nearMax, c);
+        float extent = MathF.Max(max.X - min.X, max.Y - min.Y);
+        while (doublings < MaxDoublings && extent > size * (1 << doublings) * Fill) doublings++;
+        float room = size * (1 << doublings) * Fill;
+        Vector2 mid = (min + max) * 0.5f;
+        if (extent > room)
+        {
+            // The near part first: its shadows are the ones a player can make out; the rest of the room reaches toward the middle.
+            Vector2 nearMid = (nearMin + nearMax) * 0.5f, toFar = mid - nearMid;
+            float nearExtent = MathF.Max(nearMax.X - nearMin.X, nearMax.Y - nearMin.Y);
+            float reach = MathF.Max(0f, (room - nearExtent) * 0.5f);
+            mid = nearMid + (toFar.Length() > reach ? Vector2.Normalize(toFar) * reach : toFar);
+        }
+        var depth = (nearGround + nearRoof + farGround) / 3f; // the box's depth from the sun holds all three
+        var m = Map(depth);
+        return depth + right * (mid.X - m.X) + up * (mid.Y - m.Y);
     }
 }
 
@@ -86,8 +141,9 @@ public sealed class ShadowCasters
     /// <summary>Vertices over all items: what the depth pass transforms.</summary>
     public long vertices { get; private set; }
     private readonly Plane[] planes = new Plane[6];
-    private readonly List<(int key, Mesh mesh, Matrix4x4 matrix)> sorting = new(1024);
-    private static readonly Comparison<(int key, Mesh mesh, Matrix4x4 matrix)> byKey = (a, b) => a.key.CompareTo(b.key);
+    private readonly List<(Mesh mesh, Matrix4x4 matrix)> sorting = new(1024);
+    // Sorted as (mesh hash, index) pairs: sorting the casters themselves copied their matrices at every step.
+    private long[] order = [];
 
     public void Cull(RenderWorld world, in ShadowView view, int cullingMask = -1)
     {
@@ -120,18 +176,23 @@ public sealed class ShadowCasters
 
     internal void Add(Mesh mesh, in Matrix4x4 matrix)
     {
-        sorting.Add((RuntimeHelpers.GetHashCode(mesh), mesh, matrix));
+        sorting.Add((mesh, matrix));
         vertices += mesh.vertexCount;
     }
 
     internal void Finish()
     {
-        sorting.Sort(byKey);
-        for (int i = 0; i < sorting.Count;)
+        int n = sorting.Count;
+        if (order.Length < n) order = new long[Math.Max(n, order.Length * 2)];
+        var casters = CollectionsMarshal.AsSpan(sorting);
+        for (int i = 0; i < n; i++) order[i] = ((long)RuntimeHelpers.GetHashCode(casters[i].mesh) << 32) | (uint)i;
+        order.AsSpan(0, n).Sort();
+        for (int i = 0; i < n;)
         {
             int j = i;
             // Equal hashes of different meshes only split a run.
-            while (j < sorting.Count && ReferenceEquals(sorting[j].mesh, sorting[i].mesh)) { items.Add((sorting[j].mesh, sorting[j].matrix)); j++; }
+            var mesh = casters[(int)(uint)order[i]].mesh;
+            while (j < n && ReferenceEquals(casters[(int)(uint)order[j]].mesh, mesh)) { items.Add(casters[(int)(uint)order[j]]); j++; }
             groups.Add((i, j - i));
             i = j;
         }

@@ -55,28 +55,53 @@ public class ShadowTests
     }
 
     /// <summary>
-    /// Seen from the air, the box sits where the view meets the ground, so the roofs and streets in the
-    /// middle of the picture have their shadows; it grows in whole doublings with height, never in between.
+    /// Seen from the air, the box covers the picture from its bottom edge (the ground and the roofs near
+    /// the eye) to its middle, as they land in the map along the sun; it grows in whole doublings only,
+    /// and where even the largest box cannot hold both, the near ground keeps its shadows.
     /// </summary>
     [Theory]
-    [InlineData(60f, 70f)]
-    [InlineData(120f, 140f)]
-    [InlineData(139f, 140f)]
-    [InlineData(400f, 280f)]
-    public void From_the_air_the_box_covers_the_ground_in_the_middle_of_the_view(float height, float size)
+    [InlineData(60f, -0.6f, 70f, true)]
+    [InlineData(122f, -0.5f, 140f, true)] // the city tour's roof part
+    [InlineData(139f, -0.6f, 140f, true)]
+    [InlineData(150f, -0.95f, 280f, true)]
+    [InlineData(400f, -0.6f, 560f, false)]
+    public void From_the_air_the_box_covers_the_picture_from_its_bottom_edge_to_its_middle(float height, float down, float size, bool middle)
     {
         var eye = new Vector3(5f, height, -3f);
-        var fwd = Vector3.Normalize(new Vector3(0f, -0.6f, 0.8f));
+        var fwd = Vector3.Normalize(new Vector3(0.3f * MathF.Sqrt(1f - down * down), down, 0.95f * MathF.Sqrt(1f - down * down)));
         var v = ShadowFit.Fit(eye, fwd, Sun, 70f, 768);
         Assert.Equal(size, v.size, 3);
-        var centre = eye + fwd * (height / 0.6f);
-        foreach (var p in new[] { centre, centre + new Vector3(0f, 30f, 0f), centre + new Vector3(size * 0.3f, 0f, 0f) })
+        // The bottom edge of a 60 degree picture, on the ground and on a roof half the height up.
+        var flat = Vector3.Normalize(fwd with { Y = 0f });
+        float bottom = MathF.Asin(-down) + MathF.PI / 6f;
+        float near = bottom >= MathF.PI / 2f ? 0f : height / MathF.Tan(bottom);
+        var points = new List<Vector3> { eye with { Y = 0f } + flat * near, eye with { Y = height * 0.5f } + flat * (near * 0.5f) };
+        if (middle) points.Add(eye + fwd * (height / -down));
+        foreach (var p in points)
         {
             var m = v.ToMap(p);
-            Assert.InRange(m.X, 0f, 768f);
-            Assert.InRange(m.Y, 0f, 768f);
+            Assert.InRange(m.X, 768f * 0.1f, 768f * 0.9f); // not in the fade at the edges
+            Assert.InRange(m.Y, 768f * 0.1f, 768f * 0.9f);
             Assert.InRange(m.Z, 0f, 1f);
         }
+    }
+
+    [Fact]
+    public void Climbing_at_a_fixed_pitch_keeps_the_texels_between_doublings()
+    {
+        var fwd = Vector3.Normalize(new Vector3(0f, -0.6f, 0.8f));
+        float previous = 0f;
+        int changes = 0;
+        for (float h = 40f; h < 400f; h += 0.5f)
+        {
+            float size = ShadowFit.Fit(new Vector3(5f, h, -3f), fwd, Sun, 70f, 768).size;
+            Assert.True(size >= previous, $"the box shrank climbing through {h} m");
+            float steps = MathF.Log2(size / 70f);
+            Assert.Equal(MathF.Round(steps), steps, 3);
+            if (size != previous) changes++;
+            previous = size;
+        }
+        Assert.True(changes <= 1 + ShadowFit.MaxDoublings);
     }
 
     [Fact]

@@ -49,7 +49,7 @@ internal sealed unsafe partial class RaylibSceneRenderer
         shadowCamera = cam; shadowSun = sun;
 
         var eye = cam.transform.position;
-        shadowFit = ShadowFit.Fit(eye, cam.transform.forward, sun.transform.forward, QualitySettings.shadowDistance, size);
+        shadowFit = ShadowFit.Fit(eye, cam.transform.forward, sun.transform.forward, QualitySettings.shadowDistance, size, fieldOfView: cam.orthographic ? 0f : cam.fieldOfView);
         ShadowView view;
         shadowTimer.Begin();
         if (shadowCache.TooFast(shadowFit))

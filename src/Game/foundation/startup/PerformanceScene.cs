@@ -105,11 +105,7 @@ public sealed class PerformanceSceneHandler : Script
     {
         testEnd = true;
         detectingTime = 0f;
-        int? level = result > ResultToUltraQuality ? QualityManager.UltraQualityLevelIndex
-            : result > ResultToHighQuality ? QualityManager.HighQualityLevelIndex
-            : result > ResultToMidQuality ? QualityManager.MidQualityLevelIndex
-            : result > ResultToLowQuality ? QualityManager.LowQualityLevelIndex
-            : null;
+        int? level = LevelFor(result);
         Debug.Log($"PerformanceSceneHandler: result {result:0.0}, quality level {(level?.ToString(CultureInfo.InvariantCulture) ?? "6 (below requirements)")}");
         if (level is int l)
         {
@@ -124,6 +120,14 @@ public sealed class PerformanceSceneHandler : Script
         ResultPanel?.SetActive(true);
         QualityManager.ChangeQuality(QualityManager.LowQualityLevelIndex, false);
     }
+
+    /// <summary>The level a result earns by the thresholds; null at or below the low threshold (below requirements).</summary>
+    public int? LevelFor(float result) =>
+        result > ResultToUltraQuality ? QualityManager.UltraQualityLevelIndex
+            : result > ResultToHighQuality ? QualityManager.HighQualityLevelIndex
+            : result > ResultToMidQuality ? QualityManager.MidQualityLevelIndex
+            : result > ResultToLowQuality ? QualityManager.LowQualityLevelIndex
+            : null;
 
     protected override void FixedUpdate()
     {
