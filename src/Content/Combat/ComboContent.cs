@@ -221,7 +221,7 @@ public sealed class FrailDummy : HitEntity
         capsule.radius = TargetDummies.Radius;
         capsule.height = TargetDummies.Height;
         capsule.center = new Vector3(0f, TargetDummies.Height / 2f, 0f);
-        ShapeVisuals.Dress(go, new Material(Shader.standard) { color = ComboContent.Frail, name = "FrailDummy" });
+        DummyLook.Dress(go.transform, ComboContent.Frail);
         var d = go.AddComponent<FrailDummy>();
         d.Faction = Faction.Gang;
         d.NpcShootVectorOffset = new Vector3(0f, 1.3f, 0f);
