@@ -8,7 +8,7 @@ namespace Game.UI;
 /// </summary>
 public sealed class FadingHint : Script
 {
-    public float ShowFor = 20f, FadeFor = 1.5f;
+    public float ShowFor = 30f, FadeFor = 1.5f;
     [NotCopied] private float shown;
     private CanvasGroup? group;
 
