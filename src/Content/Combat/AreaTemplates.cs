@@ -133,15 +133,9 @@ public static class AreaTemplates
     /// <summary>A dummy that shows above its head the damage dealt to it over ten seconds, and how much a second.</summary>
     public static DPSMeter DpsDummy(Vector3 at, Quaternion facing)
     {
-        var go = new GameObject("DPS Dummy") { layer = GameLayers.Character };
-        go.transform.SetPositionAndRotation(at, facing);
-        var capsule = go.AddComponent<CapsuleCollider>();
-        capsule.radius = TargetDummies.Radius;
-        capsule.height = TargetDummies.Height;
-        capsule.center = new Vector3(0f, TargetDummies.Height / 2f, 0f);
+        var go = DummyLook.Body("DPS Dummy", at, facing, new Color(0.75f, 0.7f, 0.35f), out _);
         // A kinematic body lets the patches it stands in see it.
         go.AddComponent<Rigidbody>().isKinematic = true;
-        DummyLook.Dress(go.transform, new Color(0.75f, 0.7f, 0.35f));
         var d = go.AddComponent<DPSMeter>();
         var label = new GameObject("Reading");
         label.transform.SetParent(go.transform, false);

@@ -30,14 +30,9 @@ public static class TargetDummies
 
     public static TrainingDummy Make(string name, Vector3 at, Quaternion facing)
     {
-        var go = new GameObject(name) { layer = GameLayers.Character };
-        go.transform.SetPositionAndRotation(at, facing);
-        var capsule = go.AddComponent<CapsuleCollider>();
-        capsule.radius = Radius;
-        capsule.height = Height;
-        capsule.center = new Vector3(0f, Height / 2f, 0f);
+        var go = DummyLook.Body(name, at, facing, DummyLook.Canvas, out var pads);
         var d = go.AddComponent<TrainingDummy>();
-        d.pads = DummyLook.Dress(go.transform, DummyLook.Canvas);
+        d.pads = pads;
         d.Faction = Faction.Gang;
         d.NpcShootVectorOffset = new Vector3(0f, 1.3f, 0f);
         d.HitEffect = HitEffectType.Sparks;
@@ -101,6 +96,19 @@ public static class DummyLook
         var pads = S.Pads;
         if (!pads.TryGetValue(c, out var m)) pads[c] = m = new Material(Shader.standard) { color = c, name = "DummyPad" };
         return m;
+    }
+
+    /// <summary>A dummy's standing capsule, dressed; the caller adds what it does when hit.</summary>
+    public static GameObject Body(string name, Vector3 at, Quaternion facing, Color padding, out MeshRenderer[] pads)
+    {
+        var go = new GameObject(name) { layer = GameLayers.Character };
+        go.transform.SetPositionAndRotation(at, facing);
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.radius = TargetDummies.Radius;
+        capsule.height = TargetDummies.Height;
+        capsule.center = new Vector3(0f, TargetDummies.Height / 2f, 0f);
+        pads = Dress(go.transform, padding);
+        return go;
     }
 
     /// <summary>Builds the dummy's pieces under <paramref name="root"/>, its padding in <paramref name="padding"/>; returns the padded pieces.</summary>
