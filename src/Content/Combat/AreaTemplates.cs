@@ -130,19 +130,20 @@ public static class AreaTemplates
         return plane;
     }
 
-    /// <summary>A dummy that logs the damage dealt to it over ten seconds, and how much a second.</summary>
+    /// <summary>A dummy that shows above its head the damage dealt to it over ten seconds, and how much a second.</summary>
     public static DPSMeter DpsDummy(Vector3 at, Quaternion facing)
     {
-        var go = new GameObject("DPS Dummy") { layer = GameLayers.Character };
-        go.transform.SetPositionAndRotation(at, facing);
-        var capsule = go.AddComponent<CapsuleCollider>();
-        capsule.radius = TargetDummies.Radius;
-        capsule.height = TargetDummies.Height;
-        capsule.center = new Vector3(0f, TargetDummies.Height / 2f, 0f);
+        var go = DummyLook.Body("DPS Dummy", at, facing, new Color(0.75f, 0.7f, 0.35f), out _);
         // A kinematic body lets the patches it stands in see it.
         go.AddComponent<Rigidbody>().isKinematic = true;
-        ShapeVisuals.Dress(go, new Material(Shader.standard) { color = new Color(0.75f, 0.7f, 0.35f), name = "DpsDummy" });
         var d = go.AddComponent<DPSMeter>();
+        var label = new GameObject("Reading");
+        label.transform.SetParent(go.transform, false);
+        label.transform.localPosition = new Vector3(0f, TargetDummies.Height + 0.35f, 0f);
+        d.display = label.AddComponent<TextMesh>();
+        d.display.characterSize = 0.05f;
+        d.display.fontSize = 40;
+        d.display.color = new Color(1f, 0.86f, 0.35f);
         d.Faction = Faction.Gang;
         d.NpcShootVectorOffset = new Vector3(0f, 1.3f, 0f);
         d.HitEffect = HitEffectType.Sparks;

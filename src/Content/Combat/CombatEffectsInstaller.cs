@@ -49,7 +49,7 @@ public static class CombatEffectsInstaller
         foreach (var p in BarrelSpots) pool.GetFromPool(AreaTemplates.Barrel(), At(spawn, p, 0.02f), spawn.rotation).SetActive(true);
         for (int i = 0; i < CrateSpots.Length; i++) LooseProps.Crate($"Yard crate {i}", At(spawn, CrateSpots[i], 0.47f), spawn.rotation, 0.9f);
         TargetDummies.Make("Yard dummy", At(spawn, DummySpot), spawn.rotation * Quat.Euler(0f, 90f, 0f));
-        // The patch burns for as long as the city stands; the meter in it logs what it takes.
+        // The patch burns for as long as the city stands; the meter in it shows what it takes.
         var patch = pool.GetFromPool(AreaTemplates.Of(AreaTemplates.FireUse with { Name = "YardFire", Duration = 0f }), At(spawn, PatchSpot), Quaternion.Identity);
         patch.SetActive(true);
         AreaTemplates.DpsDummy(At(spawn, PatchSpot), spawn.rotation * Quat.Euler(0f, 90f, 0f));

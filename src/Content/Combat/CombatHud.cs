@@ -43,13 +43,14 @@ public static class CombatHud
 
         refs.ChoiceButton = HudStyle.TextButton(canvas, "WeaponsButton", "G  Weapons", new(1, 0), new(220, 56), new(-138, 414), HudStyle.Panel, HudStyle.TextMain);
 
-        var panel = HudStyle.Box(canvas, PanelName, new(0.5f, 0.5f), new(0.5f, 0.5f), new(SlotSize * 6 + 40, SlotSize * 2 + 90), Vector2.Zero, HudStyle.Panel, 24f);
+        var panel = HudStyle.Box(canvas, PanelName, new(0.5f, 0.5f), new(0.5f, 0.5f), new(SlotSize * 6 + 40, SlotSize * 2 + 90), Vector2.Zero, Ui.UiTheme.PanelSolid, 24f);
         HudStyle.Label(panel.rectTransform, "Title", "Choose a weapon", 34, TextAnchor.MiddleCenter, HudStyle.TextMain, new(0.5f, 1f), new(0.5f, 1f), new(600, 50), new(0, -10));
         var helpers = new List<UIWeaponHelper>();
         for (int i = 0; i < slotCount; i++)
         {
             int col = i % 6, row = i / 6;
-            var pos = new Vector2(-SlotSize * 2.5f + col * SlotSize, 10f - row * SlotSize);
+            // The two rows centred in the room under the title.
+            var pos = new Vector2(-SlotSize * 2.5f + col * SlotSize, 45f - row * SlotSize);
             var box = HudStyle.Box(panel.rectTransform, "Slot" + i, new(0.5f, 0.5f), new(0.5f, 0.5f), new(SlotSize - 12, SlotSize - 12), pos, HudStyle.PanelLight, 14f);
             box.raycastTarget = true;
             var button = box.gameObject.AddComponent<Button>();

@@ -63,7 +63,7 @@ public sealed class CombatInstaller : Script
         if (rig.Hud is { } hud)
         {
             var refs = installer.HudRefs = CombatHud.Build(hud, WeaponTable.HeroSlots.Length);
-            ShopIcons.LockedSlotSprite = hud.Atlas[HudAtlas.Glyph.Close];
+            ShopIcons.LockedSlotSprite = hud.Atlas[HudAtlas.Glyph.Lock];
             targets.CrosshairImage = refs.Crosshair;
             targets.CrosshairStart = refs.CrosshairStart;
             targets.AutoAimToggle = refs.AutoAim;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Cityborne.Content.GamePlay;
 using Cityborne.Content.Hud;
-using Cityborne.Content.Props;
 using Cityborne.Engine;
 using Game.Character;
 using Game.Character.CharacterController;
@@ -217,13 +216,7 @@ public sealed class FrailDummy : HitEntity
 
     public static FrailDummy Make(string name, Vector3 at, Quaternion facing)
     {
-        var go = new GameObject(name) { layer = GameLayers.Character };
-        go.transform.SetPositionAndRotation(at, facing);
-        var capsule = go.AddComponent<CapsuleCollider>();
-        capsule.radius = TargetDummies.Radius;
-        capsule.height = TargetDummies.Height;
-        capsule.center = new Vector3(0f, TargetDummies.Height / 2f, 0f);
-        ShapeVisuals.Dress(go, new Material(Shader.standard) { color = ComboContent.Frail, name = "FrailDummy" });
+        var go = DummyLook.Body(name, at, facing, ComboContent.Frail, out _);
         var d = go.AddComponent<FrailDummy>();
         d.Faction = Faction.Gang;
         d.NpcShootVectorOffset = new Vector3(0f, 1.3f, 0f);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Cityborne.Content.Props;
 using Cityborne.Engine;
 using Game.Character.CharacterController;
 using Game.GlobalComponent;
@@ -31,16 +30,9 @@ public static class TargetDummies
 
     public static TrainingDummy Make(string name, Vector3 at, Quaternion facing)
     {
-        var go = new GameObject(name) { layer = GameLayers.Character };
-        go.transform.SetPositionAndRotation(at, facing);
-        var capsule = go.AddComponent<CapsuleCollider>();
-        capsule.radius = Radius;
-        capsule.height = Height;
-        capsule.center = new Vector3(0f, Height / 2f, 0f);
-        var material = new Material(Shader.standard) { color = Canvas, name = "Dummy" };
-        ShapeVisuals.Dress(go, material);
+        var go = DummyLook.Body(name, at, facing, DummyLook.Canvas, out var pads);
         var d = go.AddComponent<TrainingDummy>();
-        d.look = material;
+        d.pads = pads;
         d.Faction = Faction.Gang;
         d.NpcShootVectorOffset = new Vector3(0f, 1.3f, 0f);
         d.HitEffect = HitEffectType.Sparks;
@@ -54,7 +46,7 @@ public static class TargetDummies
 public sealed class TrainingDummy : HitEntity
 {
     public const float FlushTime = 0.25f, RefillBelow = 0.25f;
-    public Material? look;
+    public MeshRenderer[] pads = [];
     [NotCopied] private float flush;
     [NotCopied] public int Hits;
 
@@ -72,7 +64,71 @@ public sealed class TrainingDummy : HitEntity
     protected override void Update()
     {
         if (Health.Current < Health.Max * RefillBelow) Health.Setup();
-        if (look != null) look.color = flush > 0f ? TargetDummies.Struck : TargetDummies.Canvas;
+        DummyLook.Paint(pads, flush > 0f ? DummyLook.Struck : DummyLook.Canvas);
         flush -= Time.deltaTime;
+    }
+}
+
+/// <summary>
+/// The look of a training dummy: a weighted base, a wooden post with a cross-bar and padded torso and head.
+/// The pieces only show; the dummy's capsule does the colliding. The materials are shared by every dummy
+/// of the host, so the dummies draw as instances of the same few meshes.
+/// </summary>
+public static class DummyLook
+{
+    public const float BaseHeight = 0.08f, PostWidth = 0.09f, TorsoBottom = 0.75f, TorsoTop = 1.42f, HeadSize = 0.3f;
+
+    private sealed class Shared
+    {
+        public readonly Dictionary<Color, Material> Pads = [];
+        public readonly Material Wood = new(Shader.standard) { color = new Color(0.5f, 0.34f, 0.2f), name = "DummyPost" };
+        public readonly Material Steel = new(Shader.standard) { color = new Color(0.22f, 0.23f, 0.25f), name = "DummyBase" };
+    }
+
+    private static Shared S => EngineHost.Current.GetService(static _ => new Shared());
+
+    public static Color Canvas => TargetDummies.Canvas;
+    public static Color Struck => TargetDummies.Struck;
+
+    /// <summary>The host's one pad material of this colour.</summary>
+    public static Material Pad(Color c)
+    {
+        var pads = S.Pads;
+        if (!pads.TryGetValue(c, out var m)) pads[c] = m = new Material(Shader.standard) { color = c, name = "DummyPad" };
+        return m;
+    }
+
+    /// <summary>A dummy's standing capsule, dressed; the caller adds what it does when hit.</summary>
+    public static GameObject Body(string name, Vector3 at, Quaternion facing, Color padding, out MeshRenderer[] pads)
+    {
+        var go = new GameObject(name) { layer = GameLayers.Character };
+        go.transform.SetPositionAndRotation(at, facing);
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.radius = TargetDummies.Radius;
+        capsule.height = TargetDummies.Height;
+        capsule.center = new Vector3(0f, TargetDummies.Height / 2f, 0f);
+        pads = Dress(go.transform, padding);
+        return go;
+    }
+
+    /// <summary>Builds the dummy's pieces under <paramref name="root"/>, its padding in <paramref name="padding"/>; returns the padded pieces.</summary>
+    public static MeshRenderer[] Dress(Transform root, Color padding)
+    {
+        var s = S;
+        float h = TargetDummies.Height, r = TargetDummies.Radius;
+        CombatFx.Look(root, PrimitiveType.Cylinder, new Vector3(0f, BaseHeight / 2f, 0f), new Vector3(r * 2.4f, BaseHeight / 2f, r * 2.4f), s.Steel);
+        CombatFx.Look(root, PrimitiveType.Cube, new Vector3(0f, h / 2f, 0f), new Vector3(PostWidth, h - HeadSize / 2f, PostWidth), s.Wood);
+        CombatFx.Look(root, PrimitiveType.Cube, new Vector3(0f, TorsoTop - 0.08f, 0f), new Vector3(r * 3.4f, PostWidth, PostWidth), s.Wood);
+        var pad = Pad(padding);
+        var torso = CombatFx.Look(root, PrimitiveType.Capsule, new Vector3(0f, (TorsoBottom + TorsoTop) / 2f, 0f), new Vector3(r * 1.9f, (TorsoTop - TorsoBottom) / 2f, r * 1.5f), pad);
+        var head = CombatFx.Look(root, PrimitiveType.Sphere, new Vector3(0f, h - HeadSize / 2f, 0f), new Vector3(HeadSize), pad);
+        return [torso.GetComponent<MeshRenderer>()!, head.GetComponent<MeshRenderer>()!];
+    }
+
+    public static void Paint(MeshRenderer[] pads, Color c)
+    {
+        var m = Pad(c);
+        foreach (var p in pads)
+            if (p.sharedMaterial != m) p.sharedMaterial = m;
     }
 }

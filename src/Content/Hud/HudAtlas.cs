@@ -15,7 +15,7 @@ public sealed class HudAtlas
     public enum Glyph
     {
         Coin, Gem, Star, Heart, Shield, Bolt, Stamina, Pistol, Rifle, Fist, Arrow, QuestMarker, PlayerArrow,
-        ViewCone, Disc, Ring, Target, MetroBadge, Spinner, Chevron, Close, Plus,
+        ViewCone, Disc, Ring, Target, MetroBadge, Spinner, Chevron, Close, Plus, Lock,
     }
 
     public Texture2D Texture { get; }
@@ -215,6 +215,11 @@ public sealed class HudAtlas
         Glyph.Chevron => [(Union(Capsule(V(-0.5f, -0.25f), V(0f, 0.3f), 0.12f), Capsule(V(0.5f, -0.25f), V(0f, 0.3f), 0.12f)), White)],
         Glyph.Close => [(Union(Capsule(V(-0.5f, -0.5f), V(0.5f, 0.5f), 0.12f), Capsule(V(-0.5f, 0.5f), V(0.5f, -0.5f), 0.12f)), White)],
         Glyph.Plus => [(Union(Box(0, 0, 0.62f, 0.14f, 0.1f), Box(0, 0, 0.14f, 0.62f, 0.1f)), White)],
+        Glyph.Lock =>
+        [
+            (Cut(RingShape(0f, 0.2f, 0.32f, 0.09f), Box(0f, -0.3f, 0.6f, 0.5f)), White),
+            (Cut(Box(0f, -0.3f, 0.5f, 0.38f, 0.08f), Union(Circle(0f, -0.2f, 0.1f), Box(0f, -0.4f, 0.045f, 0.16f))), White),
+        ],
         _ => [],
     };
 }

@@ -48,8 +48,9 @@ public static class GamePlayScene
         // Top centre: the corners belong to the stats, the minimap and the on-screen controls.
         var pause = UiKit.Button(game, "Pause", "II", new Vector2(0.5f, 1f), new Vector2(96, 96), new Vector2(0, -70), ButtonStyle.Secondary, 40);
         pause.onClick.AddPersistentCall(ui, nameof(UIGameController.ShowPausePanel));
-        var hint = UiKit.Panel(game, "Hint", new Vector2(0f, 0f), new Vector2(760, 72), new Vector2(410, 70));
-        UiKit.Label(hint, "WASD or left stick to move  ·  Esc or Start to pause", 28, TextAnchor.MiddleCenter, UiTheme.TextMuted);
+        var hint = UiKit.Panel(game, "Hint", new Vector2(0f, 0f), new Vector2(900, 72), new Vector2(480, 70));
+        UiKit.Label(hint, "WASD or left stick: move  ·  H: controls  ·  Esc or Start: pause", 28, TextAnchor.MiddleCenter, UiTheme.TextMuted);
+        hint.gameObject.AddComponent<Game.UI.FadingHint>();
         ui.GamePanel = CommonObjects.MakePanel(game);
         game.GetComponent<PanelAppear>()!.Seconds = 0.12f;
 

@@ -86,7 +86,8 @@ public class CombatEffectsTests(ITestOutputHelper output)
         Play(run, RigCombatScripts.Blast, () => pulled |= crusher.State != DeadPlane.ActiveState.Deactivate);
         foreach (var l in run.Log.Entries.Where(e => e.Type != LogType.Log).Take(10)) output.WriteLine(l.Message);
         Assert.True(pulled, "the rope never pulled the crusher");
-        Assert.Contains(run.Log.Entries, l => l.Message.StartsWith("Total damage: "));
+        var meter = EngineObject.FindObjectOfType<DPSMeter>()!;
+        Assert.StartsWith("Total damage: ", meter.display!.text);
     }
 
     [Fact]

@@ -123,12 +123,15 @@ namespace Tavrik.Entity
     }
 }
 
-/// <summary>A target that sums what it is dealt over a span and logs the total and the damage per second; it never dies.</summary>
+/// <summary>A target that sums what it is dealt over a span and shows the total and the damage per second; it never dies.</summary>
 public class DPSMeter : HitEntity
 {
     public float time = 10f;
+    /// <summary>Where the last reading is shown; the log would get one line per span for as long as something hits it.</summary>
+    public TextMesh? display;
     [NotCopied] public float curDmg, timer;
     [NotCopied] public bool TimerStarted;
+    [NotCopied] public string Reading = "";
 
     public override void OnHit(DamageType damageType, HitEntity? owner, float damage, Vector3 hitPos, Vector3 hitVector, float defenceReduction)
     {
@@ -141,8 +144,10 @@ public class DPSMeter : HitEntity
         if (!TimerStarted) return;
         if (timer < time) timer += Time.fixedDeltaTime;
         if (timer < time) return;
-        Debug.Log("Total damage: " + curDmg + " DPS: " + curDmg / time);
+        Reading = "Total damage: " + curDmg + " DPS: " + curDmg / time;
+        if (display != null) display.text = Reading;
         curDmg = 0f;
         timer = 0f;
+        TimerStarted = false;
     }
 }

@@ -130,4 +130,23 @@ public class PanelTests
         d.Deactivate();
         Assert.False(strip.activeSelf);
     }
+
+    [Fact]
+    public void The_start_hint_stays_through_a_pause_then_fades_and_goes()
+    {
+        using var f = new HudFixture();
+        var hint = HudFixture.Rect(f.Canvas, "Hint").gameObject.AddComponent<FadingHint>();
+        var group = hint.GetComponent<CanvasGroup>()!;
+        f.Run(hint.ShowFor - 1f);
+        Assert.Equal(1f, group.alpha);
+        // Paused, the way the pause panel stops the game.
+        Time.timeScale = 0f;
+        try { f.Run(30f); }
+        finally { Time.timeScale = 1f; }
+        Assert.True(hint.gameObject.activeSelf);
+        f.Run(1f + hint.FadeFor / 2f);
+        Assert.InRange(group.alpha, 0.3f, 0.7f);
+        f.Run(hint.FadeFor);
+        Assert.False(hint.gameObject.activeSelf);
+    }
 }

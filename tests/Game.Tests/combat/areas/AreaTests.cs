@@ -134,15 +134,20 @@ public class AreaTests
     }
 
     [Fact]
-    public void A_dps_meter_logs_what_it_was_dealt_over_ten_seconds_and_never_dies()
+    public void A_dps_meter_shows_what_it_was_dealt_over_ten_seconds_and_never_dies()
     {
         using var f = new BlastFixture();
         var meter = BlastFixture.Box<DPSMeter>("Meter", 20f, 1f);
+        meter.display = new GameObject("Display").AddComponent<TextMesh>();
         meter.OnHit(DamageType.Bullet, null, 30f, Vector3.Zero, Vector3.Zero, 0f);
         f.Run(5f);
         meter.OnHit(DamageType.Bullet, null, 20f, Vector3.Zero, Vector3.Zero, 0f);
         f.Run(5.1f);
-        Assert.Contains(f.Logs.Entries, l => l.Message == "Total damage: 50 DPS: 5");
+        Assert.Equal("Total damage: 50 DPS: 5", meter.display.text);
+        Assert.DoesNotContain(f.Logs.Entries, l => l.Message.StartsWith("Total damage"));
+        // Left alone it keeps its last reading instead of counting empty spans.
+        f.Run(10.1f);
+        Assert.Equal("Total damage: 50 DPS: 5", meter.Reading);
         Assert.False(meter.Dead);
         Assert.Equal(1f, meter.Health.Current);
     }
