@@ -63,6 +63,8 @@ public static class TrafficInstaller
         var cars = VehicleInstaller.Templates;
         traffic.VehiclesPrefab = [.. TrafficCars.Select(m => cars[m.Name].GetComponent<DrivableVehicle>()!)];
         traffic.CopVehiclesPrefab = [cars[VehicleList.Police].GetComponent<DrivableVehicle>()!];
+        traffic.TransformerVehiclesPrefab = [RobotCars.Template(host).GetComponent<DrivableVehicle>()!];
+        traffic.TransformerSpawnCooldown = RobotCarScripts.SpawnCooldown(Environment.GetEnvironmentVariable("RIG_DEMO_SCRIPT"));
         traffic.VehicleDriversWeight = DriverMix(go, traffic);
         traffic.MaxCountVehicles = QualityManager.CountVehicles;
         traffic.MaxCountPedestrians = QualityManager.CountPedestrians;

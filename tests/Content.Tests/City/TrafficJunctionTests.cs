@@ -21,7 +21,7 @@ public sealed class JunctionFixture : IDisposable
     public readonly RoadPoint Start;
     private readonly IDisposable prefs;
 
-    public JunctionFixture(bool puddle = false)
+    public JunctionFixture(bool puddle = false, Action<TrafficManager>? configure = null)
     {
         prefs = PlayerPrefs.UseStoreOnThisThread(new MemoryPreferencesStore());
         TestContent.Register(Host);
@@ -49,6 +49,7 @@ public sealed class JunctionFixture : IDisposable
         Traffic.roadPointsList = [Start, m1, m2, j, w, e, n];
         Traffic.TrafficDriverPrefab = TrafficInstaller.Driver().GetComponent<TrafficDriver>();
         Traffic.VehiclesPrefab = [VehicleInstaller.Templates[CarModels.Sedan.Name].GetComponent<DrivableVehicle>()!];
+        configure?.Invoke(Traffic);
         go.SetActive(true);
 
         // Northbound: the stop box before the junction over the right half of the road.
