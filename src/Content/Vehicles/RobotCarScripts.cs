@@ -9,7 +9,7 @@ using Game.Vehicle;
 namespace Cityborne.Content.Vehicles;
 
 /// <summary>
-/// The robot-car's scripted run: the hero waits on the sidewalk at the downtown junction; a robot-car comes out
+/// The robot-car's scripted run: the hero waits in the outer lane short of the downtown junction; a robot-car comes out
 /// of the traffic for him, stops beside him, stands up as its robot and fights him, and he hits back.
 /// </summary>
 public static class RobotCarScripts
@@ -26,9 +26,10 @@ public static class RobotCarScripts
     [
         new(3f, []),
         new(0.1f, [], Do: StandAtJunction),
-        .. Enumerable.Repeat(new RigStep(3f, [], Do: Report), 12),
+        .. Enumerable.Repeat(new RigStep(3f, [], Do: Report), 16),
         // He turns to the robot and punches.
-        .. Enumerable.Range(0, 10).SelectMany(_ => new RigStep[] { new(0.1f, [], Do: FaceRobot), new(0.6f, [], Mouse: [RigCombatScripts.LeftMouse]), new(0.4f, [], Do: Report) }),
+        new(0.1f, [], Do: FaceRobot),
+        .. Enumerable.Range(0, 10).SelectMany(_ => new RigStep[] { new(0.4f, [], Mouse: [RigCombatScripts.LeftMouse]), new(0.6f, [], Do: Report) }),
         .. Enumerable.Repeat(new RigStep(3f, [], Do: Report), 4),
     ];
 
@@ -38,7 +39,8 @@ public static class RobotCarScripts
     {
         if (Rig is not { City: { } city } rig) return;
         var (at, half) = TrafficScripts.Junction(city);
-        CameraSpots.Teleport(rig, at + new Vector3(half + TrafficScripts.OnSidewalk, CityGenerator.SidewalkTop, -TrafficScripts.StandBack), Vector3.UnitZ);
+        // In the outer lane: a chasing car's route on the road ends at his feet.
+        CameraSpots.Teleport(rig, at + new Vector3(half + TrafficScripts.InOuterLane, CityGenerator.RoadTop, -TrafficScripts.StandBack), -Vector3.UnitZ);
     }
 
     private static Transformer? NearestRobot(Vector3 at) =>
@@ -57,9 +59,10 @@ public static class RobotCarScripts
     {
         if (TrafficManager.InstanceOrNull is not { } t || Rig?.Player is not { } hero) return;
         var at = hero.transform.position;
-        var cars = t.SpawnedVehicles.Where(v => v != null && v.GetComponent<CarTransformer>() != null).Select(v => Vector3.Distance(v.transform.position, at));
+        var cars = t.SpawnedVehicles.Where(v => v != null && v.GetComponent<CarTransformer>() != null)
+            .Select(v => $"{Vector3.Distance(v.transform.position, at):F0} m off {v.transform.position - at:F0} at {v.MainRigidbody?.velocity.Length() * 3.6f:F0} km/h");
         var robot = NearestRobot(at);
         string robotText = robot == null ? "no robot" : $"robot {Vector3.Distance(robot.transform.position, at):F1} m {robot.currentForm}{(robot.transformating ? " changing" : "")} health {robot.GetComponent<HitEntity>()?.Health.Current:F0}";
-        Debug.Log($"robotcar: {t.CurrentTransformersCount} slots; cars at [{string.Join(", ", cars.Select(d => d.ToString("F0")))}] m; {robotText}; hero health {hero.Health.Current:F0}");
+        Debug.Log($"robotcar: {t.CurrentTransformersCount} slots; cars at [{string.Join(", ", cars)}]; {robotText}; hero health {hero.Health.Current:F0}");
     }
 }

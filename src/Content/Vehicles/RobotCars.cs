@@ -1,3 +1,4 @@
+using Cityborne.Content.City;
 using Cityborne.Content.Npc;
 using Cityborne.Engine;
 using Game.Vehicle;
@@ -13,6 +14,20 @@ public static class RobotCars
     public const string CarName = "TrafficRobotCar";
     /// <summary>Darker than the hero's: the one coming for him reads as his enemy.</summary>
     public static readonly CarModel Car = RobotHero.Car with { Paint = new Color(0.35f, 0.06f, 0.08f) };
+
+    /// <summary>
+    /// Farther than a police car's: the robot stands up before the car has to find its way round his last corner,
+    /// and runs the rest.
+    /// </summary>
+    public const float DropDistance = 40f;
+
+    /// <summary>The robot-car's driver: the police car's, with the robot's own drop distance.</summary>
+    public static GameObject Autopilot(string name)
+    {
+        var go = PoliceCars.Autopilot(name, typeof(TransformerAutopilot));
+        go.GetComponent<TransformerAutopilot>()!.MaxDistanceToDrop = DropDistance;
+        return go;
+    }
 
     private sealed record Pair(GameObject Car, GameObject Robot);
 

@@ -19,18 +19,18 @@ public sealed class RobotCarFixture : IDisposable
         // The hero's level decides how many may come at once.
         new GameObject("PlayerInfo").AddComponent<PlayerInfoManager>();
         t.TransformerSpawnCooldown = 1f;
-        t.TransformerAutopilotPrefab = PoliceCars.Autopilot(TrafficInstaller.TransformerAutopilotName, typeof(TransformerAutopilot)).GetComponent<TransformerAutopilot>();
+        t.TransformerAutopilotPrefab = RobotCars.Autopilot(TrafficInstaller.TransformerAutopilotName).GetComponent<TransformerAutopilot>();
         t.TransformerVehiclesPrefab = [RobotCars.Template(EngineHost.Current).GetComponent<DrivableVehicle>()!];
     });
 
     public TrafficManager Traffic => Chase.Junction.Traffic;
 
-    /// <summary>A robot-car from the traffic, standing 12 m short of the hero's car, facing it.</summary>
-    public DrivableVehicle RobotCar()
+    /// <summary>A robot-car from the traffic, standing short of the hero's car, facing it.</summary>
+    public DrivableVehicle RobotCar(float distance = 12f)
     {
         var car = Chase.Junction.Spawn();
         Assert.NotNull(car.GetComponent<CarTransformer>());
-        var at = Chase.Target.position - new Vector3(0f, 0f, 12f);
+        var at = Chase.Target.position - new Vector3(0f, 0f, distance);
         var body = car.MainRigidbody!;
         body.position = at;
         body.rotation = Quaternion.Identity;
@@ -82,6 +82,18 @@ public class RobotCarTests
         var again = f.RobotCar();
         Assert.Same(car, again);
         Assert.Equal(RobotNpc.Health, again.GetVehicleStatus()!.Health.Current);
+    }
+
+    [Fact]
+    public void A_robot_car_stands_up_where_a_police_car_would_still_drive_on()
+    {
+        using var f = new RobotCarFixture();
+        var car = f.RobotCar(35f);
+        var auto = car.GetComponentInChildren<TransformerAutopilot>()!;
+        Assert.True(35f > f.Traffic.AutopilotPrefab!.MaxDistanceToDrop);
+        f.Chase.Junction.Step(0.1f);
+        Assert.False(auto.isWorking);
+        Assert.True(Vector3.Distance(car.transform.position, f.Chase.Target.position) > 30f);
     }
 
     public enum Ending { CarPooledBeforeTheDrop, TrafficClearedBeforeTheDrop, RobotPooled, RobotKilledThenPooled, TrafficClearedAfterTheDrop }
