@@ -9,7 +9,7 @@ using Game.Vehicle;
 namespace Cityborne.Content.Vehicles;
 
 /// <summary>
-/// The robot-car's scripted run: the hero waits in the outer lane short of the downtown junction; a robot-car comes out
+/// The robot-car's scripted run: the hero waits in the downtown junction; a robot-car comes out
 /// of the traffic for him, stops beside him, stands up as its robot and fights him, and he hits back.
 /// </summary>
 public static class RobotCarScripts
@@ -26,7 +26,7 @@ public static class RobotCarScripts
     [
         new(3f, []),
         new(0.1f, [], Do: StandAtJunction),
-        .. Enumerable.Repeat(new RigStep(3f, [], Do: Report), 16),
+        .. Enumerable.Repeat(new RigStep(3f, [], Do: Report), 25),
         // He turns to the robot and punches.
         new(0.1f, [], Do: FaceRobot),
         .. Enumerable.Range(0, 10).SelectMany(_ => new RigStep[] { new(0.4f, [], Mouse: [RigCombatScripts.LeftMouse]), new(0.6f, [], Do: Report) }),
@@ -39,8 +39,8 @@ public static class RobotCarScripts
     {
         if (Rig is not { City: { } city } rig) return;
         var (at, half) = TrafficScripts.Junction(city);
-        // In the outer lane: a chasing car's route on the road ends at his feet.
-        CameraSpots.Teleport(rig, at + new Vector3(half + TrafficScripts.InOuterLane, CityGenerator.RoadTop, -TrafficScripts.StandBack), -Vector3.UnitZ);
+        // In the junction: a chasing car coming down any of its four streets drives straight at him, no last corner to find.
+        CameraSpots.Teleport(rig, at + new Vector3(half + TrafficScripts.InOuterLane, CityGenerator.RoadTop, 0f), Vector3.UnitZ);
     }
 
     private static Transformer? NearestRobot(Vector3 at) =>
