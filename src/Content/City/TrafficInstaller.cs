@@ -63,10 +63,12 @@ public static class TrafficInstaller
         traffic.TrafficDriverPrefab = Template(host, DriverName, Driver).GetComponent<TrafficDriver>();
         traffic.AutopilotPrefab = Template(host, AutopilotName, () => PoliceCars.Autopilot(AutopilotName, typeof(Autopilot))).GetComponent<Autopilot>();
         traffic.RacerAutopilotPrefab = Template(host, PoliceCars.RacerAutopilotName, () => PoliceCars.Autopilot(PoliceCars.RacerAutopilotName, typeof(Autopilot))).GetComponent<Autopilot>();
-        traffic.TransformerAutopilotPrefab = Template(host, TransformerAutopilotName, () => PoliceCars.Autopilot(TransformerAutopilotName, typeof(TransformerAutopilot))).GetComponent<TransformerAutopilot>();
+        traffic.TransformerAutopilotPrefab = Template(host, TransformerAutopilotName, () => RobotCars.Autopilot(TransformerAutopilotName)).GetComponent<TransformerAutopilot>();
         var cars = VehicleInstaller.Templates;
         traffic.VehiclesPrefab = [.. TrafficCars.Select(m => cars[m.Name].GetComponent<DrivableVehicle>()!)];
         traffic.CopVehiclesPrefab = [cars[VehicleList.Police].GetComponent<DrivableVehicle>()!];
+        traffic.TransformerVehiclesPrefab = [RobotCars.Template(host).GetComponent<DrivableVehicle>()!];
+        traffic.TransformerSpawnCooldown = RobotCarScripts.SpawnCooldown(Environment.GetEnvironmentVariable("RIG_DEMO_SCRIPT"));
         traffic.VehicleDriversWeight = DriverMix(go, traffic);
         traffic.MaxCountVehicles = QualityManager.CountVehicles;
         traffic.MaxCountPedestrians = QualityManager.CountPedestrians;

@@ -46,7 +46,7 @@ public static class RigScript
         "walk" => Walk,
         "minute" => Minute,
         "map" => [new(2f, []), new(0.1f, [KeyCode.Tab]), new(30f, [])],
-        _ => RigSuperScripts.Named(name) ?? RigWeaponScripts.Named(name) ?? Vehicles.VehicleScripts.Named(name) ?? RigCombatScripts.Named(name) ?? City.TrafficScripts.Named(name) ?? City.ChaseScripts.Named(name) ?? Vehicles.ArmedVehicleScripts.Named(name) ?? World.WorldScripts.Named(name),
+        _ => RigSuperScripts.Named(name) ?? RigWeaponScripts.Named(name) ?? Vehicles.VehicleScripts.Named(name) ?? RigCombatScripts.Named(name) ?? City.TrafficScripts.Named(name) ?? City.ChaseScripts.Named(name) ?? Vehicles.ArmedVehicleScripts.Named(name) ?? World.WorldScripts.Named(name) ?? Vehicles.RobotCarScripts.Named(name),
     };
 
     /// <summary>Turn right off the fountain, run down the street, jump, sprint, turn and run on.</summary>

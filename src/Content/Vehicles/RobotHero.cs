@@ -47,24 +47,34 @@ public static class RobotHero
         var t = PlayerContent.BuildTemplate(TemplateName);
         var player = t.GetComponent<Game.Character.CharacterController.Player>()!;
         player.IsTransformer = true;
-        var transformer = t.AddComponent<Transformer>();
+        var transformer = Equip(t, t.transform.Find(PlayerBuilder.ModelName)?.gameObject, carTemplate);
         transformer.isPlayer = true;
-        transformer.robotModel = t.transform.Find(PlayerBuilder.ModelName)?.gameObject;
-        transformer.transformationModel = ChangeModel(t);
+        // The camera passes through the growing box as through the hero himself.
+        transformer.transformationCollider!.gameObject.tag = GameTags.Player;
+        return new TemplateSet(t, carTemplate);
+    }
+
+    /// <summary>
+    /// A transformer on a standing figure: its model, the change model, the box that grows to the car's size and
+    /// the car it becomes. The hero and the robots of the traffic change alike.
+    /// </summary>
+    public static Transformer Equip(GameObject figure, GameObject? model, GameObject carTemplate)
+    {
+        var transformer = figure.AddComponent<Transformer>();
+        transformer.robotModel = model;
+        transformer.transformationModel = ChangeModel(figure);
         transformer.carPrefab = carTemplate;
         transformer.carOffset = CarOffset;
         transformer.timeToTransformation = ChangeSeconds;
         transformer.SpaceCheckMask = GameLayers.Mask(GameLayers.Terrain, GameLayers.SimpleStaticObject, GameLayers.ComplexStaticObject, GameLayers.BigDynamic, GameLayers.SmallDynamic);
-        var box = CarBody.Child(t, "TransformationBox", Vector3.Zero);
+        var box = CarBody.Child(figure, "TransformationBox", Vector3.Zero);
         box.layer = GameLayers.BigDynamic;
-        // The camera passes through it as through the hero himself.
-        box.tag = GameTags.Player;
         var collider = box.AddComponent<BoxCollider>();
         // Lifted off the ground so the pavement never blocks it.
         collider.center = new Vector3(0f, Car.Height * 0.5f + 0.25f, CarOffset.Z);
         collider.size = new Vector3(Car.Width, Car.Height - 0.3f, Car.Length);
         transformer.transformationCollider = collider;
-        return new TemplateSet(t, carTemplate);
+        return transformer;
     }
 
     /// <summary>Armour panels that stand as a figure at the clip's end and lie as a car at its start.</summary>

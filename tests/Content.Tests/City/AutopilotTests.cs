@@ -16,12 +16,13 @@ namespace Cityborne.Content.Tests.City;
 /// <summary>The junction's flat ground with a wanted hero in a parked car and the police cars the traffic sends, their officers at the wheel.</summary>
 public sealed class ChaseFixture : IDisposable
 {
-    public readonly JunctionFixture Junction = new();
+    public readonly JunctionFixture Junction;
     public readonly DrivableVehicle HeroCar;
     public readonly PlayerInteractionsManager Hub;
 
-    public ChaseFixture()
+    public ChaseFixture(Action<TrafficManager>? configure = null)
     {
+        Junction = new(configure: configure);
         NpcTemplates.Register(Junction.Host);
         var traffic = Junction.Traffic;
         var police = VehicleInstaller.Templates[CarModels.Police.Name];

@@ -26,7 +26,7 @@ public sealed class JunctionFixture : IDisposable
     public readonly RoadPoint Near, Junction;
     private readonly IDisposable prefs;
 
-    public JunctionFixture(bool puddle = false)
+    public JunctionFixture(bool puddle = false, Action<TrafficManager>? configure = null)
     {
         prefs = PlayerPrefs.UseStoreOnThisThread(new MemoryPreferencesStore());
         TestContent.Register(Host);
@@ -55,6 +55,7 @@ public sealed class JunctionFixture : IDisposable
         Traffic.roadPointsList = [Start, m1, m2, j, w, e, n];
         Traffic.TrafficDriverPrefab = TrafficInstaller.Driver().GetComponent<TrafficDriver>();
         Traffic.VehiclesPrefab = [VehicleInstaller.Templates[CarModels.Sedan.Name].GetComponent<DrivableVehicle>()!];
+        configure?.Invoke(Traffic);
         go.SetActive(true);
 
         // The city's own northbound light of a junction of two two-lane roads, moved with its lamps and stop

@@ -378,6 +378,7 @@ public sealed class TrafficManager : Script
             case VehicleKind.Transformer:
             {
                 var auto = pool.GetFromPool(TransformerAutopilotPrefab!, driverAt, seat.rotation);
+                RobotHealth(vehicle);
                 currentTransformersCount++;
                 pool.AddBeforeReturnEvent(auto, _ => { FreeTransformerVehicleSlot(); auto.DeInit(); });
                 driver = auto;
@@ -442,6 +443,13 @@ public sealed class TrafficManager : Script
         pool.AddBeforeReturnEvent(vehicle, _ => { if (seated.transform.parent == vehicle.transform) pool.ReturnToPool(seated); });
         seated.InitDriver(vehicle);
         if (vehicle.GetVehicleStatus() is { } st && seated.DriverStatus != null) st.Faction = seated.DriverStatus.Faction;
+    }
+
+    // A robot that stood up out of this car left it an empty stat: each drive starts at its robot's full health.
+    private static void RobotHealth(DrivableVehicle vehicle)
+    {
+        float? max = vehicle.GetComponent<CarTransformer>()?.NPCRobotPrefab?.GetComponent<HumanoidStatusNPC>()?.Health.Max;
+        if (max is { } m && vehicle.GetVehicleStatus() is { } status) status.Health.Setup(m, m);
     }
 
     private static void ReleaseDriver(DrivableVehicle vehicle, Component driver)
