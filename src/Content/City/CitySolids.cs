@@ -116,10 +116,7 @@ public static class CitySolids
                 yield return new Solid(SolidKind.Awning, center, size, bd.Index);
         foreach (var rp in layout.RoofProps) yield return new Solid(SolidKind.RoofProp, rp.Position, rp.Size);
         foreach (var b in layout.Blocks.Where(b => b.Kind == BlockKind.Plaza))
-        {
             yield return new Solid(SolidKind.Fixture, b.Inner.Center3(SidewalkTop + 0.35f), new Vector3(9f, 0.7f, 9f)); // the fountain basin
-            yield return new Solid(SolidKind.Fixture, b.Inner.Center3(SidewalkTop + 1.2f), new Vector3(1f, 2.4f, 1f)); // and its column
-        }
         foreach (var w in layout.Water)
         {
             yield return new Solid(SolidKind.Water, w.Area.Center3((w.Surface + w.Bottom) * 0.5f), new Vector3(w.Area.Width, w.Surface - w.Bottom, w.Area.Depth));
