@@ -44,7 +44,7 @@ public static class CityNavigation
         string folder = cacheFolder ?? CacheFolder;
         // The save runs on past the result, so the scene need not wait for the file; it reads only the
         // grid arrays, which carving never touches.
-        return Task.Run(() => LoadOrBake(layout, folder, save => Task.Run(save)));
+        return Task.Run(() => LoadSpans.Time("city navigation (worker)", () => LoadOrBake(layout, folder, save => Task.Run(save))));
     }
 
     /// <summary>The cached meshes of this layout when the cache in <paramref name="cacheFolder"/> matches it; else a fresh bake, saved there.</summary>

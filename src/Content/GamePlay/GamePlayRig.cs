@@ -73,14 +73,16 @@ public sealed class GamePlayRig : Script
         rig.City = city;
         // The HUD's map is drawn while the installers before the HUD run.
         if (city != null) CityMapPicture.DrawInBackground(city);
-        foreach (var installer in Installers) installer.Build?.Invoke(rig);
+        foreach (var installer in Installers)
+            if (installer.Build is { } build) LoadSpans.Time("install " + installer.Name, () => build(rig));
         return rig;
     }
 
     protected override void Start()
     {
         if (View == null || Hub == null || SpawnPoint == null) return;
-        foreach (var installer in Installers) installer.Start?.Invoke(this);
+        foreach (var installer in Installers)
+            if (installer.Start is { } start) LoadSpans.Time("start " + installer.Name, () => start(this));
     }
 
     /// <summary>The spawn point the player code looks for, made from the layout's player spawn when the scene has none.</summary>
