@@ -72,7 +72,6 @@ public static class CityGenerator
             Roads = g.roads, Blocks = g.blocks, Buildings = g.buildings, RoofProps = g.roofProps, Props = g.props,
             Doors = g.doors, Metro = g.metro, Spawns = g.spawns, TrafficLights = g.lights, Crossings = g.crossings,
             Water = g.water, Bridges = g.bridges, RoadGraph = graphs.Road, SidewalkGraph = graphs.Sidewalk,
-            RoadGraphText = graphs.RoadText, SidewalkGraphText = graphs.SidewalkText,
         };
     }
 

@@ -11,7 +11,7 @@ public static class CityGraphAssets
     public static void Register(CityLayout layout)
     {
         var res = EngineHost.Current.Resources;
-        res.Register(VehicleGraphPath, new TextAsset(VehicleGraphPath, layout.RoadGraphText.Length > 0 ? layout.RoadGraphText : RoadGraphText.Write(layout.RoadGraph)));
-        res.Register(PedestrianGraphPath, new TextAsset(PedestrianGraphPath, layout.SidewalkGraphText.Length > 0 ? layout.SidewalkGraphText : RoadGraphText.Write(layout.SidewalkGraph)));
+        res.Register(VehicleGraphPath, new TextAsset(VehicleGraphPath, layout.RoadGraphText));
+        res.Register(PedestrianGraphPath, new TextAsset(PedestrianGraphPath, layout.SidewalkGraphText));
     }
 }

@@ -7,7 +7,7 @@ namespace Cityborne.Content.City;
 /// <summary>
 /// The road graph (a node at every junction and in the middle of every street, two-way) and the sidewalk
 /// graph (a ring round every block joined across the streets at the crossings). Both are placed as nodes,
-/// repaired and converted as an authored graph is, and kept as the text traffic loads.
+/// repaired and converted as an authored graph is; the text is written only for what reads the text assets.
 /// </summary>
 public static class CityGraphs
 {
@@ -16,21 +16,41 @@ public static class CityGraphs
     public const int SidewalkLines = 3;
     public const float TwoLaneSpeed = 50f, FourLaneSpeed = 70f;
 
-    /// <summary>The two graph texts and their points as loaded from them.</summary>
-    public sealed record Graphs(string RoadText, string SidewalkText, RoadPoint[] Road, RoadPoint[] Sidewalk);
+    /// <summary>The two graphs' points.</summary>
+    public sealed record Graphs(RoadPoint[] Road, RoadPoint[] Sidewalk);
 
-    public static Graphs Build(List<RoadSegment> roads, List<Block> blocks)
-    {
-        var road = Convert(RoadNodes(roads));
-        var sidewalk = Convert(SidewalkNodes(blocks));
-        return new Graphs(road, sidewalk, RoadGraphText.Read(road), RoadGraphText.Read(sidewalk));
-    }
+    public static Graphs Build(List<RoadSegment> roads, List<Block> blocks) =>
+        new(Convert(RoadNodes(roads)), Convert(SidewalkNodes(blocks)));
 
-    private static string Convert(List<Node2> nodes)
+    private static RoadPoint[] Convert(List<Node2> nodes)
     {
         RoadMapPreprocessor.CureNodes(nodes);
         var pre = GameObject.CreateTemplate("RoadMapPreprocessor").AddComponent<RoadMapPreprocessor>();
-        return pre.PrebuildRoadPoints(nodes);
+        return pre.BuildRoadPoints(nodes);
+    }
+
+    /// <summary>
+    /// A graph of its own for one user: traffic marks its points as it goes, and the layout's graph is shared
+    /// by every host of the process. Links to nothing are dropped, as the text's reader would.
+    /// </summary>
+    public static RoadPoint[] Copy(RoadPoint[] points)
+    {
+        var copies = new Dictionary<RoadPoint, RoadPoint>(points.Length, ReferenceEqualityComparer.Instance);
+        var result = new RoadPoint[points.Length];
+        for (int i = 0; i < points.Length; i++)
+        {
+            var p = points[i];
+            result[i] = copies[p] = new RoadPoint { Point = p.Point, LineCount = p.LineCount, SpeedLimit = p.SpeedLimit };
+        }
+        for (int i = 0; i < points.Length; i++)
+        {
+            var links = new List<RoadLink>(points[i].RoadLinks.Length);
+            foreach (var l in points[i].RoadLinks)
+                if (l?.Link != null && copies.TryGetValue(l.Link, out var to))
+                    links.Add(new RoadLink { Link = to, SpacerLineWidth = l.SpacerLineWidth, IsDebug = l.IsDebug });
+            result[i].RoadLinks = [.. links];
+        }
+        return result;
     }
 
     private static Node2 Node(List<Node2> all, Vector3 at, int lines, float speed)

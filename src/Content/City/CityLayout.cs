@@ -106,9 +106,10 @@ public sealed class CityLayout
     public required List<Bridge> Bridges { get; init; }
     public required RoadPoint[] RoadGraph { get; init; }
     public required RoadPoint[] SidewalkGraph { get; init; }
-    /// <summary>The stored texts the two graphs were read from (what traffic loads).</summary>
-    public string RoadGraphText { get; init; } = "";
-    public string SidewalkGraphText { get; init; } = "";
+    private string? roadText, sidewalkText;
+    /// <summary>The two graphs as stored texts, written once on first use (the text assets; traffic takes copies of the points).</summary>
+    public string RoadGraphText { get => roadText ??= Game.Traffic.RoadGraphText.Write(RoadGraph); init => roadText = value; }
+    public string SidewalkGraphText { get => sidewalkText ??= Game.Traffic.RoadGraphText.Write(SidewalkGraph); init => sidewalkText = value; }
 
     /// <summary>A stable digest of the whole layout (FNV-1a over its numbers), equal for equal seeds on every run.</summary>
     public ulong Hash()

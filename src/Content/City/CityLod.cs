@@ -47,9 +47,19 @@ public sealed class CityLod : Script
     {
         var cam = Camera.main;
         if (cam == null) return;
-        var eye = cam.transform.position;
-        float edge = nearDistance * QualitySettings.lodBias;
         float reach = cam.farClipPlane * MathF.Max(0.05f, QualitySettings.drawDistanceScale) + farMargin;
+        Apply(cam.transform.position, reach);
+    }
+
+    /// <summary>
+    /// Shows the sectors as from <paramref name="eye"/> before the scene wakes: the detail of far sectors then
+    /// wakes only when they first come near, not all at once in the loading frame.
+    /// </summary>
+    public void ShowAround(Vector3 eye) => Apply(eye, float.PositiveInfinity);
+
+    private void Apply(Vector3 eye, float reach)
+    {
+        float edge = nearDistance * QualitySettings.lodBias;
         foreach (var c in cells)
         {
             float dx = MathF.Max(0, MathF.Abs(eye.X - c.centre.X) - c.half), dz = MathF.Max(0, MathF.Abs(eye.Z - c.centre.Z) - c.half);

@@ -30,7 +30,15 @@ public static class CityNavigation
     /// </summary>
     public static string CacheFolder => Path.Combine(UserPaths.DataFolder, "cache");
 
-    public static string CachePath(string folder, int seed) => Path.Combine(folder, $"navigation-{seed.ToString(System.Globalization.CultureInfo.InvariantCulture)}.bin");
+    /// <summary>
+    /// Named by the file format too, so builds of two formats on one machine do not take turns baking over
+    /// each other's file; the older format's file goes once this one is written.
+    /// </summary>
+    public static string CachePath(string folder, int seed) => Path.Combine(folder, $"navigation-{Seed(seed)}-{NavMeshCache.FormatVersion}.bin");
+
+    private static string LegacyPath(string folder, int seed) => Path.Combine(folder, $"navigation-{Seed(seed)}.bin");
+
+    private static string Seed(int seed) => seed.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public static (NavMeshDataInstance human, NavMeshDataInstance car) Bake(CityLayout layout) => Add(BakeInBackground(layout));
 
@@ -44,7 +52,7 @@ public static class CityNavigation
         string folder = cacheFolder ?? CacheFolder;
         // The save runs on past the result, so the scene need not wait for the file; it reads only the
         // grid arrays, which carving never touches.
-        return Task.Run(() => LoadOrBake(layout, folder, save => Task.Run(save)));
+        return Task.Run(() => LoadSpans.Time("city navigation (worker)", () => LoadOrBake(layout, folder, save => Task.Run(save))));
     }
 
     /// <summary>The cached meshes of this layout when the cache in <paramref name="cacheFolder"/> matches it; else a fresh bake, saved there.</summary>
@@ -57,7 +65,12 @@ public static class CityNavigation
         string path = CachePath(cacheFolder, layout.Seed);
         if (NavMeshCache.TryLoad(path, key, 2) is { } cached) return (cached[0], cached[1]);
         var baked = BakeFresh(human, car);
-        runSave(() => NavMeshCache.Save(path, key, [baked.human, baked.car]));
+        runSave(() =>
+        {
+            if (!NavMeshCache.Save(path, key, [baked.human, baked.car])) return;
+            try { File.Delete(LegacyPath(cacheFolder, layout.Seed)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        });
         return baked;
     }
 

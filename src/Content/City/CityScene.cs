@@ -19,9 +19,11 @@ public static class CityScene
     /// <summary>Builds the city of <paramref name="seed"/> into the scene being loaded and returns its layout.</summary>
     public static CityLayout Create(int seed, bool navigation = true)
     {
+        long start = LoadSpans.Now;
+        Debug.Log($"load: city starts at {LoadSpans.SinceStart:0.00} s");
         ContentLook.SetUpLook(50f, 260f);
         ContentLook.Sun();
-        var layout = CityGenerator.Generate(seed);
+        var layout = LoadSpans.Time("city layout", () => CityGenerator.Generate(seed));
         var bake = navigation ? CityNavigation.BakeInBackground(layout) : null;
         var city = new GameObject("City");
         var fades = city.AddComponent<CityFades>();
@@ -30,23 +32,27 @@ public static class CityScene
         var batch = new CityBatch();
         var painter = new CityPainter(layout, mats, batch);
         // The painting is pure mesh data: it runs on a worker while the props, signals and doors are made here.
-        var painting = Task.Run(() =>
+        var painting = Task.Run(() => LoadSpans.Time("city painting (worker)", () =>
         {
             painter.Ground();
             painter.Buildings();
             painter.WaterWorks();
             painter.Outskirts();
             painter.Structures();
-        });
+        }));
         var lampHeads = new CityBatch();
-        var props = CityObjects.Place(layout, mats, lampHeads, roots, city);
-        painting.GetAwaiter().GetResult();
-        batch.Absorb(lampHeads);
-        batch.Emit(roots, g => g == CityGroup.Ground ? GameLayers.Terrain : GameLayers.ComplexStaticObject, fades);
-        CityColliders.Add(layout, city, fades, props);
+        var props = LoadSpans.Time("city objects", () => CityObjects.Place(layout, mats, lampHeads, roots, city));
+        LoadSpans.Time("city painting wait", () => painting.GetAwaiter().GetResult());
+        LoadSpans.Time("city meshes", () =>
+        {
+            batch.Absorb(lampHeads);
+            batch.Emit(roots, g => g == CityGroup.Ground ? GameLayers.Terrain : GameLayers.ComplexStaticObject, fades);
+        });
+        LoadSpans.Time("city colliders", () => CityColliders.Add(layout, city, fades, props));
         city.AddComponent<CityLod>().Init(roots);
-        CityGraphAssets.Register(layout);
-        if (bake != null) CityNavigation.Add(bake);
+        LoadSpans.Time("city graphs", () => CityGraphAssets.Register(layout));
+        if (bake != null) LoadSpans.Time("city navigation wait", () => CityNavigation.Add(bake));
+        LoadSpans.End("city", start);
         return layout;
     }
 }

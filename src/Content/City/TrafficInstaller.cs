@@ -74,6 +74,10 @@ public static class TrafficInstaller
         traffic.MaxCountPedestrians = QualityManager.CountPedestrians;
         traffic.SerializedMapForVehicle = host.Resources.Load<TextAsset>(CityGraphAssets.VehicleGraphPath);
         traffic.SerializedMapForPedestrian = host.Resources.Load<TextAsset>(CityGraphAssets.PedestrianGraphPath);
+        // The layout's own points, copied: reading the texts back cost the load a JSON parse of both graphs.
+        traffic.useRoadPointsList = traffic.usePedestrainPointsList = true;
+        traffic.roadPointsList = CityGraphs.Copy(city.RoadGraph);
+        traffic.PedestrainPointsList = CityGraphs.Copy(city.SidewalkGraph);
         traffic.CiviliansWeightPoints = WeightPoints(host, city, go.transform);
         go.SetActive(true);
         return traffic;

@@ -73,14 +73,20 @@ public sealed class GamePlayRig : Script
         rig.City = city;
         // The HUD's map is drawn while the installers before the HUD run.
         if (city != null) CityMapPicture.DrawInBackground(city);
-        foreach (var installer in Installers) installer.Build?.Invoke(rig);
+        foreach (var installer in Installers)
+            if (installer.Build is { } build) LoadSpans.Time("install " + installer.Name, () => build(rig));
+        Debug.Log($"load: installers done at {LoadSpans.SinceStart:0.00} s");
+        if (city != null && rig.SpawnPoint != null) EngineObject.FindObjectOfType<CityLod>(true)?.ShowAround(rig.SpawnPoint.position);
         return rig;
     }
 
     protected override void Start()
     {
         if (View == null || Hub == null || SpawnPoint == null) return;
-        foreach (var installer in Installers) installer.Start?.Invoke(this);
+        Debug.Log($"load: rig starts at {LoadSpans.SinceStart:0.00} s");
+        foreach (var installer in Installers)
+            if (installer.Start is { } start) LoadSpans.Time("start " + installer.Name, () => start(this));
+        Debug.Log($"load: rig started at {LoadSpans.SinceStart:0.00} s");
     }
 
     /// <summary>The spawn point the player code looks for, made from the layout's player spawn when the scene has none.</summary>

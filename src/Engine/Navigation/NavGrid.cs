@@ -113,7 +113,25 @@ internal sealed partial class NavGrid
     public void BuildAllTiles()
     {
         Array.Fill(rectOf, -1);
-        for (int t = 0; t < tileRects.Length; t++) BuildTile(t);
+        // Tiles share no span, so they are cut side by side (a city's grid takes a third of a second one by
+        // one); the ids are then given in tile order, the same as cutting them one by one gives.
+        var cut = new List<NavRect>[tileRects.Length];
+        Parallel.For(0, tileRects.Length, t =>
+        {
+            var mine = new List<NavRect>();
+            CutTile(t, r => { mine.Add(r); return mine.Count - 1; });
+            cut[t] = mine;
+        });
+        for (int t = 0; t < cut.Length; t++)
+        {
+            int first = rects.Count;
+            foreach (var r in cut[t]) { tileRects[t].Add(rects.Count); rects.Add(r); }
+            if (first == 0 || cut[t].Count == 0) continue;
+            var (x0, z0, x1, z1) = TileCells(t);
+            for (int z = z0; z < z1; z++)
+                for (int s = colStart[Col(x0, z)]; s < colStart[Col(x1 - 1, z) + 1]; s++)
+                    if (rectOf[s] >= 0) rectOf[s] += first;
+        }
     }
 
     /// <summary>Re-cuts the given tiles after carving and drops the cached portals that may point into them.</summary>
@@ -156,7 +174,16 @@ internal sealed partial class NavGrid
 
     public int TileOf(int x, int z) => x / tileSize + z / tileSize * tilesX;
 
-    private void BuildTile(int t)
+    private void BuildTile(int t) => CutTile(t, rect =>
+    {
+        int id = freeRects.Count > 0 ? freeRects.Pop() : rects.Count;
+        if (id == rects.Count) rects.Add(rect); else rects[id] = rect;
+        tileRects[t].Add(id);
+        return id;
+    });
+
+    /// <summary>Cuts a tile's free spans into rectangles; <paramref name="place"/> keeps each and answers the id its spans get.</summary>
+    private void CutTile(int t, Func<NavRect, int> place)
     {
         var (tx0, tz0, tx1, tz1) = TileCells(t);
         var row = new List<int>(tileSize);
@@ -192,11 +219,8 @@ internal sealed partial class NavGrid
                         (row, nextRow) = (nextRow, row);
                         all.AddRange(row); ze++;
                     }
-                    int id = freeRects.Count > 0 ? freeRects.Pop() : rects.Count;
-                    var rect = new NavRect { x0 = x, z0 = z, x1 = xe + 1, z1 = ze + 1, area = a, tile = t, alive = true };
-                    if (id == rects.Count) rects.Add(rect); else rects[id] = rect;
+                    int id = place(new NavRect { x0 = x, z0 = z, x1 = xe + 1, z1 = ze + 1, area = a, tile = t, alive = true });
                     foreach (int q in all) rectOf[q] = id;
-                    tileRects[t].Add(id);
                 }
     }
 

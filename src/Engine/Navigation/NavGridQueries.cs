@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-using System.Runtime.InteropServices;
 using System.Numerics;
 
 namespace Cityborne.Engine;
@@ -184,34 +182,33 @@ internal sealed partial class NavGrid
         }
     }
 
+    // Stored packed: almost every column holds one span, heights change little from span to span and links
+    // mostly name a neighbour's first span, so counts, height steps and links fit a byte or less each (a
+    // city's grid is millions of spans; stored raw it was 12 bytes a span and read slower than it parsed).
     public void Write(BinaryWriter bw)
     {
         bw.Write(ox); bw.Write(oy); bw.Write(oz); bw.Write(cs); bw.Write(ch); bw.Write(w); bw.Write(h); bw.Write(tileSize);
-        bw.Write(y.Length);
-        WriteAll(bw, colStart);
-        WriteAll(bw, y);
+        int n = y.Length;
+        bw.Write(n);
+        var packed = new PackedWriter(w * h + n * 3);
+        for (int c = 0; c < w * h; c++) packed.Var((uint)(colStart[c + 1] - colStart[c]));
+        int prev = 0;
+        for (int s = 0; s < n; s++) { packed.Var(ZigZag(y[s] - prev)); prev = y[s]; }
+        var codes = new byte[n];
+        var far = new PackedWriter(64);
+        for (int s = 0; s < n; s++)
+            for (int d = 0; d < 4; d++)
+            {
+                uint l = (links[s] >> (d * 8)) & 0xFF;
+                // 0 no link, 1 and 2 the neighbour's first or second span, 3 the index in the far list.
+                uint code = l == NoLink ? 0u : l < 2 ? l + 1 : 3u;
+                if (code == 3) far.Byte((byte)l);
+                codes[s] |= (byte)(code << (d * 2));
+            }
+        bw.Write(packed.Length); bw.Write(packed.Span);
         bw.Write(area);
-        WriteAll(bw, links);
-    }
-
-    // Whole arrays at once, little-endian like the rest of the file: a city's grid is millions of entries.
-    private static void WriteAll<T>(BinaryWriter bw, T[] a) where T : unmanaged
-    {
-        if (!BitConverter.IsLittleEndian) { var c = (T[])a.Clone(); Swap<T>(c); a = c; }
-        bw.Write(MemoryMarshal.AsBytes(a.AsSpan()));
-    }
-
-    private static void ReadAll<T>(BinaryReader br, T[] a) where T : unmanaged
-    {
-        br.BaseStream.ReadExactly(MemoryMarshal.AsBytes(a.AsSpan()));
-        if (!BitConverter.IsLittleEndian) Swap<T>(a);
-    }
-
-    private static void Swap<T>(T[] a) where T : unmanaged
-    {
-        if (a is int[] i) BinaryPrimitives.ReverseEndianness(i, i);
-        else if (a is uint[] u) BinaryPrimitives.ReverseEndianness(u, u);
-        else if (a is ushort[] us) BinaryPrimitives.ReverseEndianness(us, us);
+        bw.Write(codes);
+        bw.Write(far.Length); bw.Write(far.Span);
     }
 
     public static NavGrid Read(BinaryReader br)
@@ -221,26 +218,121 @@ internal sealed partial class NavGrid
         if (!float.IsFinite(ox) || !float.IsFinite(oy) || !float.IsFinite(oz) || !(cs > 0f) || !(ch > 0f) || !float.IsFinite(cs) || !float.IsFinite(ch))
             throw new InvalidDataException("navigation data: bad grid origin or cell size");
         if (w <= 0 || h <= 0 || n < 0 || tile <= 0 || (long)w * h > 1L << 28) throw new InvalidDataException("navigation data: bad grid size");
+        var packed = Block(br, br.ReadInt32());
         // Lengths are checked against what is left of the stream before anything is allocated for them.
-        long need = ((long)w * h + 1) * 4 + (long)n * (2 + 1 + 4);
-        if (br.BaseStream.CanSeek && br.BaseStream.Length - br.BaseStream.Position < need) throw new InvalidDataException("navigation data: truncated");
+        if (br.BaseStream.CanSeek && br.BaseStream.Length - br.BaseStream.Position < (long)n * 2 + 4) throw new InvalidDataException("navigation data: truncated");
         var colStart = new int[w * h + 1];
-        ReadAll(br, colStart);
-        if (colStart[0] != 0 || colStart[^1] != n) throw new InvalidDataException("navigation data: bad column table");
-        for (int i = 1; i < colStart.Length; i++)
-            if (colStart[i] < colStart[i - 1]) throw new InvalidDataException("navigation data: bad column table");
+        int at = 0;
+        long sum = 0;
+        for (int c = 0; c < colStart.Length - 1; c++)
+        {
+            // One byte a number in almost every case: the loop's fast path.
+            uint count = at < packed.Length && packed[at] < 0x80 ? packed[at++] : ReadVar(packed, ref at);
+            sum += count;
+            if (sum > n) throw new InvalidDataException("navigation data: bad column table");
+            colStart[c + 1] = (int)sum;
+        }
+        if (sum != n) throw new InvalidDataException("navigation data: bad column table");
         var yy = new ushort[n];
-        ReadAll(br, yy);
-        var area = br.ReadBytes(n);
-        if (area.Length != n) throw new InvalidDataException("navigation data: truncated");
+        int prev = 0;
+        for (int s = 0; s < yy.Length; s++)
+        {
+            uint z = at < packed.Length && packed[at] < 0x80 ? packed[at++] : ReadVar(packed, ref at);
+            int v = prev + (int)(z >> 1 ^ (uint)-(int)(z & 1));
+            if ((uint)v > ushort.MaxValue) throw new InvalidDataException("navigation data: bad height");
+            yy[s] = (ushort)(prev = v);
+        }
+        if (at != packed.Length) throw new InvalidDataException("navigation data: bad packed block");
+        var area = Block(br, n);
         foreach (byte a in area)
             if (a != NullArea && a >= NavMesh.AreaCount) throw new InvalidDataException("navigation data: bad area");
+        var codes = Block(br, n);
+        var far = Block(br, br.ReadInt32());
         var links = new uint[n];
-        ReadAll(br, links);
+        var plain = PlainLinks;
+        int f = 0;
+        for (int s = 0; s < links.Length; s++)
+        {
+            byte code = codes[s];
+            if (plain[code] is var l and not FarLinks) { links[s] = l; continue; }
+            l = 0;
+            for (int d = 0; d < 4; d++)
+            {
+                uint c = (uint)(code >> (d * 2)) & 3u;
+                uint v = c == 0 ? NoLink : c < 3 ? c - 1 : f < far.Length ? far[f++] : throw new InvalidDataException("navigation data: bad link");
+                l |= v << (d * 8);
+            }
+            links[s] = l;
+        }
+        if (f != far.Length) throw new InvalidDataException("navigation data: bad link");
         CheckLinks(w, h, colStart, links);
         var g = new NavGrid(ox, oy, oz, cs, ch, w, h, tile, colStart, yy, area, links);
         g.BuildAllTiles();
         return g;
+    }
+
+    // The links of each code byte that names no far link; FarLinks marks those that do.
+    private const uint FarLinks = 0xFEFE_FEFE;
+    private static readonly uint[] PlainLinks = MakePlainLinks();
+
+    private static uint[] MakePlainLinks()
+    {
+        var t = new uint[256];
+        for (int code = 0; code < 256; code++)
+        {
+            uint l = 0;
+            for (int d = 0; d < 4; d++)
+            {
+                uint c = (uint)(code >> (d * 2)) & 3u;
+                if (c == 3) { l = FarLinks; break; }
+                l |= (c == 0 ? NoLink : c - 1) << (d * 8);
+            }
+            t[code] = l;
+        }
+        return t;
+    }
+
+    private static byte[] Block(BinaryReader br, int length)
+    {
+        if (length < 0 || (br.BaseStream.CanSeek && br.BaseStream.Length - br.BaseStream.Position < length)) throw new InvalidDataException("navigation data: truncated");
+        var b = new byte[length];
+        br.BaseStream.ReadExactly(b);
+        return b;
+    }
+
+    private static uint ZigZag(int v) => (uint)((v << 1) ^ (v >> 31));
+
+    private static uint ReadVar(byte[] b, ref int at)
+    {
+        uint v = 0;
+        for (int shift = 0; shift < 35; shift += 7)
+        {
+            if (at >= b.Length) throw new InvalidDataException("navigation data: truncated");
+            byte x = b[at++];
+            v |= (uint)(x & 0x7F) << shift;
+            if (x < 0x80) return v;
+        }
+        throw new InvalidDataException("navigation data: bad packed number");
+    }
+
+    /// <summary>A growing byte buffer of seven-bit numbers and plain bytes.</summary>
+    private sealed class PackedWriter(int capacity)
+    {
+        private byte[] buffer = new byte[Math.Max(16, capacity)];
+        public int Length { get; private set; }
+        public ReadOnlySpan<byte> Span => buffer.AsSpan(0, Length);
+
+        public void Byte(byte b)
+        {
+            if (Length == buffer.Length) Array.Resize(ref buffer, buffer.Length * 2);
+            buffer[Length++] = b;
+        }
+
+        public void Var(uint v)
+        {
+            for (; v >= 0x80; v >>= 7) Byte((byte)(v | 0x80));
+            Byte((byte)v);
+        }
     }
 
     /// <summary>Every link must name a span of the neighbouring column inside the grid: queries index by them unchecked.</summary>

@@ -12,7 +12,8 @@ public readonly record struct NavMeshCacheKey(int seed, int contentVersion, byte
 public static class NavMeshCache
 {
     private const uint Magic = 0x4E42_4331; // "NBC1"
-    private const int FormatVersion = 1;
+    /// <summary>The file layout's version: a file of another is rebuilt.</summary>
+    public const int FormatVersion = 2;
     private const int HashBytes = 32;
     // magic, format, builder version, content version, seed, mesh count, payload length, input hash, payload hash
     private const int HeaderBytes = 4 + 4 + 4 + 4 + 4 + 4 + 8 + HashBytes + HashBytes;

@@ -6,7 +6,7 @@ namespace Cityborne.Engine;
 public sealed class NavMeshData
 {
     private const int FileMagic = 0x4E41564D; // "NAVM"
-    private const int FileVersion = 1;
+    private const int FileVersion = 2;
     internal readonly NavGrid grid;
 
     public NavMeshBuildSettings settings { get; }

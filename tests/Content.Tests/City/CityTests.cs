@@ -62,6 +62,32 @@ public class CityTests(CityFixture city) : IClassFixture<CityFixture>
         Assert.Contains(back[0].RoadLinks[0].Link!, new HashSet<RoadPoint>(back, ReferenceEqualityComparer.Instance));
     }
 
+    [Fact]
+    public void Traffics_copy_of_a_graph_keeps_its_shape_and_shares_nothing_with_the_layout()
+    {
+        var a = new RoadPoint { Point = new Vector3(1, 0, 2), LineCount = 2, SpeedLimit = 50f };
+        var b = new RoadPoint { Point = new Vector3(9, 0, 2) };
+        var outside = new RoadPoint();
+        a.RoadLinks = [new RoadLink { Link = b, SpacerLineWidth = 0.5f }, new RoadLink { Link = null }, new RoadLink { Link = outside }];
+        b.RoadLinks = [new RoadLink { Link = a, SpacerLineWidth = 0.5f }];
+
+        var copy = CityGraphs.Copy([a, b]);
+
+        Assert.Equal([a.Point, b.Point], copy.Select(p => p.Point));
+        Assert.Equal((2, 50f), (copy[0].LineCount, copy[0].SpeedLimit));
+        var link = Assert.Single(copy[0].RoadLinks); // the empty link and the one leaving the graph are dropped
+        Assert.Same(copy[1], link.Link);
+        Assert.Equal(0.5f, link.SpacerLineWidth);
+        Assert.Same(copy[0], copy[1].RoadLinks[0].Link);
+        copy[0].isDone = true;
+        Assert.False(a.isDone);
+
+        var graph = city.layout.RoadGraph;
+        var whole = CityGraphs.Copy(graph);
+        Assert.Equal(graph.Select(p => p.RoadLinks.Length), whole.Select(p => p.RoadLinks.Length));
+        Assert.Empty(whole.Intersect(graph, ReferenceEqualityComparer.Instance));
+    }
+
     internal static HashSet<RoadPoint> Reachable(RoadPoint start)
     {
         var seen = new HashSet<RoadPoint>(ReferenceEqualityComparer.Instance) { start };

@@ -58,6 +58,10 @@ public sealed class NavMeshCacheTests : IDisposable
         }
         Assert.Equal(Route(fresh), Route(loaded[1]));
         Assert.Equal(fresh.polygonCount, loaded[0].polygonCount);
+        Assert.Equal(fresh.grid.colStart, loaded[0].grid.colStart);
+        Assert.Equal(fresh.grid.y, loaded[0].grid.y);
+        Assert.Equal(fresh.grid.area, loaded[0].grid.area);
+        Assert.Equal(fresh.grid.links, loaded[0].grid.links);
     }
 
     [Fact]
@@ -142,7 +146,8 @@ public sealed class NavMeshCacheTests : IDisposable
     [InlineData("span count", 4 + 4 + 8 * 4 + 6 * 4 + 5 * 4 + 3 * 4, int.MaxValue)]
     [InlineData("grid width", 4 + 4 + 8 * 4 + 6 * 4 + 5 * 4, 0)]
     [InlineData("cell size", 4 + 4 + 8 * 4 + 6 * 4 + 3 * 4, -1)]
-    [InlineData("first column", 4 + 4 + 8 * 4 + 6 * 4 + 5 * 4 + 4 * 4, 5)]
+    [InlineData("packed block length", 4 + 4 + 8 * 4 + 6 * 4 + 5 * 4 + 4 * 4, int.MaxValue)]
+    [InlineData("first column's span count", 4 + 4 + 8 * 4 + 6 * 4 + 5 * 4 + 5 * 4, 0x7F)]
     public void Mesh_reader_refuses_forged_fields(string field, int offset, int value)
     {
         using var ms = new MemoryStream();
@@ -161,9 +166,47 @@ public sealed class NavMeshCacheTests : IDisposable
         d.Save(ms);
         var b = ms.ToArray();
         var g = d.grid;
-        int s = Array.FindIndex(g.links, l => (l & 0xFF) != NavGrid.NoLink);
-        int linksAt = b.Length - g.links.Length * 4;
-        BitConverter.GetBytes((g.links[s] & ~0xFFu) | 0xF0u).CopyTo(b, linksAt + s * 4);
+        // Links are packed two bits a direction, one byte a span, just before the far links' list.
+        int farLength = BitConverter.ToInt32(b, b.Length - 4 - CountFar(g));
+        int codesAt = b.Length - 4 - farLength - g.y.Length;
+        int s = Enumerable.Range(0, g.y.Length).First(i => (g.links[i] & 0xFF) == 0 && ColumnSize(g, i, -1) == 1);
+        b[codesAt + s] = (byte)((b[codesAt + s] & ~3) | 2); // the west neighbour's second span, which it does not have
         Assert.Throws<InvalidDataException>(() => NavMeshData.Load(new MemoryStream(b)));
+    }
+
+    /// <summary>Several spans a column, links past the second span and heights going down all come back as they were.</summary>
+    [Fact]
+    public void Packed_grid_reads_back_every_span_height_and_link()
+    {
+        // Two columns of three floors; the top floors link to each other (index 2: stored in the far list).
+        int[] colStart = [0, 3, 6];
+        ushort[] y = [900, 40, 2000, 10, 899, 60000];
+        byte[] area = [0, 0, NavGrid.NullArea, 0, 3, 0];
+        uint None = NavGrid.NoLink * 0x01010101u;
+        uint East(uint to) => (None & ~(0xFFu << 16)) | (to << 16);
+        uint West(uint to) => (None & ~0xFFu) | to;
+        uint[] links = [East(0), East(1), East(2), West(0), West(1), West(2)];
+        var grid = new NavGrid(-3f, 1f, 2f, 0.5f, 0.1f, 2, 1, 4, colStart, y, area, links);
+        using var ms = new MemoryStream();
+        using (var bw = new BinaryWriter(ms, System.Text.Encoding.UTF8, leaveOpen: true)) grid.Write(bw);
+        ms.Position = 0;
+        var back = NavGrid.Read(new BinaryReader(ms));
+        Assert.Equal(colStart, back.colStart);
+        Assert.Equal(y, back.y);
+        Assert.Equal(area, back.area);
+        Assert.Equal(links, back.links);
+        Assert.Equal(ms.Length, ms.Position);
+    }
+
+    private static int CountFar(NavGrid g) => g.links.Sum(l => Enumerable.Range(0, 4).Count(d => ((l >> (d * 8)) & 0xFF) is >= 2 and not NavGrid.NoLink));
+
+    private static int ColumnSize(NavGrid g, int span, int dx)
+    {
+        int c = Array.FindLastIndex(g.colStart, c0 => c0 <= span);
+        while (c + 1 < g.colStart.Length && g.colStart[c + 1] <= span) c++;
+        int x = c % g.w + dx, z = c / g.w;
+        if (x < 0) return -1;
+        int n = x + z * g.w;
+        return g.colStart[n + 1] - g.colStart[n];
     }
 }

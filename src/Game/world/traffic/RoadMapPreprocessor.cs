@@ -47,6 +47,13 @@ public sealed class RoadMapPreprocessor : Script
     public string PrebuildRoadPoints(IReadOnlyList<Node2>? nodes)
     {
         if (nodes == null) return "";
+        serializedMap = RoadGraphText.Write(BuildRoadPoints(nodes));
+        return serializedMap;
+    }
+
+    /// <summary>The points of the (repaired) nodes, for a caller that keeps them without the text.</summary>
+    public RoadPoint[] BuildRoadPoints(IReadOnlyList<Node2> nodes)
+    {
         usedNodes.Clear();
         nodeToPoints.Clear();
         madeFromNodes.Clear();
@@ -54,8 +61,7 @@ public sealed class RoadMapPreprocessor : Script
         foreach (var node in nodes) Walk(node);
         usedRPs.Clear();
         foreach (var rp in madeFromNodes) Split(rp);
-        serializedMap = RoadGraphText.Write([.. points]);
-        return serializedMap;
+        return [.. points];
     }
 
     // Depth first with its own stack: a long chain of nodes must not run out of call stack.
