@@ -94,6 +94,21 @@ public class AutopilotChaseTests
     }
 
     [Fact]
+    public void A_police_car_that_pulled_up_at_speed_stays_parked_where_its_officer_got_out()
+    {
+        using var f = new ChaseFixture();
+        var auto = f.Police(f.Target.position - new Vector3(0f, 0f, 30f), 0f);
+        var body = auto.rootBody!;
+        // Arriving at speed, so its last command before the drop is a brake.
+        body.velocity = body.transform.forward * 8f;
+        for (int i = 0; i < 600 && !auto.DriverExit; i++) f.Junction.Step(JunctionFixture.Dt);
+        Assert.True(auto.DriverExit, "it never dropped its officer");
+        var at = body.position;
+        f.Junction.Step(5f);
+        Assert.Equal(0f, Vector3.Distance(at, body.position), 0.5f);
+    }
+
+    [Fact]
     public void A_blocked_door_holds_the_officer_in_and_he_gets_out_at_the_next_try_once_it_is_clear()
     {
         using var f = new ChaseFixture();

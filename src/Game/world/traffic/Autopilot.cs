@@ -237,8 +237,18 @@ public partial class Autopilot : Script
     {
         isWorking = false;
         if (rootBody != null) rootBody.velocity = Vector3.Zero;
-        foreach (var w in wheels) w.brakeTorque = BrakeTorque;
+        ParkWheels();
         if (agent != null && agent.enabled) agent.isStopped = true;
+    }
+
+    /// <summary>Brakes on and the engine off: the last drive command stays on the wheels and rolled a parked car away.</summary>
+    protected void ParkWheels()
+    {
+        foreach (var w in wheels)
+        {
+            w.motorTorque = 0f;
+            w.brakeTorque = BrakeTorque;
+        }
     }
 
     /// <summary>Asks for a route to the point, at most once per <paramref name="timeOut"/>; off the mesh it only counts the try.</summary>
@@ -290,8 +300,9 @@ public partial class Autopilot : Script
                 if (d > NavigatorToUseDistance)
                 {
                     SetDestination(aim, RouteTimeOut);
-                    // Without a route yet (or off the mesh) it heads straight for him.
+                    // Without a route yet it heads straight for him.
                     if (agent != null && agent.enabled && agent.desiredVelocity.LengthSquared() > 1e-4f) wanted = agent.desiredVelocity;
+                    else if (OffRoad() is { } road) wanted = road;
                 }
                 float wantedSpeed = BendSpeed(wanted, d > NavigatorToUseDistance);
                 steer = SteerTowards(wanted, ref wantedSpeed);
@@ -497,6 +508,19 @@ public partial class Autopilot : Script
     public const float SensorLift = 0.35f;
 
     private void ResizeSensors() => AutopilotSensors.Stretch(sensors, speed);
+
+    /// <summary>
+    /// Off the car mesh (pushed onto a sidewalk or a plaza), the way back to the nearest road: heading straight
+    /// for him from there led it into the walls between.
+    /// </summary>
+    private Vector3? OffRoad()
+    {
+        if (agent == null || !agent.enabled || agent.isOnNavMesh) return null;
+        var at = rootBody!.position;
+        if (!NavMesh.SamplePosition(at, out var road, RoadSnap, agent.queryFilter)) return null;
+        var back = Flat(road.position - at);
+        return back.LengthSquared() > 1e-4f ? back : null;
+    }
 
     private bool CanDrop()
     {
