@@ -109,6 +109,20 @@ public class AutopilotChaseTests
     }
 
     [Fact]
+    public void Pushed_off_the_car_mesh_it_heads_back_to_the_nearest_road_not_straight_at_him()
+    {
+        using var f = new ChaseFixture();
+        // A road running north along x = 0; the police car stands 20 m east of it, the hero off to its north-east.
+        var road = NavMeshBuilder.Build([NavMeshBuildSource.Box(new Vector3(0f, -0.05f, 0f), new Vector3(8f, 0.1f, 200f))],
+            CityNavigation.CarSettings, new Bounds(Vector3.Zero, new Vector3(20f, 10f, 210f)));
+        NavMesh.AddNavMeshData(road);
+        var auto = f.Police(new Vector3(20f, 0f, 0f), 0f);
+        f.Junction.Step(JunctionFixture.Dt);
+        Assert.False(auto.agent!.isOnNavMesh);
+        Assert.All(auto.steeringWheels!.Wheels, w => Assert.True(w.steerAngle < -1f, $"it steers {w.steerAngle} degrees"));
+    }
+
+    [Fact]
     public void A_blocked_door_holds_the_officer_in_and_he_gets_out_at_the_next_try_once_it_is_clear()
     {
         using var f = new ChaseFixture();
