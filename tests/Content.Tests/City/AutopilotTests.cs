@@ -123,6 +123,20 @@ public class AutopilotChaseTests
     }
 
     [Fact]
+    public void Coming_at_speed_for_a_standing_target_it_stops_short_of_him_and_drops_its_officer()
+    {
+        using var f = new ChaseFixture();
+        var auto = f.Police(f.Target.position - new Vector3(0f, 0f, 80f), 0f);
+        var body = auto.rootBody!;
+        body.velocity = body.transform.forward * 25f;
+        var heroAt = f.Target.position;
+        for (int i = 0; i < 900 && !auto.DriverExit; i++) f.Junction.Step(JunctionFixture.Dt);
+        Assert.True(auto.DriverExit, "it never dropped its officer");
+        Assert.Equal(0f, Vector3.Distance(heroAt, f.Target.position), 0.2f);
+        Assert.InRange(Vector3.Distance(body.position, f.Target.position), 4f, auto.MaxDistanceToDrop);
+    }
+
+    [Fact]
     public void A_blocked_door_holds_the_officer_in_and_he_gets_out_at_the_next_try_once_it_is_clear()
     {
         using var f = new ChaseFixture();

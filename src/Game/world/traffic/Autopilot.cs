@@ -287,7 +287,7 @@ public partial class Autopilot : Script
                 // Parallel to the target, braking.
                 steer = car.InverseTransformDirection(target.transform.forward).X;
                 ProceedSensors(out throttle, ref steer, 0f);
-                if (speed < 5f && exitBlockTime <= 0f)
+                if (speed < MaxDropSpeed && exitBlockTime <= 0f)
                 {
                     exitBlockTime = ExitBlockedCheckFreq;
                     if (CanDrop()) { isWorking = false; DropPassangers(); return; }
@@ -305,6 +305,8 @@ public partial class Autopilot : Script
                     else if (OffRoad() is { } road) wanted = road;
                 }
                 float wantedSpeed = BendSpeed(wanted, d > NavigatorToUseDistance);
+                // Up to a standing target slowly enough to stop beside him, not into him.
+                if (target.velocity.Length() < MaxTargetVelocityToDrop / 3.6f) wantedSpeed = MathF.Min(wantedSpeed, ArrivalSpeed(d));
                 steer = SteerTowards(wanted, ref wantedSpeed);
                 if (Flat(aim - car.position).Length() < CheckChaseDistance) wantedSpeed = 0f;
                 ProceedSensors(out throttle, ref steer, wantedSpeed);
@@ -371,6 +373,15 @@ public partial class Autopilot : Script
         if (onRoute && agent != null && agent.enabled && agent.hasPath) v = MathF.Min(v, route.SpeedAhead(agent.steeringTarget, car.position, cruiseVel));
         return v;
     }
+
+    /// <summary>
+    /// The fastest it comes on at this distance from a standing target (km/h): the drop range's hard braking
+    /// then brings it below the drop speed about <see cref="ParkDistance"/> from him.
+    /// </summary>
+    public static float ArrivalSpeed(float distance) =>
+        3.6f * MathF.Sqrt(MaxDropSpeed * MaxDropSpeed + 2f * ArrivalDeceleration * MathF.Max(0f, distance - ParkDistance));
+
+    public const float ArrivalDeceleration = 10f, ParkDistance = 6f, MaxDropSpeed = 5f;
 
     /// <summary>The sideways share of the direction in the car's axes; behind the car, full lock (and a tenth of the speed in a chase).</summary>
     private float SteerTowards(Vector3 wanted, ref float wantedSpeed, bool slowBehind = true)
