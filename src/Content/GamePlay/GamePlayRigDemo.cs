@@ -34,9 +34,10 @@ public static class GamePlayRigDemo
 
 /// <summary>
 /// One held input over a stretch of time: keys down, a look-stick deflection, mouse buttons held and
-/// named buttons held as the on-screen buttons hold them; <see cref="Do"/> runs as the step starts.
+/// named buttons held as the on-screen buttons hold them; <see cref="Do"/> runs as the step starts, and the
+/// step ends early once <see cref="Until"/> holds (<see cref="Seconds"/> is then the longest it waits).
 /// </summary>
-public sealed record RigStep(float Seconds, KeyCode[] Keys, float LookX = 0f, float LookY = 0f, int[]? Mouse = null, string[]? Buttons = null, float Wheel = 0f, Action? Do = null);
+public sealed record RigStep(float Seconds, KeyCode[] Keys, float LookX = 0f, float LookY = 0f, int[]? Mouse = null, string[]? Buttons = null, float Wheel = 0f, Action? Do = null, Func<bool>? Until = null);
 
 /// <summary>Scripted input sequences a player would make, shared by the demo and the tests.</summary>
 public static class RigScript
@@ -140,7 +141,12 @@ public sealed class RigScriptPlayer : Script
             nextShot += shotEvery;
         }
         left -= Time.deltaTime;
-        if (left > 0f) return;
+        if (left > 0f)
+        {
+            if (Current?.Until is not { } until || !until()) return;
+            // Ended early: the next step still gets its whole time.
+            left = 0f;
+        }
         if (index >= 0 && index < steps.Length) Apply(steps[index], false);
         index++;
         if (index >= steps.Length)

@@ -165,7 +165,13 @@ public static class WorldScripts
             if (MetroPanel.Instance is not { isActiveAndEnabled: true }) { if (taps >= 2) Destroy(gameObject); return; }
             Trip.MapShown = true;
             shown += Time.unscaledDeltaTime;
-            if ((taps == 0 && shown >= First) || (taps == 1 && shown >= Second)) { taps++; mark.MarckOnClick(); }
+            if ((taps == 0 && shown >= First) || (taps == 1 && shown >= Second))
+            {
+                // The demo's shots run on game time, which stands still under the map: the map gets its own.
+                if (Environment.GetEnvironmentVariable("RIG_DEMO_SHOTS") is { Length: > 0 } shots) ScreenCapture.CaptureScreenshot($"{shots}map{taps}.png");
+                taps++;
+                mark.MarckOnClick();
+            }
         }
     }
 

@@ -95,6 +95,49 @@ public class AutopilotChaseTests
     }
 
     [Fact]
+    public void A_police_car_that_pulled_up_at_speed_stays_parked_where_its_officer_got_out()
+    {
+        using var f = new ChaseFixture();
+        var auto = f.Police(f.Target.position - new Vector3(0f, 0f, 30f), 0f);
+        var body = auto.rootBody!;
+        // Arriving at speed, so its last command before the drop is a brake.
+        body.velocity = body.transform.forward * 8f;
+        for (int i = 0; i < 600 && !auto.DriverExit; i++) f.Junction.Step(JunctionFixture.Dt);
+        Assert.True(auto.DriverExit, "it never dropped its officer");
+        var at = body.position;
+        f.Junction.Step(5f);
+        Assert.Equal(0f, Vector3.Distance(at, body.position), 0.5f);
+    }
+
+    [Fact]
+    public void Pushed_off_the_car_mesh_it_heads_back_to_the_nearest_road_not_straight_at_him()
+    {
+        using var f = new ChaseFixture();
+        // A road running north along x = 0; the police car stands 20 m east of it, the hero off to its north-east.
+        var road = NavMeshBuilder.Build([NavMeshBuildSource.Box(new Vector3(0f, -0.05f, 0f), new Vector3(8f, 0.1f, 200f))],
+            CityNavigation.CarSettings, new Bounds(Vector3.Zero, new Vector3(20f, 10f, 210f)));
+        NavMesh.AddNavMeshData(road);
+        var auto = f.Police(new Vector3(20f, 0f, 0f), 0f);
+        f.Junction.Step(JunctionFixture.Dt);
+        Assert.False(auto.agent!.isOnNavMesh);
+        Assert.All(auto.steeringWheels!.Wheels, w => Assert.True(w.steerAngle < -1f, $"it steers {w.steerAngle} degrees"));
+    }
+
+    [Fact]
+    public void Coming_at_speed_for_a_standing_target_it_stops_short_of_him_and_drops_its_officer()
+    {
+        using var f = new ChaseFixture();
+        var auto = f.Police(f.Target.position - new Vector3(0f, 0f, 80f), 0f);
+        var body = auto.rootBody!;
+        body.velocity = body.transform.forward * 25f;
+        var heroAt = f.Target.position;
+        for (int i = 0; i < 900 && !auto.DriverExit; i++) f.Junction.Step(JunctionFixture.Dt);
+        Assert.True(auto.DriverExit, "it never dropped its officer");
+        Assert.Equal(0f, Vector3.Distance(heroAt, f.Target.position), 0.2f);
+        Assert.InRange(Vector3.Distance(body.position, f.Target.position), 4f, auto.MaxDistanceToDrop);
+    }
+
+    [Fact]
     public void A_blocked_door_holds_the_officer_in_and_he_gets_out_at_the_next_try_once_it_is_clear()
     {
         using var f = new ChaseFixture();

@@ -12,7 +12,7 @@ namespace Cityborne.Content.Tests.City;
 public class ChaseScriptTests
 {
     [Fact]
-    public void Police_cars_come_for_the_wanted_hero_and_close_in_on_him_by_the_streets()
+    public void Police_cars_come_for_the_wanted_hero_by_the_streets_and_drop_their_crew_beside_him()
     {
         using var run = new RigRun(navigation: true);
         VehicleScripts.Prepare(run.Rig, "car");
@@ -24,6 +24,8 @@ public class ChaseScriptTests
         // Per police car: the farthest and nearest it was while chasing.
         var range = new Dictionary<Autopilot, (float far, float near)>();
         int police = 0, routed = 0;
+        // The nearest a car stood to him when its officers got out.
+        float dropped = float.MaxValue;
         for (int i = 0; i < frames; i++)
         {
             run.Host.Step(RigRun.Dt);
@@ -31,7 +33,9 @@ public class ChaseScriptTests
             police = Math.Max(police, autos.Length);
             foreach (var a in autos)
             {
-                if (a.rootBody == null || !a.isWorking) continue;
+                if (a.rootBody == null) continue;
+                if (a.DriverExit) dropped = MathF.Min(dropped, Vector3.Distance(a.rootBody.position, hero.transform.position));
+                if (!a.isWorking) continue;
                 if (a.agent is { hasPath: true }) routed++;
                 float d = Vector3.Distance(a.rootBody.position, hero.transform.position);
                 var (far, near) = range.GetValueOrDefault(a, (0f, float.MaxValue));
@@ -41,5 +45,6 @@ public class ChaseScriptTests
         Assert.InRange(police, 1, 2);
         Assert.True(routed > 0, "no police car ever had a route");
         Assert.Contains(range.Values, r => r.far - r.near > 40f);
+        Assert.True(dropped < 12f, $"no crew got out beside him (nearest {dropped:0} m)");
     }
 }

@@ -237,8 +237,18 @@ public partial class Autopilot : Script
     {
         isWorking = false;
         if (rootBody != null) rootBody.velocity = Vector3.Zero;
-        foreach (var w in wheels) w.brakeTorque = BrakeTorque;
+        ParkWheels();
         if (agent != null && agent.enabled) agent.isStopped = true;
+    }
+
+    /// <summary>Brakes on and the engine off: the last drive command stays on the wheels and rolled a parked car away.</summary>
+    protected void ParkWheels()
+    {
+        foreach (var w in wheels)
+        {
+            w.motorTorque = 0f;
+            w.brakeTorque = BrakeTorque;
+        }
     }
 
     /// <summary>Asks for a route to the point, at most once per <paramref name="timeOut"/>; off the mesh it only counts the try.</summary>
@@ -277,7 +287,7 @@ public partial class Autopilot : Script
                 // Parallel to the target, braking.
                 steer = car.InverseTransformDirection(target.transform.forward).X;
                 ProceedSensors(out throttle, ref steer, 0f);
-                if (speed < 5f && exitBlockTime <= 0f)
+                if (speed < MaxDropSpeed && exitBlockTime <= 0f)
                 {
                     exitBlockTime = ExitBlockedCheckFreq;
                     if (CanDrop()) { isWorking = false; DropPassangers(); return; }
@@ -290,10 +300,13 @@ public partial class Autopilot : Script
                 if (d > NavigatorToUseDistance)
                 {
                     SetDestination(aim, RouteTimeOut);
-                    // Without a route yet (or off the mesh) it heads straight for him.
+                    // Without a route yet it heads straight for him.
                     if (agent != null && agent.enabled && agent.desiredVelocity.LengthSquared() > 1e-4f) wanted = agent.desiredVelocity;
+                    else if (OffRoad() is { } road) wanted = road;
                 }
                 float wantedSpeed = BendSpeed(wanted, d > NavigatorToUseDistance);
+                // Up to a standing target slowly enough to stop beside him, not into him.
+                if (target.velocity.Length() < MaxTargetVelocityToDrop / 3.6f) wantedSpeed = MathF.Min(wantedSpeed, ArrivalSpeed(d));
                 steer = SteerTowards(wanted, ref wantedSpeed);
                 if (Flat(aim - car.position).Length() < CheckChaseDistance) wantedSpeed = 0f;
                 ProceedSensors(out throttle, ref steer, wantedSpeed);
@@ -360,6 +373,15 @@ public partial class Autopilot : Script
         if (onRoute && agent != null && agent.enabled && agent.hasPath) v = MathF.Min(v, route.SpeedAhead(agent.steeringTarget, car.position, cruiseVel));
         return v;
     }
+
+    /// <summary>
+    /// The fastest it comes on at this distance from a standing target (km/h): the drop range's hard braking
+    /// then brings it below the drop speed about <see cref="ParkDistance"/> from him.
+    /// </summary>
+    public static float ArrivalSpeed(float distance) =>
+        3.6f * MathF.Sqrt(MaxDropSpeed * MaxDropSpeed + 2f * ArrivalDeceleration * MathF.Max(0f, distance - ParkDistance));
+
+    public const float ArrivalDeceleration = 10f, ParkDistance = 6f, MaxDropSpeed = 5f;
 
     /// <summary>The sideways share of the direction in the car's axes; behind the car, full lock (and a tenth of the speed in a chase).</summary>
     private float SteerTowards(Vector3 wanted, ref float wantedSpeed, bool slowBehind = true)
@@ -497,6 +519,19 @@ public partial class Autopilot : Script
     public const float SensorLift = 0.35f;
 
     private void ResizeSensors() => AutopilotSensors.Stretch(sensors, speed);
+
+    /// <summary>
+    /// Off the car mesh (pushed onto a sidewalk or a plaza), the way back to the nearest road: heading straight
+    /// for him from there led it into the walls between.
+    /// </summary>
+    private Vector3? OffRoad()
+    {
+        if (agent == null || !agent.enabled || agent.isOnNavMesh) return null;
+        var at = rootBody!.position;
+        if (!NavMesh.SamplePosition(at, out var road, RoadSnap, agent.queryFilter)) return null;
+        var back = Flat(road.position - at);
+        return back.LengthSquared() > 1e-4f ? back : null;
+    }
 
     private bool CanDrop()
     {

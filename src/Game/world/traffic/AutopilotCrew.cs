@@ -36,7 +36,7 @@ public partial class Autopilot
             // A dead driver, or a living one who never came out (no NPC, or one already sent back), holds no slot.
             if (!freedByOfficer) TrafficManager.InstanceOrNull?.FreeCopVehicleSlot();
         }
-        foreach (var w in wheels) w.brakeTorque = BrakeTorque;
+        ParkWheels();
         if (agent != null && agent.enabled) agent.isStopped = true;
     }
 
@@ -63,7 +63,7 @@ public class TransformerAutopilot : Autopilot
         DriverExit = true;
         if (rootBody != null) rootBody.velocity = Vector3.Zero;
         isWorking = false;
-        foreach (var w in wheels) w.brakeTorque = BrakeTorque;
+        ParkWheels();
         if (agent != null && agent.enabled) agent.isStopped = true;
         var vehicle = drivableVehicle;
         var pool = PoolManager.InstanceOrNull;
