@@ -146,7 +146,9 @@ public class CarScriptTests
         }
         InputState.ClearSimulation();
         Assert.True(burned, "the beams never set it on fire");
-        Assert.True(fastest < 15f, $"the blasts flung the car at {fastest:F0} m/s");
+        // The fault this guards against flung it at hundreds of m/s; the blast's own throw differs from run
+        // to run and has reached 16 m/s.
+        Assert.True(fastest < 20f, $"the blasts flung the car at {fastest:F0} m/s");
         Assert.NotNull(destroyedAt);
         Assert.True(wreck, "no wreck was left");
         Assert.NotNull(wreckGoneAt);
