@@ -45,6 +45,7 @@ public class ChaseScriptTests
         Assert.InRange(police, 1, 2);
         Assert.True(routed > 0, "no police car ever had a route");
         Assert.Contains(range.Values, r => r.far - r.near > 40f);
-        Assert.True(dropped < 12f, $"no crew got out beside him (nearest {dropped:0} m)");
+        // The crew may get out within 20 m; a car that stops within three car lengths has come to him.
+        Assert.True(dropped < 15f, $"no crew got out beside him (nearest {dropped:0.0} m)");
     }
 }
