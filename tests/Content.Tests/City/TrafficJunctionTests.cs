@@ -457,6 +457,21 @@ public class TrafficSeatedDriverTests
 
 public class TrafficWedgedCarTests
 {
+    // A car turning through a junction drives across the cross street's stop box: that box faces across its way.
+    [Fact]
+    public void A_stop_box_facing_across_the_cars_way_does_not_hold_it()
+    {
+        using var f = new JunctionFixture();
+        var box = new GameObject("Stop line") { layer = GameLayers.TrafficPseudoObstacles };
+        box.transform.SetPositionAndRotation(new Vector3(1.5f, 0.5f, -110f), Quat.LookRotation(-Vector3.UnitX));
+        var c = box.AddComponent<BoxCollider>();
+        c.isTrigger = true;
+        c.size = new Vector3(6f, 1f, 3f);
+        var car = f.Spawn();
+        f.Step(12f);
+        Assert.True(car.transform.position.Z > -100f, $"the car stopped at {car.transform.position.Z}");
+    }
+
     // A post in the lane on a layer the road-block test ignores: the car runs into it and must not stay pressed on it.
     [Fact]
     public void A_car_wedged_against_something_its_box_ignores_backs_off()

@@ -314,6 +314,8 @@ public class TrafficDriver : Script
             pseudoObsacleObject = null;
             return;
         }
+        // A stop box holds only the cars travelling its way: one turning through the junction passes the cross street's.
+        if (other.gameObject.layer == PseudoObstacleLayerNumber && !HeldBy(other.transform)) return;
         stayTimeout = StayTimeout;
         if ((ignore4RoadBlock & (1 << other.gameObject.layer)) == 0)
         {
@@ -324,6 +326,12 @@ public class TrafficDriver : Script
         lastVehicle = other.GetComponentInParent<DrivableVehicle>();
         pseudoObsacleObject = other.gameObject.layer == PseudoObstacleLayerNumber ? other.gameObject : null;
     }
+
+    /// <summary>How nearly a car must face a stop box's way to be held by it (cos of about 60 degrees).</summary>
+    public const float StopBoxFacing = 0.5f;
+
+    private bool HeldBy(Transform stopBox) =>
+        Vector3.Dot(Vec3.Normalized(Flat((RootBody != null ? RootBody.transform : transform).forward)), Vec3.Normalized(Flat(stopBox.forward))) > StopBoxFacing;
 
     protected override void OnTriggerExit(Collider other)
     {
