@@ -159,6 +159,8 @@ public sealed class TrafficStage : Script
     [NotCopied] private float stopLine;
     [NotCopied] private bool sawRed, backFar;
     [NotCopied] private readonly List<DrivableVehicle> queue = new(), lane = new();
+    // Queue cars seen past the stop line: they may go back to the pool for the lane's cars once out of view.
+    [NotCopied] private readonly HashSet<DrivableVehicle> crossed = new();
     [NotCopied] private readonly List<(float, float)> queueAtGreen = new();
     // What appeared and went since the flight began, and how near the camera the nearest newcomer was.
     [NotCopied] private readonly HashSet<Component> known = new(ReferenceEqualityComparer.Instance);
@@ -212,6 +214,7 @@ public sealed class TrafficStage : Script
                 }
                 break;
             case Act.Released:
+                foreach (var c in Live(queue)) if (c.transform.position.Z > stopLine) crossed.Add(c);
                 if (now - actSince < LaneCarsAfter) break;
                 if (!backFar)
                 {
@@ -228,7 +231,7 @@ public sealed class TrafficStage : Script
                 }
                 if (laned == LaneCars || now - actSince > LaneCarsAfter + LaneCarsWait)
                 {
-                    WentOnGreen = Live(queue).Count(c => c.transform.position.Z > stopLine);
+                    WentOnGreen = crossed.Count;
                     CameraSpots.Teleport(rig, laneSpot, -Vector3.UnitZ);
                     Next(Act.InTheLane, $"the hero in the lane, {laned} cars coming; the queue went on: " + Describe(queue));
                 }
@@ -317,7 +320,7 @@ public sealed class TrafficStage : Script
         while (traffic.MaxCountVehicles - traffic.CurrentVehicleCount < count)
         {
             var far = traffic.SpawnedVehicles
-                .Where(v => v != null && !queue.Contains(v) && !lane.Contains(v) && v.GetComponentInChildren<TrafficDriver>() != null && Unseen(v))
+                .Where(v => v != null && (!queue.Contains(v) || crossed.Contains(v)) && !lane.Contains(v) && v.GetComponentInChildren<TrafficDriver>() != null && Unseen(v))
                 .OrderByDescending(v => Vector3.Distance(v.transform.position, junction)).FirstOrDefault();
             if (far == null) return;
             traffic.TrafficVehicleOutOfRange(far, far.GetComponentInChildren<TrafficDriver>()!);
