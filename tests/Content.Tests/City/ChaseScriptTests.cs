@@ -29,7 +29,8 @@ public class ChaseScriptTests
         for (int i = 0; i < frames; i++)
         {
             run.Host.Step(RigRun.Dt);
-            var autos = EngineObject.FindObjectsOfType<Autopilot>();
+            // Police only: a robot-car out of the traffic drives with an autopilot too.
+            var autos = EngineObject.FindObjectsOfType<Autopilot>().Where(a => a is not TransformerAutopilot).ToArray();
             police = Math.Max(police, autos.Length);
             foreach (var a in autos)
             {
