@@ -332,9 +332,11 @@ public sealed class TrafficStage : Script
         if (act == Act.InTheLane && TrafficScripts.Rig?.Player is { } hero)
         {
             // The car behind honks too, at the one in front: a honk is at him when he stands in the honking car's box.
-            if (HeroInBoxOfCarAt(at, hero.transform)) HonksAtHero++;
             var car = TrafficManager.InstanceOrNull?.SpawnedVehicles.Where(v => v != null).OrderBy(v => Vector3.DistanceSquared(v.transform.position, at)).FirstOrDefault();
-            Debug.Log($"traffic stage {stageTime:0.0} s: a car honks at the hero {Vector3.Distance(at, hero.transform.position):0.0} m from him{(car != null ? Blockers(car) : "")} hero {hero.name}");
+            var inBox = car != null ? InBox(car) : [];
+            bool atHero = inBox.Any(c => c.transform == hero.transform || c.transform.IsChildOf(hero.transform));
+            if (atHero) HonksAtHero++;
+            Debug.Log($"traffic stage {stageTime:0.0} s: a car {Vector3.Distance(at, hero.transform.position):0.0} m from the hero honks {(atHero ? "at him" : "at what is ahead")}{(car != null ? Blockers(car) : "")}");
         }
         PointSoundManager.Instance?.PlaySoundAtPoint(at, TypeOfSound.Klaxon);
     }
@@ -346,24 +348,17 @@ public sealed class TrafficStage : Script
     private string Describe(List<DrivableVehicle> cars) => string.Join(", ", Live(cars).Select(c =>
         $"{stopLine - c.transform.position.Z:0.0} m short at {c.MainRigidbody?.velocity.Length() ?? 0f:0.0} m/s{Blockers(c)}"));
 
-    private static bool HeroInBoxOfCarAt(Vector3 at, Transform hero)
+    /// <summary>What stands in the car's look-ahead box, its own body left out; nothing for a car without a driver.</summary>
+    private static Collider[] InBox(DrivableVehicle car)
     {
-        var car = TrafficManager.InstanceOrNull?.SpawnedVehicles.Where(v => v != null)
-            .OrderBy(v => Vector3.DistanceSquared(v.transform.position, at)).FirstOrDefault();
-        if (car?.GetComponentInChildren<TrafficDriver>() is not { } d || d.GetComponent<BoxCollider>() is not { } box) return false;
+        if (car.GetComponentInChildren<TrafficDriver>() is not { } d || d.GetComponent<BoxCollider>() is not { } box) return [];
         var b = box.bounds;
         return Physics.OverlapBox(b.center, b.extents, Quaternion.Identity, ~0, QueryTriggerInteraction.Collide)
-            .Any(c => c.transform == hero || c.transform.IsChildOf(hero));
+            .Where(c => c.attachedRigidbody != d.RootBody && c != box).ToArray();
     }
 
-    private static string Blockers(DrivableVehicle car)
-    {
-        if (car.GetComponentInChildren<TrafficDriver>() is not { } d || d.GetComponent<BoxCollider>() is not { } box) return " (no driver)";
-        var b = box.bounds;
-        var hits = Physics.OverlapBox(b.center, b.extents, Quaternion.Identity, ~0, QueryTriggerInteraction.Collide)
-            .Where(c => c.attachedRigidbody != d.RootBody && c != box).Select(c => $"{c.name}/{c.gameObject.layer}");
-        return $" x {car.transform.position.X:0.0} blocked {d.roadBlocked} [{string.Join(" ", hits)}]";
-    }
+    private static string Blockers(DrivableVehicle car) => car.GetComponentInChildren<TrafficDriver>() is not { } d ? " (no driver)"
+        : $" x {car.transform.position.X:0.0} blocked {d.roadBlocked} [{string.Join(" ", InBox(car).Select(c => $"{c.name}/{c.gameObject.layer}"))}]";
 
     /// <summary>From now on, counts what the manager puts in the streets and how near the camera it appears.</summary>
     public void WatchFlight()
