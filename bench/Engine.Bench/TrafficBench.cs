@@ -11,9 +11,9 @@ using Game.Traffic;
 namespace Cityborne.Engine.Bench;
 
 /// <summary>
-/// The traffic over the city's graphs on a flat slab the size of the city: loading both graphs, and a frame
-/// with the top density (11 cars, 11 pedestrians, 3 police cars) and with 40 cars and 80 pedestrians. The
-/// traffic's share is the frame with it less the frame with everything it spawned switched off.
+/// The traffic over the city's graphs on a flat slab the size of the city: loading both graphs (from their texts
+/// and as the city copies them), and a frame with the top density (11 cars, 11 pedestrians, 3 police cars) and
+/// with 40 cars and 80 pedestrians. The traffic's share is the frame with it less the frame with everything it spawned switched off.
 /// </summary>
 public sealed class TrafficBench : IBenchmark
 {
@@ -28,6 +28,13 @@ public sealed class TrafficBench : IBenchmark
             TrafficManager.Load(new TextAsset("sidewalk", layout.SidewalkGraphText), "");
         });
         yield return new BenchResult($"both graphs read and repaired ({layout.RoadGraph.Length} + {layout.SidewalkGraph.Length} points)", load, "ms", 100);
+        // The city's traffic takes a copy of the layout's points; the texts are read only for authored graphs.
+        double copy = Measure.MedianMs(9, () =>
+        {
+            CityGraphs.Copy(layout.RoadGraph);
+            CityGraphs.Copy(layout.SidewalkGraph);
+        });
+        yield return new BenchResult("both graphs copied from the layout, as the city's traffic takes them", copy, "ms", 10);
         foreach (var r in Frame(layout, 11, 11, 3, 1.0, 1.5)) yield return r;
         foreach (var r in Frame(layout, 40, 80, 0, 4.0, double.MaxValue)) yield return r;
         foreach (var r in AtTheJunction()) yield return r;

@@ -7,30 +7,40 @@ namespace Cityborne.Engine;
 /// <summary>Creates components through a compiled constructor per type.</summary>
 internal static class ComponentFactory
 {
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Func<Component>> ctors = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ComponentRecipe> recipes = new();
 
-    private static Component New<T>() where T : Component, new() => new T();
+    public static Component Create(Type t) => For(t).create();
 
-    public static Component Create(Type t) => (ctors.TryGetValue(t, out var f) ? f : Make(t))();
+    /// <summary>How to make and fill a component of the type; one lookup serves a copy's whole component.</summary>
+    public static ComponentRecipe For(Type t) => recipes.TryGetValue(t, out var r) ? r : Make(t);
 
-    private static Func<Component> Make(Type t)
+    private static ComponentRecipe Make(Type t)
     {
-        Func<Component>? f;
-        lock (ctors)
+        ComponentRecipe? r;
+        lock (recipes)
         {
-            if (!ctors.TryGetValue(t, out f))
+            if (!recipes.TryGetValue(t, out r))
             {
                 if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract)
                     throw new ArgumentException($"{t.Name} is not a concrete component type");
                 if (t.GetConstructor(BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes) == null)
                     throw new ArgumentException($"{t.Name} needs a public parameterless constructor to be added to an object");
-                f = (Func<Component>)Delegate.CreateDelegate(typeof(Func<Component>),
-                    typeof(ComponentFactory).GetMethod(nameof(New), BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(t));
-                ctors[t] = f;
+                // A compiled constructor call: a generic new() goes through the activator on every copy.
+                r = new ComponentRecipe(t, Expression.Lambda<Func<Component>>(Expression.New(t)).Compile());
+                recipes[t] = r;
             }
         }
-        return f;
+        return r;
     }
+}
+
+internal sealed class ComponentRecipe(Type type, Func<Component> create)
+{
+    public readonly Func<Component> create = create;
+    private Action<object, object, CloneContext>? fill;
+
+    /// <summary>Copies the authored fields; built on the first copy, since most types are only ever added.</summary>
+    public Action<object, object, CloneContext>? Fill => type == typeof(Transform) ? null : fill ??= FieldPlan.ForComponent(type);
 }
 
 /// <summary>Maps originals to copies while a tree is being copied.</summary>
@@ -59,6 +69,18 @@ internal sealed class CloneContext(int capacity)
         var n = Expression.Parameter(typeof(int), "n");
         return Expression.Lambda<Func<int, IList>>(Expression.Convert(Expression.New(t.GetConstructor([typeof(int)])!, n), typeof(IList)), n).Compile();
     })(capacity);
+
+    /// <summary>A field of a plain element array type: the array is copied flat, once however often it is referred to.</summary>
+    public T[]? CopyPlainArray<T>(T[]? a)
+    {
+        if (a == null) return null;
+        if (map.TryGetValue(a, out var done)) return (T[])done;
+        // A new array and a span copy: Clone goes through the runtime's slow allocation path.
+        var copy = new T[a.Length];
+        a.AsSpan().CopyTo(copy);
+        map[a] = copy;
+        return copy;
+    }
 
     /// <summary>Deep-copies authored data: arrays, lists and serializable records; assets are shared.</summary>
     public object? CopyValue(object? v)
@@ -113,9 +135,10 @@ internal static class FieldPlan
     // Read on every copy of every component, so looked up without a lock; built once per type under one.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Action<object, object, CloneContext>> components = new();
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Action<object, object, CloneContext>> records = new();
-    private static readonly HashSet<Type> engineBases = [typeof(EngineObject), typeof(Component), typeof(Behaviour), typeof(Script), typeof(Transform)];
+    private static readonly HashSet<Type> engineBases = [typeof(EngineObject), typeof(Component), typeof(Script), typeof(Transform)];
     private static readonly MethodInfo remap = typeof(CloneContext).GetMethod(nameof(CloneContext.Remap))!;
     private static readonly MethodInfo copyValue = typeof(CloneContext).GetMethod(nameof(CloneContext.CopyValue))!;
+    private static readonly MethodInfo copyPlainArray = typeof(CloneContext).GetMethod(nameof(CloneContext.CopyPlainArray))!;
 
     public static Action<object, object, CloneContext> ForComponent(Type t) =>
         components.TryGetValue(t, out var a) ? a : BuildForComponent(t);
@@ -127,10 +150,12 @@ internal static class FieldPlan
             if (!components.TryGetValue(t, out var a))
             {
                 var fields = new List<FieldInfo>();
-                for (var x = t; x != null && !engineBases.Contains(x); x = x.BaseType)
-                    foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                        if ((f.IsPublic || f.IsDefined(typeof(AuthoredAttribute))) && !f.IsDefined(typeof(NotCopiedAttribute)) && !f.IsDefined(typeof(NonSerializedAttribute)))
-                            fields.Add(f);
+                // The engine's own bases hold run state and are passed over; a behaviour's authored on-off switch is copied.
+                for (var x = t; x != null; x = x.BaseType)
+                    if (!engineBases.Contains(x))
+                        foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                            if ((f.IsPublic || f.IsDefined(typeof(AuthoredAttribute))) && !f.IsDefined(typeof(NotCopiedAttribute)) && !f.IsDefined(typeof(NonSerializedAttribute)))
+                                fields.Add(f);
                 a = Build(t, fields);
                 components[t] = a;
             }
@@ -188,6 +213,8 @@ internal static class FieldPlan
             if (IsPlain(ft)) { }
             else if (typeof(EngineObject).IsAssignableFrom(ft))
                 value = Expression.Convert(Expression.Call(ctx, remap, value), ft);
+            else if (ft.IsSZArray && ft.GetElementType() is { IsPointer: false } elem && IsPlain(elem))
+                value = Expression.Call(ctx, copyPlainArray.MakeGenericMethod(elem), value);
             else if (ft.IsValueType)
                 value = Expression.Unbox(Expression.Call(ctx, copyValue, Expression.Convert(value, typeof(object))), ft);
             else
@@ -215,20 +242,14 @@ internal static class Cloner
             ?? throw new ArgumentException($"{original.GetType().Name} cannot be copied");
         // Sized up front: growing the map and the list as the tree is walked cost as much as the copying.
         int parts = CountParts(srcRoot, out int objects);
-        var ctx = new CloneContext(parts + objects + 8);
-        var pairs = new List<(Component from, Component to)>(parts);
-        var copyRoot = CopyTree(srcRoot, ctx, pairs);
+        var ctx = new CloneContext(Math.Max(parts + objects + 8, srcRoot.copyMapSize));
+        var fills = new List<(Component from, Component to, Action<object, object, CloneContext> fill)>(parts);
+        var copyRoot = CopyTree(srcRoot, ctx, fills);
         copyRoot.name = srcRoot.name + "(Clone)";
-        foreach (var (from, to) in pairs)
-        {
-            if (from is Component fc and not Transform)
-            {
-                FieldPlan.ForComponent(fc.GetType())(fc, to, ctx);
-                if (fc is Behaviour fb) ((Behaviour)to).enabledFlag = fb.enabledFlag;
-            }
-            else if (from is Transform ft && ft.GetType() != typeof(Transform))
-                FieldPlan.ForComponent(ft.GetType())(ft, to, ctx);
-        }
+        // Fields after the whole tree exists, so references inside it land on the copies.
+        foreach (var (from, to, fill) in fills) fill(from, to, ctx);
+        // The copied arrays and records join the map too: the next copy of this tree sizes it for them.
+        srcRoot.copyMapSize = ctx.map.Count;
         var tr = copyRoot.transformRef;
         // Place and pose before activation, so Awake sees the final pose.
         if (parent != null) tr.Reparent(parent, !position.HasValue && worldPositionStays, refreshActivation: false);
@@ -259,9 +280,9 @@ internal static class Cloner
         scene.AddRoot(root);
     }
 
-    private static GameObject CopyTree(GameObject src, CloneContext ctx, List<(Component, Component)> pairs)
+    private static GameObject CopyTree(GameObject src, CloneContext ctx, List<(Component, Component, Action<object, object, CloneContext>)> fills)
     {
-        var go = new GameObject(src.name, (Scene?)null, null) { tag = src.tag, layer = src.layer };
+        var go = new GameObject(src.name, (Scene?)null, null, src.components.Count) { tag = src.tag, layer = src.layer };
         go.activeSelfFlag = src.activeSelfFlag;
         ctx.map[src] = go;
         var srcTr = src.transformRef;
@@ -269,30 +290,35 @@ internal static class Cloner
         if (srcTr.GetType() != typeof(Transform))
         {
             // A specialised transform (UI layout) replaces the plain one.
-            tr = (Transform)ComponentFactory.Create(srcTr.GetType());
+            var recipe = ComponentFactory.For(srcTr.GetType());
+            tr = (Transform)recipe.create();
             tr.Attach(go);
             go.components[0] = tr;
             go.transformRef = tr;
+            fills.Add((srcTr, tr, recipe.Fill!));
         }
         else tr = go.transformRef;
         tr.CopyLocalFrom(srcTr);
         ctx.map[srcTr] = tr;
-        pairs.Add((srcTr, tr));
         ScriptMethods methods = 0;
-        foreach (var c in src.components)
+        // The transform is always the first component and the only one.
+        var comps = src.components;
+        for (int i = 1; i < comps.Count; i++)
         {
-            if (c is Transform || c.destroyed) continue;
-            var copy = ComponentFactory.Create(c.GetType());
+            var c = comps[i];
+            if (c.destroyed) continue;
+            var recipe = ComponentFactory.For(c.GetType());
+            var copy = recipe.create();
             copy.Attach(go);
             go.components.Add(copy);
             if (copy is Script sc) methods |= sc.methods;
             ctx.map[c] = copy;
-            pairs.Add((c, copy));
+            fills.Add((c, copy, recipe.Fill!));
         }
         go.SetScriptMethods(methods);
         foreach (var child in srcTr.children)
         {
-            var cc = CopyTree(child.owner, ctx, pairs);
+            var cc = CopyTree(child.owner, ctx, fills);
             cc.transformRef.Reparent(tr, false, refreshActivation: false);
         }
         return go;

@@ -10,8 +10,10 @@ public sealed class GameObject : EngineObject
     internal bool activeSelfFlag = true;
     internal bool activeInHierarchyFlag;
     internal Scene? sceneRef;
-    internal readonly List<Component> components = new(4);
+    internal readonly List<Component> components;
     internal Transform transformRef = null!;
+    /// <summary>How many entries the last copy of this tree mapped, so the next one is sized for them.</summary>
+    internal int copyMapSize;
 
     public override string name { get => objName; set => objName = value ?? ""; }
     public string tag { get; set; } = "Untagged";
@@ -43,9 +45,10 @@ public sealed class GameObject : EngineObject
     public GameObject(string name = "New Game Object", params Type[] componentTypes)
         : this(name, EngineHost.Current.Scenes.CreationTarget, componentTypes) { }
 
-    internal GameObject(string name, Scene? scene, Type[]? componentTypes)
+    internal GameObject(string name, Scene? scene, Type[]? componentTypes, int capacity = 4)
     {
         objName = name ?? "";
+        components = new(capacity);
         Type transformType = typeof(Transform);
         if (componentTypes != null)
             foreach (var t in componentTypes)

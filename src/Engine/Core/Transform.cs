@@ -221,7 +221,8 @@ public class Transform : Component, IEnumerable<Transform>
         }
         OnParentChanged(worldPositionStays);
         Changed();
-        foreach (var c in owner.components) if (c is Script s && !s.destroyed && s.Overrides(ScriptMethods.OnTransformParentChanged) && s.awoken) s.OnTransformParentChanged();
+        if ((owner.scriptMethods & ScriptMethods.OnTransformParentChanged) != 0)
+            foreach (var c in owner.components) if (c is Script s && !s.destroyed && s.Overrides(ScriptMethods.OnTransformParentChanged) && s.awoken) s.OnTransformParentChanged();
         if (refreshActivation) Activation.Refresh(owner);
     }
 

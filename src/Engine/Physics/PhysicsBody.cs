@@ -28,6 +28,11 @@ internal sealed class PhysicsBody : IPoseWatcher
     public bool removed;
     /// <summary>The only collider, when there is exactly one (a fast path for queries).</summary>
     public Collider? single;
+    /// <summary>
+    /// Every collider sits on the anchor itself, as of the last rebuild: the per-step checks for colliders moved
+    /// inside the body then need not visit them (each a few objects away in memory).
+    /// </summary>
+    public bool onAnchorOnly;
     /// <summary>The next static body on the same anchor (an object with two colliders has two).</summary>
     private PhysicsBody? nextOnAnchor;
     /// <summary>Integrated on a worker this step; the serial pass skips it.</summary>
@@ -40,7 +45,17 @@ internal sealed class PhysicsBody : IPoseWatcher
     /// What the broad-phase filter needs of this body: the one layer all its shapes collide as, or
     /// <see cref="NoContacts"/>, or <see cref="PerShape"/> when its colliders differ or are in an ignore list.
     /// </summary>
-    public int filterLayer = PerShape;
+    public int filterLayer
+    {
+        get => filterLayerValue;
+        set
+        {
+            // The world asks the solver to filter only while some body needs more than the plain layer matrix.
+            if (!removed && (value < 0) != (filterLayerValue < 0)) world.CountFiltered(value < 0 ? 1 : -1);
+            filterLayerValue = value;
+        }
+    }
+    private int filterLayerValue = PerShape;
     public const int PerShape = -1, NoContacts = -2;
     /// <summary>Whether a script on any of its colliders' objects or on the body's object hears contacts, as of <see cref="heardAt"/>.</summary>
     public bool hears;
@@ -49,6 +64,7 @@ internal sealed class PhysicsBody : IPoseWatcher
     public PhysicsBody(PhysicsWorld world, Rigidbody? rb, Transform anchor)
     {
         this.world = world;
+        world.CountFiltered(1); // PerShape until its shapes are built
         this.rb = rb;
         this.anchor = anchor;
         jb = world.jitter.CreateRigidBody();
@@ -114,6 +130,7 @@ internal sealed class PhysicsBody : IPoseWatcher
         if (rb == null) jb.SetActivationState(false);
         world.MapShapes(this);
         single = colliders.Count == 1 ? colliders[0] : null;
+        onAnchorOnly = colliders.TrueForAll(c => c.transform == anchor);
         ApplyMaterial();
         RefreshFilter();
         heardAt = -1;
@@ -196,7 +213,7 @@ internal sealed class PhysicsBody : IPoseWatcher
         rebuilt = false;
         bool moved = anchor.poseVersion != recordedVersion;
         if (moved && anchor.lossyScale != recordedScale) { RebuildShapes(); rebuilt = true; return true; }
-        if (colliders.Count > 1 || (colliders.Count == 1 && colliders[0].transform != anchor))
+        if (!onAnchorOnly)
         {
             var aPos = anchor.position;
             var inv = Quaternion.Inverse(anchor.rotation);
@@ -220,7 +237,8 @@ internal sealed class PhysicsBody : IPoseWatcher
     public void RecordVersions()
     {
         recordedVersion = anchor.poseVersion;
-        foreach (var c in colliders) if (c.transform != anchor) c.recordedVersion = c.transform.poseVersion;
+        if (!onAnchorOnly)
+            foreach (var c in colliders) if (c.transform != anchor) c.recordedVersion = c.transform.poseVersion;
     }
 
     /// <summary>World point to velocity of the body there.</summary>

@@ -48,7 +48,8 @@ public sealed class PhysicsWorld : IDisposable
         this.host = host;
         jitter = new World { SolveMode = SolveMode.Deterministic };
         jitter.SolverIterations = (8, 4);
-        jitter.BroadPhaseFilter = new LayerFilter(this);
+        layerFilter = new LayerFilter(this);
+        jitter.BroadPhaseFilter = layerFilter;
         Array.Fill(collideMask, uint.MaxValue);
         events = new ContactEvents(this);
         Queries = new PhysicsQueries(this);
@@ -82,6 +83,20 @@ public sealed class PhysicsWorld : IDisposable
 
     // ---- layers and ignore lists ------------------------------------------------------------
 
+    private readonly LayerFilter layerFilter;
+    /// <summary>Bodies the filter must look at beyond their one layer: triggers, mixed colliders, ignore entries, no contacts.</summary>
+    private int filteredBodies;
+    private bool layersIgnored;
+
+    internal void CountFiltered(int by)
+    {
+        filteredBodies += by;
+        RefreshFilterUse();
+    }
+
+    // With no layer pair off and no body needing more, every pair would pass: the solver then calls no filter at all.
+    private void RefreshFilterUse() => jitter.BroadPhaseFilter = layersIgnored || filteredBodies > 0 ? layerFilter : null;
+
     internal bool LayersCollide(int a, int b) => (collideMask[a] & (1u << b)) != 0;
     internal int CollisionMaskOf(int layer) => unchecked((int)collideMask[layer]);
 
@@ -90,6 +105,8 @@ public sealed class PhysicsWorld : IDisposable
         if (layer1 is < 0 or > 31 || layer2 is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer1), "layers are 0..31");
         if (ignore) { collideMask[layer1] &= ~(1u << layer2); collideMask[layer2] &= ~(1u << layer1); }
         else { collideMask[layer1] |= 1u << layer2; collideMask[layer2] |= 1u << layer1; }
+        layersIgnored = Array.Exists(collideMask, m => m != uint.MaxValue);
+        RefreshFilterUse();
         if (ignore) DropArbiters((a, b) => !LayersCollide(a.layerCached, b.layerCached));
     }
 
@@ -271,6 +288,7 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var s in c.shapes) { shapeMap.Remove(s); shapeIds.Remove(s.ShapeId); }
         b.colliders.Remove(c);
         b.single = null;
+        b.onAnchorOnly = false;
         if (c is WheelCollider w && b.wheels.Remove(w) && b.wheels.Count == 0) wheeledBodies--;
         triggers.Remove(c);
         c.body = null;
@@ -282,6 +300,7 @@ public sealed class PhysicsWorld : IDisposable
         if (b.removed) return;
         UnmapShapes(b);
         var box = BoundsOf(b);
+        if (b.filterLayer < 0) CountFiltered(-1);
         b.removed = true;
         jitter.Remove(b.jb);
         if (b.IsStatic) b.UnwatchAnchor();
@@ -595,7 +614,7 @@ public sealed class PhysicsWorld : IDisposable
             var b = dynamicBodies[i];
             var rb = b.rb!;
             if (b.removed || rb.isKinematic || rb.hasMovePosition || rb.hasMoveRotation || rb.HasPushes) continue;
-            if (b.anchor.poseVersion != b.recordedVersion || b.single is not { } c || c.transform != b.anchor) continue;
+            if (b.anchor.poseVersion != b.recordedVersion || b.single == null || !b.onAnchorOnly) continue;
             b.preStepVelocity = b.jb.Velocity;
             b.preStepAngularVelocity = b.jb.AngularVelocity;
             rb.Integrate(stepDt);

@@ -23,6 +23,8 @@ public sealed class Linker : Script
     public Action? callback;
     public int Hidden { get => hidden; set => hidden = value; }
     public int RunState { get => runState; set => runState = value; }
+    public int[] counts = [];
+    public int[] sameCounts = [];
     public Vector3 seenPositionAtAwake;
     protected internal override void Awake() => seenPositionAtAwake = transform.position;
 }
@@ -72,6 +74,30 @@ public class InstantiateTests : IDisposable
         Assert.Null(ca.callback);
         Assert.Equal(new Vector3(1, 0, 2), cwheel.transform.localPosition);
         Assert.True(t.isTemplate && !copy.isTemplate);
+    }
+
+    [Fact]
+    public void Copy_takes_flat_arrays_as_copies_shared_as_in_the_original_and_keeps_switched_off_parts_off()
+    {
+        var t = GameObject.CreateTemplate("Crate");
+        var on = t.AddComponent<Linker>();
+        var off = t.AddComponent<Linker>();
+        on.counts = on.sameCounts = off.counts = [1, 2, 3];
+        off.sameCounts = [4];
+        off.enabled = false;
+
+        for (int round = 0; round < 2; round++)
+        {
+            var parts = EngineObject.Instantiate(t).GetComponents<Linker>();
+            Assert.Equal([true, false], parts.Select(p => p.enabled));
+            Assert.Equal([1, 2, 3], parts[0].counts);
+            Assert.NotSame(on.counts, parts[0].counts);
+            Assert.Same(parts[0].counts, parts[0].sameCounts);
+            Assert.Same(parts[0].counts, parts[1].counts);
+            Assert.Equal([4], parts[1].sameCounts);
+            parts[0].counts[0] = 9;
+            Assert.Equal(1, on.counts[0]);
+        }
     }
 
     [Fact]

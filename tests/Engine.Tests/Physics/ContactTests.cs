@@ -169,6 +169,26 @@ public class TriggerTests : PhysicsScene
     }
 
     [Fact]
+    public void A_trigger_never_holds_a_body_up_however_many_bodies_and_layer_rules_came_and_went_before()
+    {
+        Zone("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        for (int i = 0; i < 3; i++)
+        {
+            var plain = Body<SphereCollider>("Plain", new Vector3(5, 5, 5));
+            var sensor = Body<SphereCollider>("Sensor", new Vector3(-5, 5, -5));
+            sensor.GetComponent<SphereCollider>()!.isTrigger = true;
+            World.IgnoreLayerCollision(3, 4);
+            Steps(2);
+            World.IgnoreLayerCollision(3, 4, false);
+            EngineObject.DestroyImmediate(plain.gameObject);
+            EngineObject.DestroyImmediate(sensor.gameObject);
+        }
+        var ball = Body<SphereCollider>("Ball", new Vector3(0, 1, 0));
+        Steps(40);
+        Assert.True(ball.position.Y < -1f, $"held at {ball.position.Y}");
+    }
+
+    [Fact]
     public void Overlapping_volumes_count_separately()
     {
         var big = Zone("Big", new Vector3(0, 0, 0), new Vector3(10, 10, 10));

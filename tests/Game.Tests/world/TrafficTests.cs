@@ -212,6 +212,32 @@ public class RoadGraphTests
         Assert.Same(a, b.RoadLinks.First(l => ReferenceEquals(l.Link, a)).Link);
     }
 
+    private const string Head = "{\"$type\":\"Game.Traffic.RoadPoint[]\",\"$content\":";
+
+    // Two points, two lanes, 50 km/h, linked both ways with a 1.5 m spacer: as written, and as other writers may put it.
+    public static TheoryData<string> SameTwoPoints => new()
+    {
+        Head + "[{\"$id\":\"1\",\"Point\":{\"x\":0.0,\"y\":0.0,\"z\":0.0},\"RoadLinks\":[{\"Link\":{\"$id\":\"2\",\"Point\":{\"x\":10.0,\"y\":0.0,\"z\":0.0},\"RoadLinks\":[{\"Link\":{\"$ref\":\"1\"},\"SpacerLineWidth\":1.5,\"IsDebug\":false}],\"LineCount\":2,\"SpeedLimit\":50.0},\"SpacerLineWidth\":1.5,\"IsDebug\":false}],\"LineCount\":2,\"SpeedLimit\":50.0},{\"$ref\":\"2\"}]}",
+        // Fields in another order, whole numbers, the content before the type.
+        "{\"$content\":[{\"$id\":\"1\",\"SpeedLimit\":50,\"LineCount\":2,\"RoadLinks\":[{\"SpacerLineWidth\":1.5,\"Link\":{\"$id\":\"2\",\"SpeedLimit\":50,\"RoadLinks\":[{\"SpacerLineWidth\":1.5,\"Link\":{\"$ref\":\"1\"}}],\"LineCount\":2,\"Point\":{\"z\":0,\"y\":0,\"x\":10}}}],\"Point\":{\"z\":0,\"x\":0,\"y\":0}},{\"$ref\":\"2\"}],\"$type\":\"Game.Traffic.RoadPoint[]\"}",
+        // Fields nobody reads, nested deep, and a reference carrying fields of its own.
+        "{\"Note\":{\"a\":[1,{\"b\":[]}]},\"$type\":\"Game.Traffic.RoadPoint[]\",\"$content\":[{\"$id\":\"1\",\"Name\":\"a\",\"Point\":{\"x\":0,\"y\":0,\"z\":0,\"w\":{\"q\":1}},\"Tags\":[{\"Link\":{\"$ref\":\"9\"}}],\"RoadLinks\":[{\"Link\":{\"$id\":\"2\",\"Point\":{\"x\":10,\"y\":0,\"z\":0},\"RoadLinks\":[{\"Link\":{\"$ref\":\"1\",\"Point\":{\"x\":5}},\"SpacerLineWidth\":1.5,\"Extra\":[[]]}],\"LineCount\":2,\"SpeedLimit\":50},\"SpacerLineWidth\":1.5}],\"LineCount\":2,\"SpeedLimit\":50},{\"$ref\":\"2\",\"RoadLinks\":[]}]}",
+    };
+
+    [Theory]
+    [MemberData(nameof(SameTwoPoints))]
+    public void A_text_reads_the_same_whatever_order_its_fields_come_in_and_whatever_else_it_holds(string text)
+    {
+        var back = RoadGraphText.Read(text);
+        Assert.Equal(2, back.Length);
+        var (a, b) = (back[0], back[1]);
+        Assert.Equal([Vector3.Zero, new Vector3(10f, 0f, 0f)], back.Select(p => p.Point));
+        Assert.All(back, p => Assert.Equal((2, 50f), (p.LineCount, p.SpeedLimit)));
+        Assert.Same(b, Assert.Single(a.RoadLinks).Link);
+        Assert.Same(a, Assert.Single(b.RoadLinks).Link);
+        Assert.All(back, p => Assert.Equal(1.5f, p.RoadLinks[0].SpacerLineWidth));
+    }
+
     public static TheoryData<string> Damaged => new()
     {
         "{\"$type\":\"System.Diagnostics.Process\",\"$content\":[]}",

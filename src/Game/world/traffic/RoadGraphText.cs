@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
 
 namespace Game.Traffic;
 
@@ -72,60 +71,180 @@ public static class RoadGraphText
     /// <summary>The points of a stored graph, shared objects restored as one; anything but a point array throws.</summary>
     public static RoadPoint[] Read(string text)
     {
-        // The token reader builds the tree without recursing; the walk below keeps its own stack too.
-        using var reader = new JsonTextReader(new StringReader(text)) { MaxDepth = null, FloatParseHandling = FloatParseHandling.Double, DateParseHandling = DateParseHandling.None };
-        var root = JToken.ReadFrom(reader) as JObject ?? throw new InvalidCastException("A graph text holds an object at its root.");
-        if ((string?)root["$type"] != ArrayTypeName || root["$content"] is not JArray items)
-            throw new InvalidCastException($"A graph text must hold a {ArrayTypeName}.");
-        var byId = new Dictionary<string, RoadPoint>(StringComparer.Ordinal);
-        var result = new RoadPoint[items.Count];
-        // Document order, as it was written: a nested definition is read whole before its parent's next link.
-        var stack = new Stack<(JArray links, RoadPoint point, int next)>();
-        for (int i = 0; i < items.Count; i++)
+        // Read as a token stream: a tree of the whole text cost ten times the reading, most of it in allocations.
+        var names = new DefaultJsonNameTable();
+        foreach (var n in (string[])["$type", "$content", "$id", "$ref", "Point", "x", "y", "z", "RoadLinks", "Link", "SpacerLineWidth", "IsDebug", "LineCount", "SpeedLimit"]) names.Add(n);
+        using var reader = new JsonTextReader(new StringReader(text))
         {
-            var root0 = items[i] as JObject ?? throw new InvalidDataException($"Point {i} is not an object.");
-            result[i] = Resolve(root0, byId, out var links0);
-            if (links0 != null) stack.Push((links0, result[i], 0));
-            while (stack.Count > 0)
+            MaxDepth = null, FloatParseHandling = FloatParseHandling.Double, DateParseHandling = DateParseHandling.None, PropertyNameTable = names,
+        };
+        if (Next(reader) != JsonToken.StartObject) throw new InvalidCastException("A graph text holds an object at its root.");
+        string? type = null;
+        List<RoadPoint>? content = null;
+        while (Next(reader) == JsonToken.PropertyName)
+        {
+            var name = (string)reader.Value!;
+            Next(reader);
+            if (name == "$type")
             {
-                var (links, p, k) = stack.Pop();
-                if (k >= links.Count) continue;
-                stack.Push((links, p, k + 1));
-                var l = links[k] as JObject ?? throw new InvalidDataException("A link is not an object.");
-                RoadPoint? target = null;
-                if (l["Link"] is JObject t)
-                {
-                    target = Resolve(t, byId, out var nested);
-                    if (nested != null) stack.Push((nested, target, 0));
-                }
-                p.RoadLinks[k] = new RoadLink
-                {
-                    Link = target,
-                    SpacerLineWidth = Number(l["SpacerLineWidth"], 0f),
-                    IsDebug = l["IsDebug"]?.Type == JTokenType.Boolean && (bool)l["IsDebug"]!,
-                };
+                type = reader.TokenType == JsonToken.String ? (string)reader.Value! : null;
+                if (type != ArrayTypeName) throw new InvalidCastException($"A graph text must hold a {ArrayTypeName}.");
             }
+            else if (name == "$content" && reader.TokenType == JsonToken.StartArray) content = ReadContent(reader);
+            else reader.Skip();
         }
-        return result;
+        if (type != ArrayTypeName || content == null) throw new InvalidCastException($"A graph text must hold a {ArrayTypeName}.");
+        return [.. content];
     }
 
-    // A reference gives its point; a definition makes the point and hands back its links to read.
-    private static RoadPoint Resolve(JObject o, Dictionary<string, RoadPoint> byId, out JArray? links)
+    // One open point or link record; a text nests as deep as the network is long, so these stack up instead of calls.
+    private sealed class Record
     {
-        links = null;
-        if (o["$ref"] is { } r) return byId.TryGetValue((string?)r ?? "", out var known) ? known : throw new InvalidDataException($"Unknown reference {r}.");
-        var p = new RoadPoint();
-        if (o["$id"] is { } id) byId[(string?)id ?? ""] = p;
-        var pt = o["Point"] as JObject;
-        p.Point = new Vector3(Number(pt?["x"], float.NaN), Number(pt?["y"], float.NaN), Number(pt?["z"], float.NaN));
-        p.LineCount = o["LineCount"]?.Type == JTokenType.Integer ? (int)Math.Clamp((long)o["LineCount"]!, int.MinValue, int.MaxValue) : 1;
-        p.SpeedLimit = Number(o["SpeedLimit"], RoadPoint.NoSpeedLimit);
-        links = o["RoadLinks"] as JArray ?? [];
-        p.RoadLinks = new RoadLink[links.Count];
-        return p;
+        public RoadPoint? point;
+        public string? id;
+        public readonly List<RoadLink> links = new(8);
+        public bool hasLinks, inLinks;
+        public RoadLink? link;
     }
 
-    private static float Number(JToken? t, float fallback) => t?.Type is JTokenType.Float or JTokenType.Integer ? (float)(double)t : fallback;
+    private static List<RoadPoint> ReadContent(JsonReader reader)
+    {
+        var byId = new Dictionary<string, RoadPoint>(StringComparer.Ordinal);
+        var result = new List<RoadPoint>();
+        var stack = new Stack<Record>();
+        var spare = new Stack<Record>();
+        Record Push(bool isPoint)
+        {
+            var o = spare.Count > 0 ? spare.Pop() : new Record();
+            o.point = isPoint ? new RoadPoint { Point = new Vector3(float.NaN) } : null;
+            o.link = isPoint ? null : new RoadLink();
+            o.id = null; o.links.Clear(); o.hasLinks = o.inLinks = false;
+            stack.Push(o);
+            return o;
+        }
+        while (true)
+        {
+            if (stack.Count == 0)
+            {
+                var t = Next(reader);
+                if (t == JsonToken.EndArray) return result;
+                if (t != JsonToken.StartObject) throw new InvalidDataException($"Point {result.Count} is not an object.");
+                Push(true);
+                continue;
+            }
+            var top = stack.Peek();
+            var token = Next(reader);
+            if (top.inLinks)
+            {
+                if (token == JsonToken.EndArray) top.inLinks = false;
+                else if (token == JsonToken.StartObject) Push(false);
+                else throw new InvalidDataException("A link is not an object.");
+                continue;
+            }
+            if (token == JsonToken.EndObject)
+            {
+                stack.Pop();
+                spare.Push(top);
+                if (top.link != null) { stack.Peek().links.Add(top.link); continue; }
+                var p = top.point!;
+                if (top.hasLinks) p.RoadLinks = [.. top.links];
+                if (stack.Count == 0) result.Add(p);
+                else stack.Peek().link!.Link = p;
+                continue;
+            }
+            if (token != JsonToken.PropertyName) throw new InvalidDataException("A graph record holds something other than named values.");
+            var name = (string)reader.Value!;
+            var value = Next(reader);
+            if (top.link != null)
+            {
+                switch (name)
+                {
+                    case "Link":
+                        top.link.Link = null;
+                        if (value == JsonToken.StartObject) { Push(true); continue; }
+                        break;
+                    case "SpacerLineWidth": top.link.SpacerLineWidth = Number(reader, 0f); break;
+                    case "IsDebug": top.link.IsDebug = value == JsonToken.Boolean && (bool)reader.Value!; break;
+                }
+                reader.Skip();
+                continue;
+            }
+            switch (name)
+            {
+                case "$ref":
+                {
+                    var key = Key(reader);
+                    top.point = byId.TryGetValue(key, out var known) ? known : throw new InvalidDataException($"Unknown reference {key}.");
+                    // A reference stands for its point: the rest of the record is not read, and an id it gave goes too.
+                    if (top.id != null) byId.Remove(top.id);
+                    reader.Skip();
+                    while (Next(reader) != JsonToken.EndObject) reader.Skip();
+                    stack.Pop();
+                    spare.Push(top);
+                    if (stack.Count == 0) result.Add(top.point);
+                    else stack.Peek().link!.Link = top.point;
+                    continue;
+                }
+                case "$id":
+                    top.id = Key(reader);
+                    byId[top.id] = top.point!;
+                    break;
+                case "Point":
+                {
+                    var at = new Vector3(float.NaN);
+                    if (value == JsonToken.StartObject)
+                        while (Next(reader) == JsonToken.PropertyName)
+                        {
+                            var axis = (string)reader.Value!;
+                            Next(reader);
+                            if (axis == "x") at.X = Number(reader, float.NaN);
+                            else if (axis == "y") at.Y = Number(reader, float.NaN);
+                            else if (axis == "z") at.Z = Number(reader, float.NaN);
+                            reader.Skip();
+                        }
+                    top.point!.Point = at;
+                    break;
+                }
+                case "LineCount":
+                    top.point!.LineCount = value == JsonToken.Integer ? (int)Math.Clamp(Integer(reader), int.MinValue, int.MaxValue) : 1;
+                    break;
+                case "SpeedLimit": top.point!.SpeedLimit = Number(reader, RoadPoint.NoSpeedLimit); break;
+                case "RoadLinks":
+                    top.links.Clear();
+                    top.hasLinks = true;
+                    if (value == JsonToken.StartArray) { top.inLinks = true; continue; }
+                    break;
+            }
+            reader.Skip();
+        }
+    }
+
+    // The next token that is not a comment; a text that ends inside a record is damaged.
+    private static JsonToken Next(JsonReader reader)
+    {
+        do
+        {
+            if (!reader.Read()) throw new InvalidDataException("The graph text ends early.");
+        } while (reader.TokenType == JsonToken.Comment);
+        return reader.TokenType;
+    }
+
+    private static string Key(JsonReader reader) =>
+        reader.TokenType is JsonToken.StartObject or JsonToken.StartArray ? "" : Convert.ToString(reader.Value, CultureInfo.InvariantCulture) ?? "";
+
+    private static long Integer(JsonReader reader) => reader.Value switch
+    {
+        long l => l,
+        System.Numerics.BigInteger b => b.Sign < 0 ? long.MinValue : long.MaxValue,
+        _ => Convert.ToInt64(reader.Value, CultureInfo.InvariantCulture),
+    };
+
+    private static float Number(JsonReader reader, float fallback) => reader.TokenType switch
+    {
+        JsonToken.Float => (float)Convert.ToDouble(reader.Value, CultureInfo.InvariantCulture),
+        JsonToken.Integer => reader.Value is System.Numerics.BigInteger b ? (float)(double)b : Integer(reader),
+        _ => fallback,
+    };
 
     /// <summary>What <see cref="Cure"/> changed in one graph.</summary>
     public readonly record struct Repairs(int DroppedPoints, int DroppedLinks, int AddedReverses, int LaneCounts, int SpeedLimits)
