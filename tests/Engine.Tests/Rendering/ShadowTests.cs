@@ -475,6 +475,76 @@ public class ShadowTests
     }
 
     /// <summary>
+    /// Over a few hundred frames a still cube settles into the cache and the box steps through it with the
+    /// camera, while a second cube walks by: the still cube keeps its shadow in every copied map, and the
+    /// walker's shadow is where it stands, not smeared along where it went.
+    /// </summary>
+    [Fact]
+    public void Cached_shadows_follow_the_box_and_a_walker_leaves_no_trail()
+    {
+        if (WindowGuard.WhyNoWindow() is string why) { Console.WriteLine("no window: " + why); return; }
+        var path = Path.Combine(Path.GetTempPath(), $"cityborne-shadow-cache-{Guid.NewGuid():N}.png");
+        int before = QualitySettings.GetQualityLevel();
+        using var host = new EngineHost { RethrowExceptions = true };
+        try
+        {
+            QualitySettings.SetQualityLevel(8);
+            RenderSettings.fog = false;
+            RenderSettings.ambientLight = new Color(0.3f, 0.3f, 0.3f);
+            var sun = new GameObject("sun").AddComponent<Light>();
+            sun.shadows = LightShadows.Hard;
+            sun.transform.rotation = Quat.Euler(45f, 0f, 0f); // shadows fall 1 m toward +Z per metre of height
+            var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.orthographic = true;
+            cam.orthographicSize = 6f;
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.gameObject.AddComponent<Slide>().Set(new Vector3(-10f, 20f, 2f), 0.05f); // a step of the box every ~30 frames
+            cam.transform.rotation = Quat.Euler(90f, 0f, 0f);
+            var ground = GameObject.CreatePrimitive(PrimitiveType.Cube);
+            ground.transform.position = new Vector3(0, -0.05f, 2f);
+            ground.transform.localScale = new Vector3(40f, 0.1f, 20f);
+            ground.GetComponent<MeshRenderer>()!.sharedMaterial = Material.Lit(new Color(0.7f, 0.7f, 0.7f));
+            GameObject.CreatePrimitive(PrimitiveType.Cube).transform.position = new Vector3(5f, 2.5f, 0f);
+            var walker = GameObject.CreatePrimitive(PrimitiveType.Cube);
+            walker.AddComponent<Slide>().Set(new Vector3(-5f, 2.5f, -4f), 0.04f);
+            const int frames = 320; // the still cube settles, the cache is renewed with it, then the box steps again
+
+            int code = RaylibWindow.Run(host, new WindowOptions { Width = 240, Height = 240, Hidden = true, Frames = frames, ScreenshotPath = path }, null);
+            if (code == RaylibWindow.NoDisplayExitCode) { Console.WriteLine("the display went away"); return; }
+            Assert.Equal(0, code);
+            float camX = cam.transform.position.X, walkerX = walker.transform.position.X;
+            var img = Raylib_cs.Raylib.LoadImage(path);
+            try
+            {
+                int Grey(float wx, float wz) => Raylib_cs.Raylib.GetImageColor(img, 120 + (int)((wx - camX) * 20f), 120 - (int)((wz - 2f) * 20f)).G;
+                // Each cube stands 2.5 m up; its shadow falls 2.5 m toward +Z of it.
+                int still = Grey(5f, 2.5f), stillBeside = Grey(2.5f, 2.5f);
+                int walking = Grey(walkerX, -1.5f), wasHere = Grey(walkerX - 2f, -1.5f);
+                string seen = $"still cube's shadow {still}, beside it {stillBeside}; walker's {walking}, 2 m behind it {wasHere}; camera at x {camX:0.0}";
+                Assert.True(still < stillBeside - 60, seen);
+                Assert.True(walking < wasHere - 60, seen);
+            }
+            finally { Raylib_cs.Raylib.UnloadImage(img); }
+        }
+        finally
+        {
+            QualitySettings.SetQualityLevel(before);
+            Screen.width = 1280; Screen.height = 720;
+            if (File.Exists(path)) File.Delete(path);
+        }
+    }
+
+    /// <summary>Moves along +X at a fixed speed a frame from where it starts.</summary>
+    private sealed class Slide : Script
+    {
+        private Vector3 from;
+        private float step;
+        private int frame;
+        public void Set(Vector3 start, float metresPerFrame) { from = start; step = metresPerFrame; transform.position = start; }
+        protected internal override void Update() => transform.position = from + new Vector3(step * frame++, 0f, 0f);
+    }
+
+    /// <summary>
     /// Switching levels between frames (shadows on, off, other map sizes) keeps every object and
     /// renderer, draws every frame, and ends on a picture.
     /// </summary>
