@@ -23,6 +23,7 @@ internal sealed unsafe partial class RaylibSceneRenderer
     private ShadowView shadowFit;
     private Camera? shadowCamera;
     private Light? shadowSun;
+    private bool renewAfterCameras;
     private readonly RaylibGpuTimer shadowTimer = new();
     private readonly RaylibInstanceStream cacheInstances = new();
 
@@ -53,28 +54,25 @@ internal sealed unsafe partial class RaylibSceneRenderer
         shadowFit = ShadowFit.Fit(eye, cam.transform.forward, sun.transform.forward, QualitySettings.shadowDistance, size, fieldOfView: cam.orthographic ? 0f : cam.fieldOfView);
         ShadowView view;
         shadowTimer.Begin();
-        if (shadowCache.TooFast(shadowFit))
+        bool fast = shadowCache.TooFast(shadowFit);
+        if (!fast && shadowCache.TryPlace(shadowFit, out view, out int x, out int y))
         {
-            // Flying: every caster straight into the map, no cache to renew every few frames.
-            view = shadowFit;
-            shadowCache.Invalidate();
-            directCasters.Cull(world, view, sun.cullingMask);
-            lastShadowCasters = directCasters.items.Count;
-            DrawCasters(shadowFbo, size, view, directCasters, shadowInstances, clear: true);
-        }
-        else
-        {
-            // A box that left the cache (a jump, a new level or sun) cannot wait for the cache to be renewed after the frame.
-            if (!shadowCache.TryPlace(shadowFit, out view, out int x, out int y))
-            {
-                DrawShadowCache(world, sun);
-                shadowCache.TryPlace(shadowFit, out view, out x, out y);
-            }
             shadowCache.Sort(world, view, eye, frame, sun.cullingMask);
             shadowCache.PlanCopy(view, x, y);
             lastShadowCasters = shadowCache.moving.items.Count;
             CopyFromCache(size, x, y, shadowCache.restore);
             DrawCasters(shadowFbo, size, view, shadowCache.moving, shadowInstances, clear: false);
+        }
+        else
+        {
+            // Flying: every caster straight into the map, no cache to renew every few frames. A box that left the
+            // cache (a jump, a new level or sun) is drawn so too, and the cache renewed round it after the cameras.
+            view = shadowFit;
+            shadowCache.Invalidate();
+            renewAfterCameras = !fast;
+            directCasters.Cull(world, view, sun.cullingMask);
+            lastShadowCasters = directCasters.items.Count;
+            DrawCasters(shadowFbo, size, view, directCasters, shadowInstances, clear: true);
         }
         shadowTimer.End();
 
@@ -95,7 +93,8 @@ internal sealed unsafe partial class RaylibSceneRenderer
     /// <summary>After the cameras: the cache is drawn anew when it asks, so the rasteriser does it while the frame is swapped.</summary>
     private void RenewShadowCache(RenderWorld world)
     {
-        if (!shadow.active || shadowSun == null || !shadowCache.valid || !shadowCache.ShouldRedraw(frame)) return;
+        if (!shadow.active || shadowSun == null || !(renewAfterCameras || shadowCache.valid && shadowCache.ShouldRedraw(frame))) return;
+        renewAfterCameras = false;
         long start = Stopwatch.GetTimestamp();
         DrawShadowCache(world, shadowSun);
         world.shadowPassMilliseconds += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
