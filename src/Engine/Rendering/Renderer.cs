@@ -18,9 +18,10 @@ public abstract class Renderer : Behaviour
     [NotCopied] private object? boundsKey;
     [NotCopied] private Bounds cachedBounds;
     // The sun's shadow cache: the pose this renderer last cast from, the frame it got there, the cached map
-    // that holds its shadow, and whether it ever moved out of one (then it is always drawn anew).
+    // that holds its shadow, the frame it went from one (0: it did not), and whether it ever moved out of
+    // one (then it is always drawn anew).
     [NotCopied] internal Matrix4x4 shadowPose;
-    [NotCopied] internal int shadowPoseVersion = -1, shadowStillSince, shadowCachedIn, shadowSeenFrame;
+    [NotCopied] internal int shadowPoseVersion = -1, shadowStillSince, shadowCachedIn, shadowSeenFrame, shadowGoneFrame;
     [NotCopied] internal Mesh? shadowTrackedMesh;
     [NotCopied] internal int shadowMeshVersion;
     [NotCopied] internal bool shadowMoves;

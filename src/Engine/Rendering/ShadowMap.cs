@@ -216,6 +216,8 @@ public sealed class ShadowCache
     public const long SettledWorthRedraw = 2000;
     /// <summary>Fewest frames between two redraws asked for by change (a box leaving the cache does not wait).</summary>
     public const int RedrawSpacing = 20;
+    /// <summary>A cached caster that went and is back within this many frames blinks: it is drawn every frame from then on.</summary>
+    public const int ComeBackFrames = 4 * SettleFrames;
     /// <summary>Small moving casters (half-diagonal in metres) farther than this (metres, times the LOD bias) cast nothing.</summary>
     public const float SmallCaster = 0.6f, SmallCasterDistance = 30f;
     /// <summary>
@@ -234,6 +236,8 @@ public sealed class ShadowCache
     private bool wanted;
     private bool[] touched = [], wasTouched = [];
     private int placedX = int.MinValue, placedY, placedGeneration;
+    // Texels the cached square's centre lies ahead of the box it was drawn around.
+    private int leadX, leadY;
 
     /// <summary>
     /// Rectangles of the frame's map (texels) to copy from the cache this frame: all of it when the box
@@ -266,15 +270,28 @@ public sealed class ShadowCache
         lastOrigin = origin; hasLastOrigin = true;
         // Metres a frame, smoothed over about ten frames; a jump (a teleport, a level change) counts once.
         travel += (MathF.Min(moved, fit.size * 0.25f) - travel) * 0.1f;
-        float renewEvery = fit.resolution / 4 * 3 / 4 * fit.texel; // metres the box goes between renewals
+        // Metres the box goes between renewals: from behind the centre by the lead to the renewing distance past it.
+        float renewEvery = fit.resolution / 4 * (RenewAt + MaxLead) * fit.texel;
         return travel * FastFrames > renewEvery;
     }
 
     /// <summary>A box that would need a new cache in fewer frames than this is drawn without one.</summary>
-    public const int FastFrames = 12;
+    public const int FastFrames = 10;
+
+    /// <summary>
+    /// Share of the margin the box may go from the cached square's centre before the square is drawn anew
+    /// (after the cameras, while the rasteriser draws the frame; one that leaves the square cannot wait).
+    /// </summary>
+    public const float RenewAt = 0.75f;
+
+    /// <summary>Share of the margin a new square reaches ahead of the box along the way it went: a box travelling on goes farther before the next.</summary>
+    public const float MaxLead = 0.5f;
 
     /// <summary>True when the cache should be drawn anew around the current box: it is spoiled, settled things are drawn every frame, or the box nears its edge.</summary>
-    public bool ShouldRedraw(int frame) => !valid || wanted && frame - drawnFrame >= RedrawSpacing;
+    public bool ShouldRedraw(int frame) => !valid || NearEdge || wanted && frame - drawnFrame >= RedrawSpacing;
+
+    private bool NearEdge => placedX != int.MinValue && placedGeneration == generation
+        && Math.Max(Math.Abs(placedX - margin), Math.Abs(placedY - margin)) > margin * RenewAt;
 
     /// <summary>
     /// This frame's box on the cached square's grid and depth, and where its bottom left texel lies in the
@@ -322,6 +339,13 @@ public sealed class ShadowCache
                 r.shadowMoves = true; // it moved out of the cache: drawn anew every frame from now on
                 r.shadowCachedIn = 0;
             }
+            else if (r.shadowGoneFrame != 0)
+            {
+                // Back from being away: soon after, it blinks (a lamp) and is drawn anew every frame from now on;
+                // after a while (a district's detail switched for the distance), it may settle into a cache again.
+                if (frame - r.shadowGoneFrame < ComeBackFrames) r.shadowMoves = true;
+                r.shadowGoneFrame = 0;
+            }
             var b = r.bounds;
             if (!GeometryUtility.TestPlanesAABB(planes, b)) continue;
             if (b.extents.LengthSquared() < SmallCaster * SmallCaster && Vector3.DistanceSquared(b.center, eye) > far * far) continue;
@@ -331,9 +355,9 @@ public sealed class ShadowCache
         moving.Finish();
         if (seen < members)
         {
-            // Cached casters that went (switched off, hidden, destroyed): blinking lamps go and come back, so they are drawn anew from now on.
+            // Cached casters that went (switched off, hidden, destroyed) leave the cache.
             foreach (var r in cachedRenderers)
-                if (r.shadowCachedIn == generation && r.shadowSeenFrame != frame) { r.shadowMoves = true; r.shadowCachedIn = 0; }
+                if (r.shadowCachedIn == generation && r.shadowSeenFrame != frame) { r.shadowCachedIn = 0; r.shadowGoneFrame = frame; }
             wanted = true;
         }
         // Many settled vertices are worth a new cache at once, a few when the cache is old anyway.
@@ -379,8 +403,20 @@ public sealed class ShadowCache
     /// <summary>Lists the settled casters of a square grown around the box and makes it the cache (the backend draws them).</summary>
     public void Rebuild(RenderWorld world, in ShadowView fit, int frame, int cullingMask = -1)
     {
-        margin = fit.resolution / 4;
-        region = new ShadowView(fit.worldToLight, fit.size + 2 * margin * fit.texel, fit.near, fit.far, fit.resolution + 2 * margin);
+        int newMargin = fit.resolution / 4, leadX = 0, leadY = 0;
+        if (valid && placedX != int.MinValue && placedGeneration == generation && fit.resolution == frameResolution && fit.size == frameSize)
+        {
+            // The way the box went since the last renewal (from where it sat then), carried on.
+            float dx = placedX - margin + this.leadX, dy = placedY - margin + this.leadY, went = MathF.Sqrt(dx * dx + dy * dy);
+            float lead = went > 0f ? MathF.Min(went * 2f / 3f, newMargin * MaxLead) / went : 0f;
+            leadX = (int)MathF.Round(dx * lead / PlaceStep) * PlaceStep;
+            leadY = (int)MathF.Round(dy * lead / PlaceStep) * PlaceStep;
+        }
+        margin = newMargin;
+        this.leadX = leadX; this.leadY = leadY;
+        placedX = int.MinValue;
+        var centre = fit.worldToLight * Matrix4x4.CreateTranslation(-leadX * fit.texel, -leadY * fit.texel, 0f);
+        region = new ShadowView(centre, fit.size + 2 * margin * fit.texel, fit.near, fit.far, fit.resolution + 2 * margin);
         frameSize = fit.size; frameResolution = fit.resolution;
         cachedRenderers.Clear();
         generation++; members = 0; drawnFrame = frame; wanted = false; valid = true;

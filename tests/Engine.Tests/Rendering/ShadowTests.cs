@@ -199,6 +199,35 @@ public class ShadowTests
     }
 
     /// <summary>
+    /// A cached caster whose object goes away for a while (a district's detail switched off for the distance)
+    /// settles into a later cache once it is back; one back soon after (a blinking lamp) is drawn every frame
+    /// from then on.
+    /// </summary>
+    [Theory]
+    [InlineData(ShadowCache.ComeBackFrames + 10, true)]
+    [InlineData(ShadowCache.RedrawSpacing + 1, false)]
+    public void A_caster_away_for_a_while_is_cached_again_and_one_back_soon_blinks(int away, bool cachedAgain)
+    {
+        using var host = new EngineHost();
+        var world = RenderWorld.For(host);
+        Cube(new Vector3(0, 1, 8));
+        var going = Cube(new Vector3(3, 1, 8)).gameObject;
+        var fit = ShadowFit.Fit(new Vector3(0, 2, 0), Vector3.UnitZ, Sun, 40f, 256);
+        var cache = new ShadowCache();
+        int frame = 1;
+        Run(cache, world, fit, ref frame, 5 * ShadowCache.SettleFrames);
+        Assert.Equal(2, cache.cached.items.Count);
+
+        going.SetActive(false);
+        Run(cache, world, fit, ref frame, frame + away);
+        Assert.Single(cache.cached.items);
+        going.SetActive(true);
+        Run(cache, world, fit, ref frame, frame + 5 * ShadowCache.SettleFrames);
+        Assert.Equal(cachedAgain ? 2 : 1, cache.cached.items.Count);
+        Assert.Equal(cachedAgain ? 0 : 1, cache.moving.items.Count);
+    }
+
+    /// <summary>
     /// A transform written with the pose it already has is no move: things whose pose is written every
     /// step while they rest still go into the cache.
     /// </summary>
@@ -290,6 +319,53 @@ public class ShadowTests
         cache.Rebuild(world, fit, 6);
         Frame(7);
         Assert.Equal([(0, 0, 256, 256)], cache.restore);
+    }
+
+    /// <summary>
+    /// A box travelling on has its cache renewed after the cameras before it reaches the edge, never in the
+    /// frame (it never leaves the square), and each new square reaches ahead the way it went: the box sits
+    /// behind the new centre, and goes more than a whole margin between renewals.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(-0.6f, 0.8f)]
+    [InlineData(0f, -1f)]
+    public void A_travelling_box_renews_its_cache_ahead_of_it_before_it_leaves(float dirX, float dirZ)
+    {
+        using var host = new EngineHost();
+        var world = RenderWorld.For(host);
+        var cache = new ShadowCache();
+        var way = Vector3.Normalize(new Vector3(dirX, 0f, dirZ));
+        const int frames = 400;
+        int renewals = 0, left = 0;
+        Vector2 first = default, last = default;
+        for (int f = 1; f <= frames; f++)
+        {
+            var eye = new Vector3(0f, 2f, 0f) + way * (0.5f * f);
+            var fit = ShadowFit.Fit(eye, way, Sun, 70f, 768);
+            var at = fit.ToMap(Vector3.Zero);
+            if (f == 1) first = new Vector2(at.X, at.Y);
+            last = new Vector2(at.X, at.Y);
+            if (!cache.TryPlace(fit, out var view, out int x, out int y))
+            {
+                if (f > 1) left++;
+                cache.Rebuild(world, fit, f);
+                cache.TryPlace(fit, out view, out x, out y);
+            }
+            cache.Sort(world, view, eye, f);
+            cache.PlanCopy(view, x, y);
+            if (!cache.ShouldRedraw(f)) continue;
+            cache.Rebuild(world, fit, f);
+            renewals++;
+            Assert.True(cache.TryPlace(fit, out _, out int nx, out int ny));
+            // Where the eye goes in the map, the box goes: behind the new centre is the other way.
+            var going = new Vector2(fit.ToMap(eye).X - fit.ToMap(eye - way).X, fit.ToMap(eye).Y - fit.ToMap(eye - way).Y);
+            Assert.True(Vector2.Dot(new Vector2(nx - cache.margin, ny - cache.margin), going) < 0f, $"renewal {renewals} at frame {f}: box at {nx - cache.margin}, {ny - cache.margin}");
+        }
+        Assert.Equal(0, left);
+        var moved = Vector2.Abs(last - first);
+        float travelled = MathF.Max(moved.X, moved.Y); // texels, as the edge is measured
+        Assert.InRange(renewals, 1, (int)(travelled / cache.margin) + 1);
     }
 
     /// <summary>A walker or a car keeps the cache; a camera flying metres a frame draws without one.</summary>
@@ -472,6 +548,76 @@ public class ShadowTests
     {
         private int frame;
         protected internal override void Update() => transform.position = new Vector3(-4f + frame++, 2.5f, 0f);
+    }
+
+    /// <summary>
+    /// Over a few hundred frames a still cube settles into the cache and the box steps through it with the
+    /// camera, while a second cube walks by: the still cube keeps its shadow in every copied map, and the
+    /// walker's shadow is where it stands, not smeared along where it went.
+    /// </summary>
+    [Fact]
+    public void Cached_shadows_follow_the_box_and_a_walker_leaves_no_trail()
+    {
+        if (WindowGuard.WhyNoWindow() is string why) { Console.WriteLine("no window: " + why); return; }
+        var path = Path.Combine(Path.GetTempPath(), $"cityborne-shadow-cache-{Guid.NewGuid():N}.png");
+        int before = QualitySettings.GetQualityLevel();
+        using var host = new EngineHost { RethrowExceptions = true };
+        try
+        {
+            QualitySettings.SetQualityLevel(8);
+            RenderSettings.fog = false;
+            RenderSettings.ambientLight = new Color(0.3f, 0.3f, 0.3f);
+            var sun = new GameObject("sun").AddComponent<Light>();
+            sun.shadows = LightShadows.Hard;
+            sun.transform.rotation = Quat.Euler(45f, 0f, 0f); // shadows fall 1 m toward +Z per metre of height
+            var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.orthographic = true;
+            cam.orthographicSize = 6f;
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.gameObject.AddComponent<Slide>().Set(new Vector3(-10f, 20f, 2f), 0.05f); // a step of the box every ~30 frames
+            cam.transform.rotation = Quat.Euler(90f, 0f, 0f);
+            var ground = GameObject.CreatePrimitive(PrimitiveType.Cube);
+            ground.transform.position = new Vector3(0, -0.05f, 2f);
+            ground.transform.localScale = new Vector3(40f, 0.1f, 20f);
+            ground.GetComponent<MeshRenderer>()!.sharedMaterial = Material.Lit(new Color(0.7f, 0.7f, 0.7f));
+            GameObject.CreatePrimitive(PrimitiveType.Cube).transform.position = new Vector3(5f, 2.5f, 0f);
+            var walker = GameObject.CreatePrimitive(PrimitiveType.Cube);
+            walker.AddComponent<Slide>().Set(new Vector3(-5f, 2.5f, -4f), 0.04f);
+            const int frames = 320; // the still cube settles, the cache is renewed with it, then the box steps again
+
+            int code = RaylibWindow.Run(host, new WindowOptions { Width = 240, Height = 240, Hidden = true, Frames = frames, ScreenshotPath = path }, null);
+            if (code == RaylibWindow.NoDisplayExitCode) { Console.WriteLine("the display went away"); return; }
+            Assert.Equal(0, code);
+            float camX = cam.transform.position.X, walkerX = walker.transform.position.X;
+            var img = Raylib_cs.Raylib.LoadImage(path);
+            try
+            {
+                int Grey(float wx, float wz) => Raylib_cs.Raylib.GetImageColor(img, 120 + (int)((wx - camX) * 20f), 120 - (int)((wz - 2f) * 20f)).G;
+                // Each cube stands 2.5 m up; its shadow falls 2.5 m toward +Z of it.
+                int still = Grey(5f, 2.5f), stillBeside = Grey(2.5f, 2.5f);
+                int walking = Grey(walkerX, -1.5f), wasHere = Grey(walkerX - 2f, -1.5f);
+                string seen = $"still cube's shadow {still}, beside it {stillBeside}; walker's {walking}, 2 m behind it {wasHere}; camera at x {camX:0.0}";
+                Assert.True(still < stillBeside - 60, seen);
+                Assert.True(walking < wasHere - 60, seen);
+            }
+            finally { Raylib_cs.Raylib.UnloadImage(img); }
+        }
+        finally
+        {
+            QualitySettings.SetQualityLevel(before);
+            Screen.width = 1280; Screen.height = 720;
+            if (File.Exists(path)) File.Delete(path);
+        }
+    }
+
+    /// <summary>Moves along +X at a fixed speed a frame from where it starts.</summary>
+    private sealed class Slide : Script
+    {
+        private Vector3 from;
+        private float step;
+        private int frame;
+        public void Set(Vector3 start, float metresPerFrame) { from = start; step = metresPerFrame; transform.position = start; }
+        protected internal override void Update() => transform.position = from + new Vector3(step * frame++, 0f, 0f);
     }
 
     /// <summary>

@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RMesh = Raylib_cs.Mesh;
+using RShader = Raylib_cs.Shader;
 
 namespace Cityborne.Engine.Backends.Raylib;
 
@@ -22,6 +23,7 @@ internal sealed unsafe partial class RaylibSceneRenderer
     private ShadowView shadowFit;
     private Camera? shadowCamera;
     private Light? shadowSun;
+    private bool renewAfterCameras;
     private readonly RaylibGpuTimer shadowTimer = new();
     private readonly RaylibInstanceStream cacheInstances = new();
 
@@ -52,31 +54,25 @@ internal sealed unsafe partial class RaylibSceneRenderer
         shadowFit = ShadowFit.Fit(eye, cam.transform.forward, sun.transform.forward, QualitySettings.shadowDistance, size, fieldOfView: cam.orthographic ? 0f : cam.fieldOfView);
         ShadowView view;
         shadowTimer.Begin();
-        if (shadowCache.TooFast(shadowFit))
+        bool fast = shadowCache.TooFast(shadowFit);
+        if (!fast && shadowCache.TryPlace(shadowFit, out view, out int x, out int y))
         {
-            // Flying: every caster straight into the map, no cache to renew every few frames.
-            view = shadowFit;
-            shadowCache.Invalidate();
-            directCasters.Cull(world, view, sun.cullingMask);
-            lastShadowCasters = directCasters.items.Count;
-            DrawCasters(shadowFbo, size, view, directCasters, shadowInstances, clear: true);
-        }
-        else
-        {
-            // A box that left the cache (a jump, a new level or sun) cannot wait for the cache to be renewed after the frame.
-            if (!shadowCache.TryPlace(shadowFit, out view, out int x, out int y))
-            {
-                DrawShadowCache(world, sun);
-                shadowCache.TryPlace(shadowFit, out view, out x, out y);
-            }
             shadowCache.Sort(world, view, eye, frame, sun.cullingMask);
             shadowCache.PlanCopy(view, x, y);
             lastShadowCasters = shadowCache.moving.items.Count;
-            glBindFramebuffer(GlReadFramebuffer, cacheFbo);
-            glBindFramebuffer(GlDrawFramebuffer, shadowFbo);
-            foreach (var (rx, ry, w, h) in shadowCache.restore)
-                glBlitFramebuffer(x + rx, y + ry, x + rx + w, y + ry + h, rx, ry, rx + w, ry + h, GlDepthBufferBit, GlNearest);
+            CopyFromCache(size, x, y, shadowCache.restore);
             DrawCasters(shadowFbo, size, view, shadowCache.moving, shadowInstances, clear: false);
+        }
+        else
+        {
+            // Flying: every caster straight into the map, no cache to renew every few frames. A box that left the
+            // cache (a jump, a new level or sun) is drawn so too, and the cache renewed round it after the cameras.
+            view = shadowFit;
+            shadowCache.Invalidate();
+            renewAfterCameras = !fast;
+            directCasters.Cull(world, view, sun.cullingMask);
+            lastShadowCasters = directCasters.items.Count;
+            DrawCasters(shadowFbo, size, view, directCasters, shadowInstances, clear: true);
         }
         shadowTimer.End();
 
@@ -97,7 +93,8 @@ internal sealed unsafe partial class RaylibSceneRenderer
     /// <summary>After the cameras: the cache is drawn anew when it asks, so the rasteriser does it while the frame is swapped.</summary>
     private void RenewShadowCache(RenderWorld world)
     {
-        if (!shadow.active || shadowSun == null || !shadowCache.valid || !shadowCache.ShouldRedraw(frame)) return;
+        if (!shadow.active || shadowSun == null || !(renewAfterCameras || shadowCache.valid && shadowCache.ShouldRedraw(frame))) return;
+        renewAfterCameras = false;
         long start = Stopwatch.GetTimestamp();
         DrawShadowCache(world, shadowSun);
         world.shadowPassMilliseconds += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -146,6 +143,64 @@ internal sealed unsafe partial class RaylibSceneRenderer
         Rlgl.DisableFramebuffer();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
+        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+    }
+
+    private RShader copyProgram;
+    private int copyRects, copyInvSize, copySource, copyOffset;
+    private uint copyVao;
+    private const int CopyBatch = 32; // rectangles a draw; the program's array holds as many
+    private readonly Vector4[] copyBatch = new Vector4[CopyBatch];
+
+    /// <summary>
+    /// Copies rectangles of the cache into the frame's map, at texel (<paramref name="x"/>, <paramref name="y"/>) of
+    /// the cache, by drawing them: the driver's own copy waits on this thread until the rasteriser has finished
+    /// both maps, then copies them here too, while a draw is left to the rasteriser's threads.
+    /// </summary>
+    private void CopyFromCache(int size, int x, int y, List<(int x, int y, int width, int height)> rects)
+    {
+        if (rects.Count == 0) return;
+        if (copyVao == 0)
+        {
+            copyProgram = LoadShaderFromMemory(RaylibShaderSources.DepthCopyVertex, RaylibShaderSources.DepthCopyFragment);
+            copyRects = GetShaderLocation(copyProgram, "rects");
+            copyInvSize = GetShaderLocation(copyProgram, "invSize");
+            copySource = GetShaderLocation(copyProgram, "source");
+            copyOffset = GetShaderLocation(copyProgram, "offset");
+            copyVao = Rlgl.LoadVertexArray();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(shadowFbo);
+        Rlgl.Viewport(0, 0, size, size);
+        Rlgl.EnableShader(copyProgram.Id);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableDepthTest(); // depth is written only with the test on
+        Rlgl.EnableDepthMask();
+        glDepthFunc(GlAlways);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(cacheTexture);
+        int unit = 0;
+        Rlgl.SetUniform(copySource, &unit, (int)ShaderUniformDataType.Int, 1);
+        int* offset = stackalloc int[2] { x, y };
+        Rlgl.SetUniform(copyOffset, offset, (int)ShaderUniformDataType.IVec2, 1);
+        float inv = 1f / size;
+        Rlgl.SetUniform(copyInvSize, &inv, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.EnableVertexArray(copyVao);
+        for (int i = 0; i < rects.Count; i += CopyBatch)
+        {
+            int n = Math.Min(CopyBatch, rects.Count - i);
+            for (int k = 0; k < n; k++) { var (rx, ry, w, h) = rects[i + k]; copyBatch[k] = new Vector4(rx, ry, w, h); }
+            fixed (Vector4* p = copyBatch) Rlgl.SetUniform(copyRects, p, (int)ShaderUniformDataType.Vec4, n);
+            Rlgl.DrawVertexArray(0, 6 * n);
+            drawCalls++;
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        glDepthFunc(GlLequal);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableShader();
+        Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
     }
 
@@ -208,6 +263,7 @@ internal sealed unsafe partial class RaylibSceneRenderer
 
     private void FreeShadowTarget()
     {
+        if (copyVao != 0) { UnloadShader(copyProgram); Rlgl.UnloadVertexArray(copyVao); copyVao = 0; }
         shadowTimer.Dispose();
         cacheInstances.Dispose();
         FreeDepthTarget(ref shadowFbo, ref shadowTexture, ref shadowSize);
@@ -237,15 +293,14 @@ internal sealed unsafe partial class RaylibSceneRenderer
     private const uint GlTexture2D = 0x0DE1, GlTextureCompareMode = 0x884C, GlTextureCompareFunc = 0x884D, GlCompareRefToTexture = 0x884E,
         GlLequal = 0x0203, GlTextureMinFilter = 0x2801, GlTextureMagFilter = 0x2800, GlLinear = 0x2601, GlTextureWrapS = 0x2802,
         GlTextureWrapT = 0x2803, GlClampToEdge = 0x812F, GlPolygonOffsetFill = 0x8037, GlNearestFilter = 0x2600,
-        GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlDepthBufferBit = 0x100, GlNearest = 0x2600;
+        GlAlways = 0x0207;
 
     [DllImport("libGL.so.1")] private static extern void glEnable(uint cap);
     [DllImport("libGL.so.1")] private static extern void glDisable(uint cap);
+    [DllImport("libGL.so.1")] private static extern void glDepthFunc(uint func);
     [DllImport("libGL.so.1")] private static extern void glPolygonOffset(float factor, float units);
     [DllImport("libGL.so.1")] private static extern void glBindTexture(uint target, uint texture);
     [DllImport("libGL.so.1")] private static extern void glTexParameteri(uint target, uint name, uint value);
     [DllImport("libGL.so.1")] private static extern void glDrawBuffer(uint mode);
     [DllImport("libGL.so.1")] private static extern void glReadBuffer(uint mode);
-    [DllImport("libGL.so.1")] private static extern void glBindFramebuffer(uint target, uint framebuffer);
-    [DllImport("libGL.so.1")] private static extern void glBlitFramebuffer(int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1, uint mask, uint filter);
 }

@@ -45,6 +45,23 @@ internal static class RaylibShaderSources
         void main() { finalColor = vec4(1.0); }
         """;
 
+    /// <summary>Rectangles of one depth map drawn into another at the same texels shifted by an offset; no vertex buffer.</summary>
+    public const string DepthCopyVertex = "#version 330\n" + """
+        uniform vec4 rects[32]; // x, y, width, height in texels of the target
+        uniform float invSize;
+        void main() {
+            vec4 r = rects[gl_VertexID / 6];
+            int i = gl_VertexID % 6; // two triangles: (0,0) (1,0) (1,1), (0,0) (1,1) (0,1)
+            vec2 corner = vec2(i == 1 || i == 2 || i == 4 ? 1.0 : 0.0, i == 2 || i == 4 || i == 5 ? 1.0 : 0.0);
+            gl_Position = vec4((r.xy + r.zw * corner) * invSize * 2.0 - 1.0, 0.0, 1.0);
+        }
+        """;
+
+    public const string DepthCopyFragment = "#version 330\n" + """
+        uniform sampler2D source; uniform ivec2 offset; // the source texel of target texel p is p + offset
+        void main() { gl_FragDepth = texelFetch(source, ivec2(gl_FragCoord.xy) + offset, 0).r; }
+        """;
+
     public const string MeshVertex = "#version 330\n" + Attributes + """
         uniform mat4 matModel; uniform mat4 matNormal;
         """ + VaryingsOut + ShadowVaryingOut + """
