@@ -120,6 +120,9 @@ public sealed class EngineHost : IDisposable
         return made;
     }
 
+    /// <summary>When set, every frame's parts are timed and weighed (see <see cref="FrameProfiler"/>).</summary>
+    public FrameProfiler? Profiler { get; set; }
+
     public T? FindService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
@@ -146,11 +149,25 @@ public sealed class EngineHost : IDisposable
 
     private void RunPhase(EnginePhase phase)
     {
+        var profiler = Profiler;
         foreach (var a in phaseActions[(int)phase])
         {
+            long t0 = 0, b0 = 0;
+            if (profiler != null) t0 = profiler.Begin(out b0);
             try { a(); }
             catch (Exception ex) { ReportException(ex, $"engine {phase}"); }
+            profiler?.End(profiler.For(phase, a), t0, b0);
         }
+    }
+
+    /// <summary>Runs one part of the frame, timed under <paramref name="name"/> when profiled.</summary>
+    private void Profiled(string name, Action<EngineHost> part)
+    {
+        var profiler = Profiler;
+        if (profiler == null) { part(this); return; }
+        long t0 = profiler.Begin(out long b0);
+        part(this);
+        profiler.End(profiler.For(name), t0, b0);
     }
 
     // ---- the frame ----------------------------------------------------------------------------
@@ -176,6 +193,8 @@ public sealed class EngineHost : IDisposable
         c.time += c.deltaTime;
         c.smoothDeltaTime += (c.deltaTime - c.smoothDeltaTime) * 0.2f;
         InFrame = true;
+        var profiler = Profiler;
+        profiler?.BeginFrame(c.frameCount);
         try
         {
             RunPhase(EnginePhase.Input);
@@ -197,6 +216,7 @@ public sealed class EngineHost : IDisposable
                 c.fixedTime += fdt;
                 c.fixedUnscaledTime += fdt;
                 c.inFixedStep = true;
+                profiler?.CountFixedStep();
                 try
                 {
                     Scripts.FlushStarts();
@@ -208,7 +228,7 @@ public sealed class EngineHost : IDisposable
             }
             Scripts.FlushStarts();
             Scripts.RunUpdate();
-            Invokes.Run();
+            Profiled("invokes", static h => h.Invokes.Run());
             Routines.RunFrame();
             RunPhase(EnginePhase.Animation);
             Scripts.FlushStarts();
@@ -220,14 +240,14 @@ public sealed class EngineHost : IDisposable
             Routines.RunEndOfFrame();
             RunPhase(EnginePhase.EndOfFrame);
             InEndOfFrame = false;
-            RunTimedDestroys();
-            FlushDestroyed();
-            Scenes.RunPending();
+            Profiled("destroys", static h => { h.RunTimedDestroys(); h.FlushDestroyed(); });
+            Profiled("scene loads", static h => h.Scenes.RunPending());
         }
         finally
         {
             InFrame = false;
             InEndOfFrame = false;
+            profiler?.EndFrame(c.frameCount, c.time);
         }
     }
 

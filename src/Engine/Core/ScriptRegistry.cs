@@ -69,7 +69,14 @@ internal sealed class ScriptRegistry
             s.startQueued = false;
             if (s.destroyed || s.started || !s.isActiveAndEnabled) continue;
             s.started = true;
-            if (s.Overrides(ScriptMethods.Start)) host.Call(s, ScriptMethods.Start);
+            if (s.Overrides(ScriptMethods.Start))
+            {
+                var profiler = host.Profiler;
+                long t0 = 0, b0 = 0;
+                if (profiler != null) t0 = profiler.Begin(out b0);
+                host.Call(s, ScriptMethods.Start);
+                profiler?.End(profiler.For(s.GetType(), ScriptMethods.Start), t0, b0);
+            }
             if (!s.destroyed && s.isActiveAndEnabled) AddToLists(s);
         }
     }
@@ -82,10 +89,13 @@ internal sealed class ScriptRegistry
     {
         int n = l.count;
         var items = l.items;
+        var profiler = host.Profiler;
         for (int i = 0; i < n; i++)
         {
             var s = items[i];
             if (s == null) continue;
+            long t0 = 0, b0 = 0;
+            if (profiler != null) t0 = profiler.Begin(out b0);
             try
             {
                 switch (which)
@@ -96,6 +106,7 @@ internal sealed class ScriptRegistry
                 }
             }
             catch (Exception ex) { host.ReportException(ex, s, which); }
+            profiler?.End(profiler.For(s.GetType(), which), t0, b0);
         }
         if (!l.holes) return;
         int w = 0;
