@@ -91,6 +91,20 @@ public sealed class EngineHost : IDisposable
         if (had != has) CollisionListeners += has ? 1 : -1;
     }
 
+    /// <summary>
+    /// Objects (templates included) with a script that draws immediate-mode GUI: the pass visits these each
+    /// frame instead of walking every object of the city for the few that draw.
+    /// </summary>
+    private readonly HashSet<GameObject> guiListeners = new(ReferenceEqualityComparer.Instance);
+    private List<GameObject>? guiOrder = new();
+    private List<Script>? guiScripts = new();
+
+    internal void TrackGuiListener(GameObject go, ScriptMethods methods)
+    {
+        if ((methods & ScriptMethods.OnGUI) != 0) guiListeners.Add(go);
+        else guiListeners.Remove(go);
+    }
+
     public EngineHost() : this(makeCurrent: true) { }
 
     private EngineHost(bool makeCurrent)
@@ -311,7 +325,38 @@ public sealed class EngineHost : IDisposable
     public event Action? ApplicationQuitting;
 
     /// <summary>Runs the immediate-mode GUI pass of every active script that has one.</summary>
-    public void SendGui() => ForEachAwake(ScriptMethods.OnGUI, s => { if (s.isActiveAndEnabled) s.OnGUI(); });
+    public void SendGui()
+    {
+        if (guiListeners.Count == 0) return;
+        // A GUI call that sends the pass again gets lists of its own.
+        var order = guiOrder ?? new List<GameObject>();
+        var scripts = guiScripts ?? new List<Script>();
+        guiOrder = null;
+        guiScripts = null;
+        try
+        {
+            foreach (var go in guiListeners)
+                if (!go.destroyed && go.activeInHierarchyFlag && Scenes.IsSearchable(go.sceneRef)) order.Add(go);
+            // Drawn in hierarchy order, as a walk of the scenes would meet them: later ones draw on top.
+            if (order.Count > 1) SceneQueries.SortInHierarchyOrder(order);
+            foreach (var go in order)
+                foreach (var c in go.components)
+                    if (c is Script s && !c.destroyed) scripts.Add(s);
+            foreach (var s in scripts)
+            {
+                if (!s.awoken || !s.Overrides(ScriptMethods.OnGUI) || !s.isActiveAndEnabled) continue;
+                try { s.OnGUI(); }
+                catch (Exception ex) { ReportException(ex, s, ScriptMethods.OnGUI); }
+            }
+        }
+        finally
+        {
+            order.Clear();
+            scripts.Clear();
+            guiOrder = order;
+            guiScripts = scripts;
+        }
+    }
 
     private void ForEachAwake(ScriptMethods m, Action<Script> call)
     {
