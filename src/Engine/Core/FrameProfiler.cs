@@ -45,6 +45,8 @@ public sealed class FrameProfiler
     private TimeSpan pauseAtStart;
     private int fixedSteps;
     private FrameRecord? previous;
+    private int collections;
+    private double pauseTotal, pauseWorst;
     private bool inFrame;
 
     public FrameProfiler(float longFrameSeconds) { this.longFrameSeconds = longFrameSeconds; }
@@ -99,6 +101,10 @@ public sealed class FrameProfiler
         framesProfiled++;
         long now = Stopwatch.GetTimestamp();
         int g0 = GC.CollectionCount(0) - gen0AtStart, g1 = GC.CollectionCount(1) - gen1AtStart, g2 = GC.CollectionCount(2) - gen2AtStart;
+        collections += g0;
+        double pause = (GC.GetTotalPauseDuration() - pauseAtStart).TotalMilliseconds;
+        pauseTotal += pause;
+        pauseWorst = Math.Max(pauseWorst, pause);
         foreach (var e in touched)
         {
             e.totalTicks += e.frameTicks;
@@ -107,8 +113,7 @@ public sealed class FrameProfiler
             if (e.frameTicks > e.worstTicks) e.worstTicks = e.frameTicks;
         }
         previous = new FrameRecord(frame, gameTime, (now - stepStart) * 1000.0 / Stopwatch.Frequency, fixedSteps, g0, g1, g2,
-            (GC.GetTotalPauseDuration() - pauseAtStart).TotalMilliseconds,
-            GC.GetAllocatedBytesForCurrentThread() - bytesAtStart, GC.GetTotalAllocatedBytes(false) - processBytesAtStart,
+            pause, GC.GetAllocatedBytesForCurrentThread() - bytesAtStart, GC.GetTotalAllocatedBytes(false) - processBytesAtStart,
             Longest(touched, namedPerFrame));
     }
 
@@ -137,7 +142,7 @@ public sealed class FrameProfiler
         var all = entries.Values.Concat(scriptEntries.Values).ToArray();
         var c = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
-        sb.Append(c, $"profile over {framesProfiled} frames, {longFrames.Count} long; by garbage a frame:");
+        sb.Append(c, $"profile over {framesProfiled} frames, {longFrames.Count} long, {collections} collections pausing {pauseTotal:0.0} ms (worst frame {pauseWorst:0.0}); by garbage a frame:");
         foreach (var e in all.OrderByDescending(e => e.totalBytes).Take(count).Where(e => e.totalBytes > 0))
             sb.Append(c, $" {e.name} {e.totalBytes / framesProfiled / 1024.0:0.0} KB;");
         sb.Append(" by time a frame:");
@@ -173,7 +178,21 @@ public sealed class FrameProfiler
         return e;
     }
 
-    private static string NameOf(object key) => key as string ?? key.ToString() ?? "?";
+    private static string NameOf(object key) => key switch { string s => s, Type t => t.Name, _ => key.ToString() ?? "?" };
+
+    /// <summary>Times what runs until the scope is disposed under <paramref name="key"/> (a name or a type); free when not profiling.</summary>
+    internal static Scope Measure(EngineHost host, object key)
+    {
+        var p = host.Profiler;
+        if (p == null) return default;
+        long t0 = p.Begin(out long b0);
+        return new Scope(p, key, t0, b0);
+    }
+
+    internal readonly struct Scope(FrameProfiler? profiler, object key, long start, long bytes) : IDisposable
+    {
+        public void Dispose() => profiler?.End(profiler.For(key), start, bytes);
+    }
 
     /// <summary>A lambda's method sits in a compiler-made class: name the type that wrote it.</summary>
     private static string OwnerName(MethodInfo m)
