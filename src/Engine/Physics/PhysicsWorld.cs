@@ -49,6 +49,10 @@ public sealed class PhysicsWorld : IDisposable
         jitter = new World { SolveMode = SolveMode.Deterministic };
         jitter.SolverIterations = (8, 4);
         jitter.BroadPhaseFilter = new LayerFilter(this);
+        // Two statics never touch. Left in, the first step after a load files every pair of overlapping city colliders,
+        // and the narrow phase walks those thousands of dead pairs each step (4 ms) while the tree prunes a little at a time.
+        var pairs = jitter.DynamicTree.Filter;
+        jitter.DynamicTree.Filter = (a, b) => !BothStatic(a, b) && pairs(a, b);
         Array.Fill(collideMask, uint.MaxValue);
         events = new ContactEvents(this);
         Queries = new PhysicsQueries(this);
@@ -70,6 +74,9 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Solver iterations per step and velocity relaxation iterations.</summary>
     public (int solver, int relaxation) SolverIterations { get => jitter.SolverIterations; set => jitter.SolverIterations = value; }
     public int Substeps { get => jitter.SubstepCount; set => jitter.SubstepCount = Math.Max(1, value); }
+
+    private static bool BothStatic(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        a is RigidBodyShape sa && b is RigidBodyShape sb && sa.RigidBody.MotionType == MotionType.Static && sb.RigidBody.MotionType == MotionType.Static;
 
     internal static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
