@@ -353,7 +353,8 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var c in held) if (c.isActiveAndEnabled && !c.destroyed) AddCollider(c);
     }
 
-    internal IEnumerable<PhysicsBody> DynamicBodies => dynamicBodies;
+    /// <summary>The bodies of rigid bodies, kinematic ones included: all that can move.</summary>
+    internal IReadOnlyList<PhysicsBody> DynamicBodies => dynamicBodies;
 
     internal static JBoundingBox? BoundsOf(PhysicsBody b)
     {
