@@ -99,9 +99,10 @@ public sealed class EngineHost : IDisposable
     private List<GameObject>? guiOrder = new();
     private List<Script>? guiScripts = new();
 
-    internal void TrackGuiListener(GameObject go, ScriptMethods methods)
+    internal void TrackGuiListener(GameObject go, ScriptMethods before, ScriptMethods after)
     {
-        if ((methods & ScriptMethods.OnGUI) != 0) guiListeners.Add(go);
+        if (((before ^ after) & ScriptMethods.OnGUI) == 0) return;
+        if ((after & ScriptMethods.OnGUI) != 0) guiListeners.Add(go);
         else guiListeners.Remove(go);
     }
 

@@ -95,7 +95,7 @@ public sealed class GameObject : EngineObject
         if (!destroyed)
         {
             host.CountCollisionListener(scriptMethods, m);
-            host.TrackGuiListener(this, m);
+            host.TrackGuiListener(this, scriptMethods, m);
         }
         scriptMethods = m;
         host.ScriptMethodsChanged();
@@ -106,7 +106,7 @@ public sealed class GameObject : EngineObject
     {
         if (destroyed) return;
         host.CountCollisionListener(scriptMethods, 0);
-        host.TrackGuiListener(this, 0);
+        host.TrackGuiListener(this, scriptMethods, 0);
     }
 
     public Component AddComponent(Type type)
