@@ -23,6 +23,8 @@ public sealed class StreetPeople : Script
     public int Walkers = 10;
     public int Officers = 2;
     public int GangSize = 3;
+    /// <summary>At most this many walkers and officers come out in one frame; the gang has a frame of its own.</summary>
+    public int SpawnsPerFrame = 3;
     public float Near = 12f, Far = 45f, GangNear = 22f, GangFar = 40f;
 
     [NotCopied] public RoadPoint[] Sidewalks = [];
@@ -54,9 +56,14 @@ public sealed class StreetPeople : Script
         next = Time.time + CheckPeriod;
         var at = hero.transform.position;
         Prune(walkers); Prune(gang); Prune(officers);
-        while (walkers.Count < Walkers && Spawn(civilians[pick++ % civilians.Length], at, Near, Far) is { } w) walkers.Add(w);
-        while (officers.Count < Officers && Spawn(police[pick++ % police.Length], at, Near, Far) is { } o) officers.Add(o);
-        if (gang.Count == 0) SpawnGang(at);
+        // A few a frame: a whole street's people out of a cold pool in one frame made a 6 ms, 3 MB frame.
+        int spawned = 0;
+        while (spawned < SpawnsPerFrame && walkers.Count < Walkers && Spawn(civilians[pick++ % civilians.Length], at, Near, Far) is { } w) { walkers.Add(w); spawned++; }
+        while (spawned < SpawnsPerFrame && officers.Count < Officers && Spawn(police[pick++ % police.Length], at, Near, Far) is { } o) { officers.Add(o); spawned++; }
+        // The gang comes out together, in a frame of its own.
+        if (gang.Count == 0 && spawned == 0) SpawnGang(at);
+        // Some came and more are due: the rest come next frame, not a period later.
+        if (spawned > 0 && (walkers.Count < Walkers || officers.Count < Officers || gang.Count == 0)) next = Time.time;
     }
 
     /// <summary>Sends everyone it spawned back to the pool and stops: a scripted run places its own people.</summary>

@@ -205,6 +205,7 @@ internal sealed class RoutineRunner
         // Routines parked since the last pass join this one.
         if (next.Count > 0) { current.AddRange(next); next.Clear(); }
         var list = current;
+        var profiler = host.Profiler;
         int w = 0, n = list.Count;
         for (int i = 0; i < n; i++)
         {
@@ -212,7 +213,10 @@ internal sealed class RoutineRunner
             if (c.finished) continue;
             if (Due(c))
             {
+                long t0 = 0, b0 = 0;
+                if (profiler != null) t0 = profiler.Begin(out b0);
                 Advance(c);
+                profiler?.End(profiler.For(c.owner.GetType(), ScriptMethods.None), t0, b0);
                 if (c.finished) continue;
                 if (!BelongsTo(list, c.wait)) { Park(c); continue; }
             }

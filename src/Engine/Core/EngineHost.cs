@@ -91,6 +91,21 @@ public sealed class EngineHost : IDisposable
         if (had != has) CollisionListeners += has ? 1 : -1;
     }
 
+    /// <summary>
+    /// Objects (templates included) with a script that draws immediate-mode GUI: the pass visits these each
+    /// frame instead of walking every object of the city for the few that draw.
+    /// </summary>
+    private readonly HashSet<GameObject> guiListeners = new(ReferenceEqualityComparer.Instance);
+    private List<GameObject>? guiOrder = new();
+    private List<Script>? guiScripts = new();
+
+    internal void TrackGuiListener(GameObject go, ScriptMethods before, ScriptMethods after)
+    {
+        if (((before ^ after) & ScriptMethods.OnGUI) == 0) return;
+        if ((after & ScriptMethods.OnGUI) != 0) guiListeners.Add(go);
+        else guiListeners.Remove(go);
+    }
+
     public EngineHost() : this(makeCurrent: true) { }
 
     private EngineHost(bool makeCurrent)
@@ -120,6 +135,9 @@ public sealed class EngineHost : IDisposable
         return made;
     }
 
+    /// <summary>When set, every frame's parts are timed and weighed (see <see cref="FrameProfiler"/>).</summary>
+    public FrameProfiler? Profiler { get; set; }
+
     public T? FindService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
@@ -146,11 +164,25 @@ public sealed class EngineHost : IDisposable
 
     private void RunPhase(EnginePhase phase)
     {
+        var profiler = Profiler;
         foreach (var a in phaseActions[(int)phase])
         {
+            long t0 = 0, b0 = 0;
+            if (profiler != null) t0 = profiler.Begin(out b0);
             try { a(); }
             catch (Exception ex) { ReportException(ex, $"engine {phase}"); }
+            profiler?.End(profiler.For(phase, a), t0, b0);
         }
+    }
+
+    /// <summary>Runs one part of the frame, timed under <paramref name="name"/> when profiled.</summary>
+    private void Profiled(string name, Action<EngineHost> part)
+    {
+        var profiler = Profiler;
+        if (profiler == null) { part(this); return; }
+        long t0 = profiler.Begin(out long b0);
+        part(this);
+        profiler.End(profiler.For(name), t0, b0);
     }
 
     // ---- the frame ----------------------------------------------------------------------------
@@ -176,6 +208,8 @@ public sealed class EngineHost : IDisposable
         c.time += c.deltaTime;
         c.smoothDeltaTime += (c.deltaTime - c.smoothDeltaTime) * 0.2f;
         InFrame = true;
+        var profiler = Profiler;
+        profiler?.BeginFrame(c.frameCount);
         try
         {
             RunPhase(EnginePhase.Input);
@@ -197,6 +231,7 @@ public sealed class EngineHost : IDisposable
                 c.fixedTime += fdt;
                 c.fixedUnscaledTime += fdt;
                 c.inFixedStep = true;
+                profiler?.CountFixedStep();
                 try
                 {
                     Scripts.FlushStarts();
@@ -208,7 +243,7 @@ public sealed class EngineHost : IDisposable
             }
             Scripts.FlushStarts();
             Scripts.RunUpdate();
-            Invokes.Run();
+            Profiled("invokes", static h => h.Invokes.Run());
             Routines.RunFrame();
             RunPhase(EnginePhase.Animation);
             Scripts.FlushStarts();
@@ -220,14 +255,14 @@ public sealed class EngineHost : IDisposable
             Routines.RunEndOfFrame();
             RunPhase(EnginePhase.EndOfFrame);
             InEndOfFrame = false;
-            RunTimedDestroys();
-            FlushDestroyed();
-            Scenes.RunPending();
+            Profiled("destroys", static h => { h.RunTimedDestroys(); h.FlushDestroyed(); });
+            Profiled("scene loads", static h => h.Scenes.RunPending());
         }
         finally
         {
             InFrame = false;
             InEndOfFrame = false;
+            profiler?.EndFrame(c.frameCount, c.time);
         }
     }
 
@@ -291,7 +326,38 @@ public sealed class EngineHost : IDisposable
     public event Action? ApplicationQuitting;
 
     /// <summary>Runs the immediate-mode GUI pass of every active script that has one.</summary>
-    public void SendGui() => ForEachAwake(ScriptMethods.OnGUI, s => { if (s.isActiveAndEnabled) s.OnGUI(); });
+    public void SendGui()
+    {
+        if (guiListeners.Count == 0) return;
+        // A GUI call that sends the pass again gets lists of its own.
+        var order = guiOrder ?? new List<GameObject>();
+        var scripts = guiScripts ?? new List<Script>();
+        guiOrder = null;
+        guiScripts = null;
+        try
+        {
+            foreach (var go in guiListeners)
+                if (!go.destroyed && go.activeInHierarchyFlag && Scenes.IsSearchable(go.sceneRef)) order.Add(go);
+            // Drawn in hierarchy order, as a walk of the scenes would meet them: later ones draw on top.
+            if (order.Count > 1) SceneQueries.SortInHierarchyOrder(order);
+            foreach (var go in order)
+                foreach (var c in go.components)
+                    if (c is Script s && !c.destroyed) scripts.Add(s);
+            foreach (var s in scripts)
+            {
+                if (!s.awoken || !s.Overrides(ScriptMethods.OnGUI) || !s.isActiveAndEnabled) continue;
+                try { s.OnGUI(); }
+                catch (Exception ex) { ReportException(ex, s, ScriptMethods.OnGUI); }
+            }
+        }
+        finally
+        {
+            order.Clear();
+            scripts.Clear();
+            guiOrder = order;
+            guiScripts = scripts;
+        }
+    }
 
     private void ForEachAwake(ScriptMethods m, Action<Script> call)
     {

@@ -95,7 +95,11 @@ public sealed class GameObject : EngineObject
     {
         if (m == scriptMethods) return;
         var host = EngineHost.Current;
-        if (!destroyed) host.CountCollisionListener(scriptMethods, m);
+        if (!destroyed)
+        {
+            host.CountCollisionListener(scriptMethods, m);
+            host.TrackGuiListener(this, scriptMethods, m);
+        }
         scriptMethods = m;
         host.ScriptMethodsChanged();
     }
@@ -103,7 +107,9 @@ public sealed class GameObject : EngineObject
     /// <summary>A destroyed object listens no more; its methods stay for calls still in flight.</summary>
     internal void ForgetScriptMethods(EngineHost host)
     {
-        if (!destroyed) host.CountCollisionListener(scriptMethods, 0);
+        if (destroyed) return;
+        host.CountCollisionListener(scriptMethods, 0);
+        host.TrackGuiListener(this, scriptMethods, 0);
     }
 
     public Component AddComponent(Type type)

@@ -21,6 +21,32 @@ internal static class SceneQueries
         }
     }
 
+    /// <summary>Sorts objects of searchable scenes into the order <see cref="Walk"/> meets them.</summary>
+    public static void SortInHierarchyOrder(List<GameObject> objects)
+    {
+        var scenes = EngineHost.Current.Scenes;
+        var keyed = new List<(int[] path, GameObject go)>(objects.Count);
+        var path = new List<int>();
+        foreach (var go in objects)
+        {
+            // Child indices up to the root, the root's place in its scene, the scene's place: read backwards.
+            path.Clear();
+            var t = go.transformRef;
+            for (; t.parent != null; t = t.parent) path.Add(t.parent.children.IndexOf(t));
+            path.Add(t.owner.sceneRef!.RootIndex(t.owner));
+            path.Add(scenes.SearchOrder(t.owner.sceneRef));
+            path.Reverse();
+            keyed.Add((path.ToArray(), go));
+        }
+        keyed.Sort(static (a, b) =>
+        {
+            for (int i = 0; i < Math.Min(a.path.Length, b.path.Length); i++)
+                if (a.path[i] != b.path[i]) return a.path[i].CompareTo(b.path[i]);
+            return a.path.Length.CompareTo(b.path.Length); // a parent before its children
+        });
+        for (int i = 0; i < objects.Count; i++) objects[i] = keyed[i].go;
+    }
+
     public static T? FindFirst<T>(bool includeInactive) where T : class
     {
         foreach (var go in Walk(includeInactive))

@@ -69,7 +69,14 @@ internal sealed class ScriptRegistry
             s.startQueued = false;
             if (s.destroyed || s.started || !s.isActiveAndEnabled) continue;
             s.started = true;
-            if (s.Overrides(ScriptMethods.Start)) host.Call(s, ScriptMethods.Start);
+            if (s.Overrides(ScriptMethods.Start))
+            {
+                var profiler = host.Profiler;
+                long t0 = 0, b0 = 0;
+                if (profiler != null) t0 = profiler.Begin(out b0);
+                host.Call(s, ScriptMethods.Start);
+                profiler?.End(profiler.For(s.GetType(), ScriptMethods.Start), t0, b0);
+            }
             if (!s.destroyed && s.isActiveAndEnabled) AddToLists(s);
         }
     }
@@ -82,21 +89,24 @@ internal sealed class ScriptRegistry
     {
         int n = l.count;
         var items = l.items;
-        for (int i = 0; i < n; i++)
-        {
-            var s = items[i];
-            if (s == null) continue;
-            try
+        // Profiled apart: the measuring around each call slowed this loop of thousands of scripts by a sixth.
+        if (host.Profiler is { } profiler) RunProfiled(items, n, which, profiler);
+        else
+            for (int i = 0; i < n; i++)
             {
-                switch (which)
+                var s = items[i];
+                if (s == null) continue;
+                try
                 {
-                    case ScriptMethods.Update: s.Update(); break;
-                    case ScriptMethods.FixedUpdate: s.FixedUpdate(); break;
-                    default: s.LateUpdate(); break;
+                    switch (which)
+                    {
+                        case ScriptMethods.Update: s.Update(); break;
+                        case ScriptMethods.FixedUpdate: s.FixedUpdate(); break;
+                        default: s.LateUpdate(); break;
+                    }
                 }
+                catch (Exception ex) { host.ReportException(ex, s, which); }
             }
-            catch (Exception ex) { host.ReportException(ex, s, which); }
-        }
         if (!l.holes) return;
         int w = 0;
         for (int r = 0; r < l.count; r++)
@@ -110,5 +120,26 @@ internal sealed class ScriptRegistry
         Array.Clear(l.items, w, l.count - w);
         l.count = w;
         l.holes = false;
+    }
+
+    private void RunProfiled(Script?[] items, int n, ScriptMethods which, FrameProfiler profiler)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            var s = items[i];
+            if (s == null) continue;
+            long t0 = profiler.Begin(out long b0);
+            try
+            {
+                switch (which)
+                {
+                    case ScriptMethods.Update: s.Update(); break;
+                    case ScriptMethods.FixedUpdate: s.FixedUpdate(); break;
+                    default: s.LateUpdate(); break;
+                }
+            }
+            catch (Exception ex) { host.ReportException(ex, s, which); }
+            profiler.End(profiler.For(s.GetType(), which), t0, b0);
+        }
     }
 }

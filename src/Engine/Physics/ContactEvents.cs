@@ -30,6 +30,10 @@ internal sealed class ContactEvents
     private readonly List<long> endedKeys = new();
     private readonly List<PendingExit> pendingExits = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
+    // The moving bodies' shapes and their boxes as placed now, gathered once a step for the static triggers; past
+    // this many, a query through the tree is the cheaper walk again.
+    private const int MovingScanLimit = 512;
+    private readonly List<(RigidBodyShape shape, Jitter2.LinearMath.JBoundingBox box)> movingShapes = new();
 
     internal sealed class ContactData
     {
@@ -233,6 +237,7 @@ internal sealed class ContactEvents
     private void GatherOverlaps()
     {
         var map = world.shapeMap;
+        bool movingGathered = false, scanMoving = false;
         foreach (var t in world.triggers)
         {
             var tb = t.body;
@@ -243,7 +248,15 @@ internal sealed class ContactEvents
             {
                 s.CalculateBoundingBox(tj.Orientation, tj.Position, out var box);
                 candidates.Clear();
-                world.jitter.DynamicTree.Query(candidates, box);
+                if (tb.IsStatic && !movingGathered) { scanMoving = GatherMovingShapes(); movingGathered = true; }
+                if (tb.IsStatic && scanMoving)
+                {
+                    // A static trigger meets only bodies that move: far fewer than what a query through the city's
+                    // statics walks (160 triggers, most of them static, had cost 0.8 ms a step).
+                    foreach (var (shape, at) in movingShapes)
+                        if (!Jitter2.LinearMath.JBoundingBox.Disjoint(box, at)) candidates.Add(shape);
+                }
+                else world.jitter.DynamicTree.Query(candidates, box);
                 foreach (var proxy in candidates)
                 {
                     if (proxy is not RigidBodyShape os) continue;
@@ -266,6 +279,30 @@ internal sealed class ContactEvents
                 }
             }
         }
+    }
+
+    /// <summary>False, gathering nothing, when there are too many for a scan to pay.</summary>
+    private bool GatherMovingShapes()
+    {
+        movingShapes.Clear();
+        var bodies = world.DynamicBodies;
+        int count = 0;
+        for (int i = 0; i < bodies.Count && count <= MovingScanLimit; i++)
+            foreach (var c in bodies[i].colliders) count += c.shapes.Count;
+        if (count > MovingScanLimit) return false;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.removed) continue;
+            var jb = b.jb;
+            foreach (var c in b.colliders)
+                foreach (var shape in c.shapes)
+                {
+                    shape.CalculateBoundingBox(jb.Orientation, jb.Position, out var box);
+                    movingShapes.Add((shape, box));
+                }
+        }
+        return true;
     }
 
     // ---- sending --------------------------------------------------------------------------

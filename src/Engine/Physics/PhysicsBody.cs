@@ -125,9 +125,6 @@ internal sealed class PhysicsBody : IPoseWatcher
             all.AddRange(c.shapes);
         }
         if (all.Count > 0) jb.AddShapes(all, MassInertiaUpdateMode.Preserve);
-        // Made static before it had shapes, the solver keeps a body awake, and the broad phase keeps its pairs with
-        // other statics (the ground under every building) on its books, walked each step, until it dozes off.
-        if (rb == null) jb.SetActivationState(false);
         world.MapShapes(this);
         single = colliders.Count == 1 ? colliders[0] : null;
         onAnchorOnly = colliders.TrueForAll(c => c.transform == anchor);
@@ -135,6 +132,9 @@ internal sealed class PhysicsBody : IPoseWatcher
         RefreshFilter();
         heardAt = -1;
         PlaceFromAnchor();
+        // Made static before it had shapes, or placed since, the solver keeps a body awake, and the broad phase keeps
+        // its pairs with other statics (the ground under every building) on its books, walked each step, until it dozes off.
+        if (rb == null) jb.SetActivationState(false);
         rb?.ApplyMassProperties();
         // Sleeping neighbours must notice solid changes; triggers find sleepers themselves.
         if (colliders.Exists(c => !c.isTrigger)) world.WakeAround(this);

@@ -50,6 +50,10 @@ public sealed class PhysicsWorld : IDisposable
         jitter.SolverIterations = (8, 4);
         layerFilter = new LayerFilter(this);
         jitter.BroadPhaseFilter = layerFilter;
+        // Two statics never touch. Left in, the first step after a load files every pair of overlapping city colliders,
+        // and the narrow phase walks those thousands of dead pairs each step (4 ms) while the tree prunes a little at a time.
+        var pairs = jitter.DynamicTree.Filter;
+        jitter.DynamicTree.Filter = (a, b) => !BothStatic(a, b) && pairs(a, b);
         Array.Fill(collideMask, uint.MaxValue);
         events = new ContactEvents(this);
         Queries = new PhysicsQueries(this);
@@ -71,6 +75,9 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Solver iterations per step and velocity relaxation iterations.</summary>
     public (int solver, int relaxation) SolverIterations { get => jitter.SolverIterations; set => jitter.SolverIterations = value; }
     public int Substeps { get => jitter.SubstepCount; set => jitter.SubstepCount = Math.Max(1, value); }
+
+    private static bool BothStatic(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        a is RigidBodyShape sa && b is RigidBodyShape sb && sa.RigidBody.MotionType == MotionType.Static && sb.RigidBody.MotionType == MotionType.Static;
 
     internal static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
@@ -365,7 +372,8 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var c in held) if (c.isActiveAndEnabled && !c.destroyed) AddCollider(c);
     }
 
-    internal IEnumerable<PhysicsBody> DynamicBodies => dynamicBodies;
+    /// <summary>The bodies of rigid bodies, kinematic ones included: all that can move.</summary>
+    internal IReadOnlyList<PhysicsBody> DynamicBodies => dynamicBodies;
 
     internal static JBoundingBox? BoundsOf(PhysicsBody b)
     {

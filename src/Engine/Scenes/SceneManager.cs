@@ -50,6 +50,11 @@ public sealed class SceneRegistry
     /// <summary>All scenes whose objects can be found: the loaded ones and the persistent one.</summary>
     internal IEnumerable<Scene> Searchable() { foreach (var s in loaded) yield return s; yield return Persistent; }
 
+    internal bool IsSearchable(Scene? scene) => scene != null && (scene == Persistent || loaded.Contains(scene));
+
+    /// <summary>The place of a searchable scene in the order searches visit them.</summary>
+    internal int SearchOrder(Scene scene) => scene == Persistent ? loaded.Count : loaded.IndexOf(scene);
+
     /// <summary>Registers a scene builder; its build index is its place in the order of registration.</summary>
     public int Register(string name, Action<Scene> build)
     {

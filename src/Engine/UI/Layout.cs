@@ -302,14 +302,17 @@ public static class LayoutPass
     {
         var go = root.gameObject;
         if (!go.activeInHierarchy) return;
-        foreach (var c in go.AllComponents.ToArray())
+        // By index, not a copy: this runs for every node of every canvas each frame, and fitting adds no component.
+        var comps = go.AllComponents;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c.destroyed || c is not Behaviour { enabled: true }) continue;
             if (c is ContentSizeFitter f) f.Fit();
             else if (c is AspectRatioFitter a) a.Fit();
         }
-        foreach (var c in go.AllComponents.ToArray())
-            if (c is LayoutGroup g && !g.destroyed && g.enabled) g.Arrange();
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is LayoutGroup g && !g.destroyed && g.enabled) g.Arrange();
         for (int i = 0; i < root.childCount; i++)
             if (root.GetChild(i) is RectTransform child) Run(child);
     }

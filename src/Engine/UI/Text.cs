@@ -29,6 +29,12 @@ public class Text : Graphic
 
     public string text { get => textValue; set => textValue = value ?? ""; }
 
+    private readonly record struct LayoutKey(string text, bool rich, Color color, float wrapWidth, float fitHeight, float scale,
+        float spacing, int fontSize, bool bestFit, int minSize, int maxSize, Func<string, float, Vector2> measure);
+    private LayoutKey laidKey;
+    private List<TextLayout.Line>? laidLines;
+    private int laidSize;
+
     /// <summary>The size used at the last draw (best fit may shrink it).</summary>
     public int cachedFontSize { get; private set; }
 
@@ -58,13 +64,23 @@ public class Text : Graphic
         float s = PixelScale;
         var box = rectTransform.GetScreenRect();
         var col = drawColor;
-        var runs = TextLayout.Parse(textValue, supportRichText, col);
         float wrapWidth = horizontalOverflow == HorizontalWrapMode.Wrap ? box.width : float.MaxValue;
-        int size = fontSize;
-        if (resizeTextForBestFit) size = TextLayout.BestFit(runs, wrapWidth, box.height, s, lineSpacing, resizeTextMinSize, resizeTextMaxSize);
+        // The HUD's labels draw the same words every frame: lay them out again only when what shapes them changed.
+        var key = new LayoutKey(textValue, supportRichText, col, wrapWidth, resizeTextForBestFit ? box.height : 0f, s, lineSpacing,
+            fontSize, resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize, DrawList2D.MeasureText);
+        if (laidLines == null || key != laidKey)
+        {
+            var runs = TextLayout.Parse(textValue, supportRichText, col);
+            int fit = fontSize;
+            if (resizeTextForBestFit) fit = TextLayout.BestFit(runs, wrapWidth, box.height, s, lineSpacing, resizeTextMinSize, resizeTextMaxSize);
+            laidKey = key;
+            laidSize = fit;
+            laidLines = TextLayout.Layout(runs, wrapWidth, fit * s);
+        }
+        int size = laidSize;
         cachedFontSize = size;
         float px = size * s;
-        var lines = TextLayout.Layout(runs, wrapWidth, px);
+        var lines = laidLines;
         float lh = TextLayout.LineHeight(px, lineSpacing);
         int shown = lines.Count;
         if (verticalOverflow == VerticalWrapMode.Truncate) shown = Math.Min(shown, Math.Max(0, (int)MathF.Floor((box.height + 0.5f) / lh)));

@@ -46,10 +46,16 @@ internal sealed class UISystem
     public void AddUpdater(IUIUpdate u) { if (!updaters.Contains(u)) updaters.Add(u); }
     public void RemoveUpdater(IUIUpdate u) => updaters.Remove(u);
 
-    /// <summary>Canvases that draw as roots, bottom first.</summary>
-    public List<Canvas> SortedRoots()
+    private readonly List<Canvas> sortedRoots = new();
+    private readonly List<IUIUpdate> updating = new();
+    private readonly List<Canvas> fitting = new();
+
+    /// <summary>Canvases that draw as roots, bottom first (a fresh list: the caller may keep it).</summary>
+    public List<Canvas> SortedRoots() => SortRoots(new List<Canvas>());
+
+    private List<Canvas> SortRoots(List<Canvas> list)
     {
-        var list = new List<Canvas>();
+        list.Clear();
         foreach (var c in canvases) if (!c.destroyed && c.isActiveAndEnabled && c.HasRect && c.IsSortingRoot) list.Add(c);
         list.Sort(static (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.registration.CompareTo(b.registration));
         return list;
@@ -60,28 +66,35 @@ internal sealed class UISystem
         int w = Screen.width, h = Screen.height;
         bool force = w != fittedW || h != fittedH;
         fittedW = w; fittedH = h;
-        foreach (var c in canvases.ToArray())
+        // A copy, as fitting may register canvases; kept, as this runs twice a frame.
+        fitting.Clear();
+        fitting.AddRange(canvases);
+        foreach (var c in fitting)
             if (!c.destroyed && (force || c.isRootCanvas)) c.FitToScreen(w, h);
+        fitting.Clear();
     }
 
     private void Frame()
     {
         FitCanvases();
         float dt = host.Clock.unscaledDeltaTime;
-        foreach (var u in updaters.ToArray())
+        updating.Clear();
+        updating.AddRange(updaters);
+        foreach (var u in updating)
         {
             try { u.UIUpdate(dt); }
             catch (Exception ex) { host.ReportException(ex, $"UI step {u.GetType().Name}"); }
         }
-        UpdateLayout();
+        updating.Clear();
+        using (FrameProfiler.Measure(host, "UI layout")) UpdateLayout();
         Draw(DrawList2D.For(host));
-        ImmediateGui.RunPass(host);
+        using (FrameProfiler.Measure(host, "UI immediate")) ImmediateGui.RunPass(host);
     }
 
     public void UpdateLayout()
     {
         FitCanvases();
-        foreach (var c in SortedRoots()) LayoutPass.Run(c.rectTransform);
+        foreach (var c in SortRoots(sortedRoots)) LayoutPass.Run(c.rectTransform);
     }
 
     // ---- walking the canvases --------------------------------------------------------------
@@ -166,6 +179,7 @@ internal sealed class UISystem
             if (hidden || s.alpha <= 0f) return;
             if (s.clip is { } clip && !clip.Overlaps(g.rectTransform.GetScreenRect())) return;
             ctx.alpha = s.alpha;
+            using var measured = FrameProfiler.Measure(host, g.GetType());
             try { g.OnDraw(ctx); }
             catch (Exception ex) { host.ReportException(ex, $"{g.GetType().Name} draw on '{g.name}'"); }
         }
@@ -179,7 +193,7 @@ internal sealed class UISystem
         ctx.list = list;
         ctx.screenHeight = Screen.height;
         var v = new DrawVisitor { ctx = ctx, host = host };
-        foreach (var c in SortedRoots()) Walk(c.transform, c.transform, Start(), ref v);
+        foreach (var c in SortRoots(sortedRoots)) Walk(c.transform, c.transform, Start(), ref v);
         ctx.alpha = 1f;
         EventSystem.For(host).DrawFocus(ctx);
     }

@@ -208,6 +208,42 @@ public class TriggerTests : PhysicsScene
         Assert.Equal(new[] { "enter Big", "enter Small", "exit Small", "exit Big" }, log.triggerEvents);
     }
 
+    [Theory]
+    [InlineData("kinematic placed by its transform")]
+    [InlineData("kinematic moved to a position")]
+    [InlineData("trigger on a kinematic body")]
+    [InlineData("dynamic pushed")]
+    public void A_static_zone_among_statics_hears_a_moving_body_come_stay_and_go_and_never_the_statics(string kind)
+    {
+        Ground();
+        var zone = Zone("Zone", new Vector3(0, 1, 0), new Vector3(2, 2, 2));
+        var log = zone.gameObject.AddComponent<ContactLog>();
+        Static<BoxCollider>("Wall", new Vector3(0.5f, 1, 0)).size = new Vector3(0.2f, 2, 2);
+        Zone("Other zone", new Vector3(0, 1, 0.5f), new Vector3(1, 1, 1));
+        var mover = Body<SphereCollider>("Mover", new Vector3(-5, 1, 0));
+        mover.useGravity = false;
+        mover.isKinematic = kind != "dynamic pushed";
+        if (kind == "trigger on a kinematic body") mover.GetComponent<SphereCollider>()!.isTrigger = true;
+        void Place(float x)
+        {
+            var at = new Vector3(x, 1, 0);
+            if (kind == "kinematic moved to a position") mover.MovePosition(at);
+            else if (kind == "dynamic pushed") { mover.position = at; mover.velocity = Vector3.Zero; }
+            else mover.transform.position = at;
+        }
+        Steps(3);
+        Assert.Empty(log.triggerEvents);
+        Place(-0.2f);
+        Steps(3);
+        Assert.Equal(new[] { "enter Mover" }, log.triggerEvents);
+        int stays = log.triggerStay;
+        Steps(5);
+        Assert.Equal(stays + 5, log.triggerStay);
+        Place(5f);
+        Steps(3);
+        Assert.Equal(new[] { "enter Mover", "exit Mover" }, log.triggerEvents);
+    }
+
     [Fact]
     public void Stay_fires_every_step_even_for_a_sleeping_body_and_a_trigger_switched_on_reports_it()
     {

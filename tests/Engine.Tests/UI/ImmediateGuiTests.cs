@@ -45,4 +45,54 @@ public class ImmediateGuiTests
         Assert.Equal(new Vector2(500, 100), spin.a);
         Assert.Equal(new Rect(450, 50, 100, 100), spin.rect);
     }
+
+    public sealed class Named : Script
+    {
+        public static readonly List<string> drawn = new();
+        protected internal override void OnGUI() => drawn.Add(name);
+    }
+
+    [Fact]
+    public void The_pass_draws_the_scripts_of_active_objects_in_hierarchy_order_as_they_come_and_go()
+    {
+        using var ui = new UiHost(1280, 720);
+        Named.drawn.Clear();
+        string Pass() { Named.drawn.Clear(); ui.Step(); return string.Join(" ", Named.drawn); }
+        GameObject Make(string name, Transform? parent = null)
+        {
+            var go = new GameObject(name);
+            go.AddComponent<Named>();
+            if (parent != null) go.transform.SetParent(parent, false);
+            return go;
+        }
+        var a = Make("a");
+        var b = Make("b");
+        var a1 = Make("a1", a.transform);
+        var a0 = Make("a0", a.transform);
+        a0.transform.SetSiblingIndex(0);
+        var kept = Make("kept");
+        EngineObject.DontDestroyOnLoad(kept);
+        var template = GameObject.CreateTemplate("template");
+        template.AddComponent<Named>();
+        Assert.Equal("a a0 a1 b kept", Pass());
+
+        b.transform.SetSiblingIndex(0);
+        a1.GetComponent<Named>()!.enabled = false;
+        Assert.Equal("b a a0 kept", Pass());
+
+        a.SetActive(false);
+        var copy = (GameObject)EngineObject.Instantiate(template);
+        copy.name = "copy";
+        Assert.Equal("b copy kept", Pass());
+
+        a.SetActive(true);
+        a1.GetComponent<Named>()!.enabled = true;
+        a0.transform.SetParent(b.transform, false);
+        EngineObject.Destroy(kept);
+        Assert.Equal("b a0 a a1 copy", Pass());
+
+        EngineObject.Destroy(a.GetComponent<Named>()!);
+        a0.AddComponent<Named>();
+        Assert.Equal("b a0 a0 a1 copy", Pass());
+    }
 }

@@ -51,6 +51,8 @@ internal sealed class RaylibText : IDisposable
     public Vector2 Measure(string text, float size)
     {
         if (string.IsNullOrEmpty(text)) return new Vector2(0, size);
+        // Layout measures word by word: most have no line break to split on.
+        if (!text.Contains('\n')) return new Vector2(MeasureTextEx(font, text, size, Spacing(size)).X, size);
         float w = 0; int lines = 0;
         foreach (var line in text.Split('\n'))
         {
