@@ -65,7 +65,7 @@ public abstract class Script : Behaviour
 {
     internal bool started;
     internal bool startQueued;
-    internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1;
+    internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1, guiSlot = -1;
     internal ScriptMethods methods;
     internal List<Coroutine>? coroutines;
 

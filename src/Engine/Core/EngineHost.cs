@@ -291,7 +291,7 @@ public sealed class EngineHost : IDisposable
     public event Action? ApplicationQuitting;
 
     /// <summary>Runs the immediate-mode GUI pass of every active script that has one.</summary>
-    public void SendGui() => ForEachAwake(ScriptMethods.OnGUI, s => { if (s.isActiveAndEnabled) s.OnGUI(); });
+    public void SendGui() => Scripts.RunGui();
 
     private void ForEachAwake(ScriptMethods m, Action<Script> call)
     {

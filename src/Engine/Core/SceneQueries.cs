@@ -21,6 +21,40 @@ internal static class SceneQueries
         }
     }
 
+    /// <summary>
+    /// Puts components in the order <see cref="FindAll{T}"/> returns them: by scene, depth first
+    /// through the hierarchy, then by place on their object.
+    /// </summary>
+    public static void SortInHierarchyOrder<T>(List<T> list) where T : Component
+    {
+        if (list.Count < 2) return;
+        var scenes = new List<Scene>(EngineHost.Current.Scenes.Searchable());
+        var keyed = new List<(List<int> path, int component, T item)>(list.Count);
+        foreach (var c in list) keyed.Add((HierarchyPath(c.owner, scenes), c.owner.components.IndexOf(c), c));
+        keyed.Sort(static (a, b) =>
+        {
+            for (int i = 0; i < a.path.Count && i < b.path.Count; i++)
+                if (a.path[i] != b.path[i]) return a.path[i].CompareTo(b.path[i]);
+            // An object comes before everything under it.
+            int c = a.path.Count.CompareTo(b.path.Count);
+            return c != 0 ? c : a.component.CompareTo(b.component);
+        });
+        for (int i = 0; i < list.Count; i++) list[i] = keyed[i].item;
+    }
+
+    /// <summary>The scene's place, the root's place in it, then each child's place under its parent.</summary>
+    private static List<int> HierarchyPath(GameObject go, List<Scene> scenes)
+    {
+        var path = new List<int>();
+        var t = go.transformRef;
+        for (; t.parent != null; t = t.parent) path.Add(t.parent.children.IndexOf(t));
+        var scene = t.owner.sceneRef;
+        path.Add(scene?.RootIndex(t.owner) ?? -1);
+        path.Add(scene != null ? scenes.IndexOf(scene) : -1);
+        path.Reverse();
+        return path;
+    }
+
     public static T? FindFirst<T>(bool includeInactive) where T : class
     {
         foreach (var go in Walk(includeInactive))

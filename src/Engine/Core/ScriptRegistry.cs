@@ -1,8 +1,9 @@
 namespace Cityborne.Engine;
 
 /// <summary>
-/// Per-method lists of started, enabled scripts. Removal leaves a hole that is compacted
-/// after the pass, so scripts can switch each other off mid-iteration.
+/// Per-method lists of started, enabled scripts (enabled ones for OnGUI, which runs before Start
+/// too). Removal leaves a hole that is compacted after the pass, so scripts can switch each other
+/// off mid-iteration.
 /// </summary>
 internal sealed class ScriptRegistry
 {
@@ -13,7 +14,8 @@ internal sealed class ScriptRegistry
         public bool holes;
     }
 
-    private readonly SlotList update = new(), fixedList = new(), late = new();
+    private readonly SlotList update = new(), fixedList = new(), late = new(), gui = new();
+    private readonly List<Script> guiPass = new();
     private readonly Queue<Script> startQueue = new();
     private readonly EngineHost host;
 
@@ -23,6 +25,7 @@ internal sealed class ScriptRegistry
 
     public void Enabled(Script s)
     {
+        if (s.Overrides(ScriptMethods.OnGUI) && s.guiSlot < 0) s.guiSlot = Add(gui, s);
         if (!s.started)
         {
             if (!s.startQueued) { s.startQueued = true; startQueue.Enqueue(s); }
@@ -36,6 +39,7 @@ internal sealed class ScriptRegistry
         Remove(update, ref s.updateSlot);
         Remove(fixedList, ref s.fixedSlot);
         Remove(late, ref s.lateSlot);
+        Remove(gui, ref s.guiSlot);
     }
 
     private void AddToLists(Script s)
@@ -78,6 +82,25 @@ internal sealed class ScriptRegistry
     public void RunFixedUpdate() => Run(fixedList, ScriptMethods.FixedUpdate, static (s, i) => s.fixedSlot = i);
     public void RunLateUpdate() => Run(late, ScriptMethods.LateUpdate, static (s, i) => s.lateSlot = i);
 
+    /// <summary>
+    /// OnGUI of every enabled script, in the order a walk of the hierarchy meets them (later ones draw
+    /// on top), without walking it: a frame used to visit every object of the city for two panels.
+    /// </summary>
+    public void RunGui()
+    {
+        guiPass.Clear();
+        for (int i = 0; i < gui.count; i++) if (gui.items[i] is { } s) guiPass.Add(s);
+        SceneQueries.SortInHierarchyOrder(guiPass);
+        foreach (var s in guiPass)
+        {
+            if (s.destroyed || !s.isActiveAndEnabled) continue;
+            try { s.OnGUI(); }
+            catch (Exception ex) { host.ReportException(ex, s, ScriptMethods.OnGUI); }
+        }
+        guiPass.Clear();
+        Compact(gui, static (s, i) => s.guiSlot = i);
+    }
+
     private void Run(SlotList l, ScriptMethods which, Action<Script, int> setSlot)
     {
         int n = l.count;
@@ -97,6 +120,11 @@ internal sealed class ScriptRegistry
             }
             catch (Exception ex) { host.ReportException(ex, s, which); }
         }
+        Compact(l, setSlot);
+    }
+
+    private static void Compact(SlotList l, Action<Script, int> setSlot)
+    {
         if (!l.holes) return;
         int w = 0;
         for (int r = 0; r < l.count; r++)
