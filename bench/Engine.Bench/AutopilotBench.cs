@@ -82,7 +82,7 @@ public sealed class AutopilotBench : IBenchmark
         var env = new Dictionary<string, string> { ["RIG_DEMO_SCRIPT"] = ChaseScripts.ChaseName };
         if (WindowBench.MedianFps(root, "GamePlayRigDemo", [], env) is not { } fps) yield break;
         // The machine is shared: the figure means little without the load it was taken at.
-        string load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
+        string load = WindowBench.LoadAverage();
         yield return new BenchResult($"the chase script at 1280x720 ({fps:0.0} fps, load average {load})", 1000.0 / fps, "ms", 1000.0 / 60.0);
     }
 }

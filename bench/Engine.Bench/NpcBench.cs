@@ -33,7 +33,8 @@ public sealed class NpcBench : IBenchmark
         var root = WindowBench.FindRepoRoot();
         if (root == null || !WindowBench.OnPath("xvfb-run")) { Console.WriteLine("  npc: no repository or xvfb-run; the brawl's frame rate is skipped"); yield break; }
         var env = new Dictionary<string, string> { ["RIG_DEMO_SCRIPT"] = "brawl", ["BRAWL_NPCS"] = "40" };
-        if (WindowBench.MedianFps(root, "GamePlayRigDemo", [], env) is not { } fps) yield break;
+        if (WindowBench.MedianFrame(root, "GamePlayRigDemo", [], env) is not var (fps, processor)) yield break;
+        if (processor is { } ms) Console.WriteLine($"  the brawl: {ms:0.0} ms of processor time a frame (load average {WindowBench.LoadAverage()})");
         yield return new BenchResult($"the city with 40 NPCs fighting in view at 1280x720 ({fps:0.0} fps)", 1000.0 / fps, "ms", 1000.0 / 60.0);
     }
 
@@ -197,7 +198,8 @@ public sealed class NpcBench : IBenchmark
         var root = WindowBench.FindRepoRoot();
         if (root == null || !WindowBench.OnPath("xvfb-run")) { Console.WriteLine("  npc: no repository or xvfb-run; the yard's frame rate is skipped"); yield break; }
         var env = new Dictionary<string, string> { ["RIG_DEMO_SCRIPT"] = "yard", ["YARD_ZOMBIES"] = "60" };
-        if (WindowBench.MedianFps(root, "GamePlayRigDemo", [], env) is not { } fps) yield break;
+        if (WindowBench.MedianFrame(root, "GamePlayRigDemo", [], env) is not var (fps, processor)) yield break;
+        if (processor is { } ms) Console.WriteLine($"  the yard: {ms:0.0} ms of processor time a frame (load average {WindowBench.LoadAverage()})");
         yield return new BenchResult($"the city with 60 zombies in the yard at 1280x720 ({fps:0.0} fps)", 1000.0 / fps, "ms", 1000.0 / 60.0);
     }
 }

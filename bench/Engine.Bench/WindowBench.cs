@@ -57,13 +57,21 @@ public sealed partial class WindowBench : IBenchmark
     }
 
     /// <summary>Runs a scene of the game in a virtual window and reads the median frame rate it prints; null when it printed none.</summary>
-    public static double? MedianFps(string root, string scene, string[] options, IReadOnlyDictionary<string, string>? environment = null)
+    public static double? MedianFps(string root, string scene, string[] options, IReadOnlyDictionary<string, string>? environment = null) =>
+        MedianFrame(root, scene, options, environment)?.fps;
+
+    /// <summary>
+    /// The median frame rate and the processor time a frame (all threads; it hardly moves with the
+    /// machine's load, so it gauges a change on a busy machine) a scene prints; null when it printed no rate.
+    /// </summary>
+    public static (double fps, double? processorMs)? MedianFrame(string root, string scene, string[] options, IReadOnlyDictionary<string, string>? environment = null)
     {
         var profile = Path.Combine(Path.GetTempPath(), "cityborne-bench-" + Environment.ProcessId);
         string output = RunUnderX(root, profile, ["dotnet", "run", "-c", "Release", "--project", "src/App", "--", "--scene", scene, .. options], environment);
         var m = Median().Match(output);
         if (!m.Success) { Console.WriteLine($"  window: {scene} printed no frame rate"); return null; }
-        return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+        var p = Processor().Match(output);
+        return (double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), p.Success ? double.Parse(p.Groups[1].Value, CultureInfo.InvariantCulture) : null);
     }
 
     internal static string RunUnderX(string root, string profile, IEnumerable<string> command, IReadOnlyDictionary<string, string>? environment = null)
@@ -91,6 +99,9 @@ public sealed partial class WindowBench : IBenchmark
 
     [GeneratedRegex(@"([0-9.]+) ms of processor time a frame")]
     private static partial Regex Processor();
+
+    /// <summary>The one-minute load average, to quote beside a figure taken on a shared machine.</summary>
+    public static string LoadAverage() => File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
 
     public static string? FindRepoRoot()
     {

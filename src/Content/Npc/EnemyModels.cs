@@ -143,7 +143,7 @@ public static class EnemyModels
         var root = GameObject.CreateTemplate("CaveWorm");
         wormSkin ??= new Material(Shader.standard) { name = "WormSkin", color = new Color(0.62f, 0.42f, 0.38f) };
         wormMouth ??= new Material(Shader.standard) { name = "WormMouth", color = new Color(0.18f, 0.05f, 0.06f) };
-        wormSegment ??= MeshBuilder.Build(PrimitiveType.Sphere);
+        wormSegment ??= WormSegmentMesh();
         var parent = root.transform;
         for (int i = 0; i < WormSegments; i++)
         {
@@ -170,6 +170,17 @@ public static class EnemyModels
         var clips = WormClips();
         root.AddComponent<Animator>().runtimeAnimatorController = clips.controller;
         return root;
+    }
+
+    /// <summary>
+    /// A coarser sphere than the stock one (a quarter of its triangles): a segment is a hand high on screen
+    /// at most, and a yard of worms drew more triangles than all its zombies together.
+    /// </summary>
+    private static Mesh WormSegmentMesh()
+    {
+        var b = new MeshBuilder();
+        b.AddSphere(Vector3.Zero, 0.5f, 12, 8);
+        return b.ToMesh("WormSegment");
     }
 
     public static (AnimationClip idle, AnimationClip move, AnimationClip attack, AnimationClip dead, AnimatorController controller) WormClips()

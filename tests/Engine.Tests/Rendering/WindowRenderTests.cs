@@ -140,6 +140,79 @@ public class WindowRenderTests
     }
 
     /// <summary>
+    /// Groups of different meshes under one material draw one after another with the program bound
+    /// once; each group still puts its own mesh at its own copies' places and tints, and a group of
+    /// another material after them draws with its own colour.
+    /// </summary>
+    [Fact]
+    public void Instanced_groups_of_one_material_in_a_row_each_draw_their_own_copies()
+    {
+        if (WindowGuard.WhyNoWindow() is string why) { Console.WriteLine("no window: " + why); return; }
+        var path = Path.Combine(Path.GetTempPath(), $"cityborne-run-{Guid.NewGuid():N}.png");
+        using var host = new EngineHost { RethrowExceptions = true };
+        try
+        {
+            RenderSettings.fog = false;
+            var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.transform.position = new Vector3(0, 0, -6);
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = Color.black;
+            var shared = new Material(Shader.unlit) { color = Color.white };
+            var other = new Material(Shader.unlit) { color = new Color(0.5f, 0.5f, 0.5f) };
+            void Put(PrimitiveType type, float x, float y, Material m, Color tint)
+            {
+                var go = GameObject.CreatePrimitive(type);
+                go.transform.position = new Vector3(x, y, 0);
+                var r = go.GetComponent<MeshRenderer>()!;
+                r.sharedMaterial = m;
+                r.tint = tint;
+            }
+            Put(PrimitiveType.Cube, -1.5f, 0, shared, Color.red);
+            Put(PrimitiveType.Cube, -1.5f, 1.5f, shared, Color.green);
+            Put(PrimitiveType.Sphere, 1.5f, 0, shared, Color.blue);
+            Put(PrimitiveType.Sphere, 1.5f, 1.5f, shared, new Color(1f, 1f, 0f));
+            // A mesh of its own, so the run's meshes are drawn by the run alone.
+            Put(PrimitiveType.Cylinder, -1.5f, -1.8f, other, Color.white);
+            Put(PrimitiveType.Cylinder, 1.5f, -1.8f, other, Color.white);
+
+            host.Clock.captureDeltaTime = Dt;
+
+            int code = RaylibWindow.Run(host, new WindowOptions { Width = 320, Height = 240, Hidden = true, Frames = 2, ScreenshotPath = path }, null);
+
+            if (code == RaylibWindow.NoDisplayExitCode) { Console.WriteLine("the display went away"); return; } // a shared X server can vanish
+            Assert.Equal(0, code);
+            Assert.Equal(3, RenderWorld.For(host).drawCalls);
+            var img = Raylib_cs.Raylib.LoadImage(path);
+            try
+            {
+                (int x, int y) At(float wx, float wy) => (160 + (int)(wx * 34.6f), 120 - (int)(wy * 34.6f));
+                void Expect(float wx, float wy, int r, int g, int b)
+                {
+                    var (x, y) = At(wx, wy);
+                    var c = Raylib_cs.Raylib.GetImageColor(img, x, y);
+                    Assert.True(Math.Abs(c.R - r) < 24 && Math.Abs(c.G - g) < 24 && Math.Abs(c.B - b) < 24, $"at {wx},{wy}: {c.R},{c.G},{c.B}, expected {r},{g},{b}");
+                }
+                Expect(-1.5f, 0, 255, 0, 0);
+                Expect(-1.5f, 1.5f, 0, 255, 0);
+                Expect(1.5f, 0, 0, 0, 255);
+                Expect(1.5f, 1.5f, 255, 255, 0);
+                Expect(-1.5f, -1.8f, 128, 128, 128);
+                Expect(1.5f, -1.8f, 128, 128, 128);
+                // Between the copies: nothing drawn where no copy stands.
+                Expect(0, 0, 0, 0, 0);
+                // A sphere's corner region stays empty where a cube's would be filled.
+                Expect(1.5f + 0.45f, 1.5f + 0.45f, 0, 0, 0);
+            }
+            finally { Raylib_cs.Raylib.UnloadImage(img); }
+        }
+        finally
+        {
+            Screen.width = 1280; Screen.height = 720;
+            if (File.Exists(path)) File.Delete(path);
+        }
+    }
+
+    /// <summary>
     /// A camera with the cross-hatch effect shows pencil lines on paper instead of its flat grey,
     /// while the 2D UI drawn after it keeps its own colour.
     /// </summary>

@@ -18,6 +18,48 @@ public class ImmediateGuiTests
         }
     }
 
+    /// <summary>Writes its object's name each GUI pass.</summary>
+    public sealed class Panel : Script
+    {
+        public List<string>? log;
+        protected internal override void OnGUI() => log?.Add(gameObject.name);
+    }
+
+    [Fact]
+    public void The_gui_pass_calls_enabled_panels_in_hierarchy_order_and_skips_switched_off_ones()
+    {
+        using var ui = new UiHost(1280, 720);
+        var log = new List<string>();
+        Panel Make(string name, Transform? parent = null)
+        {
+            var go = new GameObject(name);
+            if (parent != null) go.transform.SetParent(parent, false);
+            var p = go.AddComponent<Panel>();
+            p.log = log;
+            return p;
+        }
+        List<string> Pass() { log.Clear(); ui.Step(); return log.ToList(); }
+
+        var a = Make("a");
+        var b = Make("b");
+        // Made last, but under the first root: drawn before the second root's panel.
+        var a1 = Make("a1", a.transform);
+        Assert.Equal(new[] { "a", "a1", "b" }, Pass());
+
+        a1.transform.SetParent(b.transform, false);
+        Assert.Equal(new[] { "a", "b", "a1" }, Pass());
+
+        b.enabled = false;
+        a.gameObject.SetActive(false);
+        Assert.Equal(new[] { "a1" }, Pass());
+
+        b.enabled = true;
+        a.gameObject.SetActive(true);
+        EngineObject.Destroy(a1.gameObject);
+        ui.Step();
+        Assert.Equal(new[] { "a", "b" }, Pass());
+    }
+
     [Fact]
     public void A_button_fires_once_on_release_over_it_and_the_spinner_turns_about_its_pivot()
     {

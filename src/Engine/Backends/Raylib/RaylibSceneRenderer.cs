@@ -217,8 +217,9 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
             // Hand what is binned so far to the rasteriser threads, so they shade it while this thread
             // transforms the rest; otherwise they wait idle until the swap.
             sinceFlush += culling.opaque[start].mesh!.vertexCount * count;
-            if (sinceFlush >= FlushVertices) { sinceFlush = 0; GlFlush(); }
+            if (sinceFlush >= FlushVertices) { EndRun(); sinceFlush = 0; GlFlush(); }
         }
+        EndRun();
     }
 
     private void DrawGroup(List<DrawItem> list, int start, int count, int firstInstance)
@@ -228,10 +229,12 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         var mesh = gpu.GetMesh(first.mesh!);
         bool instanced = count >= InstancingThreshold && mat.enableInstancing;
         var prog = programs.For(mat, instanced, first.receiveShadows);
-        Prepare(prog, mat);
-        if (instanced) DrawInstanced(mesh, prog, instances, firstInstance, count);
+        bool inRun = instanced && InRun(prog, mat);
+        if (!inRun) { EndRun(); Prepare(prog, mat); }
+        if (instanced) DrawInstanced(mesh, prog, instances, firstInstance, count, keepBound: true, bound: inRun);
         else
             for (int k = 0; k < count; k++) DrawOne(mesh, prog, mat, list[start + k]);
+        if (instanced) StartRun(prog, mat);
     }
 
     /// <summary>One mesh through a one-at-a-time program, with the item's tint and texture scale/offset.</summary>
@@ -256,18 +259,24 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
     private static Vector4 Combine(Vector4 inner, Vector4 outer) =>
         new(inner.X * outer.X, inner.Y * outer.Y, inner.Z * outer.X + outer.Z, inner.W * outer.Y + outer.W);
 
-    /// <summary>Draws <paramref name="count"/> instances of a mesh from an uploaded stream, starting at <paramref name="firstInstance"/>.</summary>
-    private void DrawInstanced(RMesh mesh, RaylibProgram prog, RaylibInstanceStream stream, int firstInstance, int count, bool textured = true)
+    /// <summary>
+    /// Draws <paramref name="count"/> instances of a mesh from an uploaded stream, starting at <paramref name="firstInstance"/>;
+    /// <paramref name="keepBound"/> leaves the program and textures bound for a run, <paramref name="bound"/> says a run left them so.
+    /// </summary>
+    private void DrawInstanced(RMesh mesh, RaylibProgram prog, RaylibInstanceStream stream, int firstInstance, int count, bool textured = true, bool keepBound = false, bool bound = false)
     {
         drawCalls++;
-        Rlgl.EnableShader(prog.shader.Id);
         var albedo = prog.material.Maps[(int)MaterialMapIndex.Albedo];
-        var colour = new Vector4(albedo.Color.R, albedo.Color.G, albedo.Color.B, albedo.Color.A) / 255f;
-        if (prog.colourLocation >= 0) Rlgl.SetUniform(prog.colourLocation, &colour, (int)ShaderUniformDataType.Vec4, 1);
-        if (prog.mvpLocation >= 0) Rlgl.SetUniformMatrix(prog.mvpLocation, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
-        BindShadow(prog);
-        Rlgl.ActiveTextureSlot(0);
-        if (textured) Rlgl.EnableTexture(albedo.Texture.Id);
+        if (!bound)
+        {
+            Rlgl.EnableShader(prog.shader.Id);
+            var colour = new Vector4(albedo.Color.R, albedo.Color.G, albedo.Color.B, albedo.Color.A) / 255f;
+            if (prog.colourLocation >= 0) Rlgl.SetUniform(prog.colourLocation, &colour, (int)ShaderUniformDataType.Vec4, 1);
+            if (prog.mvpLocation >= 0) Rlgl.SetUniformMatrix(prog.mvpLocation, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+            BindShadow(prog);
+            Rlgl.ActiveTextureSlot(0);
+            if (textured) Rlgl.EnableTexture(albedo.Texture.Id);
+        }
 
         Rlgl.EnableVertexArray(mesh.VaoId);
         Rlgl.EnableVertexBuffer(stream.Buffer);
@@ -279,6 +288,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         Rlgl.DisableVertexBuffer();
         RaylibInstanceStream.Draw(mesh, firstInstance, count);
         Rlgl.DisableVertexArray();
+        if (keepBound) return;
         if (textured) Rlgl.DisableTexture();
         UnbindShadow(prog);
         Rlgl.DisableShader();
