@@ -85,6 +85,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
     {
         long start = Stopwatch.GetTimestamp();
         var list = world.renderers;
+        int pointLights = world.lights.Count(l => l.type != LightType.Directional);
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
@@ -93,7 +94,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
             gpu.GetMesh(mesh);
             var mat = r.DrawMaterial ?? Primitives.DefaultMaterial;
             if (mat.mainTexture != null) gpu.GetTexture(mat.mainTexture);
-            programs.Warm(mat, r.receiveShadows);
+            programs.Warm(mat, r.receiveShadows, pointLights);
         }
         Debug.Log($"renderer: {list.Count} renderers uploaded and compiled for in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms");
     }
@@ -226,12 +227,22 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         var first = list[start];
         var mat = first.material!;
         var mesh = gpu.GetMesh(first.mesh!);
-        bool instanced = count >= InstancingThreshold && mat.enableInstancing;
-        var prog = programs.For(mat, instanced, first.receiveShadows);
-        Prepare(prog, mat);
-        if (instanced) DrawInstanced(mesh, prog, instances, firstInstance, count);
-        else
-            for (int k = 0; k < count; k++) DrawOne(mesh, prog, mat, list[start + k]);
+        if (count >= InstancingThreshold && mat.enableInstancing)
+        {
+            int lights = 0;
+            for (int k = start; k < start + count; k++) lights |= programs.PointLightMask(list[k].bounds);
+            var prog = programs.For(mat, true, first.receiveShadows, lights);
+            Prepare(prog, mat);
+            DrawInstanced(mesh, prog, instances, firstInstance, count);
+            return;
+        }
+        RaylibProgram? prepared = null;
+        for (int k = start; k < start + count; k++)
+        {
+            var prog = programs.For(mat, false, first.receiveShadows, programs.PointLightMask(list[k].bounds));
+            if (prog != prepared) { Prepare(prog, mat); prepared = prog; }
+            DrawOne(mesh, prog, mat, list[k]);
+        }
     }
 
     /// <summary>One mesh through a one-at-a-time program, with the item's tint and texture scale/offset.</summary>
@@ -316,7 +327,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
                 case DrawKind.Mesh:
                 {
                     var mat = item.material!;
-                    var prog = programs.For(mat, false);
+                    var prog = programs.For(mat, false, false, programs.PointLightMask(item.bounds));
                     Prepare(prog, mat);
                     BeginBlendMode(mat.isAdditive ? BlendMode.Additive : BlendMode.Alpha);
                     DrawOne(gpu.GetMesh(item.mesh!), prog, mat, item);

@@ -183,10 +183,10 @@ internal static class RaylibShaderSources
             vec3 fill = ambient * (0.8 + 0.2 * n.y);
             float sunVis = SUN_VISIBLE;
             vec3 light = fill + sunColor * (diff * sunVis);
-            // Compiled in only for frames with point lights: a software rasteriser runs a skipped loop body anyway.
+            // POINT_LIGHTS is how many lights reach this draw, compiled in: a software rasteriser runs a
+            // skipped loop body anyway, so a draw no light reaches has no loop at all.
             #ifdef POINT_LIGHTS
-            for (int i = 0; i < 4; i++) {
-                if (pointPos[i].w <= 0.0) continue;
+            for (int i = 0; i < POINT_LIGHTS; i++) {
                 vec3 d = pointPos[i].xyz - fragPosition;
                 float dist = length(d);
                 float att = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
@@ -217,11 +217,10 @@ internal static class RaylibShaderSources
         }
         """;
 
-    /// <summary>A program's source with its feature switches turned on.</summary>
     /// <summary>A program's source with its feature switches turned on; a fog mode of -1 leaves the mode to a uniform.</summary>
-    public static string With(string source, bool textured, bool pointLights = false, bool shadows = false, bool softShadows = false, int fogMode = -1)
+    public static string With(string source, bool textured, int pointLights = 0, bool shadows = false, bool softShadows = false, int fogMode = -1)
     {
-        string defines = (textured ? "#define TEXTURED\n" : "") + (pointLights ? "#define POINT_LIGHTS\n" : "")
+        string defines = (textured ? "#define TEXTURED\n" : "") + (pointLights > 0 ? $"#define POINT_LIGHTS {pointLights}\n" : "")
             + (shadows ? "#define SHADOWS\n" : "") + (shadows && softShadows ? "#define SOFT_SHADOWS\n" : "")
             + (fogMode >= 0 ? $"#define FOG_MODE {fogMode}\n" : "");
         return defines.Length == 0 ? source : source.Replace("#version 330\n", "#version 330\n" + defines);
