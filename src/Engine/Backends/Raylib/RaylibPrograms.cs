@@ -166,7 +166,7 @@ internal struct FrameLighting
         float end = MathF.Min(RenderSettings.fogEndDistance, farPlane);
         f.fogParams = fog && RenderSettings.fog ? new Vector4((float)RenderSettings.fogMode, RenderSettings.fogStartDistance, end, RenderSettings.fogDensity) : Vector4.Zero;
         var sun = Light.FindSun(world);
-        f.sunDir = sun != null ? sun.transform.forward : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        f.sunDir = Vector3.Normalize(sun != null ? sun.transform.forward : new Vector3(0.3f, -1f, 0.4f));
         f.sunColor = sun != null ? sun.color.Rgb() * sun.intensity : Vector3.Zero;
         f.ambient = RenderSettings.ambientLight.Rgb() * RenderSettings.ambientIntensity;
         // The four point lights nearest the eye light the frame.

@@ -89,10 +89,12 @@ internal static class RaylibShaderSources
 
     private const string FogFunction = """
         uniform vec3 viewPos; uniform vec3 fogColor; uniform vec4 fogParams; // mode (0 off, 1 linear, 2 exp, 3 exp2), start, end, density
-        uniform vec3 sunDir; uniform vec3 sunColor;
+        uniform vec3 sunDir; uniform vec3 sunColor; // sunDir comes normalised
+        // The way to the eye and its length from one square root: lighting and fog both need them.
+        #define EYE_RAY(p) vec3 toEye = viewPos - (p); float eyeDist2 = max(dot(toEye, toEye), 1e-12); float invEyeDist = inversesqrt(eyeDist2); vec3 viewDir = toEye * invEyeDist; float eyeDist = eyeDist2 * invEyeDist
         // Haze toward the sun takes its colour, as the sky's glow does, so far things melt into the sky around it.
-        vec3 fogAt(vec3 p) {
-            float s = max(dot(normalize(p - viewPos), -sunDir), 0.0); s *= s; s *= s; s *= s;
+        vec3 fogAt(vec3 toViewer) {
+            float s = max(dot(toViewer, sunDir), 0.0); s *= s; s *= s; s *= s;
             return fogColor + sunColor * (s * 0.22);
         }
         // Mesh programs are compiled per fog mode (FOG_MODE, -1: chosen by the uniform): a software
@@ -100,8 +102,7 @@ internal static class RaylibShaderSources
         #ifndef FOG_MODE
         #define FOG_MODE -1
         #endif
-        float fogKeep(vec3 p) {
-            float d = length(viewPos - p);
+        float fogKeep(float d) {
         #if FOG_MODE == -1
             if (fogParams.x < 0.5) return 1.0;
             if (fogParams.x < 1.5) return clamp((fogParams.z - d) / max(fogParams.z - fogParams.y, 0.0001), 0.0, 1.0);
@@ -117,10 +118,11 @@ internal static class RaylibShaderSources
             float e = fogParams.w * d; return clamp(exp(-e * e), 0.0, 1.0);
         #endif
         }
+        // c fogged at a point seen along viewDir (towards the eye) from eyeDist away.
         #if FOG_MODE == 0
-        #define FOGGED(c, p) (c)
+        #define FOGGED(c) (c)
         #else
-        #define FOGGED(c, p) mix(fogAt(p), (c), fogKeep(p))
+        #define FOGGED(c) mix(fogAt(viewDir), (c), fogKeep(eyeDist))
         #endif
 
         """;
@@ -173,9 +175,10 @@ internal static class RaylibShaderSources
         void main() {
             vec4 base = ALBEDO * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
-            vec3 l = normalize(-sunDir);
+            vec3 l = -sunDir;
             float diff = max(dot(n, l), 0.0);
-            vec3 v = normalize(viewPos - fragPosition);
+            EYE_RAY(fragPosition);
+            vec3 v = viewDir;
             // The 24th power by squaring: pow() is an exp and a log per pixel.
             float h = max(dot(n, normalize(l + v)), 0.0), h2 = h * h, h4 = h2 * h2, h8 = h4 * h4;
             float spec = h8 * h8 * h8 * 0.12 * diff;
@@ -194,7 +197,7 @@ internal static class RaylibShaderSources
             }
             #endif
             vec3 lit = base.rgb * light + sunColor * (spec * sunVis) + emission.rgb;
-            finalColor = vec4(FOGGED(lit, fragPosition), base.a);
+            finalColor = vec4(FOGGED(lit), base.a);
         }
         """;
 
@@ -203,7 +206,10 @@ internal static class RaylibShaderSources
         void main() {
             vec4 base = ALBEDO * colDiffuse * fragColor;
             vec3 c = base.rgb + emission.rgb;
-            finalColor = vec4(FOGGED(c, fragPosition), base.a);
+            #if FOG_MODE != 0
+            EYE_RAY(fragPosition);
+            #endif
+            finalColor = vec4(FOGGED(c), base.a);
         }
         """;
 
@@ -212,7 +218,8 @@ internal static class RaylibShaderSources
         uniform vec4 emission;
         void main() {
             vec4 base = ALBEDO * colDiffuse * fragColor;
-            float k = fogKeep(fragPosition);
+            EYE_RAY(fragPosition);
+            float k = fogKeep(eyeDist);
             finalColor = vec4(base.rgb + emission.rgb, base.a * k); // blended as src*alpha + dst
         }
         """;
