@@ -140,6 +140,60 @@ public class WindowRenderTests
     }
 
     /// <summary>
+    /// Big copies spread far apart are drawn in distance bands of their group (nearest band first, whatever
+    /// the group); each band still shows its own copies, in their own places and tints.
+    /// </summary>
+    [Fact]
+    public void A_group_drawn_in_distance_bands_shows_every_copy_once_in_its_place()
+    {
+        if (WindowGuard.WhyNoWindow() is string why) { Console.WriteLine("no window: " + why); return; }
+        var path = Path.Combine(Path.GetTempPath(), $"cityborne-bands-{Guid.NewGuid():N}.png");
+        using var host = new EngineHost { RethrowExceptions = true };
+        try
+        {
+            RenderSettings.fog = false;
+            var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = Color.black;
+            var shared = new Material(Shader.unlit) { color = Color.white };
+            (float x, float z, Color tint)[] copies = [(-6f, 15f, Color.red), (0f, 45f, Color.green), (30f, 120f, Color.blue)];
+            foreach (var (x, z, tint) in copies)
+            {
+                var go = GameObject.CreatePrimitive(PrimitiveType.Cube);
+                go.transform.position = new Vector3(x, 0, z);
+                go.transform.localScale = new Vector3(6f);
+                var r = go.GetComponent<MeshRenderer>()!;
+                r.sharedMaterial = shared;
+                r.tint = tint;
+            }
+
+            host.Clock.captureDeltaTime = Dt;
+
+            int code = RaylibWindow.Run(host, new WindowOptions { Width = 320, Height = 240, Hidden = true, Frames = 2, ScreenshotPath = path }, null);
+
+            if (code == RaylibWindow.NoDisplayExitCode) { Console.WriteLine("the display went away"); return; } // a shared X server can vanish
+            Assert.Equal(0, code);
+            var img = Raylib_cs.Raylib.LoadImage(path);
+            try
+            {
+                // 120 / tan 30° = 207.8 px per unit of x / z, at each box's front face.
+                foreach (var (x, z, tint) in copies)
+                {
+                    var c = Raylib_cs.Raylib.GetImageColor(img, 160 + (int)(x / (z - 3f) * 207.8f), 120);
+                    Assert.True(Math.Abs(c.R - tint.r * 255) < 24 && Math.Abs(c.G - tint.g * 255) < 24 && Math.Abs(c.B - tint.b * 255) < 24,
+                        $"the copy at {z} m: {c.R},{c.G},{c.B}");
+                }
+            }
+            finally { Raylib_cs.Raylib.UnloadImage(img); }
+        }
+        finally
+        {
+            Screen.width = 1280; Screen.height = 720;
+            if (File.Exists(path)) File.Delete(path);
+        }
+    }
+
+    /// <summary>
     /// Each draw is lit by the point lights that reach it, in whatever slots they land: an instanced row of
     /// cubes takes a red light at one end and a blue one at the other (its middle cube neither), a lone
     /// sphere above takes the frame's third light, green, and none of the others.
