@@ -199,7 +199,16 @@ internal struct FrameShadow
 /// </summary>
 internal sealed class RaylibPrograms : IDisposable
 {
-    public readonly RaylibProgram additive, batchUnlit, batchAdditive, sky;
+    public readonly RaylibProgram sky;
+    // Per fog mode, like the mesh variants: particles and trails can cover much of the screen, and a
+    // run-time choice of mode runs both exponentials for each of their pixels.
+    private readonly RaylibProgram?[] additiveByFog = new RaylibProgram?[4], batchUnlitByFog = new RaylibProgram?[4], batchAdditiveByFog = new RaylibProgram?[4];
+    public RaylibProgram additive => ByFog(additiveByFog, RaylibShaderSources.MeshVertex, RaylibShaderSources.AdditiveFragment, frame.FogMode);
+    public RaylibProgram batchUnlit => ByFog(batchUnlitByFog, RaylibShaderSources.BatchVertex, RaylibShaderSources.UnlitFragment, frame.FogMode);
+    public RaylibProgram batchAdditive => ByFog(batchAdditiveByFog, RaylibShaderSources.BatchVertex, RaylibShaderSources.AdditiveFragment, frame.FogMode);
+
+    private RaylibProgram ByFog(RaylibProgram?[] programs, string vertex, string fragment, int fog) =>
+        programs[fog] ??= Add(new(vertex, RaylibShaderSources.With(fragment, textured: true, fogMode: fog), false));
     private readonly RaylibProgram?[] meshPrograms = new RaylibProgram?[1024];
     /// <summary>Depth-only programs of the shadow pass: one mesh at a time, and instanced.</summary>
     public readonly RaylibProgram depth, depthInstanced;
@@ -210,9 +219,6 @@ internal sealed class RaylibPrograms : IDisposable
 
     public RaylibPrograms()
     {
-        additive = Add(new(RaylibShaderSources.MeshVertex, RaylibShaderSources.With(RaylibShaderSources.AdditiveFragment, textured: true), false));
-        batchUnlit = Add(new(RaylibShaderSources.BatchVertex, RaylibShaderSources.With(RaylibShaderSources.UnlitFragment, textured: true), false));
-        batchAdditive = Add(new(RaylibShaderSources.BatchVertex, RaylibShaderSources.With(RaylibShaderSources.AdditiveFragment, textured: true), false));
         sky = new(RaylibShaderSources.SkyVertex, RaylibShaderSources.SkyFragment, false);
         depth = new(RaylibShaderSources.DepthVertex, RaylibShaderSources.DepthFragment, false);
         depthInstanced = new(RaylibShaderSources.DepthInstancedVertex, RaylibShaderSources.DepthFragment, true);
@@ -303,6 +309,15 @@ internal sealed class RaylibPrograms : IDisposable
     /// time and instanced, lit by none up to <paramref name="pointLights"/> point lights), so a scene's
     /// programs compile while it loads rather than when a light or a crowd first comes into view.
     /// </summary>
+    /// <summary>Compiles now the blended and batched programs for the current fog, as <see cref="Warm"/> does for materials.</summary>
+    public void WarmBlended()
+    {
+        int fog = RenderSettings.fog ? Math.Clamp((int)RenderSettings.fogMode, 0, 3) : 0;
+        ByFog(additiveByFog, RaylibShaderSources.MeshVertex, RaylibShaderSources.AdditiveFragment, fog);
+        ByFog(batchUnlitByFog, RaylibShaderSources.BatchVertex, RaylibShaderSources.UnlitFragment, fog);
+        ByFog(batchAdditiveByFog, RaylibShaderSources.BatchVertex, RaylibShaderSources.AdditiveFragment, fog);
+    }
+
     public void Warm(Material m, bool receiveShadows, int pointLights)
     {
         if (m.isAdditive) return;

@@ -86,6 +86,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         long start = Stopwatch.GetTimestamp();
         var list = world.renderers;
         int pointLights = world.lights.Count(l => l.type != LightType.Directional);
+        programs.WarmBlended();
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
