@@ -164,7 +164,9 @@ internal struct FrameLighting
         var f = new FrameLighting { viewPos = eye, pointPos = new Vector4[4], pointColor = new Vector4[4] };
         f.fogColor = RenderSettings.fogColor.Rgb();
         float end = MathF.Min(RenderSettings.fogEndDistance, farPlane);
-        f.fogParams = fog && RenderSettings.fog ? new Vector4((float)RenderSettings.fogMode, RenderSettings.fogStartDistance, end, RenderSettings.fogDensity) : Vector4.Zero;
+        // The linear ramp's reciprocal comes made: a division per pixel less.
+        f.fogParams = fog && RenderSettings.fog
+            ? new Vector4((float)RenderSettings.fogMode, 1f / MathF.Max(end - RenderSettings.fogStartDistance, 0.0001f), end, RenderSettings.fogDensity) : Vector4.Zero;
         var sun = Light.FindSun(world);
         f.sunDir = Vector3.Normalize(sun != null ? sun.transform.forward : new Vector3(0.3f, -1f, 0.4f));
         f.sunColor = sun != null ? sun.color.Rgb() * sun.intensity : Vector3.Zero;

@@ -88,7 +88,7 @@ internal static class RaylibShaderSources
         """;
 
     private const string FogFunction = """
-        uniform vec3 viewPos; uniform vec3 fogColor; uniform vec4 fogParams; // mode (0 off, 1 linear, 2 exp, 3 exp2), start, end, density
+        uniform vec3 viewPos; uniform vec3 fogColor; uniform vec4 fogParams; // mode (0 off, 1 linear, 2 exp, 3 exp2), 1 / (end - start), end, density
         uniform vec3 sunDir; uniform vec3 sunColor; // sunDir comes normalised
         // The way to the eye and its length from one square root: lighting and fog both need them.
         #define EYE_RAY(p) vec3 toEye = viewPos - (p); float eyeDist2 = max(dot(toEye, toEye), 1e-12); float invEyeDist = inversesqrt(eyeDist2); vec3 viewDir = toEye * invEyeDist; float eyeDist = eyeDist2 * invEyeDist
@@ -105,13 +105,13 @@ internal static class RaylibShaderSources
         float fogKeep(float d) {
         #if FOG_MODE == -1
             if (fogParams.x < 0.5) return 1.0;
-            if (fogParams.x < 1.5) return clamp((fogParams.z - d) / max(fogParams.z - fogParams.y, 0.0001), 0.0, 1.0);
+            if (fogParams.x < 1.5) return clamp((fogParams.z - d) * fogParams.y, 0.0, 1.0);
             if (fogParams.x < 2.5) return clamp(exp(-fogParams.w * d), 0.0, 1.0);
             float e = fogParams.w * d; return clamp(exp(-e * e), 0.0, 1.0);
         #elif FOG_MODE == 0
             return 1.0;
         #elif FOG_MODE == 1
-            return clamp((fogParams.z - d) / max(fogParams.z - fogParams.y, 0.0001), 0.0, 1.0);
+            return clamp((fogParams.z - d) * fogParams.y, 0.0, 1.0);
         #elif FOG_MODE == 2
             return clamp(exp(-fogParams.w * d), 0.0, 1.0);
         #else
