@@ -177,8 +177,9 @@ internal struct FrameLighting
         f.pointCount = points.Length;
         for (int i = 0; i < points.Length; i++)
         {
-            f.pointPos[i] = new Vector4(points[i].transform.position, MathF.Max(0.01f, points[i].range));
-            f.pointColor[i] = new Vector4(points[i].color.Rgb() * points[i].intensity, 1f);
+            float range = MathF.Max(0.01f, points[i].range);
+            f.pointPos[i] = new Vector4(points[i].transform.position, range);
+            f.pointColor[i] = new Vector4(points[i].color.Rgb() * points[i].intensity, 1f / range);
         }
         return f;
     }

@@ -171,7 +171,7 @@ internal static class RaylibShaderSources
 
     public const string LitFragment = FragmentHead + ShadowSampling + """
         uniform vec3 ambient; uniform vec4 emission;
-        uniform vec4 pointPos[4]; uniform vec4 pointColor[4]; // pos.w = range; colour already times intensity
+        uniform vec4 pointPos[4]; uniform vec4 pointColor[4]; // pos.w = range; colour already times intensity, w = 1 / range
         void main() {
             vec4 base = ALBEDO * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
@@ -190,10 +190,11 @@ internal static class RaylibShaderSources
             // skipped loop body anyway, so a draw no light reaches has no loop at all.
             #ifdef POINT_LIGHTS
             for (int i = 0; i < POINT_LIGHTS; i++) {
+                // One inverse square root gives the distance and the direction: no square root, no division.
                 vec3 d = pointPos[i].xyz - fragPosition;
-                float dist = length(d);
-                float att = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
-                light += pointColor[i].rgb * att * att * max(dot(n, d / max(dist, 0.0001)), 0.0);
+                float d2 = max(dot(d, d), 1e-8), inv = inversesqrt(d2);
+                float att = clamp(1.0 - d2 * inv * pointColor[i].w, 0.0, 1.0);
+                light += pointColor[i].rgb * att * att * max(dot(n, d) * inv, 0.0);
             }
             #endif
             vec3 lit = base.rgb * light + sunColor * (spec * sunVis) + emission.rgb;
