@@ -307,11 +307,6 @@ internal sealed class RaylibPrograms : IDisposable
             instanced));
     }
 
-    /// <summary>
-    /// Compiles now the variants a material can need under the current quality level and fog (one at a
-    /// time and instanced, lit by none up to <paramref name="pointLights"/> point lights), so a scene's
-    /// programs compile while it loads rather than when a light or a crowd first comes into view.
-    /// </summary>
     /// <summary>Compiles now the blended and batched programs for the current fog, as <see cref="Warm"/> does for materials.</summary>
     public void WarmBlended()
     {
@@ -321,6 +316,11 @@ internal sealed class RaylibPrograms : IDisposable
         ByFog(batchAdditiveByFog, RaylibShaderSources.BatchVertex, RaylibShaderSources.AdditiveFragment, fog);
     }
 
+    /// <summary>
+    /// Compiles now the variants a material can need under the current quality level and fog (one at a
+    /// time and instanced, lit by none up to <paramref name="pointLights"/> point lights), so a scene's
+    /// programs compile while it loads rather than when a light or a crowd first comes into view.
+    /// </summary>
     public void Warm(Material m, bool receiveShadows, int pointLights)
     {
         if (m.isAdditive) return;
