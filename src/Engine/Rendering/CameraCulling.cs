@@ -15,6 +15,8 @@ public struct DrawItem
     public Mesh? mesh;
     public Material? material;
     public Matrix4x4 matrix;
+    /// <summary>World bounds of a mesh item, for which point lights reach it.</summary>
+    public Bounds bounds;
     /// <summary>The renderer's <see cref="Renderer.tint"/> and <see cref="Renderer.textureScaleOffset"/>.</summary>
     public Color tint;
     public Vector4 textureScaleOffset;
@@ -66,7 +68,7 @@ public sealed class CameraCulling
             var b = r.bounds;
             if (!GeometryUtility.TestPlanesAABB(planes, b)) { culledCount++; continue; }
             r.visibleFrame = frame;
-            var item = new DrawItem { renderer = r, material = r.DrawMaterial, distanceSq = Vector3.DistanceSquared(eye, b.center), sortingOrder = r.sortingOrder, tint = r.tint, textureScaleOffset = r.textureScaleOffset, receiveShadows = r.receiveShadows };
+            var item = new DrawItem { renderer = r, material = r.DrawMaterial, bounds = b, distanceSq = Vector3.DistanceSquared(eye, b.center), sortingOrder = r.sortingOrder, tint = r.tint, textureScaleOffset = r.textureScaleOffset, receiveShadows = r.receiveShadows };
             switch (r)
             {
                 case MeshRenderer mr:
@@ -98,7 +100,7 @@ public sealed class CameraCulling
             if ((mask & (1 << im.Layer)) == 0) continue;
             var b = Renderer.TransformBounds(im.Mesh.bounds, im.Matrix);
             if (!GeometryUtility.TestPlanesAABB(planes, b)) continue;
-            var item = new DrawItem { kind = DrawKind.Mesh, mesh = im.Mesh, material = im.Material, matrix = im.Matrix, distanceSq = Vector3.DistanceSquared(eye, b.center), batchKey = BatchKey(im.Material, im.Mesh, true), tint = Color.white, textureScaleOffset = Renderer.IdentityScaleOffset, receiveShadows = true };
+            var item = new DrawItem { kind = DrawKind.Mesh, mesh = im.Mesh, material = im.Material, matrix = im.Matrix, bounds = b, distanceSq = Vector3.DistanceSquared(eye, b.center), batchKey = BatchKey(im.Material, im.Mesh, true), tint = Color.white, textureScaleOffset = Renderer.IdentityScaleOffset, receiveShadows = true };
             (im.Material.isTransparent ? transparent : opaque).Add(item);
         }
 

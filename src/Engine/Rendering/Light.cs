@@ -29,3 +29,19 @@ public sealed class Light : Behaviour
         return best;
     }
 }
+
+/// <summary>Which point lights can reach a box: a light adds nothing beyond its range, so a draw need only loop over these.</summary>
+public static class PointLightReach
+{
+    /// <summary>Bit i is set when sphere i (xyz centre, w range) touches the box.</summary>
+    public static int Mask(ReadOnlySpan<System.Numerics.Vector4> spheres, in Bounds box)
+    {
+        int mask = 0;
+        for (int i = 0; i < spheres.Length; i++)
+        {
+            var s = spheres[i];
+            if (box.SqrDistance(new System.Numerics.Vector3(s.X, s.Y, s.Z)) <= s.W * s.W) mask |= 1 << i;
+        }
+        return mask;
+    }
+}

@@ -45,6 +45,21 @@ public class CullingTests
         Assert.Equal(expected, GeometryUtility.TestPlanesAABB(planes, new Bounds(new Vector3(x, y, z), new Vector3(size))));
     }
 
+    /// <summary>Lights (xyz centre, w range) round a 2 m box at the origin; a light reaches it when its sphere touches any part.</summary>
+    [Theory]
+    [InlineData(0, 0, 0, 0.1f, true)]        // inside
+    [InlineData(3, 0, 0, 2.01f, true)]       // a face just within range
+    [InlineData(3, 0, 0, 1.99f, false)]      // a face just out of range
+    [InlineData(2, 2, 0, 1.5f, true)]        // an edge: 1.41 m away
+    [InlineData(2, 2, 2, 1.7f, false)]       // a corner: 1.73 m away, beyond the axis distances
+    [InlineData(-2, 2, -2, 1.75f, true)]
+    public void A_point_light_reaches_a_box_its_sphere_touches(float x, float y, float z, float range, bool reaches)
+    {
+        var box = new Bounds(Vector3.Zero, new Vector3(2f));
+        Vector4[] lights = [new(50, 0, 0, 1), new(x, y, z, range), new(0, -40, 0, 1)];
+        Assert.Equal(reaches ? 0b010 : 0, PointLightReach.Mask(lights, box));
+    }
+
     private static MeshRenderer Cube(Vector3 at, Material m, int layer = 0)
     {
         var go = GameObject.CreatePrimitive(PrimitiveType.Cube);

@@ -213,6 +213,133 @@ public class WindowRenderTests
     }
 
     /// <summary>
+    /// Big copies spread far apart are drawn in distance bands of their group (nearest band first, whatever
+    /// the group); each band still shows its own copies, in their own places and tints.
+    /// </summary>
+    [Fact]
+    public void A_group_drawn_in_distance_bands_shows_every_copy_once_in_its_place()
+    {
+        if (WindowGuard.WhyNoWindow() is string why) { Console.WriteLine("no window: " + why); return; }
+        var path = Path.Combine(Path.GetTempPath(), $"cityborne-bands-{Guid.NewGuid():N}.png");
+        using var host = new EngineHost { RethrowExceptions = true };
+        try
+        {
+            RenderSettings.fog = false;
+            var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = Color.black;
+            var shared = new Material(Shader.unlit) { color = Color.white };
+            (float x, float z, Color tint)[] copies = [(-6f, 15f, Color.red), (0f, 45f, Color.green), (30f, 120f, Color.blue)];
+            foreach (var (x, z, tint) in copies)
+            {
+                var go = GameObject.CreatePrimitive(PrimitiveType.Cube);
+                go.transform.position = new Vector3(x, 0, z);
+                go.transform.localScale = new Vector3(6f);
+                var r = go.GetComponent<MeshRenderer>()!;
+                r.sharedMaterial = shared;
+                r.tint = tint;
+            }
+
+            host.Clock.captureDeltaTime = Dt;
+
+            int code = RaylibWindow.Run(host, new WindowOptions { Width = 320, Height = 240, Hidden = true, Frames = 2, ScreenshotPath = path }, null);
+
+            if (code == RaylibWindow.NoDisplayExitCode) { Console.WriteLine("the display went away"); return; } // a shared X server can vanish
+            Assert.Equal(0, code);
+            var img = Raylib_cs.Raylib.LoadImage(path);
+            try
+            {
+                // 120 / tan 30° = 207.8 px per unit of x / z, at each box's front face.
+                foreach (var (x, z, tint) in copies)
+                {
+                    var c = Raylib_cs.Raylib.GetImageColor(img, 160 + (int)(x / (z - 3f) * 207.8f), 120);
+                    Assert.True(Math.Abs(c.R - tint.r * 255) < 24 && Math.Abs(c.G - tint.g * 255) < 24 && Math.Abs(c.B - tint.b * 255) < 24,
+                        $"the copy at {z} m: {c.R},{c.G},{c.B}");
+                }
+            }
+            finally { Raylib_cs.Raylib.UnloadImage(img); }
+        }
+        finally
+        {
+            Screen.width = 1280; Screen.height = 720;
+            if (File.Exists(path)) File.Delete(path);
+        }
+    }
+
+    /// <summary>
+    /// Each draw is lit by the point lights that reach it, in whatever slots they land: an instanced row of
+    /// cubes takes a red light at one end and a blue one at the other (its middle cube neither), a lone
+    /// sphere above takes the frame's third light, green, and none of the others.
+    /// </summary>
+    [Fact]
+    public void Point_lights_light_what_they_reach_and_nothing_else()
+    {
+        if (WindowGuard.WhyNoWindow() is string why) { Console.WriteLine("no window: " + why); return; }
+        var path = Path.Combine(Path.GetTempPath(), $"cityborne-points-{Guid.NewGuid():N}.png");
+        using var host = new EngineHost { RethrowExceptions = true };
+        try
+        {
+            RenderSettings.fog = false;
+            RenderSettings.ambientLight = new Color(0.1f, 0.1f, 0.1f);
+            var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.transform.position = new Vector3(0, 0, -6);
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = Color.black;
+            var white = Material.Lit(Color.white);
+            void Put(PrimitiveType type, float x, float y)
+            {
+                var go = GameObject.CreatePrimitive(type);
+                go.transform.position = new Vector3(x, y, 0);
+                go.GetComponent<MeshRenderer>()!.sharedMaterial = white;
+            }
+            void Lamp(float x, float y, float range, Color c)
+            {
+                var l = new GameObject("lamp").AddComponent<Light>();
+                l.type = LightType.Point;
+                l.transform.position = new Vector3(x, y, -1.2f);
+                l.range = range;
+                l.color = c;
+                l.intensity = 3f;
+            }
+            foreach (var x in new[] { -2f, 0f, 2f }) Put(PrimitiveType.Cube, x, 0);
+            Put(PrimitiveType.Sphere, 0, 1.6f);
+            Lamp(-2f, 0f, 1.5f, Color.red);
+            Lamp(2f, 0f, 1.5f, Color.blue);
+            Lamp(0f, 1.6f, 1.1f, Color.green);
+
+            host.Clock.captureDeltaTime = Dt;
+
+            int code = RaylibWindow.Run(host, new WindowOptions { Width = 320, Height = 240, Hidden = true, Frames = 2, ScreenshotPath = path }, null);
+
+            if (code == RaylibWindow.NoDisplayExitCode) { Console.WriteLine("the display went away"); return; } // a shared X server can vanish
+            Assert.Equal(0, code);
+            Assert.Equal(2, RenderWorld.For(host).drawCalls); // the row in one call, the sphere in another
+            var img = Raylib_cs.Raylib.LoadImage(path);
+            try
+            {
+                // The faces are 5.5 m from the eye: 240 px over 2 tan 30° x 5.5 m, about 37.8 px a metre.
+                foreach (var (wx, wy, lit, what) in new[]
+                {
+                    (-2f, 0f, "R", "the cube under the red light"), (2f, 0f, "B", "the cube under the blue light"),
+                    (0f, 0f, "", "the cube between them"), (0f, 1.6f, "G", "the sphere under the green light"),
+                })
+                {
+                    var c = Raylib_cs.Raylib.GetImageColor(img, 160 + (int)(wx * 37.8f), 120 - (int)(wy * 37.8f));
+                    var got = (r: c.R > 80, g: c.G > 80, b: c.B > 80); // unlit faces show the ambient, about 20
+                    Assert.True(got == (lit == "R", lit == "G", lit == "B") && Math.Max(c.R, Math.Max(c.G, c.B)) > 10,
+                        $"{what}: {c.R},{c.G},{c.B}");
+                }
+            }
+            finally { Raylib_cs.Raylib.UnloadImage(img); }
+        }
+        finally
+        {
+            Screen.width = 1280; Screen.height = 720;
+            if (File.Exists(path)) File.Delete(path);
+        }
+    }
+
+    /// <summary>
     /// A camera with the cross-hatch effect shows pencil lines on paper instead of its flat grey,
     /// while the 2D UI drawn after it keeps its own colour.
     /// </summary>

@@ -63,8 +63,7 @@ internal sealed unsafe class RaylibProgram
         SetVec3(sunDir, f.sunDir);
         SetVec3(sunColor, f.sunColor);
         SetVec3(ambient, f.ambient);
-        if (pointPos >= 0) SetShaderValueV(shader, pointPos, f.pointPos, ShaderUniformDataType.Vec4, 4);
-        if (pointColor >= 0) SetShaderValueV(shader, pointColor, f.pointColor, ShaderUniformDataType.Vec4, 4);
+        pointMask = -1;
         if (shadowMap >= 0 && f.shadow.active)
         {
             SetShaderValueMatrix(shader, shadowMatrix, f.shadow.matrix);
@@ -74,6 +73,23 @@ internal sealed unsafe class RaylibProgram
     }
 
     public readonly int mvpLocation, colourLocation;
+
+    /// <summary>The frame's point lights now in this program's slots (bit i: the frame's light i); -1 after a new frame.</summary>
+    private int pointMask = -1;
+    private static readonly Vector4[] slotPos = new Vector4[4], slotColor = new Vector4[4];
+
+    /// <summary>Puts the frame's lights of the mask into the first slots, in their order, unless they are there already.</summary>
+    public void UsePointLights(in FrameLighting f, int mask)
+    {
+        if (mask == pointMask || pointPos < 0) return;
+        pointMask = mask;
+        int n = 0;
+        for (int i = 0; i < f.pointCount; i++)
+            if ((mask & (1 << i)) != 0) { slotPos[n] = f.pointPos[i]; slotColor[n] = f.pointColor[i]; n++; }
+        if (n == 0) return;
+        SetShaderValueV(shader, pointPos, slotPos, ShaderUniformDataType.Vec4, n);
+        SetShaderValueV(shader, pointColor, slotColor, ShaderUniformDataType.Vec4, n);
+    }
 
     public void SetTextureScaleOffset(Vector4 st) => SetVec4(uvST, st);
 
@@ -148,9 +164,11 @@ internal struct FrameLighting
         var f = new FrameLighting { viewPos = eye, pointPos = new Vector4[4], pointColor = new Vector4[4] };
         f.fogColor = RenderSettings.fogColor.Rgb();
         float end = MathF.Min(RenderSettings.fogEndDistance, farPlane);
-        f.fogParams = fog && RenderSettings.fog ? new Vector4((float)RenderSettings.fogMode, RenderSettings.fogStartDistance, end, RenderSettings.fogDensity) : Vector4.Zero;
+        // The linear ramp's reciprocal comes made: a division per pixel less.
+        f.fogParams = fog && RenderSettings.fog
+            ? new Vector4((float)RenderSettings.fogMode, 1f / MathF.Max(end - RenderSettings.fogStartDistance, 0.0001f), end, RenderSettings.fogDensity) : Vector4.Zero;
         var sun = Light.FindSun(world);
-        f.sunDir = sun != null ? sun.transform.forward : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        f.sunDir = Vector3.Normalize(sun != null ? sun.transform.forward : new Vector3(0.3f, -1f, 0.4f));
         f.sunColor = sun != null ? sun.color.Rgb() * sun.intensity : Vector3.Zero;
         f.ambient = RenderSettings.ambientLight.Rgb() * RenderSettings.ambientIntensity;
         // The four point lights nearest the eye light the frame.
@@ -159,8 +177,9 @@ internal struct FrameLighting
         f.pointCount = points.Length;
         for (int i = 0; i < points.Length; i++)
         {
-            f.pointPos[i] = new Vector4(points[i].transform.position, MathF.Max(0.01f, points[i].range));
-            f.pointColor[i] = new Vector4(points[i].color.Rgb() * points[i].intensity, 1f);
+            float range = MathF.Max(0.01f, points[i].range);
+            f.pointPos[i] = new Vector4(points[i].transform.position, range);
+            f.pointColor[i] = new Vector4(points[i].color.Rgb() * points[i].intensity, 1f / range);
         }
         return f;
     }
@@ -179,12 +198,21 @@ internal struct FrameShadow
 
 /// <summary>
 /// The programs the renderer uses, compiled once per window. Mesh programs come in variants (lit or
-/// not, instanced or not, textured or not, with or without point lights), each compiled on first use.
+/// not, instanced or not, textured or not, lit by 0-4 point lights), each compiled on first use.
 /// </summary>
 internal sealed class RaylibPrograms : IDisposable
 {
-    public readonly RaylibProgram additive, batchUnlit, batchAdditive, sky;
-    private readonly RaylibProgram?[] meshPrograms = new RaylibProgram?[256];
+    public readonly RaylibProgram sky;
+    // Per fog mode, like the mesh variants: particles and trails can cover much of the screen, and a
+    // run-time choice of mode runs both exponentials for each of their pixels.
+    private readonly RaylibProgram?[] additiveByFog = new RaylibProgram?[4], batchUnlitByFog = new RaylibProgram?[4], batchAdditiveByFog = new RaylibProgram?[4];
+    public RaylibProgram additive => ByFog(additiveByFog, RaylibShaderSources.MeshVertex, RaylibShaderSources.AdditiveFragment, frame.FogMode);
+    public RaylibProgram batchUnlit => ByFog(batchUnlitByFog, RaylibShaderSources.BatchVertex, RaylibShaderSources.UnlitFragment, frame.FogMode);
+    public RaylibProgram batchAdditive => ByFog(batchAdditiveByFog, RaylibShaderSources.BatchVertex, RaylibShaderSources.AdditiveFragment, frame.FogMode);
+
+    private RaylibProgram ByFog(RaylibProgram?[] programs, string vertex, string fragment, int fog) =>
+        programs[fog] ??= Add(new(vertex, RaylibShaderSources.With(fragment, textured: true, fogMode: fog), false));
+    private readonly RaylibProgram?[] meshPrograms = new RaylibProgram?[1024];
     /// <summary>Depth-only programs of the shadow pass: one mesh at a time, and instanced.</summary>
     public readonly RaylibProgram depth, depthInstanced;
     private readonly List<RaylibProgram> all = new();
@@ -194,9 +222,6 @@ internal sealed class RaylibPrograms : IDisposable
 
     public RaylibPrograms()
     {
-        additive = Add(new(RaylibShaderSources.MeshVertex, RaylibShaderSources.With(RaylibShaderSources.AdditiveFragment, textured: true), false));
-        batchUnlit = Add(new(RaylibShaderSources.BatchVertex, RaylibShaderSources.With(RaylibShaderSources.UnlitFragment, textured: true), false));
-        batchAdditive = Add(new(RaylibShaderSources.BatchVertex, RaylibShaderSources.With(RaylibShaderSources.AdditiveFragment, textured: true), false));
         sky = new(RaylibShaderSources.SkyVertex, RaylibShaderSources.SkyFragment, false);
         depth = new(RaylibShaderSources.DepthVertex, RaylibShaderSources.DepthFragment, false);
         depthInstanced = new(RaylibShaderSources.DepthInstancedVertex, RaylibShaderSources.DepthFragment, true);
@@ -256,36 +281,58 @@ internal sealed class RaylibPrograms : IDisposable
     /// The program for a material: lit or not, instanced or not, textured or not, receiving the
     /// sun's shadow or not (only lit receivers in a frame with a shadow map).
     /// </summary>
-    public RaylibProgram For(Material m, bool instanced, bool receiveShadows = false)
+    /// <param name="pointLights">The frame's point lights that reach what is drawn (bit i: light i, <see cref="PointLightMask"/>):
+    /// the program loops over just those, and has them in its slots.</param>
+    public RaylibProgram For(Material m, bool instanced, bool receiveShadows = false, int pointLights = 0)
     {
         if (m.isAdditive) return additive;
         bool isLit = m.shader.lit;
         bool shadows = isLit && receiveShadows && frame.shadow.active;
-        return Variant(isLit, instanced, m.mainTexture != null, isLit && frame.pointCount > 0, shadows, shadows && frame.shadow.soft, frame.FogMode);
+        int points = isLit ? pointLights & ((1 << frame.pointCount) - 1) : 0;
+        var p = Variant(isLit, instanced, m.mainTexture != null, System.Numerics.BitOperations.PopCount((uint)points), shadows, shadows && frame.shadow.soft, frame.FogMode);
+        p.UsePointLights(frame, points);
+        return p;
     }
 
-    private RaylibProgram Variant(bool isLit, bool instanced, bool textured, bool points, bool shadows, bool soft, int fog)
+    /// <summary>The frame's point lights whose range touches the box.</summary>
+    public int PointLightMask(in Bounds box) =>
+        frame.pointCount == 0 ? 0 : PointLightReach.Mask(frame.pointPos.AsSpan(0, frame.pointCount), box);
+
+    private RaylibProgram Variant(bool isLit, bool instanced, bool textured, int points, bool shadows, bool soft, int fog)
     {
-        int key = (isLit ? 1 : 0) | (instanced ? 2 : 0) | (textured ? 4 : 0) | (points ? 8 : 0) | (shadows ? 16 : 0) | (soft ? 32 : 0) | (fog << 6);
+        int key = (isLit ? 1 : 0) | (instanced ? 2 : 0) | (textured ? 4 : 0) | (shadows ? 8 : 0) | (soft ? 16 : 0) | (fog << 5) | (points << 7);
         return meshPrograms[key] ??= Add(new(
             RaylibShaderSources.With(instanced ? RaylibShaderSources.InstancedVertex : RaylibShaderSources.MeshVertex, textured, points, shadows, soft, fog),
             RaylibShaderSources.With(isLit ? RaylibShaderSources.LitFragment : RaylibShaderSources.UnlitFragment, textured, points, shadows, soft, fog),
             instanced));
     }
 
+    /// <summary>Compiles now the blended and batched programs for the current fog, as <see cref="Warm"/> does for materials.</summary>
+    public void WarmBlended()
+    {
+        int fog = RenderSettings.fog ? Math.Clamp((int)RenderSettings.fogMode, 0, 3) : 0;
+        ByFog(additiveByFog, RaylibShaderSources.MeshVertex, RaylibShaderSources.AdditiveFragment, fog);
+        ByFog(batchUnlitByFog, RaylibShaderSources.BatchVertex, RaylibShaderSources.UnlitFragment, fog);
+        ByFog(batchAdditiveByFog, RaylibShaderSources.BatchVertex, RaylibShaderSources.AdditiveFragment, fog);
+    }
+
     /// <summary>
     /// Compiles now the variants a material can need under the current quality level and fog (one at a
-    /// time and instanced, with and without point lights), so a scene's programs compile while it loads
-    /// rather than when a light or a crowd first comes into view.
+    /// time and instanced, lit by none up to <paramref name="pointLights"/> point lights), so a scene's
+    /// programs compile while it loads rather than when a light or a crowd first comes into view.
     /// </summary>
-    public void Warm(Material m, bool receiveShadows)
+    public void Warm(Material m, bool receiveShadows, int pointLights)
     {
         if (m.isAdditive) return;
         bool isLit = m.shader.lit, textured = m.mainTexture != null;
         bool shadows = isLit && receiveShadows && QualitySettings.shadows != ShadowQuality.Disable && QualitySettings.shadowResolution > 0;
         bool soft = shadows && QualitySettings.shadows == ShadowQuality.All;
         int fog = RenderSettings.fog ? Math.Clamp((int)RenderSettings.fogMode, 0, 3) : 0;
-        for (int i = 0; i < 4; i++) Variant(isLit, (i & 1) != 0, textured, isLit && (i & 2) != 0, shadows, soft, fog);
+        for (int points = 0; points <= (isLit ? Math.Min(pointLights, 4) : 0); points++)
+        {
+            Variant(isLit, false, textured, points, shadows, soft, fog);
+            Variant(isLit, true, textured, points, shadows, soft, fog);
+        }
     }
 
     public void Dispose()

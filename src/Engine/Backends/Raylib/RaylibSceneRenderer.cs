@@ -85,6 +85,8 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
     {
         long start = Stopwatch.GetTimestamp();
         var list = world.renderers;
+        int pointLights = world.lights.Count(l => l.type != LightType.Directional);
+        programs.WarmBlended();
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
@@ -93,7 +95,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
             gpu.GetMesh(mesh);
             var mat = r.DrawMaterial ?? Primitives.DefaultMaterial;
             if (mat.mainTexture != null) gpu.GetTexture(mat.mainTexture);
-            programs.Warm(mat, r.receiveShadows);
+            programs.Warm(mat, r.receiveShadows, pointLights);
         }
         Debug.Log($"renderer: {list.Count} renderers uploaded and compiled for in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms");
     }
@@ -209,32 +211,72 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
             for (int k = start; k < start + count; k++) instances.Add(items[k].matrix, items[k].tint, items[k].textureScaleOffset);
         }
         instances.Upload();
-        int sinceFlush = 0;
+        // Large instanced groups (a material's buildings across the whole city) are cut into distance bands and
+        // all bands drawn nearest first, whatever their group: near things then hide the far ones of every
+        // group from the depth test, instead of each group shading its far pixels before the next group's near ones.
+        runs.Clear();
         for (int g = 0; g < culling.opaqueGroups.Count; g++)
         {
             var (start, count) = culling.opaqueGroups[g];
-            DrawGroup(culling.opaque, start, count, groupFirstInstance[g]);
+            long queue = items[start].batchKey >> 48;
+            bool instanced = count >= InstancingThreshold && items[start].material!.enableInstancing;
+            if (!instanced || items[start].bounds.extents.Length() < BandRadius) { runs.Add(new OpaqueRun(queue, items[start].distanceSq, start, count, groupFirstInstance[g], instanced)); continue; }
+            for (int s = start, end = start + count; s < end;)
+            {
+                float near = MathF.Sqrt(items[s].distanceSq);
+                float limit = MathF.Max(near * BandGrowth, near + BandMinimum);
+                limit *= limit;
+                int e = s + 1;
+                while (e < end && items[e].distanceSq <= limit) e++;
+                runs.Add(new OpaqueRun(queue, items[s].distanceSq, s, e - s, groupFirstInstance[g] + (s - start), true));
+                s = e;
+            }
+        }
+        runs.Sort(static (a, b) => a.queue != b.queue ? a.queue.CompareTo(b.queue) : a.near != b.near ? a.near.CompareTo(b.near) : a.start.CompareTo(b.start));
+        int sinceFlush = 0;
+        foreach (var run in runs)
+        {
+            DrawGroup(culling.opaque, run.start, run.count, run.firstInstance, run.instanced);
             // Hand what is binned so far to the rasteriser threads, so they shade it while this thread
             // transforms the rest; otherwise they wait idle until the swap.
-            sinceFlush += culling.opaque[start].mesh!.vertexCount * count;
+            sinceFlush += culling.opaque[run.start].mesh!.vertexCount * run.count;
             if (sinceFlush >= FlushVertices) { EndRun(); sinceFlush = 0; GlFlush(); }
         }
         EndRun();
     }
 
-    private void DrawGroup(List<DrawItem> list, int start, int count, int firstInstance)
+    /// <summary>A distance band of a cut group reaches this many times its nearest distance, and at least <see cref="BandMinimum"/> metres past it.</summary>
+    private const float BandGrowth = 1.5f, BandMinimum = 16f;
+    /// <summary>Only groups of things at least this big (half-diagonal, metres) are cut: small ones hide little, and each draw costs a little on every rasteriser thread.</summary>
+    private const float BandRadius = 5f;
+    private readonly List<OpaqueRun> runs = new();
+    private readonly record struct OpaqueRun(long queue, float near, int start, int count, int firstInstance, bool instanced);
+
+    private void DrawGroup(List<DrawItem> list, int start, int count, int firstInstance, bool instanced)
     {
         var first = list[start];
         var mat = first.material!;
         var mesh = gpu.GetMesh(first.mesh!);
-        bool instanced = count >= InstancingThreshold && mat.enableInstancing;
-        var prog = programs.For(mat, instanced, first.receiveShadows);
-        bool inRun = instanced && InRun(prog, mat);
-        if (!inRun) { EndRun(); Prepare(prog, mat); }
-        if (instanced) DrawInstanced(mesh, prog, instances, firstInstance, count, keepBound: true, bound: inRun);
-        else
-            for (int k = 0; k < count; k++) DrawOne(mesh, prog, mat, list[start + k]);
-        if (instanced) StartRun(prog, mat);
+        if (instanced)
+        {
+            int lights = 0;
+            for (int k = start; k < start + count; k++) lights |= programs.PointLightMask(list[k].bounds);
+            var prog = programs.For(mat, true, first.receiveShadows, lights);
+            // The program's point-light slots are set by the lookup above, so a run keeps only what the material binds.
+            bool inRun = InRun(prog, mat);
+            if (!inRun) { EndRun(); Prepare(prog, mat); }
+            DrawInstanced(mesh, prog, instances, firstInstance, count, keepBound: true, bound: inRun);
+            StartRun(prog, mat);
+            return;
+        }
+        EndRun();
+        RaylibProgram? prepared = null;
+        for (int k = start; k < start + count; k++)
+        {
+            var prog = programs.For(mat, false, first.receiveShadows, programs.PointLightMask(list[k].bounds));
+            if (prog != prepared) { Prepare(prog, mat); prepared = prog; }
+            DrawOne(mesh, prog, mat, list[k]);
+        }
     }
 
     /// <summary>One mesh through a one-at-a-time program, with the item's tint and texture scale/offset.</summary>
@@ -326,7 +368,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
                 case DrawKind.Mesh:
                 {
                     var mat = item.material!;
-                    var prog = programs.For(mat, false);
+                    var prog = programs.For(mat, false, false, programs.PointLightMask(item.bounds));
                     Prepare(prog, mat);
                     BeginBlendMode(mat.isAdditive ? BlendMode.Additive : BlendMode.Alpha);
                     DrawOne(gpu.GetMesh(item.mesh!), prog, mat, item);

@@ -105,11 +105,13 @@ internal static class RaylibShaderSources
         """;
 
     private const string FogFunction = """
-        uniform vec3 viewPos; uniform vec3 fogColor; uniform vec4 fogParams; // mode (0 off, 1 linear, 2 exp, 3 exp2), start, end, density
-        uniform vec3 sunDir; uniform vec3 sunColor;
+        uniform vec3 viewPos; uniform vec3 fogColor; uniform vec4 fogParams; // mode (0 off, 1 linear, 2 exp, 3 exp2), 1 / (end - start), end, density
+        uniform vec3 sunDir; uniform vec3 sunColor; // sunDir comes normalised
+        // The way to the eye and its length from one square root: lighting and fog both need them.
+        #define EYE_RAY(p) vec3 toEye = viewPos - (p); float eyeDist2 = max(dot(toEye, toEye), 1e-12); float invEyeDist = inversesqrt(eyeDist2); vec3 viewDir = toEye * invEyeDist; float eyeDist = eyeDist2 * invEyeDist
         // Haze toward the sun takes its colour, as the sky's glow does, so far things melt into the sky around it.
-        vec3 fogAt(vec3 p) {
-            float s = max(dot(normalize(p - viewPos), -sunDir), 0.0); s *= s; s *= s; s *= s;
+        vec3 fogAt(vec3 toViewer) {
+            float s = max(dot(toViewer, sunDir), 0.0); s *= s; s *= s; s *= s;
             return fogColor + sunColor * (s * 0.22);
         }
         // Mesh programs are compiled per fog mode (FOG_MODE, -1: chosen by the uniform): a software
@@ -117,27 +119,27 @@ internal static class RaylibShaderSources
         #ifndef FOG_MODE
         #define FOG_MODE -1
         #endif
-        float fogKeep(vec3 p) {
-            float d = length(viewPos - p);
+        float fogKeep(float d) {
         #if FOG_MODE == -1
             if (fogParams.x < 0.5) return 1.0;
-            if (fogParams.x < 1.5) return clamp((fogParams.z - d) / max(fogParams.z - fogParams.y, 0.0001), 0.0, 1.0);
+            if (fogParams.x < 1.5) return clamp((fogParams.z - d) * fogParams.y, 0.0, 1.0);
             if (fogParams.x < 2.5) return clamp(exp(-fogParams.w * d), 0.0, 1.0);
             float e = fogParams.w * d; return clamp(exp(-e * e), 0.0, 1.0);
         #elif FOG_MODE == 0
             return 1.0;
         #elif FOG_MODE == 1
-            return clamp((fogParams.z - d) / max(fogParams.z - fogParams.y, 0.0001), 0.0, 1.0);
+            return clamp((fogParams.z - d) * fogParams.y, 0.0, 1.0);
         #elif FOG_MODE == 2
             return clamp(exp(-fogParams.w * d), 0.0, 1.0);
         #else
             float e = fogParams.w * d; return clamp(exp(-e * e), 0.0, 1.0);
         #endif
         }
+        // c fogged at a point seen along viewDir (towards the eye) from eyeDist away.
         #if FOG_MODE == 0
-        #define FOGGED(c, p) (c)
+        #define FOGGED(c) (c)
         #else
-        #define FOGGED(c, p) mix(fogAt(p), (c), fogKeep(p))
+        #define FOGGED(c) mix(fogAt(viewDir), (c), fogKeep(eyeDist))
         #endif
 
         """;
@@ -186,13 +188,14 @@ internal static class RaylibShaderSources
 
     public const string LitFragment = FragmentHead + ShadowSampling + """
         uniform vec3 ambient; uniform vec4 emission;
-        uniform vec4 pointPos[4]; uniform vec4 pointColor[4]; // pos.w = range; colour already times intensity
+        uniform vec4 pointPos[4]; uniform vec4 pointColor[4]; // pos.w = range; colour already times intensity, w = 1 / range
         void main() {
             vec4 base = ALBEDO * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
-            vec3 l = normalize(-sunDir);
+            vec3 l = -sunDir;
             float diff = max(dot(n, l), 0.0);
-            vec3 v = normalize(viewPos - fragPosition);
+            EYE_RAY(fragPosition);
+            vec3 v = viewDir;
             // The 24th power by squaring: pow() is an exp and a log per pixel.
             float h = max(dot(n, normalize(l + v)), 0.0), h2 = h * h, h4 = h2 * h2, h8 = h4 * h4;
             float spec = h8 * h8 * h8 * 0.12 * diff;
@@ -200,18 +203,19 @@ internal static class RaylibShaderSources
             vec3 fill = ambient * (0.8 + 0.2 * n.y);
             float sunVis = SUN_VISIBLE;
             vec3 light = fill + sunColor * (diff * sunVis);
-            // Compiled in only for frames with point lights: a software rasteriser runs a skipped loop body anyway.
+            // POINT_LIGHTS is how many lights reach this draw, compiled in: a software rasteriser runs a
+            // skipped loop body anyway, so a draw no light reaches has no loop at all.
             #ifdef POINT_LIGHTS
-            for (int i = 0; i < 4; i++) {
-                if (pointPos[i].w <= 0.0) continue;
+            for (int i = 0; i < POINT_LIGHTS; i++) {
+                // One inverse square root gives the distance and the direction: no square root, no division.
                 vec3 d = pointPos[i].xyz - fragPosition;
-                float dist = length(d);
-                float att = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
-                light += pointColor[i].rgb * att * att * max(dot(n, d / max(dist, 0.0001)), 0.0);
+                float d2 = max(dot(d, d), 1e-8), inv = inversesqrt(d2);
+                float att = clamp(1.0 - d2 * inv * pointColor[i].w, 0.0, 1.0);
+                light += pointColor[i].rgb * att * att * max(dot(n, d) * inv, 0.0);
             }
             #endif
             vec3 lit = base.rgb * light + sunColor * (spec * sunVis) + emission.rgb;
-            finalColor = vec4(FOGGED(lit, fragPosition), base.a);
+            finalColor = vec4(FOGGED(lit), base.a);
         }
         """;
 
@@ -220,7 +224,10 @@ internal static class RaylibShaderSources
         void main() {
             vec4 base = ALBEDO * colDiffuse * fragColor;
             vec3 c = base.rgb + emission.rgb;
-            finalColor = vec4(FOGGED(c, fragPosition), base.a);
+            #if FOG_MODE != 0
+            EYE_RAY(fragPosition);
+            #endif
+            finalColor = vec4(FOGGED(c), base.a);
         }
         """;
 
@@ -229,16 +236,16 @@ internal static class RaylibShaderSources
         uniform vec4 emission;
         void main() {
             vec4 base = ALBEDO * colDiffuse * fragColor;
-            float k = fogKeep(fragPosition);
+            EYE_RAY(fragPosition);
+            float k = fogKeep(eyeDist);
             finalColor = vec4(base.rgb + emission.rgb, base.a * k); // blended as src*alpha + dst
         }
         """;
 
-    /// <summary>A program's source with its feature switches turned on.</summary>
     /// <summary>A program's source with its feature switches turned on; a fog mode of -1 leaves the mode to a uniform.</summary>
-    public static string With(string source, bool textured, bool pointLights = false, bool shadows = false, bool softShadows = false, int fogMode = -1)
+    public static string With(string source, bool textured, int pointLights = 0, bool shadows = false, bool softShadows = false, int fogMode = -1)
     {
-        string defines = (textured ? "#define TEXTURED\n" : "") + (pointLights ? "#define POINT_LIGHTS\n" : "")
+        string defines = (textured ? "#define TEXTURED\n" : "") + (pointLights > 0 ? $"#define POINT_LIGHTS {pointLights}\n" : "")
             + (shadows ? "#define SHADOWS\n" : "") + (shadows && softShadows ? "#define SOFT_SHADOWS\n" : "")
             + (fogMode >= 0 ? $"#define FOG_MODE {fogMode}\n" : "");
         return defines.Length == 0 ? source : source.Replace("#version 330\n", "#version 330\n" + defines);
