@@ -49,6 +49,7 @@ public sealed class PhysicsWorld : IDisposable
         jitter = new World { SolveMode = SolveMode.Deterministic };
         jitter.SolverIterations = (8, 4);
         jitter.BroadPhaseFilter = new LayerFilter(this);
+        jitter.DynamicTree.Filter = NotBothStatic;
         Array.Fill(collideMask, uint.MaxValue);
         events = new ContactEvents(this);
         Queries = new PhysicsQueries(this);
@@ -179,6 +180,15 @@ public sealed class PhysicsWorld : IDisposable
             return !w.Ignored(ca, cb);
         }
     }
+
+    /// <summary>
+    /// Two statics never touch, and a body made static stays so: without this, a scene's load filed a pair for
+    /// every static lying on another (the ground under each building), and each step walked them all until the
+    /// tree pruned them, a slice a step, over the first seconds.
+    /// </summary>
+    private static bool NotBothStatic(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        World.DefaultDynamicTreeFilter(a, b) &&
+        !(a is RigidBodyShape sa && b is RigidBodyShape sb && sa.RigidBody.MotionType == MotionType.Static && sb.RigidBody.MotionType == MotionType.Static);
 
     /// <summary>Most bodies hold one collider: that one needs no map look-up.</summary>
     internal bool ColliderOf(RigidBodyShape s, out Collider c)
