@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Cityborne.Content.City;
@@ -7,8 +6,8 @@ using Game.GlobalComponent;
 namespace Cityborne.Engine.Bench;
 
 /// <summary>
-/// The city's navigation baked against loaded from its cache, side by side; the city built headless to its
-/// first frame with no cache and with one; and, under a display, GamePlay's first frame after the process
+/// The city's navigation baked against loaded from its cache, side by side; the city built in a fresh headless
+/// process with no cache and with one; and, under a display, GamePlay's first frame after the process
 /// starts (the frame meter's figure) with no cache and with one.
 /// </summary>
 public sealed partial class NavCacheBench : IBenchmark
@@ -21,7 +20,7 @@ public sealed partial class NavCacheBench : IBenchmark
         try
         {
             foreach (var r in BakeAgainstLoad(folder)) yield return r;
-            foreach (var r in CityToFirstFrame(folder)) yield return r;
+            foreach (var r in CityToFirstFrame()) yield return r;
             foreach (var r in WindowFirstFrame()) yield return r;
         }
         finally { Directory.Delete(folder, true); }
@@ -45,30 +44,42 @@ public sealed partial class NavCacheBench : IBenchmark
         yield return new BenchResult($"city navigation cache load + input hash ({bytes / 1024} KB)", load + hash, "ms", bake * 0.5);
     }
 
-    private static IEnumerable<BenchResult> CityToFirstFrame(string folder)
+    /// <summary>
+    /// The city's build up to its navigation in hand, as a player's start runs it: in a fresh process, where the
+    /// bake's worker runs on code not yet compiled and outlasts the build, so the build waits for it. In a process
+    /// that had built the city before, the bake ended before the rest of the city did, with or without the cache.
+    /// </summary>
+    private static IEnumerable<BenchResult> CityToFirstFrame()
     {
-        var saved = UserPaths.OverrideDataFolder;
-        UserPaths.OverrideDataFolder = folder;
+        var root = WindowBench.FindRepoRoot();
+        if (root == null) { Console.WriteLine("  navcache: no repository; the fresh city builds skipped"); yield break; }
+        var profile = Path.Combine(Path.GetTempPath(), "cityborne-navcache-headless-" + Environment.ProcessId);
+        string cache = Path.Combine(profile, UserPaths.AppFolderName, "cache");
         try
         {
-            double Build()
+            double? Build()
             {
-                var sw = Stopwatch.StartNew();
-                using var host = new EngineHost();
-                GameLayers.Apply(host);
-                CityScene.Create(CityScene.DefaultSeed);
-                host.Step(0.02f);
-                return sw.Elapsed.TotalMilliseconds;
+                var output = WindowBench.Run(root, profile, ["dotnet", "run", "-c", "Release", "--project", "src/App", "--", "--headless", "--scene", "GamePlay", "--frames", "1"]);
+                var m = CitySpan().Match(output);
+                if (!m.Success) Console.WriteLine("  navcache: the headless GamePlay printed no city span");
+                return m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : null;
             }
-            Build(); // warm up, and leaves a cache behind
-            double warm = Build();
-            File.Delete(CityNavigation.CachePath(CityNavigation.CacheFolder, CityScene.DefaultSeed));
-            double cold = Build();
-            Console.WriteLine($"  city built to its first headless frame: no cache {cold:0} ms, cache {warm:0} ms, ratio {warm / cold:0.00}");
-            yield return new BenchResult("city built to first headless frame, no navigation cache", cold, "ms", 10000);
-            yield return new BenchResult("city built to first headless frame, navigation cache", warm, "ms", cold);
+            if (Build() == null) yield break; // builds the app, renders the sound cache, leaves a navigation cache
+            var colds = new List<double>();
+            var warms = new List<double>();
+            for (int i = 0; i < 3; i++)
+            {
+                if (Directory.Exists(cache)) Directory.Delete(cache, true);
+                if (Build() is not { } c || Build() is not { } w) yield break;
+                colds.Add(c);
+                warms.Add(w);
+            }
+            double cold = colds.Order().ElementAt(1), warm = warms.Order().ElementAt(1);
+            Console.WriteLine($"  city built in a fresh process, median of 3: no cache {cold:0} ms, cache {warm:0} ms, ratio {warm / cold:0.00}");
+            yield return new BenchResult("city built in a fresh process, no navigation cache", cold, "ms", 10000);
+            yield return new BenchResult("city built in a fresh process, navigation cache", warm, "ms", cold);
         }
-        finally { UserPaths.OverrideDataFolder = saved; }
+        finally { try { Directory.Delete(profile, true); } catch (IOException) { } catch (UnauthorizedAccessException) { } }
     }
 
     private static IEnumerable<BenchResult> WindowFirstFrame()
@@ -103,6 +114,9 @@ public sealed partial class NavCacheBench : IBenchmark
         }
         finally { try { Directory.Delete(profile, true); } catch (IOException) { } catch (UnauthorizedAccessException) { } }
     }
+
+    [GeneratedRegex(@"load: city ([0-9]+) ms")]
+    private static partial Regex CitySpan();
 
     [GeneratedRegex(@"first frame ([0-9.]+) s after start")]
     private static partial Regex FirstFrame();

@@ -74,12 +74,17 @@ public sealed partial class WindowBench : IBenchmark
         return (double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), p.Success ? double.Parse(p.Groups[1].Value, CultureInfo.InvariantCulture) : null);
     }
 
-    internal static string RunUnderX(string root, string profile, IEnumerable<string> command, IReadOnlyDictionary<string, string>? environment = null)
+    internal static string RunUnderX(string root, string profile, IEnumerable<string> command, IReadOnlyDictionary<string, string>? environment = null) =>
+        Run(root, profile, new[] { "xvfb-run", "-a", "-s", "-screen 0 1280x720x24 -noreset" }.Concat(command), environment);
+
+    /// <summary>Runs <paramref name="command"/> in the repository with its user files under <paramref name="profile"/>; returns what it printed.</summary>
+    internal static string Run(string root, string profile, IEnumerable<string> command, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var psi = new ProcessStartInfo("xvfb-run") { WorkingDirectory = root, RedirectStandardOutput = true, RedirectStandardError = true };
+        var args = command.ToList();
+        var psi = new ProcessStartInfo(args[0]) { WorkingDirectory = root, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.Environment["XDG_DATA_HOME"] = profile;
         foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v;
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24 -noreset" }.Concat(command)) psi.ArgumentList.Add(a);
+        foreach (var a in args.Skip(1)) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         string output = p.StandardOutput.ReadToEnd();

@@ -186,6 +186,8 @@ internal sealed class PhysicsBody : IPoseWatcher
         {
             jb.Position = pos;
             jb.Orientation = rot;
+            // The solver wakes a body it is told to move; a static awake walks the broad phase each step for nothing.
+            if (rb == null) jb.SetActivationState(false);
         }
         recordedVersion = anchor.poseVersion;
     }

@@ -58,6 +58,7 @@ public sealed class PhysicsWorld : IDisposable
         events = new ContactEvents(this);
         Queries = new PhysicsQueries(this);
         system = host.AddSystem(EnginePhase.PhysicsStep, 0, () => Step(host.Clock.fixedDeltaTime));
+        host.Scenes.sceneLoaded += OnSceneLoaded;
         GameObject.LayerChanged += OnLayerChanged;
     }
 
@@ -443,6 +444,16 @@ public sealed class PhysicsWorld : IDisposable
         movedStatics.Clear();
     }
 
+    // In the load rather than in the first step: that step falls in the first frames, the longest of the run.
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode) => RegroupAfterBulk();
+
+    private void RegroupAfterBulk()
+    {
+        if (addedSinceOptimize <= Math.Max(64, jitter.DynamicTree.Proxies.Count / 4)) return;
+        jitter.DynamicTree.Optimize();
+        addedSinceOptimize = 0;
+    }
+
     internal void Step(float dt)
     {
         if (dt <= 0f) return;
@@ -451,7 +462,7 @@ public sealed class PhysicsWorld : IDisposable
         // A scene load inserts bodies one by one into the tree; a full pass makes queries several times faster.
         // Bodies added later (the first spawns) are a small share, which the solver's own gradual passes take in:
         // a second full pass for them cost the game's second step 30 ms.
-        if (addedSinceOptimize > Math.Max(64, jitter.DynamicTree.Proxies.Count / 4)) { jitter.DynamicTree.Optimize(); addedSinceOptimize = 0; }
+        RegroupAfterBulk();
 
         SyncMovedStatics();
 
@@ -654,6 +665,7 @@ public sealed class PhysicsWorld : IDisposable
 
     public void Dispose()
     {
+        host.Scenes.sceneLoaded -= OnSceneLoaded;
         GameObject.LayerChanged -= OnLayerChanged;
         system.Dispose();
         jitter.Dispose();
