@@ -43,11 +43,16 @@ public sealed class FrameRateMeter : Script
 
     protected override void Awake()
     {
-        if (uncapped) Application.targetFrameRate = 1000;
         // A developer's switch: frames longer than this many ms are logged with what ran in them.
         var host = EngineHost.Current;
         if (host.Profiler == null && float.TryParse(Environment.GetEnvironmentVariable("CITYBORNE_LONG_FRAME_MS"), NumberStyles.Float, CultureInfo.InvariantCulture, out float ms) && ms > 0f)
             FrameProfiler.Install(host, ms / 1000f);
+    }
+
+    // In Start, not Awake: Awake runs inside AddComponent, before a caller can say the meter is capped.
+    protected override void Start()
+    {
+        if (uncapped) Application.targetFrameRate = 1000;
     }
 
     protected override void Update()
