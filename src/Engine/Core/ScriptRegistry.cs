@@ -96,15 +96,7 @@ internal sealed class ScriptRegistry
             {
                 var s = items[i];
                 if (s == null) continue;
-                try
-                {
-                    switch (which)
-                    {
-                        case ScriptMethods.Update: s.Update(); break;
-                        case ScriptMethods.FixedUpdate: s.FixedUpdate(); break;
-                        default: s.LateUpdate(); break;
-                    }
-                }
+                try { Call(s, which); }
                 catch (Exception ex) { host.ReportException(ex, s, which); }
             }
         if (!l.holes) return;
@@ -122,6 +114,17 @@ internal sealed class ScriptRegistry
         l.holes = false;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static void Call(Script s, ScriptMethods which)
+    {
+        switch (which)
+        {
+            case ScriptMethods.Update: s.Update(); break;
+            case ScriptMethods.FixedUpdate: s.FixedUpdate(); break;
+            default: s.LateUpdate(); break;
+        }
+    }
+
     private void RunProfiled(Script?[] items, int n, ScriptMethods which, FrameProfiler profiler)
     {
         for (int i = 0; i < n; i++)
@@ -129,15 +132,7 @@ internal sealed class ScriptRegistry
             var s = items[i];
             if (s == null) continue;
             long t0 = profiler.Begin(out long b0);
-            try
-            {
-                switch (which)
-                {
-                    case ScriptMethods.Update: s.Update(); break;
-                    case ScriptMethods.FixedUpdate: s.FixedUpdate(); break;
-                    default: s.LateUpdate(); break;
-                }
-            }
+            try { Call(s, which); }
             catch (Exception ex) { host.ReportException(ex, s, which); }
             profiler.End(profiler.For(s.GetType(), which), t0, b0);
         }

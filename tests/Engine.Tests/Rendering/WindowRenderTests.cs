@@ -10,6 +10,30 @@ public class WindowRenderTests
     private const float Dt = 1f / 60f;
 
     /// <summary>
+    /// Runs the host's scene for two frames in a hidden 320x240 window and hands the last frame's picture to
+    /// <paramref name="check"/>; returns early (after a line) when the shared X server went away meanwhile.
+    /// </summary>
+    private static void Shoot(EngineHost host, Action<Raylib_cs.Image> check)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"cityborne-shot-{Guid.NewGuid():N}.png");
+        try
+        {
+            host.Clock.captureDeltaTime = Dt;
+            int code = RaylibWindow.Run(host, new WindowOptions { Width = 320, Height = 240, Hidden = true, Frames = 2, ScreenshotPath = path }, null);
+            if (code == RaylibWindow.NoDisplayExitCode) { Console.WriteLine("the display went away"); return; } // a shared X server can vanish
+            Assert.Equal(0, code);
+            var img = Raylib_cs.Raylib.LoadImage(path);
+            try { check(img); }
+            finally { Raylib_cs.Raylib.UnloadImage(img); }
+        }
+        finally
+        {
+            Screen.width = 1280; Screen.height = 720;
+            if (File.Exists(path)) File.Delete(path);
+        }
+    }
+
+    /// <summary>
     /// Opens a hidden window (only where a display exists; xunit 2 has no runtime skip), draws a
     /// lit cube against the sky and checks the screenshot is a picture, not a blank.
     /// </summary>
@@ -73,70 +97,53 @@ public class WindowRenderTests
     public void Each_copy_in_an_instanced_group_shows_its_own_tint_and_texture_cell()
     {
         if (WindowGuard.WhyNoWindow() is string why) { Console.WriteLine("no window: " + why); return; }
-        var path = Path.Combine(Path.GetTempPath(), $"cityborne-tint-{Guid.NewGuid():N}.png");
         using var host = new EngineHost { RethrowExceptions = true };
-        try
+        RenderSettings.fog = false;
+        var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, -6);
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        // Two texels: white on the left, mid grey on the right.
+        var cells = new Texture2D(2, 1) { filterMode = FilterMode.Point };
+        cells.SetPixel(0, 0, Color.white);
+        cells.SetPixel(1, 0, new Color(0.5f, 0.5f, 0.5f));
+        cells.Apply();
+        var shared = new Material(Shader.unlit) { color = Color.white, mainTexture = cells };
+        var white = new Vector4(0, 0, 0.25f, 0.5f);
+        var grey = new Vector4(0, 0, 0.75f, 0.5f);
+        MeshRenderer Put(PrimitiveType type, float x, float y, Color tint, Vector4 st)
         {
-            RenderSettings.fog = false;
-            var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
-            cam.transform.position = new Vector3(0, 0, -6);
-            cam.clearFlags = CameraClearFlags.SolidColor;
-            cam.backgroundColor = Color.black;
-            // Two texels: white on the left, mid grey on the right.
-            var cells = new Texture2D(2, 1) { filterMode = FilterMode.Point };
-            cells.SetPixel(0, 0, Color.white);
-            cells.SetPixel(1, 0, new Color(0.5f, 0.5f, 0.5f));
-            cells.Apply();
-            var shared = new Material(Shader.unlit) { color = Color.white, mainTexture = cells };
-            var white = new Vector4(0, 0, 0.25f, 0.5f);
-            var grey = new Vector4(0, 0, 0.75f, 0.5f);
-            MeshRenderer Put(PrimitiveType type, float x, float y, Color tint, Vector4 st)
-            {
-                var go = GameObject.CreatePrimitive(type);
-                go.transform.position = new Vector3(x, y, 0);
-                var r = go.GetComponent<MeshRenderer>()!;
-                r.sharedMaterial = shared;
-                r.tint = tint;
-                r.textureScaleOffset = st;
-                return r;
-            }
-            Put(PrimitiveType.Cube, -1.5f, 0, Color.red, white);
-            Put(PrimitiveType.Cube, 0, 0, Color.green, white);
-            Put(PrimitiveType.Cube, 1.5f, 0, Color.blue, white);
-            Put(PrimitiveType.Cube, 0, -1.5f, Color.white, grey);
-            Put(PrimitiveType.Sphere, 0, 1.5f, new Color(1f, 1f, 0f), white);
+            var go = GameObject.CreatePrimitive(type);
+            go.transform.position = new Vector3(x, y, 0);
+            var r = go.GetComponent<MeshRenderer>()!;
+            r.sharedMaterial = shared;
+            r.tint = tint;
+            r.textureScaleOffset = st;
+            return r;
+        }
+        Put(PrimitiveType.Cube, -1.5f, 0, Color.red, white);
+        Put(PrimitiveType.Cube, 0, 0, Color.green, white);
+        Put(PrimitiveType.Cube, 1.5f, 0, Color.blue, white);
+        Put(PrimitiveType.Cube, 0, -1.5f, Color.white, grey);
+        Put(PrimitiveType.Sphere, 0, 1.5f, new Color(1f, 1f, 0f), white);
 
-            host.Clock.captureDeltaTime = Dt;
-
-            int code = RaylibWindow.Run(host, new WindowOptions { Width = 320, Height = 240, Hidden = true, Frames = 2, ScreenshotPath = path }, null);
-
-            if (code == RaylibWindow.NoDisplayExitCode) { Console.WriteLine("the display went away"); return; } // a shared X server can vanish
-            Assert.Equal(0, code);
+        Shoot(host, img =>
+        {
             Assert.Equal(2, RenderWorld.For(host).drawCalls); // the four cubes in one call, the sphere in another
-            var img = Raylib_cs.Raylib.LoadImage(path);
-            try
+            // 240 px over 2 tan 30° x 6 m: about 34.6 px a metre, image rows from the top.
+            (int x, int y) At(float wx, float wy) => (160 + (int)(wx * 34.6f), 120 - (int)(wy * 34.6f));
+            void Expect(float wx, float wy, int r, int g, int b)
             {
-                // 240 px over 2 tan 30° x 6 m: about 34.6 px a metre, image rows from the top.
-                (int x, int y) At(float wx, float wy) => (160 + (int)(wx * 34.6f), 120 - (int)(wy * 34.6f));
-                void Expect(float wx, float wy, int r, int g, int b)
-                {
-                    var (x, y) = At(wx, wy);
-                    var c = Raylib_cs.Raylib.GetImageColor(img, x, y);
-                    Assert.True(Math.Abs(c.R - r) < 24 && Math.Abs(c.G - g) < 24 && Math.Abs(c.B - b) < 24, $"at {wx},{wy}: {c.R},{c.G},{c.B}, expected {r},{g},{b}");
-                }
-                Expect(-1.5f, 0, 255, 0, 0);
-                Expect(0, 0, 0, 255, 0);
-                Expect(1.5f, 0, 0, 0, 255);
-                Expect(0, -1.5f, 128, 128, 128);
-                Expect(0, 1.5f, 255, 255, 0);
+                var (x, y) = At(wx, wy);
+                var c = Raylib_cs.Raylib.GetImageColor(img, x, y);
+                Assert.True(Math.Abs(c.R - r) < 24 && Math.Abs(c.G - g) < 24 && Math.Abs(c.B - b) < 24, $"at {wx},{wy}: {c.R},{c.G},{c.B}, expected {r},{g},{b}");
             }
-            finally { Raylib_cs.Raylib.UnloadImage(img); }
-        }
-        finally
-        {
-            Screen.width = 1280; Screen.height = 720;
-            if (File.Exists(path)) File.Delete(path);
-        }
+            Expect(-1.5f, 0, 255, 0, 0);
+            Expect(0, 0, 0, 255, 0);
+            Expect(1.5f, 0, 0, 0, 255);
+            Expect(0, -1.5f, 128, 128, 128);
+            Expect(0, 1.5f, 255, 255, 0);
+        });
     }
 
     /// <summary>
@@ -148,68 +155,51 @@ public class WindowRenderTests
     public void Instanced_groups_of_one_material_in_a_row_each_draw_their_own_copies()
     {
         if (WindowGuard.WhyNoWindow() is string why) { Console.WriteLine("no window: " + why); return; }
-        var path = Path.Combine(Path.GetTempPath(), $"cityborne-run-{Guid.NewGuid():N}.png");
         using var host = new EngineHost { RethrowExceptions = true };
-        try
+        RenderSettings.fog = false;
+        var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, -6);
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        var shared = new Material(Shader.unlit) { color = Color.white };
+        var other = new Material(Shader.unlit) { color = new Color(0.5f, 0.5f, 0.5f) };
+        void Put(PrimitiveType type, float x, float y, Material m, Color tint)
         {
-            RenderSettings.fog = false;
-            var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
-            cam.transform.position = new Vector3(0, 0, -6);
-            cam.clearFlags = CameraClearFlags.SolidColor;
-            cam.backgroundColor = Color.black;
-            var shared = new Material(Shader.unlit) { color = Color.white };
-            var other = new Material(Shader.unlit) { color = new Color(0.5f, 0.5f, 0.5f) };
-            void Put(PrimitiveType type, float x, float y, Material m, Color tint)
-            {
-                var go = GameObject.CreatePrimitive(type);
-                go.transform.position = new Vector3(x, y, 0);
-                var r = go.GetComponent<MeshRenderer>()!;
-                r.sharedMaterial = m;
-                r.tint = tint;
-            }
-            Put(PrimitiveType.Cube, -1.5f, 0, shared, Color.red);
-            Put(PrimitiveType.Cube, -1.5f, 1.5f, shared, Color.green);
-            Put(PrimitiveType.Sphere, 1.5f, 0, shared, Color.blue);
-            Put(PrimitiveType.Sphere, 1.5f, 1.5f, shared, new Color(1f, 1f, 0f));
-            // A mesh of its own, so the run's meshes are drawn by the run alone.
-            Put(PrimitiveType.Cylinder, -1.5f, -1.8f, other, Color.white);
-            Put(PrimitiveType.Cylinder, 1.5f, -1.8f, other, Color.white);
+            var go = GameObject.CreatePrimitive(type);
+            go.transform.position = new Vector3(x, y, 0);
+            var r = go.GetComponent<MeshRenderer>()!;
+            r.sharedMaterial = m;
+            r.tint = tint;
+        }
+        Put(PrimitiveType.Cube, -1.5f, 0, shared, Color.red);
+        Put(PrimitiveType.Cube, -1.5f, 1.5f, shared, Color.green);
+        Put(PrimitiveType.Sphere, 1.5f, 0, shared, Color.blue);
+        Put(PrimitiveType.Sphere, 1.5f, 1.5f, shared, new Color(1f, 1f, 0f));
+        // A mesh of its own, so the run's meshes are drawn by the run alone.
+        Put(PrimitiveType.Cylinder, -1.5f, -1.8f, other, Color.white);
+        Put(PrimitiveType.Cylinder, 1.5f, -1.8f, other, Color.white);
 
-            host.Clock.captureDeltaTime = Dt;
-
-            int code = RaylibWindow.Run(host, new WindowOptions { Width = 320, Height = 240, Hidden = true, Frames = 2, ScreenshotPath = path }, null);
-
-            if (code == RaylibWindow.NoDisplayExitCode) { Console.WriteLine("the display went away"); return; } // a shared X server can vanish
-            Assert.Equal(0, code);
+        Shoot(host, img =>
+        {
             Assert.Equal(3, RenderWorld.For(host).drawCalls);
-            var img = Raylib_cs.Raylib.LoadImage(path);
-            try
+            (int x, int y) At(float wx, float wy) => (160 + (int)(wx * 34.6f), 120 - (int)(wy * 34.6f));
+            void Expect(float wx, float wy, int r, int g, int b)
             {
-                (int x, int y) At(float wx, float wy) => (160 + (int)(wx * 34.6f), 120 - (int)(wy * 34.6f));
-                void Expect(float wx, float wy, int r, int g, int b)
-                {
-                    var (x, y) = At(wx, wy);
-                    var c = Raylib_cs.Raylib.GetImageColor(img, x, y);
-                    Assert.True(Math.Abs(c.R - r) < 24 && Math.Abs(c.G - g) < 24 && Math.Abs(c.B - b) < 24, $"at {wx},{wy}: {c.R},{c.G},{c.B}, expected {r},{g},{b}");
-                }
-                Expect(-1.5f, 0, 255, 0, 0);
-                Expect(-1.5f, 1.5f, 0, 255, 0);
-                Expect(1.5f, 0, 0, 0, 255);
-                Expect(1.5f, 1.5f, 255, 255, 0);
-                Expect(-1.5f, -1.8f, 128, 128, 128);
-                Expect(1.5f, -1.8f, 128, 128, 128);
-                // Between the copies: nothing drawn where no copy stands.
-                Expect(0, 0, 0, 0, 0);
-                // A sphere's corner region stays empty where a cube's would be filled.
-                Expect(1.5f + 0.45f, 1.5f + 0.45f, 0, 0, 0);
+                var (x, y) = At(wx, wy);
+                var c = Raylib_cs.Raylib.GetImageColor(img, x, y);
+                Assert.True(Math.Abs(c.R - r) < 24 && Math.Abs(c.G - g) < 24 && Math.Abs(c.B - b) < 24, $"at {wx},{wy}: {c.R},{c.G},{c.B}, expected {r},{g},{b}");
             }
-            finally { Raylib_cs.Raylib.UnloadImage(img); }
-        }
-        finally
-        {
-            Screen.width = 1280; Screen.height = 720;
-            if (File.Exists(path)) File.Delete(path);
-        }
+            Expect(-1.5f, 0, 255, 0, 0);
+            Expect(-1.5f, 1.5f, 0, 255, 0);
+            Expect(1.5f, 0, 0, 0, 255);
+            Expect(1.5f, 1.5f, 255, 255, 0);
+            Expect(-1.5f, -1.8f, 128, 128, 128);
+            Expect(1.5f, -1.8f, 128, 128, 128);
+            // Between the copies: nothing drawn where no copy stands.
+            Expect(0, 0, 0, 0, 0);
+            // A sphere's corner region stays empty where a cube's would be filled.
+            Expect(1.5f + 0.45f, 1.5f + 0.45f, 0, 0, 0);
+        });
     }
 
     /// <summary>
@@ -220,50 +210,33 @@ public class WindowRenderTests
     public void A_group_drawn_in_distance_bands_shows_every_copy_once_in_its_place()
     {
         if (WindowGuard.WhyNoWindow() is string why) { Console.WriteLine("no window: " + why); return; }
-        var path = Path.Combine(Path.GetTempPath(), $"cityborne-bands-{Guid.NewGuid():N}.png");
         using var host = new EngineHost { RethrowExceptions = true };
-        try
+        RenderSettings.fog = false;
+        var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        var shared = new Material(Shader.unlit) { color = Color.white };
+        (float x, float z, Color tint)[] copies = [(-6f, 15f, Color.red), (0f, 45f, Color.green), (30f, 120f, Color.blue)];
+        foreach (var (x, z, tint) in copies)
         {
-            RenderSettings.fog = false;
-            var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
-            cam.clearFlags = CameraClearFlags.SolidColor;
-            cam.backgroundColor = Color.black;
-            var shared = new Material(Shader.unlit) { color = Color.white };
-            (float x, float z, Color tint)[] copies = [(-6f, 15f, Color.red), (0f, 45f, Color.green), (30f, 120f, Color.blue)];
+            var go = GameObject.CreatePrimitive(PrimitiveType.Cube);
+            go.transform.position = new Vector3(x, 0, z);
+            go.transform.localScale = new Vector3(6f);
+            var r = go.GetComponent<MeshRenderer>()!;
+            r.sharedMaterial = shared;
+            r.tint = tint;
+        }
+
+        Shoot(host, img =>
+        {
+            // 120 / tan 30° = 207.8 px per unit of x / z, at each box's front face.
             foreach (var (x, z, tint) in copies)
             {
-                var go = GameObject.CreatePrimitive(PrimitiveType.Cube);
-                go.transform.position = new Vector3(x, 0, z);
-                go.transform.localScale = new Vector3(6f);
-                var r = go.GetComponent<MeshRenderer>()!;
-                r.sharedMaterial = shared;
-                r.tint = tint;
+                var c = Raylib_cs.Raylib.GetImageColor(img, 160 + (int)(x / (z - 3f) * 207.8f), 120);
+                Assert.True(Math.Abs(c.R - tint.r * 255) < 24 && Math.Abs(c.G - tint.g * 255) < 24 && Math.Abs(c.B - tint.b * 255) < 24,
+                    $"the copy at {z} m: {c.R},{c.G},{c.B}");
             }
-
-            host.Clock.captureDeltaTime = Dt;
-
-            int code = RaylibWindow.Run(host, new WindowOptions { Width = 320, Height = 240, Hidden = true, Frames = 2, ScreenshotPath = path }, null);
-
-            if (code == RaylibWindow.NoDisplayExitCode) { Console.WriteLine("the display went away"); return; } // a shared X server can vanish
-            Assert.Equal(0, code);
-            var img = Raylib_cs.Raylib.LoadImage(path);
-            try
-            {
-                // 120 / tan 30° = 207.8 px per unit of x / z, at each box's front face.
-                foreach (var (x, z, tint) in copies)
-                {
-                    var c = Raylib_cs.Raylib.GetImageColor(img, 160 + (int)(x / (z - 3f) * 207.8f), 120);
-                    Assert.True(Math.Abs(c.R - tint.r * 255) < 24 && Math.Abs(c.G - tint.g * 255) < 24 && Math.Abs(c.B - tint.b * 255) < 24,
-                        $"the copy at {z} m: {c.R},{c.G},{c.B}");
-                }
-            }
-            finally { Raylib_cs.Raylib.UnloadImage(img); }
-        }
-        finally
-        {
-            Screen.width = 1280; Screen.height = 720;
-            if (File.Exists(path)) File.Delete(path);
-        }
+        });
     }
 
     /// <summary>
@@ -275,68 +248,51 @@ public class WindowRenderTests
     public void Point_lights_light_what_they_reach_and_nothing_else()
     {
         if (WindowGuard.WhyNoWindow() is string why) { Console.WriteLine("no window: " + why); return; }
-        var path = Path.Combine(Path.GetTempPath(), $"cityborne-points-{Guid.NewGuid():N}.png");
         using var host = new EngineHost { RethrowExceptions = true };
-        try
+        RenderSettings.fog = false;
+        RenderSettings.ambientLight = new Color(0.1f, 0.1f, 0.1f);
+        var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, -6);
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        var white = Material.Lit(Color.white);
+        void Put(PrimitiveType type, float x, float y)
         {
-            RenderSettings.fog = false;
-            RenderSettings.ambientLight = new Color(0.1f, 0.1f, 0.1f);
-            var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
-            cam.transform.position = new Vector3(0, 0, -6);
-            cam.clearFlags = CameraClearFlags.SolidColor;
-            cam.backgroundColor = Color.black;
-            var white = Material.Lit(Color.white);
-            void Put(PrimitiveType type, float x, float y)
-            {
-                var go = GameObject.CreatePrimitive(type);
-                go.transform.position = new Vector3(x, y, 0);
-                go.GetComponent<MeshRenderer>()!.sharedMaterial = white;
-            }
-            void Lamp(float x, float y, float range, Color c)
-            {
-                var l = new GameObject("lamp").AddComponent<Light>();
-                l.type = LightType.Point;
-                l.transform.position = new Vector3(x, y, -1.2f);
-                l.range = range;
-                l.color = c;
-                l.intensity = 3f;
-            }
-            foreach (var x in new[] { -2f, 0f, 2f }) Put(PrimitiveType.Cube, x, 0);
-            Put(PrimitiveType.Sphere, 0, 1.6f);
-            Lamp(-2f, 0f, 1.5f, Color.red);
-            Lamp(2f, 0f, 1.5f, Color.blue);
-            Lamp(0f, 1.6f, 1.1f, Color.green);
+            var go = GameObject.CreatePrimitive(type);
+            go.transform.position = new Vector3(x, y, 0);
+            go.GetComponent<MeshRenderer>()!.sharedMaterial = white;
+        }
+        void Lamp(float x, float y, float range, Color c)
+        {
+            var l = new GameObject("lamp").AddComponent<Light>();
+            l.type = LightType.Point;
+            l.transform.position = new Vector3(x, y, -1.2f);
+            l.range = range;
+            l.color = c;
+            l.intensity = 3f;
+        }
+        foreach (var x in new[] { -2f, 0f, 2f }) Put(PrimitiveType.Cube, x, 0);
+        Put(PrimitiveType.Sphere, 0, 1.6f);
+        Lamp(-2f, 0f, 1.5f, Color.red);
+        Lamp(2f, 0f, 1.5f, Color.blue);
+        Lamp(0f, 1.6f, 1.1f, Color.green);
 
-            host.Clock.captureDeltaTime = Dt;
-
-            int code = RaylibWindow.Run(host, new WindowOptions { Width = 320, Height = 240, Hidden = true, Frames = 2, ScreenshotPath = path }, null);
-
-            if (code == RaylibWindow.NoDisplayExitCode) { Console.WriteLine("the display went away"); return; } // a shared X server can vanish
-            Assert.Equal(0, code);
+        Shoot(host, img =>
+        {
             Assert.Equal(2, RenderWorld.For(host).drawCalls); // the row in one call, the sphere in another
-            var img = Raylib_cs.Raylib.LoadImage(path);
-            try
+            // The faces are 5.5 m from the eye: 240 px over 2 tan 30° x 5.5 m, about 37.8 px a metre.
+            foreach (var (wx, wy, lit, what) in new[]
             {
-                // The faces are 5.5 m from the eye: 240 px over 2 tan 30° x 5.5 m, about 37.8 px a metre.
-                foreach (var (wx, wy, lit, what) in new[]
-                {
-                    (-2f, 0f, "R", "the cube under the red light"), (2f, 0f, "B", "the cube under the blue light"),
-                    (0f, 0f, "", "the cube between them"), (0f, 1.6f, "G", "the sphere under the green light"),
-                })
-                {
-                    var c = Raylib_cs.Raylib.GetImageColor(img, 160 + (int)(wx * 37.8f), 120 - (int)(wy * 37.8f));
-                    var got = (r: c.R > 80, g: c.G > 80, b: c.B > 80); // unlit faces show the ambient, about 20
-                    Assert.True(got == (lit == "R", lit == "G", lit == "B") && Math.Max(c.R, Math.Max(c.G, c.B)) > 10,
-                        $"{what}: {c.R},{c.G},{c.B}");
-                }
+                (-2f, 0f, "R", "the cube under the red light"), (2f, 0f, "B", "the cube under the blue light"),
+                (0f, 0f, "", "the cube between them"), (0f, 1.6f, "G", "the sphere under the green light"),
+            })
+            {
+                var c = Raylib_cs.Raylib.GetImageColor(img, 160 + (int)(wx * 37.8f), 120 - (int)(wy * 37.8f));
+                var got = (r: c.R > 80, g: c.G > 80, b: c.B > 80); // unlit faces show the ambient, about 20
+                Assert.True(got == (lit == "R", lit == "G", lit == "B") && Math.Max(c.R, Math.Max(c.G, c.B)) > 10,
+                    $"{what}: {c.R},{c.G},{c.B}");
             }
-            finally { Raylib_cs.Raylib.UnloadImage(img); }
-        }
-        finally
-        {
-            Screen.width = 1280; Screen.height = 720;
-            if (File.Exists(path)) File.Delete(path);
-        }
+        });
     }
 
     /// <summary>
@@ -347,45 +303,28 @@ public class WindowRenderTests
     public void The_cross_hatch_effect_turns_the_picture_into_lines_and_leaves_the_ui_alone()
     {
         if (WindowGuard.WhyNoWindow() is string why) { Console.WriteLine("no window: " + why); return; }
-        var path = Path.Combine(Path.GetTempPath(), $"cityborne-hatch-{Guid.NewGuid():N}.png");
         using var host = new EngineHost { RethrowExceptions = true };
-        try
+        var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = new Color(0.45f, 0.45f, 0.45f);
+        cam.AddImageEffect(new PostEffect("PostEffect/Drawing_Crosshatch").SetFloat("_ColorAmount", 0f)
+            .SetColor("_PaperColor", Color.white).SetColor("_LineColor", Color.black));
+        var ui = new GameObject("ui").AddComponent<UiBox>();
+
+        Shoot(host, img =>
         {
-            var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
-            cam.clearFlags = CameraClearFlags.SolidColor;
-            cam.backgroundColor = new Color(0.45f, 0.45f, 0.45f);
-            cam.AddImageEffect(new PostEffect("PostEffect/Drawing_Crosshatch").SetFloat("_ColorAmount", 0f)
-                .SetColor("_PaperColor", Color.white).SetColor("_LineColor", Color.black));
-            var ui = new GameObject("ui").AddComponent<UiBox>();
-
-            host.Clock.captureDeltaTime = Dt;
-
-            int code = RaylibWindow.Run(host, new WindowOptions { Width = 320, Height = 240, Hidden = true, Frames = 2, ScreenshotPath = path }, null);
-
-            if (code == RaylibWindow.NoDisplayExitCode) { Console.WriteLine("the display went away"); return; } // a shared X server can vanish
-            Assert.Equal(0, code);
-            var img = Raylib_cs.Raylib.LoadImage(path);
-            try
-            {
-                int paper = 0, ink = 0, grey = 0;
-                for (int y = 100; y < 200; y++)
-                    for (int x = 100; x < 300; x++)
-                    {
-                        var c = Raylib_cs.Raylib.GetImageColor(img, x, y);
-                        if (c.R > 200) paper++; else if (c.R < 60) ink++; else if (Math.Abs(c.R - 115) < 10) grey++;
-                    }
-                Assert.True(paper > 2000 && ink > 2000, $"paper {paper}, ink {ink}");
-                Assert.True(grey < 1000, $"{grey} pixels of the unfiltered grey");
-                var box = Raylib_cs.Raylib.GetImageColor(img, 30, 30);
-                Assert.Equal((0, 0, 255), (box.R, box.G, box.B));
-            }
-            finally { Raylib_cs.Raylib.UnloadImage(img); }
-        }
-        finally
-        {
-            Screen.width = 1280; Screen.height = 720;
-            if (File.Exists(path)) File.Delete(path);
-        }
+            int paper = 0, ink = 0, grey = 0;
+            for (int y = 100; y < 200; y++)
+                for (int x = 100; x < 300; x++)
+                {
+                    var c = Raylib_cs.Raylib.GetImageColor(img, x, y);
+                    if (c.R > 200) paper++; else if (c.R < 60) ink++; else if (Math.Abs(c.R - 115) < 10) grey++;
+                }
+            Assert.True(paper > 2000 && ink > 2000, $"paper {paper}, ink {ink}");
+            Assert.True(grey < 1000, $"{grey} pixels of the unfiltered grey");
+            var box = Raylib_cs.Raylib.GetImageColor(img, 30, 30);
+            Assert.Equal((0, 0, 255), (box.R, box.G, box.B));
+        });
     }
 
     private sealed class UiBox : Script
