@@ -60,15 +60,15 @@ public static class CarBody
         var (cabinZ, cabinL) = Cabin(m);
         float roof = m.Height;
         Box(look, "Cabin", new Vector3(0f, (beltLine + roof) * 0.5f, cabinZ), new Vector3(m.Width * 0.9f, roof - beltLine, cabinL), paint);
-        var glass = Lit(Glass, "Glass");
+        var glass = GlassMaterial;
         Box(look, "Windscreen", new Vector3(0f, (beltLine + roof) * 0.5f, cabinZ + cabinL * 0.5f + 0.01f), new Vector3(m.Width * 0.82f, (roof - beltLine) * 0.75f, 0.04f), glass);
         Box(look, "RearWindow", new Vector3(0f, (beltLine + roof) * 0.5f, cabinZ - cabinL * 0.5f - 0.01f), new Vector3(m.Width * 0.82f, (roof - beltLine) * 0.7f, 0.04f), glass);
         foreach (float side in new[] { -1f, 1f })
             Box(look, side < 0 ? "WindowLeft" : "WindowRight", new Vector3(side * (m.Width * 0.45f + 0.01f), (beltLine + roof) * 0.5f + 0.03f, cabinZ), new Vector3(0.04f, (roof - beltLine) * 0.65f, cabinL * 0.85f), glass);
         Box(look, "BumperFront", new Vector3(0f, floor + 0.08f, halfL + 0.05f), new Vector3(m.Width * 1.02f, 0.2f, 0.14f), trim);
         Box(look, "BumperRear", new Vector3(0f, floor + 0.08f, -halfL - 0.05f), new Vector3(m.Width * 1.02f, 0.2f, 0.14f), trim);
-        var head = Glow(HeadLamp, "HeadLamp");
-        var tailDim = Lit(new Color(0.45f, 0.05f, 0.04f), "TailLampOff");
+        var head = HeadLampMaterial;
+        var tailDim = TailLampOffMaterial;
         foreach (float side in new[] { -1f, 1f })
         {
             Box(look, "HeadLamp", new Vector3(side * (halfW - 0.3f), beltLine - 0.15f, halfL + 0.01f), new Vector3(0.35f, 0.14f, 0.04f), head);
@@ -110,7 +110,7 @@ public static class CarBody
             wc.suspensionSpring = new JointSpring(m.Mass * SpringPerKg, m.Mass * DamperPerKg, 0.5f);
             if (z > 0f) steering.Wheels.Add(wc);
             var model = Child(tyres, "Model" + name, new Vector3(x * (halfW - 0.22f), r + ParkedSink, z * axle));
-            var tyre = Box(model, "Tyre", Vector3.Zero, Vector3.One, Lit(Tyre, "Tyre"), PrimitiveType.Cylinder);
+            var tyre = Box(model, "Tyre", Vector3.Zero, Vector3.One, TyreMaterial, PrimitiveType.Cylinder);
             tyre.transform.localRotation = Quat.Euler(0f, 0f, 90f);
             tyre.transform.localScale = new Vector3(r * 2f, 0.13f, r * 2f);
             Box(model, "Hub", new Vector3(x * 0.12f, 0f, 0f), new Vector3(0.05f, r * 0.9f, r * 0.9f), trim);
@@ -204,6 +204,13 @@ public static class CarBody
     }
 
     public static Material Lit(Color c, string name) => new(Shader.standard) { color = c, name = name };
+
+    // The parts every vehicle has in one colour share one material, so the city's tyres, glass and lamps draw as one group each.
+    private static Material? tyreMaterial, glassMaterial, headLampMaterial, tailLampOffMaterial;
+    public static Material TyreMaterial => tyreMaterial ??= Lit(Tyre, "Tyre");
+    public static Material GlassMaterial => glassMaterial ??= Lit(Glass, "Glass");
+    public static Material HeadLampMaterial => headLampMaterial ??= Glow(HeadLamp, "HeadLamp");
+    public static Material TailLampOffMaterial => tailLampOffMaterial ??= Lit(new Color(0.45f, 0.05f, 0.04f), "TailLampOff");
 
     public static Material Glow(Color c, string name) => new(Shader.emissive) { color = c, emissionColor = c, name = name };
 

@@ -36,7 +36,7 @@ public static class HelicopterBody
         float floor = SkidHeight, mid = floor + CabinHeight * 0.5f, top = floor + CabinHeight;
         var paint = Lit(Paint, "BodyHelicopter");
         var metal = Lit(Metal, "RotorMetal");
-        var glass = Lit(Glass, "Glass");
+        var glass = GlassMaterial;
         var look = Child(root, "Look", Vector3.Zero);
         Box(look, "Cabin", new Vector3(0f, mid, 0f), new Vector3(CabinWidth, CabinHeight, CabinLength), paint);
         Box(look, "Nose", new Vector3(0f, mid - 0.2f, CabinLength * 0.5f + 0.5f), new Vector3(CabinWidth * 0.8f, CabinHeight * 0.7f, 1f), glass);

@@ -134,8 +134,8 @@ public static class Motorcycles
         CarBody.Box(parent, "Seat", new Vector3(0f, SeatHeight, -0.35f), new Vector3(0.3f, 0.1f, 0.65f), CarBody.Lit(new Color(0.08f, 0.08f, 0.08f), "Seat"));
         CarBody.Box(parent, "Tail", new Vector3(0f, 0.78f, -halfL + 0.3f), new Vector3(0.28f, 0.14f, 0.45f), paint);
         CarBody.Box(parent, "Swingarm", new Vector3(0f, WheelRadius + 0.05f, -halfL * 0.5f), new Vector3(0.12f, 0.08f, halfL), trim);
-        CarBody.Box(parent, "TailLamp", new Vector3(0f, 0.8f, -halfL + 0.06f), new Vector3(0.16f, 0.06f, 0.04f), CarBody.Lit(new Color(0.45f, 0.05f, 0.04f), "TailLampOff"));
-        CarBody.Box(parent, "HeadLamp", new Vector3(0f, 0.95f, halfL - 0.28f), new Vector3(0.18f, 0.14f, 0.06f), CarBody.Glow(CarBody.HeadLamp, "HeadLamp"));
+        CarBody.Box(parent, "TailLamp", new Vector3(0f, 0.8f, -halfL + 0.06f), new Vector3(0.16f, 0.06f, 0.04f), CarBody.TailLampOffMaterial);
+        CarBody.Box(parent, "HeadLamp", new Vector3(0f, 0.95f, halfL - 0.28f), new Vector3(0.18f, 0.14f, 0.06f), CarBody.HeadLampMaterial);
         if (!withFork) return;
         CarBody.Box(parent, "Fork", new Vector3(0f, 0.7f, halfL - 0.38f), new Vector3(0.12f, 0.8f, 0.08f), trim).transform.localRotation = Quat.Euler(-20f, 0f, 0f);
         CarBody.Box(parent, "Bar", new Vector3(0f, 1.08f, halfL - 0.5f), new Vector3(0.72f, 0.05f, 0.05f), trim);
@@ -143,7 +143,7 @@ public static class Motorcycles
 
     private static void Tyre(GameObject parent, Vector3 at)
     {
-        var tyre = CarBody.Box(parent, "Tyre", at, new Vector3(WheelRadius * 2f, 0.11f, WheelRadius * 2f), CarBody.Lit(CarBody.Tyre, "Tyre"), PrimitiveType.Cylinder);
+        var tyre = CarBody.Box(parent, "Tyre", at, new Vector3(WheelRadius * 2f, 0.11f, WheelRadius * 2f), CarBody.TyreMaterial, PrimitiveType.Cylinder);
         tyre.transform.localRotation = Quat.Euler(0f, 0f, 90f);
     }
 
@@ -341,7 +341,7 @@ public static class Bicycles
 
     private static void Rim(GameObject parent, Vector3 at, Material trim)
     {
-        var tyre = CarBody.Box(parent, "Tyre", at, new Vector3(WheelRadius * 2f, 0.05f, WheelRadius * 2f), CarBody.Lit(CarBody.Tyre, "Tyre"), PrimitiveType.Cylinder);
+        var tyre = CarBody.Box(parent, "Tyre", at, new Vector3(WheelRadius * 2f, 0.05f, WheelRadius * 2f), CarBody.TyreMaterial, PrimitiveType.Cylinder);
         tyre.transform.localRotation = Quat.Euler(0f, 0f, 90f);
         CarBody.Box(parent, "Hub", at, new Vector3(0.07f, 0.07f, 0.07f), trim);
     }

@@ -74,3 +74,37 @@ public class CarRestTests
         }
     }
 }
+
+/// <summary>Parts of one colour on every vehicle share one material, so the city's tyres, glass and lamps draw as one group each.</summary>
+public class VehiclePartMaterialTests
+{
+    [Fact]
+    public void Tyres_glass_and_lamps_of_every_vehicle_share_one_material_each_while_paint_stays_per_model()
+    {
+        using var host = new EngineHost();
+        TestContent.Register(host);
+        var byPart = new Dictionary<string, HashSet<Material>>();
+        var paints = new HashSet<Material>();
+        foreach (var template in VehicleInstaller.Templates.Values)
+            foreach (var r in template.GetComponentsInChildren<Renderer>(true))
+            {
+                if (r.sharedMaterial is not { } m) continue;
+                string? part = r.name switch
+                {
+                    "Tyre" => "tyre",
+                    "Windscreen" or "RearWindow" or "WindowLeft" or "WindowRight" => "glass",
+                    "HeadLamp" => "head lamp",
+                    "TailLamp" => "tail lamp",
+                    _ => null,
+                };
+                if (part != null) (byPart.TryGetValue(part, out var set) ? set : byPart[part] = new(ReferenceEqualityComparer.Instance)).Add(m);
+                if (m.name.StartsWith("Body", StringComparison.Ordinal)) paints.Add(m);
+            }
+        foreach (var part in new[] { "tyre", "glass", "head lamp", "tail lamp" })
+        {
+            Assert.True(byPart.ContainsKey(part), $"no vehicle has a {part}");
+            Assert.True(byPart[part].Count == 1, $"{byPart[part].Count} materials for the {part}s");
+        }
+        Assert.True(paints.Count > 1, "every model is painted alike");
+    }
+}
