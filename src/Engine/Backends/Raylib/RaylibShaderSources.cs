@@ -201,8 +201,9 @@ internal static class RaylibShaderSources
             float spec = h8 * h8 * h8 * 0.12 * diff;
             // Sky above, ground bounce below: a cool fill that keeps shaded faces readable.
             vec3 fill = ambient * (0.8 + 0.2 * n.y);
-            float sunVis = SUN_VISIBLE;
-            vec3 light = fill + sunColor * (diff * sunVis);
+            // Scalars are multiplied together before they meet a colour: a vector product costs three.
+            vec3 sun = sunColor * SUN_VISIBLE;
+            vec3 light = fill + sun * diff;
             // POINT_LIGHTS is how many lights reach this draw, compiled in: a software rasteriser runs a
             // skipped loop body anyway, so a draw no light reaches has no loop at all.
             #ifdef POINT_LIGHTS
@@ -211,10 +212,10 @@ internal static class RaylibShaderSources
                 vec3 d = pointPos[i].xyz - fragPosition;
                 float d2 = max(dot(d, d), 1e-8), inv = inversesqrt(d2);
                 float att = clamp(1.0 - d2 * inv * pointColor[i].w, 0.0, 1.0);
-                light += pointColor[i].rgb * att * att * max(dot(n, d) * inv, 0.0);
+                light += pointColor[i].rgb * (att * att * max(dot(n, d) * inv, 0.0));
             }
             #endif
-            vec3 lit = base.rgb * light + sunColor * (spec * sunVis) + emission.rgb;
+            vec3 lit = base.rgb * light + sun * spec + emission.rgb;
             finalColor = vec4(FOGGED(lit), base.a);
         }
         """;
