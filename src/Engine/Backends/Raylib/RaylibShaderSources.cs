@@ -199,7 +199,9 @@ internal static class RaylibShaderSources
             EYE_RAY(fragPosition);
             vec3 v = viewDir;
             // The 24th power by squaring: pow() is an exp and a log per pixel.
-            float h = max(dot(n, normalize(l + v)), 0.0), h2 = h * h, h4 = h2 * h2, h8 = h4 * h4;
+            // The half vector's length scales the dot product, not the vector: one product instead of three.
+            vec3 hv = l + v;
+            float h = max(dot(n, hv), 0.0) * inversesqrt(max(dot(hv, hv), 1e-12)), h2 = h * h, h4 = h2 * h2, h8 = h4 * h4;
             float spec = h8 * h8 * h8 * 0.12 * diff;
             // Sky above, ground bounce below: a cool fill that keeps shaded faces readable.
             vec3 fill = ambient * (0.8 + 0.2 * n.y);
