@@ -13,6 +13,8 @@ internal static class RaylibShaderSources
     private const string Attributes = """
         in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
         uniform mat4 mvp; uniform vec4 uvST;
+        // The material's colour is folded into the vertex colour: four products a pixel become four a vertex.
+        uniform vec4 colDiffuse;
         """;
 
     // Receivers carry their place in the sun's shadow map, pushed out along the normal by about a
@@ -68,7 +70,7 @@ internal static class RaylibShaderSources
         void main() {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord * uvST.xy + uvST.zw;
-            fragColor = vertexColor;
+            fragColor = vertexColor * colDiffuse;
             fragNormal = normalize(mat3(matNormal) * vertexNormal);
             SHADOW_COORD;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -85,7 +87,7 @@ internal static class RaylibShaderSources
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = (vertexTexCoord * instanceST.xy + instanceST.zw) * uvST.xy + uvST.zw;
-            fragColor = vertexColor * instanceTint;
+            fragColor = vertexColor * instanceTint * colDiffuse;
             fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
             SHADOW_COORD;
             gl_Position = mvp * world;
@@ -98,7 +100,7 @@ internal static class RaylibShaderSources
         void main() {
             fragPosition = vertexPosition;
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
+            fragColor = vertexColor * colDiffuse;
             fragNormal = vec3(0.0, 1.0, 0.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -148,7 +150,7 @@ internal static class RaylibShaderSources
     // lit pixel's cost.
     private const string FragmentHead = "#version 330\n" + """
         in vec3 fragPosition; in vec2 fragTexCoord; in vec4 fragColor; in vec3 fragNormal;
-        uniform sampler2D texture0; uniform vec4 colDiffuse;
+        uniform sampler2D texture0;
         out vec4 finalColor;
         #ifdef TEXTURED
         #define ALBEDO texture(texture0, fragTexCoord)
@@ -190,19 +192,22 @@ internal static class RaylibShaderSources
         uniform vec3 ambient; uniform vec4 emission;
         uniform vec4 pointPos[4]; uniform vec4 pointColor[4]; // pos.w = range; colour already times intensity, w = 1 / range
         void main() {
-            vec4 base = ALBEDO * colDiffuse * fragColor;
+            vec4 base = ALBEDO * fragColor;
             vec3 n = normalize(fragNormal);
             vec3 l = -sunDir;
             float diff = max(dot(n, l), 0.0);
             EYE_RAY(fragPosition);
             vec3 v = viewDir;
             // The 24th power by squaring: pow() is an exp and a log per pixel.
-            float h = max(dot(n, normalize(l + v)), 0.0), h2 = h * h, h4 = h2 * h2, h8 = h4 * h4;
+            // The half vector's length scales the dot product, not the vector: one product instead of three.
+            vec3 hv = l + v;
+            float h = max(dot(n, hv), 0.0) * inversesqrt(max(dot(hv, hv), 1e-12)), h2 = h * h, h4 = h2 * h2, h8 = h4 * h4;
             float spec = h8 * h8 * h8 * 0.12 * diff;
             // Sky above, ground bounce below: a cool fill that keeps shaded faces readable.
             vec3 fill = ambient * (0.8 + 0.2 * n.y);
-            float sunVis = SUN_VISIBLE;
-            vec3 light = fill + sunColor * (diff * sunVis);
+            // Scalars are multiplied together before they meet a colour: a vector product costs three.
+            vec3 sun = sunColor * SUN_VISIBLE;
+            vec3 light = fill + sun * diff;
             // POINT_LIGHTS is how many lights reach this draw, compiled in: a software rasteriser runs a
             // skipped loop body anyway, so a draw no light reaches has no loop at all.
             #ifdef POINT_LIGHTS
@@ -211,10 +216,10 @@ internal static class RaylibShaderSources
                 vec3 d = pointPos[i].xyz - fragPosition;
                 float d2 = max(dot(d, d), 1e-8), inv = inversesqrt(d2);
                 float att = clamp(1.0 - d2 * inv * pointColor[i].w, 0.0, 1.0);
-                light += pointColor[i].rgb * att * att * max(dot(n, d) * inv, 0.0);
+                light += pointColor[i].rgb * (att * att * max(dot(n, d) * inv, 0.0));
             }
             #endif
-            vec3 lit = base.rgb * light + sunColor * (spec * sunVis) + emission.rgb;
+            vec3 lit = base.rgb * light + sun * spec + emission.rgb;
             finalColor = vec4(FOGGED(lit), base.a);
         }
         """;
@@ -222,7 +227,7 @@ internal static class RaylibShaderSources
     public const string UnlitFragment = FragmentHead + """
         uniform vec4 emission;
         void main() {
-            vec4 base = ALBEDO * colDiffuse * fragColor;
+            vec4 base = ALBEDO * fragColor;
             vec3 c = base.rgb + emission.rgb;
             #if FOG_MODE != 0
             EYE_RAY(fragPosition);
@@ -235,7 +240,7 @@ internal static class RaylibShaderSources
     public const string AdditiveFragment = FragmentHead + """
         uniform vec4 emission;
         void main() {
-            vec4 base = ALBEDO * colDiffuse * fragColor;
+            vec4 base = ALBEDO * fragColor;
             EYE_RAY(fragPosition);
             float k = fogKeep(eyeDist);
             finalColor = vec4(base.rgb + emission.rgb, base.a * k); // blended as src*alpha + dst
