@@ -429,19 +429,8 @@ public class ShadowTests
         using var host = new EngineHost { RethrowExceptions = true };
         try
         {
-            QualitySettings.SetQualityLevel(level);
-            RenderSettings.fog = false;
-            RenderSettings.ambientLight = new Color(0.3f, 0.3f, 0.3f);
-            var sun = new GameObject("sun").AddComponent<Light>();
-            sun.shadows = LightShadows.Soft;
-            sun.transform.rotation = Quat.Euler(45f, 0f, 0f); // down and toward +Z: shadows fall 1 m ahead per metre of height
-            var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
-            cam.orthographic = true;
-            cam.orthographicSize = 6f;
-            cam.clearFlags = CameraClearFlags.SolidColor;
+            var cam = SunAndCameraFromAbove(level, LightShadows.Soft);
             cam.backgroundColor = Color.black;
-            cam.transform.position = new Vector3(0, 20, 2);
-            cam.transform.rotation = Quat.Euler(90f, 0f, 0f);
             var grey = Material.Lit(new Color(0.7f, 0.7f, 0.7f));
             MeshRenderer Put(PrimitiveType type, Vector3 at, Vector3 scale)
             {
@@ -501,22 +490,8 @@ public class ShadowTests
         using var host = new EngineHost { RethrowExceptions = true };
         try
         {
-            QualitySettings.SetQualityLevel(8);
-            RenderSettings.fog = false;
-            RenderSettings.ambientLight = new Color(0.3f, 0.3f, 0.3f);
-            var sun = new GameObject("sun").AddComponent<Light>();
-            sun.shadows = LightShadows.Hard;
-            sun.transform.rotation = Quat.Euler(45f, 0f, 0f); // shadows fall 1 m toward +Z per metre of height
-            var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
-            cam.orthographic = true;
-            cam.orthographicSize = 6f;
-            cam.clearFlags = CameraClearFlags.SolidColor;
-            cam.transform.position = new Vector3(0, 20, 2);
-            cam.transform.rotation = Quat.Euler(90f, 0f, 0f);
-            var ground = GameObject.CreatePrimitive(PrimitiveType.Cube);
-            ground.transform.position = new Vector3(0, -0.05f, 2f);
-            ground.transform.localScale = new Vector3(12f, 0.1f, 12f);
-            ground.GetComponent<MeshRenderer>()!.sharedMaterial = Material.Lit(new Color(0.7f, 0.7f, 0.7f));
+            SunAndCameraFromAbove(8, LightShadows.Hard);
+            Ground(12f, 12f);
             var car = GameObject.CreatePrimitive(PrimitiveType.Cube);
             car.transform.localScale = new Vector3(1f, 1f, 1f);
             var mover = car.AddComponent<Mover>();
@@ -544,6 +519,36 @@ public class ShadowTests
         }
     }
 
+    /// <summary>
+    /// A 45° sun (shadows fall 1 m toward +Z per metre of height) and an orthographic camera 12 m across looking
+    /// straight down at x 0, z 2, at quality <paramref name="level"/> without fog.
+    /// </summary>
+    private static Camera SunAndCameraFromAbove(int level, LightShadows kind)
+    {
+        QualitySettings.SetQualityLevel(level);
+        RenderSettings.fog = false;
+        RenderSettings.ambientLight = new Color(0.3f, 0.3f, 0.3f);
+        var sun = new GameObject("sun").AddComponent<Light>();
+        sun.shadows = kind;
+        sun.transform.rotation = Quat.Euler(45f, 0f, 0f);
+        var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.orthographic = true;
+        cam.orthographicSize = 6f;
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.transform.position = new Vector3(0, 20, 2);
+        cam.transform.rotation = Quat.Euler(90f, 0f, 0f);
+        return cam;
+    }
+
+    /// <summary>A grey lit slab, its top at height 0, centred on x 0, z 2.</summary>
+    private static void Ground(float width, float depth)
+    {
+        var ground = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        ground.transform.position = new Vector3(0, -0.05f, 2f);
+        ground.transform.localScale = new Vector3(width, 0.1f, depth);
+        ground.GetComponent<MeshRenderer>()!.sharedMaterial = Material.Lit(new Color(0.7f, 0.7f, 0.7f));
+    }
+
     private sealed class Mover : Script
     {
         private int frame;
@@ -564,22 +569,9 @@ public class ShadowTests
         using var host = new EngineHost { RethrowExceptions = true };
         try
         {
-            QualitySettings.SetQualityLevel(8);
-            RenderSettings.fog = false;
-            RenderSettings.ambientLight = new Color(0.3f, 0.3f, 0.3f);
-            var sun = new GameObject("sun").AddComponent<Light>();
-            sun.shadows = LightShadows.Hard;
-            sun.transform.rotation = Quat.Euler(45f, 0f, 0f); // shadows fall 1 m toward +Z per metre of height
-            var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
-            cam.orthographic = true;
-            cam.orthographicSize = 6f;
-            cam.clearFlags = CameraClearFlags.SolidColor;
+            var cam = SunAndCameraFromAbove(8, LightShadows.Hard);
             cam.gameObject.AddComponent<Slide>().Set(new Vector3(-10f, 20f, 2f), 0.05f); // a step of the box every ~30 frames
-            cam.transform.rotation = Quat.Euler(90f, 0f, 0f);
-            var ground = GameObject.CreatePrimitive(PrimitiveType.Cube);
-            ground.transform.position = new Vector3(0, -0.05f, 2f);
-            ground.transform.localScale = new Vector3(40f, 0.1f, 20f);
-            ground.GetComponent<MeshRenderer>()!.sharedMaterial = Material.Lit(new Color(0.7f, 0.7f, 0.7f));
+            Ground(40f, 20f);
             GameObject.CreatePrimitive(PrimitiveType.Cube).transform.position = new Vector3(5f, 2.5f, 0f);
             var walker = GameObject.CreatePrimitive(PrimitiveType.Cube);
             walker.AddComponent<Slide>().Set(new Vector3(-5f, 2.5f, -4f), 0.04f);
