@@ -137,13 +137,15 @@ public sealed class Spring
     }
 }
 
-/// <summary>Smooth noise for shakes: a hybrid multifractal over gradient noise, different on every run.</summary>
+/// <summary>
+/// Smooth noise for shakes: a hybrid multifractal over gradient noise. Where in the noise a shake reads
+/// follows the host's seed, so a seeded run repeats frame for frame and the game, seeded from the clock,
+/// still shakes differently every time it is played.
+/// </summary>
 public static class SmoothRandom
 {
     private const float H = 1.27f, Lacunarity = 2.04f, Octaves = 8.36f;
     private static readonly float[] exponents = BuildExponents();
-    private static readonly float ox = (float)System.Random.Shared.NextDouble() * 1000f;
-    private static readonly float oy = (float)System.Random.Shared.NextDouble() * 1000f;
 
     private static float[] BuildExponents()
     {
@@ -152,10 +154,21 @@ public static class SmoothRandom
         return e;
     }
 
-    private static float Noise(float x, float y) => Mathf.PerlinNoise(x + ox, y + oy) * 2f - 1f;
-
-    public static float HybridMultifractal(float x, float y, float offset)
+    /// <summary>The noise origin of a seed, anywhere in [0, 1000) on both axes.</summary>
+    public static System.Numerics.Vector2 Origin(int seed)
     {
+        uint h = (uint)seed * 0x9E3779B9u + 0x7F4A7C15u;
+        h = (h ^ (h >> 16)) * 0x85EBCA6Bu;
+        h = (h ^ (h >> 13)) * 0xC2B2AE35u;
+        h ^= h >> 16;
+        return new((h & 0xFFFF) * (1000f / 65536f), (h >> 16) * (1000f / 65536f));
+    }
+
+    public static float HybridMultifractal(float x, float y, float offset) => HybridMultifractal(x, y, offset, Origin(Cityborne.Engine.Random.seed));
+
+    private static float HybridMultifractal(float x, float y, float offset, System.Numerics.Vector2 origin)
+    {
+        float Noise(float nx, float ny) => Mathf.PerlinNoise(nx + origin.X, ny + origin.Y) * 2f - 1f;
         float result = (Noise(x, y) + offset) * exponents[0];
         float weight = result;
         x *= Lacunarity; y *= Lacunarity;
@@ -176,7 +189,8 @@ public static class SmoothRandom
     public static System.Numerics.Vector3 GetVector3(float speed)
     {
         float t = Time.time * 0.01f * speed;
-        return new(HybridMultifractal(t, 15.73f, 0f), HybridMultifractal(t, 63.94f, 0f), HybridMultifractal(t, 0.2f, 0f));
+        var origin = Origin(Cityborne.Engine.Random.seed);
+        return new(HybridMultifractal(t, 15.73f, 0f, origin), HybridMultifractal(t, 63.94f, 0f, origin), HybridMultifractal(t, 0.2f, 0f, origin));
     }
 
     public static float Get(float speed) => HybridMultifractal(Time.time * 0.01f * speed * 0.01f, 15.7f, 0.65f);

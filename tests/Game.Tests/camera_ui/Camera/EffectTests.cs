@@ -72,6 +72,34 @@ public class EffectTests
         Assert.True(Vector3.Distance(e, expected) < 0.01f, $"{e} vs {expected}");
     }
 
+    /// <summary>The camera's angles through a second of looping sprint shake on a host seeded so.</summary>
+    private static List<Quaternion> Shaken(int seed)
+    {
+        var (rig, fx) = Rig();
+        using var _ = rig;
+        Cityborne.Engine.Random.InitState(seed);
+        var shake = (SprintShake)fx.Create(CameraEffect.Type.SprintShake)!;
+        shake.Length = 0.3f; shake.FadeIn = 0.1f; shake.FadeOut = 0.1f; shake.Loop = true; shake.Size = 2f;
+        shake.Play();
+        var angles = new List<Quaternion>();
+        for (int i = 0; i < 60; i++) { rig.Step(); angles.Add(rig.Camera.transform.rotation); }
+        return angles;
+    }
+
+    [Theory]
+    [InlineData(3, 3, true)]
+    [InlineData(3, 4, false)]
+    [InlineData(0, 1, false)]
+    public void A_shake_follows_the_hosts_seed_so_a_seeded_run_repeats_and_another_seed_shakes_otherwise(int a, int b, bool same)
+    {
+        var first = Shaken(a);
+        var second = Shaken(b);
+        if (same) { Assert.Equal(first, second); return; }
+        // Degrees between the two views at the frame they are farthest apart.
+        float apart = first.Zip(second, (p, q) => 2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(p, q))))).Max() * (180f / MathF.PI);
+        Assert.True(apart > 0.05f, $"seeds {a} and {b} shook the camera alike ({apart} degrees apart at most)");
+    }
+
     [Theory]
     [InlineData(5f, 1f)]
     [InlineData(10f, 2f)]
