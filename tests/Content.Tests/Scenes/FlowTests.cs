@@ -66,6 +66,14 @@ public class FlowTests
         var prefs = new MemoryPreferencesStore();
         using (var run = new FlowRun(prefs))
         {
+            // The processor test reads a clock that gives each step 2 ms, as this machine does when quiet:
+            // on the real clock a loaded machine scores below the minimum and the menu never comes back.
+            run.Host.Scenes.sceneLoaded += (s, _) =>
+            {
+                if (s.name != SceneList.PerformanceScene) return;
+                long ticks = 0;
+                foreach (var cpu in EngineObject.FindObjectsOfType<CPUTest>()) cpu.timestamp = () => ticks += System.Diagnostics.Stopwatch.Frequency / 500;
+            };
             Assert.Equal(SceneList.Splash, run.Active);
             run.Run(4.9f);
             Assert.Equal(SceneList.Splash, run.Active);

@@ -53,6 +53,11 @@ public sealed class CPUTest : PerformanceTest
     [NotCopied] public bool isInit;
     [NotCopied] public float timer;
     [NotCopied] public List<float> results = new();
+    /// <summary>
+    /// The processor clock, in ticks of <see cref="Stopwatch.Frequency"/>. A test of the scenes gives its own:
+    /// on the real clock the score follows whatever else the machine is running.
+    /// </summary>
+    [NotCopied] public Func<long> timestamp = Stopwatch.GetTimestamp;
 
     /// <summary>
     /// What each round works on: the substitutions over an empty input, as when nothing is piped in.
@@ -99,10 +104,10 @@ public sealed class CPUTest : PerformanceTest
     protected override void FixedUpdate()
     {
         if (IsEnd || !isInit) return;
-        time = Stopwatch.GetTimestamp();
+        time = timestamp();
         int rounds = (int)(count * point);
         for (int i = 0; i < rounds; i++) Round(Workload);
-        t = (float)Stopwatch.GetElapsedTime(time).TotalMilliseconds;
+        t = (float)((timestamp() - time) * 1000.0 / Stopwatch.Frequency);
         results.Add(t);
         maxLeadTime = MathF.Max(maxLeadTime, t);
         minLeadTime = MathF.Min(minLeadTime, t);
