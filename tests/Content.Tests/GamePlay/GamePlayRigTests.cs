@@ -53,19 +53,6 @@ public sealed class RigRun : IDisposable
     }
 }
 
-/// <summary>
-/// Runs alone, after the parallel classes: beside other hosts the scripted minute went wrong now and then in
-/// full runs, never alone. The people's controllers, which every host shared and the hero's hooks changed, are
-/// each host's own now; of four full runs of the project with it in parallel, one had a failure not yet looked
-/// into, so it stays alone until that is known.
-/// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class SerialRigCollection
-{
-    public const string Name = "Rig runs alone";
-}
-
-[Collection(SerialRigCollection.Name)]
 public class GamePlayRigTests(ITestOutputHelper output)
 {
     [Fact]
