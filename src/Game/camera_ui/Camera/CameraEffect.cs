@@ -155,7 +155,7 @@ public static class SmoothRandom
     }
 
     /// <summary>The noise origin of a seed, anywhere in [0, 1000) on both axes.</summary>
-    public static System.Numerics.Vector2 Origin(int seed)
+    private static System.Numerics.Vector2 Origin(int seed)
     {
         uint h = (uint)seed * 0x9E3779B9u + 0x7F4A7C15u;
         h = (h ^ (h >> 16)) * 0x85EBCA6Bu;
