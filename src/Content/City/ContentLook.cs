@@ -55,6 +55,14 @@ public static class ContentLook
     }
 
     public static Material Lit(Color c, string name = "") => new(Shader.standard) { color = c, name = name };
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Color, string), Material> sharedLit = new();
+
+    /// <summary>
+    /// The one lit material of this colour and name, for parts that many objects repeat (crates, a vehicle's
+    /// trim and seats): only parts sharing a mesh and a material draw as one instanced group. Never change it.
+    /// </summary>
+    public static Material SharedLit(Color c, string name) => sharedLit.GetOrAdd((c, name), static k => Lit(k.Item1, k.Item2));
     public static Material Unlit(Color c, string name = "") => new(Shader.unlit) { color = c, name = name };
     public static Material Textured(Texture2D t, string name) => new(Shader.standard) { mainTexture = t, name = name };
 

@@ -40,7 +40,7 @@ public static class LooseProps
         go.transform.SetPositionAndRotation(at, rotation);
         go.AddComponent<BoxCollider>().size = new Vector3(size);
         go.AddComponent<Rigidbody>().mass = CrateMass * size * size * size / 0.729f;
-        ShapeVisuals.Dress(go, new Material(Shader.standard) { color = Wood, name = "Crate" });
+        ShapeVisuals.Dress(go, ContentLook.SharedLit(Wood, "Crate"));
         var prop = go.AddComponent<BreakableProp>();
         prop.Health = new Game.Character.Stats.CharacterStat("Health", CrateHealth * size / 0.9f);
         prop.Health.Setup();

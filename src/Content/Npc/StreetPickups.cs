@@ -15,17 +15,25 @@ public static class StreetPickups
         var existing = PickUpManager.Instance;
         if (existing != null) return existing;
         var m = new GameObject("PickUpManager").AddComponent<PickUpManager>();
-        m.MoneyPickup = Template("MoneyPickup", PrimitiveType.Cylinder, new Vector3(0.35f, 0.03f, 0.35f), new Color(1f, 0.8f, 0.15f, 1f), standUp: true);
-        m.HealthPackPickup = Template("HealthPickup", PrimitiveType.Cube, new Vector3(0.35f), new Color(0.85f, 0.15f, 0.15f, 1f), standUp: false);
-        m.BodyArmorPickup = Template("ArmorPickup", PrimitiveType.Cube, new Vector3(0.35f), new Color(0.2f, 0.45f, 0.9f, 1f), standUp: false);
+        m.MoneyPickup = Template("MoneyPickup", Coin(), new Vector3(0.35f, 0.03f, 0.35f), new Color(1f, 0.8f, 0.15f, 1f), standUp: true);
+        m.HealthPackPickup = Template("HealthPickup", MeshBuilder.GetPrimitive(PrimitiveType.Cube), new Vector3(0.35f), new Color(0.85f, 0.15f, 0.15f, 1f), standUp: false);
+        m.BodyArmorPickup = Template("ArmorPickup", MeshBuilder.GetPrimitive(PrimitiveType.Cube), new Vector3(0.35f), new Color(0.2f, 0.45f, 0.9f, 1f), standUp: false);
         m.EnergyPickup = m.MoneyPickup;
         return m;
     }
 
-    private static GameObject Template(string name, PrimitiveType shape, Vector3 size, Color colour, bool standUp)
+    /// <summary>A coin is a couple of dozen pixels across: sixteen sides look as round as the stock cylinder's 24, for two thirds of its triangles.</summary>
+    private static Mesh Coin()
+    {
+        var b = new MeshBuilder();
+        b.AddCylinder(Vector3.Zero, 0.5f, 2f, 16);
+        return b.ToMesh("Coin");
+    }
+
+    private static GameObject Template(string name, Mesh mesh, Vector3 size, Color colour, bool standUp)
     {
         var t = GameObject.CreateTemplate(name, typeof(MeshFilter), typeof(MeshRenderer), typeof(PickupSpin));
-        t.GetComponent<MeshFilter>()!.sharedMesh = MeshBuilder.GetPrimitive(shape);
+        t.GetComponent<MeshFilter>()!.sharedMesh = mesh;
         t.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.standard) { color = colour, name = name };
         t.transform.localScale = size;
         t.GetComponent<PickupSpin>()!.standUp = standUp;

@@ -203,14 +203,14 @@ public static class CarBody
         return go;
     }
 
-    public static Material Lit(Color c, string name) => new(Shader.standard) { color = c, name = name };
+    /// <summary>Vehicle parts alike in colour and name share one material, so the city's tyres, trim, seats and stripes draw as one group each.</summary>
+    public static Material Lit(Color c, string name) => ContentLook.SharedLit(c, name);
 
-    // The parts every vehicle has in one colour share one material, so the city's tyres, glass and lamps draw as one group each.
-    private static Material? tyreMaterial, glassMaterial, headLampMaterial, tailLampOffMaterial;
-    public static Material TyreMaterial => tyreMaterial ??= Lit(Tyre, "Tyre");
-    public static Material GlassMaterial => glassMaterial ??= Lit(Glass, "Glass");
+    private static Material? headLampMaterial;
+    public static Material TyreMaterial => Lit(Tyre, "Tyre");
+    public static Material GlassMaterial => Lit(Glass, "Glass");
     public static Material HeadLampMaterial => headLampMaterial ??= Glow(HeadLamp, "HeadLamp");
-    public static Material TailLampOffMaterial => tailLampOffMaterial ??= Lit(new Color(0.45f, 0.05f, 0.04f), "TailLampOff");
+    public static Material TailLampOffMaterial => Lit(new Color(0.45f, 0.05f, 0.04f), "TailLampOff");
 
     public static Material Glow(Color c, string name) => new(Shader.emissive) { color = c, emissionColor = c, name = name };
 

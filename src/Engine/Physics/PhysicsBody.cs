@@ -143,6 +143,7 @@ internal sealed class PhysicsBody : IPoseWatcher
     public void RefreshFilter()
     {
         if (rb is { detectCollisions: false }) { filterLayer = NoContacts; return; }
+        if (rb is { excludeKinematicLayers: not 0 }) { filterLayer = PerShape; return; }
         int layer = NoContacts;
         foreach (var c in colliders)
         {

@@ -177,6 +177,26 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var arb in doomed.Distinct()) jitter.Remove(arb);
     }
 
+    /// <summary>The same for the contacts of one body only.</summary>
+    internal void DropArbitersOf(PhysicsBody b, Func<Collider, Collider, bool> drop)
+    {
+        List<Arbiter>? doomed = null;
+        foreach (var arb in b.jb.Contacts)
+        {
+            ref var cd = ref arb.Handle.Data;
+            if (shapeIds.TryGetValue(cd.Key.Key1, out var c1) && shapeIds.TryGetValue(cd.Key.Key2, out var c2) && drop(c1, c2))
+                (doomed ??= new()).Add(arb);
+        }
+        if (doomed != null) foreach (var arb in doomed) jitter.Remove(arb);
+    }
+
+    /// <summary>One of the two excludes the other: a kinematic body on a layer it names.</summary>
+    internal static bool ExcludedPair(Collider a, Collider b) => Excludes(a, b) || Excludes(b, a);
+
+    private static bool Excludes(Collider c, Collider kinematic) =>
+        c.body?.rb is { excludeKinematicLayers: var mask and not 0 } && kinematic.body is { jb.MotionType: MotionType.Kinematic }
+        && (mask & (1 << kinematic.layerCached)) != 0;
+
     /// <summary>
     /// Called by the solver for every pair it considers, each step, on its worker threads: bodies whose
     /// shapes all answer alike carry the answer's inputs (<see cref="PhysicsBody.filterLayer"/>), so most
@@ -201,6 +221,7 @@ public sealed class PhysicsWorld : IDisposable
             if (ca.triggerCached || cb.triggerCached) return false;
             if (!w.LayersCollide(ca.layerCached, cb.layerCached)) return false;
             if (ca.body?.rb is { detectCollisions: false } || cb.body?.rb is { detectCollisions: false }) return false;
+            if (ExcludedPair(ca, cb)) return false;
             return !w.Ignored(ca, cb);
         }
     }

@@ -54,6 +54,25 @@ public sealed class Rigidbody : Component
         }
     }
     private bool detect = true;
+
+    /// <summary>
+    /// Layers whose kinematic bodies this body makes no contacts with (a mask; 0 excludes none). For debris
+    /// lying among kinematic characters: a contact joins it to a moving body's island, so it never sleeps.
+    /// Dynamic bodies on those layers still push it; triggers and queries still find it.
+    /// </summary>
+    public int excludeKinematicLayers
+    {
+        get => excludeKinematic;
+        set
+        {
+            if (excludeKinematic == value) return;
+            excludeKinematic = value;
+            if (body is not { } b) return;
+            b.RefreshFilter();
+            if (value != 0) b.world.DropArbitersOf(b, PhysicsWorld.ExcludedPair);
+        }
+    }
+    private int excludeKinematic;
     public float sleepThreshold { get; set; } = 0.005f;
     public float maxDepenetrationVelocity { get; set; } = 10f;
     public int solverIterations { get; set; } = 6;
@@ -90,6 +109,8 @@ public sealed class Rigidbody : Component
             kinematic = value;
             hasMovePosition = hasMoveRotation = false;
             ApplyMassProperties();
+            // Bodies that exclude kinematic ones keep no contact made while this one was dynamic.
+            if (value && body is { } b) b.world.DropArbitersOf(b, PhysicsWorld.ExcludedPair);
         }
     }
 

@@ -113,4 +113,49 @@ public class StreetNpcTests
         Assert.IsType<SimpleHumanoidController>(npc.BaseNPC!.CurrentController);
         Assert.Null(npc.CurrentRagdoll);
     }
+
+    [Theory]
+    [InlineData("killed outright")]
+    [InlineData("died lying")]
+    public void A_corpse_sleeps_under_a_living_npc_shuffling_on_it_and_its_ragdoll_is_bumped_again_once_pooled(string how)
+    {
+        using var host = new EngineHost { RethrowExceptions = true };
+        host.Clock.fixedDeltaTime = 0.02f;
+        TestContent.Register(host);
+        new GameObject("PoolManager").AddComponent<PoolManager>();
+        var ground = new GameObject("Ground") { layer = GameLayers.Terrain };
+        ground.transform.position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().size = new Vector3(100f, 1f, 100f);
+        NpcInstaller.Street(null);
+
+        var victim = StreetPeople.Place("Civilian_0" + NpcTemplates.Suffix, Vector3.Zero, 0f)!;
+        host.Run(10, 0.02f);
+        victim.ReplaceOnRagdoll(how != "killed outright", out GameObject? ragdoll);
+        if (how == "died lying")
+        {
+            host.Run(5, 0.02f);
+            victim.CurrentWakeUper!.DeInitRagdoll(true, false, false);
+        }
+        host.Run(300, 0.02f);
+        var bodies = ragdoll!.GetComponentsInChildren<Rigidbody>(true);
+        Assert.All(bodies, b => Assert.True(b.IsSleeping(), $"{how}: {b.name} awake before anyone stood on it"));
+
+        var hips = bodies.First(b => b.name == "hips");
+        var lay = hips.position;
+        var standing = StreetPeople.Place("Civilian_1" + NpcTemplates.Suffix, new Vector3(lay.X, 0f, lay.Z), 0f)!;
+        for (int i = 0; i < 200; i++)
+        {
+            standing.transform.position = new Vector3(lay.X + (i % 2) * 0.03f, 0f, lay.Z);
+            host.Run(1, 0.02f);
+        }
+        Assert.True(Vector3.Distance(lay, hips.position) < 0.05f, $"{how}: the corpse was shoved from {lay} to {hips.position}");
+        Assert.All(bodies, b => Assert.True(b.IsSleeping(), $"{how}: {b.name} kept awake by the living"));
+
+        PoolManager.Instance!.ReturnToPool(ragdoll);
+        var next = StreetPeople.Place("Civilian_0" + NpcTemplates.Suffix, new Vector3(10f, 0f, 0f), 0f)!;
+        host.Run(2, 0.02f);
+        next.ReplaceOnRagdoll(true, out GameObject? again);
+        Assert.Same(ragdoll, again);
+        Assert.All(again!.GetComponentsInChildren<Rigidbody>(true), b => Assert.Equal(0, b.excludeKinematicLayers));
+    }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Cityborne.Content.GamePlay;
 using Cityborne.Content.Vehicles;
 using Cityborne.Engine;
 using Game.Vehicle;
@@ -106,5 +108,20 @@ public class VehiclePartMaterialTests
             Assert.True(byPart[part].Count == 1, $"{byPart[part].Count} materials for the {part}s");
         }
         Assert.True(paints.Count > 1, "every model is painted alike");
+    }
+
+    [Fact]
+    public void No_two_vehicle_parts_or_loose_crates_hold_alike_lit_materials_apart()
+    {
+        using var host = new EngineHost();
+        TestContent.Register(host);
+        var crates = new[] { LooseProps.Crate("Crate A", Vector3.Zero, Quaternion.Identity, 0.9f), LooseProps.Crate("Crate B", Vector3.One, Quaternion.Identity, 0.6f) };
+        var materials = VehicleInstaller.Templates.Values.Concat(crates)
+            .SelectMany(go => go.GetComponentsInChildren<Renderer>(true))
+            .Select(r => r.sharedMaterial).OfType<Material>()
+            .Where(m => m.shader == Shader.standard && m.mainTexture == null)
+            .Distinct(ReferenceEqualityComparer.Instance).Cast<Material>();
+        var apart = materials.GroupBy(m => (m.name, m.color)).Where(g => g.Count() > 1).Select(g => $"{g.Key.name} x{g.Count()}");
+        Assert.Empty(apart);
     }
 }

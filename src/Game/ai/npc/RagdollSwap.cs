@@ -33,6 +33,8 @@ public static class RagdollSwap
         startVelocity = body.LastHitVector * (body.LastDamage / VelocityReduction);
 
         ragdoll.SetActive(false);
+        // A pooled ragdoll may have lain dead before.
+        LieAmongCharacters(ragdoll, true);
         if (rootModel != null) CopyTransformRecurse(rootModel, ragdoll.transform, layer, startVelocity);
         ragdoll.SetActive(true);
         ragdoll.transform.SetParent(null, true);
@@ -63,7 +65,18 @@ public static class RagdollSwap
     public static void EndAsDead(GameObject ragdoll, Transform? hips, float destroyTime)
     {
         if (hips != null) RagdollWakeUper.SetupRagdollMark(hips.gameObject);
+        LieAmongCharacters(ragdoll, false);
         if (destroyTime > 0f) PoolManager.InstanceOrNull?.ReturnToPoolWithDelay(ragdoll, destroyTime);
+    }
+
+    /// <summary>
+    /// Whether the living's kinematic capsules bump the ragdoll's bodies. A corpse they keep touching never
+    /// sleeps (nor does anything it touches); the hero, vehicles, blows, blasts and bullets still move it.
+    /// </summary>
+    public static void LieAmongCharacters(GameObject ragdoll, bool bumped)
+    {
+        int mask = bumped ? 0 : GameLayers.Mask(GameLayers.Character);
+        foreach (var body in ragdoll.GetComponentsInChildren<Rigidbody>(true)) body.excludeKinematicLayers = mask;
     }
 
     /// <summary>The get-up driver among the ragdoll's children, else one from the pool fixed to the hips; bound to the body.</summary>

@@ -316,6 +316,7 @@ public sealed class RagdollWakeUper : Script, IInitable
 
         if (mainObjectDead)
         {
+            RagdollSwap.LieAmongCharacters(ragdoll, false);
             if (callOnDieEvent) mainHitEntity?.OnDieEventCaller();
             if (ragDollDestroyTime > 0f)
             {
