@@ -12,8 +12,8 @@ namespace Cityborne.Engine.Backends.Raylib;
 /// </summary>
 internal sealed unsafe class RaylibGpu : IDisposable
 {
-    private sealed class MeshHandle { public RMesh mesh; public int version; public RaylibGpu? owner; }
-    private sealed class TextureHandle { public RTexture texture; public int version; public RaylibGpu? owner; public int aniso; public bool trilinear; }
+    private sealed class MeshHandle { public RMesh mesh; public int version; public RaylibGpu? owner; public bool opaque; }
+    private sealed class TextureHandle { public RTexture texture; public int version; public RaylibGpu? owner; public int aniso; public bool trilinear; public bool opaque; }
     internal sealed class TargetHandle { public RenderTexture2D target; public int width, height; public RaylibGpu? owner; }
 
     private readonly List<MeshHandle> meshes = new();
@@ -27,18 +27,31 @@ internal sealed unsafe class RaylibGpu : IDisposable
         {
             if (h.version == m.version) return h.mesh;
             UnloadMesh(h.mesh);
-            h.mesh = Upload(m);
+            h.mesh = Upload(m, out h.opaque);
             h.version = m.version;
             return h.mesh;
         }
-        var nh = new MeshHandle { mesh = Upload(m), version = m.version, owner = this };
+        var nh = new MeshHandle { mesh = Upload(m, out bool opaque), version = m.version, owner = this, opaque = opaque };
         m.backendHandle = nh;
         meshes.Add(nh);
         return nh.mesh;
     }
 
-    private static RMesh Upload(Mesh m)
+    /// <summary>Whether every vertex colour of the mesh has full alpha (uploads it first if needed).</summary>
+    public bool IsOpaque(Mesh m) { GetMesh(m); return ((MeshHandle)m.backendHandle!).opaque; }
+
+    /// <summary>Whether every texel of the texture has full alpha (uploads it first if needed).</summary>
+    public bool IsOpaque(Texture2D t) { GetTexture(t); return ((TextureHandle)t.backendHandle!).opaque; }
+
+    private static bool AllOpaque(ReadOnlySpan<Color32> pixels)
     {
+        foreach (var p in pixels) if (p.a != 255) return false;
+        return true;
+    }
+
+    private static RMesh Upload(Mesh m, out bool opaque)
+    {
+        opaque = true;
         var v = m.Vertices; var n = m.Normals; var uv = m.Uvs; var col = m.Colors; var tri = m.Triangles;
         // Raylib indexes with 16 bits; larger meshes go up as plain triangle lists.
         bool indexed = v.Length <= ushort.MaxValue;
@@ -60,6 +73,7 @@ internal sealed unsafe class RaylibGpu : IDisposable
             rm.TexCoords[k * 2] = t.X; rm.TexCoords[k * 2 + 1] = t.Y;
             var rc = c.ToRaylib();
             rm.Colors[k * 4] = rc.R; rm.Colors[k * 4 + 1] = rc.G; rm.Colors[k * 4 + 2] = rc.B; rm.Colors[k * 4 + 3] = rc.A;
+            opaque &= rc.A == 255;
         }
         if (indexed)
         {
@@ -83,15 +97,17 @@ internal sealed unsafe class RaylibGpu : IDisposable
             {
                 fixed (Color32* p = t.RawPixels) UpdateTexture(h.texture, p);
                 if (h.texture.Mipmaps > 1) GenTextureMipmaps(ref h.texture);
+                h.opaque = AllOpaque(t.RawPixels);
                 h.version = t.version;
                 return h.texture;
             }
             UnloadTexture(h.texture);
             h.texture = Upload(t);
+            h.opaque = AllOpaque(t.RawPixels);
             h.version = t.version;
             return h.texture;
         }
-        var nh = new TextureHandle { texture = Upload(t), version = t.version, owner = this };
+        var nh = new TextureHandle { texture = Upload(t), version = t.version, owner = this, opaque = AllOpaque(t.RawPixels) };
         ApplyFiltering(nh, t);
         t.backendHandle = nh;
         textures.Add(nh);
