@@ -240,6 +240,57 @@ public class WindowRenderTests
     }
 
     /// <summary>
+    /// Opaque meshes cover what is behind them, unless something in them has an alpha below one (a texel,
+    /// a vertex colour, a renderer's tint): those still mix with the background as they always did, as does
+    /// a transparent material drawn after them all. Unlit half-alpha red over a blue background is purple.
+    /// </summary>
+    [Fact]
+    public void Opaque_meshes_cover_the_background_and_see_through_texels_colours_and_tints_still_mix()
+    {
+        if (WindowGuard.WhyNoWindow() is string why) { Console.WriteLine("no window: " + why); return; }
+        using var host = new EngineHost { RethrowExceptions = true };
+        RenderSettings.fog = false;
+        var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, -6);
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.blue;
+        Texture2D Solid(Color c) { var t = new Texture2D(2, 2) { filterMode = FilterMode.Point }; t.Fill(c); t.Apply(); return t; }
+        var red = new Color(1f, 0f, 0f);
+        var halfRed = new Color(1f, 0f, 0f, 0.5f);
+        MeshRenderer Put(float x, float y, Material m)
+        {
+            var go = GameObject.CreatePrimitive(PrimitiveType.Cube);
+            go.transform.position = new Vector3(x, y, 0);
+            var r = go.GetComponent<MeshRenderer>()!;
+            r.sharedMaterial = m;
+            return r;
+        }
+        Put(-3f, 0f, new Material(Shader.unlit) { color = Color.white, mainTexture = Solid(red) });
+        Put(-1.5f, 0f, new Material(Shader.unlit) { color = Color.white, mainTexture = Solid(halfRed) });
+        var coloured = Put(0f, 0f, new Material(Shader.unlit) { color = Color.white });
+        var own = coloured.GetComponent<MeshFilter>()!.mesh!;
+        own.colors = Enumerable.Repeat(halfRed, own.vertexCount).ToArray();
+        var tinted = new Material(Shader.unlit) { color = Color.white };
+        Put(1.5f, 0f, tinted).tint = halfRed;
+        Put(1.5f, -1.5f, tinted).tint = halfRed; // two copies: the instanced path
+        Put(3f, 0f, new Material(Shader.unlitTransparent) { color = halfRed });
+
+        Shoot(host, img =>
+        {
+            foreach (var (wx, wy, mixed, what) in new[]
+            {
+                (-3f, 0f, false, "an opaque texture"), (-1.5f, 0f, true, "a texture of half alpha"), (0f, 0f, true, "vertex colours of half alpha"),
+                (1.5f, 0f, true, "a tint of half alpha"), (1.5f, -1.5f, true, "the tint's second copy"), (3f, 0f, true, "a transparent material"),
+            })
+            {
+                var c = Raylib_cs.Raylib.GetImageColor(img, 160 + (int)(wx * 37.8f), 120 - (int)(wy * 37.8f));
+                int blue = mixed ? 128 : 0;
+                Assert.True(Math.Abs(c.R - (mixed ? 128 : 255)) < 24 && c.G < 24 && Math.Abs(c.B - blue) < 24, $"{what}: {c.R},{c.G},{c.B}");
+            }
+        });
+    }
+
+    /// <summary>
     /// Each draw is lit by the point lights that reach it, in whatever slots they land: an instanced row of
     /// cubes takes a red light at one end and a blue one at the other (its middle cube neither), a lone
     /// sphere above takes the frame's third light, green, and none of the others.
