@@ -95,8 +95,7 @@ internal sealed unsafe class RaylibGpu : IDisposable
             }
             if (h.texture.Width == t.width && h.texture.Height == t.height)
             {
-                fixed (Color32* p = t.RawPixels) UpdateTexture(h.texture, p);
-                if (h.texture.Mipmaps > 1) GenTextureMipmaps(ref h.texture);
+                Refill(h.texture, t);
                 h.opaque = AllOpaque(t.RawPixels);
                 h.version = t.version;
                 return h.texture;
@@ -117,18 +116,41 @@ internal sealed unsafe class RaylibGpu : IDisposable
     private static RTexture Upload(Texture2D t)
     {
         uint id;
+        int levels = 1;
+        var mips = t.filterMode != FilterMode.Point ? MipChain.Build(t.RawPixels, t.width, t.height, out levels) : null;
         // Engine rows run bottom-up, which is GL's order too: no flip needed.
-        fixed (Color32* p = t.RawPixels) id = Rlgl.LoadTexture(p, t.width, t.height, PixelFormat.UncompressedR8G8B8A8, 1);
-        var tex = new RTexture { Id = id, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        fixed (Color32* p = mips ?? t.RawPixels) id = Rlgl.LoadTexture(p, t.width, t.height, PixelFormat.UncompressedR8G8B8A8, levels);
+        var tex = new RTexture { Id = id, Width = t.width, Height = t.height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
         if (t.filterMode != FilterMode.Point)
         {
-            GenTextureMipmaps(ref tex);
+            if (mips == null) GenTextureMipmaps(ref tex);
             SetTextureFilter(tex, t.filterMode == FilterMode.Trilinear || tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         }
         else SetTextureFilter(tex, TextureFilter.Point);
         SetTextureWrap(tex, t.wrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return tex;
     }
+
+    /// <summary>New pixels for an uploaded texture of the same size, its mip levels made again the way <see cref="Upload"/> made them.</summary>
+    private static void Refill(RTexture tex, Texture2D t)
+    {
+        var mips = tex.Mipmaps > 1 ? MipChain.Build(t.RawPixels, t.width, t.height, out _) : null;
+        if (mips == null)
+        {
+            fixed (Color32* p = t.RawPixels) UpdateTexture(tex, p);
+            if (tex.Mipmaps > 1) GenTextureMipmaps(ref tex);
+            return;
+        }
+        glBindTexture(GlTexture2D, tex.Id);
+        fixed (Color32* p = mips)
+            for (int level = 0, at = 0, w = t.width, h = t.height; level < tex.Mipmaps; level++, at += w * h, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+                glTexSubImage2D(GlTexture2D, level, 0, 0, w, h, GlRgba, GlUnsignedByte, p + at);
+        glBindTexture(GlTexture2D, 0);
+    }
+
+    private const uint GlTexture2D = 0x0DE1, GlRgba = 0x1908, GlUnsignedByte = 0x1401;
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")] private static extern void glBindTexture(uint target, uint texture);
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")] private static extern void glTexSubImage2D(uint target, int level, int x, int y, int width, int height, uint format, uint type, void* pixels);
 
     /// <summary>The texture's own anisotropy under the quality level's cap (1: none).</summary>
     private static int Anisotropy(Texture2D t, in RTexture tex) =>

@@ -387,7 +387,8 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
     private void DrawTransparent(Camera cam, Vector3 eye)
     {
         texts.Clear();
-        Rlgl.DrawRenderBatchActive();
+        // The opaque scene goes to the rasteriser's threads now, to be shaded while this thread bins the rest.
+        GlFlush();
         SetBlending(true);
         Rlgl.DisableDepthMask();
         foreach (var item in culling.transparent)
