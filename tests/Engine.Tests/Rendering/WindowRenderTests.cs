@@ -10,16 +10,16 @@ public class WindowRenderTests
     private const float Dt = 1f / 60f;
 
     /// <summary>
-    /// Runs the host's scene for two frames in a hidden 320x240 window and hands the last frame's picture to
+    /// Runs the host's scene for two frames (or <c>frames</c>) in a hidden 320x240 window and hands the last frame's picture to
     /// <paramref name="check"/>; returns early (after a line) when the shared X server went away meanwhile.
     /// </summary>
-    private static void Shoot(EngineHost host, Action<Raylib_cs.Image> check)
+    private static void Shoot(EngineHost host, Action<Raylib_cs.Image> check, int frames = 2)
     {
         var path = Path.Combine(Path.GetTempPath(), $"cityborne-shot-{Guid.NewGuid():N}.png");
         try
         {
             host.Clock.captureDeltaTime = Dt;
-            int code = RaylibWindow.Run(host, new WindowOptions { Width = 320, Height = 240, Hidden = true, Frames = 2, ScreenshotPath = path }, null);
+            int code = RaylibWindow.Run(host, new WindowOptions { Width = 320, Height = 240, Hidden = true, Frames = frames, ScreenshotPath = path }, null);
             if (code == RaylibWindow.NoDisplayExitCode) { Console.WriteLine("the display went away"); return; } // a shared X server can vanish
             Assert.Equal(0, code);
             var img = Raylib_cs.Raylib.LoadImage(path);
@@ -288,6 +288,56 @@ public class WindowRenderTests
                 Assert.True(Math.Abs(c.R - (mixed ? 128 : 255)) < 24 && c.G < 24 && Math.Abs(c.B - blue) < 24, $"{what}: {c.R},{c.G},{c.B}");
             }
         });
+    }
+
+    /// <summary>
+    /// A texture filled anew and applied after it was first drawn shows its new picture at every size: a cube near
+    /// the eye (the top level) and one far off (a small mip level), both drawn red first, then green.
+    /// </summary>
+    [Fact]
+    public void A_texture_changed_after_its_upload_shows_the_change_at_every_mip_level()
+    {
+        if (WindowGuard.WhyNoWindow() is string why) { Console.WriteLine("no window: " + why); return; }
+        using var host = new EngineHost { RethrowExceptions = true };
+        RenderSettings.fog = false;
+        var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, -6);
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        var tex = new Texture2D(64, 64) { filterMode = FilterMode.Trilinear };
+        tex.Fill(Color.red);
+        tex.Apply();
+        var material = new Material(Shader.unlit) { color = Color.white, mainTexture = tex };
+        var near = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        near.transform.position = new Vector3(-0.8f, 0, -3f); // 2.5 m off: more pixels than texels, the top level
+        near.GetComponent<MeshRenderer>()!.sharedMaterial = material;
+        // 26 m from the eye a metre is about 9 px: the 64 texels are read some three levels down.
+        var far = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        far.transform.position = new Vector3(4f, 0, 20f);
+        far.GetComponent<MeshRenderer>()!.sharedMaterial = material;
+        new GameObject("repaint").AddComponent<Repaint>().texture = tex;
+
+        Shoot(host, img =>
+        {
+            foreach (var (x, what) in new[] { (160 - (int)(0.8f * 240f / (2f * 0.57735f * 2.5f)), "the near cube"), (160 + (int)(4f * 240f / (2f * 0.57735f * 25.5f)), "the far cube") })
+            {
+                var c = Raylib_cs.Raylib.GetImageColor(img, x, 120);
+                Assert.True(c.G > 200 && c.R < 40 && c.B < 40, $"{what}: {c.R},{c.G},{c.B}");
+            }
+        }, frames: 3);
+    }
+
+    private sealed class Repaint : Script
+    {
+        public Texture2D? texture;
+        private int frame;
+
+        protected internal override void Update()
+        {
+            if (++frame != 2) return;
+            texture!.Fill(Color.green);
+            texture.Apply();
+        }
     }
 
     /// <summary>

@@ -69,7 +69,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         {
             if (!cam.isActiveAndEnabled) continue;
             try { RenderCamera(cam, world); }
-            finally { Camera.current = null; }
+            finally { Camera.current = null; SetBlending(true); } // a camera that threw leaves blending as the UI needs it
         }
         RenewShadowCache(world);
         CameraCulling.UpdateVisibility(world, frame);
