@@ -10,16 +10,16 @@ public class WindowRenderTests
     private const float Dt = 1f / 60f;
 
     /// <summary>
-    /// Runs the host's scene for two frames in a hidden 320x240 window and hands the last frame's picture to
+    /// Runs the host's scene for two frames (or <c>frames</c>) in a hidden 320x240 window and hands the last frame's picture to
     /// <paramref name="check"/>; returns early (after a line) when the shared X server went away meanwhile.
     /// </summary>
-    private static void Shoot(EngineHost host, Action<Raylib_cs.Image> check)
+    private static void Shoot(EngineHost host, Action<Raylib_cs.Image> check, int frames = 2)
     {
         var path = Path.Combine(Path.GetTempPath(), $"cityborne-shot-{Guid.NewGuid():N}.png");
         try
         {
             host.Clock.captureDeltaTime = Dt;
-            int code = RaylibWindow.Run(host, new WindowOptions { Width = 320, Height = 240, Hidden = true, Frames = 2, ScreenshotPath = path }, null);
+            int code = RaylibWindow.Run(host, new WindowOptions { Width = 320, Height = 240, Hidden = true, Frames = frames, ScreenshotPath = path }, null);
             if (code == RaylibWindow.NoDisplayExitCode) { Console.WriteLine("the display went away"); return; } // a shared X server can vanish
             Assert.Equal(0, code);
             var img = Raylib_cs.Raylib.LoadImage(path);
@@ -237,6 +237,107 @@ public class WindowRenderTests
                     $"the copy at {z} m: {c.R},{c.G},{c.B}");
             }
         });
+    }
+
+    /// <summary>
+    /// Opaque meshes cover what is behind them, unless something in them has an alpha below one (a texel,
+    /// a vertex colour, a renderer's tint): those still mix with the background as they always did, as does
+    /// a transparent material drawn after them all. Unlit half-alpha red over a blue background is purple.
+    /// </summary>
+    [Fact]
+    public void Opaque_meshes_cover_the_background_and_see_through_texels_colours_and_tints_still_mix()
+    {
+        if (WindowGuard.WhyNoWindow() is string why) { Console.WriteLine("no window: " + why); return; }
+        using var host = new EngineHost { RethrowExceptions = true };
+        RenderSettings.fog = false;
+        var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, -6);
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.blue;
+        Texture2D Solid(Color c) { var t = new Texture2D(2, 2) { filterMode = FilterMode.Point }; t.Fill(c); t.Apply(); return t; }
+        var red = new Color(1f, 0f, 0f);
+        var halfRed = new Color(1f, 0f, 0f, 0.5f);
+        MeshRenderer Put(float x, float y, Material m)
+        {
+            var go = GameObject.CreatePrimitive(PrimitiveType.Cube);
+            go.transform.position = new Vector3(x, y, 0);
+            var r = go.GetComponent<MeshRenderer>()!;
+            r.sharedMaterial = m;
+            return r;
+        }
+        Put(-3f, 0f, new Material(Shader.unlit) { color = Color.white, mainTexture = Solid(red) });
+        Put(-1.5f, 0f, new Material(Shader.unlit) { color = Color.white, mainTexture = Solid(halfRed) });
+        var coloured = Put(0f, 0f, new Material(Shader.unlit) { color = Color.white });
+        var own = coloured.GetComponent<MeshFilter>()!.mesh!;
+        own.colors = Enumerable.Repeat(halfRed, own.vertexCount).ToArray();
+        var tinted = new Material(Shader.unlit) { color = Color.white };
+        Put(1.5f, 0f, tinted).tint = halfRed;
+        Put(1.5f, -1.5f, tinted).tint = halfRed; // two copies: the instanced path
+        Put(3f, 0f, new Material(Shader.unlitTransparent) { color = halfRed });
+
+        Shoot(host, img =>
+        {
+            foreach (var (wx, wy, mixed, what) in new[]
+            {
+                (-3f, 0f, false, "an opaque texture"), (-1.5f, 0f, true, "a texture of half alpha"), (0f, 0f, true, "vertex colours of half alpha"),
+                (1.5f, 0f, true, "a tint of half alpha"), (1.5f, -1.5f, true, "the tint's second copy"), (3f, 0f, true, "a transparent material"),
+            })
+            {
+                var c = Raylib_cs.Raylib.GetImageColor(img, 160 + (int)(wx * 37.8f), 120 - (int)(wy * 37.8f));
+                int blue = mixed ? 128 : 0;
+                Assert.True(Math.Abs(c.R - (mixed ? 128 : 255)) < 24 && c.G < 24 && Math.Abs(c.B - blue) < 24, $"{what}: {c.R},{c.G},{c.B}");
+            }
+        });
+    }
+
+    /// <summary>
+    /// A texture filled anew and applied after it was first drawn shows its new picture at every size: a cube near
+    /// the eye (the top level) and one far off (a small mip level), both drawn red first, then green.
+    /// </summary>
+    [Fact]
+    public void A_texture_changed_after_its_upload_shows_the_change_at_every_mip_level()
+    {
+        if (WindowGuard.WhyNoWindow() is string why) { Console.WriteLine("no window: " + why); return; }
+        using var host = new EngineHost { RethrowExceptions = true };
+        RenderSettings.fog = false;
+        var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, -6);
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        var tex = new Texture2D(64, 64) { filterMode = FilterMode.Trilinear };
+        tex.Fill(Color.red);
+        tex.Apply();
+        var material = new Material(Shader.unlit) { color = Color.white, mainTexture = tex };
+        var near = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        near.transform.position = new Vector3(-0.8f, 0, -3f); // 2.5 m off: more pixels than texels, the top level
+        near.GetComponent<MeshRenderer>()!.sharedMaterial = material;
+        // 26 m from the eye a metre is about 9 px: the 64 texels are read some three levels down.
+        var far = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        far.transform.position = new Vector3(4f, 0, 20f);
+        far.GetComponent<MeshRenderer>()!.sharedMaterial = material;
+        new GameObject("repaint").AddComponent<Repaint>().texture = tex;
+
+        Shoot(host, img =>
+        {
+            foreach (var (x, what) in new[] { (160 - (int)(0.8f * 240f / (2f * 0.57735f * 2.5f)), "the near cube"), (160 + (int)(4f * 240f / (2f * 0.57735f * 25.5f)), "the far cube") })
+            {
+                var c = Raylib_cs.Raylib.GetImageColor(img, x, 120);
+                Assert.True(c.G > 200 && c.R < 40 && c.B < 40, $"{what}: {c.R},{c.G},{c.B}");
+            }
+        }, frames: 3);
+    }
+
+    private sealed class Repaint : Script
+    {
+        public Texture2D? texture;
+        private int frame;
+
+        protected internal override void Update()
+        {
+            if (++frame != 2) return;
+            texture!.Fill(Color.green);
+            texture.Apply();
+        }
     }
 
     /// <summary>

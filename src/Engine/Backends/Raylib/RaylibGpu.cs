@@ -12,8 +12,8 @@ namespace Cityborne.Engine.Backends.Raylib;
 /// </summary>
 internal sealed unsafe class RaylibGpu : IDisposable
 {
-    private sealed class MeshHandle { public RMesh mesh; public int version; public RaylibGpu? owner; }
-    private sealed class TextureHandle { public RTexture texture; public int version; public RaylibGpu? owner; public int aniso; public bool trilinear; }
+    private sealed class MeshHandle { public RMesh mesh; public int version; public RaylibGpu? owner; public bool opaque; }
+    private sealed class TextureHandle { public RTexture texture; public int version; public RaylibGpu? owner; public int aniso; public bool trilinear; public bool opaque; }
     internal sealed class TargetHandle { public RenderTexture2D target; public int width, height; public RaylibGpu? owner; }
 
     private readonly List<MeshHandle> meshes = new();
@@ -27,18 +27,31 @@ internal sealed unsafe class RaylibGpu : IDisposable
         {
             if (h.version == m.version) return h.mesh;
             UnloadMesh(h.mesh);
-            h.mesh = Upload(m);
+            h.mesh = Upload(m, out h.opaque);
             h.version = m.version;
             return h.mesh;
         }
-        var nh = new MeshHandle { mesh = Upload(m), version = m.version, owner = this };
+        var nh = new MeshHandle { mesh = Upload(m, out bool opaque), version = m.version, owner = this, opaque = opaque };
         m.backendHandle = nh;
         meshes.Add(nh);
         return nh.mesh;
     }
 
-    private static RMesh Upload(Mesh m)
+    /// <summary>Whether every vertex colour of the mesh has full alpha (uploads it first if needed).</summary>
+    public bool IsOpaque(Mesh m) { GetMesh(m); return ((MeshHandle)m.backendHandle!).opaque; }
+
+    /// <summary>Whether every texel of the texture has full alpha (uploads it first if needed).</summary>
+    public bool IsOpaque(Texture2D t) { GetTexture(t); return ((TextureHandle)t.backendHandle!).opaque; }
+
+    private static bool AllOpaque(ReadOnlySpan<Color32> pixels)
     {
+        foreach (var p in pixels) if (p.a != 255) return false;
+        return true;
+    }
+
+    private static RMesh Upload(Mesh m, out bool opaque)
+    {
+        opaque = true;
         var v = m.Vertices; var n = m.Normals; var uv = m.Uvs; var col = m.Colors; var tri = m.Triangles;
         // Raylib indexes with 16 bits; larger meshes go up as plain triangle lists.
         bool indexed = v.Length <= ushort.MaxValue;
@@ -60,6 +73,7 @@ internal sealed unsafe class RaylibGpu : IDisposable
             rm.TexCoords[k * 2] = t.X; rm.TexCoords[k * 2 + 1] = t.Y;
             var rc = c.ToRaylib();
             rm.Colors[k * 4] = rc.R; rm.Colors[k * 4 + 1] = rc.G; rm.Colors[k * 4 + 2] = rc.B; rm.Colors[k * 4 + 3] = rc.A;
+            opaque &= rc.A == 255;
         }
         if (indexed)
         {
@@ -81,17 +95,18 @@ internal sealed unsafe class RaylibGpu : IDisposable
             }
             if (h.texture.Width == t.width && h.texture.Height == t.height)
             {
-                fixed (Color32* p = t.RawPixels) UpdateTexture(h.texture, p);
-                if (h.texture.Mipmaps > 1) GenTextureMipmaps(ref h.texture);
+                Refill(h.texture, t);
+                h.opaque = AllOpaque(t.RawPixels);
                 h.version = t.version;
                 return h.texture;
             }
             UnloadTexture(h.texture);
             h.texture = Upload(t);
+            h.opaque = AllOpaque(t.RawPixels);
             h.version = t.version;
             return h.texture;
         }
-        var nh = new TextureHandle { texture = Upload(t), version = t.version, owner = this };
+        var nh = new TextureHandle { texture = Upload(t), version = t.version, owner = this, opaque = AllOpaque(t.RawPixels) };
         ApplyFiltering(nh, t);
         t.backendHandle = nh;
         textures.Add(nh);
@@ -101,18 +116,41 @@ internal sealed unsafe class RaylibGpu : IDisposable
     private static RTexture Upload(Texture2D t)
     {
         uint id;
+        int levels = 1;
+        var mips = t.filterMode != FilterMode.Point ? MipChain.Build(t.RawPixels, t.width, t.height, out levels) : null;
         // Engine rows run bottom-up, which is GL's order too: no flip needed.
-        fixed (Color32* p = t.RawPixels) id = Rlgl.LoadTexture(p, t.width, t.height, PixelFormat.UncompressedR8G8B8A8, 1);
-        var tex = new RTexture { Id = id, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        fixed (Color32* p = mips ?? t.RawPixels) id = Rlgl.LoadTexture(p, t.width, t.height, PixelFormat.UncompressedR8G8B8A8, levels);
+        var tex = new RTexture { Id = id, Width = t.width, Height = t.height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
         if (t.filterMode != FilterMode.Point)
         {
-            GenTextureMipmaps(ref tex);
+            if (mips == null) GenTextureMipmaps(ref tex);
             SetTextureFilter(tex, t.filterMode == FilterMode.Trilinear || tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         }
         else SetTextureFilter(tex, TextureFilter.Point);
         SetTextureWrap(tex, t.wrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return tex;
     }
+
+    /// <summary>New pixels for an uploaded texture of the same size, its mip levels made again the way <see cref="Upload"/> made them.</summary>
+    private static void Refill(RTexture tex, Texture2D t)
+    {
+        var mips = tex.Mipmaps > 1 ? MipChain.Build(t.RawPixels, t.width, t.height, out _) : null;
+        if (mips == null)
+        {
+            fixed (Color32* p = t.RawPixels) UpdateTexture(tex, p);
+            if (tex.Mipmaps > 1) GenTextureMipmaps(ref tex);
+            return;
+        }
+        glBindTexture(GlTexture2D, tex.Id);
+        fixed (Color32* p = mips)
+            for (int level = 0, at = 0, w = t.width, h = t.height; level < tex.Mipmaps; level++, at += w * h, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+                glTexSubImage2D(GlTexture2D, level, 0, 0, w, h, GlRgba, GlUnsignedByte, p + at);
+        glBindTexture(GlTexture2D, 0);
+    }
+
+    private const uint GlTexture2D = 0x0DE1, GlRgba = 0x1908, GlUnsignedByte = 0x1401;
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")] private static extern void glBindTexture(uint target, uint texture);
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")] private static extern void glTexSubImage2D(uint target, int level, int x, int y, int width, int height, uint format, uint type, void* pixels);
 
     /// <summary>The texture's own anisotropy under the quality level's cap (1: none).</summary>
     private static int Anisotropy(Texture2D t, in RTexture tex) =>

@@ -69,7 +69,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         {
             if (!cam.isActiveAndEnabled) continue;
             try { RenderCamera(cam, world); }
-            finally { Camera.current = null; }
+            finally { Camera.current = null; SetBlending(true); } // a camera that threw leaves blending as the UI needs it
         }
         RenewShadowCache(world);
         CameraCulling.UpdateVisibility(world, frame);
@@ -163,6 +163,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         float tanY = cam.orthographic ? 0.001f : MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f);
         programs.SetSky(t.right * tanY * cam.aspect, t.up * tanY, t.forward, lighting);
         Rlgl.DrawRenderBatchActive();
+        SetBlending(false);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         BeginShaderMode(programs.sky.shader);
@@ -211,6 +212,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
             for (int k = start; k < start + count; k++) instances.Add(items[k].matrix, items[k].tint, items[k].textureScaleOffset);
         }
         instances.Upload();
+        SetBlending(false);
         // Large instanced groups (a material's buildings across the whole city) are cut into distance bands and
         // all bands drawn nearest first, whatever their group: near things then hide the far ones of every
         // group from the depth test, instead of each group shading its far pixels before the next group's near ones.
@@ -257,6 +259,8 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         var first = list[start];
         var mat = first.material!;
         var mesh = gpu.GetMesh(first.mesh!);
+        bool seeThrough = MayShowThrough(mat, first.mesh!, list, start, count);
+        if (seeThrough != blending) { EndRun(); SetBlending(seeThrough); }
         if (instanced)
         {
             int lights = 0;
@@ -278,6 +282,30 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
             DrawOne(mesh, prog, mat, list[k]);
         }
     }
+
+    /// <summary>
+    /// Whether a group of the opaque pass could leave an alpha below one (a texel, a vertex colour, a tint):
+    /// only those keep blending on, so they look as they always did.
+    /// </summary>
+    private bool MayShowThrough(Material mat, Mesh mesh, List<DrawItem> list, int start, int count)
+    {
+        if (mat.color.ToRaylib().A != 255 || !gpu.IsOpaque(mesh) || (mat.mainTexture is { } tex && !gpu.IsOpaque(tex))) return true;
+        for (int k = start; k < start + count; k++) if (list[k].tint.a < 1f) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Opaque draws and the sky go without blending: on a software rasteriser reading and mixing the
+    /// target costs every pixel, and with an alpha of one it changes nothing.
+    /// </summary>
+    private void SetBlending(bool on)
+    {
+        if (on == blending) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+        blending = on;
+    }
+    private bool blending = true;
 
     /// <summary>One mesh through a one-at-a-time program, with the item's tint and texture scale/offset.</summary>
     private void DrawOne(RMesh mesh, RaylibProgram prog, Material mat, in DrawItem item)
@@ -359,7 +387,9 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
     private void DrawTransparent(Camera cam, Vector3 eye)
     {
         texts.Clear();
-        Rlgl.DrawRenderBatchActive();
+        // The opaque scene goes to the rasteriser's threads now, to be shaded while this thread bins the rest.
+        GlFlush();
+        SetBlending(true);
         Rlgl.DisableDepthMask();
         foreach (var item in culling.transparent)
         {
