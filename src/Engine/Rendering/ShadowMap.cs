@@ -201,12 +201,12 @@ public sealed class ShadowCasters
 
 /// <summary>
 /// Keeps the shadows of what stands still. The still casters of a square half as wide again as the
-/// frame's box go into a larger map once; each frame's map starts as a copy of its part of that map
-/// and only what moved since is drawn on top, so the frame's map is drawn every frame for the cost of
-/// the few things that move. Frame boxes are placed on the cached square's grid and depth (whole
-/// texels), so the copy needs no resampling. A cached caster that moves or goes spoils the cache: it is
-/// drawn with the moving ones from then on and the cache is drawn anew. Runs headless; the backend
-/// draws what <see cref="cached"/> and <see cref="moving"/> list.
+/// frame's box go into a map of their own once; each frame's map holds only what moved since, and
+/// receivers read both, the square where the frame's box lies in it. So a frame costs the few things
+/// that move, and a box stepping through the square needs nothing copied. Frame boxes are placed on the
+/// square's grid and depth (whole texels), so the two maps' texels coincide. A cached caster that moves
+/// or goes spoils the cache: it is drawn with the moving ones from then on and the cache is drawn anew.
+/// Runs headless; the backend draws what <see cref="cached"/> and <see cref="moving"/> list.
 /// </summary>
 public sealed class ShadowCache
 {
@@ -220,13 +220,8 @@ public sealed class ShadowCache
     public const int ComeBackFrames = 4 * SettleFrames;
     /// <summary>Small moving casters (half-diagonal in metres) farther than this (metres, times the LOD bias) cast nothing.</summary>
     public const float SmallCaster = 0.6f, SmallCasterDistance = 30f;
-    /// <summary>
-    /// Frame boxes move through the cached square in steps of this many texels (still on its grid, so
-    /// nothing swims): between steps the frame's map only needs the last frame's movers wiped.
-    /// </summary>
+    /// <summary>Frame boxes move through the cached square in steps of this many texels (still on its grid, so nothing swims).</summary>
     public const int PlaceStep = 16;
-    /// <summary>Side in texels of the tiles the wiping works in.</summary>
-    public const int Tile = 32;
 
     public readonly ShadowCasters cached = new(), moving = new();
     private readonly Plane[] planes = new Plane[6];
@@ -234,16 +229,10 @@ public sealed class ShadowCache
     private float frameSize;
     private int frameResolution;
     private bool wanted;
-    private bool[] touched = [], wasTouched = [];
     private int placedX = int.MinValue, placedY, placedGeneration;
     // Texels the cached square's centre lies ahead of the box it was drawn around.
     private int leadX, leadY;
 
-    /// <summary>
-    /// Rectangles of the frame's map (texels) to copy from the cache this frame: all of it when the box
-    /// stepped or the cache changed, else only the tiles last frame's movers were drawn over.
-    /// </summary>
-    public readonly List<(int x, int y, int width, int height)> restore = new();
     private readonly List<Renderer> cachedRenderers = new(1024);
 
     /// <summary>The cached square; its texels and depth are those of every frame box placed in it.</summary>
@@ -295,7 +284,8 @@ public sealed class ShadowCache
 
     /// <summary>
     /// This frame's box on the cached square's grid and depth, and where its bottom left texel lies in the
-    /// cached map; false when the box does not fit in the square (or the sun, size or resolution changed).
+    /// cached map (noted as the box's place); false when the box does not fit in the square (or the sun, size
+    /// or resolution changed).
     /// </summary>
     public bool TryPlace(in ShadowView fit, out ShadowView view, out int x, out int y)
     {
@@ -313,11 +303,12 @@ public sealed class ShadowCache
         if (Math.Abs(ox) > margin || Math.Abs(oy) > margin) return false;
         view = new ShadowView(r * Matrix4x4.CreateTranslation(-ox * texel, -oy * texel, 0f), fit.size, region.near, region.far, fit.resolution);
         x = margin + ox; y = margin + oy;
+        placedX = x; placedY = y; placedGeneration = generation;
         return true;
     }
 
     /// <summary>
-    /// This frame's casters: cached ones that have not changed are left to the copy; the rest inside the
+    /// This frame's casters: cached ones that have not changed are left to the cache; the rest inside the
     /// box go into <see cref="moving"/>, except small ones far from the eye.
     /// </summary>
     public void Sort(RenderWorld world, in ShadowView view, Vector3 eye, int frame, int cullingMask = -1)
@@ -362,42 +353,6 @@ public sealed class ShadowCache
         }
         // Many settled vertices are worth a new cache at once, a few when the cache is old anyway.
         if (settled >= SettledWorthRedraw || settled > 0 && frame - drawnFrame >= 4 * SettleFrames) wanted = true;
-    }
-
-    /// <summary>
-    /// After <see cref="Sort"/>: what of the frame's map to copy from the cache (<see cref="restore"/>), for a box
-    /// placed at <paramref name="x"/>, <paramref name="y"/> in the cached map; notes the tiles this frame's movers cover.
-    /// </summary>
-    public void PlanCopy(in ShadowView view, int x, int y)
-    {
-        int res = view.resolution, tiles = (res + Tile - 1) / Tile;
-        (touched, wasTouched) = (wasTouched, touched);
-        if (touched.Length != tiles * tiles) { touched = new bool[tiles * tiles]; wasTouched = new bool[tiles * tiles]; placedX = int.MinValue; }
-        else Array.Clear(touched);
-        float half = view.halfSize, texel = view.texel;
-        foreach (var (mesh, matrix) in moving.items)
-        {
-            // Where it lands in the map: its box seen along the light.
-            var b = Renderer.TransformBounds(Renderer.TransformBounds(mesh.bounds, matrix), view.worldToLight);
-            int x0 = Math.Clamp((int)((b.min.X + half) / texel) - 1, 0, res - 1), x1 = Math.Clamp((int)((b.max.X + half) / texel) + 1, 0, res - 1);
-            int y0 = Math.Clamp((int)((b.min.Y + half) / texel) - 1, 0, res - 1), y1 = Math.Clamp((int)((b.max.Y + half) / texel) + 1, 0, res - 1);
-            for (int ty = y0 / Tile; ty <= y1 / Tile; ty++)
-                for (int tx = x0 / Tile; tx <= x1 / Tile; tx++) touched[ty * tiles + tx] = true;
-        }
-        restore.Clear();
-        if (x != placedX || y != placedY || generation != placedGeneration) restore.Add((0, 0, res, res));
-        else
-            for (int ty = 0; ty < tiles; ty++)
-                for (int tx = 0; tx < tiles; tx++)
-                {
-                    if (!wasTouched[ty * tiles + tx]) continue;
-                    int run = tx;
-                    while (run + 1 < tiles && wasTouched[ty * tiles + run + 1]) run++;
-                    int px = tx * Tile, py = ty * Tile;
-                    restore.Add((px, py, Math.Min(res, (run + 1) * Tile) - px, Math.Min(res, py + Tile) - py));
-                    tx = run;
-                }
-        placedX = x; placedY = y; placedGeneration = generation;
     }
 
     /// <summary>Lists the settled casters of a square grown around the box and makes it the cache (the backend draws them).</summary>

@@ -282,46 +282,6 @@ public class ShadowTests
     }
 
     /// <summary>
-    /// The frame's map is copied whole from the cache when the box steps or the cache changes; otherwise
-    /// only the tiles last frame's movers were drawn over are wiped back, and nothing when nothing moved.
-    /// </summary>
-    [Fact]
-    public void Only_where_movers_were_is_copied_back_from_the_cache()
-    {
-        using var host = new EngineHost();
-        var world = RenderWorld.For(host);
-        var mover = Cube(new Vector3(0, 1, 8));
-        var eye = new Vector3(0, 2, 0);
-        var fit = ShadowFit.Fit(eye, Vector3.UnitZ, Sun, 40f, 256);
-        var cache = new ShadowCache();
-        cache.Rebuild(world, fit, 1);
-        ShadowView view = default;
-        int x = 0, y = 0;
-        void Frame(int f)
-        {
-            Assert.True(cache.TryPlace(fit, out view, out x, out y));
-            cache.Sort(world, view, eye, f);
-            cache.PlanCopy(view, x, y);
-        }
-        Frame(2);
-        Assert.Equal([(0, 0, 256, 256)], cache.restore);
-        Frame(3);
-        var wiped = Assert.Single(cache.restore); // one tile (or a run) under the cube's shadow
-        Assert.InRange(wiped.width * wiped.height, 1, 4 * ShadowCache.Tile * ShadowCache.Tile);
-        var at = view.ToMap(mover.transform.position);
-        Assert.InRange(at.X, wiped.x, wiped.x + wiped.width);
-        Assert.InRange(at.Y, wiped.y, wiped.y + wiped.height);
-        mover.enabled = false;
-        Frame(4);
-        Assert.Single(cache.restore); // where it was
-        Frame(5);
-        Assert.Empty(cache.restore);
-        cache.Rebuild(world, fit, 6);
-        Frame(7);
-        Assert.Equal([(0, 0, 256, 256)], cache.restore);
-    }
-
-    /// <summary>
     /// A box travelling on has its cache renewed after the cameras before it reaches the edge, never in the
     /// frame (it never leaves the square), and each new square reaches ahead the way it went: the box sits
     /// behind the new centre, and goes more than a whole margin between renewals.
@@ -346,14 +306,13 @@ public class ShadowTests
             var at = fit.ToMap(Vector3.Zero);
             if (f == 1) first = new Vector2(at.X, at.Y);
             last = new Vector2(at.X, at.Y);
-            if (!cache.TryPlace(fit, out var view, out int x, out int y))
+            if (!cache.TryPlace(fit, out var view, out _, out _))
             {
                 if (f > 1) left++;
                 cache.Rebuild(world, fit, f);
-                cache.TryPlace(fit, out view, out x, out y);
+                cache.TryPlace(fit, out view, out _, out _);
             }
             cache.Sort(world, view, eye, f);
-            cache.PlanCopy(view, x, y);
             if (!cache.ShouldRedraw(f)) continue;
             cache.Rebuild(world, fit, f);
             renewals++;

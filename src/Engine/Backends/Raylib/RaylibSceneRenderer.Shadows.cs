@@ -4,21 +4,21 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RMesh = Raylib_cs.Mesh;
-using RShader = Raylib_cs.Shader;
 
 namespace Cityborne.Engine.Backends.Raylib;
 
 /// <summary>
-/// The sun's shadow pass: every frame, before the cameras, the map of the box fitted to the main camera
-/// starts as a copy from the cache of still casters and gets what moves drawn on top, each mesh as one
-/// instanced draw with no material. The cache itself is drawn after the cameras when it needs renewing.
+/// The sun's shadow pass: every frame, before the cameras, what moves is drawn into the map of the box
+/// fitted to the main camera, each mesh as one instanced draw with no material; receivers read it and the
+/// cache of still casters around it. The cache is drawn after the cameras when it needs renewing.
 /// </summary>
 internal sealed unsafe partial class RaylibSceneRenderer
 {
     private readonly ShadowCache shadowCache = new();
     private readonly ShadowCasters directCasters = new();
-    private uint shadowFbo, shadowTexture, cacheFbo, cacheTexture;
-    private int shadowSize, cacheSize;
+    // The cache's stand-in while there is none: one texel at the far plane, lit wherever it is read.
+    private uint shadowFbo, shadowTexture, cacheFbo, cacheTexture, litFbo, litTexture;
+    private int shadowSize, cacheSize, litSize;
     private FrameShadow shadow;
     private ShadowView shadowFit;
     private Camera? shadowCamera;
@@ -53,21 +53,26 @@ internal sealed unsafe partial class RaylibSceneRenderer
         var eye = cam.transform.position;
         shadowFit = ShadowFit.Fit(eye, cam.transform.forward, sun.transform.forward, QualitySettings.shadowDistance, size, fieldOfView: cam.orthographic ? 0f : cam.fieldOfView);
         ShadowView view;
+        uint cache;
+        // The cache's texel coordinates from the frame map's: scaled by the ratio of their sides, offset by where the box lies.
+        var square = new Vector4(1f, 0f, 0f, 0f);
         shadowTimer.Begin();
         bool fast = shadowCache.TooFast(shadowFit);
         if (!fast && shadowCache.TryPlace(shadowFit, out view, out int x, out int y))
         {
             shadowCache.Sort(world, view, eye, frame, sun.cullingMask);
-            shadowCache.PlanCopy(view, x, y);
             lastShadowCasters = shadowCache.moving.items.Count;
-            CopyFromCache(size, x, y, shadowCache.restore);
-            DrawCasters(shadowFbo, size, view, shadowCache.moving, shadowInstances, clear: false);
+            DrawCasters(shadowFbo, size, view, shadowCache.moving, shadowInstances, clear: true);
+            cache = cacheTexture;
+            float inv = 1f / shadowCache.region.resolution;
+            square = new Vector4(size * inv, x * inv, y * inv, 0f);
         }
         else
         {
             // Flying: every caster straight into the map, no cache to renew every few frames. A box that left the
             // cache (a jump, a new level or sun) is drawn so too, and the cache renewed round it after the cameras.
             view = shadowFit;
+            cache = litTexture;
             shadowCache.Invalidate();
             renewAfterCameras = !fast;
             directCasters.Cull(world, view, sun.cullingMask);
@@ -83,6 +88,8 @@ internal sealed unsafe partial class RaylibSceneRenderer
             active = true,
             soft = soft,
             textureId = shadowTexture,
+            cacheTextureId = cache,
+            square = square,
             matrix = Raymath.MatrixMultiply(Raymath.MatrixMultiply(RaylibConvert.ViewForGl(view.worldToLight), projection), bias),
             parameters = new Vector4(view.texel * 1.5f, 1f / size, Mathf.Clamp01(sun.shadowStrength), 0f),
         };
@@ -104,7 +111,7 @@ internal sealed unsafe partial class RaylibSceneRenderer
     {
         shadowCache.Rebuild(world, shadowFit, frame, sun.cullingMask);
         int size = shadowCache.region.resolution;
-        if (!EnsureDepthTarget(ref cacheFbo, ref cacheTexture, ref cacheSize, size, compare: false))
+        if (!EnsureDepthTarget(ref cacheFbo, ref cacheTexture, ref cacheSize, size))
         {
             shadowCache.Invalidate();
             return;
@@ -121,6 +128,7 @@ internal sealed unsafe partial class RaylibSceneRenderer
         float h = view.halfSize;
         Rlgl.EnableFramebuffer(fbo);
         Rlgl.Viewport(0, 0, size, size);
+        Rlgl.EnableDepthMask(); // a clear writes nothing without it
         if (clear) GlClearDepth();
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(-h, h, -h, h, view.near, view.far));
         Rlgl.SetMatrixModelView(RaylibConvert.ViewForGl(view.worldToLight));
@@ -129,7 +137,6 @@ internal sealed unsafe partial class RaylibSceneRenderer
         // GL's "back" is our front). The slope-scaled offset covers the rest.
         Rlgl.SetCullFace(1);
         Rlgl.EnableDepthTest(); // off outside 3D mode, and without it nothing is written
-        Rlgl.EnableDepthMask();
         glEnable(GlPolygonOffsetFill);
         glPolygonOffset(1.6f, 3f);
         stream.Clear();
@@ -146,64 +153,6 @@ internal sealed unsafe partial class RaylibSceneRenderer
         Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
     }
 
-    private RShader copyProgram;
-    private int copyRects, copyInvSize, copySource, copyOffset;
-    private uint copyVao;
-    private const int CopyBatch = 32; // rectangles a draw; the program's array holds as many
-    private readonly Vector4[] copyBatch = new Vector4[CopyBatch];
-
-    /// <summary>
-    /// Copies rectangles of the cache into the frame's map, at texel (<paramref name="x"/>, <paramref name="y"/>) of
-    /// the cache, by drawing them: the driver's own copy waits on this thread until the rasteriser has finished
-    /// both maps, then copies them here too, while a draw is left to the rasteriser's threads.
-    /// </summary>
-    private void CopyFromCache(int size, int x, int y, List<(int x, int y, int width, int height)> rects)
-    {
-        if (rects.Count == 0) return;
-        if (copyVao == 0)
-        {
-            copyProgram = LoadShaderFromMemory(RaylibShaderSources.DepthCopyVertex, RaylibShaderSources.DepthCopyFragment);
-            copyRects = GetShaderLocation(copyProgram, "rects");
-            copyInvSize = GetShaderLocation(copyProgram, "invSize");
-            copySource = GetShaderLocation(copyProgram, "source");
-            copyOffset = GetShaderLocation(copyProgram, "offset");
-            copyVao = Rlgl.LoadVertexArray();
-        }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(shadowFbo);
-        Rlgl.Viewport(0, 0, size, size);
-        Rlgl.EnableShader(copyProgram.Id);
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.EnableDepthTest(); // depth is written only with the test on
-        Rlgl.EnableDepthMask();
-        glDepthFunc(GlAlways);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(cacheTexture);
-        int unit = 0;
-        Rlgl.SetUniform(copySource, &unit, (int)ShaderUniformDataType.Int, 1);
-        int* offset = stackalloc int[2] { x, y };
-        Rlgl.SetUniform(copyOffset, offset, (int)ShaderUniformDataType.IVec2, 1);
-        float inv = 1f / size;
-        Rlgl.SetUniform(copyInvSize, &inv, (int)ShaderUniformDataType.Float, 1);
-        Rlgl.EnableVertexArray(copyVao);
-        for (int i = 0; i < rects.Count; i += CopyBatch)
-        {
-            int n = Math.Min(CopyBatch, rects.Count - i);
-            for (int k = 0; k < n; k++) { var (rx, ry, w, h) = rects[i + k]; copyBatch[k] = new Vector4(rx, ry, w, h); }
-            fixed (Vector4* p = copyBatch) Rlgl.SetUniform(copyRects, p, (int)ShaderUniformDataType.Vec4, n);
-            Rlgl.DrawVertexArray(0, 6 * n);
-            drawCalls++;
-        }
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableTexture();
-        glDepthFunc(GlLequal);
-        Rlgl.DisableDepthTest();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.DisableShader();
-        Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
-    }
-
     /// <summary>The camera the box follows: the main camera, else the first enabled one drawing to the screen.</summary>
     private Camera? ShadowCamera(RenderWorld world)
     {
@@ -215,13 +164,24 @@ internal sealed unsafe partial class RaylibSceneRenderer
 
     private bool EnsureShadowTarget(int size)
     {
-        if (EnsureDepthTarget(ref shadowFbo, ref shadowTexture, ref shadowSize, size, compare: true)) return true;
+        if (EnsureDepthTarget(ref shadowFbo, ref shadowTexture, ref shadowSize, size) && EnsureLitMap()) return true;
         QualitySettings.shadows = ShadowQuality.Disable;
         return false;
     }
 
-    /// <summary>A depth-only target of <paramref name="size"/> texels square; compared in lookups when <paramref name="compare"/>.</summary>
-    private static bool EnsureDepthTarget(ref uint fbo, ref uint texture, ref int current, int size, bool compare)
+    private bool EnsureLitMap()
+    {
+        if (litFbo != 0) return true;
+        if (!EnsureDepthTarget(ref litFbo, ref litTexture, ref litSize, 1)) return false;
+        Rlgl.EnableFramebuffer(litFbo);
+        Rlgl.EnableDepthMask();
+        GlClearDepth();
+        Rlgl.DisableFramebuffer();
+        return true;
+    }
+
+    /// <summary>A depth-only target of <paramref name="size"/> texels square, compared in lookups.</summary>
+    private static bool EnsureDepthTarget(ref uint fbo, ref uint texture, ref int current, int size)
     {
         if (fbo != 0 && current == size) return true;
         FreeDepthTarget(ref fbo, ref texture, ref current);
@@ -239,14 +199,11 @@ internal sealed unsafe partial class RaylibSceneRenderer
             return false;
         }
         glBindTexture(GlTexture2D, texture);
-        if (compare)
-        {
-            // Compared in the lookup, with linear filtering: each fetch blends four comparisons.
-            glTexParameteri(GlTexture2D, GlTextureCompareMode, GlCompareRefToTexture);
-            glTexParameteri(GlTexture2D, GlTextureCompareFunc, GlLequal);
-        }
-        glTexParameteri(GlTexture2D, GlTextureMinFilter, compare ? GlLinear : GlNearestFilter);
-        glTexParameteri(GlTexture2D, GlTextureMagFilter, compare ? GlLinear : GlNearestFilter);
+        // Compared in the lookup, with linear filtering: each fetch blends four comparisons.
+        glTexParameteri(GlTexture2D, GlTextureCompareMode, GlCompareRefToTexture);
+        glTexParameteri(GlTexture2D, GlTextureCompareFunc, GlLequal);
+        glTexParameteri(GlTexture2D, GlTextureMinFilter, GlLinear);
+        glTexParameteri(GlTexture2D, GlTextureMagFilter, GlLinear);
         glTexParameteri(GlTexture2D, GlTextureWrapS, GlClampToEdge);
         glTexParameteri(GlTexture2D, GlTextureWrapT, GlClampToEdge);
         glBindTexture(GlTexture2D, 0);
@@ -263,28 +220,33 @@ internal sealed unsafe partial class RaylibSceneRenderer
 
     private void FreeShadowTarget()
     {
-        if (copyVao != 0) { UnloadShader(copyProgram); Rlgl.UnloadVertexArray(copyVao); copyVao = 0; }
         shadowTimer.Dispose();
         cacheInstances.Dispose();
         FreeDepthTarget(ref shadowFbo, ref shadowTexture, ref shadowSize);
         FreeDepthTarget(ref cacheFbo, ref cacheTexture, ref cacheSize);
+        FreeDepthTarget(ref litFbo, ref litTexture, ref litSize);
         shadowCache.Invalidate();
     }
 
-    /// <summary>Binds the shadow map for a receiving program drawn outside DrawMesh (the instanced path).</summary>
+    /// <summary>Binds the shadow maps for a receiving program drawn outside DrawMesh (the instanced path).</summary>
     private void BindShadow(RaylibProgram prog)
     {
         if (prog.shadowMap < 0 || !shadow.active) return;
-        int unit = RaylibProgram.ShadowUnit;
+        int unit = RaylibProgram.ShadowUnit, cacheUnit = RaylibProgram.ShadowCacheUnit;
         Rlgl.ActiveTextureSlot(unit);
         Rlgl.EnableTexture(shadow.textureId);
         Rlgl.SetUniform(prog.shadowMap, &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(cacheUnit);
+        Rlgl.EnableTexture(shadow.cacheTextureId);
+        Rlgl.SetUniform(prog.shadowCacheMap, &cacheUnit, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
     }
 
     private void UnbindShadow(RaylibProgram prog)
     {
         if (prog.shadowMap < 0 || !shadow.active) return;
+        Rlgl.ActiveTextureSlot(RaylibProgram.ShadowCacheUnit);
+        Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(RaylibProgram.ShadowUnit);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
@@ -292,12 +254,10 @@ internal sealed unsafe partial class RaylibSceneRenderer
 
     private const uint GlTexture2D = 0x0DE1, GlTextureCompareMode = 0x884C, GlTextureCompareFunc = 0x884D, GlCompareRefToTexture = 0x884E,
         GlLequal = 0x0203, GlTextureMinFilter = 0x2801, GlTextureMagFilter = 0x2800, GlLinear = 0x2601, GlTextureWrapS = 0x2802,
-        GlTextureWrapT = 0x2803, GlClampToEdge = 0x812F, GlPolygonOffsetFill = 0x8037, GlNearestFilter = 0x2600,
-        GlAlways = 0x0207;
+        GlTextureWrapT = 0x2803, GlClampToEdge = 0x812F, GlPolygonOffsetFill = 0x8037;
 
     [DllImport("libGL.so.1")] private static extern void glEnable(uint cap);
     [DllImport("libGL.so.1")] private static extern void glDisable(uint cap);
-    [DllImport("libGL.so.1")] private static extern void glDepthFunc(uint func);
     [DllImport("libGL.so.1")] private static extern void glPolygonOffset(float factor, float units);
     [DllImport("libGL.so.1")] private static extern void glBindTexture(uint target, uint texture);
     [DllImport("libGL.so.1")] private static extern void glTexParameteri(uint target, uint name, uint value);
