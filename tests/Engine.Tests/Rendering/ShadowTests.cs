@@ -561,14 +561,78 @@ public class ShadowTests
         }
     }
 
-    /// <summary>Moves along +X at a fixed speed a frame from where it starts.</summary>
+    /// <summary>Moves along +X at a fixed speed a frame from where it starts, for <c>frames</c> frames, then stands.</summary>
     private sealed class Slide : Script
     {
         private Vector3 from;
         private float step;
-        private int frame;
-        public void Set(Vector3 start, float metresPerFrame) { from = start; step = metresPerFrame; transform.position = start; }
-        protected internal override void Update() => transform.position = from + new Vector3(step * frame++, 0f, 0f);
+        private int frame, frames;
+        public void Set(Vector3 start, float metresPerFrame, int frames = int.MaxValue) { from = start; step = metresPerFrame; this.frames = frames; transform.position = start; }
+        protected internal override void Update() => transform.position = from + new Vector3(step * Math.Min(frame++, frames), 0f, 0f);
+    }
+
+    /// <summary>
+    /// A field of still cubes wider than the box, and a walker: a camera that came from the side, its box off the
+    /// middle of the cached square, ends on the same picture as one that stood there all along. Shadows fade at the
+    /// box's edge, not the square's, and the still cubes' and the walker's shadows are where they are.
+    /// </summary>
+    [Fact]
+    public void A_box_off_the_middle_of_its_cache_shows_what_a_centred_one_shows()
+    {
+        if (WindowGuard.WhyNoWindow() is string why) { Console.WriteLine("no window: " + why); return; }
+        var still = Field(arriveFrom: 0f);
+        var came = Field(arriveFrom: -12f);
+        if (still == null || came == null) return;
+        int differ = 0, shaded = 0;
+        for (int i = 0; i < still.Length; i++)
+        {
+            if (Math.Abs(still[i].G - came[i].G) > 8 || Math.Abs(still[i].R - came[i].R) > 8) differ++;
+            if (still[i].G < 110) shaded++;
+        }
+        Assert.True(shaded > 300, $"only {shaded} shaded pixels: the cubes cast no shadows to compare");
+        Assert.True(differ <= still.Length / 500, $"{differ} of {still.Length} pixels differ");
+    }
+
+    /// <summary>
+    /// The field seen from above at level 8 (a 70 m box), 90 m across, after the camera slid 12 m from
+    /// <paramref name="arriveFrom"/> (metres along X) to x 0 and stood; the picture's pixels, or null without a display.
+    /// </summary>
+    private static Raylib_cs.Color[]? Field(float arriveFrom)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"cityborne-shadow-field-{Guid.NewGuid():N}.png");
+        int before = QualitySettings.GetQualityLevel();
+        using var host = new EngineHost { RethrowExceptions = true };
+        try
+        {
+            var cam = SunAndCameraFromAbove(8, LightShadows.Hard);
+            cam.orthographicSize = 45f;
+            const int arrive = 120;
+            cam.gameObject.AddComponent<Slide>().Set(new Vector3(arriveFrom, 20f, 2f), -arriveFrom / arrive, arrive);
+            Ground(100f, 100f);
+            for (int x = -42; x <= 42; x += 6)
+                for (int z = -40; z <= 44; z += 6)
+                    Cube(new Vector3(x, 2.5f, z), 1.5f);
+            GameObject.CreatePrimitive(PrimitiveType.Cube).AddComponent<Slide>().Set(new Vector3(-20f, 1.5f, 5f), 0.1f);
+
+            int code = RaylibWindow.Run(host, new WindowOptions { Width = 240, Height = 240, Hidden = true, Frames = 240, ScreenshotPath = path }, null);
+            if (code == RaylibWindow.NoDisplayExitCode) { Console.WriteLine("the display went away"); return null; }
+            Assert.Equal(0, code);
+            var img = Raylib_cs.Raylib.LoadImage(path);
+            try
+            {
+                var pixels = new Raylib_cs.Color[img.Width * img.Height];
+                for (int y = 0; y < img.Height; y++)
+                    for (int x = 0; x < img.Width; x++) pixels[y * img.Width + x] = Raylib_cs.Raylib.GetImageColor(img, x, y);
+                return pixels;
+            }
+            finally { Raylib_cs.Raylib.UnloadImage(img); }
+        }
+        finally
+        {
+            QualitySettings.SetQualityLevel(before);
+            Screen.width = 1280; Screen.height = 720;
+            if (File.Exists(path)) File.Delete(path);
+        }
     }
 
     /// <summary>
