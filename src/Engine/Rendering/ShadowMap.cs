@@ -201,12 +201,13 @@ public sealed class ShadowCasters
 
 /// <summary>
 /// Keeps the shadows of what stands still. The still casters of a square half as wide again as the
-/// frame's box go into a map of their own once; each frame's map holds only what moved since, and
-/// receivers read both, the square where the frame's box lies in it. So a frame costs the few things
-/// that move, and a box stepping through the square needs nothing copied. Frame boxes are placed on the
-/// square's grid and depth (whole texels), so the two maps' texels coincide. A cached caster that moves
-/// or goes spoils the cache: it is drawn with the moving ones from then on and the cache is drawn anew.
-/// Runs headless; the backend draws what <see cref="cached"/> and <see cref="moving"/> list.
+/// frame's box go into a map once (the cache); receivers read a second map of that square, a copy of
+/// the cache with what is not in it drawn on top, at the place of the frame's box. A box stepping
+/// through the square needs nothing copied: each frame only the tiles under what moved since the last
+/// are copied back, and only what moved (or was wiped with them, or came) is drawn again. Frame boxes
+/// are placed on the square's grid and depth (whole texels), so nothing swims. A cached caster that
+/// moves or goes spoils the cache: it is drawn with the moving ones from then on and the cache is drawn
+/// anew. Runs headless; the backend draws what <see cref="cached"/> and <see cref="draws"/> list.
 /// </summary>
 public sealed class ShadowCache
 {
@@ -223,7 +224,27 @@ public sealed class ShadowCache
     /// <summary>Frame boxes move through the cached square in steps of this many texels (still on its grid, so nothing swims).</summary>
     public const int PlaceStep = 16;
 
-    public readonly ShadowCasters cached = new(), moving = new();
+    /// <summary>Side in texels of the tiles the square is copied back in.</summary>
+    public const int Tile = 32;
+
+    /// <summary>
+    /// <see cref="cached"/>: what the cache holds. <see cref="moving"/>: what casts in the box apart from it.
+    /// <see cref="draws"/>: what of that is drawn into the square this frame, over <see cref="restore"/>.
+    /// </summary>
+    public readonly ShadowCasters cached = new(), moving = new(), draws = new();
+
+    /// <summary>
+    /// Rectangles of the square (texels of <see cref="region"/>) to copy back from the cache this frame, before
+    /// <see cref="draws"/>: all of it when the cache changed, else the tiles under what moved or went since the last.
+    /// </summary>
+    public readonly List<(int x, int y, int width, int height)> restore = new();
+
+    // What stands drawn in the square apart from the cache, and over which tiles; kept while it holds still and stays.
+    private readonly Dictionary<Renderer, (int x0, int y0, int x1, int y1, int stillSince, int seen)> standing = new();
+    private readonly List<(Renderer r, Mesh mesh, Matrix4x4 m, int x0, int y0, int x1, int y1)> candidates = new(256);
+    private readonly List<Renderer> leaving = new();
+    private bool[] wipe = [], wasMoving = [], nowMoving = [];
+    private int squareGeneration;
     private readonly Plane[] planes = new Plane[6];
     private int generation, members, drawnFrame = int.MinValue / 2;
     private float frameSize;
@@ -309,11 +330,13 @@ public sealed class ShadowCache
 
     /// <summary>
     /// This frame's casters: cached ones that have not changed are left to the cache; the rest inside the
-    /// box go into <see cref="moving"/>, except small ones far from the eye.
+    /// box go into <see cref="moving"/>, except small ones far from the eye. Of those, what moved this frame,
+    /// what came and what stood over tiles copied back are the frame's <see cref="draws"/> into the square.
     /// </summary>
     public void Sort(RenderWorld world, in ShadowView view, Vector3 eye, int frame, int cullingMask = -1)
     {
         moving.Clear();
+        candidates.Clear();
         GeometryUtility.CalculateFrustumPlanes(view.worldToClip, planes);
         float far = SmallCasterDistance * QualitySettings.lodBias;
         int seen = 0;
@@ -341,6 +364,7 @@ public sealed class ShadowCache
             if (!GeometryUtility.TestPlanesAABB(planes, b)) continue;
             if (b.extents.LengthSquared() < SmallCaster * SmallCaster && Vector3.DistanceSquared(b.center, eye) > far * far) continue;
             moving.Add(mesh, m);
+            if (valid) candidates.Add((r, mesh, m, 0, 0, 0, 0));
             if (!r.shadowMoves && frame - r.shadowStillSince >= SettleFrames) settled += mesh.vertexCount;
         }
         moving.Finish();
@@ -353,6 +377,76 @@ public sealed class ShadowCache
         }
         // Many settled vertices are worth a new cache at once, a few when the cache is old anyway.
         if (settled >= SettledWorthRedraw || settled > 0 && frame - drawnFrame >= 4 * SettleFrames) wanted = true;
+        PlanSquare(frame);
+    }
+
+    /// <summary>What of the square to copy back (<see cref="restore"/>) and to draw (<see cref="draws"/>) this frame.</summary>
+    private void PlanSquare(int frame)
+    {
+        draws.Clear();
+        restore.Clear();
+        if (!valid) return;
+        var square = region;
+        int res = square.resolution, tiles = (res + Tile - 1) / Tile;
+        bool fresh = squareGeneration != generation || wipe.Length != tiles * tiles;
+        if (wipe.Length != tiles * tiles) { wipe = new bool[tiles * tiles]; wasMoving = new bool[tiles * tiles]; nowMoving = new bool[tiles * tiles]; }
+        if (fresh) standing.Clear();
+        squareGeneration = generation;
+        // Last frame's movers are wiped; so is whatever stood and has moved or gone since.
+        Array.Copy(wasMoving, wipe, wipe.Length);
+        Array.Clear(nowMoving);
+        var span = CollectionsMarshal.AsSpan(candidates);
+        float half = square.halfSize, texel = square.texel;
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref var c = ref span[i];
+            // Where it lands in the square: its mesh's box seen along the light, a texel more each side for the filtering.
+            var b = Renderer.TransformBounds(c.mesh.bounds, c.m * square.worldToLight);
+            c.x0 = Math.Clamp((int)((b.min.X + half) / texel) - 1, 0, res - 1) / Tile; c.x1 = Math.Clamp((int)((b.max.X + half) / texel) + 1, 0, res - 1) / Tile;
+            c.y0 = Math.Clamp((int)((b.min.Y + half) / texel) - 1, 0, res - 1) / Tile; c.y1 = Math.Clamp((int)((b.max.Y + half) / texel) + 1, 0, res - 1) / Tile;
+            if (standing.TryGetValue(c.r, out var s))
+            {
+                if (s.stillSince == c.r.shadowStillSince) { standing[c.r] = s with { seen = frame }; continue; }
+                Mark(wipe, tiles, s.x0, s.y0, s.x1, s.y1);
+                standing.Remove(c.r);
+            }
+        }
+        leaving.Clear();
+        foreach (var (r, s) in standing)
+            if (s.seen != frame) { Mark(wipe, tiles, s.x0, s.y0, s.x1, s.y1); leaving.Add(r); }
+        foreach (var r in leaving) standing.Remove(r);
+        foreach (var c in span)
+        {
+            bool moved = c.r.shadowStillSince >= frame;
+            if (!moved && standing.TryGetValue(c.r, out var s) && !Any(wipe, tiles, s.x0, s.y0, s.x1, s.y1)) continue;
+            draws.Add(c.mesh, c.m);
+            if (moved) Mark(nowMoving, tiles, c.x0, c.y0, c.x1, c.y1);
+            else standing[c.r] = (c.x0, c.y0, c.x1, c.y1, c.r.shadowStillSince, frame);
+        }
+        draws.Finish();
+        (wasMoving, nowMoving) = (nowMoving, wasMoving);
+        if (fresh) { restore.Add((0, 0, res, res)); return; }
+        for (int ty = 0; ty < tiles; ty++)
+            for (int tx = 0; tx < tiles; tx++)
+            {
+                if (!wipe[ty * tiles + tx]) continue;
+                int run = tx;
+                while (run + 1 < tiles && wipe[ty * tiles + run + 1]) run++;
+                int px = tx * Tile, py = ty * Tile;
+                restore.Add((px, py, Math.Min(res, (run + 1) * Tile) - px, Math.Min(res, py + Tile) - py));
+                tx = run;
+            }
+    }
+
+    private static void Mark(bool[] tiles, int side, int x0, int y0, int x1, int y1)
+    {
+        for (int y = y0; y <= y1; y++) tiles.AsSpan(y * side + x0, x1 - x0 + 1).Fill(true);
+    }
+
+    private static bool Any(bool[] tiles, int side, int x0, int y0, int x1, int y1)
+    {
+        for (int y = y0; y <= y1; y++) if (tiles.AsSpan(y * side + x0, x1 - x0 + 1).Contains(true)) return true;
+        return false;
     }
 
     /// <summary>Lists the settled casters of a square grown around the box and makes it the cache (the backend draws them).</summary>

@@ -11,11 +11,11 @@ internal sealed unsafe class RaylibProgram
 {
     public readonly RShader shader;
     public RMaterial material;
-    private readonly int uvST, viewPos, fogColor, fogParams, sunDir, sunColor, ambient, emission, pointPos, pointColor, shadowMatrix, shadowParams, shadowSquare;
-    /// <summary>The samplers of the sun's shadow map and of its cache of still casters (-1 in programs that do not receive shadows).</summary>
-    public readonly int shadowMap, shadowCacheMap;
-    /// <summary>The texture units the shadow maps are bound to; raylib binds material map i to unit i.</summary>
-    public const int ShadowUnit = (int)MaterialMapIndex.Occlusion, ShadowCacheUnit = (int)MaterialMapIndex.Height;
+    private readonly int uvST, viewPos, fogColor, fogParams, sunDir, sunColor, ambient, emission, pointPos, pointColor, shadowMatrix, shadowParams, shadowBox;
+    /// <summary>The sampler of the sun's shadow map (-1 in programs that do not receive shadows).</summary>
+    public readonly int shadowMap;
+    /// <summary>The texture unit the shadow map is bound to; raylib binds material map i to unit i.</summary>
+    public const int ShadowUnit = (int)MaterialMapIndex.Occlusion;
     /// <summary>Attribute locations of the per-instance data (-1 in programs that draw one mesh at a time).</summary>
     public readonly int instanceTransform = -1, instanceTint = -1, instanceST = -1;
 
@@ -44,12 +44,10 @@ internal sealed unsafe class RaylibProgram
         pointColor = GetShaderLocation(shader, "pointColor");
         shadowMatrix = GetShaderLocation(shader, "shadowMatrix");
         shadowParams = GetShaderLocation(shader, "shadowParams");
-        shadowSquare = GetShaderLocation(shader, "shadowSquare");
+        shadowBox = GetShaderLocation(shader, "shadowBox");
         shadowMap = GetShaderLocation(shader, "shadowMap");
-        shadowCacheMap = GetShaderLocation(shader, "shadowCache");
         // DrawMesh binds each material map that has a texture and points the map's sampler at its unit.
         if (shadowMap >= 0) shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = shadowMap;
-        if (shadowCacheMap >= 0) shader.Locs[(int)ShaderLocationIndex.MapHeight] = shadowCacheMap;
         SetVec4(uvST, new Vector4(1, 1, 0, 0));
     }
 
@@ -71,9 +69,8 @@ internal sealed unsafe class RaylibProgram
         {
             SetShaderValueMatrix(shader, shadowMatrix, f.shadow.matrix);
             SetVec4(shadowParams, f.shadow.parameters);
-            SetVec4(shadowSquare, f.shadow.square);
+            SetVec3(shadowBox, f.shadow.box);
             material.Maps[(int)MaterialMapIndex.Occlusion].Texture = new Raylib_cs.Texture2D { Id = f.shadow.textureId, Width = 1, Height = 1, Mipmaps = 1 };
-            material.Maps[(int)MaterialMapIndex.Height].Texture = new Raylib_cs.Texture2D { Id = f.shadow.cacheTextureId, Width = 1, Height = 1, Mipmaps = 1 };
         }
     }
 
@@ -194,14 +191,13 @@ internal struct FrameLighting
 internal struct FrameShadow
 {
     public bool active, soft;
-    /// <summary>The frame's map (what moves, or everything when there is no cache) and the cache of still casters.</summary>
-    public uint textureId, cacheTextureId;
+    public uint textureId;
     /// <summary>World to map coordinates (0..1 and depth), in raylib's layout.</summary>
     public Matrix4x4 matrix;
     /// <summary>x: normal offset in metres, y: a texel in map units, z: strength.</summary>
     public Vector4 parameters;
-    /// <summary>The cache's coordinates from the map's: x the scale, yz the offset (where the box lies in the cache).</summary>
-    public Vector4 square;
+    /// <summary>The box in the map (which may be a larger square around it): its centre in map units, and map units to half box widths.</summary>
+    public Vector3 box;
 }
 
 /// <summary>

@@ -4,21 +4,24 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RMesh = Raylib_cs.Mesh;
+using RShader = Raylib_cs.Shader;
 
 namespace Cityborne.Engine.Backends.Raylib;
 
 /// <summary>
-/// The sun's shadow pass: every frame, before the cameras, what moves is drawn into the map of the box
-/// fitted to the main camera, each mesh as one instanced draw with no material; receivers read it and the
-/// cache of still casters around it. The cache is drawn after the cameras when it needs renewing.
+/// The sun's shadow pass: every frame, before the cameras, what moves is drawn into a map of the cached
+/// square around the box fitted to the main camera, over a copy of the cache of still casters, each mesh
+/// as one instanced draw with no material; receivers read that square where the box lies in it. The cache
+/// itself is drawn after the cameras when it needs renewing.
 /// </summary>
 internal sealed unsafe partial class RaylibSceneRenderer
 {
     private readonly ShadowCache shadowCache = new();
     private readonly ShadowCasters directCasters = new();
-    // The cache's stand-in while there is none: one texel at the far plane, lit wherever it is read.
-    private uint shadowFbo, shadowTexture, cacheFbo, cacheTexture, litFbo, litTexture;
-    private int shadowSize, cacheSize, litSize;
+    // The frame's own map (drawn whole when there is no cache), the cache of still casters, and the cached
+    // square with what moves on it: receivers read the first or the last.
+    private uint shadowFbo, shadowTexture, cacheFbo, cacheTexture, squareFbo, squareTexture;
+    private int shadowSize, cacheSize, squareSize;
     private FrameShadow shadow;
     private ShadowView shadowFit;
     private Camera? shadowCamera;
@@ -52,27 +55,30 @@ internal sealed unsafe partial class RaylibSceneRenderer
 
         var eye = cam.transform.position;
         shadowFit = ShadowFit.Fit(eye, cam.transform.forward, sun.transform.forward, QualitySettings.shadowDistance, size, fieldOfView: cam.orthographic ? 0f : cam.fieldOfView);
-        ShadowView view;
-        uint cache;
-        // The cache's texel coordinates from the frame map's: scaled by the ratio of their sides, offset by where the box lies.
-        var square = new Vector4(1f, 0f, 0f, 0f);
+        ShadowView view, map;
+        uint texture;
+        // Where the box lies in the map read: its centre in map units, and map units to half box widths (the fade).
+        var box = new Vector3(0.5f, 0.5f, 2f);
         shadowTimer.Begin();
         bool fast = shadowCache.TooFast(shadowFit);
-        if (!fast && shadowCache.TryPlace(shadowFit, out view, out int x, out int y))
+        if (!fast && shadowCache.TryPlace(shadowFit, out view, out int x, out int y)
+            && EnsureDepthTarget(ref squareFbo, ref squareTexture, ref squareSize, shadowCache.region.resolution, compare: true))
         {
             shadowCache.Sort(world, view, eye, frame, sun.cullingMask);
-            lastShadowCasters = shadowCache.moving.items.Count;
-            DrawCasters(shadowFbo, size, view, shadowCache.moving, shadowInstances, clear: true);
-            cache = cacheTexture;
-            float inv = 1f / shadowCache.region.resolution;
-            square = new Vector4(size * inv, x * inv, y * inv, 0f);
+            lastShadowCasters = shadowCache.draws.items.Count;
+            map = shadowCache.region;
+            CopyFromCache(squareFbo, map.resolution, 0, 0, shadowCache.restore);
+            DrawCasters(squareFbo, map.resolution, map, shadowCache.draws, shadowInstances, clear: false);
+            texture = squareTexture;
+            float inv = 1f / map.resolution;
+            box = new Vector3((x + size * 0.5f) * inv, (y + size * 0.5f) * inv, 2f * map.resolution / size);
         }
         else
         {
             // Flying: every caster straight into the map, no cache to renew every few frames. A box that left the
             // cache (a jump, a new level or sun) is drawn so too, and the cache renewed round it after the cameras.
-            view = shadowFit;
-            cache = litTexture;
+            view = map = shadowFit;
+            texture = shadowTexture;
             shadowCache.Invalidate();
             renewAfterCameras = !fast;
             directCasters.Cull(world, view, sun.cullingMask);
@@ -81,17 +87,16 @@ internal sealed unsafe partial class RaylibSceneRenderer
         }
         shadowTimer.End();
 
-        var projection = Raymath.MatrixOrtho(-view.halfSize, view.halfSize, -view.halfSize, view.halfSize, view.near, view.far);
+        var projection = Raymath.MatrixOrtho(-map.halfSize, map.halfSize, -map.halfSize, map.halfSize, map.near, map.far);
         var bias = Raymath.MatrixMultiply(Raymath.MatrixScale(0.5f, 0.5f, 0.5f), Raymath.MatrixTranslate(0.5f, 0.5f, 0.5f));
         shadow = new FrameShadow
         {
             active = true,
             soft = soft,
-            textureId = shadowTexture,
-            cacheTextureId = cache,
-            square = square,
-            matrix = Raymath.MatrixMultiply(Raymath.MatrixMultiply(RaylibConvert.ViewForGl(view.worldToLight), projection), bias),
-            parameters = new Vector4(view.texel * 1.5f, 1f / size, Mathf.Clamp01(sun.shadowStrength), 0f),
+            textureId = texture,
+            matrix = Raymath.MatrixMultiply(Raymath.MatrixMultiply(RaylibConvert.ViewForGl(map.worldToLight), projection), bias),
+            parameters = new Vector4(view.texel * 1.5f, 1f / map.resolution, Mathf.Clamp01(sun.shadowStrength), 0f),
+            box = box,
         };
         // What the main thread spent sorting and submitting, plus what the driver spent on the map (a frame late).
         world.shadowPassMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds + shadowTimer.lastMilliseconds;
@@ -111,7 +116,7 @@ internal sealed unsafe partial class RaylibSceneRenderer
     {
         shadowCache.Rebuild(world, shadowFit, frame, sun.cullingMask);
         int size = shadowCache.region.resolution;
-        if (!EnsureDepthTarget(ref cacheFbo, ref cacheTexture, ref cacheSize, size))
+        if (!EnsureDepthTarget(ref cacheFbo, ref cacheTexture, ref cacheSize, size, compare: false))
         {
             shadowCache.Invalidate();
             return;
@@ -153,6 +158,64 @@ internal sealed unsafe partial class RaylibSceneRenderer
         Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
     }
 
+    private RShader copyProgram;
+    private int copyRects, copyInvSize, copySource, copyOffset;
+    private uint copyVao;
+    private const int CopyBatch = 32; // rectangles a draw; the program's array holds as many
+    private readonly Vector4[] copyBatch = new Vector4[CopyBatch];
+
+    /// <summary>
+    /// Copies rectangles of the cache into a map, from texel (<paramref name="x"/>, <paramref name="y"/>) of the
+    /// cache on, by drawing them: the driver's own copy waits on this thread until the rasteriser has finished
+    /// both maps, then copies them here too, while a draw is left to the rasteriser's threads.
+    /// </summary>
+    private void CopyFromCache(uint fbo, int size, int x, int y, List<(int x, int y, int width, int height)> rects)
+    {
+        if (rects.Count == 0) return;
+        if (copyVao == 0)
+        {
+            copyProgram = LoadShaderFromMemory(RaylibShaderSources.DepthCopyVertex, RaylibShaderSources.DepthCopyFragment);
+            copyRects = GetShaderLocation(copyProgram, "rects");
+            copyInvSize = GetShaderLocation(copyProgram, "invSize");
+            copySource = GetShaderLocation(copyProgram, "source");
+            copyOffset = GetShaderLocation(copyProgram, "offset");
+            copyVao = Rlgl.LoadVertexArray();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(fbo);
+        Rlgl.Viewport(0, 0, size, size);
+        Rlgl.EnableShader(copyProgram.Id);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableDepthTest(); // depth is written only with the test on
+        Rlgl.EnableDepthMask();
+        glDepthFunc(GlAlways);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(cacheTexture);
+        int unit = 0;
+        Rlgl.SetUniform(copySource, &unit, (int)ShaderUniformDataType.Int, 1);
+        int* offset = stackalloc int[2] { x, y };
+        Rlgl.SetUniform(copyOffset, offset, (int)ShaderUniformDataType.IVec2, 1);
+        float inv = 1f / size;
+        Rlgl.SetUniform(copyInvSize, &inv, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.EnableVertexArray(copyVao);
+        for (int i = 0; i < rects.Count; i += CopyBatch)
+        {
+            int n = Math.Min(CopyBatch, rects.Count - i);
+            for (int k = 0; k < n; k++) { var (rx, ry, w, h) = rects[i + k]; copyBatch[k] = new Vector4(rx, ry, w, h); }
+            fixed (Vector4* p = copyBatch) Rlgl.SetUniform(copyRects, p, (int)ShaderUniformDataType.Vec4, n);
+            Rlgl.DrawVertexArray(0, 6 * n);
+            drawCalls++;
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        glDepthFunc(GlLequal);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableShader();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+    }
+
     /// <summary>The camera the box follows: the main camera, else the first enabled one drawing to the screen.</summary>
     private Camera? ShadowCamera(RenderWorld world)
     {
@@ -164,24 +227,13 @@ internal sealed unsafe partial class RaylibSceneRenderer
 
     private bool EnsureShadowTarget(int size)
     {
-        if (EnsureDepthTarget(ref shadowFbo, ref shadowTexture, ref shadowSize, size) && EnsureLitMap()) return true;
+        if (EnsureDepthTarget(ref shadowFbo, ref shadowTexture, ref shadowSize, size, compare: true)) return true;
         QualitySettings.shadows = ShadowQuality.Disable;
         return false;
     }
 
-    private bool EnsureLitMap()
-    {
-        if (litFbo != 0) return true;
-        if (!EnsureDepthTarget(ref litFbo, ref litTexture, ref litSize, 1)) return false;
-        Rlgl.EnableFramebuffer(litFbo);
-        Rlgl.EnableDepthMask();
-        GlClearDepth();
-        Rlgl.DisableFramebuffer();
-        return true;
-    }
-
-    /// <summary>A depth-only target of <paramref name="size"/> texels square, compared in lookups.</summary>
-    private static bool EnsureDepthTarget(ref uint fbo, ref uint texture, ref int current, int size)
+    /// <summary>A depth-only target of <paramref name="size"/> texels square; compared in lookups when <paramref name="compare"/>.</summary>
+    private static bool EnsureDepthTarget(ref uint fbo, ref uint texture, ref int current, int size, bool compare)
     {
         if (fbo != 0 && current == size) return true;
         FreeDepthTarget(ref fbo, ref texture, ref current);
@@ -199,11 +251,14 @@ internal sealed unsafe partial class RaylibSceneRenderer
             return false;
         }
         glBindTexture(GlTexture2D, texture);
-        // Compared in the lookup, with linear filtering: each fetch blends four comparisons.
-        glTexParameteri(GlTexture2D, GlTextureCompareMode, GlCompareRefToTexture);
-        glTexParameteri(GlTexture2D, GlTextureCompareFunc, GlLequal);
-        glTexParameteri(GlTexture2D, GlTextureMinFilter, GlLinear);
-        glTexParameteri(GlTexture2D, GlTextureMagFilter, GlLinear);
+        if (compare)
+        {
+            // Compared in the lookup, with linear filtering: each fetch blends four comparisons.
+            glTexParameteri(GlTexture2D, GlTextureCompareMode, GlCompareRefToTexture);
+            glTexParameteri(GlTexture2D, GlTextureCompareFunc, GlLequal);
+        }
+        glTexParameteri(GlTexture2D, GlTextureMinFilter, compare ? GlLinear : GlNearestFilter);
+        glTexParameteri(GlTexture2D, GlTextureMagFilter, compare ? GlLinear : GlNearestFilter);
         glTexParameteri(GlTexture2D, GlTextureWrapS, GlClampToEdge);
         glTexParameteri(GlTexture2D, GlTextureWrapT, GlClampToEdge);
         glBindTexture(GlTexture2D, 0);
@@ -220,33 +275,29 @@ internal sealed unsafe partial class RaylibSceneRenderer
 
     private void FreeShadowTarget()
     {
+        if (copyVao != 0) { UnloadShader(copyProgram); Rlgl.UnloadVertexArray(copyVao); copyVao = 0; }
         shadowTimer.Dispose();
         cacheInstances.Dispose();
         FreeDepthTarget(ref shadowFbo, ref shadowTexture, ref shadowSize);
         FreeDepthTarget(ref cacheFbo, ref cacheTexture, ref cacheSize);
-        FreeDepthTarget(ref litFbo, ref litTexture, ref litSize);
+        FreeDepthTarget(ref squareFbo, ref squareTexture, ref squareSize);
         shadowCache.Invalidate();
     }
 
-    /// <summary>Binds the shadow maps for a receiving program drawn outside DrawMesh (the instanced path).</summary>
+    /// <summary>Binds the shadow map for a receiving program drawn outside DrawMesh (the instanced path).</summary>
     private void BindShadow(RaylibProgram prog)
     {
         if (prog.shadowMap < 0 || !shadow.active) return;
-        int unit = RaylibProgram.ShadowUnit, cacheUnit = RaylibProgram.ShadowCacheUnit;
+        int unit = RaylibProgram.ShadowUnit;
         Rlgl.ActiveTextureSlot(unit);
         Rlgl.EnableTexture(shadow.textureId);
         Rlgl.SetUniform(prog.shadowMap, &unit, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.ActiveTextureSlot(cacheUnit);
-        Rlgl.EnableTexture(shadow.cacheTextureId);
-        Rlgl.SetUniform(prog.shadowCacheMap, &cacheUnit, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
     }
 
     private void UnbindShadow(RaylibProgram prog)
     {
         if (prog.shadowMap < 0 || !shadow.active) return;
-        Rlgl.ActiveTextureSlot(RaylibProgram.ShadowCacheUnit);
-        Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(RaylibProgram.ShadowUnit);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
@@ -254,10 +305,12 @@ internal sealed unsafe partial class RaylibSceneRenderer
 
     private const uint GlTexture2D = 0x0DE1, GlTextureCompareMode = 0x884C, GlTextureCompareFunc = 0x884D, GlCompareRefToTexture = 0x884E,
         GlLequal = 0x0203, GlTextureMinFilter = 0x2801, GlTextureMagFilter = 0x2800, GlLinear = 0x2601, GlTextureWrapS = 0x2802,
-        GlTextureWrapT = 0x2803, GlClampToEdge = 0x812F, GlPolygonOffsetFill = 0x8037;
+        GlTextureWrapT = 0x2803, GlClampToEdge = 0x812F, GlPolygonOffsetFill = 0x8037, GlNearestFilter = 0x2600,
+        GlAlways = 0x0207;
 
     [DllImport("libGL.so.1")] private static extern void glEnable(uint cap);
     [DllImport("libGL.so.1")] private static extern void glDisable(uint cap);
+    [DllImport("libGL.so.1")] private static extern void glDepthFunc(uint func);
     [DllImport("libGL.so.1")] private static extern void glPolygonOffset(float factor, float units);
     [DllImport("libGL.so.1")] private static extern void glBindTexture(uint target, uint texture);
     [DllImport("libGL.so.1")] private static extern void glTexParameteri(uint target, uint name, uint value);

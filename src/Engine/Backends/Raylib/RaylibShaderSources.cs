@@ -47,6 +47,23 @@ internal static class RaylibShaderSources
         void main() { finalColor = vec4(1.0); }
         """;
 
+    /// <summary>Rectangles of one depth map drawn into another at the same texels shifted by an offset; no vertex buffer.</summary>
+    public const string DepthCopyVertex = "#version 330\n" + """
+        uniform vec4 rects[32]; // x, y, width, height in texels of the target
+        uniform float invSize;
+        void main() {
+            vec4 r = rects[gl_VertexID / 6];
+            int i = gl_VertexID % 6; // two triangles: (0,0) (1,0) (1,1), (0,0) (1,1) (0,1)
+            vec2 corner = vec2(i == 1 || i == 2 || i == 4 ? 1.0 : 0.0, i == 2 || i == 4 || i == 5 ? 1.0 : 0.0);
+            gl_Position = vec4((r.xy + r.zw * corner) * invSize * 2.0 - 1.0, 0.0, 1.0);
+        }
+        """;
+
+    public const string DepthCopyFragment = "#version 330\n" + """
+        uniform sampler2D source; uniform ivec2 offset; // the source texel of target texel p is p + offset
+        void main() { gl_FragDepth = texelFetch(source, ivec2(gl_FragCoord.xy) + offset, 0).r; }
+        """;
+
     public const string MeshVertex = "#version 330\n" + Attributes + """
         uniform mat4 matModel; uniform mat4 matNormal;
         """ + VaryingsOut + ShadowVaryingOut + """
@@ -143,29 +160,26 @@ internal static class RaylibShaderSources
         """ + "\n" + FogFunction;
 
     /// <summary>
-    /// How much of the sun reaches a receiver: the frame's map of movers and the cache of still
-    /// casters (the square around the box, on the same texels), each compared with linear filtering
-    /// (a 2x2 comparison per fetch), four fetches each for soft edges; the darker wins. It fades out
-    /// toward the box's border.
+    /// How much of the sun reaches a receiver: the map compared with linear filtering (a 2x2
+    /// comparison per fetch), four fetches for soft edges. It fades out toward the box's border
+    /// (the map may be a larger square around the box).
     /// </summary>
     private const string ShadowSampling = """
 
         #ifdef SHADOWS
         in vec3 fragShadow;
-        uniform sampler2DShadow shadowMap, shadowCache; uniform vec4 shadowParams; // y: a texel in map units, z: strength
-        uniform vec4 shadowSquare; // the cache's coordinates from the map's: x scale, yz offset
-        float bothVisible(vec3 c, vec3 s) { return min(texture(shadowMap, c), texture(shadowCache, s)); }
+        uniform sampler2DShadow shadowMap; uniform vec4 shadowParams; // y: a texel in map units, z: strength
+        uniform vec3 shadowBox; // the box's centre in map units, and map units to half box widths
         float sunVisible() {
             vec3 c = fragShadow;
-            vec3 s = vec3(c.xy * shadowSquare.x + shadowSquare.yz, c.z);
         #ifdef SOFT_SHADOWS
-            float t = shadowParams.y * 0.7, u = t * shadowSquare.x;
-            float v = 0.25 * (bothVisible(c + vec3(-t, -t, 0.0), s + vec3(-u, -u, 0.0)) + bothVisible(c + vec3(t, -t, 0.0), s + vec3(u, -u, 0.0))
-                + bothVisible(c + vec3(-t, t, 0.0), s + vec3(-u, u, 0.0)) + bothVisible(c + vec3(t, t, 0.0), s + vec3(u, u, 0.0)));
+            float t = shadowParams.y * 0.7;
+            float v = 0.25 * (texture(shadowMap, c + vec3(-t, -t, 0.0)) + texture(shadowMap, c + vec3(t, -t, 0.0))
+                + texture(shadowMap, c + vec3(-t, t, 0.0)) + texture(shadowMap, c + vec3(t, t, 0.0)));
         #else
-            float v = bothVisible(c, s);
+            float v = texture(shadowMap, c);
         #endif
-            vec2 e = abs(c.xy - 0.5) * 2.0;
+            vec2 e = abs(c.xy - shadowBox.xy) * shadowBox.z;
             float fade = smoothstep(0.8, 1.0, max(max(e.x, e.y), c.z));
             return mix(1.0 - shadowParams.z * (1.0 - v), 1.0, fade);
         }
