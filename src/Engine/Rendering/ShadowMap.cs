@@ -235,7 +235,8 @@ public sealed class ShadowCache
 
     /// <summary>
     /// Rectangles of the square (texels of <see cref="region"/>) to copy back from the cache this frame, before
-    /// <see cref="draws"/>: all of it when the cache changed, else the tiles under what moved or went since the last.
+    /// <see cref="draws"/>: the tiles under what moved or went since the last. A new cache is drawn into the square
+    /// too (the backend's part), so then there is nothing to copy and everything is drawn.
     /// </summary>
     public readonly List<(int x, int y, int width, int height)> restore = new();
 
@@ -425,7 +426,7 @@ public sealed class ShadowCache
         }
         draws.Finish();
         (wasMoving, nowMoving) = (nowMoving, wasMoving);
-        if (fresh) { restore.Add((0, 0, res, res)); return; }
+        if (fresh) return;
         for (int ty = 0; ty < tiles; ty++)
             for (int tx = 0; tx < tiles; tx++)
             {

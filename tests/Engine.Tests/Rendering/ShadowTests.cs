@@ -282,6 +282,69 @@ public class ShadowTests
     }
 
     /// <summary>
+    /// What is not cached is drawn into the square once and stays while it holds still: each frame only the tiles
+    /// under what moved or went since the last are copied back from the cache, with what moved and what stood on
+    /// those tiles drawn again. A box stepping through the square adds nothing to copy, and a new cache starts
+    /// the square afresh (drawn whole, nothing copied).
+    /// </summary>
+    [Fact]
+    public void Only_what_moved_or_went_is_wiped_and_drawn_again()
+    {
+        using var host = new EngineHost();
+        var world = RenderWorld.For(host);
+        var far = Cube(new Vector3(-12f, 1f, 8f));
+        var walker = Cube(new Vector3(8f, 1f, 8f));
+        Cube(new Vector3(9f, 1f, 8f)); // stands on the walker's tiles
+        var eye = new Vector3(0, 2, 0);
+        var fit = ShadowFit.Fit(eye, Vector3.UnitZ, Sun, 40f, 256);
+        var cache = new ShadowCache();
+        cache.Rebuild(world, fit, 1);
+        float[] Frame(int f, int uncached = 3)
+        {
+            Assert.True(cache.TryPlace(fit, out var view, out _, out _));
+            cache.Sort(world, view, eye, f);
+            Assert.Equal(uncached, cache.moving.items.Count); // none has settled into the cache
+            return cache.draws.items.Select(c => c.matrix.Translation.X).Order().ToArray();
+        }
+        void Wiped(Vector3 where)
+        {
+            var rect = Assert.Single(cache.restore);
+            var at = cache.region.ToMap(where);
+            Assert.InRange(at.X, rect.x, rect.x + rect.width);
+            Assert.InRange(at.Y, rect.y, rect.y + rect.height);
+            Assert.InRange(rect.width * rect.height, 1, 4 * ShadowCache.Tile * ShadowCache.Tile);
+        }
+        Assert.Equal([-12f, 8f, 9f], Frame(2));
+        Assert.Empty(cache.restore);
+        var was = walker.transform.position;
+        walker.transform.position += new Vector3(0.2f, 0f, 0f);
+        Assert.Equal([8.2f, 9f], Frame(3));
+        Wiped(was);
+        // Two steps of the box to the side while it walks on.
+        eye += new Vector3(2 * ShadowCache.PlaceStep * fit.texel, 0f, 0f);
+        fit = ShadowFit.Fit(eye, Vector3.UnitZ, Sun, 40f, 256);
+        was = walker.transform.position;
+        walker.transform.position += new Vector3(0.2f, 0f, 0f);
+        Assert.Equal([8.4f, 9f], Frame(4), new FloatTolerance());
+        Wiped(was);
+        Assert.Equal([8.4f, 9f], Frame(5), new FloatTolerance()); // it stopped: wiped where it walked, drawn once more
+        Assert.Empty(Frame(6));
+        Assert.Empty(cache.restore);
+        far.enabled = false;
+        Assert.Empty(Frame(7, uncached: 2));
+        Wiped(far.transform.position);
+        cache.Rebuild(world, fit, 8);
+        Assert.Equal([8.4f, 9f], Frame(9, uncached: 2), new FloatTolerance());
+        Assert.Empty(cache.restore);
+    }
+
+    private sealed class FloatTolerance : IEqualityComparer<float>
+    {
+        public bool Equals(float a, float b) => MathF.Abs(a - b) < 1e-4f;
+        public int GetHashCode(float v) => 0;
+    }
+
+    /// <summary>
     /// A box travelling on has its cache renewed after the cameras before it reaches the edge, never in the
     /// frame (it never leaves the square), and each new square reaches ahead the way it went: the box sits
     /// behind the new centre, and goes more than a whole margin between renewals.

@@ -61,8 +61,7 @@ internal sealed unsafe partial class RaylibSceneRenderer
         var box = new Vector3(0.5f, 0.5f, 2f);
         shadowTimer.Begin();
         bool fast = shadowCache.TooFast(shadowFit);
-        if (!fast && shadowCache.TryPlace(shadowFit, out view, out int x, out int y)
-            && EnsureDepthTarget(ref squareFbo, ref squareTexture, ref squareSize, shadowCache.region.resolution, compare: true))
+        if (!fast && shadowCache.TryPlace(shadowFit, out view, out int x, out int y) && squareSize == shadowCache.region.resolution)
         {
             shadowCache.Sort(world, view, eye, frame, sun.cullingMask);
             lastShadowCasters = shadowCache.draws.items.Count;
@@ -116,25 +115,25 @@ internal sealed unsafe partial class RaylibSceneRenderer
     {
         shadowCache.Rebuild(world, shadowFit, frame, sun.cullingMask);
         int size = shadowCache.region.resolution;
-        if (!EnsureDepthTarget(ref cacheFbo, ref cacheTexture, ref cacheSize, size, compare: false))
+        if (!EnsureDepthTarget(ref cacheFbo, ref cacheTexture, ref cacheSize, size, compare: false)
+            || !EnsureDepthTarget(ref squareFbo, ref squareTexture, ref squareSize, size, compare: true))
         {
             shadowCache.Invalidate();
             return;
         }
-        DrawCasters(cacheFbo, size, shadowCache.region, shadowCache.cached, cacheInstances, clear: true);
+        // The square starts as the cache: drawn twice, which costs the rasteriser less than copying it whole.
+        DrawCasters(cacheFbo, size, shadowCache.region, shadowCache.cached, cacheInstances, clear: true, squareFbo);
     }
 
-    /// <summary>Draws casters into a depth target seen from the light.</summary>
-    private void DrawCasters(uint fbo, int size, in ShadowView view, ShadowCasters list, RaylibInstanceStream stream, bool clear)
+    /// <summary>Draws casters into a depth target seen from the light, and into <paramref name="alsoFbo"/> of the same size when it is not 0.</summary>
+    private void DrawCasters(uint fbo, int size, in ShadowView view, ShadowCasters list, RaylibInstanceStream stream, bool clear, uint alsoFbo = 0)
     {
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
         float h = view.halfSize;
-        Rlgl.EnableFramebuffer(fbo);
         Rlgl.Viewport(0, 0, size, size);
         Rlgl.EnableDepthMask(); // a clear writes nothing without it
-        if (clear) GlClearDepth();
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(-h, h, -h, h, view.near, view.far));
         Rlgl.SetMatrixModelView(RaylibConvert.ViewForGl(view.worldToLight));
         // Faces turned away from the sun cast: half the fill of drawing both sides, and the faces
@@ -147,8 +146,13 @@ internal sealed unsafe partial class RaylibSceneRenderer
         stream.Clear();
         foreach (var (mesh, matrix) in list.items) stream.Add(matrix, Color.white, Renderer.IdentityScaleOffset);
         stream.Upload();
-        foreach (var (first, count) in list.groups)
-            DrawInstanced(gpu.GetMesh(list.items[first].mesh), programs.depthInstanced, stream, first, count, textured: false);
+        for (int target = 0; target < (alsoFbo != 0 ? 2 : 1); target++)
+        {
+            Rlgl.EnableFramebuffer(target == 0 ? fbo : alsoFbo);
+            if (clear) GlClearDepth();
+            foreach (var (first, count) in list.groups)
+                DrawInstanced(gpu.GetMesh(list.items[first].mesh), programs.depthInstanced, stream, first, count, textured: false);
+        }
         glDisable(GlPolygonOffsetFill);
         Rlgl.DisableDepthTest();
         Rlgl.SetCullFace(1);
