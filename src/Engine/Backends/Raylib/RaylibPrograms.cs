@@ -69,7 +69,7 @@ internal sealed unsafe class RaylibProgram
         {
             SetShaderValueMatrix(shader, shadowMatrix, f.shadow.matrix);
             SetVec4(shadowParams, f.shadow.parameters);
-            SetVec3(shadowBox, f.shadow.box);
+            SetVec4(shadowBox, f.shadow.box);
             material.Maps[(int)MaterialMapIndex.Occlusion].Texture = new Raylib_cs.Texture2D { Id = f.shadow.textureId, Width = 1, Height = 1, Mipmaps = 1 };
         }
     }
@@ -196,8 +196,8 @@ internal struct FrameShadow
     public Matrix4x4 matrix;
     /// <summary>x: normal offset in metres, y: a texel in map units, z: strength.</summary>
     public Vector4 parameters;
-    /// <summary>The box in the map (which may be a larger square around it): its centre in map units, and map units to half box widths.</summary>
-    public Vector3 box;
+    /// <summary>The box in the map (which may be a larger square around it): its centre in map units, map units to half box widths, and half a box in map units.</summary>
+    public Vector4 box;
 }
 
 /// <summary>

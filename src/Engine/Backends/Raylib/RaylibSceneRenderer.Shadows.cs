@@ -57,8 +57,8 @@ internal sealed unsafe partial class RaylibSceneRenderer
         shadowFit = ShadowFit.Fit(eye, cam.transform.forward, sun.transform.forward, QualitySettings.shadowDistance, size, fieldOfView: cam.orthographic ? 0f : cam.fieldOfView);
         ShadowView view, map;
         uint texture;
-        // Where the box lies in the map read: its centre in map units, and map units to half box widths (the fade).
-        var box = new Vector3(0.5f, 0.5f, 2f);
+        // Where the box lies in the map read: its centre in map units, map units to half box widths (the fade), half a box.
+        var box = new Vector4(0.5f, 0.5f, 2f, 0.5f);
         shadowTimer.Begin();
         bool fast = shadowCache.TooFast(shadowFit);
         if (!fast && shadowCache.TryPlace(shadowFit, out view, out int x, out int y) && squareSize == shadowCache.region.resolution)
@@ -70,7 +70,7 @@ internal sealed unsafe partial class RaylibSceneRenderer
             DrawCasters(squareFbo, map.resolution, map, shadowCache.draws, shadowInstances, clear: false);
             texture = squareTexture;
             float inv = 1f / map.resolution;
-            box = new Vector3((x + size * 0.5f) * inv, (y + size * 0.5f) * inv, 2f * map.resolution / size);
+            box = new Vector4((x + size * 0.5f) * inv, (y + size * 0.5f) * inv, 2f * map.resolution / size, size * 0.5f * inv);
         }
         else
         {
