@@ -201,12 +201,13 @@ public sealed class ShadowCasters
 
 /// <summary>
 /// Keeps the shadows of what stands still. The still casters of a square half as wide again as the
-/// frame's box go into a larger map once; each frame's map starts as a copy of its part of that map
-/// and only what moved since is drawn on top, so the frame's map is drawn every frame for the cost of
-/// the few things that move. Frame boxes are placed on the cached square's grid and depth (whole
-/// texels), so the copy needs no resampling. A cached caster that moves or goes spoils the cache: it is
-/// drawn with the moving ones from then on and the cache is drawn anew. Runs headless; the backend
-/// draws what <see cref="cached"/> and <see cref="moving"/> list.
+/// frame's box go into a map once (the cache); receivers read a second map of that square, a copy of
+/// the cache with what is not in it drawn on top, at the place of the frame's box. A box stepping
+/// through the square needs nothing copied: each frame only the tiles under what moved since the last
+/// are copied back, and only what moved (or was wiped with them, or came) is drawn again. Frame boxes
+/// are placed on the square's grid and depth (whole texels), so nothing swims. A cached caster that
+/// moves or goes spoils the cache: it is drawn with the moving ones from then on and the cache is drawn
+/// anew. Runs headless; the backend draws what <see cref="cached"/> and <see cref="draws"/> list.
 /// </summary>
 public sealed class ShadowCache
 {
@@ -220,30 +221,40 @@ public sealed class ShadowCache
     public const int ComeBackFrames = 4 * SettleFrames;
     /// <summary>Small moving casters (half-diagonal in metres) farther than this (metres, times the LOD bias) cast nothing.</summary>
     public const float SmallCaster = 0.6f, SmallCasterDistance = 30f;
-    /// <summary>
-    /// Frame boxes move through the cached square in steps of this many texels (still on its grid, so
-    /// nothing swims): between steps the frame's map only needs the last frame's movers wiped.
-    /// </summary>
+    /// <summary>Frame boxes move through the cached square in steps of this many texels (still on its grid, so nothing swims).</summary>
     public const int PlaceStep = 16;
-    /// <summary>Side in texels of the tiles the wiping works in.</summary>
+
+    /// <summary>Side in texels of the tiles the square is copied back in.</summary>
     public const int Tile = 32;
 
-    public readonly ShadowCasters cached = new(), moving = new();
+    /// <summary>
+    /// <see cref="cached"/>: what the cache holds. <see cref="moving"/>: what casts in the box apart from it.
+    /// <see cref="draws"/>: what of that is drawn into the square this frame, over <see cref="restore"/>.
+    /// </summary>
+    public readonly ShadowCasters cached = new(), moving = new(), draws = new();
+
+    /// <summary>
+    /// Rectangles of the square (texels of <see cref="region"/>) to copy back from the cache this frame, before
+    /// <see cref="draws"/>: the tiles under what moved or went since the last. A new cache is drawn into the square
+    /// too (the backend's part), so then there is nothing to copy and everything is drawn.
+    /// </summary>
+    public readonly List<(int x, int y, int width, int height)> restore = new();
+
+    // What stands drawn in the square apart from the cache, and over which tiles; kept while it holds still and stays.
+    private readonly Dictionary<Renderer, (int x0, int y0, int x1, int y1, int stillSince, int seen)> standing = new();
+    private readonly List<(Renderer r, Mesh mesh, Matrix4x4 m, int x0, int y0, int x1, int y1)> candidates = new(256);
+    private readonly List<Renderer> leaving = new();
+    private bool[] wipe = [], wasMoving = [], nowMoving = [];
+    private int squareGeneration;
     private readonly Plane[] planes = new Plane[6];
     private int generation, members, drawnFrame = int.MinValue / 2;
     private float frameSize;
     private int frameResolution;
     private bool wanted;
-    private bool[] touched = [], wasTouched = [];
     private int placedX = int.MinValue, placedY, placedGeneration;
     // Texels the cached square's centre lies ahead of the box it was drawn around.
     private int leadX, leadY;
 
-    /// <summary>
-    /// Rectangles of the frame's map (texels) to copy from the cache this frame: all of it when the box
-    /// stepped or the cache changed, else only the tiles last frame's movers were drawn over.
-    /// </summary>
-    public readonly List<(int x, int y, int width, int height)> restore = new();
     private readonly List<Renderer> cachedRenderers = new(1024);
 
     /// <summary>The cached square; its texels and depth are those of every frame box placed in it.</summary>
@@ -295,7 +306,8 @@ public sealed class ShadowCache
 
     /// <summary>
     /// This frame's box on the cached square's grid and depth, and where its bottom left texel lies in the
-    /// cached map; false when the box does not fit in the square (or the sun, size or resolution changed).
+    /// cached map (noted as the box's place); false when the box does not fit in the square (or the sun, size
+    /// or resolution changed).
     /// </summary>
     public bool TryPlace(in ShadowView fit, out ShadowView view, out int x, out int y)
     {
@@ -313,16 +325,19 @@ public sealed class ShadowCache
         if (Math.Abs(ox) > margin || Math.Abs(oy) > margin) return false;
         view = new ShadowView(r * Matrix4x4.CreateTranslation(-ox * texel, -oy * texel, 0f), fit.size, region.near, region.far, fit.resolution);
         x = margin + ox; y = margin + oy;
+        placedX = x; placedY = y; placedGeneration = generation;
         return true;
     }
 
     /// <summary>
-    /// This frame's casters: cached ones that have not changed are left to the copy; the rest inside the
-    /// box go into <see cref="moving"/>, except small ones far from the eye.
+    /// This frame's casters: cached ones that have not changed are left to the cache; the rest inside the
+    /// box go into <see cref="moving"/>, except small ones far from the eye. Of those, what moved this frame,
+    /// what came and what stood over tiles copied back are the frame's <see cref="draws"/> into the square.
     /// </summary>
     public void Sort(RenderWorld world, in ShadowView view, Vector3 eye, int frame, int cullingMask = -1)
     {
         moving.Clear();
+        candidates.Clear();
         GeometryUtility.CalculateFrustumPlanes(view.worldToClip, planes);
         float far = SmallCasterDistance * QualitySettings.lodBias;
         int seen = 0;
@@ -350,6 +365,7 @@ public sealed class ShadowCache
             if (!GeometryUtility.TestPlanesAABB(planes, b)) continue;
             if (b.extents.LengthSquared() < SmallCaster * SmallCaster && Vector3.DistanceSquared(b.center, eye) > far * far) continue;
             moving.Add(mesh, m);
+            if (valid) candidates.Add((r, mesh, m, 0, 0, 0, 0));
             if (!r.shadowMoves && frame - r.shadowStillSince >= SettleFrames) settled += mesh.vertexCount;
         }
         moving.Finish();
@@ -362,42 +378,76 @@ public sealed class ShadowCache
         }
         // Many settled vertices are worth a new cache at once, a few when the cache is old anyway.
         if (settled >= SettledWorthRedraw || settled > 0 && frame - drawnFrame >= 4 * SettleFrames) wanted = true;
+        PlanSquare(frame);
     }
 
-    /// <summary>
-    /// After <see cref="Sort"/>: what of the frame's map to copy from the cache (<see cref="restore"/>), for a box
-    /// placed at <paramref name="x"/>, <paramref name="y"/> in the cached map; notes the tiles this frame's movers cover.
-    /// </summary>
-    public void PlanCopy(in ShadowView view, int x, int y)
+    /// <summary>What of the square to copy back (<see cref="restore"/>) and to draw (<see cref="draws"/>) this frame.</summary>
+    private void PlanSquare(int frame)
     {
-        int res = view.resolution, tiles = (res + Tile - 1) / Tile;
-        (touched, wasTouched) = (wasTouched, touched);
-        if (touched.Length != tiles * tiles) { touched = new bool[tiles * tiles]; wasTouched = new bool[tiles * tiles]; placedX = int.MinValue; }
-        else Array.Clear(touched);
-        float half = view.halfSize, texel = view.texel;
-        foreach (var (mesh, matrix) in moving.items)
-        {
-            // Where it lands in the map: its box seen along the light.
-            var b = Renderer.TransformBounds(Renderer.TransformBounds(mesh.bounds, matrix), view.worldToLight);
-            int x0 = Math.Clamp((int)((b.min.X + half) / texel) - 1, 0, res - 1), x1 = Math.Clamp((int)((b.max.X + half) / texel) + 1, 0, res - 1);
-            int y0 = Math.Clamp((int)((b.min.Y + half) / texel) - 1, 0, res - 1), y1 = Math.Clamp((int)((b.max.Y + half) / texel) + 1, 0, res - 1);
-            for (int ty = y0 / Tile; ty <= y1 / Tile; ty++)
-                for (int tx = x0 / Tile; tx <= x1 / Tile; tx++) touched[ty * tiles + tx] = true;
-        }
+        draws.Clear();
         restore.Clear();
-        if (x != placedX || y != placedY || generation != placedGeneration) restore.Add((0, 0, res, res));
-        else
-            for (int ty = 0; ty < tiles; ty++)
-                for (int tx = 0; tx < tiles; tx++)
-                {
-                    if (!wasTouched[ty * tiles + tx]) continue;
-                    int run = tx;
-                    while (run + 1 < tiles && wasTouched[ty * tiles + run + 1]) run++;
-                    int px = tx * Tile, py = ty * Tile;
-                    restore.Add((px, py, Math.Min(res, (run + 1) * Tile) - px, Math.Min(res, py + Tile) - py));
-                    tx = run;
-                }
-        placedX = x; placedY = y; placedGeneration = generation;
+        if (!valid) return;
+        var square = region;
+        int res = square.resolution, tiles = (res + Tile - 1) / Tile;
+        bool fresh = squareGeneration != generation || wipe.Length != tiles * tiles;
+        if (wipe.Length != tiles * tiles) { wipe = new bool[tiles * tiles]; wasMoving = new bool[tiles * tiles]; nowMoving = new bool[tiles * tiles]; }
+        if (fresh) standing.Clear();
+        squareGeneration = generation;
+        // Last frame's movers are wiped; so is whatever stood and has moved or gone since.
+        Array.Copy(wasMoving, wipe, wipe.Length);
+        Array.Clear(nowMoving);
+        var span = CollectionsMarshal.AsSpan(candidates);
+        float half = square.halfSize, texel = square.texel;
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref var c = ref span[i];
+            // Where it lands in the square: its mesh's box seen along the light, a texel more each side for the filtering.
+            var b = Renderer.TransformBounds(c.mesh.bounds, c.m * square.worldToLight);
+            c.x0 = Math.Clamp((int)((b.min.X + half) / texel) - 1, 0, res - 1) / Tile; c.x1 = Math.Clamp((int)((b.max.X + half) / texel) + 1, 0, res - 1) / Tile;
+            c.y0 = Math.Clamp((int)((b.min.Y + half) / texel) - 1, 0, res - 1) / Tile; c.y1 = Math.Clamp((int)((b.max.Y + half) / texel) + 1, 0, res - 1) / Tile;
+            if (standing.TryGetValue(c.r, out var s))
+            {
+                if (s.stillSince == c.r.shadowStillSince) { standing[c.r] = s with { seen = frame }; continue; }
+                Mark(wipe, tiles, s.x0, s.y0, s.x1, s.y1);
+                standing.Remove(c.r);
+            }
+        }
+        leaving.Clear();
+        foreach (var (r, s) in standing)
+            if (s.seen != frame) { Mark(wipe, tiles, s.x0, s.y0, s.x1, s.y1); leaving.Add(r); }
+        foreach (var r in leaving) standing.Remove(r);
+        foreach (var c in span)
+        {
+            bool moved = c.r.shadowStillSince >= frame;
+            if (!moved && standing.TryGetValue(c.r, out var s) && !Any(wipe, tiles, s.x0, s.y0, s.x1, s.y1)) continue;
+            draws.Add(c.mesh, c.m);
+            if (moved) Mark(nowMoving, tiles, c.x0, c.y0, c.x1, c.y1);
+            else standing[c.r] = (c.x0, c.y0, c.x1, c.y1, c.r.shadowStillSince, frame);
+        }
+        draws.Finish();
+        (wasMoving, nowMoving) = (nowMoving, wasMoving);
+        if (fresh) return;
+        for (int ty = 0; ty < tiles; ty++)
+            for (int tx = 0; tx < tiles; tx++)
+            {
+                if (!wipe[ty * tiles + tx]) continue;
+                int run = tx;
+                while (run + 1 < tiles && wipe[ty * tiles + run + 1]) run++;
+                int px = tx * Tile, py = ty * Tile;
+                restore.Add((px, py, Math.Min(res, (run + 1) * Tile) - px, Math.Min(res, py + Tile) - py));
+                tx = run;
+            }
+    }
+
+    private static void Mark(bool[] tiles, int side, int x0, int y0, int x1, int y1)
+    {
+        for (int y = y0; y <= y1; y++) tiles.AsSpan(y * side + x0, x1 - x0 + 1).Fill(true);
+    }
+
+    private static bool Any(bool[] tiles, int side, int x0, int y0, int x1, int y1)
+    {
+        for (int y = y0; y <= y1; y++) if (tiles.AsSpan(y * side + x0, x1 - x0 + 1).Contains(true)) return true;
+        return false;
     }
 
     /// <summary>Lists the settled casters of a square grown around the box and makes it the cache (the backend draws them).</summary>

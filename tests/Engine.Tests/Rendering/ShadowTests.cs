@@ -282,43 +282,66 @@ public class ShadowTests
     }
 
     /// <summary>
-    /// The frame's map is copied whole from the cache when the box steps or the cache changes; otherwise
-    /// only the tiles last frame's movers were drawn over are wiped back, and nothing when nothing moved.
+    /// What is not cached is drawn into the square once and stays while it holds still: each frame only the tiles
+    /// under what moved or went since the last are copied back from the cache, with what moved and what stood on
+    /// those tiles drawn again. A box stepping through the square adds nothing to copy, and a new cache starts
+    /// the square afresh (drawn whole, nothing copied).
     /// </summary>
     [Fact]
-    public void Only_where_movers_were_is_copied_back_from_the_cache()
+    public void Only_what_moved_or_went_is_wiped_and_drawn_again()
     {
         using var host = new EngineHost();
         var world = RenderWorld.For(host);
-        var mover = Cube(new Vector3(0, 1, 8));
+        var far = Cube(new Vector3(-12f, 1f, 8f));
+        var walker = Cube(new Vector3(8f, 1f, 8f));
+        Cube(new Vector3(9f, 1f, 8f)); // stands on the walker's tiles
         var eye = new Vector3(0, 2, 0);
         var fit = ShadowFit.Fit(eye, Vector3.UnitZ, Sun, 40f, 256);
         var cache = new ShadowCache();
         cache.Rebuild(world, fit, 1);
-        ShadowView view = default;
-        int x = 0, y = 0;
-        void Frame(int f)
+        float[] Frame(int f, int uncached = 3)
         {
-            Assert.True(cache.TryPlace(fit, out view, out x, out y));
+            Assert.True(cache.TryPlace(fit, out var view, out _, out _));
             cache.Sort(world, view, eye, f);
-            cache.PlanCopy(view, x, y);
+            Assert.Equal(uncached, cache.moving.items.Count); // none has settled into the cache
+            return cache.draws.items.Select(c => c.matrix.Translation.X).Order().ToArray();
         }
-        Frame(2);
-        Assert.Equal([(0, 0, 256, 256)], cache.restore);
-        Frame(3);
-        var wiped = Assert.Single(cache.restore); // one tile (or a run) under the cube's shadow
-        Assert.InRange(wiped.width * wiped.height, 1, 4 * ShadowCache.Tile * ShadowCache.Tile);
-        var at = view.ToMap(mover.transform.position);
-        Assert.InRange(at.X, wiped.x, wiped.x + wiped.width);
-        Assert.InRange(at.Y, wiped.y, wiped.y + wiped.height);
-        mover.enabled = false;
-        Frame(4);
-        Assert.Single(cache.restore); // where it was
-        Frame(5);
+        void Wiped(Vector3 where)
+        {
+            var rect = Assert.Single(cache.restore);
+            var at = cache.region.ToMap(where);
+            Assert.InRange(at.X, rect.x, rect.x + rect.width);
+            Assert.InRange(at.Y, rect.y, rect.y + rect.height);
+            Assert.InRange(rect.width * rect.height, 1, 4 * ShadowCache.Tile * ShadowCache.Tile);
+        }
+        Assert.Equal([-12f, 8f, 9f], Frame(2));
         Assert.Empty(cache.restore);
-        cache.Rebuild(world, fit, 6);
-        Frame(7);
-        Assert.Equal([(0, 0, 256, 256)], cache.restore);
+        var was = walker.transform.position;
+        walker.transform.position += new Vector3(0.2f, 0f, 0f);
+        Assert.Equal([8.2f, 9f], Frame(3));
+        Wiped(was);
+        // Two steps of the box to the side while it walks on.
+        eye += new Vector3(2 * ShadowCache.PlaceStep * fit.texel, 0f, 0f);
+        fit = ShadowFit.Fit(eye, Vector3.UnitZ, Sun, 40f, 256);
+        was = walker.transform.position;
+        walker.transform.position += new Vector3(0.2f, 0f, 0f);
+        Assert.Equal([8.4f, 9f], Frame(4), new FloatTolerance());
+        Wiped(was);
+        Assert.Equal([8.4f, 9f], Frame(5), new FloatTolerance()); // it stopped: wiped where it walked, drawn once more
+        Assert.Empty(Frame(6));
+        Assert.Empty(cache.restore);
+        far.enabled = false;
+        Assert.Empty(Frame(7, uncached: 2));
+        Wiped(far.transform.position);
+        cache.Rebuild(world, fit, 8);
+        Assert.Equal([8.4f, 9f], Frame(9, uncached: 2), new FloatTolerance());
+        Assert.Empty(cache.restore);
+    }
+
+    private sealed class FloatTolerance : IEqualityComparer<float>
+    {
+        public bool Equals(float a, float b) => MathF.Abs(a - b) < 1e-4f;
+        public int GetHashCode(float v) => 0;
     }
 
     /// <summary>
@@ -346,14 +369,13 @@ public class ShadowTests
             var at = fit.ToMap(Vector3.Zero);
             if (f == 1) first = new Vector2(at.X, at.Y);
             last = new Vector2(at.X, at.Y);
-            if (!cache.TryPlace(fit, out var view, out int x, out int y))
+            if (!cache.TryPlace(fit, out var view, out _, out _))
             {
                 if (f > 1) left++;
                 cache.Rebuild(world, fit, f);
-                cache.TryPlace(fit, out view, out x, out y);
+                cache.TryPlace(fit, out view, out _, out _);
             }
             cache.Sort(world, view, eye, f);
-            cache.PlanCopy(view, x, y);
             if (!cache.ShouldRedraw(f)) continue;
             cache.Rebuild(world, fit, f);
             renewals++;
@@ -602,14 +624,78 @@ public class ShadowTests
         }
     }
 
-    /// <summary>Moves along +X at a fixed speed a frame from where it starts.</summary>
+    /// <summary>Moves along +X at a fixed speed a frame from where it starts, for <c>frames</c> frames, then stands.</summary>
     private sealed class Slide : Script
     {
         private Vector3 from;
         private float step;
-        private int frame;
-        public void Set(Vector3 start, float metresPerFrame) { from = start; step = metresPerFrame; transform.position = start; }
-        protected internal override void Update() => transform.position = from + new Vector3(step * frame++, 0f, 0f);
+        private int frame, frames;
+        public void Set(Vector3 start, float metresPerFrame, int frames = int.MaxValue) { from = start; step = metresPerFrame; this.frames = frames; transform.position = start; }
+        protected internal override void Update() => transform.position = from + new Vector3(step * Math.Min(frame++, frames), 0f, 0f);
+    }
+
+    /// <summary>
+    /// A field of still cubes wider than the box, and a walker: a camera that came from the side, its box off the
+    /// middle of the cached square, ends on the same picture as one that stood there all along. Shadows fade at the
+    /// box's edge, not the square's, and the still cubes' and the walker's shadows are where they are.
+    /// </summary>
+    [Fact]
+    public void A_box_off_the_middle_of_its_cache_shows_what_a_centred_one_shows()
+    {
+        if (WindowGuard.WhyNoWindow() is string why) { Console.WriteLine("no window: " + why); return; }
+        var still = Field(arriveFrom: 0f);
+        var came = Field(arriveFrom: -12f);
+        if (still == null || came == null) return;
+        int differ = 0, shaded = 0;
+        for (int i = 0; i < still.Length; i++)
+        {
+            if (Math.Abs(still[i].G - came[i].G) > 8 || Math.Abs(still[i].R - came[i].R) > 8) differ++;
+            if (still[i].G < 110) shaded++;
+        }
+        Assert.True(shaded > 300, $"only {shaded} shaded pixels: the cubes cast no shadows to compare");
+        Assert.True(differ <= still.Length / 500, $"{differ} of {still.Length} pixels differ");
+    }
+
+    /// <summary>
+    /// The field seen from above at level 8 (a 70 m box), 90 m across, after the camera slid 12 m from
+    /// <paramref name="arriveFrom"/> (metres along X) to x 0 and stood; the picture's pixels, or null without a display.
+    /// </summary>
+    private static Raylib_cs.Color[]? Field(float arriveFrom)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"cityborne-shadow-field-{Guid.NewGuid():N}.png");
+        int before = QualitySettings.GetQualityLevel();
+        using var host = new EngineHost { RethrowExceptions = true };
+        try
+        {
+            var cam = SunAndCameraFromAbove(8, LightShadows.Hard);
+            cam.orthographicSize = 45f;
+            const int arrive = 120;
+            cam.gameObject.AddComponent<Slide>().Set(new Vector3(arriveFrom, 20f, 2f), -arriveFrom / arrive, arrive);
+            Ground(100f, 100f);
+            for (int x = -42; x <= 42; x += 6)
+                for (int z = -40; z <= 44; z += 6)
+                    Cube(new Vector3(x, 2.5f, z), 1.5f);
+            GameObject.CreatePrimitive(PrimitiveType.Cube).AddComponent<Slide>().Set(new Vector3(-20f, 1.5f, 5f), 0.1f);
+
+            int code = RaylibWindow.Run(host, new WindowOptions { Width = 240, Height = 240, Hidden = true, Frames = 240, ScreenshotPath = path }, null);
+            if (code == RaylibWindow.NoDisplayExitCode) { Console.WriteLine("the display went away"); return null; }
+            Assert.Equal(0, code);
+            var img = Raylib_cs.Raylib.LoadImage(path);
+            try
+            {
+                var pixels = new Raylib_cs.Color[img.Width * img.Height];
+                for (int y = 0; y < img.Height; y++)
+                    for (int x = 0; x < img.Width; x++) pixels[y * img.Width + x] = Raylib_cs.Raylib.GetImageColor(img, x, y);
+                return pixels;
+            }
+            finally { Raylib_cs.Raylib.UnloadImage(img); }
+        }
+        finally
+        {
+            QualitySettings.SetQualityLevel(before);
+            Screen.width = 1280; Screen.height = 720;
+            if (File.Exists(path)) File.Delete(path);
+        }
     }
 
     /// <summary>

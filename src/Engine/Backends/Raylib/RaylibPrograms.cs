@@ -11,7 +11,7 @@ internal sealed unsafe class RaylibProgram
 {
     public readonly RShader shader;
     public RMaterial material;
-    private readonly int uvST, viewPos, fogColor, fogParams, sunDir, sunColor, ambient, emission, pointPos, pointColor, shadowMatrix, shadowParams;
+    private readonly int uvST, viewPos, fogColor, fogParams, sunDir, sunColor, ambient, emission, pointPos, pointColor, shadowMatrix, shadowParams, shadowBox;
     /// <summary>The sampler of the sun's shadow map (-1 in programs that do not receive shadows).</summary>
     public readonly int shadowMap;
     /// <summary>The texture unit the shadow map is bound to; raylib binds material map i to unit i.</summary>
@@ -44,6 +44,7 @@ internal sealed unsafe class RaylibProgram
         pointColor = GetShaderLocation(shader, "pointColor");
         shadowMatrix = GetShaderLocation(shader, "shadowMatrix");
         shadowParams = GetShaderLocation(shader, "shadowParams");
+        shadowBox = GetShaderLocation(shader, "shadowBox");
         shadowMap = GetShaderLocation(shader, "shadowMap");
         // DrawMesh binds each material map that has a texture and points the map's sampler at its unit.
         if (shadowMap >= 0) shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = shadowMap;
@@ -68,6 +69,7 @@ internal sealed unsafe class RaylibProgram
         {
             SetShaderValueMatrix(shader, shadowMatrix, f.shadow.matrix);
             SetVec4(shadowParams, f.shadow.parameters);
+            SetVec4(shadowBox, f.shadow.box);
             material.Maps[(int)MaterialMapIndex.Occlusion].Texture = new Raylib_cs.Texture2D { Id = f.shadow.textureId, Width = 1, Height = 1, Mipmaps = 1 };
         }
     }
@@ -194,6 +196,8 @@ internal struct FrameShadow
     public Matrix4x4 matrix;
     /// <summary>x: normal offset in metres, y: a texel in map units, z: strength.</summary>
     public Vector4 parameters;
+    /// <summary>The box in the map (which may be a larger square around it): its centre in map units, map units to half box widths, and half a box in map units.</summary>
+    public Vector4 box;
 }
 
 /// <summary>

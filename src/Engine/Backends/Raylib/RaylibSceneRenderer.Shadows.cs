@@ -9,16 +9,19 @@ using RShader = Raylib_cs.Shader;
 namespace Cityborne.Engine.Backends.Raylib;
 
 /// <summary>
-/// The sun's shadow pass: every frame, before the cameras, the map of the box fitted to the main camera
-/// starts as a copy from the cache of still casters and gets what moves drawn on top, each mesh as one
-/// instanced draw with no material. The cache itself is drawn after the cameras when it needs renewing.
+/// The sun's shadow pass: every frame, before the cameras, what moves is drawn into a map of the cached
+/// square around the box fitted to the main camera, over a copy of the cache of still casters, each mesh
+/// as one instanced draw with no material; receivers read that square where the box lies in it. The cache
+/// itself is drawn after the cameras when it needs renewing.
 /// </summary>
 internal sealed unsafe partial class RaylibSceneRenderer
 {
     private readonly ShadowCache shadowCache = new();
     private readonly ShadowCasters directCasters = new();
-    private uint shadowFbo, shadowTexture, cacheFbo, cacheTexture;
-    private int shadowSize, cacheSize;
+    // The frame's own map (drawn whole when there is no cache), the cache of still casters, and the cached
+    // square with what moves on it: receivers read the first or the last.
+    private uint shadowFbo, shadowTexture, cacheFbo, cacheTexture, squareFbo, squareTexture;
+    private int shadowSize, cacheSize, squareSize;
     private FrameShadow shadow;
     private ShadowView shadowFit;
     private Camera? shadowCamera;
@@ -52,22 +55,29 @@ internal sealed unsafe partial class RaylibSceneRenderer
 
         var eye = cam.transform.position;
         shadowFit = ShadowFit.Fit(eye, cam.transform.forward, sun.transform.forward, QualitySettings.shadowDistance, size, fieldOfView: cam.orthographic ? 0f : cam.fieldOfView);
-        ShadowView view;
+        ShadowView view, map;
+        uint texture;
+        // Where the box lies in the map read: its centre in map units, map units to half box widths (the fade), half a box.
+        var box = new Vector4(0.5f, 0.5f, 2f, 0.5f);
         shadowTimer.Begin();
         bool fast = shadowCache.TooFast(shadowFit);
-        if (!fast && shadowCache.TryPlace(shadowFit, out view, out int x, out int y))
+        if (!fast && shadowCache.TryPlace(shadowFit, out view, out int x, out int y) && squareSize == shadowCache.region.resolution)
         {
             shadowCache.Sort(world, view, eye, frame, sun.cullingMask);
-            shadowCache.PlanCopy(view, x, y);
-            lastShadowCasters = shadowCache.moving.items.Count;
-            CopyFromCache(size, x, y, shadowCache.restore);
-            DrawCasters(shadowFbo, size, view, shadowCache.moving, shadowInstances, clear: false);
+            lastShadowCasters = shadowCache.draws.items.Count;
+            map = shadowCache.region;
+            CopyFromCache(squareFbo, map.resolution, 0, 0, shadowCache.restore);
+            DrawCasters(squareFbo, map.resolution, map, shadowCache.draws, shadowInstances, clear: false);
+            texture = squareTexture;
+            float inv = 1f / map.resolution;
+            box = new Vector4((x + size * 0.5f) * inv, (y + size * 0.5f) * inv, 2f * map.resolution / size, size * 0.5f * inv);
         }
         else
         {
             // Flying: every caster straight into the map, no cache to renew every few frames. A box that left the
             // cache (a jump, a new level or sun) is drawn so too, and the cache renewed round it after the cameras.
-            view = shadowFit;
+            view = map = shadowFit;
+            texture = shadowTexture;
             shadowCache.Invalidate();
             renewAfterCameras = !fast;
             directCasters.Cull(world, view, sun.cullingMask);
@@ -76,15 +86,16 @@ internal sealed unsafe partial class RaylibSceneRenderer
         }
         shadowTimer.End();
 
-        var projection = Raymath.MatrixOrtho(-view.halfSize, view.halfSize, -view.halfSize, view.halfSize, view.near, view.far);
+        var projection = Raymath.MatrixOrtho(-map.halfSize, map.halfSize, -map.halfSize, map.halfSize, map.near, map.far);
         var bias = Raymath.MatrixMultiply(Raymath.MatrixScale(0.5f, 0.5f, 0.5f), Raymath.MatrixTranslate(0.5f, 0.5f, 0.5f));
         shadow = new FrameShadow
         {
             active = true,
             soft = soft,
-            textureId = shadowTexture,
-            matrix = Raymath.MatrixMultiply(Raymath.MatrixMultiply(RaylibConvert.ViewForGl(view.worldToLight), projection), bias),
-            parameters = new Vector4(view.texel * 1.5f, 1f / size, Mathf.Clamp01(sun.shadowStrength), 0f),
+            textureId = texture,
+            matrix = Raymath.MatrixMultiply(Raymath.MatrixMultiply(RaylibConvert.ViewForGl(map.worldToLight), projection), bias),
+            parameters = new Vector4(view.texel * 1.5f, 1f / map.resolution, Mathf.Clamp01(sun.shadowStrength), 0f),
+            box = box,
         };
         // What the main thread spent sorting and submitting, plus what the driver spent on the map (a frame late).
         world.shadowPassMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds + shadowTimer.lastMilliseconds;
@@ -104,24 +115,25 @@ internal sealed unsafe partial class RaylibSceneRenderer
     {
         shadowCache.Rebuild(world, shadowFit, frame, sun.cullingMask);
         int size = shadowCache.region.resolution;
-        if (!EnsureDepthTarget(ref cacheFbo, ref cacheTexture, ref cacheSize, size, compare: false))
+        if (!EnsureDepthTarget(ref cacheFbo, ref cacheTexture, ref cacheSize, size, compare: false)
+            || !EnsureDepthTarget(ref squareFbo, ref squareTexture, ref squareSize, size, compare: true))
         {
             shadowCache.Invalidate();
             return;
         }
-        DrawCasters(cacheFbo, size, shadowCache.region, shadowCache.cached, cacheInstances, clear: true);
+        // The square starts as the cache: drawn twice, which costs the rasteriser less than copying it whole.
+        DrawCasters(cacheFbo, size, shadowCache.region, shadowCache.cached, cacheInstances, clear: true, squareFbo);
     }
 
-    /// <summary>Draws casters into a depth target seen from the light.</summary>
-    private void DrawCasters(uint fbo, int size, in ShadowView view, ShadowCasters list, RaylibInstanceStream stream, bool clear)
+    /// <summary>Draws casters into a depth target seen from the light, and into <paramref name="alsoFbo"/> of the same size when it is not 0.</summary>
+    private void DrawCasters(uint fbo, int size, in ShadowView view, ShadowCasters list, RaylibInstanceStream stream, bool clear, uint alsoFbo = 0)
     {
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
         float h = view.halfSize;
-        Rlgl.EnableFramebuffer(fbo);
         Rlgl.Viewport(0, 0, size, size);
-        if (clear) GlClearDepth();
+        Rlgl.EnableDepthMask(); // a clear writes nothing without it
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(-h, h, -h, h, view.near, view.far));
         Rlgl.SetMatrixModelView(RaylibConvert.ViewForGl(view.worldToLight));
         // Faces turned away from the sun cast: half the fill of drawing both sides, and the faces
@@ -129,14 +141,18 @@ internal sealed unsafe partial class RaylibSceneRenderer
         // GL's "back" is our front). The slope-scaled offset covers the rest.
         Rlgl.SetCullFace(1);
         Rlgl.EnableDepthTest(); // off outside 3D mode, and without it nothing is written
-        Rlgl.EnableDepthMask();
         glEnable(GlPolygonOffsetFill);
         glPolygonOffset(1.6f, 3f);
         stream.Clear();
         foreach (var (mesh, matrix) in list.items) stream.Add(matrix, Color.white, Renderer.IdentityScaleOffset);
         stream.Upload();
-        foreach (var (first, count) in list.groups)
-            DrawInstanced(gpu.GetMesh(list.items[first].mesh), programs.depthInstanced, stream, first, count, textured: false);
+        for (int target = 0; target < (alsoFbo != 0 ? 2 : 1); target++)
+        {
+            Rlgl.EnableFramebuffer(target == 0 ? fbo : alsoFbo);
+            if (clear) GlClearDepth();
+            foreach (var (first, count) in list.groups)
+                DrawInstanced(gpu.GetMesh(list.items[first].mesh), programs.depthInstanced, stream, first, count, textured: false);
+        }
         glDisable(GlPolygonOffsetFill);
         Rlgl.DisableDepthTest();
         Rlgl.SetCullFace(1);
@@ -153,11 +169,11 @@ internal sealed unsafe partial class RaylibSceneRenderer
     private readonly Vector4[] copyBatch = new Vector4[CopyBatch];
 
     /// <summary>
-    /// Copies rectangles of the cache into the frame's map, at texel (<paramref name="x"/>, <paramref name="y"/>) of
-    /// the cache, by drawing them: the driver's own copy waits on this thread until the rasteriser has finished
+    /// Copies rectangles of the cache into a map, from texel (<paramref name="x"/>, <paramref name="y"/>) of the
+    /// cache on, by drawing them: the driver's own copy waits on this thread until the rasteriser has finished
     /// both maps, then copies them here too, while a draw is left to the rasteriser's threads.
     /// </summary>
-    private void CopyFromCache(int size, int x, int y, List<(int x, int y, int width, int height)> rects)
+    private void CopyFromCache(uint fbo, int size, int x, int y, List<(int x, int y, int width, int height)> rects)
     {
         if (rects.Count == 0) return;
         if (copyVao == 0)
@@ -170,7 +186,7 @@ internal sealed unsafe partial class RaylibSceneRenderer
             copyVao = Rlgl.LoadVertexArray();
         }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(shadowFbo);
+        Rlgl.EnableFramebuffer(fbo);
         Rlgl.Viewport(0, 0, size, size);
         Rlgl.EnableShader(copyProgram.Id);
         Rlgl.DisableBackfaceCulling();
@@ -268,6 +284,7 @@ internal sealed unsafe partial class RaylibSceneRenderer
         cacheInstances.Dispose();
         FreeDepthTarget(ref shadowFbo, ref shadowTexture, ref shadowSize);
         FreeDepthTarget(ref cacheFbo, ref cacheTexture, ref cacheSize);
+        FreeDepthTarget(ref squareFbo, ref squareTexture, ref squareSize);
         shadowCache.Invalidate();
     }
 

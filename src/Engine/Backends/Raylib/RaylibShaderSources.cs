@@ -161,15 +161,21 @@ internal static class RaylibShaderSources
 
     /// <summary>
     /// How much of the sun reaches a receiver: the map compared with linear filtering (a 2x2
-    /// comparison per fetch), four fetches for soft edges. It fades out toward the box's border.
+    /// comparison per fetch), four fetches for soft edges. It fades out toward the box's border
+    /// (the map may be a larger square around the box).
     /// </summary>
     private const string ShadowSampling = """
 
         #ifdef SHADOWS
         in vec3 fragShadow;
         uniform sampler2DShadow shadowMap; uniform vec4 shadowParams; // y: a texel in map units, z: strength
+        uniform vec4 shadowBox; // the box's centre in map units, map units to half box widths, and half a box in map units
         float sunVisible() {
             vec3 c = fragShadow;
+            vec2 e = abs(c.xy - shadowBox.xy) * shadowBox.z;
+            // Past the box (faded out anyway) every pixel reads its edge, as with a map of the box alone: scattered
+            // reads over the rest of the square cost the rasteriser its caches.
+            c.xy = clamp(c.xy, shadowBox.xy - shadowBox.w, shadowBox.xy + shadowBox.w);
         #ifdef SOFT_SHADOWS
             float t = shadowParams.y * 0.7;
             float v = 0.25 * (texture(shadowMap, c + vec3(-t, -t, 0.0)) + texture(shadowMap, c + vec3(t, -t, 0.0))
@@ -177,7 +183,6 @@ internal static class RaylibShaderSources
         #else
             float v = texture(shadowMap, c);
         #endif
-            vec2 e = abs(c.xy - 0.5) * 2.0;
             float fade = smoothstep(0.8, 1.0, max(max(e.x, e.y), c.z));
             return mix(1.0 - shadowParams.z * (1.0 - v), 1.0, fade);
         }
