@@ -10,6 +10,20 @@ namespace Cityborne.Content.Tests.Npc;
 
 public class StreetNpcTests
 {
+    /// <summary>A host with the test content, a pool, a flat 100 m ground and the street's NPC set-up.</summary>
+    private static EngineHost StreetOnFlatGround()
+    {
+        var host = new EngineHost { RethrowExceptions = true };
+        host.Clock.fixedDeltaTime = 0.02f;
+        TestContent.Register(host);
+        new GameObject("PoolManager").AddComponent<PoolManager>();
+        var ground = new GameObject("Ground") { layer = GameLayers.Terrain };
+        ground.transform.position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().size = new Vector3(100f, 1f, 100f);
+        NpcInstaller.Street(null);
+        return host;
+    }
+
     private static IEnumerable<Transform> All(Transform t)
     {
         yield return t;
@@ -77,14 +91,7 @@ public class StreetNpcTests
     [Fact]
     public void A_shoved_civilian_tumbles_blends_into_his_get_up_and_walks_on_where_he_fell()
     {
-        using var host = new EngineHost { RethrowExceptions = true };
-        host.Clock.fixedDeltaTime = 0.02f;
-        TestContent.Register(host);
-        new GameObject("PoolManager").AddComponent<PoolManager>();
-        var ground = new GameObject("Ground") { layer = GameLayers.Terrain };
-        ground.transform.position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>().size = new Vector3(100f, 1f, 100f);
-        NpcInstaller.Street(null);
+        using var host = StreetOnFlatGround();
 
         var npc = StreetPeople.Place("Civilian_0" + NpcTemplates.Suffix, Vector3.Zero, 0f)!;
         host.Run(10, 0.02f);
@@ -119,14 +126,7 @@ public class StreetNpcTests
     [InlineData("died lying")]
     public void A_corpse_sleeps_under_a_living_npc_shuffling_on_it_and_its_ragdoll_is_bumped_again_once_pooled(string how)
     {
-        using var host = new EngineHost { RethrowExceptions = true };
-        host.Clock.fixedDeltaTime = 0.02f;
-        TestContent.Register(host);
-        new GameObject("PoolManager").AddComponent<PoolManager>();
-        var ground = new GameObject("Ground") { layer = GameLayers.Terrain };
-        ground.transform.position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>().size = new Vector3(100f, 1f, 100f);
-        NpcInstaller.Street(null);
+        using var host = StreetOnFlatGround();
 
         var victim = StreetPeople.Place("Civilian_0" + NpcTemplates.Suffix, Vector3.Zero, 0f)!;
         host.Run(10, 0.02f);

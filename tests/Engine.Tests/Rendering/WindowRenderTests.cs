@@ -9,6 +9,16 @@ public class WindowRenderTests
     /// <summary>Every frame is one step of game time, however long the machine takes to draw it.</summary>
     private const float Dt = 1f / 60f;
 
+    /// <summary>The main camera 6 m back from the origin, looking along +Z at a plain background.</summary>
+    private static Camera CameraAtMinusSix(Color background)
+    {
+        var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, -6);
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = background;
+        return cam;
+    }
+
     /// <summary>
     /// Runs the host's scene for two frames (or <c>frames</c>) in a hidden 320x240 window and hands the last frame's picture to
     /// <paramref name="check"/>; returns early (after a line) when the shared X server went away meanwhile.
@@ -99,10 +109,7 @@ public class WindowRenderTests
         if (WindowGuard.WhyNoWindow() is string why) { Console.WriteLine("no window: " + why); return; }
         using var host = new EngineHost { RethrowExceptions = true };
         RenderSettings.fog = false;
-        var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
-        cam.transform.position = new Vector3(0, 0, -6);
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = Color.black;
+        var cam = CameraAtMinusSix(Color.black);
         // Two texels: white on the left, mid grey on the right.
         var cells = new Texture2D(2, 1) { filterMode = FilterMode.Point };
         cells.SetPixel(0, 0, Color.white);
@@ -157,10 +164,7 @@ public class WindowRenderTests
         if (WindowGuard.WhyNoWindow() is string why) { Console.WriteLine("no window: " + why); return; }
         using var host = new EngineHost { RethrowExceptions = true };
         RenderSettings.fog = false;
-        var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
-        cam.transform.position = new Vector3(0, 0, -6);
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = Color.black;
+        var cam = CameraAtMinusSix(Color.black);
         var shared = new Material(Shader.unlit) { color = Color.white };
         var other = new Material(Shader.unlit) { color = new Color(0.5f, 0.5f, 0.5f) };
         void Put(PrimitiveType type, float x, float y, Material m, Color tint)
@@ -250,10 +254,7 @@ public class WindowRenderTests
         if (WindowGuard.WhyNoWindow() is string why) { Console.WriteLine("no window: " + why); return; }
         using var host = new EngineHost { RethrowExceptions = true };
         RenderSettings.fog = false;
-        var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
-        cam.transform.position = new Vector3(0, 0, -6);
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = Color.blue;
+        var cam = CameraAtMinusSix(Color.blue);
         Texture2D Solid(Color c) { var t = new Texture2D(2, 2) { filterMode = FilterMode.Point }; t.Fill(c); t.Apply(); return t; }
         var red = new Color(1f, 0f, 0f);
         var halfRed = new Color(1f, 0f, 0f, 0.5f);
@@ -300,10 +301,7 @@ public class WindowRenderTests
         if (WindowGuard.WhyNoWindow() is string why) { Console.WriteLine("no window: " + why); return; }
         using var host = new EngineHost { RethrowExceptions = true };
         RenderSettings.fog = false;
-        var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
-        cam.transform.position = new Vector3(0, 0, -6);
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = Color.black;
+        var cam = CameraAtMinusSix(Color.black);
         var tex = new Texture2D(64, 64) { filterMode = FilterMode.Trilinear };
         tex.Fill(Color.red);
         tex.Apply();
@@ -352,10 +350,7 @@ public class WindowRenderTests
         using var host = new EngineHost { RethrowExceptions = true };
         RenderSettings.fog = false;
         RenderSettings.ambientLight = new Color(0.1f, 0.1f, 0.1f);
-        var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
-        cam.transform.position = new Vector3(0, 0, -6);
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = Color.black;
+        var cam = CameraAtMinusSix(Color.black);
         var white = Material.Lit(Color.white);
         void Put(PrimitiveType type, float x, float y)
         {
