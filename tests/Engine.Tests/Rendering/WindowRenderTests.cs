@@ -9,6 +9,10 @@ public class WindowRenderTests
     /// <summary>Every frame is one step of game time, however long the machine takes to draw it.</summary>
     private const float Dt = 1f / 60f;
 
+    /// <summary>The shot's pixel at (wx, wy) metres in the plane the camera from -6 m faces, at so many pixels a metre.</summary>
+    private static Raylib_cs.Color Pixel(Raylib_cs.Image img, float wx, float wy, float pixelsPerMetre) =>
+        Raylib_cs.Raylib.GetImageColor(img, 160 + (int)(wx * pixelsPerMetre), 120 - (int)(wy * pixelsPerMetre)); // rows from the top
+
     /// <summary>The main camera 6 m back from the origin, looking along +Z at a plain background.</summary>
     private static Camera CameraAtMinusSix(Color background)
     {
@@ -137,12 +141,10 @@ public class WindowRenderTests
         Shoot(host, img =>
         {
             Assert.Equal(2, RenderWorld.For(host).drawCalls); // the four cubes in one call, the sphere in another
-            // 240 px over 2 tan 30° x 6 m: about 34.6 px a metre, image rows from the top.
-            (int x, int y) At(float wx, float wy) => (160 + (int)(wx * 34.6f), 120 - (int)(wy * 34.6f));
+            // 240 px over 2 tan 30° x 6 m: about 34.6 px a metre.
             void Expect(float wx, float wy, int r, int g, int b)
             {
-                var (x, y) = At(wx, wy);
-                var c = Raylib_cs.Raylib.GetImageColor(img, x, y);
+                var c = Pixel(img, wx, wy, 34.6f);
                 Assert.True(Math.Abs(c.R - r) < 24 && Math.Abs(c.G - g) < 24 && Math.Abs(c.B - b) < 24, $"at {wx},{wy}: {c.R},{c.G},{c.B}, expected {r},{g},{b}");
             }
             Expect(-1.5f, 0, 255, 0, 0);
@@ -186,11 +188,9 @@ public class WindowRenderTests
         Shoot(host, img =>
         {
             Assert.Equal(3, RenderWorld.For(host).drawCalls);
-            (int x, int y) At(float wx, float wy) => (160 + (int)(wx * 34.6f), 120 - (int)(wy * 34.6f));
             void Expect(float wx, float wy, int r, int g, int b)
             {
-                var (x, y) = At(wx, wy);
-                var c = Raylib_cs.Raylib.GetImageColor(img, x, y);
+                var c = Pixel(img, wx, wy, 34.6f);
                 Assert.True(Math.Abs(c.R - r) < 24 && Math.Abs(c.G - g) < 24 && Math.Abs(c.B - b) < 24, $"at {wx},{wy}: {c.R},{c.G},{c.B}, expected {r},{g},{b}");
             }
             Expect(-1.5f, 0, 255, 0, 0);
@@ -284,7 +284,7 @@ public class WindowRenderTests
                 (1.5f, 0f, true, "a tint of half alpha"), (1.5f, -1.5f, true, "the tint's second copy"), (3f, 0f, true, "a transparent material"),
             })
             {
-                var c = Raylib_cs.Raylib.GetImageColor(img, 160 + (int)(wx * 37.8f), 120 - (int)(wy * 37.8f));
+                var c = Pixel(img, wx, wy, 37.8f);
                 int blue = mixed ? 128 : 0;
                 Assert.True(Math.Abs(c.R - (mixed ? 128 : 255)) < 24 && c.G < 24 && Math.Abs(c.B - blue) < 24, $"{what}: {c.R},{c.G},{c.B}");
             }
@@ -383,7 +383,7 @@ public class WindowRenderTests
                 (0f, 0f, "", "the cube between them"), (0f, 1.6f, "G", "the sphere under the green light"),
             })
             {
-                var c = Raylib_cs.Raylib.GetImageColor(img, 160 + (int)(wx * 37.8f), 120 - (int)(wy * 37.8f));
+                var c = Pixel(img, wx, wy, 37.8f);
                 var got = (r: c.R > 80, g: c.G > 80, b: c.B > 80); // unlit faces show the ambient, about 20
                 Assert.True(got == (lit == "R", lit == "G", lit == "B") && Math.Max(c.R, Math.Max(c.G, c.B)) > 10,
                     $"{what}: {c.R},{c.G},{c.B}");
