@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using static Cityborne.Engine.Backends.Raylib.GlNative;
 using RTexture = Raylib_cs.Texture2D;
 using RMesh = Raylib_cs.Mesh;
 
@@ -148,9 +149,6 @@ internal sealed unsafe class RaylibGpu : IDisposable
         glBindTexture(GlTexture2D, 0);
     }
 
-    private const uint GlTexture2D = 0x0DE1, GlRgba = 0x1908, GlUnsignedByte = 0x1401;
-    [System.Runtime.InteropServices.DllImport("libGL.so.1")] private static extern void glBindTexture(uint target, uint texture);
-    [System.Runtime.InteropServices.DllImport("libGL.so.1")] private static extern void glTexSubImage2D(uint target, int level, int x, int y, int width, int height, uint format, uint type, void* pixels);
 
     /// <summary>The texture's own anisotropy under the quality level's cap (1: none).</summary>
     private static int Anisotropy(Texture2D t, in RTexture tex) =>

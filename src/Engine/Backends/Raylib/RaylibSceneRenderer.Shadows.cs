@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using static Cityborne.Engine.Backends.Raylib.GlNative;
 using RMesh = Raylib_cs.Mesh;
 using RShader = Raylib_cs.Shader;
 
@@ -306,18 +306,4 @@ internal sealed unsafe partial class RaylibSceneRenderer
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
     }
-
-    private const uint GlTexture2D = 0x0DE1, GlTextureCompareMode = 0x884C, GlTextureCompareFunc = 0x884D, GlCompareRefToTexture = 0x884E,
-        GlLequal = 0x0203, GlTextureMinFilter = 0x2801, GlTextureMagFilter = 0x2800, GlLinear = 0x2601, GlTextureWrapS = 0x2802,
-        GlTextureWrapT = 0x2803, GlClampToEdge = 0x812F, GlPolygonOffsetFill = 0x8037, GlNearestFilter = 0x2600,
-        GlAlways = 0x0207;
-
-    [DllImport("libGL.so.1")] private static extern void glEnable(uint cap);
-    [DllImport("libGL.so.1")] private static extern void glDisable(uint cap);
-    [DllImport("libGL.so.1")] private static extern void glDepthFunc(uint func);
-    [DllImport("libGL.so.1")] private static extern void glPolygonOffset(float factor, float units);
-    [DllImport("libGL.so.1")] private static extern void glBindTexture(uint target, uint texture);
-    [DllImport("libGL.so.1")] private static extern void glTexParameteri(uint target, uint name, uint value);
-    [DllImport("libGL.so.1")] private static extern void glDrawBuffer(uint mode);
-    [DllImport("libGL.so.1")] private static extern void glReadBuffer(uint mode);
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using static Cityborne.Engine.Backends.Raylib.GlNative;
 using RColor = Raylib_cs.Color;
 using RMesh = Raylib_cs.Mesh;
 
@@ -636,10 +637,8 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
 
     /// <summary>Vertices of opaque meshes handed to the rasteriser at a time: a flush closes the software driver's binned scene and starts its shading.</summary>
     private const int FlushVertices = 16_000;
-    [DllImport("libGL.so.1", EntryPoint = "glFlush")] private static extern void glFlush();
     private static void GlFlush() { Rlgl.DrawRenderBatchActive(); glFlush(); }
-    [DllImport("libGL.so.1", EntryPoint = "glClear")] private static extern void glClear(uint mask);
-    private static void GlClearDepth() => glClear(0x00000100);
+    private static void GlClearDepth() => glClear(GlDepthBufferBit);
 
     /// <summary>A white disc with a soft edge, the default particle.</summary>
     private static Texture2D MakeSoftDot()
